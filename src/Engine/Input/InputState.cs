@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Keyboard, mouse and touch state of one world. The platform (or a test) sets what is held; "down" and "up"
+/// are the changes since the previous frame. On desktop the left mouse button also acts as finger 0.
+/// </summary>
+public sealed class InputState
+{
+    private const int MouseButtons = 3;
+    private const int MouseFingerId = 0;
+
+    private readonly HashSet<KeyCode> held = new();
+    private readonly HashSet<KeyCode> heldBefore = new();
+    private readonly bool[] mouse = new bool[MouseButtons];
+    private readonly bool[] mouseBefore = new bool[MouseButtons];
+    private readonly Dictionary<int, Vector2> fingers = new();
+    private readonly Dictionary<int, Vector2> fingersBefore = new();
+    private readonly List<Touch> touches = new();
+    private readonly StringBuilder typed = new();
+    private Vector2 mousePositionBefore;
+
+    public Vector2 MousePosition { get; set; }
+    public Vector2 ScrollDelta { get; set; }
+    public Vector2 MouseDelta => MousePosition - mousePositionBefore;
+
+    /// <summary>When true the left mouse button is reported as a touch as well (desktop default).</summary>
+    public bool MouseActsAsTouch { get; set; } = true;
+
+    /// <summary>Tilt stand-in: gravity as the device would measure it, in g (x right, y up, z towards the user).</summary>
+    public Vector3 Acceleration { get; set; } = new(0, -1, 0);
+
+    public string TypedText => typed.ToString();
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool AnyKey => held.Count > 0 || mouse.Any(b => b);
+
+    public bool AnyKeyDown => held.Any(k => !heldBefore.Contains(k)) || Enumerable.Range(0, MouseButtons).Any(GetMouseButtonDown);
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down) held.Add(key);
+        else held.Remove(key);
+    }
+
+    public void SetMouseButton(int button, bool down)
+    {
+        if ((uint)button < MouseButtons) mouse[button] = down;
+    }
+
+    public void SetFinger(int fingerId, Vector2 position) => fingers[fingerId] = position;
+
+    public void ReleaseFinger(int fingerId) => fingers.Remove(fingerId);
+
+    public void Type(string text) => typed.Append(text);
+
+    public bool GetKey(KeyCode key) => held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => held.Contains(key) && !heldBefore.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !held.Contains(key) && heldBefore.Contains(key);
+
+    public bool GetMouseButton(int button) => (uint)button < MouseButtons && mouse[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && mouse[button] && !mouseBefore[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !mouse[button] && mouseBefore[button];
+
+    /// <summary>Turns the held fingers (and the mouse, when it acts as one) into this frame's touches.</summary>
+    internal void BuildTouches()
+    {
+        touches.Clear();
+        var current = new Dictionary<int, Vector2>(fingers);
+        if (MouseActsAsTouch && mouse[0] && !current.ContainsKey(MouseFingerId)) current[MouseFingerId] = MousePosition;
+        foreach (var (id, pos) in current)
+        {
+            if (fingersBefore.TryGetValue(id, out var before))
+                touches.Add(new Touch(id, pos, pos - before, pos == before ? TouchPhase.Stationary : TouchPhase.Moved));
+            else
+                touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+        }
+        foreach (var (id, pos) in fingersBefore)
+            if (!current.ContainsKey(id)) touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
+        fingersBefore.Clear();
+        foreach (var (id, pos) in current) fingersBefore[id] = pos;
+    }
+
+    /// <summary>Remembers this frame's state so the next frame can tell what changed.</summary>
+    internal void EndFrame()
+    {
+        heldBefore.Clear();
+        heldBefore.UnionWith(held);
+        Array.Copy(mouse, mouseBefore, MouseButtons);
+        mousePositionBefore = MousePosition;
+        ScrollDelta = Vector2.Zero;
+        typed.Clear();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Engine.Logging;
+
+/// <summary>One line of the log as a sink receives it.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime TimeUtc);

@@ -1,0 +1,10 @@
+namespace Engine.Loop;
+
+[Flags]
+internal enum CallbackKind
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+}

@@ -1,0 +1,32 @@
+using Engine.Input;
+using Engine.Logging;
+using Engine.Loop;
+
+namespace Engine.Platform;
+
+/// <summary>No window, no drawing, no native calls: batch mode, the dedicated server and tests.</summary>
+internal sealed class HeadlessPlatform : IPlatform
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private bool warnedScreenshot;
+
+    public bool CloseRequested => false;
+    public bool Focused => true;
+    public bool Minimized => false;
+    public bool PacesFrames => false;
+    public int Width => DefaultWidth;
+    public int Height => DefaultHeight;
+
+    public void PollInput(InputState input) { }
+
+    public void Render(EngineWorld world, string? screenshotPath)
+    {
+        if (screenshotPath is null || warnedScreenshot) return;
+        warnedScreenshot = true;
+        Debug.LogWarning($"No screenshot written to '{screenshotPath}': nothing is drawn in batch mode");
+    }
+
+    public void Dispose() { }
+}

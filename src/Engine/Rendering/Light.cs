@@ -1,0 +1,16 @@
+using Engine.Objects;
+
+namespace Engine.Rendering;
+
+/// <summary>A light. A directional light shines along its object's forward axis.</summary>
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    protected internal override void OnEnable() => GameObject.world.Rendering.lights.Add(this);
+
+    protected internal override void OnDisable() => GameObject.world.Rendering.lights.Remove(this);
+}

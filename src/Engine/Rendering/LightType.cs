@@ -1,0 +1,8 @@
+namespace Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

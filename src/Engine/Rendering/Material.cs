@@ -1,0 +1,38 @@
+namespace Engine.Rendering;
+
+/// <summary>How a surface looks: a main colour and named float, colour and integer properties the art reads.</summary>
+public sealed class Material(string name, Color color)
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+
+    public Material(Color color) : this("Material", color) { }
+
+    public string Name { get; set; } = name;
+
+    public Color Color { get; set; } = color;
+
+    /// <summary>Light the surface gives off on its own, added after shading.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Drawn without shading (signs, glows, overlays).</summary>
+    public bool Unlit { get; set; }
+
+    public void SetFloat(string property, float value) => floats[property] = value;
+    public float GetFloat(string property) => floats.GetValueOrDefault(property);
+    public void SetColor(string property, Color value) => colors[property] = value;
+    public Color GetColor(string property) => colors.GetValueOrDefault(property, Color.Black);
+    public void SetInt(string property, int value) => ints[property] = value;
+    public int GetInt(string property) => ints.GetValueOrDefault(property);
+    public bool HasProperty(string property) => floats.ContainsKey(property) || colors.ContainsKey(property) || ints.ContainsKey(property);
+
+    public Material Clone()
+    {
+        var copy = new Material(Name, Color) { Emission = Emission, Unlit = Unlit };
+        foreach (var (k, v) in floats) copy.floats[k] = v;
+        foreach (var (k, v) in colors) copy.colors[k] = v;
+        foreach (var (k, v) in ints) copy.ints[k] = v;
+        return copy;
+    }
+}

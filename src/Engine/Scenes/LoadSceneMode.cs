@@ -1,0 +1,10 @@
+namespace Engine.Scenes;
+
+public enum LoadSceneMode
+{
+    /// <summary>Unloads every loaded scene (but the surviving objects) and makes the new scene active.</summary>
+    Single,
+
+    /// <summary>Adds the scene beside the loaded ones; the active scene stays.</summary>
+    Additive,
+}

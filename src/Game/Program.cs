@@ -1,0 +1,50 @@
+using System.Globalization;
+using Engine.App;
+using Engine.Logging;
+using Engine.Loop;
+using Game.Content;
+using Game.Core;
+
+namespace Game;
+
+public static class Program
+{
+    private const string Usage =
+        "usage: TruckGame [--server] [--batchmode] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE]";
+
+    public static int Main(string[] args)
+    {
+        // Numbers in logs, files and on the wire never depend on the player's locale.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        using var world = EngineWorld.Create(new WorldSettings { Info = MainGameProject.AppInfo, Options = options });
+        try
+        {
+            GameContent.Register();
+            return world.Run(GameContent.FirstScene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "the main loop");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Core;
+using Game.Freight;
+
+namespace Game.Content;
+
+/// <summary>
+/// The first scene: the persistent <see cref="GameHolder"/> with its start-up hooks in call order, and a plain
+/// view (camera, light, ground and a box).
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Startup";
+
+    public static void Build(Scene scene)
+    {
+        BuildHolder();
+        BuildView();
+    }
+
+    private static void BuildHolder()
+    {
+        var holder = new GameObject("GameHolder");
+        holder.AddComponent<GameHolder>();
+        // Order matters: GameDataManager loads the progress before the hooks that read it.
+        AddHook<Localization>(holder);
+        AddHook<UIAudioManager>(holder);
+        AddHook<PersistentUI>(holder);
+        AddHook<MobileAdsManager>(holder);
+        AddHook<MobileAd>(holder);
+        AddHook<OfflineGameMode>(holder);
+        AddHook<GameDataManager>(holder);
+        AddHook<LogisticJobManager>(holder);
+        AddHook<GameplayTruckSimulator>(holder);
+    }
+
+    private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()
+    {
+        var child = new GameObject(typeof(T).Name);
+        child.Transform.SetParent(holder.Transform, false);
+        child.AddComponent<T>();
+    }
+
+    private static void BuildView()
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 4f, -9f);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+
+        var light = new GameObject("Directional Light");
+        light.AddComponent<Light>().Intensity = 0.9f;
+        light.Transform.Rotation = QuaternionEx.Euler(50f, -30f, 0f);
+
+        var ground = new GameObject("Ground");
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = Mesh.Plane;
+        groundRenderer.Material = new Material("Grass", new Color(0.32f, 0.45f, 0.28f));
+        ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+
+        var box = new GameObject("Box");
+        box.AddComponent<MeshRenderer>().Material = new Material("Crate", new Color(0.95f, 0.6f, 0.15f));
+        box.Transform.Position = new Vector3(0f, 1f, 0f);
+        box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        box.AddComponent<BackdropSpin>();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game.Freight;
+
+/// <summary>Start-up hook of the driving controller.</summary>
+public sealed class GameplayTruckSimulator : Game.Core.GameInitialize
+{
+}
