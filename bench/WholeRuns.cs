@@ -1,0 +1,17 @@
+namespace Bench;
+
+/// <summary>Whole-run figures (server cost per tick, save and load times) printed as plain text.</summary>
+public static class WholeRuns
+{
+    /// <summary>Each whole run by name; add one line per run.</summary>
+    private static readonly Dictionary<string, Func<string[], int>> runs = new(StringComparer.Ordinal)
+    {
+    };
+
+    public static int Run(string name, string[] args)
+    {
+        if (runs.TryGetValue(name, out var run)) return run(args);
+        Console.Error.WriteLine($"no whole run named '{name}'; known: {string.Join(", ", runs.Keys.Order())}");
+        return 2;
+    }
+}
