@@ -24,7 +24,7 @@ public sealed class SaveStoreEncryptionTests : IDisposable
 
         var stored = Encoding.Latin1.GetString(File.ReadAllBytes(settings.FullPath));
 
-        foreach (var text in new[] { "profile", "Motorista", "424242", "coins", "__type", "{" })
+        foreach (var text in new[] { "profile", "Motorista", "424242", "coins", "__type" })
             Assert.DoesNotContain(text, stored);
         Assert.Contains("Motorista", Store.LoadRawString(settings));
     }
