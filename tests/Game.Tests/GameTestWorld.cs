@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Logging;
 using Engine.Loop;
 using Game.Content;
@@ -6,16 +7,16 @@ using Game.Core;
 namespace Game.Tests;
 
 /// <summary>
-/// A headless world with the game's content registered, on a data folder the test owns (so a second world can
-/// reopen it, as a restart would). Static game state is reset when it is made and when it is disposed.
+/// A fresh headless world on a manual clock with the game's content registered and the game's static state
+/// reset before and after. A test that owns its data folder can open a second world on it, as a restart would.
 /// </summary>
-internal sealed class GameTestWorld : IDisposable
+public sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(string dataPath, string? assetsPath = null)
+    public GameTestWorld(LaunchOptions? options = null, string? dataPath = null, string? assetsPath = null)
     {
         ResetStatics();
-        DataPath = dataPath;
-        World = EngineWorld.CreateForTests(dataPath, assetsPath: assetsPath);
+        World = EngineWorld.CreateForTests(dataPath, options, assetsPath);
+        DataPath = Application.PersistentDataPath;
         GameContent.Register();
     }
 
@@ -42,6 +43,10 @@ internal sealed class GameTestWorld : IDisposable
     {
         Debug.ConsoleEnabled = false;
         ServiceLocator.Clear();
+        GameStateManager.ResetForTests();
+        GameplayManager.ResetForTests();
+        GameplayScene.ResetForTests();
+        PauseGameManager.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
     }

@@ -20,6 +20,7 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         BuildHolder();
+        BuildManagers();
         BuildView();
     }
 
@@ -38,6 +39,14 @@ public static class StartupScene
         AddHook<GameDataManager>(holder);
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
+    }
+
+    private static void BuildManagers()
+    {
+        var managers = new GameObject("GameManagers");
+        managers.AddComponent<GameplayManager>();
+        managers.AddComponent<PauseGameManager>();
+        EngineObject.DontDestroyOnLoad(managers);
     }
 
     private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()

@@ -15,7 +15,7 @@ public sealed class CatalogueTests : IDisposable
     public void TheShippedCataloguesLoadWithSharedCargoCategories()
     {
         using var log = new LogCapture();
-        using var game = new GameTestWorld(data.Path);
+        using var game = new GameTestWorld(dataPath: data.Path);
 
         var trucks = VehicleDataListSO.GetDataList();
         var trailers = ReboqueDataListSO.GetDataList();
@@ -127,7 +127,7 @@ public sealed class CatalogueTests : IDisposable
         File.WriteAllText(Path.Combine(assets.Path, "catalogues", "ReboqueDataListSO.json"),
             """{"reboques":[{"reboqueSOKey":"X","cargoCategorySO":"catalogues/cargo/Nada"}]}""");
         using var log = new LogCapture();
-        using var game = new GameTestWorld(data.Path, assets.Path);
+        using var game = new GameTestWorld(dataPath: data.Path, assetsPath: assets.Path);
 
         var trailer = ReboqueDataListSO.GetDataList()?.GetReboque("X");
 
@@ -140,7 +140,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void InventoryChangesNeverWriteTheSaveFile()
     {
-        using var game = new GameTestWorld(data.Path);
+        using var game = new GameTestWorld(dataPath: data.Path);
         var trucks = VehicleDataListSO.GetDataList()!;
         var trailers = ReboqueDataListSO.GetDataList()!;
 

@@ -15,7 +15,7 @@ public sealed class GameDataManagerSaveTests : IDisposable
 
     public GameDataManagerSaveTests()
     {
-        game = new GameTestWorld(data.Path).Boot();
+        game = new GameTestWorld(dataPath: data.Path).Boot();
         game.World.StepSeconds(0.5f);
         events.Clear();
     }

@@ -24,7 +24,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
     [Fact]
     public void AFirstRunStartsANewGameAndWritesNothing()
     {
-        using var game = new GameTestWorld(data.Path).Boot();
+        using var game = new GameTestWorld(dataPath: data.Path).Boot();
 
         var progress = GameDataManager.CurrentGameData;
         Assert.True(Guid.TryParse(progress.user.UserUID, out _));
@@ -45,7 +45,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
     [Fact]
     public void TheLoadIsAnnouncedOnceAfterTheRepairPause()
     {
-        using var game = new GameTestWorld(data.Path).Boot();
+        using var game = new GameTestWorld(dataPath: data.Path).Boot();
         Assert.Empty(events.Names);
 
         game.World.StepSeconds(0.15f);
@@ -60,7 +60,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
     public void ASavedProgressIsLoadedIntoTheLiveObjectOnTheNextRun()
     {
         string uid;
-        using (var first = new GameTestWorld(data.Path).Boot())
+        using (var first = new GameTestWorld(dataPath: data.Path).Boot())
         {
             var progress = GameDataManager.CurrentGameData;
             progress.user.UserName = "Rita";
@@ -74,7 +74,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
         }
         using var capture = new LogCapture();
 
-        using var second = new GameTestWorld(data.Path);
+        using var second = new GameTestWorld(dataPath: data.Path);
         var before = GameDataContent.gamedata;
         second.Boot();
 
@@ -98,7 +98,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
             "}}",
             settings);
 
-        using var game = new GameTestWorld(data.Path).Boot();
+        using var game = new GameTestWorld(dataPath: data.Path).Boot();
 
         var progress = GameDataManager.CurrentGameData;
         Assert.Equal(("old-player", 777, 5), (progress.user.UserUID, progress.user.pMoney, progress.user.pMarvaxs));
@@ -126,7 +126,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
     public void AnUnreadableSaveIsMovedAsideAndANewGameStarts(Damage damage)
     {
         string oldUid;
-        using (new GameTestWorld(data.Path).Boot())
+        using (new GameTestWorld(dataPath: data.Path).Boot())
         {
             oldUid = GameDataManager.CurrentGameData.user.UserUID!;
             GameDataManager.SaveGame(false);
@@ -134,7 +134,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
         var damaged = DamageSaveFile(damage);
         events.Clear();
 
-        using var game = new GameTestWorld(data.Path).Boot();
+        using var game = new GameTestWorld(dataPath: data.Path).Boot();
 
         var progress = GameDataManager.CurrentGameData;
         Assert.NotEqual(oldUid, progress.user.UserUID);
@@ -171,7 +171,7 @@ public sealed class GameDataManagerStartupTests : IDisposable
                 """{"vehicles":[{"previewName":"Serrana","vehicleSOKey":"R4406x4","vehicleType":"SemiTruck"}]}""");
         }
 
-        using var game = new GameTestWorld(data.Path, assets.Path).Boot();
+        using var game = new GameTestWorld(dataPath: data.Path, assetsPath: assets.Path).Boot();
         game.World.StepSeconds(1f);
 
         var progress = GameDataManager.CurrentGameData;
