@@ -10,7 +10,7 @@ namespace Game;
 public static class Program
 {
     private const string Usage =
-        "usage: TruckGame [--server] [--batchmode] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE]";
+        "usage: TruckGame [--server] [--batchmode] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE] [--view KIND:NAME]";
 
     public static int Main(string[] args)
     {
@@ -39,7 +39,7 @@ public static class Program
         try
         {
             GameContent.Register();
-            return world.Run(GameContent.FirstScene);
+            return world.Run(GameContent.FirstSceneFor(options));
         }
         catch (Exception e)
         {

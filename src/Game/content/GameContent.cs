@@ -1,7 +1,10 @@
+using Engine.App;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Scenes;
+using Game.Content.Map;
 using Game.Core;
+using Game.Devtools;
 using Game.Garage;
 
 namespace Game.Content;
@@ -11,9 +14,13 @@ public static class GameContent
 {
     public const string FirstScene = StartupScene.Name;
 
+    /// <summary>The scene a run starts in: the start-up scene, or the map when a developer view of it is asked for.</summary>
+    public static string FirstSceneFor(LaunchOptions options) => MapViewpoint.IsRequested(options) ? MapScene.Name : FirstScene;
+
     public static void Register()
     {
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
+        SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
     }
 

@@ -1,0 +1,139 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Numerics;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Core;
+using Game.Devtools;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// The gameplay scene "map", built from <c>assets/maps/map.json</c>: terrain, roads, yards, roadside sites,
+/// buildings and trees as a few large meshes (static: nothing here runs per frame), and the objects the game's
+/// systems attach to: cities, companies with their zones, fuel stations, rest areas, spawn points, the two road
+/// graphs and the traffic lanes. A map that cannot be loaded leaves the scene empty and says why in the log.
+/// </summary>
+public static class MapScene
+{
+    public const string Name = "map";
+
+    public const string SpawnersName = "TruckSpawnerManager";
+    public const string GroundName = "Ground";
+
+    public static void Build(Scene scene)
+    {
+        var watch = Stopwatch.StartNew();
+        var result = MapLoader.Load();
+        if (result.Map is null)
+        {
+            foreach (var error in result.Errors) Debug.LogError($"[Map] {error}");
+            Debug.LogError("[Map] The map could not be loaded; the scene stays empty");
+            return;
+        }
+        var root = Build(result.Map);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"[Map] '{result.Map.Data.name}' built in {watch.Elapsed.TotalMilliseconds:F0} ms: {result.Map.Data.cities.Count} cities, {result.Map.Data.companies.Count} companies, {result.Map.FuelStations.Count} fuel stations, {root.triangles} triangles"));
+        MapViewpoint.Apply(result.Map);
+    }
+
+    /// <summary>Builds the scene's objects from a loaded map and returns its root.</summary>
+    public static MapRoot Build(MapModel map)
+    {
+        var rootObject = new GameObject("Map");
+        var root = rootObject.AddComponent<MapRoot>();
+        root.map = map;
+        ApplyEnvironment(map.Data.environment, rootObject.Transform);
+        new GameObject(nameof(GameplayScene)).AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
+
+        var parts = new MapSceneParts
+        {
+            Root = rootObject.Transform,
+            Ground = Group(rootObject.Transform, GroundName),
+            Markings = Group(rootObject.Transform, "Markings"),
+            Scenery = Group(rootObject.Transform, "Scenery"),
+            Companies = Group(rootObject.Transform, "Empresas"),
+            Roadsides = Group(rootObject.Transform, "Roadside"),
+            Spawners = Group(rootObject.Transform, SpawnersName),
+            Material = new Material("Map", Color.White),
+            Highlight = new Material("Parking highlight", MapPalette.ZoneGlow) { Unlit = true },
+            DefaultSpawnPoint = map.Data.defaultSpawnPoint,
+        };
+        parts.Triangles += TerrainMeshes.Build(map, Group(parts.Ground, "Terrain"), parts.Material);
+        parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), parts.Markings, parts.Material);
+        Sea(map, parts);
+        BuildCities(map, parts);
+        foreach (var yard in map.Yards) YardBuilder.Build(map, yard, parts);
+        for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
+        for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
+        PutDefaultSpawnFirst(parts.Spawners);
+        parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
+        MapGraphBuilder.BuildGps(map, rootObject.Transform);
+        MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
+        TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
+        root.triangles = parts.Triangles;
+        return root;
+    }
+
+    private static Transform Group(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.Transform;
+    }
+
+    private static void ApplyEnvironment(MapEnvironmentData env, Transform parent)
+    {
+        var rendering = EngineWorld.Current!.Rendering;
+        rendering.SkyColor = Color.FromHex(env.sky) ?? rendering.SkyColor;
+        rendering.FogColor = Color.FromHex(env.fog) ?? rendering.FogColor;
+        rendering.FogDensity = env.fogDensity;
+        rendering.AmbientLight = Color.FromHex(env.ambient) ?? rendering.AmbientLight;
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(parent, false);
+        sun.Transform.Rotation = QuaternionEx.Euler(env.sunPitch, env.sunYaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromHex(env.sun) ?? Color.White;
+        light.Intensity = env.sunIntensity;
+    }
+
+    private static void BuildCities(MapModel map, MapSceneParts parts)
+    {
+        var cities = Group(parts.Root, "Cidades");
+        foreach (var city in map.Data.cities)
+        {
+            var go = new GameObject(city.asset!.city);
+            go.Transform.SetParent(cities, false);
+            go.Transform.Position = new Vector3(city.x, city.y, city.z);
+            var site = go.AddComponent<MapCitySite>();
+            site.city = city.asset;
+            site.data = city;
+            if (CityBuilder.Build(map, city) is { } mesh)
+                parts.Triangles += RoadMeshes.Place(parts.Scenery, $"Buildings {city.id}", new Vector3(city.x, 0f, city.z), mesh, parts.Material, drivable: false);
+        }
+    }
+
+    private static void Sea(MapModel map, MapSceneParts parts)
+    {
+        var t = map.Terrain.Data;
+        var m = new MeshBuilder();
+        m.Quad(new Vector3(t.minX, 0f, t.minZ), new Vector3(t.minX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.minZ), MapPalette.Sea);
+        parts.Triangles += RoadMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material, drivable: false);
+    }
+
+    /// <summary>The spawner registry takes the first spawn point as its default when none is named.</summary>
+    private static void PutDefaultSpawnFirst(Transform spawners)
+    {
+        foreach (var child in spawners.Children)
+            if (child.GameObject.GetComponent<MapSpawnSite>() is { isDefault: true })
+            {
+                child.SetAsFirstSibling();
+                return;
+            }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// Collects coloured triangles for one engine mesh. Quads are given as their corners left-back, left-front,
+/// right-front, right-back seen from the front face, which winds them clockwise as the engine expects.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> triangles = new();
+
+    public int VertexCount => vertices.Count;
+    public int TriangleCount => triangles.Count / 3;
+    public bool IsEmpty => triangles.Count == 0;
+
+    public int Vertex(Vector3 position, Vector3 normal, Color color)
+    {
+        vertices.Add(position);
+        normals.Add(normal);
+        colors.Add(color);
+        return vertices.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c) => triangles.AddRange([a, b, c]);
+
+    public void Quad(int a, int b, int c, int d)
+    {
+        triangles.AddRange([a, b, c]);
+        triangles.AddRange([a, c, d]);
+    }
+
+    /// <summary>A flat quad of one colour, its normal taken from its corners.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        Quad(Vertex(a, n, color), Vertex(b, n, color), Vertex(c, n, color), Vertex(d, n, color));
+    }
+
+    /// <summary>
+    /// A box standing on <paramref name="baseCentre"/> (its bottom face's centre), turned by
+    /// <paramref name="rotation"/>: sides in one colour, the top in another, no bottom.
+    /// </summary>
+    public void Box(Vector3 baseCentre, Vector3 size, Quaternion rotation, Color sides, Color top) =>
+        Box(baseCentre, size, rotation, sides, (Color?)top);
+
+    /// <summary>A box as above; without a top colour it has no top face either (a storey under another).</summary>
+    public void Box(Vector3 baseCentre, Vector3 size, Quaternion rotation, Color sides, Color? top)
+    {
+        var h = size / 2f;
+        var centre = baseCentre + Vector3.Transform(new Vector3(0f, h.Y, 0f), rotation);
+        void Face(Vector3 normal, Vector3 u, Vector3 w, Color color)
+        {
+            var c = centre + Vector3.Transform(normal * h, rotation);
+            var ru = Vector3.Transform(u, rotation);
+            var rw = Vector3.Transform(w, rotation);
+            Quad(c - ru - rw, c - ru + rw, c + ru + rw, c + ru - rw, color);
+        }
+        if (top is { } topColor) Face(Vector3.UnitY, new(h.X, 0, 0), new(0, 0, h.Z), topColor);
+        Face(Vector3.UnitX, new(0, 0, h.Z), new(0, h.Y, 0), sides);
+        Face(-Vector3.UnitX, new(0, h.Y, 0), new(0, 0, h.Z), sides);
+        Face(Vector3.UnitZ, new(0, h.Y, 0), new(h.X, 0, 0), sides);
+        Face(-Vector3.UnitZ, new(h.X, 0, 0), new(0, h.Y, 0), sides);
+    }
+
+    /// <summary>A box with a bottom face too (canopies, signs: things seen from below).</summary>
+    public void ClosedBox(Vector3 baseCentre, Vector3 size, Quaternion rotation, Color sides, Color top, Color bottom)
+    {
+        Box(baseCentre, size, rotation, sides, top);
+        var h = size / 2f;
+        var c = baseCentre;
+        var ru = Vector3.Transform(new Vector3(0, 0, h.Z), rotation);
+        var rw = Vector3.Transform(new Vector3(h.X, 0, 0), rotation);
+        Quad(c - ru - rw, c - ru + rw, c + ru + rw, c + ru - rw, bottom);
+    }
+
+    public Mesh ToMesh(string name) => new(name, vertices.ToArray(), normals.ToArray(), triangles.ToArray(), colors.ToArray());
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// The meshes of the roads: per road a drivable surface (strips of asphalt, solid lines, shoulders, sidewalks and
+/// verges, rows closer together in bends) and a separate mesh of dashed lines a little above it, plus one mesh of
+/// all junction discs. Each mesh is placed at its road's first node.
+/// </summary>
+public static class RoadMeshes
+{
+    /// <summary>Dashed lines float this far above the asphalt, under the junction discs.</summary>
+    private const float MarkingLift = 0.015f;
+
+    private const float MaxRowSpacing = 24f;
+    private const float MaxRowTurnDegrees = 3.5f;
+    private const int JunctionSegments = 28;
+
+    public static int Build(MapModel map, Transform ground, Transform markings, Material material)
+    {
+        int triangles = 0;
+        var junctions = map.Junctions.ToDictionary(j => j.NodeId);
+        foreach (var road in map.Roads)
+        {
+            var origin = road.Curve.PositionAt(0f);
+            var surface = Surface(road, origin);
+            triangles += Place(ground, $"Road {road.Id}", origin, surface, material, drivable: true);
+            var dashes = Dashes(road, origin, road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList());
+            if (!dashes.IsEmpty) triangles += Place(markings, $"Markings {road.Id}", origin, dashes.ToMesh($"Markings {road.Id}"), material, drivable: false);
+        }
+        if (map.Junctions.Count > 0)
+        {
+            var origin = map.Junctions[0].Centre;
+            var discs = new MeshBuilder();
+            foreach (var j in map.Junctions) Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
+            triangles += Place(ground, "Junctions", origin, discs.ToMesh("Junctions"), material, drivable: true);
+        }
+        return triangles;
+    }
+
+    internal static int Place(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, bool drivable)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = origin;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        if (drivable) go.AddComponent<MapGroundMesh>().mesh = mesh;
+        return mesh.Triangles.Length / 3;
+    }
+
+    /// <summary>A flat disc facing up, drawn as a fan around its centre.</summary>
+    internal static void Disc(MeshBuilder builder, Vector3 centre, float radius, Color color)
+    {
+        int c = builder.Vertex(centre, Vector3.UnitY, color);
+        int first = -1, previous = -1;
+        for (int k = 0; k < JunctionSegments; k++)
+        {
+            float a = MathF.Tau * k / JunctionSegments;
+            int v = builder.Vertex(centre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * radius, Vector3.UnitY, color);
+            if (previous >= 0) builder.Triangle(c, previous, v);
+            else first = v;
+            previous = v;
+        }
+        builder.Triangle(c, previous, first);
+    }
+
+    private static Mesh Surface(MapRoad road, Vector3 origin)
+    {
+        var section = RoadCrossSection.For(road.Data.kind);
+        var rows = Rows(road.Curve);
+        var builder = new MeshBuilder();
+        foreach (var strip in section.Strips)
+        {
+            int previousLeft = -1, previousRight = -1;
+            foreach (var (p, direction) in rows)
+            {
+                var right = RoadCurve.Right(Flat(direction));
+                var normal = Vector3.Normalize(Vector3.Cross(direction, right));
+                var local = p - origin;
+                var a = local + right * strip.From;
+                var b = local + right * strip.To;
+                if (strip.IsVerge)
+                {
+                    // The verge slopes from the paved edge down to the ground outside it.
+                    if (strip.From < 0f) a.Y -= RoadCrossSection.VergeDrop;
+                    else b.Y -= RoadCrossSection.VergeDrop;
+                }
+                int left = builder.Vertex(a, normal, strip.Color);
+                int rightV = builder.Vertex(b, normal, strip.Color);
+                if (previousLeft >= 0) builder.Quad(previousLeft, left, rightV, previousRight);
+                previousLeft = left;
+                previousRight = rightV;
+            }
+        }
+        return builder.ToMesh($"Road {road.Id}");
+    }
+
+    /// <summary>Rows of the surface mesh: every 24 m on the straight, closer where the road turns.</summary>
+    private static List<(Vector3 position, Vector3 direction)> Rows(RoadCurve curve)
+    {
+        var samples = curve.Samples;
+        var distances = curve.SampleDistances;
+        var rows = new List<(Vector3, Vector3)>();
+        int last = samples.Length - 1;
+        int previous = 0;
+        rows.Add((samples[0], Direction(samples, 0, curve.Closed)));
+        for (int i = 1; i <= last; i++)
+        {
+            var d = Direction(samples, i, curve.Closed);
+            bool far = distances[i] - distances[previous] >= MaxRowSpacing;
+            bool turned = AngleDegrees(Flat(rows[^1].Item2), Flat(d)) >= MaxRowTurnDegrees;
+            if (i == last || far || turned)
+            {
+                rows.Add((samples[i], d));
+                previous = i;
+            }
+        }
+        return rows;
+    }
+
+    private static MeshBuilder Dashes(MapRoad road, Vector3 origin, List<MapJunction> junctions)
+    {
+        var section = RoadCrossSection.For(road.Data.kind);
+        var curve = road.Curve;
+        var builder = new MeshBuilder();
+        float period = section.DashLength + section.DashGap;
+        float w = RoadCrossSection.DashWidth / 2f;
+        for (float s = section.DashGap / 2f; s + section.DashLength <= curve.Length; s += period)
+        {
+            var p0 = curve.PositionAt(s);
+            var p1 = curve.PositionAt(s + section.DashLength);
+            if (junctions.Any(j => RoadCurve.GroundDistance(j.Centre, (p0 + p1) / 2f) < j.Radius + section.DashLength)) continue;
+            var r0 = curve.RightAt(s);
+            var r1 = curve.RightAt(s + section.DashLength);
+            var lift = Vector3.UnitY * MarkingLift;
+            foreach (var (offset, color) in section.Dashes)
+                builder.Quad(p0 - origin + r0 * (offset - w) + lift, p1 - origin + r1 * (offset - w) + lift,
+                    p1 - origin + r1 * (offset + w) + lift, p0 - origin + r0 * (offset + w) + lift, color);
+        }
+        return builder;
+    }
+
+    private static Vector3 Direction(ReadOnlySpan<Vector3> samples, int i, bool closed)
+    {
+        int last = samples.Length - 1;
+        Vector3 before, after;
+        if (closed)
+        {
+            // The last sample is the first: a ring's rows meet without a kink.
+            before = samples[i == 0 ? last - 1 : i - 1];
+            after = samples[i == last ? 1 : i + 1];
+        }
+        else
+        {
+            before = samples[Math.Max(i - 1, 0)];
+            after = samples[Math.Min(i + 1, last)];
+        }
+        var d = after - before;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() > 1e-12f ? Vector3.Normalize(f) : Vector3.UnitZ;
+    }
+
+    private static float AngleDegrees(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * (180f / MathF.PI);
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// Fuel stations and lay-bys beside the roads: the paved strip (drivable, following the road's bends and grade),
+/// the buildings, and the site's object with its zones, safe area and spawn point. Offsets are metres outwards
+/// from the road's paved edge; "along" runs with the traffic the site serves.
+/// </summary>
+public static class RoadsideBuilder
+{
+    private const float RowSpacing = 4f;
+    private const float AccessLaneWidth = 8f;
+
+    private const float PumpLaneA = 11f;
+    private const float PumpLaneB = 17.4f;
+    private const float PumpZoneLength = 12f;
+    private const float PumpZoneWidth = 4.5f;
+
+    private const float RestBayOffset = 7.5f;
+    private const float RestBayLength = 22f;
+
+    public static MapFuelStationSite BuildFuelStation(MapRoadsideSite site, MapFuelStationData data, MapSceneParts parts)
+    {
+        var go = SiteObject(site, site.Name, parts);
+        var station = go.AddComponent<MapFuelStationSite>();
+        station.data = data;
+        station.pumpZones.Add(Zone(site, go, "GasStationTrigger A", PumpLaneA));
+        station.pumpZones.Add(Zone(site, go, "GasStationTrigger B", PumpLaneB));
+        station.safeArea = SiteObjects.SafeArea(go.Transform, Local(site, go, 0f, site.Depth / 2f), 0f, site.Depth + 2f, site.Length);
+        station.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, site.Id, site.ToWorld(0f, site.InnerEdge + PumpLaneA),
+            site.RotationAt(0f), MapSpawnSite.GasStationTag, site.Id == parts.DefaultSpawnPoint);
+
+        var brand = Color.FromHex(data.color) ?? MapPalette.Roof;
+        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, Pad(site, go.Transform.Position), parts.Material, drivable: true);
+        var m = new MeshBuilder();
+        FuelBuildings(m, site, go, brand);
+        parts.Triangles += Place(go.Transform, m.ToMesh($"Posto {site.Id}"), parts.Material);
+        return station;
+    }
+
+    public static MapRestAreaSite BuildRestArea(MapRoadsideSite site, MapRestAreaData data, MapSceneParts parts)
+    {
+        var go = SiteObject(site, site.Name, parts);
+        var rest = go.AddComponent<MapRestAreaSite>();
+        rest.data = data;
+        rest.safeArea = SiteObjects.SafeArea(go.Transform, Local(site, go, 0f, site.Depth / 2f), 0f, site.Depth + 2f, site.Length);
+        rest.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, site.Id, site.ToWorld(4f, site.InnerEdge + RestBayOffset),
+            site.RotationAt(4f), "", site.Id == parts.DefaultSpawnPoint);
+
+        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, Pad(site, go.Transform.Position), parts.Material, drivable: true);
+        var m = new MeshBuilder();
+        RestAreaDetails(m, site, go);
+        parts.Triangles += Place(go.Transform, m.ToMesh($"Parada {site.Id}"), parts.Material);
+        return rest;
+    }
+
+    private static GameObject SiteObject(MapRoadsideSite site, string name, MapSceneParts parts)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parts.Roadsides, false);
+        go.Transform.SetPositionAndRotation(site.ToWorld(0f, site.InnerEdge), site.RotationAt(0f));
+        return go;
+    }
+
+    private static MapZoneVolume Zone(MapRoadsideSite site, GameObject go, string name, float offset) =>
+        SiteObjects.Zone(go.Transform, name, Local(site, go, 0f, offset), 0f, new Vector3(PumpZoneWidth, 5f, PumpZoneLength), true);
+
+    /// <summary>A site point in its object's local space, following the road's curve and grade.</summary>
+    private static Vector3 Local(MapRoadsideSite site, GameObject go, float along, float offset) =>
+        go.Transform.InverseTransformPoint(site.ToWorld(along, site.InnerEdge + offset));
+
+    private static Quaternion LocalTurn(MapRoadsideSite site, float along) =>
+        QuaternionEx.Euler(0f, site.HeadingAt(along) - site.HeadingAt(0f), 0f);
+
+    private static int Place(Transform parent, Mesh mesh, Material material)
+    {
+        var child = SiteObjects.Child(parent, "Buildings", Vector3.Zero);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return mesh.Triangles.Length / 3;
+    }
+
+    /// <summary>The strip in world orientation around <paramref name="origin"/>: an access lane, then the forecourt.</summary>
+    private static Mesh Pad(MapRoadsideSite site, Vector3 origin)
+    {
+        var m = new MeshBuilder();
+        var (from, to) = site.Span;
+        float half = (to - from) / 2f;
+        int rows = (int)MathF.Ceiling(2f * half / RowSpacing);
+        var strips = new (Func<float, float> inner, Func<float, float> outer, Color color)[]
+        {
+            (_ => 0f, d => MathF.Min(d, AccessLaneWidth), MapPalette.AsphaltWorn),
+            (d => MathF.Min(d, AccessLaneWidth), d => d, site.IsFuelStation ? MapPalette.Concrete : MapPalette.AsphaltWorn),
+        };
+        foreach (var (inner, outer, color) in strips)
+        {
+            int previousIn = -1, previousOut = -1;
+            for (int k = 0; k <= rows; k++)
+            {
+                float along = -half + 2f * half * k / rows;
+                float depth = site.DepthAt(site.RoadDistance(along));
+                var a = site.ToWorld(along, site.InnerEdge + inner(depth)) - origin;
+                var b = site.ToWorld(along, site.InnerEdge + outer(depth)) - origin;
+                int vi = m.Vertex(a, Vector3.UnitY, color), vo = m.Vertex(b, Vector3.UnitY, color);
+                if (previousIn >= 0) m.Quad(previousIn, vi, vo, previousOut);
+                previousIn = vi;
+                previousOut = vo;
+            }
+        }
+        return m.ToMesh($"Roadside {site.Id}");
+    }
+
+    private static void FuelBuildings(MeshBuilder m, MapRoadsideSite site, GameObject go, Color brand)
+    {
+        Vector3 At(float along, float offset, float sink = 0.3f) => Local(site, go, along, offset) - new Vector3(0f, sink, 0f);
+        var q = LocalTurn(site, 0f);
+        float canopyCentre = (PumpLaneA + PumpLaneB) / 2f + 1.6f;
+        // Canopy over both pump lanes on four columns, the brand's colour on its fascia.
+        m.ClosedBox(At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f), new Vector3(16f, 1f, 32f), q, brand, MapPalette.Metal, MapPalette.Wall);
+        foreach (float island in new[] { (PumpLaneA + PumpLaneB) / 2f, PumpLaneB + 3.2f })
+        {
+            m.Box(At(0f, island), new Vector3(1.2f, 0.55f, 16f), q, MapPalette.ConcreteDark, MapPalette.Concrete);
+            foreach (float along in new[] { -4f, 4f })
+                m.Box(At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, MapPalette.Wall, brand);
+            foreach (float along in new[] { -7f, 7f })
+                m.Box(At(along, island), new Vector3(0.45f, 6.6f, 0.45f), q, MapPalette.Wall, MapPalette.Wall);
+        }
+        // The shop at the back and the price totem by the road.
+        m.Box(At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), LocalTurn(site, 30f), MapPalette.Wall, MapPalette.Roof);
+        m.Box(At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), LocalTurn(site, 30f), brand, brand);
+        m.Box(At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), LocalTurn(site, -40f), MapPalette.Metal, MapPalette.Metal);
+        m.ClosedBox(At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), LocalTurn(site, -40f), brand, brand, brand);
+    }
+
+    private static void RestAreaDetails(MeshBuilder m, MapRoadsideSite site, GameObject go)
+    {
+        foreach (float along in new[] { -30f, 0f, 30f })
+        {
+            var centre = Local(site, go, along, RestBayOffset) + new Vector3(0f, 0.015f, 0f);
+            var q = LocalTurn(site, along);
+            float hw = YardLayout.BayWidth / 2f, hl = RestBayLength / 2f;
+            Vector3 P(float x, float z) => centre + Vector3.Transform(new Vector3(x, 0f, z), q);
+            const float line = 0.15f;
+            m.Quad(P(-hw, -hl), P(-hw, hl), P(-hw + line, hl), P(-hw + line, -hl), MapPalette.LineWhite);
+            m.Quad(P(hw - line, -hl), P(hw - line, hl), P(hw, hl), P(hw, -hl), MapPalette.LineWhite);
+        }
+        // A shelter with a bench just beyond the strip.
+        var shelter = Local(site, go, -40f, site.Depth + 3f) - new Vector3(0f, 0.3f, 0f);
+        var t = LocalTurn(site, -40f);
+        foreach (var (x, z) in new[] { (-2.6f, -1.6f), (2.6f, -1.6f), (-2.6f, 1.6f), (2.6f, 1.6f) })
+            m.Box(shelter + Vector3.Transform(new Vector3(x, 0f, z), t), new Vector3(0.2f, 3f, 0.2f), t, MapPalette.Metal, MapPalette.Metal);
+        m.ClosedBox(shelter + new Vector3(0f, 3f, 0f), new Vector3(6f, 0.25f, 4f), t, MapPalette.Tile, MapPalette.Tile, MapPalette.Wall);
+        m.Box(shelter, new Vector3(3f, 0.75f, 0.6f), t, MapPalette.Trunk, MapPalette.Trunk);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// One mesh per terrain chunk, placed at the chunk's corner, with vertex colours for sand, grass, fields, forest
+/// and rock; graded strips beside roads are dry grass. Heights are those of <see cref="TerrainGrid"/>.
+/// </summary>
+public static class TerrainMeshes
+{
+    /// <summary>Lower than this the ground is wet sand at the water's edge.</summary>
+    private const float BeachHeight = 1.2f;
+
+    public static int Build(MapModel map, Transform parent, Material material)
+    {
+        var grid = map.Grid;
+        int triangles = 0;
+        for (int i = 0; i < grid.ChunksX; i++)
+            for (int j = 0; j < grid.ChunksZ; j++)
+            {
+                var mesh = ChunkMesh(map, i, j);
+                var (x0, z0) = grid.ChunkOrigin(i, j);
+                var go = new GameObject($"Terrain {i},{j}");
+                go.Transform.SetParent(parent, false);
+                go.Transform.LocalPosition = new Vector3(x0, 0f, z0);
+                var renderer = go.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+                go.AddComponent<MapGroundMesh>().mesh = mesh;
+                triangles += mesh.Triangles.Length / 3;
+            }
+        return triangles;
+    }
+
+    private static Mesh ChunkMesh(MapModel map, int i, int j)
+    {
+        var grid = map.Grid;
+        var field = map.Terrain;
+        var t = field.Data;
+        int n = grid.Cells(i, j);
+        var heights = grid.Heights(i, j);
+        var (x0, z0) = grid.ChunkOrigin(i, j);
+        float cell = t.chunkSize / n;
+        float H(int u, int v) =>
+            u >= 0 && v >= 0 && u <= n && v <= n ? heights[u * (n + 1) + v] : field.Height(x0 + u * cell, z0 + v * cell);
+
+        var builder = new MeshBuilder();
+        for (int u = 0; u <= n; u++)
+            for (int v = 0; v <= n; v++)
+            {
+                float x = x0 + u * cell, z = z0 + v * cell;
+                float h = heights[u * (n + 1) + v];
+                var normal = Vector3.Normalize(new Vector3(H(u - 1, v) - H(u + 1, v), 2f * cell, H(u, v - 1) - H(u, v + 1)));
+                builder.Vertex(new Vector3(u * cell, h, v * cell), normal, Colour(map, x, z, h, normal.Y, field.Graded(x, z)));
+            }
+        for (int u = 0; u < n; u++)
+            for (int v = 0; v < n; v++)
+            {
+                int a = u * (n + 1) + v;
+                // a (u, v) left-back, (u, v + 1) left-front, (u + 1, v + 1) right-front, (u + 1, v) right-back.
+                builder.Quad(a, a + 1, a + n + 2, a + n + 1);
+            }
+        return builder.ToMesh($"Terrain {i},{j}");
+    }
+
+    private static Color Colour(MapModel map, float x, float z, float h, float flatness, float graded)
+    {
+        var t = map.Terrain.Data;
+        if (h < t.seaLevel) return MapPalette.SeaBed;
+        if (h < t.seaLevel + BeachHeight) return MapPalette.Sand;
+        float patches = ValueNoise.Fractal(x / 900f, z / 900f, t.seed + 17, 2);
+        float detail = ValueNoise.Fractal(x / 130f, z / 130f, t.seed + 29, 2);
+        var ground = Color.Lerp(MapPalette.Grass, MapPalette.GrassDry, 0.5f + 0.5f * detail);
+        if (patches > 0.28f) ground = Color.Lerp(ground, MapPalette.Forest, Math.Clamp((patches - 0.28f) * 5f, 0f, 1f));
+        else if (patches < -0.38f) ground = Color.Lerp(ground, MapPalette.Farmland, Math.Clamp((-0.38f - patches) * 6f, 0f, 0.85f));
+        if (flatness < 0.93f) ground = Color.Lerp(ground, MapPalette.Rock, Math.Clamp((0.93f - flatness) * 6f, 0f, 1f));
+        if (InCity(map, x, z)) ground = Color.Lerp(ground, MapPalette.UrbanGround, 0.7f);
+        else if (graded > 0.6f) ground = Color.Lerp(ground, MapPalette.GrassDry, (graded - 0.6f) * 1.5f);
+        return ground;
+    }
+
+    private static bool InCity(MapModel map, float x, float z)
+    {
+        foreach (var c in map.Data.cities)
+            if ((x - c.x) * (x - c.x) + (z - c.z) * (z - c.z) < c.radius * c.radius) return true;
+        return false;
+    }
+}

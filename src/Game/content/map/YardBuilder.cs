@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// A company's yard: the concrete pad (drivable), its painted bays, walls, warehouse, office and sign, and the
+/// company's object with its gate zone, parking bays (by cargo, and the fall-backs), safe area and spawn point.
+/// </summary>
+public static class YardBuilder
+{
+    private const float MarkLift = 0.015f;
+
+    public static MapCompanySite Build(MapModel map, MapYard yard, MapSceneParts parts)
+    {
+        var c = yard.Company;
+        var empresa = c.empresa!;
+        var go = new GameObject($"Empresa {empresa.empresaName}");
+        go.Transform.SetParent(parts.Companies, false);
+        go.Transform.SetPositionAndRotation(yard.Origin, yard.Rotation);
+        var site = go.AddComponent<MapCompanySite>();
+        site.data = c;
+        site.empresa = empresa;
+        site.city = map.City(c.city).asset;
+
+        if (c.gate is { } g)
+            site.gateZone = SiteObjects.Zone(go.Transform, "EmpresaTrigger", new Vector3(g.x, 0f, g.z), g.heading, new Vector3(g.width, g.height, g.length), true);
+        int k = 0;
+        foreach (var z in c.exportZones) site.exportZones.Add(SiteObjects.ParkingSpot(go.Transform, $"ExportParkingZone {++k}", z, parts.Highlight));
+        k = 0;
+        foreach (var z in c.importZones) site.importZones.Add(SiteObjects.ParkingSpot(go.Transform, $"ImportParkingZone {++k}", z, parts.Highlight));
+        if (c.fallbackExportZone is { } fe) site.fallbackExportZone = SiteObjects.ParkingSpot(go.Transform, "FallbackExportZone", fe, parts.Highlight);
+        if (c.fallbackImportZone is { } fi) site.fallbackImportZone = SiteObjects.ParkingSpot(go.Transform, "FallbackImportZone", fi, parts.Highlight);
+        site.safeArea = SiteObjects.SafeArea(go.Transform, new Vector3(0f, 0f, c.depth / 2f), 0f, c.width, c.depth);
+        if (c.spawn is { } s)
+            site.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, c.id, yard.ToWorld(s.x, s.z), yard.RotationFor(s.heading), "", c.id == parts.DefaultSpawnPoint);
+
+        var brand = Color.FromHex(c.color) ?? MapPalette.Roof;
+        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, Pad(yard), parts.Material, drivable: true);
+        parts.Triangles += Place(go.Transform, "Markings", Markings(c), parts.Material);
+        parts.Triangles += Place(go.Transform, "Buildings", Buildings(c, brand), parts.Material);
+        return site;
+    }
+
+    private static int Place(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var child = SiteObjects.Child(parent, name, Vector3.Zero);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return mesh.Triangles.Length / 3;
+    }
+
+    /// <summary>The pad in world orientation around the gate (it lies under the scene's ground root, not the company).</summary>
+    private static Mesh Pad(MapYard yard)
+    {
+        var m = new MeshBuilder();
+        float hw = yard.Width / 2f;
+        Vector3 P(float x, float z) => yard.Right * x + yard.Forward * z;
+        m.Quad(P(-hw, 0f), P(-hw, yard.Depth), P(hw, yard.Depth), P(hw, 0f), MapPalette.Concrete);
+        return m.ToMesh($"Yard {yard.Company.id}");
+    }
+
+    private static Mesh Markings(MapCompanyData c)
+    {
+        var m = new MeshBuilder();
+        var lift = new Vector3(0f, MarkLift, 0f);
+        void Bay(MapParkingZoneData? z, Color color)
+        {
+            if (z is null) return;
+            var rotation = QuaternionEx.Euler(0f, z.heading, 0f);
+            var centre = new Vector3(z.x, 0f, z.z) + lift;
+            var hw = YardLayout.BayWidth / 2f;
+            var hl = YardLayout.BayLength / 2f;
+            Vector3 P(float x, float zz) => centre + Vector3.Transform(new Vector3(x, 0f, zz), rotation);
+            const float line = 0.15f;
+            m.Quad(P(-hw, -hl), P(-hw, hl), P(-hw + line, hl), P(-hw + line, -hl), color);
+            m.Quad(P(hw - line, -hl), P(hw - line, hl), P(hw, hl), P(hw, -hl), color);
+            // Closed at the dock end, open towards the yard where the truck pulls out.
+            m.Quad(P(-hw + line, -hl), P(-hw + line, -hl + line), P(hw - line, -hl + line), P(hw - line, -hl), color);
+        }
+        foreach (var z in c.exportZones) Bay(z, MapPalette.ExportBay);
+        Bay(c.fallbackExportZone, MapPalette.ExportBay);
+        foreach (var z in c.importZones) Bay(z, MapPalette.ImportBay);
+        Bay(c.fallbackImportZone, MapPalette.ImportBay);
+        if (c.gate is { } g)
+        {
+            // A white stop line across the lane where trucks halt at the gate.
+            var centre = new Vector3(g.x, MarkLift, g.z);
+            m.Quad(centre + new Vector3(-g.width / 2f, 0, -0.2f), centre + new Vector3(-g.width / 2f, 0, 0.2f),
+                centre + new Vector3(g.width / 2f, 0, 0.2f), centre + new Vector3(g.width / 2f, 0, -0.2f), MapPalette.LineWhite);
+        }
+        return m.ToMesh($"Yard markings {c.id}");
+    }
+
+    private static Mesh Buildings(MapCompanyData c, Color brand)
+    {
+        var m = new MeshBuilder();
+        var q = Quaternion.Identity;
+        float hw = c.width / 2f, d = c.depth;
+        float wall = YardLayout.WallThickness, wh = YardLayout.WallHeight;
+        var wallColour = MapPalette.Wall * 0.92f;
+        // Perimeter wall with the gate opening in the front.
+        m.Box(new Vector3(-hw + wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
+        m.Box(new Vector3(hw - wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
+        m.Box(new Vector3(0f, 0f, d - wall / 2f), new Vector3(c.width, wh, wall), q, wallColour, wallColour);
+        float side = hw - YardLayout.GateHalfWidth;
+        m.Box(new Vector3(-hw + side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
+        m.Box(new Vector3(hw - side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
+
+        // The warehouse along the left wall, its dock doors facing the bays.
+        float ww = YardLayout.WarehouseWidth, front = YardLayout.WarehouseFront, back = d - 4f;
+        float wx = -hw + 1f + ww / 2f;
+        m.Box(new Vector3(wx, 0f, (front + back) / 2f), new Vector3(ww, YardLayout.WarehouseHeight, back - front), q, MapPalette.Wall, brand * 0.85f);
+        m.Box(new Vector3(wx, YardLayout.WarehouseHeight - 1.4f, (front + back) / 2f), new Vector3(ww + 0.3f, 1.4f, back - front + 0.3f), q, brand, brand * 0.85f);
+        foreach (var z in c.exportZones.Concat(c.importZones).Append(c.fallbackExportZone).Append(c.fallbackImportZone).OfType<MapParkingZoneData>())
+            m.Box(new Vector3(wx + ww / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
+
+        // The office beside the gate and the company's sign.
+        m.Box(new Vector3(hw - 8f, 0f, 9f), new Vector3(12f, 4.5f, 10f), q, MapPalette.Wall, MapPalette.Roof);
+        m.Box(new Vector3(hw - 8f, 3.2f, 9f), new Vector3(12.2f, 0.8f, 10.2f), q, brand, brand);
+        m.Box(new Vector3(-YardLayout.GateHalfWidth - 3f, 0f, 1.2f), new Vector3(0.4f, 6f, 0.4f), q, MapPalette.Metal, MapPalette.Metal);
+        m.ClosedBox(new Vector3(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f), new Vector3(4.5f, 2.2f, 0.4f), q, brand, brand, brand);
+        return m.ToMesh($"Yard buildings {c.id}");
+    }
+}

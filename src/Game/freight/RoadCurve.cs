@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Game.Freight;
+
+/// <summary>
+/// The centre line of a road: a centripetal Catmull-Rom curve through its nodes (heights included), sampled densely
+/// and measured along the ground plane. Distances run from the first node; the curve passes through every node.
+/// </summary>
+public sealed class RoadCurve
+{
+    private const float SampleSpacing = 2f;
+    private const float Alpha = 0.5f;
+
+    private readonly Vector3[] samples;
+    private readonly float[] distances;
+
+    /// <param name="points">node positions in order; a closed curve repeats its first point at the end.</param>
+    public RoadCurve(IReadOnlyList<Vector3> points, bool closed)
+    {
+        if (points.Count < 2) throw new ArgumentException("a road needs two points", nameof(points));
+        var list = new List<Vector3> { points[0] };
+        var nodeDistances = new float[points.Count];
+        float length = 0f;
+        var dist = new List<float> { 0f };
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var p0 = Neighbour(points, i - 1, closed);
+            var p1 = points[i];
+            var p2 = points[i + 1];
+            var p3 = Neighbour(points, i + 2, closed);
+            int steps = Math.Max(2, (int)MathF.Ceiling(GroundDistance(p1, p2) / SampleSpacing));
+            for (int k = 1; k <= steps; k++)
+            {
+                var p = k == steps ? p2 : Evaluate(p0, p1, p2, p3, k / (float)steps);
+                length += GroundDistance(list[^1], p);
+                list.Add(p);
+                dist.Add(length);
+            }
+            nodeDistances[i + 1] = length;
+        }
+        samples = list.ToArray();
+        distances = dist.ToArray();
+        NodeDistances = nodeDistances;
+        Closed = closed;
+    }
+
+    public bool Closed { get; }
+
+    /// <summary>Length along the ground plane in world metres.</summary>
+    public float Length => distances[^1];
+
+    /// <summary>Distance along the curve of each of its nodes.</summary>
+    public IReadOnlyList<float> NodeDistances { get; }
+
+    /// <summary>The dense samples, 2 m apart or less, from the first node to the last.</summary>
+    public ReadOnlySpan<Vector3> Samples => samples;
+
+    public ReadOnlySpan<float> SampleDistances => distances;
+
+    public Vector3 PositionAt(float distance)
+    {
+        int i = SegmentAt(distance, out float t);
+        return Vector3.Lerp(samples[i], samples[i + 1], t);
+    }
+
+    /// <summary>The direction of travel at <paramref name="distance"/>, with its grade.</summary>
+    public Vector3 DirectionAt(float distance)
+    {
+        int i = SegmentAt(distance, out _);
+        var d = samples[i + 1] - samples[i];
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    /// <summary>The direction of travel on the ground plane (unit, y = 0).</summary>
+    public Vector3 GroundDirectionAt(float distance)
+    {
+        var d = DirectionAt(distance);
+        var flat = new Vector3(d.X, 0f, d.Z);
+        return flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+    }
+
+    /// <summary>The ground-plane unit vector to the right of the direction of travel.</summary>
+    public Vector3 RightAt(float distance) => Right(GroundDirectionAt(distance));
+
+    /// <summary>Compass heading of travel in degrees (0 north, 90 east).</summary>
+    public float HeadingAt(float distance)
+    {
+        var d = GroundDirectionAt(distance);
+        return MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+    }
+
+    public static Vector3 Right(Vector3 groundDirection) => new(groundDirection.Z, 0f, -groundDirection.X);
+
+    public static float GroundDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private int SegmentAt(float distance, out float t)
+    {
+        distance = Math.Clamp(distance, 0f, Length);
+        int i = Array.BinarySearch(distances, distance);
+        if (i < 0) i = ~i - 1;
+        i = Math.Clamp(i, 0, samples.Length - 2);
+        float span = distances[i + 1] - distances[i];
+        t = span > 1e-6f ? (distance - distances[i]) / span : 0f;
+        return i;
+    }
+
+    private static Vector3 Neighbour(IReadOnlyList<Vector3> points, int index, bool closed)
+    {
+        int last = points.Count - 1;
+        if (index >= 0 && index <= last) return points[index];
+        // A closed curve's last point is its first, so it continues from the second (or the one before the last).
+        if (closed) return index < 0 ? points[last - 1] : points[1];
+        return index < 0 ? 2f * points[0] - points[1] : 2f * points[last] - points[last - 1];
+    }
+
+    private static Vector3 Evaluate(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        float t0 = 0f;
+        float t1 = t0 + Knot(p0, p1);
+        float t2 = t1 + Knot(p1, p2);
+        float t3 = t2 + Knot(p2, p3);
+        float t = t1 + (t2 - t1) * u;
+        var a1 = Mix(p0, p1, t0, t1, t);
+        var a2 = Mix(p1, p2, t1, t2, t);
+        var a3 = Mix(p2, p3, t2, t3, t);
+        var b1 = Mix(a1, a2, t0, t2, t);
+        var b2 = Mix(a2, a3, t1, t3, t);
+        return Mix(b1, b2, t1, t2, t);
+    }
+
+    private static float Knot(Vector3 a, Vector3 b) => MathF.Max(MathF.Pow(Vector3.Distance(a, b), Alpha), 1e-3f);
+
+    private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) =>
+        (tb - t) / (tb - ta) * a + (t - ta) / (tb - ta) * b;
+}
