@@ -106,24 +106,46 @@ public sealed class GameDataManager : GameInitialize
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
-            SetAsideUnreadableSave(settings, e);
-            return false;
+            var aside = SetAside(settings, out var moveError);
+            bool restored = TryRestoreBackup(settings);
+            var outcome = restored ? "the progress of the save before it was restored from the backup" : "a new game starts";
+            ReportUnreadableSave(aside is not null
+                ? $"Saved progress '{SaveFileName}' cannot be read ({e.Message}); it was moved to '{aside}' and {outcome}"
+                : $"Saved progress '{SaveFileName}' cannot be read ({e.Message}) nor moved aside ({moveError}); {outcome} and saving fails until the file is removed");
+            return restored;
         }
     }
 
-    private static void SetAsideUnreadableSave(SaveSettings settings, Exception error)
+    /// <summary>Moves the unreadable file out of the way; the new name, or null with the reason.</summary>
+    private static string? SetAside(SaveSettings settings, out string? error)
     {
-        string message;
+        error = null;
         try
         {
-            var moved = AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow);
-            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}); it was moved to '{Path.GetFileName(moved)}' and a new game starts";
+            return Path.GetFileName(AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}) nor moved aside ({e.Message}); a new game starts and saving fails until the file is removed";
+            error = e.Message;
+            return null;
         }
-        ReportUnreadableSave(message);
+    }
+
+    /// <summary>Every write keeps the previous file as a backup: losing one save step beats losing the whole progress.</summary>
+    private static bool TryRestoreBackup(SaveSettings settings)
+    {
+        var backup = Settings(settings.BackupPath);
+        try
+        {
+            if (!File.Exists(backup.FullPath) || !SaveStore.KeyExists(contentKey, backup)) return false;
+            SaveStore.LoadInto(contentKey, CurrentGameData, backup);
+            return true;
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The backup of the saved progress cannot be read either: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Tells the player that the saved progress was set aside.</summary>
