@@ -13,5 +13,6 @@ public static class GameContent
     {
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, () => new GameScriptablesObjects());
+        GameAudio.Register();
     }
 }
