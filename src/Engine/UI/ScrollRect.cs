@@ -56,7 +56,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content is null) return;
         dragStartContent = Content.AnchoredPosition;
-        dragStartPointer = Viewport.ScreenToLocal(eventData.Position);
+        // From the press point, so the content stays under the finger for the distance the drag threshold took.
+        dragStartPointer = Viewport.ScreenToLocal(eventData.PressPosition);
     }
 
     public void OnDrag(PointerEventData eventData)
