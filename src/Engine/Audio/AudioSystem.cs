@@ -11,8 +11,6 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
-    public IReadOnlyList<AudioVoice> Voices => voices;
-
     public void Start(AudioVoice voice)
     {
         voices.Add(voice);

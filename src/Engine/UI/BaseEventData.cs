@@ -1,7 +1,6 @@
 namespace Engine.UI;
 
-/// <summary>What the event system hands to a handler. A handler that sets <see cref="Used"/> tells later ones it acted.</summary>
+/// <summary>What the event system hands to a handler of selection and keyboard events; pointer events carry more.</summary>
 public class BaseEventData
 {
-    public bool Used { get; set; }
 }

@@ -170,7 +170,6 @@ public sealed class UISystem
         data.PressPosition = data.Position;
         data.EligibleForClick = true;
         data.Dragging = false;
-        data.Used = false;
         if (FindHandler<ISelectHandler>(hit) != CurrentSelected) SetSelected(null);
         var press = ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(data));
         state.ClickTarget = FindHandler<IPointerClickHandler>(hit);
