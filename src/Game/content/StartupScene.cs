@@ -1,17 +1,20 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Core;
 using Game.Data.Fix;
+using Game.Devtools;
 using Game.Freight;
 
 namespace Game.Content;
 
 /// <summary>
 /// The first scene: the persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call
-/// order, and a plain view (camera, light, ground and a box).
+/// order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/> hook), and a plain
+/// view (camera, light, ground and a box).
 /// </summary>
 public static class StartupScene
 {
@@ -31,8 +34,9 @@ public static class StartupScene
         holder.AddComponent<FixOldGameData>();
         // Order matters: GameDataManager loads the progress before the hooks that read it.
         AddHook<Localization>(holder);
-        AddHook<UIAudioManager>(holder);
-        AddHook<PersistentUI>(holder);
+        GameAudio.ConfigureInterfaceSounds(AddHook<UIAudioManager>(holder));
+        var screensRoot = PersistentInterface.Build(AddHook<PersistentUI>(holder).GameObject);
+        if (Application.Options.Has(InterfacePreview.Flag)) InterfacePreview.Build(screensRoot);
         AddHook<MobileAdsManager>(holder);
         AddHook<MobileAd>(holder);
         AddHook<OfflineGameMode>(holder);
@@ -49,11 +53,11 @@ public static class StartupScene
         EngineObject.DontDestroyOnLoad(managers);
     }
 
-    private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()
+    private static T AddHook<T>(GameObject holder) where T : GameInitialize, new()
     {
         var child = new GameObject(typeof(T).Name);
         child.Transform.SetParent(holder.Transform, false);
-        child.AddComponent<T>();
+        return child.AddComponent<T>();
     }
 
     private static void BuildView()

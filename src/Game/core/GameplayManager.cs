@@ -9,6 +9,9 @@ namespace Game.Core;
 /// </summary>
 public sealed class GameplayManager : Component
 {
+    /// <summary>The loading operation that covers the way back to the main menu; the menu completes it.</summary>
+    public const string MenuSceneOperation = "menuScene";
+
     public static bool IsStartedGameplay { get; private set; }
 
     /// <summary>At the start of gameplay this process ran only the network client (no server of its own).</summary>
@@ -32,6 +35,7 @@ public sealed class GameplayManager : Component
         IsOnlineGameplay = IsClientOnlyProcess();
         IsStartedGameplay = true;
         OnStartGameplay?.Invoke();
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void StopGameplay()
@@ -41,12 +45,14 @@ public sealed class GameplayManager : Component
         OnStopGameplay?.Invoke();
         GameplayScene.ClearLoaded();
         ResetFlags();
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void ExitToMainMenu()
     {
         var states = GameStateManager.Instance;
         if (states.CurrentState == GameState.MainMenu) return;
+        LoadingSceneHelper.CreateThirdPartyOperation(MenuSceneOperation);
         if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
         if (IsStartedGameplay)
         {
@@ -55,6 +61,7 @@ public sealed class GameplayManager : Component
         }
         IsStartedGameplay = false;
         IsOnlineGameplay = false;
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void ResetFlags()
@@ -70,6 +77,7 @@ public sealed class GameplayManager : Component
         if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Gameplay);
         OnStopGameplay?.Invoke();
         GameplayScene.ClearLoaded();
+        UIManager.UpdateGameplayCanvases();
     }
 
     internal static void ResetForTests()
