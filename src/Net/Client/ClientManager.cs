@@ -413,6 +413,8 @@ public sealed class ClientManager
         var obj = manager.SceneManager.FindClientSceneObject(sceneName, sceneIndex)
             ?? throw new MalformedDataException($"scene '{sceneName}' has no networked object {sceneIndex} here");
         if (obj.IsSpawned) throw new MalformedDataException($"scene object {sceneIndex} of '{sceneName}' is already spawned");
+        obj.SceneName = sceneName;
+        obj.SceneIndex = sceneIndex;
         if (!obj.GameObject.ActiveSelf) obj.GameObject.SetActive(true);
         return obj;
     }
