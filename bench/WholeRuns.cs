@@ -7,6 +7,7 @@ public static class WholeRuns
     private static readonly Dictionary<string, Func<string[], int>> runs = new(StringComparer.Ordinal)
     {
         ["net-server-ticks"] = ServerTickRun.Run,
+        ["save-load"] = SaveLoadRun.Run,
     };
 
     public static int Run(string name, string[] args)

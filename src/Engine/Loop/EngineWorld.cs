@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.App;
+using Engine.Audio;
 using Engine.Assets;
 using Engine.Input;
 using Engine.Logging;
@@ -48,6 +49,7 @@ public sealed class EngineWorld : IDisposable
         Resources = new ResourceRegistry(assetsPath);
         Input = new InputState();
         Rendering = new RenderRegistry();
+        Audio = new AudioGlobals();
         SyncContext = new MainThreadContext();
         Scenes = new SceneSet(this);
         Lifecycle = new Lifecycle(this);
@@ -68,6 +70,7 @@ public sealed class EngineWorld : IDisposable
     public ResourceRegistry Resources { get; }
     public InputState Input { get; }
     public RenderRegistry Rendering { get; }
+    public AudioGlobals Audio { get; }
     public MainThreadContext SyncContext { get; }
 
     internal SceneSet Scenes { get; }

@@ -14,9 +14,8 @@ namespace Engine.Platform;
 /// </summary>
 internal sealed class RaylibPlatform : IPlatform
 {
-    private const int TrianglesPerBatch = 2000;
-
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private readonly RaylibMeshDrawer meshes = new();
     private readonly KeyboardKey[] nativeKeys;
     private bool closed;
 
@@ -86,74 +85,21 @@ internal sealed class RaylibPlatform : IPlatform
     {
         if (closed) return;
         closed = true;
+        meshes.Dispose();
         Raylib.CloseWindow();
     }
 
-    private static void DrawWorld(RenderRegistry registry, Rendering.Camera camera)
+    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera)
     {
         var t = camera.Transform;
         var position = t.Position;
         var view = new Camera3D(Cross(position), Cross(position + t.Forward), Cross(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
-        var light = MainLight(registry);
+        meshes.BeginFrame(registry, position);
         foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) DrawMesh(r, light, registry.AmbientLight);
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
         Raylib.EndMode3D();
-    }
-
-    private static (Vector3 towardsLight, Rendering.Color color) MainLight(RenderRegistry registry)
-    {
-        foreach (var l in registry.lights)
-            if (l.Type == LightType.Directional)
-                return (-l.Transform.Forward, l.Color * l.Intensity);
-        return (Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)), Rendering.Color.White * 0.8f);
-    }
-
-    private static void DrawMesh(MeshRenderer r, (Vector3 towardsLight, Rendering.Color color) light, Rendering.Color ambient)
-    {
-        var mesh = r.Mesh;
-        var material = r.Material;
-        var m = r.Transform.LocalToWorldMatrix;
-        var tris = mesh.Triangles;
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals;
-        for (int start = 0; start < tris.Length; start += TrianglesPerBatch * 3)
-        {
-            int end = Math.Min(tris.Length, start + TrianglesPerBatch * 3);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(DrawMode.Triangles);
-            // Negating z mirrors the geometry, so each triangle is sent in reverse to stay front-facing.
-            for (int i = start; i < end; i += 3)
-            {
-                EmitVertex(tris[i], verts, normals, m, material, light, ambient);
-                EmitVertex(tris[i + 2], verts, normals, m, material, light, ambient);
-                EmitVertex(tris[i + 1], verts, normals, m, material, light, ambient);
-            }
-            Rlgl.End();
-        }
-    }
-
-    private static void EmitVertex(int index, Vector3[] verts, Vector3[] normals, Matrix4x4 m, Rendering.Material material,
-        (Vector3 towardsLight, Rendering.Color color) light, Rendering.Color ambient)
-    {
-        var p = Vector3.Transform(verts[index], m);
-        var c = Shade(material, Vector3.Normalize(Vector3.TransformNormal(normals[index], m)), light, ambient);
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
-    }
-
-    private static Rendering.Color Shade(Rendering.Material material, Vector3 normal, (Vector3 towardsLight, Rendering.Color color) light, Rendering.Color ambient)
-    {
-        var baseColor = material.Color;
-        if (material.Unlit) return baseColor;
-        float diffuse = MathF.Max(0f, Vector3.Dot(normal, light.towardsLight));
-        var lit = new Rendering.Color(
-            baseColor.R * (ambient.R + light.color.R * diffuse) + material.Emission.R,
-            baseColor.G * (ambient.G + light.color.G * diffuse) + material.Emission.G,
-            baseColor.B * (ambient.B + light.color.B * diffuse) + material.Emission.B,
-            baseColor.A);
-        return lit;
     }
 
     private static void SaveScreenshot(string path)
@@ -168,7 +114,7 @@ internal sealed class RaylibPlatform : IPlatform
         else Debug.LogError($"Screenshot could not be written to '{full}'");
     }
 
-    private static Vector3 Cross(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Vector3 Cross(Vector3 v) => RaylibMeshDrawer.Cross(v);
 
     private static RColor ToNative(Rendering.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Triangle geometry in local space. Triangles wind clockwise seen from their front. Meshes made by the
-/// <c>Create*</c> helpers are shared and must not be changed.
+/// Triangle geometry in local space. Triangles wind clockwise seen from their front. A mesh is fixed once made
+/// (the window uploads it to the graphics card on first draw); the shared primitives must not be changed.
 /// </summary>
 public sealed class Mesh
 {
@@ -13,9 +13,10 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> cylinder = new(() => BuildCylinder(24));
     private static readonly Lazy<Mesh> sphere = new(() => BuildSphere(12, 18));
 
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex", nameof(normals));
+        if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex", nameof(colors));
         if (triangles.Length % 3 != 0) throw new ArgumentException("three indices per triangle", nameof(triangles));
         foreach (var i in triangles)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException("triangle index out of range", nameof(triangles));
@@ -23,12 +24,16 @@ public sealed class Mesh
         Vertices = vertices;
         Normals = normals;
         Triangles = triangles;
+        Colors = colors;
     }
 
     public string Name { get; }
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public int[] Triangles { get; }
+
+    /// <summary>Per-vertex colours multiplied with the material colour, or null for plain white.</summary>
+    public Color[]? Colors { get; }
 
     /// <summary>A 1 m cube centred on the origin.</summary>
     public static Mesh Cube => cube.Value;

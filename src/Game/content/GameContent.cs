@@ -1,6 +1,8 @@
 using Engine.Assets;
+using Engine.Logging;
 using Engine.Scenes;
 using Game.Core;
+using Game.Garage;
 
 namespace Game.Content;
 
@@ -12,6 +14,22 @@ public static class GameContent
     public static void Register()
     {
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
-        Resources.RegisterAsset(GameScriptablesObjects.ResourceName, () => new GameScriptablesObjects());
+        Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
+    }
+
+    /// <summary>The shared data assets, read from their JSON files under the assets folder.</summary>
+    private static GameScriptablesObjects BuildScriptables()
+    {
+        var scriptables = new GameScriptablesObjects();
+        Add<VehicleDataListSO>(scriptables, VehicleDataListSO.ResourceName);
+        Add<ReboqueDataListSO>(scriptables, ReboqueDataListSO.ResourceName);
+        return scriptables;
+    }
+
+    private static void Add<T>(GameScriptablesObjects scriptables, string resourceName) where T : DataAsset
+    {
+        var asset = Resources.Load<T>(resourceName);
+        if (asset is null) Debug.LogError($"Data asset '{resourceName}' is missing from the assets; the game runs without it");
+        else scriptables.scriptableObjects.Add(asset);
     }
 }

@@ -4,13 +4,14 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Core;
+using Game.Data.Fix;
 using Game.Freight;
 
 namespace Game.Content;
 
 /// <summary>
-/// The first scene: the persistent <see cref="GameHolder"/> with its start-up hooks in call order, and a plain
-/// view (camera, light, ground and a box).
+/// The first scene: the persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call
+/// order, and a plain view (camera, light, ground and a box).
 /// </summary>
 public static class StartupScene
 {
@@ -19,6 +20,7 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         BuildHolder();
+        BuildManagers();
         BuildView();
     }
 
@@ -26,6 +28,7 @@ public static class StartupScene
     {
         var holder = new GameObject("GameHolder");
         holder.AddComponent<GameHolder>();
+        holder.AddComponent<FixOldGameData>();
         // Order matters: GameDataManager loads the progress before the hooks that read it.
         AddHook<Localization>(holder);
         AddHook<UIAudioManager>(holder);
@@ -36,6 +39,14 @@ public static class StartupScene
         AddHook<GameDataManager>(holder);
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
+    }
+
+    private static void BuildManagers()
+    {
+        var managers = new GameObject("GameManagers");
+        managers.AddComponent<GameplayManager>();
+        managers.AddComponent<PauseGameManager>();
+        EngineObject.DontDestroyOnLoad(managers);
     }
 
     private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()

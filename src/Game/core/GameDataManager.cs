@@ -1,6 +1,149 @@
+using System.Collections;
+using Engine.App;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Routines;
+using Engine.Storage;
+using Game.Data.Fix;
+using Game.Garage;
+using Kits.SaveStore;
+
 namespace Game.Core;
 
-/// <summary>Start-up hook that loads or creates the player's progress.</summary>
-public sealed class GameDataManager : Game.Core.GameInitialize
+/// <summary>
+/// Start-up hook that owns the save file "user.gc". On a game client it loads the progress (or starts a new game)
+/// inside its start-up call, runs the repair chain 0.2 s later and then raises <see cref="OnLoadGame"/>, once.
+/// Afterwards the progress is written only when a subsystem calls <see cref="SaveGame"/>. A save file that cannot
+/// be read is moved aside, never overwritten; a failed write leaves the previous file as it was.
+/// </summary>
+public sealed class GameDataManager : GameInitialize
 {
+    public const string contentKey = "content_user";
+    public const string VersionKey = "game_version";
+    public const string SaveFileName = "user.gc";
+
+    public const string StarterVehicleKey = "113HFRONTAL";
+    public const int NewGameMoney = 100000;
+    public const int NewGameMarvaxs = 5;
+
+    /// <summary>The pause between the load and the repair chain.</summary>
+    private const float RepairDelaySeconds = 0.2f;
+
+    /// <summary>Raised once per run, when the progress is loaded or created and repaired.</summary>
+    public static event Action? OnLoadGame;
+
+    /// <summary>Raised at the start of a notified save, before anything is written: copy live state into the progress now.</summary>
+    public static event Action? OnRequestSaveGame;
+
+    /// <summary>Raised after a notified save has written the file.</summary>
+    public static event Action? OnSaveGame;
+
+    public static GameData CurrentGameData => GameDataContent.gameData;
+
+    public override void OnInitGame() => FixOldGameData.ConvertOldFiles(() => StartRoutine(LoadGame()));
+
+    /// <summary>The save that every subsystem calls after a change; with <paramref name="notify"/> the live state is gathered first and the save announced after.</summary>
+    public static void SaveGame(bool notify)
+    {
+        Debug.Log("Salvando progresso");
+        if (notify) OnRequestSaveGame?.Invoke();
+        Save(notify);
+    }
+
+    /// <summary>Writes the version and the progress to "user.gc" in one replace; with <paramref name="notify"/> raises <see cref="OnSaveGame"/> after a successful write.</summary>
+    public static void Save(bool notify)
+    {
+        try
+        {
+            var file = SaveFile.Open(Settings(SaveFileName));
+            file.Save(VersionKey, Application.Version);
+            file.Save(contentKey, CurrentGameData);
+            file.Sync();
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Progress could not be saved to '{SaveFileName}'; the previous file is kept: {e.Message}");
+            return;
+        }
+        if (notify) OnSaveGame?.Invoke();
+    }
+
+    /// <summary>The save-store settings for a file of the game: AES under the save password.</summary>
+    public static SaveSettings Settings(string filePath) =>
+        new(filePath, SaveEncryption.Aes, GameSaveSettings.Current.savePassword);
+
+    private IEnumerator LoadGame()
+    {
+        if (!TryLoadSavedProgress())
+        {
+            Debug.Log("Nenhum progresso salvo encontrado, criando novo jogo");
+            CreateNewGame();
+        }
+        yield return new WaitForSeconds(RepairDelaySeconds);
+        var repair = FixOldGameData.Instance;
+        if (repair.IsAlive())
+        {
+            repair.CheckAndFixGameData(RaiseLoadGame);
+        }
+        else
+        {
+            Debug.LogError("FixOldGameData is missing from the first scene; the progress is used without repair");
+            RaiseLoadGame();
+        }
+    }
+
+    private static void RaiseLoadGame() => OnLoadGame?.Invoke();
+
+    private static bool TryLoadSavedProgress()
+    {
+        var settings = Settings(SaveFileName);
+        try
+        {
+            if (!SaveStore.KeyExists(contentKey, settings)) return false;
+            Debug.Log("Carregando progresso salvo");
+            SaveStore.LoadInto(contentKey, CurrentGameData, settings);
+            return true;
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+            SetAsideUnreadableSave(settings, e);
+            return false;
+        }
+    }
+
+    private static void SetAsideUnreadableSave(SaveSettings settings, Exception error)
+    {
+        string message;
+        try
+        {
+            var moved = AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow);
+            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}); it was moved to '{Path.GetFileName(moved)}' and a new game starts";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}) nor moved aside ({e.Message}); a new game starts and saving fails until the file is removed";
+        }
+        ReportUnreadableSave(message);
+    }
+
+    /// <summary>Tells the player that the saved progress was set aside.</summary>
+    private static void ReportUnreadableSave(string message) => Debug.LogError(message);
+
+    private static void CreateNewGame()
+    {
+        var progress = CurrentGameData;
+        progress.user.UserUID = Guid.NewGuid().ToString();
+        progress.user.pMoney = NewGameMoney;
+        progress.user.pMarvaxs = NewGameMarvaxs;
+        if (progress.vehicleInventory.vehicles.Count > 0) return;
+
+        var starter = VehicleDataListSO.GetDataList()?.GetVehicle(StarterVehicleKey);
+        if (starter is null)
+        {
+            Debug.LogError($"The truck catalogue has no starter truck '{StarterVehicleKey}'; the new game starts without a truck");
+            return;
+        }
+        var truck = VehicleInventoryManager.AddVehicleFromScriptable(starter);
+        VehicleInventoryManager.SetPlayerSelectedVehicle(truck.saveKey);
+    }
 }

@@ -1,28 +1,18 @@
 using Engine.Assets;
-using Engine.Objects;
 
 namespace Game.Core;
 
 /// <summary>
 /// The list of shared data assets (catalogues and tables), loaded from the resource "Game Scriptables Objects".
-/// Other code asks it for the first asset of a type.
+/// Other code asks it for the first asset of a type. Each world loads its own list once (the resources keep it).
 /// </summary>
 public sealed class GameScriptablesObjects : DataAsset
 {
     public const string ResourceName = "Game Scriptables Objects";
 
-    private static GameScriptablesObjects? instance;
-
     public List<DataAsset> scriptableObjects = new();
 
-    public static GameScriptablesObjects? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive()) instance = Resources.Load<GameScriptablesObjects>(ResourceName);
-            return instance;
-        }
-    }
+    public static GameScriptablesObjects? Instance => Resources.Load<GameScriptablesObjects>(ResourceName);
 
     /// <summary>The first listed asset that is a <typeparamref name="T"/>, or null.</summary>
     public static T? GetScriptable<T>() where T : DataAsset => Instance?.Find<T>();

@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Logging;
+using Engine.Rendering;
+using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Draws engine meshes on the graphics card: each mesh is uploaded once (mirrored into Raylib's right-handed
+/// space) and drawn with a small directional-light shader with ambient light and distance fog.
+/// </summary>
+internal sealed unsafe class RaylibMeshDrawer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, lightDir), 0.0);
+            vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diffuse) + emission;
+            float fog = 0.0;
+            if (fogDensity > 0.0)
+            {
+                float d = fogDensity * length(viewPos - fragWorld);
+                fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+            }
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
+    private readonly List<GpuMesh> all = new();
+    private readonly Shader shader;
+    private readonly bool lit;
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    private RMaterial material;
+
+    public RaylibMeshDrawer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        lit = Raylib.IsShaderValid(shader);
+        if (!lit)
+        {
+            Debug.LogWarning("The lighting shader could not be compiled; drawing without lighting");
+            return;
+        }
+        material.Shader = shader;
+        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
+    }
+
+    /// <summary>Sets the frame's light, view position and fog (engine space).</summary>
+    public void BeginFrame(RenderRegistry registry, Vector3 viewPosition)
+    {
+        if (!lit) return;
+        var (towardsLight, lightColor) = MainLight(registry);
+        SetVec3(lightDirLoc, Cross(towardsLight));
+        SetVec3(lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        var ambient = registry.AmbientLight;
+        SetVec3(ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(viewPosLoc, Cross(viewPosition));
+        var fog = registry.FogColor;
+        SetVec3(fogColorLoc, new Vector3(fog.R, fog.G, fog.B));
+        float density = registry.FogDensity;
+        Raylib.SetShaderValue(shader, fogDensityLoc, density, ShaderUniformDataType.Float);
+    }
+
+    public void Draw(MeshRenderer renderer)
+    {
+        var gpu = Upload(renderer.Mesh);
+        if (gpu.Mesh.VertexCount == 0) return;
+        var m = renderer.Material;
+        if (lit)
+        {
+            SetVec3(emissionLoc, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+            Raylib.SetShaderValue(shader, unlitLoc, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
+        // Raylib wants column-vector matrices: the transpose of ours, mirrored on both sides into its space.
+        var transform = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
+        Raylib.DrawMesh(gpu.Mesh, material, transform);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in all) Raylib.UnloadMesh(g.Mesh);
+        all.Clear();
+        if (lit) Raylib.UnloadShader(shader);
+    }
+
+    private GpuMesh Upload(Rendering.Mesh mesh)
+    {
+        if (uploaded.TryGetValue(mesh, out var existing)) return existing;
+        var tris = mesh.Triangles;
+        // Unindexed, so a mesh of any size fits (Raylib's indices are 16-bit).
+        var gpu = new RMesh(tris.Length, tris.Length / 3);
+        if (tris.Length > 0)
+        {
+            gpu.AllocVertices();
+            gpu.AllocNormals();
+            if (mesh.Colors is not null) gpu.AllocColors();
+            var positions = gpu.VerticesAs<Vector3>();
+            var normals = gpu.NormalsAs<Vector3>();
+            var colors = mesh.Colors is null ? default : gpu.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                // Mirroring flips the winding, so each triangle goes in reverse order.
+                for (int k = 0; k < 3; k++)
+                {
+                    int source = tris[i + (k == 0 ? 0 : 3 - k)];
+                    positions[i + k] = Cross(mesh.Vertices[source]);
+                    normals[i + k] = Cross(mesh.Normals[source]);
+                    if (mesh.Colors is { } c)
+                        colors[i + k] = new Raylib_cs.Color(c[source].R8, c[source].G8, c[source].B8, c[source].A8);
+                }
+            }
+            Raylib.UploadMesh(ref gpu, false);
+        }
+        var result = new GpuMesh(gpu);
+        uploaded.Add(mesh, result);
+        all.Add(result);
+        return result;
+    }
+
+    private void SetVec3(int location, Vector3 v) => Raylib.SetShaderValue(shader, location, v, ShaderUniformDataType.Vec3);
+
+    internal static (Vector3 towardsLight, Rendering.Color color) MainLight(RenderRegistry registry)
+    {
+        foreach (var l in registry.lights)
+            if (l.Type == LightType.Directional)
+                return (-l.Transform.Forward, l.Color * l.Intensity);
+        return (Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)), Rendering.Color.White * 0.8f);
+    }
+
+    internal static Vector3 Cross(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private sealed class GpuMesh(RMesh mesh)
+    {
+        public RMesh Mesh { get; } = mesh;
+    }
+}

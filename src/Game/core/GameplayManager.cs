@@ -1,0 +1,82 @@
+using Engine.Objects;
+
+namespace Game.Core;
+
+/// <summary>
+/// The flags of the running game (started, online client, offline host), the start and stop events of
+/// gameplay and the exit to the main menu. All state is static; the component only follows the connection.
+/// One exit can raise <see cref="OnStopGameplay"/> twice, so subscribers must tolerate a repeated stop.
+/// </summary>
+public sealed class GameplayManager : Component
+{
+    public static bool IsStartedGameplay { get; private set; }
+
+    /// <summary>At the start of gameplay this process ran only the network client (no server of its own).</summary>
+    public static bool IsOnlineGameplay { get; private set; }
+
+    /// <summary>The game runs as the offline local host.</summary>
+    public static bool IsOfflineHostGameplay { get; set; }
+
+    public static bool IsOnline => IsOnlineGameplay && !IsOfflineHostGameplay;
+
+    public static event Action? OnStartGameplay;
+    public static event Action? OnStopGameplay;
+
+    /// <summary>Tells whether this process runs the network client without a server; set by the network layer.</summary>
+    public static Func<bool> IsClientOnlyProcess { get; set; } = () => false;
+
+    public static void StartGameplay()
+    {
+        if (IsStartedGameplay) return;
+        GameStateManager.Instance.SetState(GameState.Gameplay);
+        IsOnlineGameplay = IsClientOnlyProcess();
+        IsStartedGameplay = true;
+        OnStartGameplay?.Invoke();
+    }
+
+    public static void StopGameplay()
+    {
+        if (!IsStartedGameplay) return;
+        if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Idle);
+        OnStopGameplay?.Invoke();
+        GameplayScene.ClearLoaded();
+        ResetFlags();
+    }
+
+    public static void ExitToMainMenu()
+    {
+        var states = GameStateManager.Instance;
+        if (states.CurrentState == GameState.MainMenu) return;
+        if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
+        if (IsStartedGameplay)
+        {
+            OnStopGameplay?.Invoke();
+            GameplayScene.ClearLoaded();
+        }
+        IsStartedGameplay = false;
+        IsOnlineGameplay = false;
+    }
+
+    public static void ResetFlags()
+    {
+        IsStartedGameplay = false;
+        IsOnlineGameplay = false;
+        IsOfflineHostGameplay = false;
+    }
+
+    /// <summary>The client connection started stopping: leave the pause and announce the stop, flags untouched.</summary>
+    internal static void OnClientStopping()
+    {
+        if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Gameplay);
+        OnStopGameplay?.Invoke();
+        GameplayScene.ClearLoaded();
+    }
+
+    internal static void ResetForTests()
+    {
+        ResetFlags();
+        OnStartGameplay = null;
+        OnStopGameplay = null;
+        IsClientOnlyProcess = () => false;
+    }
+}

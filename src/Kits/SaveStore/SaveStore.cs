@@ -1,0 +1,63 @@
+using System.Text;
+
+namespace Kits.SaveStore;
+
+/// <summary>
+/// Typed values under string keys in save files, plain or encrypted under a password (AES-GCM with a key derived
+/// from the password and a random salt, so a wrong password or a damaged byte is detected, never mis-read).
+/// Each call opens the file afresh; a write replaces the file atomically and keeps one backup of the previous one.
+/// Unreadable files raise <see cref="SaveDataException"/>; disk failures raise <see cref="IOException"/>.
+/// </summary>
+public static class SaveStore
+{
+    /// <summary>The encoding of a save file's plain text.</summary>
+    public static readonly Encoding TextEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    internal static ISaveDisk Disk { get; set; } = LocalSaveDisk.Instance;
+
+    public static bool FileExists(SaveSettings settings) => Disk.Exists(settings.FullPath);
+
+    /// <summary>False when the file does not exist.</summary>
+    /// <exception cref="SaveDataException">when the file exists but cannot be read.</exception>
+    public static bool KeyExists(string key, SaveSettings settings) =>
+        FileExists(settings) && SaveFile.Open(settings).KeyExists(key);
+
+    /// <exception cref="KeyNotFoundException">when the file or the key does not exist.</exception>
+    public static T Load<T>(string key, SaveSettings settings) => SaveFile.Open(settings).Load<T>(key);
+
+    /// <summary>Reads a stored object into <paramref name="target"/>; members missing from the file keep their values.</summary>
+    public static void LoadInto<T>(string key, T target, SaveSettings settings) where T : class =>
+        SaveFile.Open(settings).LoadInto(key, target);
+
+    /// <summary>Stores one key, keeping the file's other keys.</summary>
+    public static void Save<T>(string key, T value, SaveSettings settings)
+    {
+        var file = SaveFile.Open(settings);
+        file.Save(key, value);
+        file.Sync();
+    }
+
+    /// <summary>The whole file decrypted, as text.</summary>
+    /// <exception cref="FileNotFoundException">when there is no file.</exception>
+    public static string LoadRawString(SaveSettings settings)
+    {
+        var path = settings.FullPath;
+        if (!Disk.Exists(path)) throw new FileNotFoundException($"no save file '{settings.Path}'", path);
+        return TextEncoding.GetString(SaveFile.Decode(Disk.ReadAllBytes(path), settings, out _));
+    }
+
+    /// <summary>Replaces the whole file with <paramref name="text"/>, which must be a save document.</summary>
+    /// <exception cref="SaveDataException">when the text is not a save document; the file is then left alone.</exception>
+    public static void SaveRaw(string text, SaveSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        new SaveFile(SaveDocument.Parse(TextEncoding.GetBytes(text)), settings).Sync();
+    }
+
+    /// <summary>Deletes the file (not its backup); nothing when there is none.</summary>
+    public static void DeleteFile(SaveSettings settings)
+    {
+        var path = settings.FullPath;
+        if (Disk.Exists(path)) Disk.Delete(path);
+    }
+}

@@ -1,0 +1,72 @@
+using Engine.Loop;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "truckgame-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        EngineWorld.Current?.Dispose();
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void ValuesSurviveARestart()
+    {
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Preferences.SetInt("_VEHICLE_MIRROR", 3);
+            Preferences.SetFloat("volume", 0.25f);
+            Preferences.SetString("GameSettings", "{\"ação\":1}");
+            Preferences.SetString("gone", "x");
+            Preferences.DeleteKey("gone");
+        }
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Assert.Equal(3, Preferences.GetInt("_VEHICLE_MIRROR"));
+            Assert.Equal(0.25f, Preferences.GetFloat("volume"));
+            Assert.Equal("{\"ação\":1}", Preferences.GetString("GameSettings"));
+            Assert.False(Preferences.HasKey("gone"));
+            Assert.Equal(7, Preferences.GetInt("missing", 7));
+            Assert.Equal(-1, Preferences.GetInt("GameSettings", -1));
+        }
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void ADamagedFileIsMovedAsideAndPlayGoesOnWithDefaults(string content)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, Preferences.FileName), content);
+        using var log = new Engine.Logging.LogCapture();
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Assert.Equal(5, Preferences.GetInt("anything", 5));
+            Preferences.SetInt("after", 1);
+            Preferences.Save();
+        }
+        Assert.True(log.Contains("damaged"));
+        Assert.Single(Directory.GetFiles(dataDir, Preferences.FileName + ".corrupt-*"));
+        using (EngineWorld.CreateForTests(dataDir))
+            Assert.Equal(1, Preferences.GetInt("after"));
+    }
+
+    [Fact]
+    public void SavingLeavesNoTemporaryFilesBehind()
+    {
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Preferences.SetInt("n", i);
+                Preferences.Save();
+            }
+        }
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(dataDir).Select(Path.GetFileName));
+    }
+}

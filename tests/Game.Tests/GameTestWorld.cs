@@ -1,0 +1,53 @@
+using Engine.App;
+using Engine.Logging;
+using Engine.Loop;
+using Game.Content;
+using Game.Core;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A fresh headless world on a manual clock with the game's content registered and the game's static state
+/// reset before and after. A test that owns its data folder can open a second world on it, as a restart would.
+/// </summary>
+public sealed class GameTestWorld : IDisposable
+{
+    public GameTestWorld(LaunchOptions? options = null, string? dataPath = null, string? assetsPath = null)
+    {
+        ResetStatics();
+        World = EngineWorld.CreateForTests(dataPath, options, assetsPath);
+        DataPath = Application.PersistentDataPath;
+        GameContent.Register();
+    }
+
+    public EngineWorld World { get; }
+
+    public string DataPath { get; }
+
+    public string SavePath => Path.Combine(DataPath, GameDataManager.SaveFileName);
+
+    /// <summary>Builds the first scene: the start-up hooks run now.</summary>
+    public GameTestWorld Boot()
+    {
+        World.Boot(GameContent.FirstScene);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Debug.ConsoleEnabled = false;
+        ServiceLocator.Clear();
+        GameStateManager.ResetForTests();
+        GameplayManager.ResetForTests();
+        GameplayScene.ResetForTests();
+        PauseGameManager.ResetForTests();
+        GameDataContent.gamedata = new GameData();
+        GameDataContent.tempgamedata = new GameDataTemp();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kits.Tests.SaveStore;
+
+/// <summary>The step of a save write at which a <see cref="FaultyDisk"/> fails.</summary>
+public enum WriteFault
+{
+    /// <summary>The temporary file gets half the bytes, then the write fails.</summary>
+    WriteHalfway,
+    CopyToBackup,
+    MoveIntoPlace,
+}
