@@ -6,6 +6,8 @@ using Engine.Scenes;
 using Game.Core;
 using Game.Data.Fix;
 using Game.Freight;
+using Game.Multiplayer;
+using Net;
 
 namespace Game.Content;
 
@@ -47,6 +49,11 @@ public static class StartupScene
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
         EngineObject.DontDestroyOnLoad(managers);
+
+        var network = new GameObject("NetworkManager");
+        network.AddComponent<NetworkManager>();
+        network.AddComponent<GameNetwork>();
+        EngineObject.DontDestroyOnLoad(network);
     }
 
     private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()

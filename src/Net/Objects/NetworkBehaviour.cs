@@ -32,7 +32,8 @@ public abstract class NetworkBehaviour : Component
     public ServerManager? ServerManager => NetworkManager?.ServerManager;
     public ClientManager? ClientManager => NetworkManager?.ClientManager;
     public TimeManager? TimeManager => NetworkManager?.TimeManager;
-    public NetworkSceneManager? SceneManager => NetworkManager?.SceneManager;
+    /// <summary>The network scene manager; named apart from the engine's scene manager, which behaviours use too.</summary>
+    public NetworkSceneManager? NetworkSceneManager => NetworkManager?.SceneManager;
 
     public int ObjectId => NetworkObject?.ObjectId ?? 0;
     public NetworkConnection? Owner => NetworkObject?.Owner;

@@ -119,6 +119,7 @@ public sealed class ServerManager
         dirty.Clear();
         manager.Transport.StopServer(sendDisconnectMessage);
         SetState(LocalConnectionState.Stopped);
+        Debug.Log("[Net] Server stopped");
     }
 
     /// <summary>Spawns an object built from a spawnable template (or a network scene object) on every observer.</summary>
@@ -326,6 +327,7 @@ public sealed class ServerManager
             return;
         }
         connection.IsAuthenticated = true;
+        Debug.Log($"[Net] Client {connection.ClientId} authenticated{(connection.IsLocalClient ? " (this process's own client)" : "")}");
         Enqueue(connection, Channel.Reliable, MessageType.Authenticated, ReadOnlySpan<byte>.Empty);
         AnnounceConnection(connection);
         manager.SceneManager.OnClientAuthenticated(connection);
