@@ -111,6 +111,33 @@ public sealed class SpawnAndSyncTests
     }
 
     [Fact]
+    public void AnEntryKeyedByAConnectionIsRemovedOnClientsWhenThatConnectionLeaves()
+    {
+        using var net = new NetHarness(t => t.Add("Roster", go => go.AddComponent<Roster>()));
+        var roster = Engine.Objects.EngineObject.Instantiate(net.Templates.Get("Roster")!).GetComponent<Roster>()!;
+        net.Server.ServerManager.OnRemoteConnectionState += (conn, state) =>
+        {
+            if (state == Transporting.RemoteConnectionState.Stopped) roster.Players.Remove(conn);
+        };
+        net.StartServer();
+        net.Server.ServerManager.Spawn(roster.NetworkObject!);
+        var a = net.Connect("A");
+        var b = net.Connect("B");
+        roster.Players[net.ServerSideOf(a)] = "Ana";
+        roster.Players[net.ServerSideOf(b)] = "Bia";
+        Roster? copy = null;
+        net.StepUntil(() => (copy = a.ClientManager.Objects.GetValueOrDefault(roster.ObjectId)?.GetComponent<Roster>())?.Players.Count == 2, "both players on A");
+        var bOnA = a.ClientManager.Clients[b.ClientManager.Connection!.ClientId];
+        Assert.Equal("Bia", copy!.Players[bOnA]);
+
+        b.ClientManager.StopConnection();
+        net.StepUntil(() => copy.Players.Count == 1, "B's entry removed on A");
+
+        Assert.Equal("Ana", Assert.Single(copy.Players).Value);
+        Assert.Equal(a.ClientManager.Connection, Assert.Single(copy.Players).Key);
+    }
+
+    [Fact]
     public void ADirtyValueChangedInPlaceIsSentAgain()
     {
         using var net = new NetHarness(t => t.AddProbeTemplate());
@@ -139,5 +166,15 @@ public sealed class SpawnAndSyncTests
 
         Assert.Equal(3, copy.Score.Value);
         Assert.Empty(copy.Items);
+    }
+
+    private sealed class Roster : Objects.NetworkBehaviour
+    {
+        public Roster()
+        {
+            Players = new SyncDictionary<Connections.NetworkConnection, string>(this);
+        }
+
+        public SyncDictionary<Connections.NetworkConnection, string> Players { get; }
     }
 }

@@ -27,6 +27,7 @@ public sealed class ClientManager
     private readonly PacketSink sink;
     private double lastPingAt = double.MinValue;
     private int problems;
+    private int session;
 
     internal ClientManager(NetworkManager manager)
     {
@@ -88,6 +89,7 @@ public sealed class ClientManager
         }
         Statistics.Reset();
         problems = 0;
+        session++;
         return true;
     }
 
@@ -135,13 +137,15 @@ public sealed class ClientManager
         }
     }
 
-    internal NetworkConnection? ResolveConnection(int clientId)
+    /// <summary>
+    /// This client's view of a connection. One the server has not announced (or has just dropped) resolves to a
+    /// stand-in equal to the view it would have had, so keys sent by client id still find their entries.
+    /// </summary>
+    internal NetworkConnection ResolveConnection(int clientId)
     {
-        if (manager.IsServerStarted) return manager.ServerManager.GetConnection(clientId);
+        if (manager.IsServerStarted && manager.ServerManager.GetConnection(clientId) is { } shared) return shared;
         if (clients.TryGetValue(clientId, out var conn)) return conn;
-        conn = new NetworkConnection(manager, clientId, asServer: false, peer: null, isLocalClient: false) { IsAuthenticated = true };
-        clients[clientId] = conn;
-        return conn;
+        return NewView(clientId, isLocalClient: false, authenticated: true);
     }
 
     internal NetworkObject? GetObject(int objectId) => objects.GetValueOrDefault(objectId);
@@ -297,7 +301,7 @@ public sealed class ClientManager
         reader.EnsureEnd();
         if (clientId < 0) throw new MalformedDataException($"client id {clientId}");
         var own = manager.IsServerStarted && isLocalClient ? manager.ServerManager.GetConnection(clientId) : null;
-        Connection = own ?? new NetworkConnection(manager, clientId, asServer: false, peer: null, isLocalClient);
+        Connection = own ?? NewView(clientId, isLocalClient, authenticated: false);
         clients[clientId] = Connection;
         if (!manager.IsServerStarted) manager.TimeManager.Tick = tick;
         SendPing();
@@ -329,7 +333,6 @@ public sealed class ClientManager
             if (id < 0) throw new MalformedDataException($"client id {id}");
             bool known = clients.ContainsKey(id);
             var conn = ResolveConnection(id);
-            if (conn is null) continue;
             clients[id] = conn;
             if (conn != Connection && !known) SafeEvents.Raise(OnRemoteConnectionState, conn, RemoteConnectionState.Started, "client remote connection state handler");
         }
@@ -534,6 +537,10 @@ public sealed class ClientManager
         }
         obj.OwnershipChangedClient(previous);
     }
+
+    /// <summary>Other players' connections are announced once authenticated; this client's own waits for its word.</summary>
+    private NetworkConnection NewView(int clientId, bool isLocalClient, bool authenticated) =>
+        new(manager, session, clientId, asServer: false, peer: null, isLocalClient) { IsAuthenticated = authenticated };
 
     private void Malformed(string reason)
     {

@@ -8,9 +8,10 @@ namespace Net.Connections;
 /// <summary>
 /// One client as the server sees it, or as a client sees itself and the other players. It has a client id, an
 /// authenticated flag, the objects it owns with the first of them (normally its player object), the network
-/// scenes it has loaded and a slot for the game's own data. Only the server side can disconnect it.
+/// scenes it has loaded and a slot for the game's own data. Only the server side can disconnect it. Two views of
+/// one client on the same side of one manager, in one session, are equal, so a key sent by client id finds its entry.
 /// </summary>
-public sealed class NetworkConnection
+public sealed class NetworkConnection : IEquatable<NetworkConnection>
 {
     /// <summary>The id that stands for "no connection" on the wire.</summary>
     public const int NoClientId = -1;
@@ -19,9 +20,12 @@ public sealed class NetworkConnection
     private readonly HashSet<string> scenes = new(StringComparer.Ordinal);
     private readonly NetworkManager manager;
 
-    internal NetworkConnection(NetworkManager manager, int clientId, bool asServer, NetPeer? peer, bool isLocalClient)
+    private readonly int session;
+
+    internal NetworkConnection(NetworkManager manager, int session, int clientId, bool asServer, NetPeer? peer, bool isLocalClient)
     {
         this.manager = manager;
+        this.session = session;
         ClientId = clientId;
         IsServerSide = asServer;
         Peer = peer;
@@ -84,6 +88,18 @@ public sealed class NetworkConnection
     }
 
     public bool IsInScene(string sceneName) => scenes.Contains(sceneName);
+
+    public bool Equals(NetworkConnection? other) =>
+        other is not null && (ReferenceEquals(this, other) ||
+            (other.manager == manager && other.session == session && other.ClientId == ClientId && other.IsServerSide == IsServerSide));
+
+    public override bool Equals(object? obj) => obj is NetworkConnection other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(manager, session, ClientId, IsServerSide);
+
+    public static bool operator ==(NetworkConnection? left, NetworkConnection? right) => left is null ? right is null : left.Equals(right);
+
+    public static bool operator !=(NetworkConnection? left, NetworkConnection? right) => !(left == right);
 
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "Id [{0}] Address [{1}]", ClientId, Address);

@@ -33,6 +33,7 @@ public sealed class ServerManager
     private readonly BroadcastTable broadcasts = new();
     private int nextClientId;
     private int nextObjectId = 1;
+    private int session;
     private int ticksSinceObserverRefresh;
 
     internal ServerManager(NetworkManager manager)
@@ -94,6 +95,7 @@ public sealed class ServerManager
         }
         nextClientId = 0;
         nextObjectId = 1;
+        session++;
         Statistics.Reset();
         SetState(LocalConnectionState.Started);
         Debug.Log($"[Net] Server listening on {manager.Transport.ServerBindAddress}:{manager.Transport.ServerPort}");
@@ -420,7 +422,7 @@ public sealed class ServerManager
     private void OnPeerConnected(NetPeer peer)
     {
         if (!Started || !acceptedLocal.Remove(peer, out bool local)) return;
-        var conn = new NetworkConnection(manager, nextClientId++, asServer: true, peer, local)
+        var conn = new NetworkConnection(manager, session, nextClientId++, asServer: true, peer, local)
         {
             ConnectedAt = manager.Now,
         };
