@@ -8,6 +8,8 @@ using Game.Core;
 using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
+using Game.Multiplayer;
+using Net;
 
 namespace Game.Content;
 
@@ -51,6 +53,11 @@ public static class StartupScene
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
         EngineObject.DontDestroyOnLoad(managers);
+
+        var network = new GameObject("NetworkManager");
+        network.AddComponent<NetworkManager>();
+        network.AddComponent<GameNetwork>();
+        EngineObject.DontDestroyOnLoad(network);
     }
 
     private static T AddHook<T>(GameObject holder) where T : GameInitialize, new()
