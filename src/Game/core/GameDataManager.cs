@@ -29,6 +29,9 @@ public sealed class GameDataManager : GameInitialize
     /// <summary>The pause between the load and the repair chain.</summary>
     private const float RepairDelaySeconds = 0.2f;
 
+    /// <summary>The text key of a load problem the player has yet to be told of.</summary>
+    private static string? pendingLoadProblem;
+
     /// <summary>Raised once per run, when the progress is loaded or created and repaired.</summary>
     public static event Action? OnLoadGame;
 
@@ -92,7 +95,16 @@ public sealed class GameDataManager : GameInitialize
         }
     }
 
-    private static void RaiseLoadGame() => OnLoadGame?.Invoke();
+    private static void RaiseLoadGame()
+    {
+        // The interface wakes after the start-up hooks, so the player hears of a damaged save once loading is done.
+        if (pendingLoadProblem is { } problem)
+        {
+            pendingLoadProblem = null;
+            PopupUI.ErrorMessage(Localization.GetText(problem), null);
+        }
+        OnLoadGame?.Invoke();
+    }
 
     private static bool TryLoadSavedProgress()
     {
@@ -108,6 +120,7 @@ public sealed class GameDataManager : GameInitialize
         {
             var aside = SetAside(settings, out var moveError);
             bool restored = TryRestoreBackup(settings);
+            pendingLoadProblem = restored ? "Texto.ProgressoRestaurado" : "Texto.ProgressoPerdido";
             var outcome = restored ? "the progress of the save before it was restored from the backup" : "a new game starts";
             ReportUnreadableSave(aside is not null
                 ? $"Saved progress '{SaveFileName}' cannot be read ({e.Message}); it was moved to '{aside}' and {outcome}"
@@ -148,7 +161,6 @@ public sealed class GameDataManager : GameInitialize
         }
     }
 
-    /// <summary>Tells the player that the saved progress was set aside.</summary>
     private static void ReportUnreadableSave(string message) => Debug.LogError(message);
 
     private static void CreateNewGame()

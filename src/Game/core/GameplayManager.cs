@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Game.Multiplayer;
 
 namespace Game.Core;
 
@@ -54,6 +55,7 @@ public sealed class GameplayManager : Component
         if (states.CurrentState == GameState.MainMenu) return;
         LoadingSceneHelper.CreateThirdPartyOperation(MenuSceneOperation);
         if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
+        bool wasOnline = IsOnlineGameplay;
         if (IsStartedGameplay)
         {
             OnStopGameplay?.Invoke();
@@ -61,6 +63,8 @@ public sealed class GameplayManager : Component
         }
         IsStartedGameplay = false;
         IsOnlineGameplay = false;
+        if (wasOnline) GameNetwork.Manager?.ClientManager.StopConnection();
+        else if (IsOfflineHostGameplay) OfflineGameMode.StopOfflineGameMode();
         UIManager.UpdateGameplayCanvases();
     }
 

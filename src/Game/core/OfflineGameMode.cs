@@ -70,6 +70,7 @@ public sealed class OfflineGameMode : GameInitialize
             // The free port found can be taken before the server binds it; then offline play does not start.
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[OfflineGameMode] O servidor local não pôde usar a porta {0}; o jogo offline não foi iniciado.", port));
             EndHost(manager);
+            ReportStartFailure();
             return false;
         }
         if (!manager.ClientManager.StartConnection())
@@ -77,6 +78,7 @@ public sealed class OfflineGameMode : GameInitialize
             Debug.LogError("[OfflineGameMode] O cliente local não pôde iniciar; o jogo offline não foi iniciado.");
             manager.ServerManager.StopConnection(false);
             EndHost(manager);
+            ReportStartFailure();
             return false;
         }
         return true;
@@ -114,6 +116,8 @@ public sealed class OfflineGameMode : GameInitialize
         socket.Bind(new IPEndPoint(IPAddress.Any, 0));
         return (ushort)((IPEndPoint)socket.LocalEndPoint!).Port;
     }
+
+    private static void ReportStartFailure() => PopupUI.ErrorMessage(Localization.GetText("Texto.JogoOfflineNaoIniciado"), null);
 
     /// <summary>Back to a manager that online play can use.</summary>
     private static void EndHost(Net.NetworkManager manager)

@@ -180,6 +180,8 @@ public sealed class GameDataManagerStartupTests : IDisposable
         Assert.False(second.Contains("criando novo jogo"));
         game.World.StepSeconds(1f);
         Assert.Equal(new[] { "load" }, events.Names);
+        Assert.Equal("Seu progresso salvo estava danificado. O jogo voltou ao salvamento anterior.",
+            ServiceLocator.Get<PopupUI>().messageText!.Content);
     }
 
     [Theory]

@@ -129,6 +129,21 @@ public sealed class OfflineHostTests : IDisposable
         Assert.Equal(LocalConnectionState.Stopped, Manager.ServerManager.State);
         Assert.Equal(LocalConnectionState.Stopped, Manager.ClientManager.State);
         Assert.True(log.Contains("o jogo offline não foi iniciado"));
+        Assert.Equal("Não foi possível iniciar o jogo offline. Tente novamente.", ServiceLocator.Get<PopupUI>().messageText!.Content);
+    }
+
+    [Fact]
+    public void LeavingForTheMainMenuStopsTheLocalHost()
+    {
+        StartHost();
+        GameStateManager.Instance.SetState(GameState.Paused);
+
+        GameplayManager.ExitToMainMenu();
+
+        Assert.False(GameplayManager.IsOfflineHostGameplay);
+        Assert.Equal(LocalConnectionState.Stopped, Manager.ClientManager.State);
+        Assert.Equal(LocalConnectionState.Stopped, Manager.ServerManager.State);
+        Assert.Equal(GameState.Idle, GameStateManager.Instance.CurrentState);
     }
 
     [Fact]
