@@ -6,6 +6,7 @@ public static class WholeRuns
     /// <summary>Each whole run by name; add one line per run.</summary>
     private static readonly Dictionary<string, Func<string[], int>> runs = new(StringComparer.Ordinal)
     {
+        ["net-server-ticks"] = ServerTickRun.Run,
         ["save-load"] = SaveLoadRun.Run,
     };
 

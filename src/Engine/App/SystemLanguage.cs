@@ -1,5 +1,6 @@
 namespace Engine.App;
 
+/// <summary>The user's language as the operating system reports it.</summary>
 public enum SystemLanguage
 {
     Unknown,
@@ -15,4 +16,6 @@ public enum SystemLanguage
     Chinese,
     Japanese,
     Korean,
+    Arabic,
+    Hindi,
 }

@@ -30,6 +30,8 @@ public static class SystemLanguageReader
             "zh" => SystemLanguage.Chinese,
             "ja" => SystemLanguage.Japanese,
             "ko" => SystemLanguage.Korean,
+            "ar" => SystemLanguage.Arabic,
+            "hi" => SystemLanguage.Hindi,
             _ => SystemLanguage.Unknown,
         };
     }

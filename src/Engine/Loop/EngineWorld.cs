@@ -11,6 +11,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
+using Engine.UI;
 
 namespace Engine.Loop;
 
@@ -50,6 +51,8 @@ public sealed class EngineWorld : IDisposable
         Input = new InputState();
         Rendering = new RenderRegistry();
         Audio = new AudioGlobals();
+        AudioSystem = new AudioSystem(Audio);
+        UI = new UISystem(this);
         SyncContext = new MainThreadContext();
         Scenes = new SceneSet(this);
         Lifecycle = new Lifecycle(this);
@@ -71,8 +74,10 @@ public sealed class EngineWorld : IDisposable
     public InputState Input { get; }
     public RenderRegistry Rendering { get; }
     public AudioGlobals Audio { get; }
+    public UISystem UI { get; }
     public MainThreadContext SyncContext { get; }
 
+    internal AudioSystem AudioSystem { get; }
     internal SceneSet Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     internal Destroyer Destroyer { get; }
@@ -159,10 +164,11 @@ public sealed class EngineWorld : IDisposable
         var options = App.Options;
         if (!options.Headless)
         {
-            var window = RaylibPlatform.TryCreate(App.Info.ProductName, 1280, 720, 60, out var reason);
+            var window = RaylibPlatform.TryCreate(App.Info.ProductName, 1280, 720, 60, App.AssetsPath, out var reason);
             if (window is null) Debug.LogWarning($"Running without a window: {reason}");
             else platform = window;
         }
+        AttachPlatform();
         Debug.Log($"{App.Info.ProductName} {App.Info.Version} ({App.Platform}{(App.BatchMode ? ", batch mode" : "")}); data folder '{App.DataPath}'");
         Boot(firstScene);
         while (true)
@@ -199,6 +205,7 @@ public sealed class EngineWorld : IDisposable
         if (disposed) return;
         Shutdown();
         disposed = true;
+        AudioSystem.Dispose();
         platform.Dispose();
         if (current == this) current = null;
         Debug.CloseFile();
@@ -217,6 +224,22 @@ public sealed class EngineWorld : IDisposable
     }
 
     internal void RaiseRenderOverlay() => RaiseSafely(RenderOverlay, "render overlay");
+
+    /// <summary>Pretends the window has this size (headless worlds only), so tests see the interface follow it.</summary>
+    internal void SetHeadlessScreenSize(int width, int height)
+    {
+        if (platform is not HeadlessPlatform headless) throw new InvalidOperationException("Only a headless world can be resized by hand");
+        headless.Width = Math.Max(1, width);
+        headless.Height = Math.Max(1, height);
+    }
+
+    private void AttachPlatform()
+    {
+        UI.TextMeasurer = platform.TextMeasurer;
+        UI.Clipboard = platform.Clipboard;
+        AudioSystem.Backend.Dispose();
+        AudioSystem.Backend = platform.CreateAudioBackend();
+    }
 
     internal void OnObjectCreated(GameObject go)
     {
@@ -343,10 +366,13 @@ public sealed class EngineWorld : IDisposable
 
         RaiseSafely(NetworkUpdate, "network update");
         Lifecycle.RunPendingStarts();
+        RunSafely(UI.ProcessEvents, "interface events");
         RunCallbacks(CallbackKind.Update);
         Routines.StepFrame();
         RunCallbacks(CallbackKind.LateUpdate);
         RaiseSafely(PreRender, "pre-render");
+        RunSafely(UI.UpdateLayout, "interface layout");
+        RunSafely(() => AudioSystem.Update(Time.UnscaledDeltaTime), "audio");
 
         platform.Render(this, screenshotPath);
         Routines.StepEndOfFrame();
@@ -382,6 +408,12 @@ public sealed class EngineWorld : IDisposable
                 default: Loop.Lifecycle.Call(c, c.FixedUpdate, "FixedUpdate"); break;
             }
         }
+    }
+
+    private static void RunSafely(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Debug.LogException(e, what); }
     }
 
     private static void RaiseSafely(Action? handlers, string what)

@@ -1,6 +1,8 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.UI;
 
 namespace Engine.Platform;
 
@@ -16,8 +18,17 @@ internal sealed class HeadlessPlatform : IPlatform
     public bool Focused => true;
     public bool Minimized => false;
     public bool PacesFrames => false;
-    public int Width => DefaultWidth;
-    public int Height => DefaultHeight;
+
+    /// <summary>The pretend window size; tests change it to see the interface follow.</summary>
+    public int Width { get; set; } = DefaultWidth;
+
+    public int Height { get; set; } = DefaultHeight;
+
+    public ITextMeasurer TextMeasurer => ApproximateTextMeasurer.Instance;
+
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    public IAudioBackend CreateAudioBackend() => new SilentAudioBackend();
 
     public void PollInput(InputState input) { }
 

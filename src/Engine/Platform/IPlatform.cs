@@ -1,5 +1,7 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Loop;
+using Engine.UI;
 
 namespace Engine.Platform;
 
@@ -19,6 +21,14 @@ internal interface IPlatform : IDisposable
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>Measures interface text in the font the platform draws it with.</summary>
+    ITextMeasurer TextMeasurer { get; }
+
+    IClipboard Clipboard { get; }
+
+    /// <summary>Opens the sound output; a platform without one returns a silent backend.</summary>
+    IAudioBackend CreateAudioBackend();
 
     void PollInput(InputState input);
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -17,11 +19,17 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly KeyboardKey[] nativeKeys;
+    private readonly RaylibFonts fonts;
+    private readonly RaylibUIRenderer interfaceRenderer;
+    private RaylibAudioBackend? audio;
     private bool closed;
 
-    private RaylibPlatform()
+    private RaylibPlatform(string assetsPath)
     {
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
+        fonts = new RaylibFonts(assetsPath);
+        interfaceRenderer = new RaylibUIRenderer(fonts);
+        TextMeasurer = new RaylibTextMeasurer(fonts);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -30,12 +38,16 @@ internal sealed class RaylibPlatform : IPlatform
     public bool PacesFrames => true;
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
+    public ITextMeasurer TextMeasurer { get; }
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    public IAudioBackend CreateAudioBackend() => audio ??= new RaylibAudioBackend();
 
     /// <summary>
     /// Opens the window, or returns null with the reason when there is no display to open it on (Raylib would
     /// crash the process instead of failing).
     /// </summary>
-    public static RaylibPlatform? TryCreate(string title, int width, int height, int targetFps, out string? reason)
+    public static RaylibPlatform? TryCreate(string title, int width, int height, int targetFps, string assetsPath, out string? reason)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -54,7 +66,7 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         reason = null;
-        return new RaylibPlatform();
+        return new RaylibPlatform(assetsPath);
     }
 
     public void PollInput(InputState input)
@@ -76,6 +88,7 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
         if (camera is not null) DrawWorld(registry, camera);
+        interfaceRenderer.Draw(world.UI);
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
@@ -86,6 +99,8 @@ internal sealed class RaylibPlatform : IPlatform
         if (closed) return;
         closed = true;
         meshes.Dispose();
+        interfaceRenderer.Dispose();
+        fonts.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -107,6 +122,8 @@ internal sealed class RaylibPlatform : IPlatform
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Draws still batched would be missing from the picture.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

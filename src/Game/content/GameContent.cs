@@ -22,6 +22,7 @@ public static class GameContent
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
+        GameAudio.Register();
     }
 
     /// <summary>The shared data assets, read from their JSON files under the assets folder.</summary>

@@ -1,17 +1,22 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Core;
 using Game.Data.Fix;
+using Game.Devtools;
 using Game.Freight;
+using Game.Multiplayer;
+using Net;
 
 namespace Game.Content;
 
 /// <summary>
 /// The first scene: the persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call
-/// order, and a plain view (camera, light, ground and a box).
+/// order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/> hook), and a plain
+/// view (camera, light, ground and a box).
 /// </summary>
 public static class StartupScene
 {
@@ -31,8 +36,9 @@ public static class StartupScene
         holder.AddComponent<FixOldGameData>();
         // Order matters: GameDataManager loads the progress before the hooks that read it.
         AddHook<Localization>(holder);
-        AddHook<UIAudioManager>(holder);
-        AddHook<PersistentUI>(holder);
+        GameAudio.ConfigureInterfaceSounds(AddHook<UIAudioManager>(holder));
+        var screensRoot = PersistentInterface.Build(AddHook<PersistentUI>(holder).GameObject);
+        if (Application.Options.Has(InterfacePreview.Flag)) InterfacePreview.Build(screensRoot);
         AddHook<MobileAdsManager>(holder);
         AddHook<MobileAd>(holder);
         AddHook<OfflineGameMode>(holder);
@@ -47,13 +53,18 @@ public static class StartupScene
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
         EngineObject.DontDestroyOnLoad(managers);
+
+        var network = new GameObject("NetworkManager");
+        network.AddComponent<NetworkManager>();
+        network.AddComponent<GameNetwork>();
+        EngineObject.DontDestroyOnLoad(network);
     }
 
-    private static void AddHook<T>(GameObject holder) where T : GameInitialize, new()
+    private static T AddHook<T>(GameObject holder) where T : GameInitialize, new()
     {
         var child = new GameObject(typeof(T).Name);
         child.Transform.SetParent(holder.Transform, false);
-        child.AddComponent<T>();
+        return child.AddComponent<T>();
     }
 
     private static void BuildView()

@@ -29,6 +29,9 @@ public sealed class GameDataManager : GameInitialize
     /// <summary>The pause between the load and the repair chain.</summary>
     private const float RepairDelaySeconds = 0.2f;
 
+    /// <summary>The text key of a load problem the player has yet to be told of.</summary>
+    private static string? pendingLoadProblem;
+
     /// <summary>Raised once per run, when the progress is loaded or created and repaired.</summary>
     public static event Action? OnLoadGame;
 
@@ -92,7 +95,16 @@ public sealed class GameDataManager : GameInitialize
         }
     }
 
-    private static void RaiseLoadGame() => OnLoadGame?.Invoke();
+    private static void RaiseLoadGame()
+    {
+        // The interface wakes after the start-up hooks, so the player hears of a damaged save once loading is done.
+        if (pendingLoadProblem is { } problem)
+        {
+            pendingLoadProblem = null;
+            PopupUI.ErrorMessage(Localization.GetText(problem), null);
+        }
+        OnLoadGame?.Invoke();
+    }
 
     private static bool TryLoadSavedProgress()
     {
@@ -106,27 +118,49 @@ public sealed class GameDataManager : GameInitialize
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
-            SetAsideUnreadableSave(settings, e);
+            var aside = SetAside(settings, out var moveError);
+            bool restored = TryRestoreBackup(settings);
+            pendingLoadProblem = restored ? "Texto.ProgressoRestaurado" : "Texto.ProgressoPerdido";
+            var outcome = restored ? "the progress of the save before it was restored from the backup" : "a new game starts";
+            ReportUnreadableSave(aside is not null
+                ? $"Saved progress '{SaveFileName}' cannot be read ({e.Message}); it was moved to '{aside}' and {outcome}"
+                : $"Saved progress '{SaveFileName}' cannot be read ({e.Message}) nor moved aside ({moveError}); {outcome} and saving fails until the file is removed");
+            return restored;
+        }
+    }
+
+    /// <summary>Moves the unreadable file out of the way; the new name, or null with the reason.</summary>
+    private static string? SetAside(SaveSettings settings, out string? error)
+    {
+        error = null;
+        try
+        {
+            return Path.GetFileName(AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Every write keeps the previous file as a backup: losing one save step beats losing the whole progress.</summary>
+    private static bool TryRestoreBackup(SaveSettings settings)
+    {
+        var backup = Settings(settings.BackupPath);
+        try
+        {
+            if (!File.Exists(backup.FullPath) || !SaveStore.KeyExists(contentKey, backup)) return false;
+            SaveStore.LoadInto(contentKey, CurrentGameData, backup);
+            return true;
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The backup of the saved progress cannot be read either: {e.Message}");
             return false;
         }
     }
 
-    private static void SetAsideUnreadableSave(SaveSettings settings, Exception error)
-    {
-        string message;
-        try
-        {
-            var moved = AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow);
-            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}); it was moved to '{Path.GetFileName(moved)}' and a new game starts";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            message = $"Saved progress '{SaveFileName}' cannot be read ({error.Message}) nor moved aside ({e.Message}); a new game starts and saving fails until the file is removed";
-        }
-        ReportUnreadableSave(message);
-    }
-
-    /// <summary>Tells the player that the saved progress was set aside.</summary>
     private static void ReportUnreadableSave(string message) => Debug.LogError(message);
 
     private static void CreateNewGame()

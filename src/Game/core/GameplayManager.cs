@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Game.Multiplayer;
 
 namespace Game.Core;
 
@@ -9,6 +10,9 @@ namespace Game.Core;
 /// </summary>
 public sealed class GameplayManager : Component
 {
+    /// <summary>The loading operation that covers the way back to the main menu; the menu completes it.</summary>
+    public const string MenuSceneOperation = "menuScene";
+
     public static bool IsStartedGameplay { get; private set; }
 
     /// <summary>At the start of gameplay this process ran only the network client (no server of its own).</summary>
@@ -32,6 +36,7 @@ public sealed class GameplayManager : Component
         IsOnlineGameplay = IsClientOnlyProcess();
         IsStartedGameplay = true;
         OnStartGameplay?.Invoke();
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void StopGameplay()
@@ -41,13 +46,16 @@ public sealed class GameplayManager : Component
         OnStopGameplay?.Invoke();
         GameplayScene.ClearLoaded();
         ResetFlags();
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void ExitToMainMenu()
     {
         var states = GameStateManager.Instance;
         if (states.CurrentState == GameState.MainMenu) return;
+        LoadingSceneHelper.CreateThirdPartyOperation(MenuSceneOperation);
         if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
+        bool wasOnline = IsOnlineGameplay;
         if (IsStartedGameplay)
         {
             OnStopGameplay?.Invoke();
@@ -55,6 +63,9 @@ public sealed class GameplayManager : Component
         }
         IsStartedGameplay = false;
         IsOnlineGameplay = false;
+        if (wasOnline) GameNetwork.Manager?.ClientManager.StopConnection();
+        else if (IsOfflineHostGameplay) OfflineGameMode.StopOfflineGameMode();
+        UIManager.UpdateGameplayCanvases();
     }
 
     public static void ResetFlags()
@@ -70,6 +81,7 @@ public sealed class GameplayManager : Component
         if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Gameplay);
         OnStopGameplay?.Invoke();
         GameplayScene.ClearLoaded();
+        UIManager.UpdateGameplayCanvases();
     }
 
     internal static void ResetForTests()

@@ -44,7 +44,8 @@ public sealed class LaunchOptionsTests
     [InlineData("en_US", SystemLanguage.English)]
     [InlineData("es", SystemLanguage.Spanish)]
     [InlineData("fr_FR.UTF-8", SystemLanguage.French)]
-    [InlineData("hi_IN", SystemLanguage.Unknown)]
+    [InlineData("hi_IN", SystemLanguage.Hindi)]
+    [InlineData("xx_YY", SystemLanguage.Unknown)]
     public void TheSystemLanguageComesFromTheLocale(string locale, SystemLanguage expected) =>
         Assert.Equal(expected, SystemLanguageReader.Read(name => name == "LANG" ? locale : null));
 

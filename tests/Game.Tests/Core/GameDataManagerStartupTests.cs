@@ -158,6 +158,32 @@ public sealed class GameDataManagerStartupTests : IDisposable
         Assert.DoesNotContain(log.Messages, m => m.Contains(DefaultPassword, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AnUnreadableSaveFallsBackToTheSaveBeforeIt()
+    {
+        using (new GameTestWorld(dataPath: data.Path).Boot())
+        {
+            GameDataManager.CurrentGameData.user.pMoney = 1111;
+            GameDataManager.SaveGame(false);
+            GameDataManager.CurrentGameData.user.pMoney = 2222;
+            GameDataManager.SaveGame(false);
+        }
+        DamageSaveFile(Damage.FlippedBytes);
+        using var second = new LogCapture();
+
+        using var game = new GameTestWorld(dataPath: data.Path).Boot();
+
+        Assert.Equal(1111, GameDataManager.CurrentGameData.user.pMoney);
+        Assert.Single(data.FileNames(), n => n.StartsWith("user.gc.corrupt-", StringComparison.Ordinal));
+        var error = Assert.Single(second.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("restored from the backup", error.Message);
+        Assert.False(second.Contains("criando novo jogo"));
+        game.World.StepSeconds(1f);
+        Assert.Equal(new[] { "load" }, events.Names);
+        Assert.Equal("Seu progresso salvo estava danificado. O jogo voltou ao salvamento anterior.",
+            ServiceLocator.Get<PopupUI>().messageText!.Content);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -1,0 +1,87 @@
+using System.Buffers.Binary;
+using System.Text.Json.Serialization;
+using Engine.App;
+using Engine.Logging;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// A sound file under the assets folder (WAV). The engine reads only its header, for the length; the audio
+/// device loads the samples when the clip first plays. In data assets a clip is written as its path.
+/// </summary>
+[JsonConverter(typeof(AudioClipJsonConverter))]
+public sealed class AudioClip
+{
+    private AudioClip(string name, string path, float length, int channels, int frequency)
+    {
+        Name = name;
+        Path = path;
+        Length = length;
+        Channels = channels;
+        Frequency = frequency;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Full path of the file.</summary>
+    public string Path { get; }
+
+    /// <summary>Seconds of sound at pitch 1.</summary>
+    public float Length { get; }
+
+    public int Channels { get; }
+
+    public int Frequency { get; }
+
+    /// <summary>The clip of "assets/<paramref name="relativePath"/>", or null (logged) when it is missing or not a WAV file.</summary>
+    public static AudioClip? Load(string relativePath)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.AssetsPath, relativePath));
+        try
+        {
+            var bytes = File.ReadAllBytes(full);
+            if (!TryReadWave(bytes, out var length, out var channels, out var frequency))
+            {
+                Debug.LogError($"Audio clip '{relativePath}' is not a PCM WAV file");
+                return null;
+            }
+            return new AudioClip(System.IO.Path.GetFileNameWithoutExtension(full), full, length, channels, frequency);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Audio clip '{relativePath}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static bool TryReadWave(ReadOnlySpan<byte> data, out float length, out int channels, out int frequency)
+    {
+        length = 0;
+        channels = 0;
+        frequency = 0;
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data[8..12].SequenceEqual("WAVE"u8)) return false;
+        int byteRate = 0;
+        int at = 12;
+        while (at + 8 <= data.Length)
+        {
+            var id = data.Slice(at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(at + 4, 4));
+            int body = at + 8;
+            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            {
+                channels = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body + 2, 2));
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(body + 4, 4));
+                byteRate = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(body + 8, 4));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (byteRate <= 0 || channels <= 0) return false;
+                length = (float)size / byteRate;
+                return true;
+            }
+            at = body + size + (size & 1);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Engine.Audio;
+
+/// <summary>The machine's sound output as the engine drives it: start, adjust and stop voices.</summary>
+internal interface IAudioBackend : IDisposable
+{
+    /// <summary>False when no device could be opened: every call then does nothing.</summary>
+    bool Available { get; }
+
+    void Start(AudioVoice voice, float volume, float pitch);
+
+    void Apply(AudioVoice voice, float volume, float pitch, bool paused);
+
+    void Stop(AudioVoice voice);
+}

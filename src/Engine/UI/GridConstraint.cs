@@ -1,0 +1,10 @@
+namespace Engine.UI;
+
+/// <summary>How a grid decides its number of columns.</summary>
+public enum GridConstraint
+{
+    /// <summary>As many columns as fit the box's width.</summary>
+    Flexible,
+    FixedColumnCount,
+    FixedRowCount,
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>The system clipboard as the input fields see it.</summary>
+internal interface IClipboard
+{
+    string Text { get; set; }
+}

@@ -1,0 +1,18 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// One step of drawing the interface, in screen pixels: a filled (optionally rounded) rectangle, a part of a
+/// sprite, one line of text at its top-left corner, or a clip rectangle pushed or popped.
+/// </summary>
+internal readonly record struct UIDrawCommand(
+    UIDrawKind Kind,
+    Rect Rect,
+    Color Color,
+    float CornerRadius = 0f,
+    string? Text = null,
+    float FontSize = 0f,
+    FontStyle Style = FontStyle.Regular,
+    Sprite? Sprite = null,
+    Rect Source = default);

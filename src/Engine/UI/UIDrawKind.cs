@@ -1,0 +1,11 @@
+namespace Engine.UI;
+
+/// <summary>What one interface draw command does.</summary>
+internal enum UIDrawKind
+{
+    Rect,
+    Sprite,
+    Text,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,14 @@
+using Net.Objects;
+
+namespace Game.Content;
+
+/// <summary>The templates every peer can spawn, in the order that gives them their ids (the same on every peer).</summary>
+public static class NetworkTemplates
+{
+    public static SpawnableTemplates Create()
+    {
+        var templates = new SpawnableTemplates();
+        templates.Add(PlayerObjectTemplate.Name, PlayerObjectTemplate.Build);
+        return templates;
+    }
+}

@@ -1,0 +1,49 @@
+using Engine.Objects;
+using Game.Content;
+using Game.Core;
+using Net;
+using Net.Transporting;
+
+namespace Game.Multiplayer;
+
+/// <summary>
+/// The game's one persistent network manager: it gives the framework the game's spawnable templates and the
+/// player template, and tells the running-game flags whether this process is a pure client and when the client
+/// connection starts stopping. A second copy removes itself.
+/// </summary>
+public sealed class GameNetwork : Component
+{
+    private NetworkManager? manager;
+
+    /// <summary>The network manager of the running game, or null before start-up and after it is gone.</summary>
+    public static NetworkManager? Manager { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Manager.IsAlive() && Manager.GameObject != GameObject)
+        {
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+        manager = GetComponent<NetworkManager>() ?? GameObject.AddComponent<NetworkManager>();
+        manager.Templates = NetworkTemplates.Create();
+        manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
+        manager.ClientManager.OnClientConnectionState += OnClientConnectionState;
+        var live = manager;
+        GameplayManager.IsClientOnlyProcess = () => live.IsClientStarted && !live.IsServerStarted;
+        Manager = manager;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (manager is null) return;
+        manager.ClientManager.OnClientConnectionState -= OnClientConnectionState;
+        if (Manager == manager) Manager = null;
+    }
+
+    private static void OnClientConnectionState(LocalConnectionState state)
+    {
+        if (state == LocalConnectionState.Stopping) GameplayManager.OnClientStopping();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Logging;
+using LiteNetLib;
+using Net.Serializing;
+
+namespace Net.Transporting;
+
+/// <summary>
+/// The datagram transport over LiteNetLib: one socket for the server side and one for the client side, both
+/// polled from the main loop, so no callback runs on another thread. Set the address, port and time-outs before
+/// starting; the server binds <see cref="ServerBindAddress"/> (loopback keeps a server private to this machine).
+/// </summary>
+public sealed class Transport
+{
+    /// <summary>Identifies the game's protocol in the connect request; peers with another key are refused.</summary>
+    public const string DefaultConnectionKey = "TruckGame/1";
+
+    private const int ChannelCount = 2;
+    private const int PingIntervalMs = 1000;
+
+    private NetManager? server;
+    private NetManager? client;
+    private NetPeer? clientPeer;
+
+    /// <summary>Where the client connects: a host name or an address.</summary>
+    public string ClientAddress { get; set; } = "localhost";
+
+    /// <summary>The server's port and the port the client connects to; 0 lets the system choose the server's.</summary>
+    public ushort Port { get; set; } = 7777;
+
+    /// <summary>The address the server listens on.</summary>
+    public IPAddress ServerBindAddress { get; set; } = IPAddress.Any;
+
+    public string ConnectionKey { get; set; } = DefaultConnectionKey;
+
+    /// <summary>Seconds without traffic after which the server drops a client.</summary>
+    public float ServerTimeout { get; set; } = 20f;
+
+    /// <summary>Seconds without traffic after which the client gives the server up.</summary>
+    public float ClientTimeout { get; set; } = 20f;
+
+    /// <summary>Connections the server accepts at once; further requests are refused.</summary>
+    public int MaximumClients { get; set; } = 256;
+
+    /// <summary>The port the running server listens on (the system's choice when <see cref="Port"/> was 0).</summary>
+    public ushort ServerPort => server is { IsRunning: true } ? (ushort)server.LocalPort : (ushort)0;
+
+    public bool IsServerRunning => server is { IsRunning: true };
+
+    public bool IsClientRunning => client is { IsRunning: true };
+
+    /// <summary>Datagram bytes and packets the server socket sent and received, headers included.</summary>
+    public NetStatistics? ServerSocketStatistics => server?.Statistics;
+
+    internal Action<ConnectionRequest>? ServerConnectionRequest;
+    internal Action<NetPeer>? ServerPeerConnected;
+    internal Action<NetPeer, DisconnectInfo>? ServerPeerDisconnected;
+    internal Action<NetPeer, ReadOnlyMemory<byte>, Channel>? ServerReceived;
+    internal Action? ClientConnected;
+    internal Action<DisconnectInfo>? ClientDisconnected;
+    internal Action<ReadOnlyMemory<byte>, Channel>? ClientReceived;
+
+    internal bool StartServer()
+    {
+        StopServer(false);
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += r => ServerConnectionRequest?.Invoke(r);
+        listener.PeerConnectedEvent += p => ServerPeerConnected?.Invoke(p);
+        listener.PeerDisconnectedEvent += (p, info) => ServerPeerDisconnected?.Invoke(p, info);
+        listener.NetworkReceiveEvent += (p, reader, channel, _) => Deliver(reader, channel, (bytes, ch) => ServerReceived?.Invoke(p, bytes, ch));
+        var manager = NewManager(listener, ServerTimeout);
+        bool started;
+        try
+        {
+            started = manager.Start(ServerBindAddress, IPAddress.IPv6None, Port);
+        }
+        catch (SocketException e)
+        {
+            Debug.LogError($"[Net] The server could not listen on {ServerBindAddress}:{Port}: {e.Message}");
+            return false;
+        }
+        if (!started)
+        {
+            Debug.LogError($"[Net] The server could not listen on {ServerBindAddress}:{Port} (the port may be taken)");
+            return false;
+        }
+        server = manager;
+        return true;
+    }
+
+    internal void StopServer(bool sendDisconnectMessage)
+    {
+        var manager = server;
+        server = null;
+        manager?.Stop(sendDisconnectMessage);
+    }
+
+    internal bool StartClient(ReadOnlySpan<byte> connectPayload)
+    {
+        StopClient();
+        var endPoint = ResolveClientEndPoint();
+        if (endPoint is null) return false;
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += _ => ClientConnected?.Invoke();
+        listener.PeerDisconnectedEvent += (_, info) => ClientDisconnected?.Invoke(info);
+        listener.NetworkReceiveEvent += (_, reader, channel, _) => Deliver(reader, channel, (bytes, ch) => ClientReceived?.Invoke(bytes, ch));
+        var manager = NewManager(listener, ClientTimeout);
+        if (!manager.Start())
+        {
+            Debug.LogError("[Net] The client socket could not be opened");
+            return false;
+        }
+        client = manager;
+        clientPeer = manager.Connect(endPoint, connectPayload);
+        return true;
+    }
+
+    internal void StopClient()
+    {
+        var manager = client;
+        client = null;
+        clientPeer = null;
+        manager?.Stop(true);
+    }
+
+    /// <summary>Delivers the queued socket events on the calling (main) thread.</summary>
+    internal void Poll()
+    {
+        server?.PollEvents();
+        client?.PollEvents();
+    }
+
+    /// <summary>Pushes out what was sent since the last flush instead of waiting for the library's own timer.</summary>
+    internal void Flush()
+    {
+        server?.TriggerUpdate();
+        client?.TriggerUpdate();
+    }
+
+    internal static void Send(NetPeer peer, ReadOnlySpan<byte> bytes, Channel channel) =>
+        peer.Send(bytes, (byte)channel, Delivery(channel));
+
+    internal void SendToServer(ReadOnlySpan<byte> bytes, Channel channel)
+    {
+        if (clientPeer is { ConnectionState: ConnectionState.Connected } peer) Send(peer, bytes, channel);
+    }
+
+    internal static int MaxUnreliableBytes(NetPeer peer) => peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+
+    internal int MaxUnreliableBytesToServer() => clientPeer is { } p ? MaxUnreliableBytes(p) : 0;
+
+    /// <summary>The connect request a client sends: the protocol key and, from this process's own client, its token.</summary>
+    internal static byte[] BuildConnectPayload(string key, string? localToken)
+    {
+        var w = new Writer(64);
+        w.WriteString(key);
+        w.WriteString(localToken);
+        return w.ToArray();
+    }
+
+    private static void Deliver(NetPacketReader reader, byte channel, Action<ReadOnlyMemory<byte>, Channel> handler)
+    {
+        try
+        {
+            if (channel < ChannelCount) handler(reader.GetRemainingBytesMemory(), (Channel)channel);
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private static DeliveryMethod Delivery(Channel channel) =>
+        channel == Channel.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+
+    private static NetManager NewManager(EventBasedNetListener listener, float timeoutSeconds) => new(listener)
+    {
+        ChannelsCount = ChannelCount,
+        IPv6Enabled = false,
+        PingInterval = PingIntervalMs,
+        DisconnectTimeout = (int)Math.Clamp(timeoutSeconds * 1000f, 1000f, 600_000f),
+        UnsyncedEvents = false,
+        AutoRecycle = false,
+        EnableStatistics = true,
+    };
+
+    private IPEndPoint? ResolveClientEndPoint()
+    {
+        try
+        {
+            if (!IPAddress.TryParse(ClientAddress, out var address))
+                address = Dns.GetHostAddresses(ClientAddress).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            if (address is null)
+            {
+                Debug.LogError($"[Net] The server address '{ClientAddress}' has no IPv4 address");
+                return null;
+            }
+            return new IPEndPoint(address, Port);
+        }
+        catch (SocketException e)
+        {
+            Debug.LogError($"[Net] The server address '{ClientAddress}' could not be resolved: {e.Message}");
+            return null;
+        }
+    }
+}
