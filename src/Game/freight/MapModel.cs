@@ -67,7 +67,7 @@ public sealed class MapModel
     public TerrainGrid Grid { get; }
     public MapSurface Surface { get; }
 
-    /// <summary>The roads' paved surfaces as short segments (half width: the paved half width; owner: the road's index).</summary>
+    /// <summary>The roads' paved surfaces, one segment per piece of road mesh (half width: the paved half width; owner: the road's index).</summary>
     public SegmentGrid PavedRoads { get; }
 
     public Vector3 NodePosition(string id)
@@ -148,8 +148,9 @@ public sealed class MapModel
         {
             var road = Roads[r];
             var samples = road.Curve.Samples;
-            for (int i = 0; i + 1 < samples.Length; i += 2)
-                paved.Add(new GroundSegment(samples[i], samples[Math.Min(i + 2, samples.Length - 1)], road.Profile.HalfWidth, 0f, r));
+            var rows = road.Curve.SurfaceRows;
+            for (int i = 0; i + 1 < rows.Count; i++)
+                paved.Add(new GroundSegment(samples[rows[i]], samples[rows[i + 1]], road.Profile.HalfWidth, 0f, r));
         }
         return paved;
     }

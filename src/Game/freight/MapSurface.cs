@@ -2,12 +2,14 @@ namespace Game.Freight;
 
 /// <summary>
 /// The drivable ground of a map as its meshes lay it: the highest paved surface at a point (road, junction disc,
-/// yard, roadside strip), else the terrain mesh. What a wheel resting there would stand on.
+/// yard, roadside strip), else the terrain mesh. What a wheel resting there would stand on. Main thread only: it
+/// reuses one scratch table.
 /// </summary>
 public sealed class MapSurface
 {
     private readonly MapModel map;
     private readonly SegmentGrid roads;
+    private readonly Dictionary<int, (float distance, float height)> nearest = new();
 
     internal MapSurface(MapModel map, SegmentGrid roads)
     {
@@ -18,12 +20,16 @@ public sealed class MapSurface
     public MapSurfaceHit At(float x, float z)
     {
         var best = new MapSurfaceHit(float.NegativeInfinity, MapSurfaceKind.None, "");
+        // Each road is where its nearest piece is (inside a bend several pieces are in reach); where roads meet, the highest.
+        nearest.Clear();
         foreach (var s in roads.Near(x, z))
         {
-            if (s.DistanceTo(x, z, out float t) > s.HalfWidth) continue;
-            float h = s.HeightAt(t);
-            if (h > best.Height) best = new(h, MapSurfaceKind.Road, map.Roads[s.Owner].Name);
+            float d = s.DistanceTo(x, z, out float t);
+            if (d > s.HalfWidth) continue;
+            if (!nearest.TryGetValue(s.Owner, out var held) || d < held.distance) nearest[s.Owner] = (d, s.HeightAt(t));
         }
+        foreach (var (owner, (_, h)) in nearest)
+            if (h > best.Height) best = new(h, MapSurfaceKind.Road, map.Roads[owner].Name);
         foreach (var j in map.Junctions)
         {
             float dx = x - j.Centre.X, dz = z - j.Centre.Z;

@@ -11,6 +11,17 @@ public sealed class RoadCurve
     private const float SampleSpacing = 2f;
     private const float Alpha = 0.5f;
 
+    /// <summary>Surface rows: at most this far apart on the straight...</summary>
+    private const float MaxRowSpacing = 24f;
+
+    /// <summary>...closer where the road turns...</summary>
+    private const float MaxRowTurnDegrees = 3.5f;
+
+    /// <summary>...and where its grade changes, so the flat pieces between rows stay this close to the curve.</summary>
+    private const float RowTolerance = 0.015f;
+
+    private int[]? rows;
+
     private readonly Vector3[] samples;
     private readonly float[] distances;
 
@@ -57,6 +68,31 @@ public sealed class RoadCurve
 
     public ReadOnlySpan<float> SampleDistances => distances;
 
+    /// <summary>
+    /// The samples a road surface is built on: the first and last and enough between for straight pieces to follow
+    /// the curve within 1.5 cm. Whatever stands on the road uses these rows, so it stands on the mesh.
+    /// </summary>
+    public IReadOnlyList<int> SurfaceRows => rows ??= FindRows();
+
+    /// <summary>The direction of travel at a sample, from its neighbours (a ring's ends meet without a kink).</summary>
+    public Vector3 SampleDirection(int i)
+    {
+        int last = samples.Length - 1;
+        Vector3 before, after;
+        if (Closed)
+        {
+            before = samples[i == 0 ? last - 1 : i - 1];
+            after = samples[i == last ? 1 : i + 1];
+        }
+        else
+        {
+            before = samples[Math.Max(i - 1, 0)];
+            after = samples[Math.Min(i + 1, last)];
+        }
+        var d = after - before;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
     public Vector3 PositionAt(float distance)
     {
         int i = SegmentAt(distance, out float t);
@@ -72,10 +108,12 @@ public sealed class RoadCurve
     }
 
     /// <summary>The direction of travel on the ground plane (unit, y = 0).</summary>
-    public Vector3 GroundDirectionAt(float distance)
+    public Vector3 GroundDirectionAt(float distance) => Flat(DirectionAt(distance));
+
+    /// <summary>A direction laid flat on the ground plane, as a unit vector (north when it points straight up or down).</summary>
+    public static Vector3 Flat(Vector3 direction)
     {
-        var d = DirectionAt(distance);
-        var flat = new Vector3(d.X, 0f, d.Z);
+        var flat = new Vector3(direction.X, 0f, direction.Z);
         return flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Vector3.UnitZ;
     }
 
@@ -95,6 +133,45 @@ public sealed class RoadCurve
     {
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private int[] FindRows()
+    {
+        var found = new List<int> { 0 };
+        int last = samples.Length - 1;
+        int from = 0;
+        for (int i = 1; i <= last; i++)
+        {
+            if (i == last)
+            {
+                found.Add(i);
+                break;
+            }
+            if (Fits(from, i + 1)) continue;
+            found.Add(i);
+            from = i;
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Whether one straight piece from sample <paramref name="a"/> to <paramref name="b"/> may stand for the curve.</summary>
+    private bool Fits(int a, int b)
+    {
+        if (distances[b] - distances[a] > MaxRowSpacing) return false;
+        var fa = Flat(SampleDirection(a));
+        var fb = Flat(SampleDirection(b));
+        if (MathF.Acos(Math.Clamp(Vector3.Dot(fa, fb), -1f, 1f)) * (180f / MathF.PI) > MaxRowTurnDegrees) return false;
+        var chord = samples[b] - samples[a];
+        float length = chord.Length();
+        if (length < 1e-6f) return true;
+        var unit = chord / length;
+        for (int k = a + 1; k < b; k++)
+        {
+            var w = samples[k] - samples[a];
+            var off = w - unit * Vector3.Dot(w, unit);
+            if (off.Length() > RowTolerance) return false;
+        }
+        return true;
     }
 
     private int SegmentAt(float distance, out float t)

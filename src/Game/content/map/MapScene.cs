@@ -53,6 +53,7 @@ public static class MapScene
 
         var parts = new MapSceneParts
         {
+            Map = map,
             Root = rootObject.Transform,
             Ground = Group(rootObject.Transform, GroundName),
             Markings = Group(rootObject.Transform, "Markings"),
@@ -68,7 +69,7 @@ public static class MapScene
         parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), parts.Markings, parts.Material);
         Sea(map, parts);
         BuildCities(map, parts);
-        foreach (var yard in map.Yards) YardBuilder.Build(map, yard, parts);
+        foreach (var yard in map.Yards) YardBuilder.Build(yard, parts);
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
         PutDefaultSpawnFirst(parts.Spawners);

@@ -1,11 +1,14 @@
 using Engine.Objects;
 using Engine.Rendering;
+using Game.Freight;
 
 namespace Game.Content.Map;
 
 /// <summary>The parents and materials the map's builders share while one map scene is built, and what they made.</summary>
 public sealed class MapSceneParts
 {
+    public required MapModel Map { get; init; }
+
     public required Transform Root { get; init; }
 
     /// <summary>Drivable meshes only: everything under it gets a ground collider.</summary>

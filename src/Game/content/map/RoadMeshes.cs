@@ -7,7 +7,7 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// The meshes of the roads: per road a drivable surface (strips of asphalt, solid lines, shoulders, sidewalks and
-/// verges, rows closer together in bends) and a separate mesh of dashed lines a little above it, plus one mesh of
+/// verges, on the curve's surface rows) and a separate mesh of dashed lines a little above it, plus one mesh of
 /// all junction discs. Each mesh is placed at its road's first node.
 /// </summary>
 public static class RoadMeshes
@@ -15,8 +15,6 @@ public static class RoadMeshes
     /// <summary>Dashed lines float this far above the asphalt, under the junction discs.</summary>
     private const float MarkingLift = 0.015f;
 
-    private const float MaxRowSpacing = 24f;
-    private const float MaxRowTurnDegrees = 3.5f;
     private const int JunctionSegments = 28;
 
     public static int Build(MapModel map, Transform ground, Transform markings, Material material)
@@ -72,14 +70,16 @@ public static class RoadMeshes
     private static Mesh Surface(MapRoad road, Vector3 origin)
     {
         var section = RoadCrossSection.For(road.Data.kind);
-        var rows = Rows(road.Curve);
+        var curve = road.Curve;
         var builder = new MeshBuilder();
         foreach (var strip in section.Strips)
         {
             int previousLeft = -1, previousRight = -1;
-            foreach (var (p, direction) in rows)
+            foreach (int row in curve.SurfaceRows)
             {
-                var right = RoadCurve.Right(Flat(direction));
+                var p = curve.Samples[row];
+                var direction = curve.SampleDirection(row);
+                var right = RoadCurve.Right(RoadCurve.Flat(direction));
                 var normal = Vector3.Normalize(Vector3.Cross(direction, right));
                 var local = p - origin;
                 var a = local + right * strip.From;
@@ -98,29 +98,6 @@ public static class RoadMeshes
             }
         }
         return builder.ToMesh($"Road {road.Id}");
-    }
-
-    /// <summary>Rows of the surface mesh: every 24 m on the straight, closer where the road turns.</summary>
-    private static List<(Vector3 position, Vector3 direction)> Rows(RoadCurve curve)
-    {
-        var samples = curve.Samples;
-        var distances = curve.SampleDistances;
-        var rows = new List<(Vector3, Vector3)>();
-        int last = samples.Length - 1;
-        int previous = 0;
-        rows.Add((samples[0], Direction(samples, 0, curve.Closed)));
-        for (int i = 1; i <= last; i++)
-        {
-            var d = Direction(samples, i, curve.Closed);
-            bool far = distances[i] - distances[previous] >= MaxRowSpacing;
-            bool turned = AngleDegrees(Flat(rows[^1].Item2), Flat(d)) >= MaxRowTurnDegrees;
-            if (i == last || far || turned)
-            {
-                rows.Add((samples[i], d));
-                previous = i;
-            }
-        }
-        return rows;
     }
 
     private static MeshBuilder Dashes(MapRoad road, Vector3 origin, List<MapJunction> junctions)
@@ -144,31 +121,4 @@ public static class RoadMeshes
         }
         return builder;
     }
-
-    private static Vector3 Direction(ReadOnlySpan<Vector3> samples, int i, bool closed)
-    {
-        int last = samples.Length - 1;
-        Vector3 before, after;
-        if (closed)
-        {
-            // The last sample is the first: a ring's rows meet without a kink.
-            before = samples[i == 0 ? last - 1 : i - 1];
-            after = samples[i == last ? 1 : i + 1];
-        }
-        else
-        {
-            before = samples[Math.Max(i - 1, 0)];
-            after = samples[Math.Min(i + 1, last)];
-        }
-        var d = after - before;
-        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
-    }
-
-    private static Vector3 Flat(Vector3 v)
-    {
-        var f = new Vector3(v.X, 0f, v.Z);
-        return f.LengthSquared() > 1e-12f ? Vector3.Normalize(f) : Vector3.UnitZ;
-    }
-
-    private static float AngleDegrees(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * (180f / MathF.PI);
 }

@@ -32,7 +32,7 @@ public static class RoadsideBuilder
         station.pumpZones.Add(Zone(site, go, "GasStationTrigger A", PumpLaneA));
         station.pumpZones.Add(Zone(site, go, "GasStationTrigger B", PumpLaneB));
         station.safeArea = SiteObjects.SafeArea(go.Transform, Local(site, go, 0f, site.Depth / 2f), 0f, site.Depth + 2f, site.Length);
-        station.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, site.Id, site.ToWorld(0f, site.InnerEdge + PumpLaneA),
+        station.spawnPoint = SiteObjects.SpawnPoint(parts.Map.Surface, parts.Spawners, site.Id, site.ToWorld(0f, site.InnerEdge + PumpLaneA),
             site.RotationAt(0f), MapSpawnSite.GasStationTag, site.Id == parts.DefaultSpawnPoint);
 
         var brand = Color.FromHex(data.color) ?? MapPalette.Roof;
@@ -49,7 +49,7 @@ public static class RoadsideBuilder
         var rest = go.AddComponent<MapRestAreaSite>();
         rest.data = data;
         rest.safeArea = SiteObjects.SafeArea(go.Transform, Local(site, go, 0f, site.Depth / 2f), 0f, site.Depth + 2f, site.Length);
-        rest.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, site.Id, site.ToWorld(4f, site.InnerEdge + RestBayOffset),
+        rest.spawnPoint = SiteObjects.SpawnPoint(parts.Map.Surface, parts.Spawners, site.Id, site.ToWorld(4f, site.InnerEdge + RestBayOffset),
             site.RotationAt(4f), "", site.Id == parts.DefaultSpawnPoint);
 
         parts.Triangles += RoadMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, Pad(site, go.Transform.Position), parts.Material, drivable: true);

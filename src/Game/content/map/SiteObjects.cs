@@ -61,8 +61,11 @@ public static class SiteObjects
         return spot;
     }
 
-    /// <summary>A spawn point under the spawner root: truck slot at its object, trailer slot behind it.</summary>
-    public static MapSpawnSite SpawnPoint(Transform spawners, string id, Vector3 position, Quaternion rotation, string tag, bool isDefault)
+    /// <summary>
+    /// A spawn point under the spawner root: the truck slot at its object, the trailer slot behind it, each on the
+    /// ground where it stands.
+    /// </summary>
+    public static MapSpawnSite SpawnPoint(MapSurface ground, Transform spawners, string id, Vector3 position, Quaternion rotation, string tag, bool isDefault)
     {
         var go = new GameObject($"SpawnPoint {id}");
         go.Transform.SetParent(spawners, false);
@@ -71,6 +74,8 @@ public static class SiteObjects
         var site = go.AddComponent<MapSpawnSite>();
         site.vehicle = Child(go.Transform, "vehicle", Vector3.Zero).Transform;
         site.trailer = Child(go.Transform, "trailer", new Vector3(0f, 0f, -MapSpawnSite.TrailerBehindTruck)).Transform;
+        var behind = site.trailer.Position;
+        site.trailer.Position = behind with { Y = ground.At(behind.X, behind.Z).Height };
         site.spawnTag = tag;
         site.isDefault = isDefault;
         return site;

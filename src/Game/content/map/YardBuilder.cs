@@ -14,8 +14,9 @@ public static class YardBuilder
 {
     private const float MarkLift = 0.015f;
 
-    public static MapCompanySite Build(MapModel map, MapYard yard, MapSceneParts parts)
+    public static MapCompanySite Build(MapYard yard, MapSceneParts parts)
     {
+        var map = parts.Map;
         var c = yard.Company;
         var empresa = c.empresa!;
         var go = new GameObject($"Empresa {empresa.empresaName}");
@@ -36,7 +37,7 @@ public static class YardBuilder
         if (c.fallbackImportZone is { } fi) site.fallbackImportZone = SiteObjects.ParkingSpot(go.Transform, "FallbackImportZone", fi, parts.Highlight);
         site.safeArea = SiteObjects.SafeArea(go.Transform, new Vector3(0f, 0f, c.depth / 2f), 0f, c.width, c.depth);
         if (c.spawn is { } s)
-            site.spawnPoint = SiteObjects.SpawnPoint(parts.Spawners, c.id, yard.ToWorld(s.x, s.z), yard.RotationFor(s.heading), "", c.id == parts.DefaultSpawnPoint);
+            site.spawnPoint = SiteObjects.SpawnPoint(map.Surface, parts.Spawners, c.id, yard.ToWorld(s.x, s.z), yard.RotationFor(s.heading), "", c.id == parts.DefaultSpawnPoint);
 
         var brand = Color.FromHex(c.color) ?? MapPalette.Roof;
         parts.Triangles += RoadMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, Pad(yard), parts.Material, drivable: true);

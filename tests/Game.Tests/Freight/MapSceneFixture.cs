@@ -1,0 +1,31 @@
+using Engine.Logging;
+using Engine.Scenes;
+using Game.Content.Map;
+using Game.Freight;
+
+namespace Game.Tests.Freight;
+
+/// <summary>One headless world with the "map" scene loaded the way the game loads it, shared by a test class.</summary>
+public sealed class MapSceneFixture : IDisposable
+{
+    public MapSceneFixture()
+    {
+        Log = new LogCapture();
+        Game = new GameTestWorld();
+        SceneManager.LoadScene(MapScene.Name);
+        Game.World.StepFrames(5);
+        Root = Engine.Objects.EngineObject.FindObjectOfType<MapRoot>() ?? throw new InvalidOperationException("the map scene has no root");
+        Map = Root.map!;
+    }
+
+    public LogCapture Log { get; }
+    public GameTestWorld Game { get; }
+    public MapRoot Root { get; }
+    public MapModel Map { get; }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Log.Dispose();
+    }
+}
