@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Game.Freight;
 
 /// <summary>
-/// The centre line of a road: a centripetal Catmull-Rom curve through its nodes (heights included), sampled densely
-/// and measured along the ground plane. Distances run from the first node; the curve passes through every node.
+/// The centre line of a road: a centripetal Catmull-Rom curve through its nodes on the ground plane, with heights
+/// from a monotone cubic through the nodes' heights (so a descent never dips below the level it arrives at), sampled
+/// densely and measured along the ground plane. Distances run from the first node; the curve passes through every node.
 /// </summary>
 public sealed class RoadCurve
 {
@@ -18,7 +19,7 @@ public sealed class RoadCurve
     private const float MaxRowTurnDegrees = 3.5f;
 
     /// <summary>...and where its grade changes, so the flat pieces between rows stay this close to the curve.</summary>
-    private const float RowTolerance = 0.015f;
+    private const float RowTolerance = 0.05f;
 
     private int[]? rows;
 
@@ -31,6 +32,7 @@ public sealed class RoadCurve
         if (points.Count < 2) throw new ArgumentException("a road needs two points", nameof(points));
         var list = new List<Vector3> { points[0] };
         var nodeDistances = new float[points.Count];
+        var slopes = HeightSlopes(points, closed);
         float length = 0f;
         var dist = new List<float> { 0f };
         for (int i = 0; i + 1 < points.Count; i++)
@@ -39,10 +41,12 @@ public sealed class RoadCurve
             var p1 = points[i];
             var p2 = points[i + 1];
             var p3 = Neighbour(points, i + 2, closed);
-            int steps = Math.Max(2, (int)MathF.Ceiling(GroundDistance(p1, p2) / SampleSpacing));
+            float span = GroundDistance(p1, p2);
+            int steps = Math.Max(2, (int)MathF.Ceiling(span / SampleSpacing));
             for (int k = 1; k <= steps; k++)
             {
-                var p = k == steps ? p2 : Evaluate(p0, p1, p2, p3, k / (float)steps);
+                float u = k / (float)steps;
+                var p = k == steps ? p2 : Evaluate(p0, p1, p2, p3, u) with { Y = Hermite(p1.Y, p2.Y, slopes[i] * span, slopes[i + 1] * span, u) };
                 length += GroundDistance(list[^1], p);
                 list.Add(p);
                 dist.Add(length);
@@ -70,7 +74,7 @@ public sealed class RoadCurve
 
     /// <summary>
     /// The samples a road surface is built on: the first and last and enough between for straight pieces to follow
-    /// the curve within 1.5 cm. Whatever stands on the road uses these rows, so it stands on the mesh.
+    /// the curve within 5 cm. Whatever stands on the road uses these rows, so it stands on the mesh.
     /// </summary>
     public IReadOnlyList<int> SurfaceRows => rows ??= FindRows();
 
@@ -183,6 +187,58 @@ public sealed class RoadCurve
         float span = distances[i + 1] - distances[i];
         t = span > 1e-6f ? (distance - distances[i]) / span : 0f;
         return i;
+    }
+
+    /// <summary>
+    /// Grades at the nodes for a monotone cubic (Fritsch and Carlson): zero where the road tops a crest or bottoms a
+    /// dip, and never so steep that a piece overshoots the heights at its ends.
+    /// </summary>
+    private static float[] HeightSlopes(IReadOnlyList<Vector3> points, bool closed)
+    {
+        int n = points.Count;
+        var secant = new float[n - 1];
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float d = GroundDistance(points[i], points[i + 1]);
+            secant[i] = d > 1e-6f ? (points[i + 1].Y - points[i].Y) / d : 0f;
+        }
+        var slopes = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            bool inner = i > 0 && i < n - 1;
+            if (!inner && !(closed && n > 2))
+            {
+                slopes[i] = secant[i == 0 ? 0 : n - 2];
+                continue;
+            }
+            float before = inner ? secant[i - 1] : secant[n - 2];
+            float after = inner ? secant[i] : secant[0];
+            slopes[i] = before * after <= 0f ? 0f : 2f * before * after / (before + after);
+        }
+        for (int i = 0; i + 1 < n; i++)
+        {
+            if (secant[i] == 0f)
+            {
+                slopes[i] = slopes[i + 1] = 0f;
+                continue;
+            }
+            float a = slopes[i] / secant[i], b = slopes[i + 1] / secant[i];
+            float r = a * a + b * b;
+            if (r > 9f)
+            {
+                float t = 3f / MathF.Sqrt(r);
+                slopes[i] = t * a * secant[i];
+                slopes[i + 1] = t * b * secant[i];
+            }
+        }
+        return slopes;
+    }
+
+    /// <summary>The cubic from <paramref name="y0"/> to <paramref name="y1"/> with the given rises per piece at its ends.</summary>
+    private static float Hermite(float y0, float y1, float m0, float m1, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return (2f * u3 - 3f * u2 + 1f) * y0 + (u3 - 2f * u2 + u) * m0 + (-2f * u3 + 3f * u2) * y1 + (u3 - u2) * m1;
     }
 
     private static Vector3 Neighbour(IReadOnlyList<Vector3> points, int index, bool closed)

@@ -111,6 +111,27 @@ public sealed class MapGeometryTests(MapSceneFixture scene) : IClassFixture<MapS
         Assert.True(climbs.Count(h => h > 25f) >= 4, string.Join(", ", climbs));
     }
 
+    [Fact]
+    public void RoadsStayBetweenTheHeightsOfTheirNodesAndAboveTheSea()
+    {
+        float sea = map.Terrain.Data.seaLevel;
+        foreach (var road in map.Roads)
+        {
+            var c = road.Curve;
+            var samples = c.Samples.ToArray();
+            var distances = c.SampleDistances.ToArray();
+            for (int n = 0; n + 1 < road.Data.nodes.Count; n++)
+            {
+                float a = map.NodePosition(road.Data.nodes[n]).Y, b = map.NodePosition(road.Data.nodes[n + 1]).Y;
+                for (int i = 0; i < samples.Length; i++)
+                    if (distances[i] >= c.NodeDistances[n] && distances[i] <= c.NodeDistances[n + 1])
+                        Assert.InRange(samples[i].Y, MathF.Min(a, b) - 0.01f, MathF.Max(a, b) + 0.01f);
+            }
+            Assert.All(samples, p => Assert.True(p.Y > sea + 0.5f, $"{road.Id} dips to {p.Y} at ({p.X}, {p.Z})"));
+        }
+        Assert.All(map.Yards, y => Assert.True(y.Origin.Y > sea + 0.5f, y.Company.id));
+    }
+
     private MapSurfaceKind Kind(Vector3 p) => map.Surface.At(p.X, p.Z).Kind;
 
     private void AssertUnder(Vector3 p, string what)
