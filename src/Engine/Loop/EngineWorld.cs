@@ -5,6 +5,7 @@ using Engine.Assets;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
@@ -52,6 +53,7 @@ public sealed class EngineWorld : IDisposable
         Audio = new AudioGlobals();
         SyncContext = new MainThreadContext();
         Scenes = new SceneSet(this);
+        Physics = new PhysicsSystem(this);
         Lifecycle = new Lifecycle(this);
         Destroyer = new Destroyer(this);
         Routines = new RoutineScheduler(Time);
@@ -74,6 +76,7 @@ public sealed class EngineWorld : IDisposable
     public MainThreadContext SyncContext { get; }
 
     internal SceneSet Scenes { get; }
+    internal PhysicsSystem Physics { get; }
     internal Lifecycle Lifecycle { get; }
     internal Destroyer Destroyer { get; }
     internal RoutineScheduler Routines { get; }
@@ -199,6 +202,7 @@ public sealed class EngineWorld : IDisposable
         if (disposed) return;
         Shutdown();
         disposed = true;
+        Physics.Dispose();
         platform.Dispose();
         if (current == this) current = null;
         Debug.CloseFile();
