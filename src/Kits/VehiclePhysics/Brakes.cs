@@ -15,7 +15,7 @@ public sealed class Brakes : VehicleComponent
     private const float IdleSpeed = 1f;
 
     /// <summary>Brake torque per wheel at full pedal, N·m.</summary>
-    public float MaxTorque { get; set; } = 12_000f;
+    public float MaxTorque { get; set; } = 20_000f;
 
     /// <summary>Hold the vehicle with the brakes while it stands and the throttle is released.</summary>
     public bool BrakeWhileIdle { get; set; }

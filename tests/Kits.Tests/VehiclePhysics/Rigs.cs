@@ -60,7 +60,8 @@ public static class Rigs
 
     /// <summary>
     /// A 4x2 tractor (9 t, rear drive), origin at the ground, facing +z, with a fifth wheel 1.3 m up and 1.2 m
-    /// behind the origin. Started, in drive, with its input read from the providers.
+    /// behind the origin. Started (in neutral; drive, neutral and reverse need a shift input), with its input
+    /// read from the providers.
     /// </summary>
     public static VehicleController Tractor(Vector3 position, string name = "truck", bool started = true)
     {
@@ -83,6 +84,7 @@ public static class Rigs
         var rl = Wheel(vc, "rear-left", new Vector3(-1.05f, 0.82f, -1.5f), 1, stiffness: 500_000f);
         var rr = Wheel(vc, "rear-right", new Vector3(1.05f, 0.82f, -1.5f), 1, stiffness: 500_000f);
         p.Transmission.Output = p.AddDifferential("rear", rl, rr);
+        p.Transmission.RequireShiftInputForDnr = true;
         var hitchPoint = new GameObject("fifth-wheel");
         hitchPoint.Transform.SetParent(go.Transform, false);
         hitchPoint.Transform.LocalPosition = new Vector3(0, 1.3f, -1.2f);
@@ -95,6 +97,31 @@ public static class Rigs
             p.Engine.FlyingStart = true;
             p.Engine.StartEngine();
         }
+        return vc;
+    }
+
+    /// <summary>
+    /// A 6x4 tractor: the 4x2's front axle and two driven rear axles (groups 1 and 2) behind a centre
+    /// differential, whose output A feeds the first rear axle and output B the second.
+    /// </summary>
+    public static VehicleController SixByFour(Vector3 position, string name = "truck6x4")
+    {
+        var vc = Tractor(position, name);
+        var p = vc.Powertrain;
+        foreach (var w in p.Wheels.Where(w => w.WheelGroupIndex == 1).ToArray())
+        {
+            p.Wheels.Remove(w);
+            EngineObject.DestroyImmediate(w.Wheel.GameObject);
+        }
+        p.Differentials.Clear();
+        p.WheelGroups.Add(new WheelGroup("rear2") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+        var l1 = Wheel(vc, "rear1-left", new Vector3(-1.05f, 0.82f, -1.0f), 1, stiffness: 400_000f);
+        var r1 = Wheel(vc, "rear1-right", new Vector3(1.05f, 0.82f, -1.0f), 1, stiffness: 400_000f);
+        var l2 = Wheel(vc, "rear2-left", new Vector3(-1.05f, 0.82f, -2.4f), 2, stiffness: 400_000f);
+        var r2 = Wheel(vc, "rear2-right", new Vector3(1.05f, 0.82f, -2.4f), 2, stiffness: 400_000f);
+        var axle1 = p.AddDifferential("rear1", l1, r1);
+        var axle2 = p.AddDifferential("rear2", l2, r2);
+        p.Transmission.Output = p.AddDifferential("centre", axle1, axle2);
         return vc;
     }
 

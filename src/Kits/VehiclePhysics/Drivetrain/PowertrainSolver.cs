@@ -94,7 +94,7 @@ internal sealed class PowertrainSolver
             for (int iteration = 0; iteration < CouplingIterations; iteration++)
             {
                 ApplyBrakes(n, h);
-                if (capacity > 0f) clutchImpulse += ApplyClutch(engine, engineInertia, ratio, capacity * h, n);
+                if (capacity > 0f) clutchImpulse += ApplyClutch(engine, engineInertia, ratio, capacity * h, h, n);
                 foreach (var c in couplings) ApplyDifferential(c, clutchImpulse >= 0f, h, n);
             }
         }
@@ -146,25 +146,42 @@ internal sealed class PowertrainSolver
         }
     }
 
-    /// <summary>Couples engine and transmission; returns the impulse passed to the wheels.</summary>
-    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, int n)
+    /// <summary>
+    /// Couples engine and transmission; returns the impulse passed to the wheels. A wheel its brake holds still
+    /// is ground to the clutch: its share goes into the brake while the brake can take it; beyond that the wheel
+    /// turns with what the brake cannot take.
+    /// </summary>
+    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, float h, int n)
     {
         float input = 0f, mass = 1f / engineInertia;
+        bool anyHeld = false;
         for (int i = 0; i < n; i++)
         {
             if (drive[i] == 0f) continue;
+            if (hold[i])
+            {
+                anyHeld = true;
+                continue;
+            }
             input += ratio * drive[i] * omega[i];
             mass += ratio * ratio * drive[i] * drive[i] / inertia[i];
         }
-        if (mass <= 1f / engineInertia) return 0f;
+        if (!anyHeld && mass <= 1f / engineInertia) return 0f;
         float impulse = Math.Clamp((engine.OutputAngularVelocity - input) / mass, -limit, limit);
         if (!engine.IsSleeping) engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity - impulse / engineInertia);
         for (int i = 0; i < n; i++)
         {
             if (drive[i] == 0f) continue;
             float share = impulse * ratio * drive[i];
-            omega[i] += share / inertia[i];
             driveImpulse[i] += share;
+            if (hold[i])
+            {
+                float braked = Math.Clamp(share, -brakeCapacity[i] * h, brakeCapacity[i] * h);
+                if (braked == share) continue;
+                share -= braked;
+                hold[i] = false;
+            }
+            omega[i] += share / inertia[i];
         }
         return impulse;
     }

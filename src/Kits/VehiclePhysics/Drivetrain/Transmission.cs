@@ -6,7 +6,8 @@ namespace Kits.VehiclePhysics.Drivetrain;
 /// The gearbox. <see cref="Gears"/> lists reverse ratios (negative), one neutral (0) and forward ratios, in that
 /// order; a gear number is its position in the list minus the number of reverse gears, so reverse is -1, neutral
 /// 0 and first 1. A shift takes <see cref="ShiftDuration"/>, during which no torque passes. In automatic mode the
-/// transmission picks forward gears by engine speed and the driver picks drive, neutral or reverse.
+/// transmission picks forward gears by engine speed (dropping to first when the vehicle stands) and the driver
+/// picks drive, neutral or reverse.
 /// </summary>
 public sealed class Transmission : PowertrainComponent
 {
@@ -138,6 +139,11 @@ public sealed class Transmission : PowertrainComponent
         if (pauseTimer > 0f) pauseTimer = MathF.Max(0f, pauseTimer - dt);
         if (TransmissionType != TransmissionType.Automatic || IsShifting) return;
         if (!RequireShiftInputForDnr && ChooseDriveOrReverse(dt, throttle, brakes, speed, pedalsSwapInReverse)) return;
+        if (Gear > 1 && MathF.Abs(speed) < StandingSpeed)
+        {
+            ShiftInto(1);
+            return;
+        }
         if (Gear < 1 || pauseTimer > 0f) return;
         float rpm = RpmInGear(Gear);
         float upshift = DownshiftRpm + (UpshiftRpm - DownshiftRpm) * Math.Clamp(throttle, 0.4f, 1f);
