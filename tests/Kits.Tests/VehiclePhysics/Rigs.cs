@@ -47,13 +47,13 @@ public static class Rigs
         return go;
     }
 
-    /// <summary>A static slab rising along +z at <paramref name="grade"/> (rise over run), its top through the origin.</summary>
-    public static GameObject Slope(float grade)
+    /// <summary>A static slab rising along +z at <paramref name="grade"/> (rise over run), its top through <paramref name="at"/>.</summary>
+    public static GameObject Slope(float grade, Vector3 at = default)
     {
         var go = new GameObject("slope");
         float angle = MathF.Atan(grade);
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        go.Transform.Position = Vector3.Transform(new Vector3(0, -1, 0), go.Transform.Rotation);
+        go.Transform.Position = at + Vector3.Transform(new Vector3(0, -1, 0), go.Transform.Rotation);
         go.AddComponent<BoxCollider>().Size = new Vector3(200, 2, 400);
         return go;
     }
@@ -68,8 +68,13 @@ public static class Rigs
         var go = new GameObject(name);
         go.Transform.Position = position;
         var chassis = go.AddComponent<BoxCollider>();
-        chassis.Center = new Vector3(0, 1.5f, 0.3f);
-        chassis.Size = new Vector3(2.5f, 1.2f, 6.5f);
+        chassis.Center = new Vector3(0, 0.9f, 0.3f);
+        chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
+        var cab = new GameObject("cab");
+        cab.Transform.SetParent(go.Transform, false);
+        var cabBox = cab.AddComponent<BoxCollider>();
+        cabBox.Center = new Vector3(0, 2.0f, 2.3f);
+        cabBox.Size = new Vector3(2.5f, 1.6f, 2.0f);
         go.AddComponent<Rigidbody>();
         var com = go.AddComponent<VariableCenterOfMass>();
         com.BaseMass = 9000f;

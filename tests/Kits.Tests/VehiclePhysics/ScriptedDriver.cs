@@ -34,6 +34,7 @@ public sealed class ScriptedDriver : VehicleInputProvider
     public override bool HazardLights() => Take(nameof(HazardLights));
     public override bool TrailerAttachDetach() => Take(nameof(TrailerAttachDetach));
     public override bool CruiseControl() => Take(nameof(CruiseControl));
+    public override bool FlipOver() => Take(nameof(FlipOver));
 
     public void Press(string question) => Presses.Add(question);
 

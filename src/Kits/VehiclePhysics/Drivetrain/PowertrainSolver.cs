@@ -46,9 +46,10 @@ internal sealed class PowertrainSolver
         }
         ApplyAntiRoll(p);
 
-        transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse);
+        bool local = !vehicle.IsMultiplayerRemote;
+        transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
         float throttle = transmission.IsShifting ? 0f : input.EffectiveThrottle;
-        float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt);
+        float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt, mayStart: local);
         float power = engine.PowerFactor();
         bool geared = transmission.Gear != 0 && !transmission.IsShifting && transmission.Output is not null;
         float capacity = engine.IsSleeping ? 0f : p.Clutch.Capacity(engine, input.Clutch, geared);

@@ -130,14 +130,15 @@ public sealed class Transmission : PowertrainComponent
     }
 
     /// <summary>
-    /// Counts down the shift and lets the automatic choose a gear. The pedals are the driver's own, before any
-    /// swap in reverse; <paramref name="pedalsSwapInReverse"/> says whether such a swap is on.
+    /// Counts down the shift and lets the automatic choose a gear, unless <paramref name="chooses"/> is false (a
+    /// remote copy takes its owner's gear). The pedals are the driver's own, before any swap in reverse;
+    /// <paramref name="pedalsSwapInReverse"/> says whether such a swap is on.
     /// </summary>
-    internal void Step(float dt, float throttle, float brakes, float speed, bool pedalsSwapInReverse)
+    internal void Step(float dt, float throttle, float brakes, float speed, bool pedalsSwapInReverse, bool chooses)
     {
         if (shiftTimer > 0f) shiftTimer = MathF.Max(0f, shiftTimer - dt);
         if (pauseTimer > 0f) pauseTimer = MathF.Max(0f, pauseTimer - dt);
-        if (TransmissionType != TransmissionType.Automatic || IsShifting) return;
+        if (!chooses || TransmissionType != TransmissionType.Automatic || IsShifting) return;
         if (!RequireShiftInputForDnr && ChooseDriveOrReverse(dt, throttle, brakes, speed, pedalsSwapInReverse)) return;
         if (Gear > 1 && MathF.Abs(speed) < StandingSpeed)
         {

@@ -53,6 +53,9 @@ public sealed class VehicleEngine : PowertrainComponent
     /// <summary>Pressing the throttle with the engine off starts it.</summary>
     public bool StartOnThrottle { get; set; } = true;
 
+    /// <summary>There is fuel to burn; without it the engine stops and will not start.</summary>
+    public bool FuelAvailable { get; set; } = true;
+
     public EngineState State { get; private set; }
 
     public bool IsRunning => State == EngineState.Running;
@@ -63,7 +66,7 @@ public sealed class VehicleEngine : PowertrainComponent
         get => State != EngineState.Off;
         set
         {
-            if (value == Ignition) return;
+            if (value == Ignition || (value && !FuelAvailable)) return;
             State = value ? EngineState.Running : EngineState.Off;
             if (value) OutputAngularVelocity = MathF.Max(OutputAngularVelocity, RpmToRad(IdleRpm));
         }
@@ -113,7 +116,7 @@ public sealed class VehicleEngine : PowertrainComponent
     /// <summary>Turns the starter (or starts at once with <see cref="FlyingStart"/>); nothing when already on.</summary>
     public void StartEngine()
     {
-        if (State != EngineState.Off) return;
+        if (State != EngineState.Off || !FuelAvailable) return;
         if (FlyingStart)
         {
             State = EngineState.Running;
@@ -165,10 +168,14 @@ public sealed class VehicleEngine : PowertrainComponent
         return factor;
     }
 
-    /// <summary>Moves the starter on and takes the throttle for this step: returns the throttle the combustion gets.</summary>
-    internal float BeginStep(float throttle, float dt)
+    /// <summary>
+    /// Moves the starter on and takes the throttle for this step: returns the throttle the combustion gets. A
+    /// remote copy's throttle never starts it (<paramref name="mayStart"/> false): its owner's state does.
+    /// </summary>
+    internal float BeginStep(float throttle, float dt, bool mayStart)
     {
-        if (State == EngineState.Off && StartOnThrottle && throttle > 0.1f) StartEngine();
+        if (!FuelAvailable && State != EngineState.Off) StopEngine();
+        if (mayStart && State == EngineState.Off && StartOnThrottle && throttle > 0.1f) StartEngine();
         if (State == EngineState.Starting)
         {
             startTimer += dt;

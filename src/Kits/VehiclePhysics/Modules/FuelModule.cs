@@ -43,15 +43,10 @@ public sealed class FuelModule : VehicleModule
     public override void FixedUpdate()
     {
         var engine = Vehicle.Powertrain.Engine;
-        if (!engine.IsRunning)
+        engine.FuelAvailable = !IsEmpty;
+        if (!engine.IsRunning || IsEmpty)
         {
             CurrentConsumption = 0f;
-            return;
-        }
-        if (IsEmpty)
-        {
-            CurrentConsumption = 0f;
-            engine.StopEngine();
             return;
         }
         float kilowatts = MathF.Max(0f, engine.CombustionPower) / 1000f;
