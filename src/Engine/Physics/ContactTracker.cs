@@ -62,6 +62,7 @@ internal sealed class ContactTracker
         var c1 = Resolve(arbiter.Body1, data.Key.Key1) ?? Resolve(arbiter.Body1, data.Key.Key2);
         var c2 = Resolve(arbiter.Body2, data.Key.Key2) ?? Resolve(arbiter.Body2, data.Key.Key1);
         if (c1 is null || c2 is null || c1.IsTrigger || c2.IsTrigger) return;
+        if (!previous.ContainsKey(ContactPair.KeyOf(c1, c2)) && !Listens(c1) && !Listens(c2)) return;
         var pair = GetOrAdd(c1, c2, isTrigger: false);
         // Contact normals point from the first body to the second; the pair keeps them as A sees them.
         float sign = pair.A == c2 ? 1f : -1f;
@@ -76,6 +77,24 @@ internal sealed class ContactTracker
             impulse += normal * contact.Impulse;
         }
         pair.ImpulseOnA += impulse;
+    }
+
+    /// <summary>
+    /// Whether any component that would get this collider's collision calls overrides one; contacts nobody
+    /// listens to (a crate resting on the ground) are not followed at all.
+    /// </summary>
+    private static bool Listens(Collider c)
+    {
+        if (AnyListener(c.GameObject)) return true;
+        var body = c.AttachedRigidbody;
+        return body is not null && body.GameObject != c.GameObject && AnyListener(body.GameObject);
+    }
+
+    private static bool AnyListener(GameObject go)
+    {
+        foreach (var component in go.components)
+            if (PhysicsCallbacks.WantsCollisions(component.GetType())) return true;
+        return false;
     }
 
     private static ref ContactData.Contact Contact(ref ContactData data, int index)

@@ -24,8 +24,5 @@ public sealed class LayerCollisionMatrix
         }
     }
 
-    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
-    public int MaskFor(int layer) => Valid(layer) ? (int)~ignored[layer] : ~0;
-
     private static bool Valid(int layer) => (uint)layer < LayerCount;
 }

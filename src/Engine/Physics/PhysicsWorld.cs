@@ -73,9 +73,6 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Rigid bodies in this world.</summary>
-    public int BodyCount => bodies.Count;
-
     /// <summary>
     /// Advances the world by <paramref name="deltaTime"/> seconds: bodies moved by code are teleported, the
     /// simulation runs, poses are written back to the objects, then the trigger and collision callbacks run.

@@ -27,8 +27,6 @@ public sealed class CameraChanger : Component
 
     public void NextCamera() => SetCamera(CurrentCameraIndex + 1);
 
-    public void PreviousCamera() => SetCamera(CurrentCameraIndex - 1);
-
     /// <summary>Goes to a camera by index (wrapping round) and switches it on.</summary>
     public void SetCamera(int index)
     {

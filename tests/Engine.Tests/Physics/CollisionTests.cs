@@ -40,6 +40,17 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void AListenerAddedToARestingBodyGetsAnEnterAtTheNextStep()
+    {
+        BoxGround();
+        var box = Box("box", new Vector3(0, 0.5f, 0));
+        world.StepSeconds(1f, Step);
+        var calls = box.GameObject.AddComponent<ContactRecorder>();
+        world.StepFrames(3, Step);
+        Assert.Equal(["CollisionEnter:ground", "CollisionStay:ground", "CollisionStay:ground"], calls.Calls);
+    }
+
+    [Fact]
     public void LayersAndIgnoredPairsPassThroughEachOther()
     {
         BoxGround(layer: 4);

@@ -147,6 +147,13 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(new Vector3(0, 9.5f, 0), rb.WorldCenterOfMass);
         world.Step(Step);
         Assert.Equal(new Vector3(0, 0, 3), cab.Transform.Position - go.Transform.Position);
+
+        rb.InertiaTensor = new Vector3(5, 6, 7);
+        Assert.False(rb.AutomaticInertiaTensor);
+        rb.ResetInertiaTensor();
+        rb.ResetCenterOfMass();
+        Assert.True(rb.AutomaticInertiaTensor);
+        Assert.Equal(new Vector3(0, 0, 1.5f), rb.CenterOfMass);
     }
 
     [Fact]

@@ -113,7 +113,7 @@ public sealed class PowertrainTests : IDisposable
         Assert.Equal(0, truck.Powertrain.Transmission.Gear);
         Assert.True(limited);
         Assert.InRange(peak, engine.RevLimiterRpm, engine.RevLimiterRpm + 100f);
-        Assert.True(truck.Speed < 0.05f);
+        Assert.True(truck.Speed < 0.05f, $"in neutral it should stand, moving at {truck.Rigidbody!.Velocity}");
     }
 
     [Fact]

@@ -19,8 +19,6 @@ public sealed class TorqueCurve
     /// <summary>The highest torque on the curve.</summary>
     public float PeakTorque { get; }
 
-    public IReadOnlyList<(float rpm, float torque)> Points => points;
-
     /// <summary>A heavy truck diesel: about 2100 N·m from 1000 to 1400 rpm, 330 kW at 1800 rpm.</summary>
     public static TorqueCurve HeavyTruckDiesel() => new((600, 1300), (1000, 2100), (1400, 2100), (1800, 1750), (2100, 1350));
 

@@ -9,6 +9,7 @@ namespace Kits.VehiclePhysics.Modules;
 public sealed class ModuleManager
 {
     private readonly List<VehicleModule> modules = new();
+    private VehicleController? vehicle;
 
     public IReadOnlyList<VehicleModule> Modules => modules;
 
@@ -27,15 +28,16 @@ public sealed class ModuleManager
     }
 
     /// <summary>Adds a module at run time; it is initialized at once when the vehicle already is.</summary>
-    public void AddModule(VehicleModule module, VehicleController? initializedVehicle = null)
+    public void AddModule(VehicleModule module)
     {
         if (modules.Contains(module)) return;
         modules.Add(module);
-        if (initializedVehicle is not null && !module.IsInitialized) Initialize(module, initializedVehicle);
+        if (vehicle is not null && !module.IsInitialized) Initialize(module, vehicle);
     }
 
     internal void Initialize(VehicleController vehicle)
     {
+        this.vehicle = vehicle;
         foreach (var wrapper in vehicle.GetComponents<ModuleWrapper>())
         {
             var module = wrapper.GetModule();

@@ -43,8 +43,6 @@ public sealed class WheelController : Component
 
     public float Radius { get; set; } = 0.52f;
 
-    public float Width { get; set; } = 0.3f;
-
     /// <summary>Spin inertia of wheel and tyre, kg·m².</summary>
     public float Inertia { get; set; } = 12f;
 
