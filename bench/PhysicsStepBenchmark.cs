@@ -13,7 +13,8 @@ namespace Bench;
 
 /// <summary>
 /// One fixed step of the main loop with a driven tractor (and, when asked, its coupled trailer) circling on a
-/// 51,200-triangle ground among 30 resting boxes: the cost of the physics a driving session pays per step.
+/// 51,200-triangle ground, alone or among 30 resting boxes: the cost of the physics a driving session pays per
+/// step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -25,12 +26,16 @@ public class PhysicsStepBenchmark
     [Params(false, true)]
     public bool WithTrailer { get; set; }
 
+    /// <summary>Loose boxes resting on the ground around the truck's circle.</summary>
+    [Params(0, 30)]
+    public int Boxes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         world = EngineWorld.CreateForTests();
         Ground(160, 10f);
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < Boxes; i++)
         {
             var box = new GameObject($"box{i}");
             box.Transform.Position = new Vector3(-300 + 20 * (i % 10), 0.5f, 300 + 20 * (i / 10));

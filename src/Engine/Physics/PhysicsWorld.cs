@@ -43,9 +43,6 @@ public sealed class PhysicsWorld : IDisposable
         {
             SolverIterations = (SolverIterations, RelaxationIterations),
             SubstepCount = 1,
-            // Bodies fall asleep only when told to: a vehicle creeping on a slope would otherwise be stopped and
-            // woken over and over, crawling instead of rolling.
-            AllowDeactivation = false,
         };
         jitter.BroadPhaseFilter = new LayerFilter(system);
         jitter.NarrowPhaseFilter = new ContactFilter(system, contacts, jitter.NarrowPhaseFilter);
