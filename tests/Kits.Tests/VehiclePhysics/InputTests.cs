@@ -95,6 +95,20 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void AControlSetToSomethingNotANumberCountsAsReleasedWithAMessage()
+    {
+        using var log = new Engine.Logging.LogCapture();
+        truck.Input.Steering = float.NaN;
+        truck.Input.Throttle = float.PositiveInfinity;
+        Assert.Equal(0f, truck.Input.Steering);
+        Assert.Equal(0f, truck.Input.Throttle);
+        Assert.Equal(2, log.Count("Vehicle input:"));
+        world.StepSeconds(1f, Step);
+        Assert.True(float.IsFinite(truck.Steering.Angle));
+        Assert.True(float.IsFinite(truck.Transform.Position.X));
+    }
+
+    [Fact]
     public void TheAfterInputCallbackMayChangeWhatWasRead()
     {
         var driver = Driver();

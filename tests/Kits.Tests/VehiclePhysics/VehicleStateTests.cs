@@ -192,6 +192,21 @@ public sealed class VehicleStateTests : IDisposable
         Assert.False(vc.IsInitialized);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void AWheelRefusesASizeThatIsNotPositive(float bad)
+    {
+        using var log = new LogCapture();
+        var wheel = new GameObject("wheel").AddComponent<Kits.VehiclePhysics.Wheels.WheelController>();
+        wheel.Radius = bad;
+        wheel.Inertia = bad;
+        Assert.Equal(0.52f, wheel.Radius);
+        Assert.Equal(12f, wheel.Inertia);
+        Assert.Equal(2, log.Count("must be a positive number"));
+    }
+
     [Fact]
     public void AWheelLeftOutOfThePowertrainIsReportedAndRollsFree()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Engine.Logging;
 using Engine.Maths;
 
 namespace Kits.VehiclePhysics.Input;
@@ -32,11 +34,11 @@ public sealed class InputHandler : VehicleComponent
     /// <summary>Runs after each read of the input, every frame, on every copy.</summary>
     public event Action? AfterInput;
 
-    public float Throttle { get => States.Throttle; set => States.Throttle = Mathf.Clamp01(value); }
-    public float Brakes { get => States.Brakes; set => States.Brakes = Mathf.Clamp01(value); }
-    public float Steering { get => States.Steering; set => States.Steering = Math.Clamp(value, -1f, 1f); }
-    public float Clutch { get => States.Clutch; set => States.Clutch = Mathf.Clamp01(value); }
-    public float Handbrake { get => States.Handbrake; set => States.Handbrake = Mathf.Clamp01(value); }
+    public float Throttle { get => States.Throttle; set => States.Throttle = Mathf.Clamp01(Checked(value, nameof(Throttle))); }
+    public float Brakes { get => States.Brakes; set => States.Brakes = Mathf.Clamp01(Checked(value, nameof(Brakes))); }
+    public float Steering { get => States.Steering; set => States.Steering = Math.Clamp(Checked(value, nameof(Steering)), -1f, 1f); }
+    public float Clutch { get => States.Clutch; set => States.Clutch = Mathf.Clamp01(Checked(value, nameof(Clutch))); }
+    public float Handbrake { get => States.Handbrake; set => States.Handbrake = Mathf.Clamp01(Checked(value, nameof(Handbrake))); }
 
     /// <summary>Throttle minus brakes as the driver gives them, -1..1.</summary>
     public float Vertical => States.Vertical;
@@ -75,6 +77,14 @@ public sealed class InputHandler : VehicleComponent
     }
 
     internal void RaiseAfterInput() => AfterInput?.Invoke();
+
+    /// <summary>A control that is not a number would spread through the whole vehicle: it counts as released.</summary>
+    private float Checked(float value, string control)
+    {
+        if (float.IsFinite(value)) return value;
+        Debug.LogError($"Vehicle input: {control} must be a finite number; {value.ToString(CultureInfo.InvariantCulture)} counts as 0");
+        return 0f;
+    }
 
     /// <summary>A latching handbrake flips on each new press; a standard one follows the input.</summary>
     private void ReadHandbrake(float provided)

@@ -31,6 +31,9 @@ public sealed class WheelController : Component
     private const int SpinIterations = 6;
 
     private VehicleController? vehicle;
+    private float radius = 0.52f;
+    private float inertia = 12f;
+    private float maxSpringLength = 0.4f;
     private float previousCompression;
     private bool wasGrounded;
     private float holdLongitudinal;
@@ -41,13 +44,26 @@ public sealed class WheelController : Component
     private Vector3 up;
     private Rigidbody? ground;
 
-    public float Radius { get; set; } = 0.52f;
+    /// <summary>Tyre radius, m; more than 0.</summary>
+    public float Radius
+    {
+        get => radius;
+        set => radius = Positive(value, radius, nameof(Radius));
+    }
 
-    /// <summary>Spin inertia of wheel and tyre, kg·m².</summary>
-    public float Inertia { get; set; } = 12f;
+    /// <summary>Spin inertia of wheel and tyre, kg·m²; more than 0.</summary>
+    public float Inertia
+    {
+        get => inertia;
+        set => inertia = Positive(value, inertia, nameof(Inertia));
+    }
 
     /// <summary>Length of the spring fully extended, m; the wheel hangs this far below its object in the air.</summary>
-    public float MaxSpringLength { get; set; } = 0.4f;
+    public float MaxSpringLength
+    {
+        get => maxSpringLength;
+        set => maxSpringLength = float.IsFinite(value) && value >= 0f ? value : Positive(value, maxSpringLength, nameof(MaxSpringLength));
+    }
 
     public float SpringStiffness { get; set; } = 200_000f;
 
@@ -312,6 +328,13 @@ public sealed class WheelController : Component
         force = force > 0f ? limit : -limit;
         displacement = -(force + c * speed) / k;
         return force;
+    }
+
+    private float Positive(float value, float kept, string what)
+    {
+        if (float.IsFinite(value) && value > 0f) return value;
+        Engine.Logging.Debug.LogError($"WheelController '{Name}': {what} must be a positive number; kept {kept.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return kept;
     }
 
     private void Airborne()
