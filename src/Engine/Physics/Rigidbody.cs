@@ -183,7 +183,7 @@ public sealed class Rigidbody : Engine.Objects.Component
         }
     }
 
-    /// <summary>Position of the object, read from the body. Setting it teleports the body and the object.</summary>
+    /// <summary>Position of the object as the last step left it. Setting it teleports the body and the object at once.</summary>
     public Vector3 Position
     {
         get => Transform.Position;

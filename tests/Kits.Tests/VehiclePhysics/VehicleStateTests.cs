@@ -169,6 +169,25 @@ public sealed class VehicleStateTests : IDisposable
     }
 
     [Fact]
+    public void TheDrawnWheelHangsOnItsSpringTurnsWithTheSteeringAndSpins()
+    {
+        var truck = Tractor(Vector3.Zero);
+        var front = truck.Transform.Find("front-left")!;
+        var visual = new GameObject("tyre");
+        visual.Transform.SetParent(front, false);
+        var wheel = front.GetComponent<Kits.VehiclePhysics.Wheels.WheelController>()!;
+        wheel.Visual = visual.Transform;
+        DriveOff(truck, 3f);
+        driver.SteerAmount = 1f;
+        world.StepSeconds(0.5f, Step);
+        Assert.Equal(-wheel.SpringLength, visual.Transform.LocalPosition.Y, 0.0001f);
+        Assert.True(wheel.SteerAngle > 5f);
+        Assert.NotEqual(0f, wheel.SpinAngle);
+        var axle = Vector3.Transform(Vector3.UnitX, visual.Transform.LocalRotation);
+        Assert.Equal(wheel.SteerAngle, -MathF.Atan2(axle.Z, axle.X) * 180f / MathF.PI, 0.5f);
+    }
+
+    [Fact]
     public void FlipOverPutsATruckOnItsSideBackOnItsWheels()
     {
         var truck = Tractor(new Vector3(0, 1.5f, 0));

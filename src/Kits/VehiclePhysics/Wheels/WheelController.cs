@@ -141,9 +141,16 @@ public sealed class WheelController : Component
     /// <summary>Turned angle of the drawn wheel, degrees.</summary>
     public float SpinAngle { get; private set; }
 
-    public void Sleep() => IsSleeping = true;
+    /// <summary>Speed of the ground under the tyre along the wheel's heading, m/s (last step).</summary>
+    internal float ForwardSpeed { get; private set; }
 
-    public void WakeUp() => IsSleeping = false;
+    internal float SideSpeed { get; private set; }
+
+    /// <summary>Compression of the spring from full length, m.</summary>
+    internal float Compression => IsGrounded ? MaxSpringLength - SpringLength : 0f;
+
+    /// <summary>Torque that rolling resistance takes from the spin, N·m.</summary>
+    internal float RollingResistanceTorque => IsGrounded ? RollingResistance * Load * Radius : 0f;
 
     protected override void Awake() => vehicle = GetComponentInParent<VehicleController>();
 
@@ -168,6 +175,10 @@ public sealed class WheelController : Component
         Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f) *
                                Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle * MathF.PI / 180f);
     }
+
+    public void Sleep() => IsSleeping = true;
+
+    public void WakeUp() => IsSleeping = false;
 
     /// <summary>Casts the wheel's ray, sets the spring load and the contact frame for this step.</summary>
     internal void BeginStep(Rigidbody body, float steerDegrees, float dt)
@@ -212,14 +223,6 @@ public sealed class WheelController : Component
         SideSpeed = Vector3.Dot(relative, side);
     }
 
-    /// <summary>Speed of the ground under the tyre along the wheel's heading, m/s (last step).</summary>
-    internal float ForwardSpeed { get; private set; }
-
-    internal float SideSpeed { get; private set; }
-
-    /// <summary>Compression of the spring from full length, m.</summary>
-    internal float Compression => IsGrounded ? MaxSpringLength - SpringLength : 0f;
-
     internal void AddLoad(float delta)
     {
         if (IsGrounded) Load = MathF.Max(0f, Load + delta);
@@ -261,9 +264,6 @@ public sealed class WheelController : Component
         derivative = peak * (1f - t * t) * Radius / scale;
         return peak * t;
     }
-
-    /// <summary>Torque that rolling resistance takes from the spin, N·m.</summary>
-    internal float RollingResistanceTorque => IsGrounded ? RollingResistance * Load * Radius : 0f;
 
     /// <summary>Whether the tyre should hold the ground with its brake this step rather than roll.</summary>
     internal bool ShouldHold(float brakeTorque) =>
