@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Loop;
@@ -12,8 +12,8 @@ using Game.Freight;
 namespace Bench;
 
 /// <summary>
-/// Times the map headless: reading and checking the file, building the scene's meshes and objects, the whole
-/// scene load as the game does it, and the content check. The first round pays for the JIT; the rest are averaged.
+/// Times the map headless: reading and checking the file, the whole scene load as the game does it (meshes,
+/// objects and ground colliders), and the content check. The first round pays for the JIT; the rest are averaged.
 /// </summary>
 internal static class MapLoadRun
 {
@@ -37,34 +37,30 @@ internal static class MapLoadRun
         world.StepFrames(4);
         var root = EngineObject.FindObjectOfType<MapRoot>()!;
         int renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
-        int ground = root.GetComponentsInChildren<MapGroundMesh>().Length;
+        var ground = root.GetComponentsInChildren<MapGroundMesh>();
+        int solid = ground.Sum(g => g.mesh!.Triangles.Length / 3);
         int objects = root.GetComponentsInChildren<Engine.Objects.Transform>(includeInactive: true).Length;
 
         Print($"map '{map.Data.name}': {map.Data.cities.Count} cities, {map.Data.companies.Count} companies, {map.Data.nodes.Count} road nodes, {map.Roads.Count} roads");
-        Print($"scene: {objects} objects, {renderers} meshes ({ground} drivable), {root.triangles} triangles");
-        Print($"first load  read+check {first.read:F1} ms, build {first.build:F1} ms, scene load {first.scene:F1} ms (with JIT)");
-        Print($"load        read+check {rounds.Average(r => r.read):F1} ms, build {rounds.Average(r => r.build):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
+        Print($"scene: {objects} objects, {renderers} meshes drawn ({root.triangles} triangles), {ground.Length} ground colliders ({solid} triangles)");
+        Print($"first load  read+check {first.read:F1} ms, scene load {first.scene:F1} ms (with JIT)");
+        Print($"load        read+check {rounds.Average(r => r.read):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
         Print($"content check {check:F1} ms, {problems} problems");
         return problems == 0 ? 0 : 1;
     }
 
-    /// <summary>One read of the file, one build of the objects, one scene load through the scene manager.</summary>
-    private static (double read, double build, double scene) Round(EngineWorld world)
+    /// <summary>One read of the file, then one scene load through the scene manager (which reads it again).</summary>
+    private static (double read, double scene) Round(EngineWorld world)
     {
         var watch = Stopwatch.StartNew();
-        var map = MapLoader.Load().Map ?? throw new InvalidOperationException("the shipped map does not load");
+        _ = MapLoader.Load().Map ?? throw new InvalidOperationException("the shipped map does not load");
         double read = watch.Elapsed.TotalMilliseconds;
-
-        watch.Restart();
-        var root = MapScene.Build(map);
-        double build = watch.Elapsed.TotalMilliseconds;
-        EngineObject.DestroyImmediate(root.GameObject);
 
         var load = SceneManager.LoadSceneAsync(MapScene.Name);
         watch.Restart();
         while (!load.IsDone) world.Step();
         double scene = watch.Elapsed.TotalMilliseconds;
-        return (read, build, scene);
+        return (read, scene);
     }
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));

@@ -1,16 +1,16 @@
-using System.Numerics;
 using Engine.Objects;
+using Engine.Physics;
 
 namespace Game.Freight;
 
 /// <summary>
-/// A box of space standing on the ground at its object (a company gate, a fuel pump lane, a safe area): the trigger
-/// volume a zone reacts in. <see cref="center"/> is local, so the box rests on the ground at the object's origin.
+/// A zone of the map (a company gate, a fuel pump lane, a safe area): a trigger box standing on the ground at its
+/// object, reported by the physics when a vehicle enters or leaves it.
 /// </summary>
 public sealed class MapZoneVolume : Component
 {
-    public Vector3 center;
-    public Vector3 size;
+    /// <summary>The trigger volume, on the same object.</summary>
+    public BoxCollider? box;
 
     /// <summary>The zone reacts when a truck's engine is switched off inside it.</summary>
     public bool vehicleEngineOff;

@@ -69,7 +69,8 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
             Assert.Equal($"Empresa {site.empresa!.empresaName}", site.Name);
             Assert.NotNull(site.city);
             Assert.True(site.gateZone!.vehicleEngineOff);
-            Assert.True(site.gateZone.size.X > 0f && site.gateZone.size.Y > 0f && site.gateZone.size.Z > 0f);
+            Assert.True(site.gateZone.box!.IsTrigger);
+            Assert.Equal(new System.Numerics.Vector3(8f, 5f, 8f), site.gateZone.box.Size);
             Assert.NotEmpty(site.exportZones);
             Assert.NotEmpty(site.importZones);
             Assert.All(site.exportZones.Concat(site.importZones), z => Assert.NotEmpty(z.cargas));
@@ -122,7 +123,7 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
     {
         var safe = GameObject.FindGameObjectsWithTag(SiteObjects.SafeAreaTag);
         Assert.Equal(map.Data.companies.Count + map.Data.fuelStations.Count + map.Data.restAreas.Count, safe.Length);
-        Assert.All(safe, s => Assert.NotNull(s.GetComponent<MapZoneVolume>()));
+        Assert.All(safe, s => Assert.True(s.GetComponent<MapZoneVolume>()!.box!.IsTrigger));
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
         Assert.Equal(meshes.Length, ground.GetComponentsInChildren<MapGroundMesh>().Length);
         Assert.All(meshes, g =>
         {
-            Assert.Same(g.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh, g.mesh);
+            Assert.NotNull(g.GetComponent<Engine.Rendering.MeshRenderer>());
             float y = g.Transform.Position.Y;
             Assert.All(g.mesh!.Vertices, v => Assert.InRange(v.Y + y, -MapContentCheck.HeightLimit, MapContentCheck.HeightLimit));
         });

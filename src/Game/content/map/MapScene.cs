@@ -115,7 +115,7 @@ public static class MapScene
             site.city = city.asset;
             site.data = city;
             if (CityBuilder.Build(map, city) is { } mesh)
-                parts.Triangles += RoadMeshes.Place(parts.Scenery, $"Buildings {city.id}", new Vector3(city.x, 0f, city.z), mesh, parts.Material, drivable: false);
+                parts.Triangles += MapMeshes.Place(parts.Scenery, $"Buildings {city.id}", new Vector3(city.x, 0f, city.z), mesh, parts.Material);
         }
     }
 
@@ -124,7 +124,7 @@ public static class MapScene
         var t = map.Terrain.Data;
         var m = new MeshBuilder();
         m.Quad(new Vector3(t.minX, 0f, t.minZ), new Vector3(t.minX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.minZ), MapPalette.Sea);
-        parts.Triangles += RoadMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material, drivable: false);
+        parts.Triangles += MapMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material);
     }
 
     /// <summary>The spawner registry takes the first spawn point as its default when none is named.</summary>

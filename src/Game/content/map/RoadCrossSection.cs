@@ -39,6 +39,14 @@ public sealed class RoadCrossSection
     /// <summary>Strips from left to right; the first and last are verges.</summary>
     public IReadOnlyList<Strip> Strips { get; }
 
+    /// <summary>The same surface in three strips (verge, pavement, verge): all a collider needs, as the road is flat across.</summary>
+    public IReadOnlyList<Strip> SolidStrips =>
+    [
+        Strips[0],
+        new(Strips[0].To, Strips[^1].From, MapPalette.Asphalt, false),
+        Strips[^1],
+    ];
+
     public IReadOnlyList<(float offset, Color color)> Dashes { get; }
     public float DashLength { get; }
     public float DashGap { get; }

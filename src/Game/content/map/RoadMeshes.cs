@@ -7,7 +7,7 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// The meshes of the roads: per road a drivable surface (strips of asphalt, solid lines, shoulders, sidewalks and
-/// verges, on the curve's surface rows) and a separate mesh of dashed lines a little above it, plus one mesh of
+/// verges, on the curve's surface rows) with a plainer twin for its collider, and a separate mesh of dashed lines a little above it, plus one mesh of
 /// all junction discs. Each mesh is placed at its road's first node.
 /// </summary>
 public static class RoadMeshes
@@ -24,31 +24,22 @@ public static class RoadMeshes
         foreach (var road in map.Roads)
         {
             var origin = road.Curve.PositionAt(0f);
-            var surface = Surface(road, origin);
-            triangles += Place(ground, $"Road {road.Id}", origin, surface, material, drivable: true);
+            var section = RoadCrossSection.For(road.Data.kind);
+            var surface = Surface(road, origin, section.Strips, $"Road {road.Id}");
+            var solid = Surface(road, origin, section.SolidStrips, $"Road ground {road.Id}");
+            triangles += MapMeshes.Place(ground, $"Road {road.Id}", origin, surface, material, ground: solid);
             var dashes = Dashes(road, origin, road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList());
-            if (!dashes.IsEmpty) triangles += Place(markings, $"Markings {road.Id}", origin, dashes.ToMesh($"Markings {road.Id}"), material, drivable: false);
+            if (!dashes.IsEmpty) triangles += MapMeshes.Place(markings, $"Markings {road.Id}", origin, dashes.ToMesh($"Markings {road.Id}"), material);
         }
         if (map.Junctions.Count > 0)
         {
             var origin = map.Junctions[0].Centre;
             var discs = new MeshBuilder();
             foreach (var j in map.Junctions) Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
-            triangles += Place(ground, "Junctions", origin, discs.ToMesh("Junctions"), material, drivable: true);
+            var mesh = discs.ToMesh("Junctions");
+            triangles += MapMeshes.Place(ground, "Junctions", origin, mesh, material, ground: mesh);
         }
         return triangles;
-    }
-
-    internal static int Place(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, bool drivable)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = origin;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        if (drivable) go.AddComponent<MapGroundMesh>().mesh = mesh;
-        return mesh.Triangles.Length / 3;
     }
 
     /// <summary>A flat disc facing up, drawn as a fan around its centre.</summary>
@@ -67,12 +58,11 @@ public static class RoadMeshes
         builder.Triangle(c, previous, first);
     }
 
-    private static Mesh Surface(MapRoad road, Vector3 origin)
+    private static Mesh Surface(MapRoad road, Vector3 origin, IReadOnlyList<RoadCrossSection.Strip> strips, string name)
     {
-        var section = RoadCrossSection.For(road.Data.kind);
         var curve = road.Curve;
         var builder = new MeshBuilder();
-        foreach (var strip in section.Strips)
+        foreach (var strip in strips)
         {
             int previousLeft = -1, previousRight = -1;
             foreach (int row in curve.SurfaceRows)
@@ -97,7 +87,7 @@ public static class RoadMeshes
                 previousRight = rightV;
             }
         }
-        return builder.ToMesh($"Road {road.Id}");
+        return builder.ToMesh(name);
     }
 
     private static MeshBuilder Dashes(MapRoad road, Vector3 origin, List<MapJunction> junctions)

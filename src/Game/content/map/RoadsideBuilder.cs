@@ -36,7 +36,8 @@ public static class RoadsideBuilder
             site.RotationAt(0f), MapSpawnSite.GasStationTag, site.Id == parts.DefaultSpawnPoint);
 
         var brand = Color.FromHex(data.color) ?? MapPalette.Roof;
-        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, Pad(site, go.Transform.Position), parts.Material, drivable: true);
+        var pad = Pad(site, go.Transform.Position);
+        parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
         FuelBuildings(m, site, go, brand);
         parts.Triangles += Place(go.Transform, m.ToMesh($"Posto {site.Id}"), parts.Material);
@@ -52,7 +53,8 @@ public static class RoadsideBuilder
         rest.spawnPoint = SiteObjects.SpawnPoint(parts.Map.Surface, parts.Spawners, site.Id, site.ToWorld(4f, site.InnerEdge + RestBayOffset),
             site.RotationAt(4f), "", site.Id == parts.DefaultSpawnPoint);
 
-        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, Pad(site, go.Transform.Position), parts.Material, drivable: true);
+        var pad = Pad(site, go.Transform.Position);
+        parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
         RestAreaDetails(m, site, go);
         parts.Triangles += Place(go.Transform, m.ToMesh($"Parada {site.Id}"), parts.Material);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Rendering;
 using Game.Freight;
 
@@ -22,12 +23,16 @@ public static class SiteObjects
         return go;
     }
 
-    /// <summary>A box zone standing on the ground at its object.</summary>
+    /// <summary>A trigger box standing on the ground at its object.</summary>
     public static MapZoneVolume Zone(Transform parent, string name, Vector3 localPosition, float localHeading, Vector3 size, bool engineOff)
     {
-        var zone = Child(parent, name, localPosition, localHeading).AddComponent<MapZoneVolume>();
-        zone.center = new Vector3(0f, size.Y / 2f, 0f);
-        zone.size = size;
+        var go = Child(parent, name, localPosition, localHeading);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        var zone = go.AddComponent<MapZoneVolume>();
+        zone.box = box;
         zone.vehicleEngineOff = engineOff;
         return zone;
     }

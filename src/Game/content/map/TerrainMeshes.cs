@@ -21,16 +21,9 @@ public static class TerrainMeshes
         for (int i = 0; i < grid.ChunksX; i++)
             for (int j = 0; j < grid.ChunksZ; j++)
             {
-                var mesh = ChunkMesh(map, i, j);
                 var (x0, z0) = grid.ChunkOrigin(i, j);
-                var go = new GameObject($"Terrain {i},{j}");
-                go.Transform.SetParent(parent, false);
-                go.Transform.LocalPosition = new Vector3(x0, 0f, z0);
-                var renderer = go.AddComponent<MeshRenderer>();
-                renderer.Mesh = mesh;
-                renderer.Material = material;
-                go.AddComponent<MapGroundMesh>().mesh = mesh;
-                triangles += mesh.Triangles.Length / 3;
+                var mesh = ChunkMesh(map, i, j);
+                triangles += MapMeshes.Place(parent, $"Terrain {i},{j}", new Vector3(x0, 0f, z0), mesh, material, ground: mesh);
             }
         return triangles;
     }

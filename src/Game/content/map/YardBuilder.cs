@@ -40,7 +40,8 @@ public static class YardBuilder
             site.spawnPoint = SiteObjects.SpawnPoint(map.Surface, parts.Spawners, c.id, yard.ToWorld(s.x, s.z), yard.RotationFor(s.heading), "", c.id == parts.DefaultSpawnPoint);
 
         var brand = Color.FromHex(c.color) ?? MapPalette.Roof;
-        parts.Triangles += RoadMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, Pad(yard), parts.Material, drivable: true);
+        var pad = Pad(yard);
+        parts.Triangles += MapMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, pad, parts.Material, ground: pad);
         parts.Triangles += Place(go.Transform, "Markings", Markings(c), parts.Material);
         parts.Triangles += Place(go.Transform, "Buildings", Buildings(c, brand), parts.Material);
         return site;

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Freight;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// Puts a built mesh into the scene: drawn, and when it is drivable ground also marked and solid, through a
+/// collision mesh of its own (the drawn one, or a plainer one with the same surface).
+/// </summary>
+public static class MapMeshes
+{
+    /// <returns>the drawn mesh's triangle count.</returns>
+    public static int Place(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, Mesh? ground = null)
+    {
+        var go = new GameObject(name);
+        // Complete before it wakes: a collider enabled without its mesh would have nothing to collide with.
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = origin;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        if (ground is not null)
+        {
+            go.AddComponent<MapGroundMesh>().mesh = ground;
+            go.AddComponent<MeshCollider>().Mesh = ground;
+        }
+        go.SetActive(true);
+        return mesh.Triangles.Length / 3;
+    }
+}
