@@ -83,8 +83,8 @@ public static class MapViewpoint
                 var sites = kind == "fuel" ? map.FuelStations : map.RestAreas;
                 var site = sites.FirstOrDefault(x => Matches(name, x.Id, x.Name));
                 if (site is null) return Unknown(kind == "fuel" ? "fuel station" : "rest area", name, sites.Select(x => x.Name), out error);
-                eye = site.ToWorld(-75f, -22f, 14f);
-                target = site.ToWorld(5f, site.InnerEdge + 14f, 3f);
+                eye = site.ToWorld(-58f, -6f, 11f);
+                target = site.ToWorld(4f, site.InnerEdge + 15f, 3f);
                 break;
             case "company":
                 var yard = map.Yards.FirstOrDefault(y => Matches(name, y.Company.id, y.Company.empresa?.empresaName));

@@ -17,8 +17,8 @@ public sealed class MapModel
     public const float RestAreaTaper = 35f;
 
     /// <summary>Flat ground kept beside a road's verge before the terrain blends back.</summary>
-    private const float RoadFlatMargin = 20f;
-    private const float RoadBlend = 140f;
+    private const float RoadFlatMargin = 14f;
+    private const float RoadBlend = 100f;
     private const float YardFlatMargin = 12f;
     private const float YardBlend = 120f;
     private const float RoadsideFlatMargin = 10f;

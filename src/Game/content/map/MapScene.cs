@@ -62,6 +62,7 @@ public static class MapScene
             Roadsides = Group(rootObject.Transform, "Roadside"),
             Spawners = Group(rootObject.Transform, SpawnersName),
             Material = new Material("Map", Color.White),
+            Signs = new Material("Signs", Color.White) { Unlit = true },
             Highlight = new Material("Parking highlight", MapPalette.ZoneGlow) { Unlit = true },
             DefaultSpawnPoint = map.Data.defaultSpawnPoint,
         };

@@ -25,6 +25,9 @@ public sealed class MapSceneParts
     /// <summary>White and lit: vertex colours give everything its colour.</summary>
     public required Material Material { get; init; }
 
+    /// <summary>White and unlit: backlit sign panels keep their colours in any light.</summary>
+    public required Material Signs { get; init; }
+
     /// <summary>Unlit glow for parking highlights.</summary>
     public required Material Highlight { get; init; }
 

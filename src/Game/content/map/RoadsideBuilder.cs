@@ -39,8 +39,10 @@ public static class RoadsideBuilder
         var pad = Pad(site, go.Transform.Position);
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
-        FuelBuildings(m, site, go, brand);
-        parts.Triangles += Place(go.Transform, m.ToMesh($"Posto {site.Id}"), parts.Material);
+        var signs = new MeshBuilder();
+        FuelBuildings(m, signs, site, go, brand);
+        parts.Triangles += Place(go.Transform, "Buildings", m.ToMesh($"Posto {site.Id}"), parts.Material);
+        parts.Triangles += Place(go.Transform, "Signs", signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
         return station;
     }
 
@@ -57,7 +59,7 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
         RestAreaDetails(m, site, go);
-        parts.Triangles += Place(go.Transform, m.ToMesh($"Parada {site.Id}"), parts.Material);
+        parts.Triangles += Place(go.Transform, "Buildings", m.ToMesh($"Parada {site.Id}"), parts.Material);
         return rest;
     }
 
@@ -79,9 +81,9 @@ public static class RoadsideBuilder
     private static Quaternion LocalTurn(MapRoadsideSite site, float along) =>
         QuaternionEx.Euler(0f, site.HeadingAt(along) - site.HeadingAt(0f), 0f);
 
-    private static int Place(Transform parent, Mesh mesh, Material material)
+    private static int Place(Transform parent, string name, Mesh mesh, Material material)
     {
-        var child = SiteObjects.Child(parent, "Buildings", Vector3.Zero);
+        var child = SiteObjects.Child(parent, name, Vector3.Zero);
         var renderer = child.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
@@ -118,26 +120,32 @@ public static class RoadsideBuilder
         return m.ToMesh($"Roadside {site.Id}");
     }
 
-    private static void FuelBuildings(MeshBuilder m, MapRoadsideSite site, GameObject go, Color brand)
+    private static void FuelBuildings(MeshBuilder m, MeshBuilder signs, MapRoadsideSite site, GameObject go, Color brand)
     {
         Vector3 At(float along, float offset, float sink = 0.3f) => Local(site, go, along, offset) - new Vector3(0f, sink, 0f);
         var q = LocalTurn(site, 0f);
         float canopyCentre = (PumpLaneA + PumpLaneB) / 2f + 1.6f;
-        // Canopy over both pump lanes on four columns, the brand's colour on its fascia.
-        m.ClosedBox(At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f), new Vector3(16f, 1f, 32f), q, brand, MapPalette.Metal, MapPalette.Wall);
+        // Canopy over both pump lanes on four columns: white roof, the brand's colour on its deep fascia.
+        var roof = At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f);
+        m.ClosedBox(roof, new Vector3(16f, 0.5f, 32f), q, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        m.ClosedBox(roof + new Vector3(0f, 0.5f, 0f), new Vector3(16.2f, 1.1f, 32.2f), q, brand, MapPalette.Wall, MapPalette.Wall);
         foreach (float island in new[] { (PumpLaneA + PumpLaneB) / 2f, PumpLaneB + 3.2f })
         {
             m.Box(At(0f, island), new Vector3(1.2f, 0.55f, 16f), q, MapPalette.ConcreteDark, MapPalette.Concrete);
             foreach (float along in new[] { -4f, 4f })
-                m.Box(At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, MapPalette.Wall, brand);
+                m.Box(At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, brand, MapPalette.Wall);
             foreach (float along in new[] { -7f, 7f })
                 m.Box(At(along, island), new Vector3(0.45f, 6.6f, 0.45f), q, MapPalette.Wall, MapPalette.Wall);
         }
-        // The shop at the back and the price totem by the road.
-        m.Box(At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), LocalTurn(site, 30f), MapPalette.Wall, MapPalette.Roof);
-        m.Box(At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), LocalTurn(site, 30f), brand, brand);
-        m.Box(At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), LocalTurn(site, -40f), MapPalette.Metal, MapPalette.Metal);
-        m.ClosedBox(At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), LocalTurn(site, -40f), brand, brand, brand);
+        // The shop at the back, its windows facing the forecourt, and the price totem by the road.
+        var shop = LocalTurn(site, 30f);
+        m.Box(At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), shop, MapPalette.Wall, MapPalette.Roof);
+        m.Box(At(30f, 24f, -0.6f), new Vector3(0.1f, 2f, 14f), shop, MapPalette.Glass, MapPalette.Glass);
+        m.Box(At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), shop, brand, brand);
+        var totem = LocalTurn(site, -40f);
+        m.Box(At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), totem, MapPalette.Metal, MapPalette.Metal);
+        signs.ClosedBox(At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), totem, brand, brand, brand);
+        signs.ClosedBox(At(-40f, 2f, -10.2f), new Vector3(0.42f, 0.5f, 2.62f), totem, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
     }
 
     private static void RestAreaDetails(MeshBuilder m, MapRoadsideSite site, GameObject go)

@@ -7,7 +7,7 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// Trees on the finely meshed terrain (the land the roads cross): dense in the forest patches, scattered
-/// elsewhere, never on graded ground, beaches or steep slopes. Merged into one mesh per block of chunks.
+/// elsewhere, never on the flat ground beside roads and yards, on beaches or on steep slopes. Merged into one mesh per block of chunks.
 /// </summary>
 public static class TreeScatter
 {
@@ -15,6 +15,9 @@ public static class TreeScatter
     private const int ChunksPerBlock = 3;
     private const float ForestThreshold = 0.28f;
     private const float ScatteredChance = 0.03f;
+
+    /// <summary>Trees grow on the slopes graded down to a road, not on the flat beside it.</summary>
+    private const float MaxGrading = 0.35f;
 
     public static int Build(MapModel map, Transform parent, Material material)
     {
@@ -58,7 +61,7 @@ public static class TreeScatter
                 bool forest = patches > ForestThreshold;
                 if (!forest && roll > ScatteredChance) continue;
                 if (forest && roll > 0.35f + (patches - ForestThreshold)) continue;
-                if (map.Terrain.Graded(x, z) > 0.02f) continue;
+                if (map.Terrain.Graded(x, z) > MaxGrading) continue;
                 if (map.Grid.SurfaceHeight(x, z) is not float ground || ground < t.seaLevel + 2f) continue;
                 if (map.Grid.SurfaceHeight(x + 4f, z) is not float gx || map.Grid.SurfaceHeight(x, z + 4f) is not float gz) continue;
                 if (MathF.Abs(gx - ground) > 2f || MathF.Abs(gz - ground) > 2f) continue;

@@ -44,6 +44,7 @@ public static class YardBuilder
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, pad, parts.Material, ground: pad);
         parts.Triangles += Place(go.Transform, "Markings", Markings(c), parts.Material);
         parts.Triangles += Place(go.Transform, "Buildings", Buildings(c, brand), parts.Material);
+        parts.Triangles += Place(go.Transform, "Sign", Sign(brand), parts.Signs);
         return site;
     }
 
@@ -125,7 +126,16 @@ public static class YardBuilder
         m.Box(new Vector3(hw - 8f, 0f, 9f), new Vector3(12f, 4.5f, 10f), q, MapPalette.Wall, MapPalette.Roof);
         m.Box(new Vector3(hw - 8f, 3.2f, 9f), new Vector3(12.2f, 0.8f, 10.2f), q, brand, brand);
         m.Box(new Vector3(-YardLayout.GateHalfWidth - 3f, 0f, 1.2f), new Vector3(0.4f, 6f, 0.4f), q, MapPalette.Metal, MapPalette.Metal);
-        m.ClosedBox(new Vector3(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f), new Vector3(4.5f, 2.2f, 0.4f), q, brand, brand, brand);
         return m.ToMesh($"Yard buildings {c.id}");
+    }
+
+    /// <summary>The company's sign on its post by the gate.</summary>
+    private static Mesh Sign(Color brand)
+    {
+        var m = new MeshBuilder();
+        var at = new Vector3(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f);
+        m.ClosedBox(at, new Vector3(4.5f, 2.2f, 0.4f), Quaternion.Identity, brand, brand, brand);
+        m.ClosedBox(at + new Vector3(0f, 0.3f, 0f), new Vector3(4.52f, 0.35f, 0.42f), Quaternion.Identity, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        return m.ToMesh("Company sign");
     }
 }
