@@ -76,13 +76,9 @@ public sealed class MapModel
         return new Vector3(n.x, n.y, n.z);
     }
 
-    public MapNodeData Node(string id) => nodes[id];
-
     public MapRoad Road(string id) => roadsById[id];
 
     public MapCityData City(string id) => cities[id];
-
-    public MapYard YardOf(MapCompanyData company) => Yards.First(y => y.Company == company);
 
     /// <summary>Nodes where two or more roads meet get a paved disc as wide as the widest of them needs.</summary>
     private List<MapJunction> BuildJunctions()

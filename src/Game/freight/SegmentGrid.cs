@@ -9,8 +9,6 @@ public sealed class SegmentGrid(float cellSize)
     private static readonly List<GroundSegment> none = new();
     private readonly Dictionary<(int, int), List<GroundSegment>> cells = new();
 
-    public int Count { get; private set; }
-
     public void Add(GroundSegment segment)
     {
         float r = segment.HalfWidth + segment.Reach;
@@ -22,7 +20,6 @@ public sealed class SegmentGrid(float cellSize)
                 if (!cells.TryGetValue((i, j), out var list)) cells[(i, j)] = list = new List<GroundSegment>();
                 list.Add(segment);
             }
-        Count++;
     }
 
     /// <summary>The segments that may reach the point (a superset: measure each).</summary>

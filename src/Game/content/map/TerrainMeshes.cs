@@ -6,13 +6,17 @@ using Game.Freight;
 namespace Game.Content.Map;
 
 /// <summary>
-/// One mesh per terrain chunk, placed at the chunk's corner, with vertex colours for sand, grass, fields, forest
-/// and rock; graded strips beside roads are dry grass. Heights are those of <see cref="TerrainGrid"/>.
+/// The terrain's meshes, with vertex colours for sand, grass, fields, forest and rock (graded strips beside roads are
+/// dry grass): one per finely meshed chunk, and one per block of coarse chunks, which are far from everything and
+/// few triangles each. Heights are those of <see cref="TerrainGrid"/>.
 /// </summary>
 public static class TerrainMeshes
 {
-    /// <summary>Lower than this the ground is wet sand at the water's edge.</summary>
+    /// <summary>Lower than this above the sea the ground is sand at the water's edge.</summary>
     private const float BeachHeight = 1.2f;
+
+    /// <summary>Coarse chunks are merged in blocks of this many chunks a side.</summary>
+    private const int CoarseBlock = 4;
 
     public static int Build(MapModel map, Transform parent, Material material)
     {
@@ -20,15 +24,32 @@ public static class TerrainMeshes
         int triangles = 0;
         for (int i = 0; i < grid.ChunksX; i++)
             for (int j = 0; j < grid.ChunksZ; j++)
+                if (grid.IsFine(i, j))
+                {
+                    var (x0, z0) = grid.ChunkOrigin(i, j);
+                    var origin = new Vector3(x0, 0f, z0);
+                    var builder = new MeshBuilder();
+                    AddChunk(builder, map, i, j, origin);
+                    var mesh = builder.ToMesh($"Terrain {i},{j}");
+                    triangles += MapMeshes.Place(parent, mesh.Name, origin, mesh, material, ground: mesh);
+                }
+        for (int bi = 0; bi < grid.ChunksX; bi += CoarseBlock)
+            for (int bj = 0; bj < grid.ChunksZ; bj += CoarseBlock)
             {
-                var (x0, z0) = grid.ChunkOrigin(i, j);
-                var mesh = ChunkMesh(map, i, j);
-                triangles += MapMeshes.Place(parent, $"Terrain {i},{j}", new Vector3(x0, 0f, z0), mesh, material, ground: mesh);
+                var (x0, z0) = grid.ChunkOrigin(bi, bj);
+                var origin = new Vector3(x0, 0f, z0);
+                var builder = new MeshBuilder();
+                for (int i = bi; i < Math.Min(bi + CoarseBlock, grid.ChunksX); i++)
+                    for (int j = bj; j < Math.Min(bj + CoarseBlock, grid.ChunksZ); j++)
+                        if (!grid.IsFine(i, j)) AddChunk(builder, map, i, j, origin);
+                if (builder.IsEmpty) continue;
+                var mesh = builder.ToMesh($"Terrain block {bi},{bj}");
+                triangles += MapMeshes.Place(parent, mesh.Name, origin, mesh, material, ground: mesh);
             }
         return triangles;
     }
 
-    private static Mesh ChunkMesh(MapModel map, int i, int j)
+    private static void AddChunk(MeshBuilder builder, MapModel map, int i, int j, Vector3 origin)
     {
         var grid = map.Grid;
         var field = map.Terrain;
@@ -40,23 +61,22 @@ public static class TerrainMeshes
         float H(int u, int v) =>
             u >= 0 && v >= 0 && u <= n && v <= n ? heights[u * (n + 1) + v] : field.Height(x0 + u * cell, z0 + v * cell);
 
-        var builder = new MeshBuilder();
+        int first = builder.VertexCount;
         for (int u = 0; u <= n; u++)
             for (int v = 0; v <= n; v++)
             {
                 float x = x0 + u * cell, z = z0 + v * cell;
                 float h = heights[u * (n + 1) + v];
                 var normal = Vector3.Normalize(new Vector3(H(u - 1, v) - H(u + 1, v), 2f * cell, H(u, v - 1) - H(u, v + 1)));
-                builder.Vertex(new Vector3(u * cell, h, v * cell), normal, Colour(map, x, z, h, normal.Y, field.Graded(x, z)));
+                builder.Vertex(new Vector3(x - origin.X, h, z - origin.Z), normal, Colour(map, x, z, h, normal.Y, field.Graded(x, z)));
             }
         for (int u = 0; u < n; u++)
             for (int v = 0; v < n; v++)
             {
-                int a = u * (n + 1) + v;
+                int a = first + u * (n + 1) + v;
                 // a (u, v) left-back, (u, v + 1) left-front, (u + 1, v + 1) right-front, (u + 1, v) right-back.
                 builder.Quad(a, a + 1, a + n + 2, a + n + 1);
             }
-        return builder.ToMesh($"Terrain {i},{j}");
     }
 
     private static Color Colour(MapModel map, float x, float z, float h, float flatness, float graded)
