@@ -94,7 +94,9 @@ public static class SettingsInterface
         var panel = background.GameObject.AddComponent<ControlsSettingsPanel>();
         panel.closeButton = back;
 
-        var card = CardColumn(background.Transform, "Controls", new Vector2(0.5f, 0f), new Vector2(760f, 520f), new Vector2(0f, 124f));
+        // The rows shown change with the steering mode; the card fits what it shows.
+        var card = CardColumn(background.Transform, "Controls", new Vector2(0.5f, 0f), new Vector2(760f, 0f), new Vector2(0f, 124f));
+        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         Header(card, "Configuracoes.ModoDirecao");
         var modes = UiFactory.Height(UiFactory.ButtonRow(card.Transform, "Modes", 14f), 56f);
         panel.steeringWheelButton = UiFactory.OptionButton(modes.Transform, "SteeringWheel", "Configuracoes.Volante");
@@ -115,7 +117,7 @@ public static class SettingsInterface
         var panel = background.GameObject.AddComponent<LanguageSettingsPanel>();
         panel.closeButton = back;
 
-        var card = Card(background.Transform, "Languages", new Vector2(480f, 48f + 78f * Languages.Count), new Vector2(0f, -20f));
+        var card = Card(background.Transform, "Languages", new Vector2(480f, 34f + 78f * Languages.Count), new Vector2(0f, -20f));
         var column = UiFactory.Column(card.Transform, "Buttons", 14f, Padding.All(24f));
         UiFactory.RectOf(column).Stretch();
         foreach (var (key, name) in Languages)
@@ -157,7 +159,7 @@ public static class SettingsInterface
     /// <summary>A screen's background with its title at the top left and a back button at the top right.</summary>
     private static (Image Background, aButton Back) Screen(Transform parent, string name, string titleKey)
     {
-        var background = UiFactory.ScreenBackground(parent, name, UiTheme.ScreenBackground);
+        var background = UiFactory.ScreenBackground(parent, name, UiTheme.SettingsBackground);
         var title = UiFactory.LocalizedLabel(background.Transform, "Title", titleKey, 40f, style: FontStyle.Bold);
         title.WrapWords = false;
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(900f, 60f), new Vector2(60f, 40f));
@@ -173,13 +175,15 @@ public static class SettingsInterface
         return card;
     }
 
-    /// <summary>A card placed at <paramref name="anchor"/> whose children stack in a padded column.</summary>
+    /// <summary>A card placed at <paramref name="anchor"/> whose children stack in a padded column (the card's own layout).</summary>
     private static VerticalLayoutGroup CardColumn(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var card = UiFactory.Panel(parent, name, UiTheme.Card, UiTheme.CornerRadius + 4f);
         UiFactory.RectOf(card).Place(anchor, size, position);
-        var column = UiFactory.Column(card.Transform, "Rows", 8f, new Padding(28f, 22f, 28f, 22f));
-        UiFactory.RectOf(column).Stretch();
+        var column = card.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 8f;
+        column.Padding = new Padding(28f, 22f, 28f, 22f);
+        column.ExpandChildHeight = false;
         return column;
     }
 

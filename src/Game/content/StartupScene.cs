@@ -86,8 +86,9 @@ public static class StartupScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraGameSettings>();
-        camera.Transform.Position = new Vector3(0f, 4f, -9f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        // Aimed left of the box, so the backdrop stands to the right of the menu's column.
+        camera.Transform.Position = new Vector3(-2.5f, 3.5f, -10f);
+        camera.Transform.LookAt(new Vector3(-4.5f, 1.2f, 0f));
 
         var light = new GameObject("Directional Light");
         light.AddComponent<Light>().Intensity = 0.9f;
