@@ -1,5 +1,7 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 using Engine.Rendering;
 
 namespace Game.Menus;
@@ -18,6 +20,8 @@ public sealed class GameSettings
         WriteIndented = true,
         // A hand-edited "NaN" or "Infinity" reads as a number, which the sanitizer then replaces by the default.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        // "Português" stays readable in the preferences file instead of turning into \u escapes.
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
     public bool batteryEconomy;
