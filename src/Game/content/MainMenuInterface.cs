@@ -8,7 +8,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Builds the main menu of the first scene: its <see cref="GameMenuController"/> and, on a canvas of its own
-/// under the persistent screens, the main menu panel (a shaded column over the 3D backdrop) and the game-mode
+/// under the persistent screens, the main menu panel (a column beside the 3D backdrop) and the game-mode
 /// screen. The garage and store buttons are not built until those places exist; the online button shows once the
 /// game-mode screen is given an online screen.
 /// </summary>
@@ -40,20 +40,20 @@ public static class MainMenuInterface
         var root = UiFactory.Element("MainMenuPanel", parent);
         root.GetComponent<RectTransform>()!.Stretch();
         root.AddComponent<CanvasGroup>();
-        var shade = UiFactory.Panel(root.Transform, "Shade", UiTheme.MenuShade);
-        var shadeRect = UiFactory.RectOf(shade);
-        shadeRect.AnchorMin = Vector2.Zero;
-        shadeRect.AnchorMax = new Vector2(0f, 1f);
-        shadeRect.Pivot = Vector2.Zero;
-        shadeRect.SizeDelta = new Vector2(ColumnWidth, 0f);
-        shadeRect.AnchoredPosition = Vector2.Zero;
+        var column = UiFactory.Panel(root.Transform, "Column", UiTheme.MenuColumn);
+        var columnRect = UiFactory.RectOf(column);
+        columnRect.AnchorMin = Vector2.Zero;
+        columnRect.AnchorMax = new Vector2(0f, 1f);
+        columnRect.Pivot = Vector2.Zero;
+        columnRect.SizeDelta = new Vector2(ColumnWidth, 0f);
+        columnRect.AnchoredPosition = Vector2.Zero;
 
-        var title = UiFactory.Label(shade.Transform, "Title", MainGameProject.GameName, 46f, style: FontStyle.Bold);
+        var title = UiFactory.Label(column.Transform, "Title", MainGameProject.GameName, 46f, style: FontStyle.Bold);
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(420f, 130f), new Vector2(56f, 60f));
-        var subtitle = UiFactory.LocalizedLabel(shade.Transform, "Subtitle", "Menu.Subtitulo", UiTheme.BodySize, color: UiTheme.Accent);
+        var subtitle = UiFactory.LocalizedLabel(column.Transform, "Subtitle", "Menu.Subtitulo", UiTheme.BodySize, color: UiTheme.Accent);
         UiFactory.RectOf(subtitle).Place(Vector2.Zero, new Vector2(420f, 40f), new Vector2(56f, 196f));
 
-        var buttons = UiFactory.Column(shade.Transform, "Buttons", 16f);
+        var buttons = UiFactory.Column(column.Transform, "Buttons", 16f);
         UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 2 * 72f + 16f), new Vector2(56f, -80f));
         var start = UiFactory.Height(UiFactory.Button(buttons.Transform, "StartGame", "Menu.Jogar", UiTheme.Accent, UiTheme.OnAccent), 72f);
         var options = UiFactory.Height(UiFactory.Button(buttons.Transform, "Options", "Menu.Configuracoes", UiTheme.Secondary, UiTheme.Text), 72f);

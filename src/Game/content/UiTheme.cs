@@ -17,6 +17,7 @@ public static class UiTheme
     public static readonly Color SecondaryPressed = new(0.26f, 0.28f, 0.32f);
     public static readonly Color Card = new(0.13f, 0.15f, 0.2f, 0.92f);
     public static readonly Color MenuShade = new(0.06f, 0.08f, 0.11f, 0.92f);
+    public static readonly Color MenuColumn = new(0.07f, 0.09f, 0.13f);
     public static readonly Color Text = new(0.95f, 0.95f, 0.96f);
     public static readonly Color MutedText = new(0.68f, 0.7f, 0.75f);
     public static readonly Color ScreenBackground = new(0.09f, 0.13f, 0.19f, 0.96f);

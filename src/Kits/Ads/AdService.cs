@@ -11,6 +11,7 @@ namespace Kits.Ads;
 /// and a close button (<see cref="AdCard"/>). Every show calls its callback exactly once: an interstitial's when
 /// the card closes, a rewarded advert's with true only when the card ran to its end. A show that cannot happen
 /// (service not started, adverts off, none ready, another card up) calls back at once, so play never waits on it.
+/// Only a card torn down with its world before it finished calls nothing.
 /// </summary>
 public static class AdService
 {

@@ -10,7 +10,7 @@ public sealed class ClipboardTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void The_clipboard_keeps_what_was_put_on_it_and_an_input_field_can_paste_it()
+    public void The_clipboard_keeps_what_was_put_on_it_and_null_empties_it()
     {
         SystemClipboard.Text = "a85a6814-ação";
         Assert.Equal("a85a6814-ação", world.UI.ClipboardText);
