@@ -49,14 +49,21 @@ internal sealed class SkyRoom : IDisposable
     {
         TimeOfDayNetwork.ResetForTests();
         TimeOfDay.ResetForTests();
+        var (client, copy) = Connect(name);
+        var sky = EngineObject.Instantiate(TimeOfDayTemplate.Template).GetComponent<TimeOfDay>()!;
+        StepUntil(() => copy.clientTimeOfDay == sky, $"{name}'s sky bound");
+        return (client, copy, sky);
+    }
+
+    /// <summary>A client connected to the server, once its copy of the clock has started.</summary>
+    public (NetworkManager Manager, TimeOfDayNetwork Copy) Connect(string name)
+    {
         var client = NewManager(name);
         client.Transport.Port = Server.Transport.ServerPort;
         Assert.True(client.ClientManager.StartConnection(), $"{name} did not start");
         TimeOfDayNetwork? copy = null;
         StepUntil(() => (copy = CopyOn(client)) is { IsClientInitialized: true }, $"{name}'s copy of the clock");
-        var sky = EngineObject.Instantiate(TimeOfDayTemplate.Template).GetComponent<TimeOfDay>()!;
-        StepUntil(() => copy!.clientTimeOfDay == sky, $"{name}'s sky bound");
-        return (client, copy!, sky);
+        return (client, copy!);
     }
 
     public static TimeOfDayNetwork? CopyOn(NetworkManager client) =>

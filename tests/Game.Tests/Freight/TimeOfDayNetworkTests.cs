@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Engine.Objects;
+using Engine.Rendering;
 using Game.Content;
 using Game.Freight;
 using Kits.Sky;
@@ -76,10 +77,14 @@ public sealed class TimeOfDayNetworkTests : IDisposable
         ServerWeather.Rain = RainType.Light;
         ServerWeather.Clouds = CloudType.Broken;
         ServerWeather.Atmosphere = AtmosphereType.Dust;
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var skyCamera = camera.AddComponent<SkyCamera>();
         var (_, copy, sky) = room.JoinPureClient("Client");
 
         Assert.False(sky.time!.ProgressTime);
         Assert.Same(sky, TimeOfDay.Instance);
+        Assert.Same(sky.sky, skyCamera.Dome);
         PublishAndDeliver(() => sky.weather!.Rain == RainType.Light);
 
         Assert.Equal(copy.currentTime.Value, sky.sky!.Hour);
@@ -185,6 +190,20 @@ public sealed class TimeOfDayNetworkTests : IDisposable
             Assert.Equal(first.sky.Hour, second.sky!.Hour);
             Assert.NotEqual(before, first.sky.Hour);
         }
+    }
+
+    [Fact]
+    public void ASecondCopyInOneProcessSwitchesItsObjectOffAndBindsNothing()
+    {
+        var sceneSky = EngineObject.Instantiate(TimeOfDayTemplate.Template).GetComponent<TimeOfDay>()!;
+        var (_, copy) = room.Connect("Client");
+        PublishAndDeliver(() => copy.currentTime.Value == room.Clock.currentTime.Value);
+
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Same(room.Clock, TimeOfDayNetwork.Instance);
+        Assert.Null(copy.clientTimeOfDay);
+        Assert.Null(TimeOfDay.Instance);
+        Assert.True(sceneSky.GameObject.ActiveSelf);
     }
 
     [Fact]
