@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Game.Content;
 using Game.Core;
+using Game.Freight;
 using Game.Menus;
 using Kits.Ads;
 
@@ -54,6 +55,8 @@ public sealed class GameTestWorld : IDisposable
         UIAudioManager.ResetForTests();
         LoadingSceneHelper.ResetForTests();
         SceneLoader.ResetForTests();
+        TimeOfDay.ResetForTests();
+        TimeOfDayNetwork.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
         SettingsManager.ResetForTests();

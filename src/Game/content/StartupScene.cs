@@ -10,6 +10,7 @@ using Game.Devtools;
 using Game.Freight;
 using Game.Menus;
 using Game.Multiplayer;
+using Kits.Sky;
 using Net;
 
 namespace Game.Content;
@@ -85,6 +86,7 @@ public static class StartupScene
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        camera.AddComponent<SkyCamera>();
         camera.AddComponent<CameraGameSettings>();
         // Aimed left of the box, so the backdrop stands to the right of the menu's column.
         camera.Transform.Position = new Vector3(-2.5f, 3.5f, -10f);

@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Engine.Rendering;
 
-namespace Engine.Tests.RenderSettings;
+namespace Engine.Tests.Quality;
 
 public sealed class QualitySettingsTests : IDisposable
 {
