@@ -6,6 +6,7 @@ using Game.Content.Map;
 using Game.Core;
 using Game.Devtools;
 using Game.Garage;
+using Game.Menus;
 
 namespace Game.Content;
 
@@ -17,8 +18,10 @@ public static class GameContent
     /// <summary>The scene a run starts in: the start-up scene, or the map when a developer view of it is asked for.</summary>
     public static string FirstSceneFor(LaunchOptions options) => MapViewpoint.IsRequested(options) ? MapScene.Name : FirstScene;
 
+    /// <summary>Runs once when the app starts, before the first scene loads.</summary>
     public static void Register()
     {
+        GameMenuController.ResetStatics();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);

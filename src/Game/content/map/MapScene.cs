@@ -89,13 +89,18 @@ public static class MapScene
         return go.Transform;
     }
 
+    /// <summary>
+    /// The map's own sky colour, fog, ambient light and sun, for when no sky runs (the room's sky, when it runs,
+    /// replaces them every frame and its sun outranks this one).
+    /// </summary>
     private static void ApplyEnvironment(MapEnvironmentData env, Transform parent)
     {
         var rendering = EngineWorld.Current!.Rendering;
         rendering.SkyColor = Color.FromHex(env.sky) ?? rendering.SkyColor;
-        rendering.FogColor = Color.FromHex(env.fog) ?? rendering.FogColor;
-        rendering.FogDensity = env.fogDensity;
-        rendering.AmbientLight = Color.FromHex(env.ambient) ?? rendering.AmbientLight;
+        RenderSettings.Fog = env.fogDensity > 0f;
+        RenderSettings.FogColor = Color.FromHex(env.fog) ?? RenderSettings.FogColor;
+        RenderSettings.FogDensity = env.fogDensity;
+        RenderSettings.AmbientLight = Color.FromHex(env.ambient) ?? RenderSettings.AmbientLight;
         var sun = new GameObject("Sun");
         sun.Transform.SetParent(parent, false);
         sun.Transform.Rotation = QuaternionEx.Euler(env.sunPitch, env.sunYaw, 0f);
