@@ -83,14 +83,16 @@ public static class TerrainMeshes
     {
         var t = map.Terrain.Data;
         if (h < t.seaLevel) return MapPalette.SeaBed;
-        if (h < t.seaLevel + BeachHeight) return MapPalette.Sand;
+        bool city = InCity(map, x, z);
+        // Coastal cities stand barely above the water: their ground is the city's, not the beach's.
+        if (h < t.seaLevel + BeachHeight && !city) return MapPalette.Sand;
         float patches = ValueNoise.Fractal(x / 900f, z / 900f, t.seed + 17, 2);
         float detail = ValueNoise.Fractal(x / 130f, z / 130f, t.seed + 29, 2);
         var ground = Color.Lerp(MapPalette.Grass, MapPalette.GrassDry, 0.5f + 0.5f * detail);
         if (patches > 0.28f) ground = Color.Lerp(ground, MapPalette.Forest, Math.Clamp((patches - 0.28f) * 5f, 0f, 1f));
         else if (patches < -0.38f) ground = Color.Lerp(ground, MapPalette.Farmland, Math.Clamp((-0.38f - patches) * 6f, 0f, 0.85f));
         if (flatness < 0.93f) ground = Color.Lerp(ground, MapPalette.Rock, Math.Clamp((0.93f - flatness) * 6f, 0f, 1f));
-        if (InCity(map, x, z)) ground = Color.Lerp(ground, MapPalette.UrbanGround, 0.7f);
+        if (city) ground = Color.Lerp(ground, MapPalette.UrbanGround, 0.7f);
         else if (graded > 0.6f) ground = Color.Lerp(ground, MapPalette.GrassDry, (graded - 0.6f) * 1.5f);
         return ground;
     }
