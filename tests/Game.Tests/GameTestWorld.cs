@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Game.Content;
 using Game.Core;
+using Game.Multiplayer;
 
 namespace Game.Tests;
 
@@ -47,6 +48,14 @@ public sealed class GameTestWorld : IDisposable
         GameplayManager.ResetForTests();
         GameplayScene.ResetForTests();
         PauseGameManager.ResetForTests();
+        RoomMultiplayerManager.ResetForTests();
+        MultiplayerManager.ResetForTests();
+        ClientConnectionManager.ResetForTests();
+        LocalSceneManager.ResetForTests();
+        LocalSceneNetworkManager.ResetForTests();
+        PlayerClient.ResetForTests();
+        PlayerClientGameplay.ResetForTests();
+        NetworkDefaultScene.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
     }

@@ -14,6 +14,9 @@ public static class GameContent
     public static void Register()
     {
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
+        SceneManager.Register(NetworkScene.Name, NetworkScene.Build);
+        SceneManager.Register(PauseScene.Name, PauseScene.Build);
+        SceneManager.Register(StandInMapScene.Name, StandInMapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
     }

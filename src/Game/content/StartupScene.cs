@@ -14,9 +14,10 @@ using Net;
 namespace Game.Content;
 
 /// <summary>
-/// The first scene: the persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call
-/// order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/> hook), and a plain
-/// view (camera, light, ground and a box).
+/// The first scene and the menu scene (the offline scene that comes back when a room connection ends): the
+/// persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call order (the interface
+/// that survives scene loads hangs under the <see cref="PersistentUI"/> hook), the persistent managers, and a
+/// plain view (camera, light, ground and a box).
 /// </summary>
 public static class StartupScene
 {
@@ -47,16 +48,28 @@ public static class StartupScene
         AddHook<GameplayTruckSimulator>(holder);
     }
 
+    /// <summary>The managers that survive scene loads; the scene loaded again (back from a room) finds them there.</summary>
     private static void BuildManagers()
     {
+        if (GameNetwork.Manager.IsAlive()) return;
         var managers = new GameObject("GameManagers");
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
+        managers.AddComponent<LocalSceneManager>();
         EngineObject.DontDestroyOnLoad(managers);
 
         var network = new GameObject("NetworkManager");
         network.AddComponent<NetworkManager>();
+        network.AddComponent<GameAuthenticator>();
         network.AddComponent<GameNetwork>();
+        network.AddComponent<ServerPlayerRegistry>();
+        network.AddComponent<ClientConnectionManager>();
+        network.AddComponent<ClientDisconnectHandler>();
+        network.AddComponent<ClientLoadingScreenOperation>();
+        network.AddComponent<ClientAutomaticReconnection>();
+        var scenes = network.AddComponent<NetworkDefaultScene>();
+        scenes.OfflineScene = Name;
+        scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
     }
 
