@@ -76,8 +76,10 @@ public sealed partial class ClientConnectionManager : Component
         if (status == currentClientStatus) return;
         lastClientStatus = currentClientStatus;
         currentClientStatus = status;
+        // Taken first: the status handlers end the reconnection, and with it the flag.
+        bool reconnected = status == ClientStatus.InGame && IsReconnecting;
         SafeRaise.Raise(OnClientStatusChanged, status, "[ClientConnectionManager] OnClientStatusChanged handler");
-        if (status == ClientStatus.InGame && IsReconnecting) SafeRaise.Raise(OnReconnected, "[ClientConnectionManager] OnReconnected handler");
+        if (reconnected) SafeRaise.Raise(OnReconnected, "[ClientConnectionManager] OnReconnected handler");
     }
 
     internal static void ResetForTests()

@@ -48,7 +48,8 @@ public sealed class LocalSceneNetworkManager : NetworkBehaviour
 
     internal static void ResetForTests() => local = null;
 
-    private void Report(string sceneName) => setCurrentLocalScene.Send(sceneName);
+    /// <summary>The owner tells the server it plays in <paramref name="sceneName"/> now.</summary>
+    internal void Report(string sceneName) => setCurrentLocalScene.Send(sceneName);
 
     private void SetCurrentLocalSceneServerRpc(string? sceneName, NetworkConnection sender)
     {
