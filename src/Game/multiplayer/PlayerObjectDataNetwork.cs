@@ -10,8 +10,8 @@ namespace Game.Multiplayer;
 
 /// <summary>
 /// Carries a player vehicle's saved data as JSON from its owner through the server to everyone else. The server
-/// keeps only well-formed JSON of at most <see cref="MaxContentLength"/> characters; a non-owner loads it when
-/// its copy starts and on every change, the owner at most once and never after it loaded its own. A load that
+/// keeps only well-formed JSON of at most <see cref="MaxContentLength"/> characters; a non-owner loads it once when
+/// its copy starts and again on every later change, the owner at most once and never after it loaded its own. A load that
 /// throws on bad data is logged and the copy carries on.
 /// </summary>
 public sealed class PlayerObjectDataNetwork : NetworkBehaviour
@@ -57,7 +57,8 @@ public sealed class PlayerObjectDataNetwork : NetworkBehaviour
 
     private void OnContentChanged(string? previous, string? next, bool asServer)
     {
-        if (asServer) return;
+        // The data that comes with the spawn is loaded once, by the start of the copy.
+        if (asServer || !IsClientInitialized) return;
         if (IsOwner) IsOwnerClient = true;
         if (IsOwnerClient && localWasLoaded) return;
         localWasLoaded = true;
