@@ -5,6 +5,7 @@ using Engine.Assets;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
@@ -55,6 +56,7 @@ public sealed class EngineWorld : IDisposable
         UI = new UISystem(this);
         SyncContext = new MainThreadContext();
         Scenes = new SceneSet(this);
+        Physics = new PhysicsSystem(this);
         Lifecycle = new Lifecycle(this);
         Destroyer = new Destroyer(this);
         Routines = new RoutineScheduler(Time);
@@ -79,6 +81,7 @@ public sealed class EngineWorld : IDisposable
 
     internal AudioSystem AudioSystem { get; }
     internal SceneSet Scenes { get; }
+    internal PhysicsSystem Physics { get; }
     internal Lifecycle Lifecycle { get; }
     internal Destroyer Destroyer { get; }
     internal RoutineScheduler Routines { get; }
@@ -206,6 +209,7 @@ public sealed class EngineWorld : IDisposable
         Shutdown();
         disposed = true;
         AudioSystem.Dispose();
+        Physics.Dispose();
         platform.Dispose();
         if (current == this) current = null;
         Debug.CloseFile();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Loop;
+using Engine.Physics;
 using Engine.Routines;
 
 namespace Engine.Objects;
@@ -9,6 +10,9 @@ namespace Engine.Objects;
 /// hierarchy order: <see cref="Awake"/> and <see cref="OnEnable"/> when the object first becomes active,
 /// <see cref="Start"/> before the first frame call, then <see cref="Update"/>, <see cref="LateUpdate"/> and
 /// <see cref="FixedUpdate"/> while enabled, and <see cref="OnDisable"/> / <see cref="OnDestroy"/> at the end.
+/// After each physics step the trigger and collision callbacks reach the enabled components of both colliders'
+/// objects (and of their rigid bodies' objects): enter on the first step of a contact, stay on each later one,
+/// exit on the first step without it.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -57,6 +61,12 @@ public abstract class Component : EngineObject
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 

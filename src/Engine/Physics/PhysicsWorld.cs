@@ -1,0 +1,243 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One simulated physics world. Bodies and colliders join the world of their scene when they are enabled: a
+/// scene's own world when it has one (<see cref="Physics.CreateWorld"/>), else the default world. Worlds never
+/// see each other. Steps are single-threaded, so a replay on the same build gives the same poses.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private const int SolverIterations = 6;
+    private const int RelaxationIterations = 4;
+
+    internal readonly World jitter;
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<StaticBody> statics = new();
+    internal readonly List<Joint> joints = new();
+
+    private readonly PhysicsSystem system;
+    private readonly ContactTracker contacts = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Joint> jointScratch = new();
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly SphereShape querySphere = new(1f);
+    private int rayMask;
+    private bool rayHitsTriggers;
+    private Rigidbody? rayIgnores;
+    private bool simulating;
+
+    internal PhysicsWorld(PhysicsSystem system, Scene? scene, bool autoSimulate)
+    {
+        this.system = system;
+        Scene = scene;
+        AutoSimulate = autoSimulate;
+        jitter = new World
+        {
+            SolverIterations = (SolverIterations, RelaxationIterations),
+            SubstepCount = 1,
+        };
+        jitter.BroadPhaseFilter = new LayerFilter(system);
+        jitter.NarrowPhaseFilter = new ContactFilter(system, contacts, jitter.NarrowPhaseFilter);
+        rayFilter = AcceptsRayTarget;
+    }
+
+    /// <summary>The scene that owns this world, or null for the default world.</summary>
+    public Scene? Scene { get; }
+
+    public bool IsDefault => Scene is null;
+
+    /// <summary>Stepped by the main loop at every fixed step; otherwise only by <see cref="Simulate"/>.</summary>
+    public bool AutoSimulate { get; set; }
+
+    public bool IsDisposed => jitter.IsDisposed;
+
+    /// <summary>Gravity in m/s², (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToV(jitter.Gravity);
+        set
+        {
+            if (JitterMath.IsFinite(value)) jitter.Gravity = JitterMath.ToJ(value);
+            else Debug.LogError($"Physics: gravity must be finite; kept {Gravity.ToInvariant()}");
+        }
+    }
+
+    /// <summary>
+    /// Advances the world by <paramref name="deltaTime"/> seconds: bodies moved by code are teleported, the
+    /// simulation runs, poses are written back to the objects, then the trigger and collision callbacks run.
+    /// Keep the step fixed and at most 1/50 s for stable stacks and joints.
+    /// </summary>
+    public void Simulate(float deltaTime)
+    {
+        if (IsDisposed)
+        {
+            Debug.LogError("Physics: a disposed world cannot be simulated");
+            return;
+        }
+        if (!float.IsFinite(deltaTime) || deltaTime <= 0f)
+        {
+            Debug.LogError($"Physics: the step must be a positive number of seconds, not {deltaTime.ToInvariant()}");
+            return;
+        }
+        if (simulating)
+        {
+            Debug.LogError("Physics: a world cannot be simulated from inside its own step");
+            return;
+        }
+        simulating = true;
+        try
+        {
+            BuildJoints();
+            foreach (var s in statics) s.SyncFromTransform();
+            foreach (var rb in bodies) rb.BeforeStep(deltaTime);
+            contacts.BeginStep();
+            jitter.Step(deltaTime, false);
+            foreach (var rb in bodies) rb.AfterStep();
+            contacts.CollectCollisions(bodies, this);
+        }
+        finally
+        {
+            simulating = false;
+        }
+        contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// The nearest collider along a ray. <paramref name="direction"/> need not be unit length; distances are in
+    /// metres. Triangle meshes are hit only from their front. <paramref name="ignore"/> skips the colliders of one
+    /// body, such as the vehicle casting its own wheel rays.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal,
+        Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (IsDisposed || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            if (!IsDisposed) Debug.LogError($"Physics: a ray needs finite numbers; ignored origin {origin.ToInvariant()}, direction {direction.ToInvariant()}");
+            return false;
+        }
+        float length = direction.Length();
+        if (length < 1e-9f || maxDistance <= 0f) return false;
+        var dir = JitterMath.ToJ(direction / length);
+        var from = JitterMath.ToJ(origin);
+        rayMask = layerMask;
+        rayHitsTriggers = system.HitsTriggers(triggers);
+        rayIgnores = ignore;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? jitter.DynamicTree.RayCast(from, dir, rayFilter, null, out proxy, out normal, out lambda)
+            : jitter.DynamicTree.RayCast(from, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        rayIgnores = null;
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit(origin + JitterMath.ToV(dir) * lambda, JitterMath.ToV(normal), lambda, shape.Collider);
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching a sphere; returns how many (at most the array's length).</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!JitterMath.IsFinite(center) || !float.IsFinite(radius) || radius <= 0f)
+        {
+            Debug.LogError($"Physics: an overlap sphere needs a finite centre and a positive radius; ignored {center.ToInvariant()} r {radius.ToInvariant()}");
+            return 0;
+        }
+        querySphere.Radius = radius;
+        var c = JitterMath.ToJ(center);
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        return Overlap(box, results, layerMask, triggers, shape =>
+        {
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var offset = body.Position - c;
+            return NarrowPhase.Overlap(querySphere, shape, orientation, offset);
+        });
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching a box of the given half sizes; returns how many.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!JitterMath.IsFinite(center) || !JitterMath.IsFinite(halfExtents) || !JitterMath.IsFinite(orientation) ||
+            halfExtents.X <= 0 || halfExtents.Y <= 0 || halfExtents.Z <= 0)
+        {
+            Debug.LogError($"Physics: an overlap box needs a finite pose and positive sizes; ignored {center.ToInvariant()} {halfExtents.ToInvariant()}");
+            return 0;
+        }
+        var query = new BoxShape(JitterMath.ToJ(halfExtents * 2f));
+        var c = JitterMath.ToJ(center);
+        var q = JitterMath.ToJ(Quaternion.Normalize(orientation));
+        float reach = halfExtents.Length();
+        var box = new JBoundingBox(c - new JVector(reach), c + new JVector(reach));
+        return Overlap(box, results, layerMask, triggers, shape =>
+        {
+            var body = shape.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            return NarrowPhase.Overlap(query, shape, q, bodyOrientation, c, bodyPosition);
+        });
+    }
+
+    /// <summary>Drops every contact kept from earlier steps, after the layer matrix changed.</summary>
+    internal void ForgetContacts()
+    {
+        foreach (var rb in bodies) rb.body?.ClearContactCache();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        foreach (var j in joints.ToArray()) j.Invalidate();
+        foreach (var rb in bodies.ToArray()) system.Orphan(rb);
+        foreach (var s in statics.ToArray()) s.Collider.Detach();
+        jitter.Dispose();
+    }
+
+    private int Overlap(JBoundingBox box, Collider[] results, int layerMask, QueryTriggerInteraction triggers, Func<RigidBodyShape, bool> touches)
+    {
+        if (IsDisposed || results.Length == 0) return 0;
+        bool hitTriggers = system.HitsTriggers(triggers);
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, box);
+        int count = 0;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owner) continue;
+            var collider = owner.Collider;
+            if ((layerMask & (1 << collider.GameObject.Layer)) == 0 || (collider.IsTrigger && !hitTriggers)) continue;
+            if (Array.IndexOf(results, collider, 0, count) >= 0 || !touches(shape)) continue;
+            results[count++] = collider;
+            if (count == results.Length) break;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    private bool AcceptsRayTarget(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        var collider = shape.Collider;
+        if ((rayMask & (1 << collider.GameObject.Layer)) == 0) return false;
+        if (collider.IsTrigger && !rayHitsTriggers) return false;
+        return rayIgnores is null || collider.AttachedRigidbody != rayIgnores;
+    }
+
+    private void BuildJoints()
+    {
+        jointScratch.Clear();
+        foreach (var j in joints)
+            if (j.NeedsBuild) jointScratch.Add(j);
+        foreach (var j in jointScratch) j.Build(this);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Kits.VehiclePhysics.Wheels;
+
+/// <summary>An axle: how its wheels steer and brake, and its anti-roll bar.</summary>
+public sealed class WheelGroup
+{
+    public WheelGroup(string name) => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Share of the steering angle this axle takes: 1 a front axle, 0 a fixed axle, negative steers against the front.</summary>
+    public float SteerCoefficient { get; set; }
+
+    /// <summary>Share of the service brakes' torque.</summary>
+    public float BrakeCoefficient { get; set; } = 1f;
+
+    /// <summary>Share of the brakes' torque the handbrake applies.</summary>
+    public float HandbrakeCoefficient { get; set; }
+
+    /// <summary>
+    /// Force per metre of compression difference between the left and right wheels, N/m: it loads the
+    /// compressed side and unloads the other, so the body leans less in a bend.
+    /// </summary>
+    public float AntiRollBarStiffness { get; set; }
+}
