@@ -98,7 +98,10 @@ public sealed class PlayerClientGameplay : NetworkBehaviour
             GameplayManager.OnStartGameplay += OnStartGameplay;
             followingState = true;
             if (GameplayManager.IsStartedGameplay) StartRoutine(HandOver());
-            SceneManager.LoadScene(PauseSceneName, LoadSceneMode.Additive);
+            SceneManager.LoadSceneAsync(PauseSceneName, LoadSceneMode.Additive).Completed += load =>
+            {
+                if (load.Error is null) Debug.Log("[PlayerClientGameplay] Cena " + PauseSceneName + " carregada");
+            };
             local = this;
             IsInitialized = true;
             SafeRaise.Raise(OnStartLocalClient, "[PlayerClientGameplay] OnStartLocalClient handler");
