@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Game.Content;
 using Game.Core;
+using Game.Freight;
 using Game.Multiplayer;
 
 namespace Game.Tests;
@@ -56,6 +57,8 @@ public sealed class GameTestWorld : IDisposable
         PlayerClient.ResetForTests();
         PlayerClientGameplay.ResetForTests();
         NetworkDefaultScene.ResetForTests();
+        TimeOfDay.ResetForTests();
+        TimeOfDayNetwork.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
     }

@@ -9,6 +9,7 @@ public static class NetworkTemplates
     {
         var templates = new SpawnableTemplates();
         templates.Add(PlayerObjectTemplate.Name, PlayerObjectTemplate.Build);
+        templates.Add(TimeOfDayNetworkTemplate.Name, TimeOfDayNetworkTemplate.Build);
         return templates;
     }
 }

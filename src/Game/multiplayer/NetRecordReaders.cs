@@ -8,9 +8,10 @@ namespace Game.Multiplayer;
 
 /// <summary>
 /// The reader of every game record, each the exact mirror of its writer in <see cref="NetRecordWriters"/>. Reads
-/// are bounded and enumerations range-checked by the framework's reader: bytes that cannot be the record throw
-/// <see cref="MalformedDataException"/>, and the message is dropped. The admission request alone reads what newer
-/// versions may add after its fields without failing, so any client gets an answer.
+/// are bounded by the framework's reader: bytes that cannot be the record throw <see cref="MalformedDataException"/>,
+/// and the message is dropped. The weather enumerations are range-checked: a number they do not define reads as
+/// the calm value. The admission request alone reads what newer versions may add after its fields without
+/// failing, so any client gets an answer.
 /// </summary>
 public static class NetRecordReaders
 {
@@ -49,11 +50,14 @@ public static class NetRecordReaders
         Message = reader.ReadString(),
     };
 
-    public static RainType ReadRainType(Reader reader) => reader.ReadEnum<RainType>();
+    /// <summary>A number the enumeration does not define (a newer or a broken peer) reads as no rain.</summary>
+    public static RainType ReadRainType(Reader reader) => Known(reader.ReadInt32(), RainType.None);
 
-    public static CloudType ReadCloudType(Reader reader) => reader.ReadEnum<CloudType>();
+    /// <summary>A number the enumeration does not define reads as no clouds.</summary>
+    public static CloudType ReadCloudType(Reader reader) => Known(reader.ReadInt32(), CloudType.None);
 
-    public static AtmosphereType ReadAtmosphereType(Reader reader) => reader.ReadEnum<AtmosphereType>();
+    /// <summary>A number the enumeration does not define reads as clear air.</summary>
+    public static AtmosphereType ReadAtmosphereType(Reader reader) => Known(reader.ReadInt32(), AtmosphereType.Clear);
 
     public static ShiftRigidbodyNetwork.RbStateData ReadRbStateData(Reader reader) => new()
     {
@@ -209,4 +213,10 @@ public static class NetRecordReaders
         differentialLocked = reader.ReadBool(),
         engineBraking = reader.ReadBool(),
     };
+
+    private static T Known<T>(int raw, T fallback) where T : struct, Enum
+    {
+        var value = (T)Enum.ToObject(typeof(T), raw);
+        return Enum.IsDefined(value) ? value : fallback;
+    }
 }

@@ -1,6 +1,6 @@
 namespace Kits.Sky;
 
-/// <summary>The atmosphere the sky's weather fades towards.</summary>
+/// <summary>The air of the weather. The numbers travel between peers and must never change.</summary>
 public enum AtmosphereType
 {
     Clear = 0,

@@ -1,6 +1,6 @@
 namespace Kits.Sky;
 
-/// <summary>The cloud cover the sky's weather fades towards.</summary>
+/// <summary>Cloud cover of the weather. The numbers travel between peers and must never change.</summary>
 public enum CloudType
 {
     None = 0,

@@ -1,6 +1,6 @@
 namespace Kits.Sky;
 
-/// <summary>The rain the sky's weather fades towards.</summary>
+/// <summary>Rain of the weather. The numbers travel between peers and must never change.</summary>
 public enum RainType
 {
     None = 0,

@@ -107,14 +107,14 @@ public sealed class NetRecordTests
     }
 
     [Fact]
-    public void AWeatherNumberTheEnumerationDoesNotDefineIsMalformed()
+    public void AWeatherNumberTheEnumerationDoesNotDefineReadsAsTheCalmValue()
     {
         var w = new Writer();
         w.WriteInt32(5);
 
-        Assert.Throws<MalformedDataException>(() => new Reader(w.ToArray()).Read<CloudType>());
-        Assert.Throws<MalformedDataException>(() => new Reader(w.ToArray()).Read<RainType>());
-        Assert.Throws<MalformedDataException>(() => new Reader(w.ToArray()).Read<AtmosphereType>());
+        Assert.Equal(CloudType.None, new Reader(w.ToArray()).Read<CloudType>());
+        Assert.Equal(RainType.None, new Reader(w.ToArray()).Read<RainType>());
+        Assert.Equal(AtmosphereType.Clear, new Reader(w.ToArray()).Read<AtmosphereType>());
     }
 
     [Fact]
