@@ -39,8 +39,10 @@ public sealed class ClientAutomaticReconnection : Component
 
     private void OnLostConnection()
     {
+        // The overlay promises a reconnection: it shows only when one runs.
+        if (!enableAutomaticReconnection || manager is null) return;
         ClientReconnectionScreen.Instance?.SetReconnectionEnabled(true);
-        if (!enableAutomaticReconnection || ClientConnectionManager.IsReconnecting || manager is null) return;
+        if (ClientConnectionManager.IsReconnecting) return;
         ClientConnectionManager.IsReconnecting = true;
         reconnection = StartRoutine(Reconnect(manager));
     }

@@ -15,7 +15,8 @@ namespace Game.Multiplayer;
 /// <summary>
 /// Brings in the network scene (the online scene, with the room) once a server runs, for every connection or for
 /// each admitted one, and takes the menu scene (the offline scene) away once the network scene is in; when the
-/// connection ends and no server runs here, the menu scene comes back <see cref="SceneDelay"/> later. An open
+/// connection ends and no server runs here, the menu scene comes back <see cref="SceneDelay"/> later, unless a
+/// connection started again meanwhile. An open
 /// "defaultScene" loading operation is held until the menu scene is active. The first enabled copy is
 /// <see cref="Instance"/>; later copies disable themselves.
 /// </summary>
@@ -147,7 +148,12 @@ public sealed class NetworkDefaultScene : Component
     private void LoadOfflineScene()
     {
         if (SameScene(SceneManager.GetActiveScene().Name, _offlineScene)) return;
-        Tweens.Delay(SceneDelay, () => SceneManager.LoadScene(SceneName(_offlineScene), LoadSceneMode.Single)).SetTarget(this);
+        Tweens.Delay(SceneDelay, () =>
+        {
+            // A connection or server started within the delay (a reconnection) keeps its scenes.
+            if (manager is { IsOffline: false }) return;
+            SceneManager.LoadScene(SceneName(_offlineScene), LoadSceneMode.Single);
+        }).SetTarget(this);
     }
 
     private void HoldDefaultSceneOperation()

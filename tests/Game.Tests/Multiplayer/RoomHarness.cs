@@ -131,6 +131,7 @@ internal sealed class RoomHarness : IDisposable
 
     public void Dispose()
     {
+        Localization.SetAutoLanguage();
         Log.Dispose();
         Game.Dispose();
     }
