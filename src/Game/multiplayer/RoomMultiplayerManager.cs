@@ -103,17 +103,6 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
 
     protected override void Awake() => MultiplayerManager.Offer(this);
 
-    protected override void OnDestroy() => MultiplayerManager.Withdraw(this);
-
-    /// <summary>The started room of <paramref name="manager"/>'s server, or null while it has none.</summary>
-    public static RoomMultiplayerManager? ServerRoomOf(NetworkManager? manager)
-    {
-        if (manager is null) return null;
-        var registered = MultiplayerManager.roomMultiplayerManager;
-        if (registered.IsAlive() && registered.started && registered.NetworkManager == manager) return registered;
-        return EngineObject.FindObjectsOfType<RoomMultiplayerManager>().FirstOrDefault(r => r.started && r.NetworkManager == manager);
-    }
-
     public override void OnStartServer()
     {
         Debug.Log("[RoomMultiplayerManager] Started on Server!");
@@ -143,6 +132,17 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         started = false;
     }
 
+    protected override void OnDestroy() => MultiplayerManager.Withdraw(this);
+
+    /// <summary>The started room of <paramref name="manager"/>'s server, or null while it has none.</summary>
+    public static RoomMultiplayerManager? ServerRoomOf(NetworkManager? manager)
+    {
+        if (manager is null) return null;
+        var registered = MultiplayerManager.roomMultiplayerManager;
+        if (registered.IsAlive() && registered.started && registered.NetworkManager == manager) return registered;
+        return EngineObject.FindObjectsOfType<RoomMultiplayerManager>().FirstOrDefault(r => r.started && r.NetworkManager == manager);
+    }
+
     /// <summary>True when the id holds a seat (connected, or dropped less than the kept time ago) or a seat is free.</summary>
     public bool HavePlayerSpace(string? playerUID)
     {
@@ -158,16 +158,13 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
     public void ReserveSeat(string playerUID, NetworkConnection connection)
     {
         if (!ServerActive()) return;
-        if (playerSeats.TryGetValue(playerUID, out var seat) && seat.IsConnected && seat.Connection is { IsActive: true } previous && previous != connection)
-        {
-            Debug.Log(string.Format(CultureInfo.InvariantCulture,
-                "[RoomMultiplayerManager] SERVER id: {0} entrou de novo pelo client id: {1}; a conexão anterior (client id: {2}) foi desligada",
-                playerUID, connection.ClientId, previous.ClientId));
-            TakeSeat(playerUID, connection);
-            previous.Disconnect(true);
-            return;
-        }
+        var previous = playerSeats.TryGetValue(playerUID, out var seat) && seat.IsConnected ? seat.Connection : null;
         TakeSeat(playerUID, connection);
+        if (previous is not { IsActive: true } || previous == connection) return;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture,
+            "[RoomMultiplayerManager] SERVER id: {0} entrou de novo pelo client id: {1}; a conexão anterior (client id: {2}) foi desligada",
+            playerUID, connection.ClientId, previous.ClientId));
+        previous.Disconnect(true);
     }
 
     public void RegisterPlayer(NetworkConnection conn, PlayerRoomData playerData)
