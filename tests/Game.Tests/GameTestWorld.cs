@@ -5,6 +5,8 @@ using Game.Content;
 using Game.Core;
 using Game.Freight;
 using Game.Multiplayer;
+using Game.Menus;
+using Kits.Ads;
 
 namespace Game.Tests;
 
@@ -41,7 +43,8 @@ public sealed class GameTestWorld : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
+    /// <summary>Every static of the game and its kits back to a fresh run's.</summary>
+    internal static void ResetStatics()
     {
         Debug.ConsoleEnabled = false;
         ServiceLocator.Clear();
@@ -57,9 +60,17 @@ public sealed class GameTestWorld : IDisposable
         PlayerClient.ResetForTests();
         PlayerClientGameplay.ResetForTests();
         NetworkDefaultScene.ResetForTests();
+        UIManager.ResetForTests();
+        UIAudioManager.ResetForTests();
+        LoadingSceneHelper.ResetForTests();
+        SceneLoader.ResetForTests();
         TimeOfDay.ResetForTests();
         TimeOfDayNetwork.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
+        SettingsManager.ResetForTests();
+        SettingsListeners.ResetForTests();
+        GameMenuController.ResetForTests();
+        AdService.ResetForTests();
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Logging;
+using Engine.Objects;
 using Engine.Scenes;
 using Game.Content;
 using Game.Core;
@@ -96,6 +97,8 @@ public sealed class OfflinePlayFlowTests : IDisposable
         Assert.Single(Engine.Objects.EngineObject.FindObjectsOfType<GameHolder>());
         Assert.Same(Manager, GameNetwork.Manager);
         Assert.False(GameplayManager.IsStartedGameplay);
+        var menu = Assert.Single(Engine.Objects.EngineObject.FindObjectsOfType<Game.Menus.GameMenuController>());
+        Assert.True(menu.mainMenuPanel!.inputNamePopup.IsAlive(), "the menu built again asks for names with the persistent prompt");
     }
 
     private void StepUntil(Func<bool> condition, string what)
