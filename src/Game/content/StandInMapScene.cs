@@ -5,12 +5,13 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Game.Core;
 using Game.Freight;
+using Kits.Sky;
 
 namespace Game.Content;
 
 /// <summary>
-/// The gameplay scene "map" as it stands before the authored world: a ground plane, a light and the
-/// <see cref="GameplayScene"/> marker that starts gameplay when the scene starts.
+/// The gameplay scene "map" as it stands before the authored world: a ground plane, a light, a camera over them
+/// and the <see cref="GameplayScene"/> marker that starts gameplay when the scene starts.
 /// </summary>
 public static class StandInMapScene
 {
@@ -19,6 +20,12 @@ public static class StandInMapScene
     public static void Build(Scene scene)
     {
         new GameObject("GameplayScene").AddComponent<GameplayScene>();
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.AddComponent<SkyCamera>();
+        camera.Transform.Position = new Vector3(0f, 6f, -20f);
+        camera.Transform.LookAt(Vector3.Zero);
 
         var light = new GameObject("Sun");
         light.AddComponent<Light>().Intensity = 1f;
