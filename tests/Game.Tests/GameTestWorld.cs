@@ -16,6 +16,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
+    private static readonly TimeSpan StepUntilBound = TimeSpan.FromSeconds(20);
+
     public GameTestWorld(LaunchOptions? options = null, string? dataPath = null, string? assetsPath = null)
     {
         ResetStatics();
@@ -35,6 +37,21 @@ public sealed class GameTestWorld : IDisposable
     {
         World.Boot(GameContent.FirstScene);
         return this;
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, pausing a millisecond between frames so sockets can
+    /// deliver; gives up after a generous real-time bound with the name of what it waited for.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > StepUntilBound) throw new TimeoutException($"Timed out waiting for: {what}");
+            World.Step();
+            if (!condition()) Thread.Sleep(1);
+        }
     }
 
     public void Dispose()

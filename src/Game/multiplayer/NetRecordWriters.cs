@@ -2,6 +2,7 @@ using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
 using Kits.Sky;
+using Kits.VehiclePhysics;
 using Net.Serializing;
 
 namespace Game.Multiplayer;

@@ -10,8 +10,6 @@ public sealed class LocalSceneManagerTests : IDisposable
 {
     private const string Road = "TestRoad";
     private const string Yard = "TestYard";
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-
     private readonly GameTestWorld game = new();
     private readonly LogCapture log = new();
     private readonly List<string> events = new();
@@ -166,13 +164,5 @@ public sealed class LocalSceneManagerTests : IDisposable
     private static int CountLoaded(string name) =>
         Enumerable.Range(0, SceneManager.SceneCount).Count(i => SceneManager.GetSceneAt(i).Name == name);
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound) throw new TimeoutException($"Timed out waiting for: {what}");
-            game.World.Step();
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => game.StepUntil(condition, what);
 }

@@ -7,6 +7,7 @@ using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
 using Kits.Sky;
+using Kits.VehiclePhysics;
 using Net.Serializing;
 
 namespace Game.Tests.Multiplayer;

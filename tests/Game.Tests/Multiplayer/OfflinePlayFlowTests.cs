@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Scenes;
@@ -13,15 +12,12 @@ namespace Game.Tests.Multiplayer;
 /// <summary>Offline play from the start of the local host to the running game, and back to the menu scene.</summary>
 public sealed class OfflinePlayFlowTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-
     private readonly GameTestWorld game = new();
     private readonly LogCapture log = new();
 
     public OfflinePlayFlowTests()
     {
         game.Boot();
-        Debug.ConsoleEnabled = false;
         game.World.Step();
     }
 
@@ -101,14 +97,5 @@ public sealed class OfflinePlayFlowTests : IDisposable
         Assert.True(menu.mainMenuPanel!.inputNamePopup.IsAlive(), "the menu built again asks for names with the persistent prompt");
     }
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound) throw new TimeoutException($"Timed out waiting for: {what}");
-            game.World.Step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => game.StepUntil(condition, what);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Engine.Logging;
 using Engine.Objects;
@@ -11,7 +10,6 @@ using Net;
 using Net.Connections;
 using Net.Objects;
 using Net.Scenes;
-using Debug = Engine.Logging.Debug;
 
 namespace Game.Tests.Multiplayer;
 
@@ -26,8 +24,6 @@ internal sealed class RoomHarness : IDisposable
     public const string TestScene = "TestRoad";
     public const string OtherTestScene = "TestYard";
 
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-
     public const string TestVehicle = "TestVehicle";
 
     public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false)
@@ -35,7 +31,6 @@ internal sealed class RoomHarness : IDisposable
         Game = new GameTestWorld().Boot();
         GameClient.Templates = Templates();
         Log = new LogCapture();
-        Debug.ConsoleEnabled = false;
         Localization.SetLanguage("Português");
         SceneManager.Register(TestScene, BuildGameplayScene);
         SceneManager.Register(OtherTestScene, BuildGameplayScene);
@@ -115,16 +110,7 @@ internal sealed class RoomHarness : IDisposable
 
     public NetworkConnection ServerSideOf(NetworkManager client) => Server!.ServerManager.Clients[client.ClientManager.Connection!.ClientId];
 
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound) throw new TimeoutException($"Timed out waiting for: {what}");
-            Game.World.Step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => Game.StepUntil(condition, what);
 
     /// <summary>Steps frames covering at least <paramref name="seconds"/> of game time.</summary>
     public void StepSeconds(float seconds) => Game.World.StepSeconds(seconds);
