@@ -5,7 +5,6 @@ using Game.Content;
 using Game.Core;
 using Game.Multiplayer;
 using Net;
-using Debug = Engine.Logging.Debug;
 
 namespace Game.Tests.Multiplayer;
 
