@@ -23,6 +23,8 @@ public static class GameContent
     {
         GameMenuController.ResetStatics();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
+        SceneManager.Register(NetworkScene.Name, NetworkScene.Build);
+        SceneManager.Register(PauseScene.Name, PauseScene.Build);
         SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();

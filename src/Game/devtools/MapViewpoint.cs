@@ -3,14 +3,13 @@ using System.Numerics;
 using System.Text;
 using Engine.App;
 using Engine.Logging;
-using Engine.Objects;
 using Engine.Rendering;
 using Game.Freight;
 
 namespace Game.Devtools;
 
 /// <summary>
-/// The developer option <c>--view KIND:NAME</c>: opens the map with a still camera at a named place, for looking
+/// The developer option <c>--view KIND:NAME</c>: opens the map with its camera at a named place, for looking
 /// at the map and for screenshots. Kinds: city, highway (a road, optionally "@metres" along it), fuel, company
 /// and rest; names are matched by id or display name, ignoring case and accents.
 /// </summary>
@@ -20,8 +19,8 @@ public static class MapViewpoint
 
     public static bool IsRequested(LaunchOptions options) => options.ValueOf(Option) is not null;
 
-    /// <summary>Puts the view camera at the requested place, when the option is given; a bad place is logged.</summary>
-    public static void Apply(MapModel map)
+    /// <summary>Moves the map's camera to the requested place, when the option is given; a bad place is logged.</summary>
+    public static void Apply(MapModel map, Camera camera)
     {
         var place = Application.Options.ValueOf(Option);
         if (place is null) return;
@@ -30,14 +29,8 @@ public static class MapViewpoint
             Debug.LogWarning($"[Map] {Option} {place}: {error}");
             return;
         }
-        var go = new GameObject("View Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.Position = eye;
-        go.Transform.LookAt(target);
-        var camera = go.AddComponent<Camera>();
-        camera.Priority = 100;
-        camera.NearClip = 0.5f;
-        camera.FarClip = 9000f;
-        camera.FieldOfView = 55f;
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"[Map] Viewing {place} from ({eye.X:F0}, {eye.Y:F0}, {eye.Z:F0})"));
     }
 

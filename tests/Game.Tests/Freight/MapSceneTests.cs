@@ -25,6 +25,18 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
     }
 
     [Fact]
+    public void ItsOneMainCameraShowsTheSkyOverTheDefaultSpawnPoint()
+    {
+        var camera = Assert.Single(All<Engine.Rendering.Camera>());
+        Assert.Same(camera, Engine.Rendering.Camera.Main);
+        Assert.NotNull(camera.GetComponent<Kits.Sky.SkyCamera>());
+        var spawn = All<MapSpawnSite>().Single(s => s.isDefault).vehicle!.Position;
+        var toSpawn = System.Numerics.Vector3.Normalize(spawn - camera.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Dot(toSpawn, camera.Transform.Forward) > 0.99f);
+        Assert.InRange(System.Numerics.Vector3.Distance(spawn, camera.Transform.Position), 15f, 40f);
+    }
+
+    [Fact]
     public void TheGpsGraphHasEveryRoadNodeLinkedBothWaysAlongTheRoads()
     {
         var gps = All<AStarManager>().Single(a => a.Name == MapGraphBuilder.GpsGraphName);

@@ -10,6 +10,7 @@ using Engine.Scenes;
 using Game.Core;
 using Game.Devtools;
 using Game.Freight;
+using Kits.Sky;
 
 namespace Game.Content.Map;
 
@@ -17,11 +18,12 @@ namespace Game.Content.Map;
 /// The gameplay scene "map", built from <c>assets/maps/map.json</c>: terrain, roads, yards, roadside sites,
 /// buildings and trees as a few large meshes (static: nothing here runs per frame), and the objects the game's
 /// systems attach to: cities, companies with their zones, fuel stations, rest areas, spawn points, the two road
-/// graphs and the traffic lanes. A map that cannot be loaded leaves the scene empty and says why in the log.
+/// graphs, the traffic lanes and a main camera over the default spawn point. A map that cannot be loaded leaves the
+/// scene empty and says why in the log.
 /// </summary>
 public static class MapScene
 {
-    public const string Name = "map";
+    public const string Name = GameplayTruckSimulator.GameplaySceneName;
 
     public const string SpawnersName = "TruckSpawnerManager";
     public const string GroundName = "Ground";
@@ -39,7 +41,7 @@ public static class MapScene
         var root = Build(result.Map);
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"[Map] '{result.Map.Data.name}' built in {watch.Elapsed.TotalMilliseconds:F0} ms: {result.Map.Data.cities.Count} cities, {result.Map.Data.companies.Count} companies, {result.Map.FuelStations.Count} fuel stations, {root.triangles} triangles"));
-        MapViewpoint.Apply(result.Map);
+        MapViewpoint.Apply(result.Map, root.GetComponentInChildren<Camera>()!);
     }
 
     /// <summary>Builds the scene's objects from a loaded map and returns its root.</summary>
@@ -74,6 +76,7 @@ public static class MapScene
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
         PutDefaultSpawnFirst(parts.Spawners);
+        SceneCamera(parts);
         parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
         MapGraphBuilder.BuildGps(map, rootObject.Transform);
         MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
@@ -131,6 +134,24 @@ public static class MapScene
         var m = new MeshBuilder();
         m.Quad(new Vector3(t.minX, 0f, t.minZ), new Vector3(t.minX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.minZ), MapPalette.Sea);
         parts.Triangles += MapMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material);
+    }
+
+    /// <summary>
+    /// The scene's main camera, showing the room's sky: it looks at the default spawn point from behind until a
+    /// vehicle's own cameras take over (they rank higher).
+    /// </summary>
+    private static void SceneCamera(MapSceneParts parts)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.SetParent(parts.Root, false);
+        var camera = go.AddComponent<Camera>();
+        camera.NearClip = 0.5f;
+        camera.FarClip = 9000f;
+        camera.FieldOfView = 55f;
+        go.AddComponent<SkyCamera>();
+        var spawn = parts.Spawners.GetChild(0).GameObject.GetComponent<MapSpawnSite>()!.vehicle!;
+        go.Transform.Position = spawn.Position - spawn.Forward * 22f + Vector3.UnitY * 9f;
+        go.Transform.LookAt(spawn.Position + Vector3.UnitY * 1.5f);
     }
 
     /// <summary>The spawner registry takes the first spawn point as its default when none is named.</summary>
