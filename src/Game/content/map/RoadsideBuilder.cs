@@ -41,8 +41,8 @@ public static class RoadsideBuilder
         var m = new MeshBuilder();
         var signs = new MeshBuilder();
         FuelBuildings(m, signs, site, go, brand);
-        parts.Triangles += Place(go.Transform, "Buildings", m.ToMesh($"Posto {site.Id}"), parts.Material);
-        parts.Triangles += Place(go.Transform, "Signs", signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Posto {site.Id}"), parts.Material);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Signs", Vector3.Zero, signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
         return station;
     }
 
@@ -59,7 +59,7 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
         RestAreaDetails(m, site, go);
-        parts.Triangles += Place(go.Transform, "Buildings", m.ToMesh($"Parada {site.Id}"), parts.Material);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Parada {site.Id}"), parts.Material);
         return rest;
     }
 
@@ -80,15 +80,6 @@ public static class RoadsideBuilder
 
     private static Quaternion LocalTurn(MapRoadsideSite site, float along) =>
         QuaternionEx.Euler(0f, site.HeadingAt(along) - site.HeadingAt(0f), 0f);
-
-    private static int Place(Transform parent, string name, Mesh mesh, Material material)
-    {
-        var child = SiteObjects.Child(parent, name, Vector3.Zero);
-        var renderer = child.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return mesh.Triangles.Length / 3;
-    }
 
     /// <summary>The strip in world orientation around <paramref name="origin"/>: an access lane, then the forecourt.</summary>
     private static Mesh Pad(MapRoadsideSite site, Vector3 origin)

@@ -42,19 +42,10 @@ public static class YardBuilder
         var brand = Color.FromHex(c.color) ?? MapPalette.Roof;
         var pad = Pad(yard);
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, pad, parts.Material, ground: pad);
-        parts.Triangles += Place(go.Transform, "Markings", Markings(c), parts.Material);
-        parts.Triangles += Place(go.Transform, "Buildings", Buildings(c, brand), parts.Material);
-        parts.Triangles += Place(go.Transform, "Sign", Sign(brand), parts.Signs);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Markings", Vector3.Zero, Markings(c), parts.Material);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, Buildings(c, brand), parts.Material);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand), parts.Signs);
         return site;
-    }
-
-    private static int Place(Transform parent, string name, Mesh mesh, Material material)
-    {
-        var child = SiteObjects.Child(parent, name, Vector3.Zero);
-        var renderer = child.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return mesh.Triangles.Length / 3;
     }
 
     /// <summary>The pad in world orientation around the gate (it lies under the scene's ground root, not the company).</summary>
