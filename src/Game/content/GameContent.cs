@@ -16,6 +16,7 @@ public static class GameContent
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
+        Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);
     }
 
     /// <summary>The shared data assets, read from their JSON files under the assets folder.</summary>
