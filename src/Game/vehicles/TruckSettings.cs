@@ -60,10 +60,10 @@ public sealed class TruckSettings : Component
     /// <summary>The engine brake is switched on; always false, and ignored, without an engine-brake module.</summary>
     public bool EngineBrakeState
     {
-        get => engineBrakeModule?.Module.Active ?? false;
+        get => engineBrakeModule.IsAlive() && engineBrakeModule.Module.Active;
         set
         {
-            if (engineBrakeModule is { } brake) brake.Module.Active = value;
+            if (engineBrakeModule.IsAlive()) engineBrakeModule.Module.Active = value;
         }
     }
 
