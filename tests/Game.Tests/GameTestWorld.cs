@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Game.Content;
 using Game.Core;
+using Game.Freight;
 
 namespace Game.Tests;
 
@@ -47,6 +48,8 @@ public sealed class GameTestWorld : IDisposable
         GameplayManager.ResetForTests();
         GameplayScene.ResetForTests();
         PauseGameManager.ResetForTests();
+        TimeOfDay.ResetForTests();
+        TimeOfDayNetwork.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
     }

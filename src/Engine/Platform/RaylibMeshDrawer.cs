@@ -10,7 +10,7 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Draws engine meshes on the graphics card: each mesh is uploaded once (mirrored into Raylib's right-handed
-/// space) and drawn with a small directional-light shader with ambient light and distance fog.
+/// space) and drawn with a small directional-light shader with sky, horizon and ground ambient light and distance fog.
 /// </summary>
 internal sealed unsafe class RaylibMeshDrawer : IDisposable
 {
@@ -42,7 +42,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambient;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 viewPos;
@@ -54,6 +56,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, lightDir), 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
             vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diffuse) + emission;
             float fog = 0.0;
             if (fogDensity > 0.0)
@@ -71,7 +74,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly List<GpuMesh> all = new();
     private readonly Shader shader;
     private readonly bool lit;
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    private readonly int lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc, ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
     private RMaterial material;
 
     public RaylibMeshDrawer()
@@ -87,7 +90,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         material.Shader = shader;
         lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+        ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
+        ambientEquatorLoc = Raylib.GetShaderLocation(shader, "ambientEquator");
+        ambientGroundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
         viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
@@ -101,13 +106,14 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         if (!lit) return;
         var (towardsLight, lightColor) = MainLight(registry);
         SetVec3(lightDirLoc, Cross(towardsLight));
-        SetVec3(lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        var ambient = registry.AmbientLight;
-        SetVec3(ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetColor(lightColorLoc, lightColor);
+        var ambient = registry.Ambient;
+        SetColor(ambientSkyLoc, ambient.Sky);
+        SetColor(ambientEquatorLoc, ambient.Equator);
+        SetColor(ambientGroundLoc, ambient.Ground);
         SetVec3(viewPosLoc, Cross(viewPosition));
-        var fog = registry.FogColor;
-        SetVec3(fogColorLoc, new Vector3(fog.R, fog.G, fog.B));
-        float density = registry.FogDensity;
+        SetColor(fogColorLoc, registry.FogColor);
+        float density = registry.Fog ? registry.FogDensity : 0f;
         Raylib.SetShaderValue(shader, fogDensityLoc, density, ShaderUniformDataType.Float);
     }
 
@@ -170,11 +176,11 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     private void SetVec3(int location, Vector3 v) => Raylib.SetShaderValue(shader, location, v, ShaderUniformDataType.Vec3);
 
+    private void SetColor(int location, Rendering.Color c) => SetVec3(location, new Vector3(c.R, c.G, c.B));
+
     internal static (Vector3 towardsLight, Rendering.Color color) MainLight(RenderRegistry registry)
     {
-        foreach (var l in registry.lights)
-            if (l.Type == LightType.Directional)
-                return (-l.Transform.Forward, l.Color * l.Intensity);
+        if (registry.MainLight is { } l) return (-l.Transform.Forward, l.Color * l.Intensity);
         return (Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)), Rendering.Color.White * 0.8f);
     }
 

@@ -18,6 +18,7 @@ internal sealed class RaylibPlatform : IPlatform
 {
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
+    private readonly RaylibSkyDrawer sky = new();
     private readonly KeyboardKey[] nativeKeys;
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
@@ -86,8 +87,9 @@ internal sealed class RaylibPlatform : IPlatform
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
-        if (camera is not null) DrawWorld(registry, camera);
+        if (camera is { ClearColor: null } && registry.Skybox is { } skybox) sky.DrawBackground(registry, skybox, camera);
+        else Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
+        if (camera is not null) DrawWorld(registry, camera, (float)world.Time.Time);
         interfaceRenderer.Draw(world.UI);
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
@@ -99,12 +101,13 @@ internal sealed class RaylibPlatform : IPlatform
         if (closed) return;
         closed = true;
         meshes.Dispose();
+        sky.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
     }
 
-    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera)
+    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, float seconds)
     {
         var t = camera.Transform;
         var position = t.Position;
@@ -114,6 +117,7 @@ internal sealed class RaylibPlatform : IPlatform
         meshes.BeginFrame(registry, position);
         foreach (var r in registry.renderers)
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+        RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
     }
 

@@ -1,11 +1,17 @@
 namespace Engine.Rendering;
 
-/// <summary>The live cameras, renderers and lights of one world, kept by their own enable and disable calls.</summary>
+/// <summary>
+/// The live cameras, renderers and lights of one world, kept by their own enable and disable calls, and the
+/// world's render settings: skybox, sun, ambient light, fog, reflection and falling rain.
+/// </summary>
 public sealed class RenderRegistry
 {
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
+
+    private Material? skybox;
+    private AmbientColors skyboxAmbient;
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -23,10 +29,75 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>The ambient colour of <see cref="Rendering.AmbientMode.Flat"/>, and of the skybox mode while there is no skybox.</summary>
     public Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>The screen's background where no camera clear colour and no skybox is set.</summary>
     public Color SkyColor { get; set; } = new(0.53f, 0.71f, 0.9f);
 
-    /// <summary>Distance fog; 0 turns it off.</summary>
+    /// <summary>Drawn behind the world by cameras without a clear colour (see <see cref="SkyboxProperties"/>). Setting it captures its ambient light.</summary>
+    public Material? Skybox
+    {
+        get => skybox;
+        set
+        {
+            skybox = value;
+            UpdateEnvironment();
+        }
+    }
+
+    /// <summary>The light that lights the world and places the skybox's sun disc; while it is missing or off, the first directional light lights the world.</summary>
+    public Light? Sun { get; set; }
+
+    public AmbientMode AmbientMode { get; set; } = AmbientMode.Skybox;
+
+    public Color AmbientSkyColor { get; set; } = Color.Gray;
+    public Color AmbientEquatorColor { get; set; } = Color.Gray;
+    public Color AmbientGroundColor { get; set; } = Color.Gray;
+
+    /// <summary>Scales the ambient light of every mode.</summary>
+    public float AmbientIntensity { get; set; } = 1f;
+
+    /// <summary>Distance fog on or off; a density of 0 draws none either way.</summary>
+    public bool Fog { get; set; } = true;
+
     public float FogDensity { get; set; }
     public Color FogColor { get; set; } = new(0.75f, 0.8f, 0.85f);
+
+    /// <summary>The reflection of the surroundings that shiny surfaces show.</summary>
+    public Cubemap? CustomReflection { get; set; }
+
+    /// <summary>Falling rain drawn around the screen camera, 0 (none) to 1 (heavy).</summary>
+    public float Precipitation { get; set; }
+
+    /// <summary>The ambient light surfaces get now, by <see cref="AmbientMode"/>, scaled by <see cref="AmbientIntensity"/>.</summary>
+    public AmbientColors Ambient => AmbientMode switch
+    {
+        AmbientMode.Trilight => new AmbientColors(AmbientSkyColor, AmbientEquatorColor, AmbientGroundColor) * AmbientIntensity,
+        AmbientMode.Skybox when skybox is not null => skyboxAmbient * AmbientIntensity,
+        _ => AmbientColors.Uniform(AmbientLight) * AmbientIntensity,
+    };
+
+    /// <summary>
+    /// Captures the ambient light of the skybox as it looks now; the skybox mode keeps that light until the next
+    /// capture, so a sky that changes its skybox calls this after each change.
+    /// </summary>
+    public void UpdateEnvironment()
+    {
+        if (skybox is null) return;
+        var gradient = SkyboxProperties.Gradient(skybox);
+        skyboxAmbient = new AmbientColors(Color.Lerp(gradient.Sky, gradient.Equator, 0.5f), gradient.Equator, gradient.Ground);
+    }
+
+    /// <summary>The sun when it is on, else the first directional light, else null.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            if (Sun is { IsActiveAndEnabled: true, Type: LightType.Directional }) return Sun;
+            foreach (var l in lights)
+                if (l.Type == LightType.Directional) return l;
+            return null;
+        }
+    }
 }

@@ -11,6 +11,7 @@ public static class NetworkTemplates
     {
         var templates = new SpawnableTemplates();
         templates.Add(PlayerObjectTemplate.Name, PlayerObjectTemplate.Build);
+        templates.Add(TimeOfDayNetworkTemplate.Name, TimeOfDayNetworkTemplate.Build);
         TruckTemplates.AddTo(templates, Resources.Load<VehicleDataListSO>(VehicleDataListSO.ResourceName));
         return templates;
     }

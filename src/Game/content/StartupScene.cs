@@ -9,6 +9,7 @@ using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
 using Game.Multiplayer;
+using Kits.Sky;
 using Net;
 
 namespace Game.Content;
@@ -71,6 +72,7 @@ public static class StartupScene
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        camera.AddComponent<SkyCamera>();
         camera.Transform.Position = new Vector3(0f, 4f, -9f);
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 using Game.Content;
 using Game.Core;
@@ -8,8 +9,9 @@ namespace Game.Multiplayer;
 
 /// <summary>
 /// The game's one persistent network manager: it gives the framework the game's spawnable templates and the
-/// player template, and tells the running-game flags whether this process is a pure client and when the client
-/// connection starts stopping. A second copy removes itself.
+/// player template, spawns the room's shared clock and weather when the server starts, and tells the running-game
+/// flags whether this process is a pure client and when the client connection starts stopping. A second copy
+/// removes itself.
 /// </summary>
 public sealed class GameNetwork : Component
 {
@@ -30,6 +32,7 @@ public sealed class GameNetwork : Component
         manager.Templates = NetworkTemplates.Create();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.ClientManager.OnClientConnectionState += OnClientConnectionState;
+        manager.ServerManager.OnServerConnectionState += OnServerConnectionState;
         var live = manager;
         GameplayManager.IsClientOnlyProcess = () => live.IsClientStarted && !live.IsServerStarted;
         Manager = manager;
@@ -39,7 +42,16 @@ public sealed class GameNetwork : Component
     {
         if (manager is null) return;
         manager.ClientManager.OnClientConnectionState -= OnClientConnectionState;
+        manager.ServerManager.OnServerConnectionState -= OnServerConnectionState;
         if (Manager == manager) Manager = null;
+    }
+
+    private void OnServerConnectionState(LocalConnectionState state)
+    {
+        if (state != LocalConnectionState.Started || manager is null) return;
+        // Lives as long as the server, whatever scenes load meanwhile.
+        if (manager.ServerManager.Spawn(TimeOfDayNetworkTemplate.Name, Vector3.Zero, Quaternion.Identity) is { } clock)
+            DontDestroyOnLoad(clock.GameObject);
     }
 
     private static void OnClientConnectionState(LocalConnectionState state)

@@ -7,6 +7,7 @@ using Engine.Objects;
 using Engine.UI;
 using Game.Content;
 using Game.Core;
+using Game.Freight;
 using Kits.LocalizationTable;
 
 namespace Game.Tests.Interface;
@@ -57,6 +58,8 @@ internal sealed class GameUi : IDisposable
         UIAudioManager.ResetForTests();
         LoadingSceneHelper.ResetForTests();
         SceneLoader.ResetForTests();
+        TimeOfDay.ResetForTests();
+        TimeOfDayNetwork.ResetForTests();
     }
 
     /// <summary>A canvas of its own for widgets a test builds.</summary>
