@@ -78,6 +78,7 @@ public static class TruckTemplates
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
+        root.AddComponent<VehiclePauseState>();
 
         var camera = new GameObject("chase-camera");
         camera.Transform.SetParent(root.Transform, false);

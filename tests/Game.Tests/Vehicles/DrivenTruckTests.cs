@@ -177,6 +177,68 @@ public sealed class DrivenTruckTests : IDisposable
         Assert.Equal(TransmissionType.Automatic, truck.Powertrain.Transmission.TransmissionType);
     }
 
+    [Fact]
+    public void PauseFreezesTheTruckAndResumeRestoresSpeedEngineSpeedLightsAndGear()
+    {
+        var truck = SpawnSelected(TestTrucks.FourByTwo);
+        var pause = truck.GetComponent<VehiclePauseState>()!;
+        var driver = new GameObject("script").AddComponent<ScriptedDriver>();
+        game.World.StepSeconds(0.5f, Frame);
+        driver.StartEngine = true;
+        driver.HandbrakeAmount = 1f;
+        game.World.Step(Frame);
+        driver.HandbrakeAmount = 0f;
+        game.World.StepSeconds(1.5f, Frame);
+        driver.Gear = 1;
+        game.World.Step(Frame);
+        driver.Gear = Transmission.NoGearRequest;
+        driver.ThrottleAmount = 1f;
+        game.World.StepSeconds(12f, Frame);
+        truck.Lights.LowBeamLights.TurnOn();
+        var body = truck.Rigidbody!;
+        var velocity = body.Velocity;
+        float rpm = truck.Powertrain.Engine.OutputAngularVelocity;
+        int gear = truck.Powertrain.Transmission.Gear;
+        int lights = truck.Lights.GetIntState();
+        Assert.True(gear >= 2);
+
+        GameStateManager.Instance.SetState(GameState.Paused);
+        var frozenAt = truck.Transform.Position;
+        truck.Lights.LowBeamLights.TurnOff();
+        game.World.StepSeconds(2f, Frame);
+        Assert.True(pause.IsPaused);
+        Assert.True(body.IsKinematic);
+        Assert.False(truck.Enabled);
+        Assert.True(Vector3.Distance(frozenAt, truck.Transform.Position) < 1e-3f, "a frozen truck stays where it was");
+
+        driver.ThrottleAmount = 0f;
+        GameStateManager.Instance.SetState(GameState.Gameplay);
+        Assert.False(pause.IsPaused);
+        Assert.False(body.IsKinematic);
+        Assert.True(truck.Enabled);
+        Assert.Equal(velocity, body.Velocity);
+        Assert.Equal(rpm, truck.Powertrain.Engine.OutputAngularVelocity);
+        Assert.True(truck.Powertrain.Engine.IsRunning);
+        Assert.Equal(gear, truck.Powertrain.Transmission.Gear);
+        Assert.Equal(lights, truck.Lights.GetIntState());
+    }
+
+    [Fact]
+    public void ResumingATruckThatWasNeverFrozenOnlyMakesItsBodyDynamic()
+    {
+        var truck = SpawnSelected(TestTrucks.FourByTwo);
+        var pause = truck.GetComponent<VehiclePauseState>()!;
+        game.World.StepSeconds(0.5f, Frame);
+        truck.Rigidbody!.IsKinematic = true;
+        int gear = truck.Powertrain.Transmission.Gear;
+
+        pause.LocalGameplay_OnPauseChanged(false);
+
+        Assert.False(truck.Rigidbody.IsKinematic);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(gear, truck.Powertrain.Transmission.Gear);
+    }
+
     private void Press(KeyCode key)
     {
         game.World.Input.SetKey(key, true);
