@@ -4,6 +4,8 @@ using Engine.Loop;
 using Game.Content;
 using Game.Core;
 using Game.Freight;
+using Game.Menus;
+using Kits.Ads;
 
 namespace Game.Tests;
 
@@ -40,7 +42,8 @@ public sealed class GameTestWorld : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
+    /// <summary>Every static of the game and its kits back to a fresh run's.</summary>
+    internal static void ResetStatics()
     {
         Debug.ConsoleEnabled = false;
         ServiceLocator.Clear();
@@ -48,9 +51,17 @@ public sealed class GameTestWorld : IDisposable
         GameplayManager.ResetForTests();
         GameplayScene.ResetForTests();
         PauseGameManager.ResetForTests();
+        UIManager.ResetForTests();
+        UIAudioManager.ResetForTests();
+        LoadingSceneHelper.ResetForTests();
+        SceneLoader.ResetForTests();
         TimeOfDay.ResetForTests();
         TimeOfDayNetwork.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
+        SettingsManager.ResetForTests();
+        SettingsListeners.ResetForTests();
+        GameMenuController.ResetForTests();
+        AdService.ResetForTests();
     }
 }

@@ -16,6 +16,9 @@ public static class Application
     public static RuntimePlatform Platform => S.Platform;
     public static bool IsBatchMode => S.BatchMode;
     public static bool IsDedicatedServer => S.Platform == RuntimePlatform.DedicatedServer;
+
+    /// <summary>True on a phone or tablet client.</summary>
+    public static bool IsMobilePlatform => S.Platform == RuntimePlatform.MobileClient;
     public static SystemLanguage SystemLanguage => S.Language;
 
     /// <summary>The folder for saves, preferences, logs and caches.</summary>
@@ -51,4 +54,18 @@ public static class Application
     }
 
     public static void Quit() => S.QuitRequested = true;
+
+    /// <summary>
+    /// Opens <paramref name="url"/> in the system's web browser. Only absolute http and https addresses are
+    /// opened; anything else is refused with a warning. False when refused or when no browser could be started.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Logging.Debug.LogWarning($"Not a web address, not opened: '{url}'");
+            return false;
+        }
+        return S.UrlOpener(uri);
+    }
 }

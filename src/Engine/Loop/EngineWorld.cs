@@ -120,7 +120,7 @@ public sealed class EngineWorld : IDisposable
     {
         current?.Dispose();
         dataPath ??= Path.Combine(Path.GetTempPath(), "truckgame-tests", Guid.NewGuid().ToString("N"));
-        return Create(new WorldSettings
+        var world = Create(new WorldSettings
         {
             Info = new AppInfo("Test Game", "Test Studio", "1.0.0"),
             Options = options ?? new LaunchOptions { BatchMode = true },
@@ -130,6 +130,9 @@ public sealed class EngineWorld : IDisposable
             Language = SystemLanguage.Portuguese,
             WriteLogFile = false,
         });
+        // A test never starts a browser; one that checks an opened address sets its own opener.
+        world.App.UrlOpener = _ => true;
+        return world;
     }
 
     internal static EngineWorld Require() =>

@@ -10,6 +10,11 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
 
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>Rendering layers (a bit mask) whose objects cast this light's shadows.</summary>
+    public uint ShadowRenderingLayers { get; set; } = 1;
+
     protected internal override void OnEnable() => GameObject.world.Rendering.lights.Add(this);
 
     protected internal override void OnDisable() => GameObject.world.Rendering.lights.Remove(this);

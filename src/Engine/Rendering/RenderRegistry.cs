@@ -6,6 +6,13 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
+    /// <summary>The quality levels, lowest first; see <see cref="QualitySettings"/>.</summary>
+    public static readonly IReadOnlyList<string> QualityLevelNames = new[] { "Low", "Medium", "High", "Ultra" };
+
+    public const int DefaultQualityLevel = 2;
+    public const float MinRenderScale = 0.1f;
+    public const float MaxRenderScale = 2f;
+
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
@@ -63,6 +70,12 @@ public sealed class RenderRegistry
 
     public float FogDensity { get; set; }
     public Color FogColor { get; set; } = new(0.75f, 0.8f, 0.85f);
+
+    /// <summary>Index into <see cref="QualityLevelNames"/>.</summary>
+    public int QualityLevel { get; internal set; } = DefaultQualityLevel;
+
+    /// <summary>Fraction of the window's resolution the 3D view is drawn at.</summary>
+    public float RenderScale { get; internal set; } = 1f;
 
     /// <summary>The reflection of the surroundings that shiny surfaces show.</summary>
     public Cubemap? CustomReflection { get; set; }

@@ -51,20 +51,25 @@ public sealed class PreferenceStore(string filePath)
         dirty = true;
     }
 
-    /// <summary>Writes the file when something changed; an I/O failure is logged and the values stay in memory.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the file when something changed; an I/O failure is logged and the values stay in memory. True when
+    /// the file holds every value (written now, or nothing to write).
+    /// </summary>
+    public bool Save()
     {
-        if (!loaded || !dirty) return;
+        if (!loaded || !dirty) return true;
         var root = new JsonObject();
         foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) root[key] = value.DeepClone();
         try
         {
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             dirty = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            return false;
         }
     }
 

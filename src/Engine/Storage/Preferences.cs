@@ -18,5 +18,6 @@ public static class Preferences
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Save();
+    /// <summary>Writes the preferences file; false (logged) when it could not be written.</summary>
+    public static bool Save() => S.Save();
 }

@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Game.Core;
 using Game.Garage;
+using Game.Menus;
 
 namespace Game.Content;
 
@@ -11,8 +12,10 @@ public static class GameContent
 {
     public const string FirstScene = StartupScene.Name;
 
+    /// <summary>Runs once when the app starts, before the first scene loads.</summary>
     public static void Register()
     {
+        GameMenuController.ResetStatics();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();

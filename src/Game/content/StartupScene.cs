@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
+using Game.Menus;
 using Game.Multiplayer;
 using Kits.Sky;
 using Net;
@@ -15,9 +16,10 @@ using Net;
 namespace Game.Content;
 
 /// <summary>
-/// The first scene: the persistent <see cref="GameHolder"/> with the save repair and its start-up hooks in call
-/// order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/> hook), and a plain
-/// view (camera, light, ground and a box).
+/// The first scene: the persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the
+/// save repair and its start-up hooks in call order (the interface that survives scene loads hangs under the
+/// <see cref="PersistentUI"/> hook), the main menu (left out of the interface preview), and a plain view (camera,
+/// light, ground and a box) behind it.
 /// </summary>
 public static class StartupScene
 {
@@ -25,12 +27,22 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
-        BuildHolder();
+        // First, so the settings exist before any start-up hook (the texts pick the stored language) and any start hook reads them.
+        BuildSettingsManager();
+        var namePrompt = BuildHolder();
         BuildManagers();
+        if (!Application.Options.Has(InterfacePreview.Flag)) MainMenuInterface.Build(namePrompt);
         BuildView();
     }
 
-    private static void BuildHolder()
+    private static void BuildSettingsManager()
+    {
+        var manager = new GameObject("SettingsManager").AddComponent<SettingsManager>();
+        GameAudio.ConfigureSettingsVolumes(manager);
+    }
+
+    /// <summary>Builds the holder and its hooks; returns the persistent name prompt for the main menu.</summary>
+    private static InputPopupUI? BuildHolder()
     {
         var holder = new GameObject("GameHolder");
         holder.AddComponent<GameHolder>();
@@ -38,7 +50,8 @@ public static class StartupScene
         // Order matters: GameDataManager loads the progress before the hooks that read it.
         AddHook<Localization>(holder);
         GameAudio.ConfigureInterfaceSounds(AddHook<UIAudioManager>(holder));
-        var screensRoot = PersistentInterface.Build(AddHook<PersistentUI>(holder).GameObject);
+        var persistentUi = AddHook<PersistentUI>(holder);
+        var screensRoot = PersistentInterface.Build(persistentUi.GameObject);
         if (Application.Options.Has(InterfacePreview.Flag)) InterfacePreview.Build(screensRoot);
         AddHook<MobileAdsManager>(holder);
         AddHook<MobileAd>(holder);
@@ -46,6 +59,7 @@ public static class StartupScene
         AddHook<GameDataManager>(holder);
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
+        return persistentUi.GetComponentInChildren<InputPopupUI>(includeInactive: true);
     }
 
     private static void BuildManagers()
@@ -73,11 +87,14 @@ public static class StartupScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.AddComponent<SkyCamera>();
-        camera.Transform.Position = new Vector3(0f, 4f, -9f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        camera.AddComponent<CameraGameSettings>();
+        // Aimed left of the box, so the backdrop stands to the right of the menu's column.
+        camera.Transform.Position = new Vector3(-2.5f, 3.5f, -10f);
+        camera.Transform.LookAt(new Vector3(-4.5f, 1.2f, 0f));
 
         var light = new GameObject("Directional Light");
         light.AddComponent<Light>().Intensity = 0.9f;
+        light.AddComponent<MainLightGameSettings>();
         light.Transform.Rotation = QuaternionEx.Euler(50f, -30f, 0f);
 
         var ground = new GameObject("Ground");

@@ -219,4 +219,42 @@ public static class UiFactory
         row.ChildAlignment = TextAnchor.MiddleCenter;
         return row;
     }
+
+    /// <summary>
+    /// One of a set of choices (quality levels, steering modes, languages): grey while it can be picked, lit in the
+    /// accent colour while it is the current one (the current choice's button is the one that is not interactable).
+    /// </summary>
+    public static aButton OptionButton(Transform parent, string name, string labelKey)
+    {
+        var button = Button(parent, name, labelKey, Color.White, UiTheme.Text);
+        button.Colors = new ColorBlock(UiTheme.Secondary, UiTheme.SecondaryHighlighted, UiTheme.SecondaryPressed, UiTheme.Secondary, UiTheme.Accent);
+        return button;
+    }
+
+    /// <summary>A full-window screen: a background with its canvas group, hidden until the screen shows it.</summary>
+    public static Image ScreenBackground(Transform parent, string name, Color color)
+    {
+        var background = Panel(parent, name, color);
+        RectOf(background).Stretch();
+        background.GameObject.AddComponent<CanvasGroup>();
+        return background;
+    }
+
+    /// <summary>Gives a widget in a layout group its height.</summary>
+    public static T Height<T>(T widget, float height) where T : Component
+    {
+        var element = widget.GetComponent<LayoutElement>() ?? widget.GameObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        return widget;
+    }
+
+    /// <summary>A column that stacks its children at their own heights, filling its width.</summary>
+    public static VerticalLayoutGroup Column(Transform parent, string name, float spacing, Padding padding = default)
+    {
+        var column = Element(name, parent).AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = padding;
+        column.ExpandChildHeight = false;
+        return column;
+    }
 }

@@ -1,11 +1,14 @@
 using Engine.App;
+using Engine.Logging;
+using Game.Menus;
 using Kits.LocalizationTable;
 
 namespace Game.Core;
 
 /// <summary>
-/// Start-up hook of the interface texts: loads the text table from the assets and picks the language column from
-/// the system language. Texts are asked for by dotted keys ("Texto.Aviso") and always come back as a string.
+/// Start-up hook of the interface texts: loads the text table from the assets and picks the language column: the
+/// one stored in the player's settings when the table has it, else the system language's. Texts are asked for by
+/// dotted keys ("Texto.Aviso") and always come back as a string.
 /// </summary>
 public sealed class Localization : GameInitialize
 {
@@ -14,7 +17,29 @@ public sealed class Localization : GameInitialize
     public override void OnInitGame()
     {
         LocalizationReader.Read(Path.Combine(Application.AssetsPath, TableFile));
+        SetStartLanguage();
+    }
+
+    /// <summary>
+    /// The settings' language when the table has that column. Otherwise the system language, which replaces the
+    /// stored one in the settings (saved when a record is stored: a first run still writes nothing). Without a
+    /// table the stored choice is left alone.
+    /// </summary>
+    public static void SetStartLanguage()
+    {
+        var settings = SettingsManager.CurrentSettings;
+        if (settings is not null && LocalizationReader.Languages.Contains(settings.language))
+        {
+            SetLanguage(settings.language);
+            return;
+        }
         SetAutoLanguage();
+        if (settings is null || LocalizationReader.Languages.Count == 0) return;
+        var system = SettingsManager.GetSystemLanguageName();
+        if (settings.language == system) return;
+        Debug.LogWarning($"[Localization] The stored language '{settings.language}' is not in the text table; the system language '{system}' is used");
+        settings.language = system;
+        SettingsManager.Live?.SaveSettings();
     }
 
     /// <summary>Sets the language to the column of the system language.</summary>

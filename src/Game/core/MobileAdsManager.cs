@@ -1,6 +1,9 @@
+using Kits.Ads;
+
 namespace Game.Core;
 
-/// <summary>Start-up hook of the advertising service.</summary>
-public sealed class MobileAdsManager : Game.Core.GameInitialize
+/// <summary>Start-up hook of the advertising service: starts it once at launch. Nothing waits for the start to complete.</summary>
+public sealed class MobileAdsManager : GameInitialize
 {
+    public override void OnInitGame() => AdService.Initialize(onComplete: null);
 }

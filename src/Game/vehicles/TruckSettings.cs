@@ -1,6 +1,7 @@
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Timing;
+using Game.Menus;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Modules;
@@ -150,7 +151,7 @@ public sealed class TruckSettings : Component
     }
 
     /// <summary>Applies the player's steering settings; nothing without settings.</summary>
-    public void OnSettingsChanged(DrivingSettings? settings)
+    public void OnSettingsChanged(GameSettings? settings)
     {
         if (settings is null || vehicleController is not { } vc) return;
         var steering = vc.Steering;

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Objects;
+using Game.Menus;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 
@@ -8,11 +9,11 @@ namespace Game.Vehicles;
 
 /// <summary>
 /// Binds the local player to the one truck they drive: enables its vehicle controller, its cameras and its input
-/// from the registered providers, applies the player's driving settings, and binds the further components of
+/// from the registered providers, follows the player's gearbox and steering settings, and binds the further components of
 /// <see cref="InitializeObjects"/> with it, always the whole list. It lives in the resource template
 /// <see cref="TemplateName"/>, made on first use by <see cref="GetOrCreatePlayerController"/>.
 /// </summary>
-public sealed class VehiclePlayerController : InitializeVehicle
+public sealed class VehiclePlayerController : InitializeVehicle, ISettingsListener
 {
     public const string TemplateName = "VehiclePlayerController";
 
@@ -30,6 +31,7 @@ public sealed class VehiclePlayerController : InitializeVehicle
 
     protected override void OnDestroy()
     {
+        SettingsListeners.UnregisterListener(this);
         if (Instance == this) Instance = null;
     }
 
@@ -57,7 +59,8 @@ public sealed class VehiclePlayerController : InitializeVehicle
         vehicle.Enabled = true;
         vehicle.GetComponentInChildren<CameraChanger>(includeInactive: true)?.EnableCurrentDisableOthers();
         vehicle.Input.AutoSetInput = true;
-        OnSettingsUpdated(DrivingSettings.Current);
+        SettingsListeners.RegisterListener(this);
+        OnSettingsUpdated(SettingsManager.CurrentSettings);
         foreach (var component in InitializeObjects) component.Initialize(vehicle);
         return true;
     }
@@ -74,7 +77,7 @@ public sealed class VehiclePlayerController : InitializeVehicle
     }
 
     /// <summary>Applies the player's gearbox choice and steering settings to the bound truck.</summary>
-    public void OnSettingsUpdated(DrivingSettings? settings)
+    public void OnSettingsUpdated(GameSettings? settings)
     {
         if (settings is null || !Vehicle.IsAlive()) return;
         Vehicle.Powertrain.Transmission.TransmissionType = settings.manualTransmission ? TransmissionType.Manual : TransmissionType.Automatic;
@@ -89,6 +92,7 @@ public sealed class VehiclePlayerController : InitializeVehicle
             Vehicle.Input.AutoSetInput = false;
             if (disableCameras) Vehicle.GetComponentInChildren<CameraChanger>(includeInactive: true)?.DisableAllCameras();
         }
+        SettingsListeners.UnregisterListener(this);
         base.Uninitialize();
         foreach (var component in InitializeObjects) component.Uninitialize();
     }

@@ -69,4 +69,22 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.Equal([Preferences.FileName], Directory.GetFiles(dataDir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void SaveSaysWhetherTheFileHoldsTheValues()
+    {
+        Directory.CreateDirectory(dataDir);
+        using var log = new Engine.Logging.LogCapture();
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Assert.True(Preferences.Save());
+            Preferences.SetInt("n", 1);
+            // A folder where the file should be: the write cannot replace it.
+            Directory.CreateDirectory(Path.Combine(dataDir, Preferences.FileName));
+            Assert.False(Preferences.Save());
+            Directory.Delete(Path.Combine(dataDir, Preferences.FileName));
+            Assert.True(Preferences.Save());
+        }
+        Assert.True(log.Contains("Preferences could not be saved"));
+    }
 }

@@ -7,27 +7,32 @@ using Engine.Objects;
 using Engine.UI;
 using Game.Content;
 using Game.Core;
-using Game.Freight;
+using Game.Menus;
 using Kits.LocalizationTable;
 
 namespace Game.Tests.Interface;
 
 /// <summary>
 /// A headless game world with every static reset, optionally booted into the real start-up scene (persistent
-/// interface, popups, loading screen, texts and sounds), and a mouse that clicks through the event system.
+/// interface, popups, loading screen, texts and sounds; the main menu only when asked for), and a mouse that clicks
+/// through the event system.
 /// </summary>
 internal sealed class GameUi : IDisposable
 {
-    public GameUi(bool boot = true, bool batchMode = false, SystemLanguage language = SystemLanguage.Portuguese, string[]? extraArgs = null)
+    /// <param name="withMenu">Keep the first scene's main menu; without it the interface framework is tested on its own.</param>
+    public GameUi(bool boot = true, bool batchMode = false, SystemLanguage language = SystemLanguage.Portuguese, string[]? extraArgs = null,
+        bool withMenu = false, string? dataPath = null)
     {
         Debug.ConsoleEnabled = false;
         ResetStatics();
-        World = EngineWorld.CreateForTests(options: new LaunchOptions { BatchMode = batchMode, Extra = extraArgs ?? Array.Empty<string>() });
+        World = EngineWorld.CreateForTests(dataPath, new LaunchOptions { BatchMode = batchMode, Extra = extraArgs ?? Array.Empty<string>() });
         World.App.Language = language;
         if (boot)
         {
             GameContent.Register();
             World.Boot(GameContent.FirstScene);
+            // Before the first frame, so the menu never starts: no menu operation, no name prompt.
+            if (!withMenu && EngineObject.FindObjectOfType<GameMenuController>() is { } menu) EngineObject.DestroyImmediate(menu.GameObject);
             World.Step();
         }
         else
@@ -47,20 +52,7 @@ internal sealed class GameUi : IDisposable
 
     public LoadingScreenUI LoadingScreen => UIManager.GetScreen<LoadingScreenUI>()!;
 
-    public static void ResetStatics()
-    {
-        ServiceLocator.Clear();
-        GameStateManager.ResetForTests();
-        GameplayManager.ResetForTests();
-        GameplayScene.ResetForTests();
-        PauseGameManager.ResetForTests();
-        UIManager.ResetForTests();
-        UIAudioManager.ResetForTests();
-        LoadingSceneHelper.ResetForTests();
-        SceneLoader.ResetForTests();
-        TimeOfDay.ResetForTests();
-        TimeOfDayNetwork.ResetForTests();
-    }
+    public static void ResetStatics() => GameTestWorld.ResetStatics();
 
     /// <summary>A canvas of its own for widgets a test builds.</summary>
     public Transform Canvas(int sortOrder = 50) => UiFactory.Canvas("Test Canvas", new GameObject("Test Root").Transform, sortOrder).Transform;

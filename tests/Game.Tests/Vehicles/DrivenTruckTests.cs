@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicle.Truck;
+using Game.Menus;
 using Game.Vehicles;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
@@ -166,15 +167,21 @@ public sealed class DrivenTruckTests : IDisposable
     }
 
     [Fact]
-    public void TheManualGearboxSettingSwitchesTheBoundTruck()
+    public void ChangingTheGearboxSettingWhileDrivingSwitchesTheBoundTruckAtOnceAndAnUnboundOneNoMore()
     {
         var truck = SpawnSelected(TestTrucks.FourByTwo);
         var controller = VehiclePlayerController.Instance!;
-
-        controller.OnSettingsUpdated(new DrivingSettings { manualTransmission = true });
-        Assert.Equal(TransmissionType.Manual, truck.Powertrain.Transmission.TransmissionType);
-        controller.OnSettingsUpdated(new DrivingSettings());
         Assert.Equal(TransmissionType.Automatic, truck.Powertrain.Transmission.TransmissionType);
+        Assert.Contains(controller, SettingsListeners.listeners);
+
+        SettingsListeners.NotifyListeners(new GameSettings { manualTransmission = true, steeringSensi = 2f });
+        Assert.Equal(TransmissionType.Manual, truck.Powertrain.Transmission.TransmissionType);
+        Assert.Equal(90f, truck.Steering.DegreesPerSecondLimit);
+
+        controller.Uninitialize();
+        SettingsListeners.NotifyListeners(new GameSettings());
+        Assert.DoesNotContain(controller, SettingsListeners.listeners);
+        Assert.Equal(TransmissionType.Manual, truck.Powertrain.Transmission.TransmissionType);
     }
 
     [Fact]

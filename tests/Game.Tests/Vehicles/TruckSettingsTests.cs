@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
+using Game.Menus;
 using Game.Vehicles;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Modules;
@@ -97,7 +98,7 @@ public sealed class TruckSettingsTests : IDisposable
         var truck = TestTrucks.Build(TestTrucks.FourByTwo);
         game.World.Step(Frame);
 
-        truck.GetComponent<TruckSettings>()!.OnSettingsChanged(new DrivingSettings { mobileSteering = mode, steeringSensi = sensitivity, mobileSteeringWheelAngle = 300f });
+        truck.GetComponent<TruckSettings>()!.OnSettingsChanged(new GameSettings { mobileSteering = mode, steeringSensi = sensitivity, mobileSteeringWheelAngle = 300f });
 
         Assert.Equal(sensitivity * 45f, truck.Steering.DegreesPerSecondLimit);
         Assert.Equal(raw, truck.Steering.UseRawInput);

@@ -1,0 +1,30 @@
+using Engine.Loop;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The running world's graphics quality: one level out of <see cref="Names"/> (index 0 the lowest) and the
+/// render scale, the fraction of the window's resolution the 3D view is drawn at. The renderer reads both
+/// from <see cref="RenderRegistry"/>; setting them never fails, values out of range are brought into it.
+/// </summary>
+public static class QualitySettings
+{
+    private static RenderRegistry R => EngineWorld.Require().Rendering;
+
+    public static IReadOnlyList<string> Names => RenderRegistry.QualityLevelNames;
+
+    public static int GetQualityLevel() => R.QualityLevel;
+
+    /// <summary>Sets the level; an index below 0 or past the last level takes the nearest level.</summary>
+    public static void SetQualityLevel(int index) => R.QualityLevel = Math.Clamp(index, 0, Names.Count - 1);
+
+    /// <summary>Fraction of the window's resolution, kept within 0.1..2; a value that is not a number is ignored.</summary>
+    public static float RenderScale
+    {
+        get => R.RenderScale;
+        set
+        {
+            if (float.IsFinite(value)) R.RenderScale = Math.Clamp(value, RenderRegistry.MinRenderScale, RenderRegistry.MaxRenderScale);
+        }
+    }
+}

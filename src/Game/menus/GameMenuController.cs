@@ -1,0 +1,93 @@
+using System.Collections;
+using Engine.App;
+using Engine.Objects;
+using Engine.Routines;
+using Game.Core;
+
+namespace Game.Menus;
+
+/// <summary>
+/// The controller of the main menu. The menu is entered when the save file has been loaded (the first time in a
+/// run) and at every return of the game to Idle: the MainMenu state is set, the flags of the running game are
+/// cleared, the main menu panel is shown and, 3 seconds of game time later, the loading operations that keep the
+/// loading screen up are completed. While it waits for the first load, its own "menuScene" operation keeps the
+/// loading screen up. In batch mode it does nothing.
+/// </summary>
+public sealed class GameMenuController : Component
+{
+    public const float LoadingCompletionDelay = 3f;
+    public const string NetworkSceneOperation = "networkScene";
+    public const string GameplaySceneOperation = "gameplayScene";
+
+    public MainMenuPanel? mainMenuPanel;
+
+    private bool subscribed;
+
+    /// <summary>The first controller created; a later one leaves it unchanged.</summary>
+    public static GameMenuController? Instance { get; private set; }
+
+    /// <summary>The save file has been loaded in this run.</summary>
+    public static bool IsMenuInitialized { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (Application.IsBatchMode) return;
+        LoadingSceneHelper.CreateThirdPartyOperation(GameplayManager.MenuSceneOperation);
+        GameStateManager.Instance.OnGameStateChanged += OnGameStateChanged;
+        GameDataManager.OnLoadGame += GameDataManager_OnLoadGame;
+        subscribed = true;
+        if (IsMenuInitialized && GameStateManager.Instance.CurrentState != GameState.Reconnecting) StartMenu();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!subscribed) return;
+        GameStateManager.Instance.OnGameStateChanged -= OnGameStateChanged;
+        GameDataManager.OnLoadGame -= GameDataManager_OnLoadGame;
+    }
+
+    /// <summary>Clears the record of the first load; run once when the app starts, before the first scene.</summary>
+    public static void ResetStatics() => IsMenuInitialized = false;
+
+    public void GameDataManager_OnLoadGame()
+    {
+        IsMenuInitialized = true;
+        StartMenu();
+    }
+
+    public void OnGameStateChanged(GameState newState)
+    {
+        if (newState == GameState.Idle) StartMenu();
+    }
+
+    /// <summary>MainMenu state, the delayed completion of the loading operations, the flags cleared, the panel shown.</summary>
+    public void StartMenu()
+    {
+        GameStateManager.Instance.SetState(GameState.MainMenu);
+        StartRoutine(CompleteLoadingOperations());
+        GameplayManager.ResetFlags();
+        OpenMainMenu();
+    }
+
+    public void OpenMainMenu() => mainMenuPanel?.Show();
+
+    /// <summary>Waits 3 s of game time, then completes the network, gameplay and menu operations (ids not open are skipped).</summary>
+    internal static IEnumerator CompleteLoadingOperations()
+    {
+        yield return new WaitForSeconds(LoadingCompletionDelay);
+        LoadingSceneHelper.CompleteOperation(NetworkSceneOperation);
+        LoadingSceneHelper.CompleteOperation(GameplaySceneOperation);
+        LoadingSceneHelper.CompleteOperation(GameplayManager.MenuSceneOperation);
+    }
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        IsMenuInitialized = false;
+    }
+}

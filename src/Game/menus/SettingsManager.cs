@@ -1,0 +1,161 @@
+using System.Text.Json;
+using Engine.App;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Storage;
+using Game.Core;
+
+namespace Game.Menus;
+
+/// <summary>
+/// Holds the one live <see cref="GameSettings"/> for the whole run: reads it from the preferences key
+/// "GameSettings" when created (defaults when there is none, and nothing is written until the first save),
+/// applies it to the engine (quality level, render scale, frame rate on a phone, mixer volumes) and tells every
+/// <see cref="ISettingsListener"/> and then <see cref="OnSettingsChanged"/>. A persistent singleton reached
+/// through <see cref="Singleton{T}.Instance"/>, not a registry service; on the dedicated server it switches
+/// itself off and <see cref="CurrentSettings"/> stays empty.
+/// </summary>
+public sealed class SettingsManager : PersistentSingleton<SettingsManager>
+{
+    public const string SETTINGS_KEY = "GameSettings";
+
+    /// <summary>The mixer groups of sound effects; each gets sfx × master.</summary>
+    public AudioMixerSettingsAsset?[] effectsMixers = Array.Empty<AudioMixerSettingsAsset?>();
+
+    /// <summary>The mixer group of music; it gets music × master.</summary>
+    public AudioMixerSettingsAsset? musicMixer;
+
+    /// <summary>The live settings, from the first manager's creation on.</summary>
+    public static GameSettings? CurrentSettings { get; private set; }
+
+    /// <summary>The live manager, or null when none exists (then the screens save and apply nothing).</summary>
+    internal static SettingsManager? Live => Instance.IsAlive() ? Instance : null;
+
+    /// <summary>Raised after every application, once the listeners have been told.</summary>
+    public static event Action<GameSettings>? OnSettingsChanged;
+
+    protected override void Awake()
+    {
+        if (Application.IsDedicatedServer)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        base.Awake();
+        if (Instance != this) return;
+        LoadSettings();
+    }
+
+    protected override void Start()
+    {
+        if (Instance == this) ApplyAllSettings();
+    }
+
+    /// <summary>Reads the stored record (a damaged one is logged and replaced by defaults for this run), then applies it.</summary>
+    public void LoadSettings()
+    {
+        try
+        {
+            if (Preferences.HasKey(SETTINGS_KEY))
+            {
+                var stored = GameSettings.FromJson(Preferences.GetString(SETTINGS_KEY))
+                             ?? throw new JsonException("the stored record is null");
+                foreach (var correction in SettingsSanitizer.Sanitize(stored)) Debug.LogWarning("[SettingsManager] " + correction);
+                CurrentSettings = stored;
+                Debug.Log("Settings loaded successfully");
+            }
+            else
+            {
+                CurrentSettings = new GameSettings { language = GetSystemLanguageName() };
+                Debug.Log("No saved settings found, using defaults");
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to load settings: " + e.Message);
+            CurrentSettings = new GameSettings();
+        }
+        ApplyAllSettings();
+    }
+
+    /// <summary>Writes the live record under "GameSettings" and flushes the preferences; a failure is logged and changes nothing else.</summary>
+    public void SaveSettings()
+    {
+        if (CurrentSettings is null) return;
+        try
+        {
+            Preferences.SetString(SETTINGS_KEY, CurrentSettings.ToJson());
+            if (!Preferences.Save()) throw new IOException("the preferences file could not be written");
+            Debug.Log("Settings saved successfully");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to save settings: " + e.Message);
+        }
+    }
+
+    /// <summary>Saves, then applies. The settings screens call it after each change.</summary>
+    public void UpdateSettings()
+    {
+        SaveSettings();
+        ApplyAllSettings();
+    }
+
+    /// <summary>Graphics, then the mixer volumes, then the listeners and the event.</summary>
+    public void ApplyAllSettings()
+    {
+        if (CurrentSettings is null) return;
+        SettingsApplier.ApplyGraphicsSettings(CurrentSettings);
+        UpdateAudioMixers();
+        NotifyListeners();
+    }
+
+    /// <summary>Every effects group gets sfx × master, then the music group music × master.</summary>
+    public void UpdateAudioMixers()
+    {
+        if (CurrentSettings is not { } settings) return;
+        foreach (var effects in effectsMixers)
+            effects?.UpdateVolume(settings.sfxVolume * settings.masterVolume);
+        musicMixer?.UpdateVolume(settings.musicVolume * settings.masterVolume);
+    }
+
+    public void NotifyListeners()
+    {
+        if (CurrentSettings is not { } settings) return;
+        SettingsListeners.NotifyListeners(settings);
+        OnSettingsChanged?.Invoke(settings);
+    }
+
+    /// <summary>Defaults on the live record itself (so every holder sees them; the post-processing choice stays), applied and saved.</summary>
+    public void ResetToDefaults()
+    {
+        if (CurrentSettings is null) return;
+        CurrentSettings.SetDefaults();
+        ApplyAllSettings();
+        SaveSettings();
+        Debug.Log("Settings reset to defaults");
+    }
+
+    /// <summary>The language key of the system language: "Português", "Espanhol", ... and "Inglês" for any language without one.</summary>
+    public static string GetSystemLanguageName() => Localization.ColumnOf(Application.SystemLanguage);
+
+    /// <summary>The short code of the system language: "pt-br", "es", ... and "en" for any other.</summary>
+    public static string GetSystemLanguageCode() => Application.SystemLanguage switch
+    {
+        SystemLanguage.Arabic => "ar",
+        SystemLanguage.Indonesian => "id",
+        SystemLanguage.Portuguese => "pt-br",
+        SystemLanguage.Russian => "ru",
+        SystemLanguage.Spanish => "es",
+        SystemLanguage.Turkish => "tr",
+        SystemLanguage.Hindi => "hi",
+        _ => "en",
+    };
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        CurrentSettings = null;
+        OnSettingsChanged = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kits.Ads;
+
+/// <summary>The two kinds of advert the service shows.</summary>
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}
