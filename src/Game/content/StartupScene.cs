@@ -18,8 +18,8 @@ namespace Game.Content;
 /// <summary>
 /// The first scene: the persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the
 /// save repair and its start-up hooks in call order (the interface that survives scene loads hangs under the
-/// <see cref="PersistentUI"/> hook), the main menu (left out of the interface preview), and a plain view (camera,
-/// light, ground and a box) behind it.
+/// <see cref="PersistentUI"/> hook), the main menu (left out of the interface and truck previews), and a plain view
+/// (camera, light, ground and a box) behind it.
 /// </summary>
 public static class StartupScene
 {
@@ -31,8 +31,10 @@ public static class StartupScene
         BuildSettingsManager();
         var namePrompt = BuildHolder();
         BuildManagers();
-        if (!Application.Options.Has(InterfacePreview.Flag)) MainMenuInterface.Build(namePrompt);
+        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag);
+        if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
+        if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
     }
 
     private static void BuildSettingsManager()
