@@ -65,6 +65,7 @@ public static class TruckTemplates
         fuel.Amount = fuel.Capacity;
         root.AddComponent<CruiseControlModuleWrapper>();
         root.AddComponent<EngineBrakeModuleWrapper>();
+        root.AddComponent<EngineBraking>();
         if (liftable is int axle)
             root.AddComponent<PneumaticAxleModuleWrapper>().Module.axles.Add(new PneumaticAxleModule.Axle { axleIndex = axle });
         if (semi)
