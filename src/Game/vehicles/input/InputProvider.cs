@@ -27,6 +27,12 @@ public abstract class InputProvider : Component
         InstanceCount--;
     }
 
+    internal static void ResetForTests()
+    {
+        Instances.Clear();
+        InstanceCount = 0;
+    }
+
     public static bool CombinedInput<T>(Func<T, bool> selector) where T : InputProvider
     {
         for (int i = 0; i < InstanceCount && i < Instances.Count; i++)
