@@ -16,7 +16,7 @@ namespace Game.Content;
 /// <summary>
 /// The networked truck templates, one per catalogue entry under the entry's template name, built from the
 /// entry's data: its axles from the traction type (4x2; 6x2 with a liftable tag axle; 6x4 with a liftable second
-/// driven axle behind the centre differential), its mass, engine torque and tank from its specification rows, a
+/// driven axle behind the centre differential), its mass, engine torque and tank from its info rows (vehicleInfoSpecs), a
 /// fifth wheel on semi trucks and a cargo body on rigid ones. The truck's origin is on the ground, facing +z.
 /// </summary>
 public static class TruckTemplates
@@ -51,17 +51,17 @@ public static class TruckTemplates
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
-        com.BaseMass = Spec(entry, "Peso", 9000f);
+        com.BaseMass = InfoValue(entry, "Peso", 9000f);
         com.CenterOfMassOffset = new Vector3(0, 1.0f, 0.4f);
         com.Dimensions = new Vector3(2.5f, 3f, 6.5f);
         var vc = root.AddComponent<VehicleController>();
         var liftable = BuildAxles(vc, entry.tractionAxleType);
-        float torque = Spec(entry, "Torque", CurveTorque);
+        float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
         vc.Powertrain.Engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
 
         var fuel = root.AddComponent<FuelModuleWrapper>().Module;
-        fuel.Capacity = Spec(entry, "Tanque", 400f);
+        fuel.Capacity = InfoValue(entry, "Tanque", 400f);
         fuel.Amount = fuel.Capacity;
         root.AddComponent<CruiseControlModuleWrapper>();
         root.AddComponent<EngineBrakeModuleWrapper>();
@@ -174,8 +174,8 @@ public static class TruckTemplates
         return go;
     }
 
-    /// <summary>A number from the entry's specification rows, or the fallback when the row is missing or not a positive number.</summary>
-    private static float Spec(VehicleDataSO entry, string key, float fallback)
+    /// <summary>A number from the entry's info rows, or the fallback when the row is missing or not a positive number.</summary>
+    private static float InfoValue(VehicleDataSO entry, string key, float fallback)
     {
         var row = entry.vehicleInfoSpecs.Find(s => s.key == key);
         return row is not null && float.TryParse(row.value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f && float.IsFinite(v) ? v : fallback;
