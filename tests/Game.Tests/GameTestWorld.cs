@@ -4,6 +4,7 @@ using Engine.Loop;
 using Game.Content;
 using Game.Core;
 using Game.Freight;
+using Game.Multiplayer;
 using Game.Menus;
 using Kits.Ads;
 
@@ -15,6 +16,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
+    private static readonly TimeSpan StepUntilBound = TimeSpan.FromSeconds(20);
+
     public GameTestWorld(LaunchOptions? options = null, string? dataPath = null, string? assetsPath = null)
     {
         ResetStatics();
@@ -36,6 +39,21 @@ public sealed class GameTestWorld : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, pausing a millisecond between frames so sockets can
+    /// deliver; gives up after a generous real-time bound with the name of what it waited for.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > StepUntilBound) throw new TimeoutException($"Timed out waiting for: {what}");
+            World.Step();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         World.Dispose();
@@ -51,6 +69,14 @@ public sealed class GameTestWorld : IDisposable
         GameplayManager.ResetForTests();
         GameplayScene.ResetForTests();
         PauseGameManager.ResetForTests();
+        RoomMultiplayerManager.ResetForTests();
+        MultiplayerManager.ResetForTests();
+        ClientConnectionManager.ResetForTests();
+        LocalSceneManager.ResetForTests();
+        LocalSceneNetworkManager.ResetForTests();
+        PlayerClient.ResetForTests();
+        PlayerClientGameplay.ResetForTests();
+        NetworkDefaultScene.ResetForTests();
         UIManager.ResetForTests();
         UIAudioManager.ResetForTests();
         LoadingSceneHelper.ResetForTests();

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Engine.Scenes;
 using Net.Tests.Support;
 
 namespace Net.Tests;
@@ -21,7 +22,7 @@ public sealed class HostTests
 
         Assert.Same(player.NetworkObject, net.Server.ClientManager.Objects[id]);
         Assert.Equal(2, EngineObject.FindObjectsOfType<Probe>().Count(p => p.ObjectId == id));
-        Assert.True(player.IsHostInitialized);
+        Assert.True(player.IsServerInitialized && player.IsClientInitialized);
         Assert.True(player.IsOwner);
         Assert.Equal(new[] { "StartNetwork", "StartServer", "OwnershipServer", "StartClient", "OwnershipClient" }, player.Callbacks);
 
@@ -54,5 +55,26 @@ public sealed class HostTests
         Assert.Equal("StopClient", probe.Callbacks[^1]);
         Assert.True(probe.IsServerInitialized);
         net.StepUntil(() => net.Server.ServerManager.Clients.Count == 0, "the server saw its client leave");
+    }
+
+    [Fact]
+    public void AHostsTemplateObjectOutlivesTheSceneThatWasActiveWhenItSpawned()
+    {
+        using var net = new NetHarness(t => t.AddProbeTemplate());
+        SceneManager.Register("Menu", _ => new GameObject("Backdrop"));
+        net.World.Step();
+        var load = SceneManager.LoadSceneAsync("Menu", LoadSceneMode.Additive);
+        net.StepUntil(() => load.IsDone, "the menu scene");
+        SceneManager.SetActiveScene(load.Scene!);
+        net.Server.ServerManager.PlayerTemplate = "Probe";
+        net.StartServer();
+        net.ConnectHostClient();
+        var player = net.Server.ClientManager.Connection!.FirstObject!;
+
+        SceneManager.UnloadSceneAsync(load.Scene!);
+        net.World.Step();
+
+        Assert.True(player.IsAlive());
+        Assert.True(player.IsServerInitialized && player.IsClientInitialized);
     }
 }

@@ -17,6 +17,9 @@ public static class GameContent
     {
         GameMenuController.ResetStatics();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
+        SceneManager.Register(NetworkScene.Name, NetworkScene.Build);
+        SceneManager.Register(PauseScene.Name, PauseScene.Build);
+        SceneManager.Register(StandInMapScene.Name, StandInMapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
         Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);

@@ -2,14 +2,15 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.UI;
 using Game.Core;
+using Game.Multiplayer;
 
 namespace Game.Content;
 
 /// <summary>
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
-/// in drawing order: screens (inside the safe area: the settings screens), the loading screens, and the popups on
-/// top of everything.
+/// in drawing order: screens (inside the safe area: the settings screens), the loading screens with the
+/// reconnection overlay, and the popups on top of everything.
 /// </summary>
 public static class PersistentInterface
 {
@@ -36,6 +37,7 @@ public static class PersistentInterface
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);
         BuildOverlayLoadingScreen(loading.Transform);
+        BuildReconnectionScreen(loading.Transform);
 
         var popups = UiFactory.Canvas("Popups", root.Transform, PopupsOrder);
         BuildInputPopup(popups.Transform);
@@ -90,6 +92,21 @@ public static class PersistentInterface
         var screen = backdrop.GameObject.AddComponent<OverlayLoadingScreen>();
         var label = UiFactory.LocalizedLabel(backdrop.Transform, "Label", "Texto.Aguarde", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiFactory.RectOf(label).Stretch();
+        return screen;
+    }
+
+    /// <summary>The overlay of a reconnection to a room: its text in the middle, its cancel button below (hidden).</summary>
+    public static ClientReconnectionScreen BuildReconnectionScreen(Transform parent)
+    {
+        var backdrop = Backdrop(parent, "ClientReconnectionScreen", UiTheme.LoadingBackdrop);
+        var status = UiFactory.LocalizedLabel(backdrop.Transform, "Status", "Texto.Reconectando", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UiFactory.RectOf(status).Stretch();
+        var cancel = UiFactory.Button(backdrop.Transform, "Cancel", "Texto.Cancelar", UiTheme.Secondary, UiTheme.Text);
+        UiFactory.RectOf(cancel).Place(new Vector2(0.5f, 0.5f), new Vector2(240f, UiTheme.ButtonHeight), new Vector2(0f, 90f));
+        var screen = backdrop.GameObject.AddComponent<ClientReconnectionScreen>();
+        screen.canvasGroup = backdrop.GameObject.GetComponent<CanvasGroup>();
+        screen.statusText = status;
+        screen.cancelButton = cancel;
         return screen;
     }
 

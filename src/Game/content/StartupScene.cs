@@ -16,10 +16,11 @@ using Net;
 namespace Game.Content;
 
 /// <summary>
-/// The first scene: the persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the
-/// save repair and its start-up hooks in call order (the interface that survives scene loads hangs under the
-/// <see cref="PersistentUI"/> hook), the main menu (left out of the interface and truck previews), and a plain view
-/// (camera, light, ground and a box) behind it.
+/// The first scene, and the menu scene (the offline scene) that comes back when a room connection ends: the
+/// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair and its
+/// start-up hooks in call order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/>
+/// hook), the persistent managers, the main menu (left out of the interface and truck previews), and a plain view (camera,
+/// light, ground and a box) behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
 /// </summary>
 public static class StartupScene
 {
@@ -27,10 +28,18 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
-        // First, so the settings exist before any start-up hook (the texts pick the stored language) and any start hook reads them.
-        BuildSettingsManager();
-        var namePrompt = BuildHolder();
-        BuildManagers();
+        InputPopupUI? namePrompt;
+        if (GameHolder.Instance.IsAlive())
+        {
+            namePrompt = GameHolder.Instance!.GetComponentInChildren<InputPopupUI>(includeInactive: true);
+        }
+        else
+        {
+            // First, so the settings exist before any start-up hook (the texts pick the stored language) and any start hook reads them.
+            BuildSettingsManager();
+            namePrompt = BuildHolder();
+            BuildManagers();
+        }
         bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag);
         if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
@@ -69,11 +78,21 @@ public static class StartupScene
         var managers = new GameObject("GameManagers");
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
+        managers.AddComponent<LocalSceneManager>();
         EngineObject.DontDestroyOnLoad(managers);
 
         var network = new GameObject("NetworkManager");
         network.AddComponent<NetworkManager>();
+        network.AddComponent<GameAuthenticator>();
         network.AddComponent<GameNetwork>();
+        network.AddComponent<ServerPlayerRegistry>();
+        network.AddComponent<ClientConnectionManager>();
+        network.AddComponent<ClientDisconnectHandler>();
+        network.AddComponent<ClientLoadingScreenOperation>();
+        network.AddComponent<ClientAutomaticReconnection>();
+        var scenes = network.AddComponent<NetworkDefaultScene>();
+        scenes.OfflineScene = Name;
+        scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
     }
 

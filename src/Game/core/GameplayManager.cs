@@ -63,7 +63,12 @@ public sealed class GameplayManager : Component
         }
         IsStartedGameplay = false;
         IsOnlineGameplay = false;
-        if (wasOnline) GameNetwork.Manager?.ClientManager.StopConnection();
+        if (wasOnline)
+        {
+            // Leaving on purpose: the stop that follows is no lost connection to win back.
+            ClientConnectionManager.SetClientStatus(ClientStatus.Idle);
+            GameNetwork.Manager?.ClientManager.StopConnection();
+        }
         else if (IsOfflineHostGameplay) OfflineGameMode.StopOfflineGameMode();
         UIManager.UpdateGameplayCanvases();
     }

@@ -39,6 +39,10 @@ public static class LoadingSceneHelper
     public static void LoadSceneAdditive(string sceneName) =>
         Manager()?.RegisterLoadingOperation("loadingAdditiveScene", new AdditiveSceneLoadingOperation(sceneName));
 
+    /// <summary>Loads <paramref name="sceneName"/> as this client's local gameplay scene under the loading screen.</summary>
+    public static void LoadLocalScene(string sceneName) =>
+        Manager()?.RegisterLoadingOperation("loadingLocalScene", new LocalGameplaySceneLoadingOperation(sceneName));
+
     private static LoadingSceneManager? Manager()
     {
         if (_loadingSceneManager.IsAlive()) return _loadingSceneManager;

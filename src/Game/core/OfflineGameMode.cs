@@ -51,6 +51,12 @@ public sealed class OfflineGameMode : GameInitialize
             GameplayManager.IsOfflineHostGameplay = false;
             return false;
         }
+        // The host's own client joins under the player's name and id, as on any server.
+        if (manager.GetComponent<GameAuthenticator>() is { } authenticator)
+        {
+            var user = GameDataContent.gameData.user;
+            authenticator.SetClientData(user.UserName, user.UserUID, Application.Platform.ToString());
+        }
         var transport = manager.Transport;
         ushort port = PreferredPort;
         if (!IsUdpPortFree(PreferredPort))

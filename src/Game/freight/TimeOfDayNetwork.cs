@@ -4,6 +4,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Game.Core;
 using Kits.Sky;
+using Game.Multiplayer;
 using Net;
 using Net.Objects;
 using Net.Sync;
@@ -44,7 +45,7 @@ public sealed class TimeOfDayNetwork : NetworkBehaviour
     private TimeManager? tickSource;
 
     // The weather values' wire format must be known before the first copy reads or writes them.
-    static TimeOfDayNetwork() => WeatherSerializers.Register();
+    static TimeOfDayNetwork() => NetRecordWriters.InitializeOnce();
 
     public TimeOfDayNetwork()
     {

@@ -8,10 +8,10 @@ using Net.Transporting;
 namespace Game.Multiplayer;
 
 /// <summary>
-/// The game's one persistent network manager: it gives the framework the game's spawnable templates and the
-/// player template, spawns the room's shared clock and weather when the server starts, and tells the running-game
-/// flags whether this process is a pure client and when the client connection starts stopping. A second copy
-/// removes itself.
+/// The game's one persistent network manager: it registers the game's record serializers, gives the framework
+/// the game's spawnable templates and the player template, spawns the room's shared clock and weather when the
+/// server starts, and tells the running-game flags whether this process is a pure client and when the client
+/// connection starts stopping. A second copy removes itself.
 /// </summary>
 public sealed class GameNetwork : Component
 {
@@ -28,6 +28,7 @@ public sealed class GameNetwork : Component
             Destroy(GameObject);
             return;
         }
+        NetRecordWriters.InitializeOnce();
         manager = GetComponent<NetworkManager>() ?? GameObject.AddComponent<NetworkManager>();
         manager.Templates = NetworkTemplates.Create();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;

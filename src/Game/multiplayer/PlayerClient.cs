@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Logging;
 using Game.Core;
+using Net.Connections;
 using Net.Objects;
 using Net.Rpcs;
 using Net.Sync;
@@ -8,19 +9,22 @@ using Net.Sync;
 namespace Game.Multiplayer;
 
 /// <summary>
-/// The per-connection player object's identity: the owner tells the server its user name and id when its client
-/// starts, and the server publishes them to every observer. <see cref="local"/> is this client's own.
+/// The per-connection player object's identity. When its client starts, the owner registers with the server,
+/// which publishes the user name and id the connection was admitted with (its <see cref="ClientAuthData"/>), not
+/// what the client sends now. <see cref="ManualStopConnection"/> announces a voluntary leave. <see cref="local"/>
+/// is this client's own.
 /// </summary>
 public sealed class PlayerClient : NetworkBehaviour
 {
     private readonly ServerRpc<(string?, string?, string?, NetworkBehaviour?)> registerPlayerData;
+    private readonly ServerRpc<NetworkBehaviour?> manualExit;
 
     public PlayerClient()
     {
         SyncUserName = new SyncVar<string?>(this);
         SyncUserUID = new SyncVar<string?>(this);
-        registerPlayerData = new ServerRpc<(string?, string?, string?, NetworkBehaviour?)>(this, 1,
-            (data, _) => RegisterPlayerDataServer(data.Item1, data.Item2));
+        registerPlayerData = new ServerRpc<(string?, string?, string?, NetworkBehaviour?)>(this, 1, (_, sender) => RegisterPlayerDataServer(sender));
+        manualExit = new ServerRpc<NetworkBehaviour?>(this, 2, (_, _) => ManualExitServer());
     }
 
     /// <summary>This client's own player object; none before it spawns and after it is gone.</summary>
@@ -43,10 +47,18 @@ public sealed class PlayerClient : NetworkBehaviour
         if (local == this) local = null;
     }
 
-    private void RegisterPlayerDataServer(string? userName, string? userUid)
+    /// <summary>The owner tells the server it leaves the room; the connection itself stays until the client stops it.</summary>
+    public void ManualStopConnection() => manualExit.Send(null);
+
+    internal static void ResetForTests() => local = null;
+
+    private void RegisterPlayerDataServer(NetworkConnection sender)
     {
-        SyncUserName.Value = userName;
-        SyncUserUID.Value = userUid;
-        Debug.Log("[Player Client] Client name: (" + userName + ") network id: " + OwnerId + " -> Iniciou no Servidor.");
+        var admitted = sender.CustomData as ClientAuthData;
+        SyncUserName.Value = admitted?.Username;
+        SyncUserUID.Value = admitted?.Guid;
+        Debug.Log("[Player Client] Client name: (" + admitted?.Username + ") network id: " + OwnerId + " -> Iniciou no Servidor.");
     }
+
+    private void ManualExitServer() => RoomMultiplayerManager.ServerRoomOf(NetworkManager)?.PlayerExitRoom(Owner, true);
 }

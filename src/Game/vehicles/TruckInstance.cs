@@ -4,7 +4,6 @@ using Kits.VehiclePhysics;
 using Net.Connections;
 using Net.Objects;
 using Net.Rpcs;
-using Net.Serializing;
 using Net.Sync;
 
 namespace Game.Vehicles;
@@ -22,8 +21,6 @@ public sealed partial class TruckInstance : NetworkBehaviour
     public VehicleDataSO? vehicleScriptableObject;
     public VehicleItemInventory? inventoryData;
     public TruckRuntimeSyncData lastRuntimeData;
-
-    static TruckInstance() => Serializers.Register(TruckRuntimeSyncData.Write, TruckRuntimeSyncData.Read);
 
     public TruckInstance()
     {

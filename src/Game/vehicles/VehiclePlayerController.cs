@@ -40,7 +40,10 @@ public sealed class VehiclePlayerController : InitializeVehicle, ISettingsListen
     {
         if (Instance.IsAlive()) return Instance;
         var template = Resources.LoadTemplate(TemplateName) ?? throw new InvalidOperationException($"The template '{TemplateName}' is not registered");
-        var controller = EngineObject.Instantiate(template).GetComponent<VehiclePlayerController>()
+        var go = EngineObject.Instantiate(template);
+        // It outlives scene loads: the truck it drives lives outside the scenes too.
+        DontDestroyOnLoad(go);
+        var controller = go.GetComponent<VehiclePlayerController>()
             ?? throw new InvalidOperationException($"The template '{TemplateName}' has no {nameof(VehiclePlayerController)}");
         Instance = controller;
         return controller;

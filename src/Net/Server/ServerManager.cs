@@ -172,7 +172,10 @@ public sealed class ServerManager
         Spawn(networkObject, owner);
     }
 
-    /// <summary>Builds the spawnable template <paramref name="templateName"/> at a pose and spawns it. Null when it could not.</summary>
+    /// <summary>
+    /// Builds the spawnable template <paramref name="templateName"/> at a pose, outside the scenes, and spawns it.
+    /// Null when it could not.
+    /// </summary>
     public NetworkObject? Spawn(string templateName, Vector3 position, Quaternion rotation, NetworkConnection? owner = null)
     {
         if (!Started)
@@ -186,7 +189,10 @@ public sealed class ServerManager
             Debug.LogError($"[Net] '{templateName}' is not a spawnable template");
             return null;
         }
-        var networkObject = EngineObject.Instantiate(template, position, rotation).GetComponent<NetworkObject>()!;
+        var instance = EngineObject.Instantiate(template, position, rotation);
+        // Like the clients' copies, it lives outside the scenes: a scene load or unload never takes it away unspawned.
+        EngineObject.DontDestroyOnLoad(instance);
+        var networkObject = instance.GetComponent<NetworkObject>()!;
         Spawn(networkObject, owner);
         return networkObject.IsSpawned ? networkObject : null;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Input;
 using Engine.Objects;
+using Engine.Scenes;
 using Game.Core;
 using Game.Garage;
 using Game.Multiplayer;
@@ -26,7 +27,6 @@ public sealed class DrivenTruckTests : IDisposable
     {
         game.Boot();
         game.World.Step();
-        TestTrucks.FlatGround();
     }
 
     public void Dispose() => game.Dispose();
@@ -39,12 +39,14 @@ public sealed class DrivenTruckTests : IDisposable
         var selected = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
         selected.fuelAmount = 0.5f;
         Assert.True(OfflineGameMode.StartOfflineGameMode());
-        StepUntil(() => PlayerClientGameplay.local is not null, "the local player object");
+        StepUntil(() => PlayerClientGameplay.local is not null && GameplayManager.IsStartedGameplay, "offline play in the map");
         var server = GameNetwork.Manager!.ServerManager;
         var prefab = VehicleDataListSO.GetDataList()!.GetVehicle(selected.scriptableObjectKey)!.prefab;
         var spawned = server.Spawn(prefab, new Vector3(0, 0.1f, 0), Quaternion.Identity, server.Clients.Values.Single())!;
         spawned.GetComponent<TruckInstance>()!.InventoryIdSync.Value = selected.saveKey;
         var truck = spawned.GetComponent<VehicleController>()!;
+        // Solid ground in the truck's own scene, so it shares the truck's physics world.
+        SceneManager.MoveGameObjectToScene(TestTrucks.FlatGround(), truck.GameObject.Scene);
         StepUntil(() => spawned.GetComponent<TruckInstance>()!.inventoryData is not null, "the owner's record on the truck");
         Assert.True(VehiclePlayerController.GetOrCreatePlayerController().Initialize(truck));
         return truck;
@@ -56,7 +58,7 @@ public sealed class DrivenTruckTests : IDisposable
         var truck = SpawnSelected(TestTrucks.SixByFour);
         var fuel = truck.GetComponent<TruckSettings>()!.fuelModule!.Module;
         Assert.Equal(0.5f, fuel.FuelFraction, 3);
-        var driver = new GameObject("script").AddComponent<ScriptedDriver>();
+        var driver = Driver();
         game.World.StepSeconds(0.5f, Frame);
         Assert.Equal(1f, truck.Input.Handbrake);
 
@@ -189,7 +191,7 @@ public sealed class DrivenTruckTests : IDisposable
     {
         var truck = SpawnSelected(TestTrucks.FourByTwo);
         var pause = truck.GetComponent<VehiclePauseState>()!;
-        var driver = new GameObject("script").AddComponent<ScriptedDriver>();
+        var driver = Driver();
         game.World.StepSeconds(0.5f, Frame);
         driver.StartEngine = true;
         driver.HandbrakeAmount = 1f;
@@ -244,6 +246,14 @@ public sealed class DrivenTruckTests : IDisposable
         Assert.False(truck.Rigidbody.IsKinematic);
         Assert.False(pause.IsPaused);
         Assert.Equal(gear, truck.Powertrain.Transmission.Gear);
+    }
+
+    /// <summary>A scripted driver that outlives the scene loads of offline play, as the truck does.</summary>
+    private static ScriptedDriver Driver()
+    {
+        var go = new GameObject("script");
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<ScriptedDriver>();
     }
 
     private void Press(KeyCode key)

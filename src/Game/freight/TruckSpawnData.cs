@@ -1,0 +1,14 @@
+using System.Numerics;
+using Game.Garage;
+
+namespace Game.Freight;
+
+/// <summary>A request to spawn a truck: absolute pose, catalogue key, inventory save key and compact customization.</summary>
+public struct TruckSpawnData
+{
+    public Vector3 position;
+    public Quaternion rotation;
+    public string? prefabId;
+    public string? inventoryKey;
+    public TruckCustomizationNetData customization;
+}

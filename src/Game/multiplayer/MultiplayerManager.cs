@@ -1,0 +1,43 @@
+using Engine.Objects;
+using Game.Core;
+
+namespace Game.Multiplayer;
+
+/// <summary>
+/// The service through which the room's managers are found. Each manager offers itself when it is created or
+/// started; the first live one keeps the place until it is destroyed, so the next room session finds its own.
+/// </summary>
+public sealed class MultiplayerManager : Component
+{
+    public static RoomMultiplayerManager? roomMultiplayerManager { get; private set; }
+
+    public static GameAuthenticator? gameAuthManager { get; private set; }
+
+    protected override void Awake() => ServiceLocator.Register(this);
+
+    public static void Offer(RoomMultiplayerManager room)
+    {
+        if (!roomMultiplayerManager.IsAlive()) roomMultiplayerManager = room;
+    }
+
+    public static void Offer(GameAuthenticator authenticator)
+    {
+        if (!gameAuthManager.IsAlive()) gameAuthManager = authenticator;
+    }
+
+    public static void Withdraw(RoomMultiplayerManager room)
+    {
+        if (roomMultiplayerManager == room) roomMultiplayerManager = null;
+    }
+
+    public static void Withdraw(GameAuthenticator authenticator)
+    {
+        if (gameAuthManager == authenticator) gameAuthManager = null;
+    }
+
+    internal static void ResetForTests()
+    {
+        roomMultiplayerManager = null;
+        gameAuthManager = null;
+    }
+}

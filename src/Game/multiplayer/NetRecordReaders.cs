@@ -1,0 +1,223 @@
+using Game.Freight;
+using Game.Garage;
+using Game.Vehicles;
+using Kits.Sky;
+using Kits.VehiclePhysics;
+using Net.Serializing;
+
+namespace Game.Multiplayer;
+
+/// <summary>
+/// The reader of every game record, each the exact mirror of its writer in <see cref="NetRecordWriters"/>. Reads
+/// are bounded by the framework's reader: bytes that cannot be the record throw <see cref="MalformedDataException"/>,
+/// and the message is dropped. The weather enumerations are range-checked: a number they do not define reads as
+/// the calm value. The admission request alone reads what newer versions may add after its fields without
+/// failing, so any client gets an answer.
+/// </summary>
+public static class NetRecordReaders
+{
+    /// <summary>Registers the readers with their writers; the same as <see cref="NetRecordWriters.InitializeOnce"/>.</summary>
+    public static void InitializeOnce() => NetRecordWriters.InitializeOnce();
+
+    public static ChatMessage ReadChatMessage(Reader reader) => new()
+    {
+        userName = reader.ReadString(),
+        userUID = reader.ReadString(),
+        message = reader.ReadString(),
+    };
+
+    /// <summary>
+    /// The four shared fields, then the version when the sender wrote one (a client without it reads as null);
+    /// anything after the version is skipped.
+    /// </summary>
+    public static AuthRequestBroadcast ReadAuthRequestBroadcast(Reader reader)
+    {
+        var request = new AuthRequestBroadcast
+        {
+            Username = reader.ReadString(),
+            Guid = reader.ReadString(),
+            Platform = reader.ReadString(),
+            Password = reader.ReadString(),
+        };
+        if (reader.Remaining == 0) return request;
+        request.Version = reader.ReadString();
+        reader.ReadBytes(reader.Remaining);
+        return request;
+    }
+
+    public static AuthResponseBroadcast ReadAuthResponseBroadcast(Reader reader) => new()
+    {
+        Success = reader.ReadBool(),
+        Message = reader.ReadString(),
+    };
+
+    /// <summary>A number the enumeration does not define (a newer or a broken peer) reads as no rain.</summary>
+    public static RainType ReadRainType(Reader reader) => Known(reader.ReadInt32(), RainType.None);
+
+    /// <summary>A number the enumeration does not define reads as no clouds.</summary>
+    public static CloudType ReadCloudType(Reader reader) => Known(reader.ReadInt32(), CloudType.None);
+
+    /// <summary>A number the enumeration does not define reads as clear air.</summary>
+    public static AtmosphereType ReadAtmosphereType(Reader reader) => Known(reader.ReadInt32(), AtmosphereType.Clear);
+
+    public static ShiftRigidbodyNetwork.RbStateData ReadRbStateData(Reader reader) => new()
+    {
+        tick = reader.ReadUInt32(),
+        position = reader.ReadVector3(),
+        rotation = reader.ReadQuaternion(),
+        velocityX = reader.ReadInt16(),
+        velocityY = reader.ReadInt16(),
+        velocityZ = reader.ReadInt16(),
+        angularVelocityX = reader.ReadInt16(),
+        angularVelocityY = reader.ReadInt16(),
+        angularVelocityZ = reader.ReadInt16(),
+    };
+
+    public static ChatMessage[]? ReadChatMessageArray(Reader reader) => reader.ReadArray<ChatMessage>();
+
+    public static PlayerRoomData ReadPlayerRoomData(Reader reader) => new()
+    {
+        PlayerName = reader.ReadString(),
+        PlayerUID = reader.ReadString(),
+        localScene = reader.ReadString(),
+        Version = reader.ReadString(),
+        status = reader.ReadString(),
+    };
+
+    public static TrailerCustomizationNetData ReadTrailerCustomizationNetData(Reader reader) => new()
+    {
+        bodyPaints = reader.ReadArray<NetBodyPaint>(),
+        parts = reader.ReadArray<NetPartData>(),
+        skins = reader.ReadArray<NetSkinData>(),
+        suspensionFrontHeight = reader.ReadInt16(),
+        suspensionRearHeight = reader.ReadInt16(),
+        wheelData = ReadNetWheelData(reader),
+        wheelPaintData = ReadNetWheelPaintData(reader),
+    };
+
+    public static NetBodyPaint ReadNetBodyPaint(Reader reader) => new()
+    {
+        moduleIndex = reader.ReadByte(),
+        paintType = reader.ReadByte(),
+        color = reader.ReadColor(),
+        metallic = reader.ReadByte(),
+        smoothness = reader.ReadByte(),
+    };
+
+    public static NetPartData ReadNetPartData(Reader reader) => new()
+    {
+        moduleIndex = reader.ReadByte(),
+        currentItemIndex = reader.ReadByte(),
+    };
+
+    public static NetSkinData ReadNetSkinData(Reader reader) => new()
+    {
+        moduleIndex = reader.ReadByte(),
+        currentSkin = reader.ReadString(),
+    };
+
+    public static NetWheelData ReadNetWheelData(Reader reader) => new()
+    {
+        wheelIndex = reader.ReadByte(),
+        tireIndex = reader.ReadByte(),
+        capaIndex = reader.ReadByte(),
+    };
+
+    public static NetWheelPaintData ReadNetWheelPaintData(Reader reader) => new()
+    {
+        paintType = reader.ReadByte(),
+        color = reader.ReadColor(),
+        secondaryColor = reader.ReadColor(),
+        capaPorcasColor = reader.ReadColor(),
+        primaryMetallic = reader.ReadByte(),
+        primarySmoothness = reader.ReadByte(),
+        secondaryMetallic = reader.ReadByte(),
+        secondarySmoothness = reader.ReadByte(),
+        capaPorcasMetallic = reader.ReadByte(),
+        capaPorcasSmoothness = reader.ReadByte(),
+    };
+
+    public static Carga.CargaSyncData ReadCargaSyncData(Reader reader) => new()
+    {
+        cargaIndex = reader.ReadByte(),
+        cargaMass = reader.ReadInt32(),
+    };
+
+    public static TruckSpawnData ReadTruckSpawnData(Reader reader) => new()
+    {
+        position = reader.ReadVector3(),
+        rotation = reader.ReadQuaternion(),
+        prefabId = reader.ReadString(),
+        inventoryKey = reader.ReadString(),
+        customization = ReadTruckCustomizationNetData(reader),
+    };
+
+    public static TruckCustomizationNetData ReadTruckCustomizationNetData(Reader reader) => new()
+    {
+        bodyPaints = reader.ReadArray<NetBodyPaint>(),
+        parts = reader.ReadArray<NetPartData>(),
+        skins = reader.ReadArray<NetSkinData>(),
+        glassPaint = reader.ReadColor(),
+        suspensionFrontHeight = reader.ReadByte(),
+        suspensionRearHeight = reader.ReadByte(),
+        frontWheel = ReadNetWheelData(reader),
+        rearWheel = ReadNetWheelData(reader),
+        frontWheelPaint = ReadNetWheelPaintData(reader),
+        rearWheelPaint = ReadNetWheelPaintData(reader),
+    };
+
+    public static TrailerSpawnData ReadTrailerSpawnData(Reader reader) => new()
+    {
+        position = reader.ReadVector3(),
+        rotation = reader.ReadQuaternion(),
+        prefabId = reader.ReadString(),
+        inventoryKey = reader.ReadString(),
+        customization = ReadTrailerCustomizationNetData(reader),
+    };
+
+    public static MultiplayerVehicle.RigidbodyState? ReadRigidbodyState(Reader reader)
+    {
+        if (reader.ReadBool()) return null;
+        return new MultiplayerVehicle.RigidbodyState
+        {
+            Position = reader.ReadVector3(),
+            Rotation = reader.ReadQuaternion(),
+            LinearVelocity = reader.ReadVector3(),
+            AngularVelocity = reader.ReadVector3(),
+            tick = reader.ReadUInt32(),
+        };
+    }
+
+    public static VehicleMultiplayerState ReadVehicleMultiplayerState(Reader reader) => new()
+    {
+        lightState = reader.ReadInt32(),
+        engineAngularVelocity = reader.ReadSingle(),
+        steering = reader.ReadSingle(),
+        throttle = reader.ReadSingle(),
+        clutch = reader.ReadSingle(),
+        handbrake = reader.ReadSingle(),
+        shiftInto = reader.ReadInt32(),
+        shiftUp = reader.ReadBool(),
+        shiftDown = reader.ReadBool(),
+        trailerAttachDetach = reader.ReadBool(),
+        horn = reader.ReadBool(),
+        engineStartStop = reader.ReadBool(),
+        cruiseControl = reader.ReadBool(),
+        boost = reader.ReadBool(),
+        flipOver = reader.ReadBool(),
+        engineRunning = reader.ReadBool(),
+    };
+
+    public static TruckInstance.TruckRuntimeSyncData ReadTruckRuntimeSyncData(Reader reader) => new()
+    {
+        pneumaticState = reader.ReadByte(),
+        differentialLocked = reader.ReadBool(),
+        engineBraking = reader.ReadBool(),
+    };
+
+    private static T Known<T>(int raw, T fallback) where T : struct, Enum
+    {
+        var value = (T)Enum.ToObject(typeof(T), raw);
+        return Enum.IsDefined(value) ? value : fallback;
+    }
+}
