@@ -87,6 +87,7 @@ public sealed class GameTestWorld : IDisposable
         GameDataContent.tempgamedata = new GameDataTemp();
         SettingsManager.ResetForTests();
         SettingsListeners.ResetForTests();
+        GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
         AdService.ResetForTests();
     }

@@ -28,6 +28,7 @@ public static class GameContent
         SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
+        Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);
     }
 
     /// <summary>The shared data assets, read from their JSON files under the assets folder.</summary>

@@ -1,3 +1,5 @@
+using Engine.Assets;
+using Game.Garage;
 using Net.Objects;
 
 namespace Game.Content;
@@ -10,6 +12,7 @@ public static class NetworkTemplates
         var templates = new SpawnableTemplates();
         templates.Add(PlayerObjectTemplate.Name, PlayerObjectTemplate.Build);
         templates.Add(TimeOfDayNetworkTemplate.Name, TimeOfDayNetworkTemplate.Build);
+        TruckTemplates.AddTo(templates, Resources.Load<VehicleDataListSO>(VehicleDataListSO.ResourceName));
         return templates;
     }
 }

@@ -19,7 +19,7 @@ namespace Game.Content;
 /// The first scene, and the menu scene (the offline scene) that comes back when a room connection ends: the
 /// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair and its
 /// start-up hooks in call order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/>
-/// hook), the persistent managers, the main menu (left out of the interface preview), and a plain view (camera,
+/// hook), the persistent managers, the main menu (left out of the interface and truck previews), and a plain view (camera,
 /// light, ground and a box) behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
 /// </summary>
 public static class StartupScene
@@ -40,8 +40,10 @@ public static class StartupScene
             namePrompt = BuildHolder();
             BuildManagers();
         }
-        if (!Application.Options.Has(InterfacePreview.Flag)) MainMenuInterface.Build(namePrompt);
+        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag);
+        if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
+        if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
     }
 
     private static void BuildSettingsManager()

@@ -152,6 +152,9 @@ public sealed class PlayerClientGameplay : NetworkBehaviour
         yield return new WaitForSeconds(HandOverDelay);
         LoadingSceneHelper.CompleteOperation(ClientLoadingScreenOperation.OperationId);
         LoadingSceneHelper.CompleteOperation(GameplaySceneOperation);
+        // A menu left within its own completion delay never closes its operation; play has started, so nothing
+        // is loading for the menu any more and the screen must not stay up for it.
+        LoadingSceneHelper.CompleteOperation(GameplayManager.MenuSceneOperation);
     }
 
     private void OnGameStateChanged(GameState newState)

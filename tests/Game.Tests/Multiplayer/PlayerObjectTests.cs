@@ -101,6 +101,8 @@ public sealed class PlayerObjectTests : IDisposable
         room.StartServer();
         GameplayManager.StartGameplay();
         LoadingSceneHelper.CreateThirdPartyOperation(PlayerClientGameplay.GameplaySceneOperation);
+        // A menu left before its own completion ran leaves its operation behind.
+        LoadingSceneHelper.CreateThirdPartyOperation(GameplayManager.MenuSceneOperation);
         var loading = ServiceLocator.Get<LoadingSceneManager>();
 
         room.ConnectGameClient("Ana", "uid-ana");
@@ -110,6 +112,7 @@ public sealed class PlayerObjectTests : IDisposable
         room.StepSeconds(0.4f);
 
         Assert.False(loading.TryGetLoadingOperation(PlayerClientGameplay.GameplaySceneOperation, out _));
+        Assert.False(loading.TryGetLoadingOperation(GameplayManager.MenuSceneOperation, out _));
     }
 
     [Fact]

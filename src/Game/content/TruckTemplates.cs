@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Garage;
+using Game.Vehicles;
+using Kits.VehiclePhysics;
+using Kits.VehiclePhysics.Drivetrain;
+using Kits.VehiclePhysics.Modules;
+using Kits.VehiclePhysics.Wheels;
+using Net.Objects;
+
+namespace Game.Content;
+
+/// <summary>
+/// The networked truck templates, one per catalogue entry under the entry's template name, built from the
+/// entry's data: its axles from the traction type (4x2; 6x2 with a liftable tag axle; 6x4 with a liftable second
+/// driven axle behind the centre differential), its mass, engine torque and tank from its info rows (vehicleInfoSpecs), a
+/// fifth wheel on semi trucks and a cargo body on rigid ones. The truck's origin is on the ground, facing +z.
+/// </summary>
+public static class TruckTemplates
+{
+    private const float TrackHalfWidth = 1.05f;
+    private const float WheelHeight = 0.82f;
+    private const float FrontAxleZ = 2.3f;
+    private const float CurveTorque = 2100f;
+
+    /// <summary>Adds one template per catalogue entry, in catalogue order, so ids match on every peer.</summary>
+    public static void AddTo(SpawnableTemplates templates, VehicleDataListSO? catalogue)
+    {
+        if (catalogue is null) return;
+        foreach (var entry in catalogue.vehicles)
+        {
+            if (string.IsNullOrEmpty(entry.prefab) || templates.Get(entry.prefab) is not null) continue;
+            templates.Add(entry.prefab, root => Build(root, entry));
+        }
+    }
+
+    public static void Build(GameObject root, VehicleDataSO entry)
+    {
+        root.Name = entry.prefab;
+        bool semi = entry.vehicleType == VehicleType.SemiTruck;
+        var chassis = root.AddComponent<BoxCollider>();
+        chassis.Center = new Vector3(0, 0.9f, 0.3f);
+        chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
+        Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true);
+        Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false);
+        Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false);
+        if (!semi) Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true);
+
+        root.AddComponent<Rigidbody>();
+        var com = root.AddComponent<VariableCenterOfMass>();
+        com.BaseMass = InfoValue(entry, "Peso", 9000f);
+        com.CenterOfMassOffset = new Vector3(0, 1.0f, 0.4f);
+        com.Dimensions = new Vector3(2.5f, 3f, 6.5f);
+        var vc = root.AddComponent<VehicleController>();
+        var liftable = BuildAxles(vc, entry.tractionAxleType);
+        float torque = InfoValue(entry, "Torque", CurveTorque);
+        float k = torque / CurveTorque;
+        vc.Powertrain.Engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
+
+        var fuel = root.AddComponent<FuelModuleWrapper>().Module;
+        fuel.Capacity = InfoValue(entry, "Tanque", 400f);
+        fuel.Amount = fuel.Capacity;
+        root.AddComponent<CruiseControlModuleWrapper>();
+        root.AddComponent<EngineBrakeModuleWrapper>();
+        root.AddComponent<EngineBraking>();
+        if (liftable is int axle)
+            root.AddComponent<PneumaticAxleModuleWrapper>().Module.axles.Add(new PneumaticAxleModule.Axle { axleIndex = axle });
+        if (semi)
+        {
+            var fifthWheel = new GameObject("fifth-wheel");
+            fifthWheel.Transform.SetParent(root.Transform, false);
+            fifthWheel.Transform.LocalPosition = new Vector3(0, 1.3f, -1.2f);
+            Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
+            root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
+        }
+        var settings = root.AddComponent<TruckSettings>();
+        settings.hitchDynamic = root.Transform.Find("fifth-wheel");
+        root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
+        root.AddComponent<VehiclePauseState>();
+
+        var camera = new GameObject("chase-camera");
+        camera.Transform.SetParent(root.Transform, false);
+        camera.Transform.LocalPosition = new Vector3(0, 5f, -13f);
+        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
+        camera.AddComponent<Camera>();
+        root.AddComponent<CameraChanger>();
+        camera.SetActive(false);
+    }
+
+    /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>
+    private static int? BuildAxles(VehicleController vc, TractionAxleType traction)
+    {
+        var p = vc.Powertrain;
+        p.WheelGroups.Add(new WheelGroup("front") { SteerCoefficient = 1f, AntiRollBarStiffness = 60_000f });
+        Axle(vc, "front", FrontAxleZ, 0, 200_000f);
+        p.WheelGroups.Add(new WheelGroup("rear") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+        switch (traction)
+        {
+            case TractionAxleType.RWD_6x4 or TractionAxleType.RWD_8x4 or TractionAxleType.AWD_6x6:
+            {
+                p.WheelGroups.Add(new WheelGroup("rear2") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+                var (l1, r1) = Axle(vc, "rear1", -1.0f, 1, 400_000f);
+                var (l2, r2) = Axle(vc, "rear2", -2.4f, 2, 400_000f);
+                var first = p.AddDifferential("rear1", l1, r1);
+                var second = p.AddDifferential("rear2", l2, r2);
+                p.Transmission.Output = p.AddDifferential("centre", first, second);
+                return 2;
+            }
+            case TractionAxleType.RWD_6x2 or TractionAxleType.RWD_8x2:
+            {
+                p.WheelGroups.Add(new WheelGroup("tag") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+                var (l, r) = Axle(vc, "rear", -1.0f, 1, 400_000f);
+                Axle(vc, "tag", -2.4f, 2, 300_000f);
+                p.Transmission.Output = p.AddDifferential("rear", l, r);
+                return 2;
+            }
+            default:
+            {
+                var (l, r) = Axle(vc, "rear", -1.5f, 1, 500_000f);
+                p.Transmission.Output = p.AddDifferential("rear", l, r);
+                return null;
+            }
+        }
+    }
+
+    private static (WheelComponent left, WheelComponent right) Axle(VehicleController vc, string name, float z, int group, float stiffness) =>
+        (Wheel(vc, $"{name}-left", new Vector3(-TrackHalfWidth, WheelHeight, z), group, stiffness),
+         Wheel(vc, $"{name}-right", new Vector3(TrackHalfWidth, WheelHeight, z), group, stiffness));
+
+    private static WheelComponent Wheel(VehicleController vc, string name, Vector3 local, int group, float stiffness)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(vc.Transform, false);
+        go.Transform.LocalPosition = local;
+        var wheel = go.AddComponent<WheelController>();
+        wheel.SpringStiffness = stiffness;
+        wheel.DamperStiffness = 0.1f * stiffness;
+        var visual = new GameObject("visual");
+        visual.Transform.SetParent(go.Transform, false);
+        float d = 2f * wheel.Radius;
+        // The cylinder stands on y; lying on its side it turns about the axle.
+        var tyre = Visual(visual, Mesh.Cylinder, Vector3.Zero, new Vector3(d, 0.5f, d), TruckColours.Tyre);
+        tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var hub = Visual(visual, Mesh.Cube, new Vector3(local.X < 0 ? -0.26f : 0.26f, 0, 0), new Vector3(0.04f, 0.5f, 0.5f), TruckColours.Hub);
+        hub.Name = "hub";
+        wheel.Visual = visual.Transform;
+        return vc.Powertrain.AddWheel(wheel, group);
+    }
+
+    private static void Part(GameObject root, string name, Vector3 center, Vector3 size, Color colour, bool collide)
+    {
+        var part = Visual(root, Mesh.Cube, center, size, colour);
+        part.Name = name;
+        if (!collide) return;
+        var solid = new GameObject($"{name}-collider");
+        solid.Transform.SetParent(root.Transform, false);
+        var box = solid.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+    }
+
+    private static GameObject Visual(GameObject parent, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
+    {
+        var go = new GameObject("model");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(colour);
+        return go;
+    }
+
+    /// <summary>A number from the entry's info rows, or the fallback when the row is missing or not a positive number.</summary>
+    private static float InfoValue(VehicleDataSO entry, string key, float fallback)
+    {
+        var row = entry.vehicleInfoSpecs.Find(s => s.key == key);
+        return row is not null && float.TryParse(row.value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f && float.IsFinite(v) ? v : fallback;
+    }
+}

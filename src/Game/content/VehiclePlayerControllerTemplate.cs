@@ -1,0 +1,25 @@
+using Engine.Objects;
+using Game.Vehicle.Truck;
+using Game.Vehicles;
+
+namespace Game.Content;
+
+/// <summary>
+/// The resource template of the local player's <see cref="VehiclePlayerController"/>: the desktop keyboard
+/// providers for driving, view and truck toggles (live only while a truck is bound) and the truck toggles
+/// controller bound with it.
+/// </summary>
+public static class VehiclePlayerControllerTemplate
+{
+    public static void Build(GameObject root)
+    {
+        root.Name = VehiclePlayerController.TemplateName;
+        var controller = root.AddComponent<VehiclePlayerController>();
+        root.AddComponent<KeyboardVehicleInputProvider>();
+        root.AddComponent<KeyboardSceneInputProvider>();
+        root.AddComponent<KeyboardTruckInputProvider>();
+        var toggles = new GameObject("truck-controller");
+        toggles.Transform.SetParent(root.Transform, false);
+        controller.InitializeObjects.Add(toggles.AddComponent<TruckController>());
+    }
+}

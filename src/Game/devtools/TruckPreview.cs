@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.App;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Content;
+using Game.Garage;
+using Kits.VehiclePhysics;
+
+namespace Game.Devtools;
+
+/// <summary>
+/// The truck preview (<c>--truck-preview</c>, optionally followed by a catalogue key): one catalogue truck,
+/// built from its template outside networked play, settles on a solid ground in front of a camera of its own, so
+/// its model, wheels and suspension can be checked at a glance. The first catalogue truck when no key is given.
+/// </summary>
+public sealed class TruckPreview : Component
+{
+    public const string Flag = "--truck-preview";
+
+    /// <summary>The preview camera outranks the scene's main camera.</summary>
+    private const int CameraPriority = 10;
+
+    private static readonly Vector3 TruckPosition = new(10f, 0.05f, 6f);
+
+    public VehicleController? truck;
+
+    protected override void Start()
+    {
+        if (truck is null) return;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
+    }
+
+    /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
+    public static TruckPreview? Build()
+    {
+        var catalogue = Resources.Load<VehicleDataListSO>(VehicleDataListSO.ResourceName);
+        string? key = Application.Options.ValueOf(Flag);
+        if (key is not null && key.StartsWith("--", StringComparison.Ordinal)) key = null;
+        var entry = key is null ? catalogue?.vehicles.FirstOrDefault() : catalogue?.GetVehicle(key);
+        if (entry is null)
+        {
+            Debug.LogError($"[TruckPreview] No truck '{key}' in the catalogue");
+            return null;
+        }
+        var ground = new GameObject("Preview Ground");
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 2, 400);
+
+        var root = new GameObject(entry.prefab);
+        root.Transform.Position = TruckPosition;
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
+        TruckTemplates.Build(root, entry);
+
+        var camera = new GameObject("Preview Camera");
+        camera.AddComponent<Camera>().Priority = CameraPriority;
+        camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
+        camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+
+        var preview = camera.AddComponent<TruckPreview>();
+        preview.truck = root.GetComponent<VehicleController>();
+        return preview;
+    }
+}
