@@ -44,7 +44,7 @@ public sealed class VehicleDataSO : DataAsset
         _ => "",
     };
 
-    /// <summary>One row of the truck's specification panel, matched by <see cref="key"/>.</summary>
+    /// <summary>One row of the truck's details panel, matched by <see cref="key"/>.</summary>
     public sealed class VehicleInfoSpec
     {
         public string key = "";

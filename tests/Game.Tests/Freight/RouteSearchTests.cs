@@ -16,9 +16,9 @@ public sealed class RouteSearchTests : IDisposable
     private void Build(string nodes, string links)
     {
         var root = new GameObject("graph");
-        foreach (var spec in nodes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in nodes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = spec.Split('@');
+            var parts = entry.Split('@');
             var xyz = parts[1].Split(',').Select(float.Parse).ToArray();
             var go = new GameObject(parts[0]);
             go.Transform.SetParent(root.Transform, false);
