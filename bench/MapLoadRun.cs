@@ -46,7 +46,20 @@ internal static class MapLoadRun
         Print($"first load  read+check {first.read:F1} ms, scene load {first.scene:F1} ms (with JIT)");
         Print($"load        read+check {rounds.Average(r => r.read):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
         Print($"content check {check:F1} ms, {problems} problems");
+        Print($"physics step over the loaded map {PhysicsStep():F3} ms (mean of {PhysicsSteps})");
         return problems == 0 ? 0 : 1;
+    }
+
+    private const int PhysicsSteps = 300;
+
+    /// <summary>The cost of one fixed step of the default world with the whole map's static geometry in it.</summary>
+    private static double PhysicsStep()
+    {
+        var step = Engine.Timing.Time.FixedDeltaTime;
+        for (int i = 0; i < 10; i++) Engine.Physics.Physics.Simulate(step);
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < PhysicsSteps; i++) Engine.Physics.Physics.Simulate(step);
+        return watch.Elapsed.TotalMilliseconds / PhysicsSteps;
     }
 
     /// <summary>One read of the file, then one scene load through the scene manager (which reads it again).</summary>

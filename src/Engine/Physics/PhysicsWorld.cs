@@ -44,6 +44,9 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (SolverIterations, RelaxationIterations),
             SubstepCount = 1,
         };
+        // Fixed geometry never needs contacts with other fixed geometry; keeping those pairs out of the tree
+        // is what lets a ground of many overlapping meshes cost nothing per step.
+        jitter.DynamicTree.Filter = TreePairFilter.Accepts;
         jitter.BroadPhaseFilter = new LayerFilter(system);
         jitter.NarrowPhaseFilter = new ContactFilter(system, contacts, jitter.NarrowPhaseFilter);
         rayFilter = AcceptsRayTarget;

@@ -23,11 +23,13 @@ internal sealed class StaticBody : IDisposable
         rotation = t.Rotation;
         body = world.jitter.CreateRigidBody();
         body.Tag = this;
+        // Static and placed before the shapes go in: the tree looks for pairs as each shape is added, and the
+        // world's tree filter only knows to skip static-against-static once the body is static.
+        body.MotionType = MotionType.Static;
+        Place();
         var scale = t.LossyScale;
         collider.BuildShapes(collider.LocalCenter * scale, Quaternion.Identity, scale, collider.shapes);
         if (collider.shapes.Count > 0) body.AddShapes(collider.shapes, MassInertiaUpdateMode.Preserve);
-        body.MotionType = MotionType.Static;
-        Place();
         foreach (var s in collider.shapes) world.jitter.DynamicTree.DeactivateProxy(s);
         world.statics.Add(this);
     }

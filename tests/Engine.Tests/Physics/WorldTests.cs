@@ -90,4 +90,23 @@ public sealed class WorldTests : IDisposable
         Assert.Equal(3f, box.Position.Y);
         Assert.Equal(2, log.Count("the step must be a positive number"));
     }
+
+    [Fact]
+    public void OverlappingStaticGeometryKeepsNoPairsYetStillCarriesBodies()
+    {
+        // Two ground meshes laid over each other (terrain under a road) and a static box on them: a large map
+        // built like this once kept every overlapping static triangle pair alive and made each step slow.
+        MeshGround(20, "terrain");
+        var road = MeshGround(20, "road");
+        road.Transform.Position = new Vector3(5f, 0.02f, 5f);
+        var kerb = BoxGround("kerb");
+        kerb.Transform.Position = new Vector3(0, -1.2f, 0);
+        var crate = Box("crate", new Vector3(30, 2, 30));
+
+        world.Step(Step);
+        Assert.InRange(Physics.DefaultWorld.jitter.DynamicTree.HashSetInfo.Item2, 0, 16);
+
+        world.StepSeconds(2f, Step);
+        Assert.InRange(crate.Position.Y, 0.5f, 0.6f);
+    }
 }
