@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Scenes;
 using Engine.Timing;
 using Game.Core;
+using Game.Devtools;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
@@ -284,6 +285,11 @@ public sealed class GameplayTruckSimulator : GameInitialize
             position = last.lastPosition + Vector3.UnitY * TruckLift;
             rotation = last.lastRotation;
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GameplayTruckSimulator] OnLoadLocalGameplayScene - Reload Last Truck Position: {0} Rotation: {1}", last.lastPosition, last.lastRotation));
+        }
+        else if (DriveStart.TryGetPose(out var startPosition, out var startRotation))
+        {
+            position = startPosition + Vector3.UnitY * TruckLift;
+            rotation = startRotation;
         }
         if (VehicleInventoryManager.GetPlayerSelectedVehicle() is not { } item) return;
         RequestTruck(manager, item, position, rotation);
