@@ -88,11 +88,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     /// <summary>Asks the server for the player's truck; dropped while another truck request is in flight.</summary>
     public void RequestSpawnTruck(TruckSpawnData spawnData)
     {
-        if (!IsClientInitialized)
-        {
-            Debug.LogWarning(NetworkWarnings.ClientNotActive);
-            return;
-        }
+        if (!MaySend()) return;
         if (spawningVehicle) return;
         Debug.Log("[GameplayTruckManager] RequestSpawnTruck - Solicitando spawn do caminhão.");
         GameplayTruckData.lastTruckTransform.Record(spawnData.position, spawnData.rotation);
@@ -104,11 +100,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     /// <summary>Asks the server for the player's trailer; dropped while another trailer request is in flight.</summary>
     public void RequestSpawnTrailer(TrailerSpawnData spawnData)
     {
-        if (!IsClientInitialized)
-        {
-            Debug.LogWarning(NetworkWarnings.ClientNotActive);
-            return;
-        }
+        if (!MaySend()) return;
         if (spawningTrailer) return;
         Debug.Log("[ GameplayTruckManager ] Spawnando reboque " + spawnData.prefabId + " - RequestSpawnTrailer.");
         GameplayTruckData.lastTrailerTransform.Record(spawnData.position, spawnData.rotation);
@@ -119,12 +111,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
 
     public void RequestDespawnTrailer()
     {
-        if (!IsClientInitialized)
-        {
-            Debug.LogWarning(NetworkWarnings.ClientNotActive);
-            return;
-        }
-        despawnTrailerServer.Send();
+        if (MaySend()) despawnTrailerServer.Send();
     }
 
     /// <summary>
@@ -221,6 +208,19 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         local = null;
         OnVehicleInit = null;
         OnTrailerInit = null;
+    }
+
+    /// <summary>Only the owner's live client copy sends; any other copy gets the framework's warning and changes nothing.</summary>
+    private bool MaySend()
+    {
+        if (!IsClientInitialized)
+        {
+            Debug.LogWarning(NetworkWarnings.ClientNotActive);
+            return false;
+        }
+        if (IsOwner) return true;
+        Debug.LogWarning(NetworkWarnings.NotOwner);
+        return false;
     }
 
     private void SpawnTruckServer(TruckSpawnData data, NetworkConnection caller)

@@ -56,11 +56,70 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         Assert.Equal(MapSpawnSite.GasStationTag, station.spawnTag);
 
         Controller.TeleportToGasStation();
+        play.StepSeconds(0.2f);
 
+        // While the request is out the recorded pose stays the requested one, whatever the old truck does.
         Assert.Equal(station.vehicle!.Position, GameplayTruckData.lastTruckTransform.lastPosition);
         var moved = play.WaitForNewTruck(truck, "the truck at the fuel station");
         play.StepSeconds(2f);
         AssertStandsOn(moved, station.vehicle.Position);
+    }
+
+    [Fact]
+    public void AChangeOfVehicleBringsTheNewlySelectedTruckWhereTheOldOneStood()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        play.StepSeconds(1f);
+        var stood = truck.Transform.Position;
+        var heading = truck.Transform.Forward;
+        var other = VehicleInventoryManager.AddVehicleFromScriptable(Vehicles.TestTrucks.Entry(Vehicles.TestTrucks.Rigid));
+        var previous = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
+        VehicleInventoryManager.SetPlayerSelectedVehicle(other.saveKey);
+        try
+        {
+            Controller.ChangeVehicle();
+
+            var changed = play.WaitForNewTruck(truck, "the new truck");
+            Assert.Equal(Vehicles.TestTrucks.Rigid, changed.vehicleScriptableObject!.vehicleSOKey);
+            Assert.Same(other, changed.inventoryData);
+            play.StepSeconds(1.5f);
+            AssertStandsOn(changed, stood);
+            Assert.True(Vector3.Dot(changed.Transform.Forward, heading) > 0.99f, "it faces the old truck's way");
+        }
+        finally
+        {
+            VehicleInventoryManager.SetPlayerSelectedVehicle(previous.saveKey);
+            Controller.ChangeVehicle();
+            play.WaitForNewTruck(Manager.playerVehicle!, "the first truck back");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.65f, true)]
+    [InlineData(0.75f, false)]
+    [InlineData(1.5f, false)]
+    public void GroundCountsWithinSevenTenthsOfAMetreBelow(float above, bool grounded)
+    {
+        var slot = play.DefaultSlot;
+
+        bool found = Controller.PositionIsGrounded(slot + Vector3.UnitY * above, out var ground);
+
+        Assert.Equal(grounded, found);
+        Assert.Equal(grounded ? slot.Y : slot.Y + above, ground.Y, 2);
+    }
+
+    [Fact]
+    public void ANotifiedSaveWritesTheTrucksFuelIntoItsRecord()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        var fuel = truck.truckSettings!.fuelModule!.Module;
+        fuel.Amount = fuel.Capacity * 0.3f;
+
+        GameDataManager.SaveGame(true);
+
+        Assert.Equal(0.3f, truck.inventoryData!.fuelAmount, 3);
+        Assert.Same(truck.inventoryData, VehicleInventoryManager.GetPlayerSelectedVehicle());
     }
 
     [Fact]

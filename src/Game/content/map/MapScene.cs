@@ -52,6 +52,7 @@ public static class MapScene
         root.map = map;
         ApplyEnvironment(map.Data.environment, rootObject.Transform);
         new GameObject(nameof(GameplayScene)).AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
+        new GameObject(nameof(SharedTruckSimulatorScreens)).AddComponent<SharedTruckSimulatorScreens>().Transform.SetParent(rootObject.Transform, false);
 
         var parts = new MapSceneParts
         {
