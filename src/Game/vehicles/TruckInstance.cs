@@ -139,7 +139,7 @@ public sealed partial class TruckInstance : NetworkBehaviour
             if (timer >= OwnerWaitTimeout && Owner?.FirstObject is null)
             {
                 Debug.LogWarning("TruckInstance: Timeout esperando pelo Owner ou FirstObject. Owner: " + (Owner?.ToString() ?? "")
-                    + ", FirstObject: " + (Owner?.FirstObject?.ToString() ?? "N/A"));
+                    + ", FirstObject: " + (Owner is null ? "N/A" : Owner.FirstObject?.ToString() ?? ""));
                 yield break;
             }
         }

@@ -71,6 +71,22 @@ public sealed class SpawnPointSearchTests : IDisposable
     }
 
     [Fact]
+    public void WithNoTruckAndNoRecordedPoseTheTrailerSlotIsTheDefaultPointsElseTheOneNearestTheRecordedPose()
+    {
+        var first = Point("first", new Vector3(40f, 0f, 0f));
+        var second = Point("second", new Vector3(0f, 0f, 0f));
+        Registry();
+        var manager = new GameObject("player").AddComponent<GameplayTruckManager>();
+
+        Assert.False(manager.GetTrailerSpawnPoint(out var position, out _));
+        Assert.Equal(first.trailer!.Position, position);
+
+        GameplayTruckData.lastTruckTransform.Record(new Vector3(1f, 0f, 1f), Quaternion.Identity);
+        Assert.True(manager.GetTrailerSpawnPoint(out position, out _));
+        Assert.Equal(second.trailer!.Position, position);
+    }
+
+    [Fact]
     public void ARegistryWithoutPointsHasNoDefaultAndFindsNothing()
     {
         var registry = Registry();

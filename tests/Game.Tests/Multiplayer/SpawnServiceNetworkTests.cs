@@ -128,5 +128,22 @@ public sealed class SpawnServiceNetworkTests : IDisposable
         Assert.False(VehiclePlayerController.Instance is { IsInitialized: true });
     }
 
+    [Fact]
+    public void AnObserverThatCannotSeeTheOwnersPlayerGivesUpBindingTheTruckWithAWarning()
+    {
+        PlayerOf(bruno).GetComponent<LocalSceneNetworkManager>()!.Report(RoomHarness.OtherTestScene);
+        room.StepUntil(() => !bruno.ClientManager.Objects.ContainsKey(PlayerOf(ana).ObjectId), "Ana's player out of Bruno's sight");
+        var mine = AnasManagerOn(ana);
+        mine.RequestSpawnTruck(Request(TestTrucks.FourByTwo));
+        room.StepUntil(() => bruno.ClientManager.Objects.Values.Any(o => o.GetComponent<TruckInstance>() is not null), "Ana's truck on Bruno's side");
+        room.StepUntil(() => mine.playerVehicle is not null, "the truck bound on Ana's side");
+        Assert.False(room.Log.Contains("TruckInstance: Timeout esperando pelo Owner ou FirstObject."));
+
+        room.StepSeconds(0.5f + TruckInstance.OwnerWaitTimeout);
+
+        Assert.Equal(1, room.Log.Count("TruckInstance: Timeout esperando pelo Owner ou FirstObject. Owner: "));
+        Assert.Equal(1, room.Log.Count(", FirstObject: "));
+    }
+
     private static NetworkObject PlayerOf(NetworkManager client) => client.ClientManager.Connection!.FirstObject!;
 }
