@@ -318,14 +318,14 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         {
             var pose = GameplayTruckData.lastTruckTransform;
             pose.Record(truck.Transform.Position, truck.Transform.Rotation);
-            pose.isGrounded = IsFullyGrounded(truck_vehicleController);
+            pose.isGrounded = IsFullyGrounded(truck_vehicleController, truck.truckSettings);
             GameplayTruckData.wasUpdated = true;
         }
         if (playerTrailer is { } trailer && trailer.IsAlive() && !spawningTrailer)
         {
             var pose = GameplayTruckData.lastTrailerTransform;
             pose.Record(trailer.Transform.Position, trailer.Transform.Rotation);
-            pose.isGrounded = IsFullyGrounded(trailer_vehicleController);
+            pose.isGrounded = IsFullyGrounded(trailer_vehicleController, null);
             if (playerVehicle is null || !playerVehicle.IsAlive()) return;
             GameplayTruckData.trailerWasAttached = GetAttachedTrailer() is not null;
         }
@@ -335,6 +335,16 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         }
     }
 
-    private static bool IsFullyGrounded(VehicleController? vehicle) =>
-        vehicle.IsAlive() && vehicle.WheelControllers.Count > 0 && vehicle.WheelControllers.All(w => w.IsGrounded);
+    /// <summary>
+    /// Every wheel on the ground, but for the wheels of a lift axle that is not down: a truck driving with its axle
+    /// raised stands on the others.
+    /// </summary>
+    internal static bool IsFullyGrounded(VehicleController? vehicle, TruckSettings? settings)
+    {
+        if (!vehicle.IsAlive() || vehicle.WheelControllers.Count == 0) return false;
+        var raised = settings?.pneumaticAxleModule?.Module is { currentState: not PneumaticAxleModule.PneumaticState.Ground } lift
+            ? lift.axles.SelectMany(a => new[] { a.leftWheel, a.rightWheel }).ToHashSet()
+            : null;
+        return vehicle.WheelControllers.All(w => w.IsGrounded || raised?.Contains(w) == true);
+    }
 }

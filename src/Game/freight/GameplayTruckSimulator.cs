@@ -126,6 +126,8 @@ public sealed class GameplayTruckSimulator : GameInitialize
         GameStateManager.Instance.OnGameStateChanged -= OnGameStateChanged;
     }
 
+    protected override void OnDestroy() => StopFollowingDrive();
+
     /// <summary>Writes the live values into the progress: the truck's fuel, then the job's poses and distance.</summary>
     public void OnRequestSaveGame()
     {
@@ -317,6 +319,12 @@ public sealed class GameplayTruckSimulator : GameInitialize
             GameDataManager.SaveGame(true);
             isGameplayInitialized = false;
         }
+        StopFollowingDrive();
+        isClientInitialized = false;
+    }
+
+    private void StopFollowingDrive()
+    {
         if (followingDrive)
         {
             GameplayScene.OnGameplaySceneLoaded -= OnLoadLocalGameplayScene;
@@ -324,7 +332,6 @@ public sealed class GameplayTruckSimulator : GameInitialize
             followingDrive = false;
         }
         GameDataManager.OnRequestSaveGame -= OnRequestSaveGame;
-        isClientInitialized = false;
     }
 
     private void OnGameStateChanged(GameState state)
