@@ -4,14 +4,11 @@ using Engine.Logging;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Physics;
-using Engine.Scenes;
 using Engine.Timing;
 using Game.Core;
 using Game.Devtools;
 using Game.Garage;
 using Game.Multiplayer;
-using Game.Vehicles;
-using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Modules;
 using Net.Objects;
 
