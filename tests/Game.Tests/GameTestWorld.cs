@@ -90,5 +90,8 @@ public sealed class GameTestWorld : IDisposable
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
         AdService.ResetForTests();
+        LogisticsData.ResetForTests();
+        LogisticJobManager.ResetForTests();
+        LogisticsRandom.Reset();
     }
 }
