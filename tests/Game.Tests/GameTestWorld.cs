@@ -92,6 +92,7 @@ public sealed class GameTestWorld : IDisposable
         AdService.ResetForTests();
         LogisticsData.ResetForTests();
         LogisticJobManager.ResetForTests();
+        CompletedFreteScreen.ResetForTests();
         LogisticsRandom.Reset();
     }
 }
