@@ -46,6 +46,7 @@ public sealed class CompletedFreteScreen : ScreenView, IScreenSignleton
     public bool adAplied;
 
     private bool closed = true;
+    private bool buttonsBound;
 
     /// <summary>Raised once per shown result when the screen closes, with the screen's copy of the job.</summary>
     public static event Action<FreteJobData>? OnCloseCompletedFreteScreen;
@@ -60,9 +61,14 @@ public sealed class CompletedFreteScreen : ScreenView, IScreenSignleton
     protected override void Awake()
     {
         base.Awake();
-        continueButton?.OnClick.AddListener(OnContinueButtonClicked);
-        watchAdButton?.OnClick.AddListener(RequestWatchAd_DoubleGain);
-        X2MarvaxButton?.OnClick.AddListener(RequestX2WithMarvaxs);
+        // The interface may run the creation hook again for a screen it prepares; the buttons are bound once.
+        if (!buttonsBound)
+        {
+            continueButton?.OnClick.AddListener(OnContinueButtonClicked);
+            watchAdButton?.OnClick.AddListener(RequestWatchAd_DoubleGain);
+            X2MarvaxButton?.OnClick.AddListener(RequestX2WithMarvaxs);
+            buttonsBound = true;
+        }
         if (canvasGroup is not null) canvasGroup.IgnoreParentGroups = true;
     }
 
