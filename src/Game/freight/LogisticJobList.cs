@@ -11,6 +11,9 @@ namespace Game.Freight;
 /// </summary>
 public sealed class LogisticJobList : Component
 {
+    /// <summary>The most offers a company's list shows.</summary>
+    public const int MaxOffersPerCompany = 10;
+
     public List<LogisticsFrete> allScriptablesFretes => LogisticsData.Instance?.FreteList ?? new List<LogisticsFrete>();
 
     protected override void Awake() => ServiceLocator.Register(this);

@@ -211,8 +211,8 @@ public sealed class OfferGenerationTests : IDisposable
 
         foreach (var yard in map.Yards)
         {
-            var offers = list.GerarFretesCarretas(yard.Company.empresa, 10);
-            Assert.InRange(offers.Count, 1, 10);
+            var offers = list.GerarFretesCarretas(yard.Company.empresa, LogisticJobList.MaxOffersPerCompany);
+            Assert.InRange(offers.Count, 1, LogisticJobList.MaxOffersPerCompany);
             Assert.All(offers, o =>
             {
                 var frete = LogisticsData.GetFrete(o.freteScriptableId)!;
