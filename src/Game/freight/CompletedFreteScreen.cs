@@ -193,6 +193,12 @@ public sealed class CompletedFreteScreen : ScreenView, IScreenSignleton
     public void RequestWatchAd_DoubleGain()
     {
         if (currentFrete is null || currentFrete.gameplayData.isAdBonusUsed) return;
+        // Desktop builds carry no rewarded adverts of their own: the doubling is a gift there.
+        if (!Application.IsMobilePlatform)
+        {
+            OnWatchAd_DoubleGain();
+            return;
+        }
         if (!AdService.CanShowAds())
         {
             PopupUI.ErrorMessage(Localization.GetText("Texto.ErroAnuncioNaoCarregado"), null);

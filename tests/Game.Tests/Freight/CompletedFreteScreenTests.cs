@@ -154,6 +154,7 @@ public sealed class CompletedFreteScreenTests : IDisposable
     [Fact]
     public void AnAdvertClosedEarlyGrantsNothingAndOneWatchedToTheEndDoubles()
     {
+        ui.World.App.Platform = RuntimePlatform.MobileClient;
         AdService.Settings = new AdSettings { rewardedSeconds = 2f };
         Screen.useMarvaxsForX2 = false;
         Show(Job());
@@ -183,6 +184,7 @@ public sealed class CompletedFreteScreenTests : IDisposable
     [InlineData(true, false, "Texto.ErroExibirAnuncio")]
     public void WithoutAnAdvertTheDoublingReportsWhy(bool canShowAds, bool rewarded, string error)
     {
+        ui.World.App.Platform = RuntimePlatform.MobileClient;
         AdService.Settings = new AdSettings { canShowAds = canShowAds, rewardedAvailable = rewarded };
         Screen.useMarvaxsForX2 = false;
         Show(Job());
@@ -268,5 +270,21 @@ public sealed class CompletedFreteScreenTests : IDisposable
         ui.Wait(1.5f);
         Assert.Single(closes);
         Assert.False(Screen.IsVisible);
+    }
+
+    [Fact]
+    public void OnDesktopTheAdvertButtonDoublesAtOnce()
+    {
+        Screen.useMarvaxsForX2 = false;
+        Show(Job());
+
+        ui.Click(Screen.watchAdButton!);
+        ui.Wait(0.3f);
+
+        Assert.Null(EngineObject.FindObjectOfType<AdCard>());
+        Assert.Equal(1000 + 64400 * 2, User.pMoney);
+        Assert.True(Screen.currentFrete!.gameplayData.isAdBonusUsed);
+        ui.Click(Screen.watchAdButton!);
+        Assert.Equal(1000 + 64400 * 2, User.pMoney);
     }
 }
