@@ -133,15 +133,36 @@ public sealed class GameplayTruckSimulator : GameInitialize
         ApplyFretePosition();
     }
 
-    /// <summary>Counts the step from the last sample to the truck's recorded pose when that pose is on the ground.</summary>
+    /// <summary>
+    /// Counts the step from the last sample to the truck's recorded pose when that pose is on the ground, and with a
+    /// job copies the recorded poses into it and adds the step to its distance: a trailer job's only while its trailer
+    /// is coupled, a body job's always.
+    /// </summary>
     public void ApplyFretePosition()
     {
+        var job = ActiveJob();
         var truck = GameplayTruckData.lastTruckTransform;
-        if (truck.IsRecorded && truck.isGrounded) drivenDistance.Advance(truck.lastPosition, Time.TimeAsDouble, counts: true);
+        if (truck.IsRecorded && truck.isGrounded)
+        {
+            bool counts = job is null || !job.isReboque || GameplayTruckData.trailerWasAttached;
+            float added = drivenDistance.Advance(truck.lastPosition, Time.TimeAsDouble, counts);
+            if (job is not null)
+            {
+                job.gameplayData.distanceTraveled += added;
+                job.gameplayData.lastPosition = truck.lastPosition;
+                job.gameplayData.lastRotation = truck.lastRotation;
+            }
+        }
+        var trailer = GameplayTruckData.lastTrailerTransform;
+        if (job is not null && trailer.IsRecorded && trailer.isGrounded && job.jobState > FreteJobState.Iniciando)
+        {
+            job.gameplayData.trailerLastPosition = trailer.lastPosition;
+            job.gameplayData.trailerLastRotation = trailer.lastRotation;
+        }
     }
 
     /// <summary>Respawns the selected truck where the current one stands (or at the nearest spawn point), and the trailer.</summary>
-    public void ChangeVehicle() => RespawnTruck(TruckLift);
+    public void ChangeVehicle() => RespawnTruck(TruckLift, VehicleInventoryManager.GetPlayerSelectedVehicle());
 
     public void ChangeTrailer() => RespawnTrailer(true);
 
@@ -150,7 +171,9 @@ public sealed class GameplayTruckSimulator : GameInitialize
     {
         if (GameplayTruckManager.local is not { } manager) return;
         if (detach && manager.playerVehicle is { } bound && bound.IsAlive()) DetachTrailer(bound.GameObject);
-        if (!PlayerSelectedTruckIsSemi() || ReboqueInventoryManager.GetPlayerSelectedReboque() is not { } item)
+        var job = ActiveJob();
+        var item = job is not null ? (job.isReboque ? job.reboqueData : null) : ReboqueInventoryManager.GetPlayerSelectedReboque();
+        if (!PlayerSelectedTruckIsSemi() || string.IsNullOrEmpty(item?.scriptableObjectKey))
         {
             manager.RequestDespawnTrailer();
             return;
@@ -178,7 +201,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
             position = nearPosition;
             rotation = nearRotation;
         }
-        manager.RequestSpawnTrailer(TrailerRecord(item, position, rotation));
+        manager.RequestSpawnTrailer(TrailerRecord(item!, position, rotation));
     }
 
     /// <summary>Puts truck and trailer at the fuel station nearest the truck's last pose.</summary>
@@ -188,23 +211,29 @@ public sealed class GameplayTruckSimulator : GameInitialize
         var station = TruckSpawnerManager.currentTruckSpawner?.FindNearestTruckAndTrailerSpawner(
             GameplayTruckData.lastTruckTransform.lastPosition, MapSpawnSite.GasStationTag);
         if (station?.vehicle is not { } truckSlot || station.trailer is not { } trailerSlot) return;
-        if (VehicleInventoryManager.GetPlayerSelectedVehicle() is not { } item) return;
+        if (JobOrSelectedTruck() is not { } item) return;
         manager.spawningVehicle = false;
         RequestTruck(manager, item, truckSlot.Position, truckSlot.Rotation);
-        if (PlayerSelectedTruckIsSemi() && ReboqueInventoryManager.GetPlayerSelectedReboque() is { } trailer)
-        {
-            manager.spawningTrailer = false;
-            manager.RequestSpawnTrailer(TrailerRecord(trailer, trailerSlot.Position, trailerSlot.Rotation));
-        }
+        var job = ActiveJob();
+        var trailer = job is not null ? (job.isReboque ? job.reboqueData : null)
+            : PlayerSelectedTruckIsSemi() ? ReboqueInventoryManager.GetPlayerSelectedReboque() : null;
+        if (string.IsNullOrEmpty(trailer?.scriptableObjectKey)) return;
+        manager.spawningTrailer = false;
+        manager.RequestSpawnTrailer(TrailerRecord(trailer, trailerSlot.Position, trailerSlot.Rotation));
     }
 
     /// <summary>Couples a trailer that binds next to the truck when a restored coupling asks for it.</summary>
     public void OnTrailerSpawn(NetworkObject trailer)
     {
+        var truck = GameplayTruckManager.local?.playerVehicle;
+        bool near = truck.IsAlive() && Vector3.Distance(trailer.Transform.Position, truck.Transform.Position) < CoupleReach;
+        if (ActiveJob() is { isReboque: true } job)
+        {
+            if (near && job.jobState is FreteJobState.Transportando or FreteJobState.Entregando) AttachTrailer(truck!.GameObject, trailer.GameObject);
+            return;
+        }
         if (!attachTrailerOnSpawn) return;
-        if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive()
-            && Vector3.Distance(trailer.Transform.Position, truck.Transform.Position) < CoupleReach)
-            AttachTrailer(truck.GameObject, trailer.GameObject);
+        if (near) AttachTrailer(truck!.GameObject, trailer.GameObject);
         attachTrailerOnSpawn = false;
     }
 
@@ -261,6 +290,8 @@ public sealed class GameplayTruckSimulator : GameInitialize
         GameplayScene.OnGameplaySceneLoaded += OnLoadLocalGameplayScene;
         GameplayTruckManager.OnTrailerInit += OnTrailerSpawn;
         followingDrive = true;
+        if (ServiceLocator.TryGet(out LogisticJobManager jobs))
+            jobs.currentJob = new FreteJobData(GameDataContent.gameData.freteJob ?? new FreteJobData());
         PlayerClientGameplay.local?.LoadGameplayScene(GameplaySceneName);
         GameDataManager.OnRequestSaveGame += OnRequestSaveGame;
     }
@@ -270,6 +301,11 @@ public sealed class GameplayTruckSimulator : GameInitialize
         Debug.Log("[GameplayTruckSimulator] OnLoadLocalGameplayScene - Iniciando carga da cena de gameplay localmente.");
         isGameplayInitialized = true;
         if (GameplayTruckManager.local is not { } manager) return;
+        if (ActiveJob() is { } job)
+        {
+            SpawnJobVehicles(manager, job);
+            return;
+        }
         if (TruckSpawnerManager.currentTruckSpawner?.GetDefaultSpawnPoint() is not { vehicle: { } slot } defaultPoint)
         {
             Debug.LogWarning("[GameplayTruckSimulator] A cena não tem ponto de spawn padrão; nenhum caminhão foi pedido");
@@ -336,10 +372,10 @@ public sealed class GameplayTruckSimulator : GameInitialize
         if (state == GameState.MainMenu) GameplayTruckData.Reset();
     }
 
-    private void FixTruckLimbo() => RespawnTruck(RepairLift);
+    private void FixTruckLimbo() => RespawnTruck(RepairLift, JobOrSelectedTruck());
 
     /// <summary>The selected truck back on the ground where it was last recorded, else at the nearest spawn point; the trailer follows.</summary>
-    private void RespawnTruck(float lift)
+    private void RespawnTruck(float lift, VehicleItemInventory? item)
     {
         if (GameplayTruckManager.local is not { } manager) return;
         var last = GameplayTruckData.lastTruckTransform;
@@ -360,7 +396,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
             Debug.LogWarning("[GameplayTruckSimulator] Nenhum ponto de spawn encontrado para o caminhão");
             return;
         }
-        if (VehicleInventoryManager.GetPlayerSelectedVehicle() is not { } item) return;
+        if (item is null) return;
         RespawnTrailer(true);
         RequestTruck(manager, item, position, rotation);
     }
@@ -385,6 +421,44 @@ public sealed class GameplayTruckSimulator : GameInitialize
         prefabId = item.scriptableObjectKey,
         inventoryKey = item.saveKey,
     };
+
+    /// <summary>A saved job's truck at its saved pose, made the selected truck, and its trailer when it has one.</summary>
+    private void SpawnJobVehicles(GameplayTruckManager manager, FreteJobData job)
+    {
+        if (JobOrSelectedTruck() is not { } item) return;
+        RequestTruck(manager, item, job.gameplayData.lastPosition + Vector3.UnitY * TruckLift, job.gameplayData.lastRotation);
+        VehicleInventoryManager.SetPlayerSelectedVehicle(item.saveKey);
+        if (!job.isReboque || string.IsNullOrEmpty(job.reboqueData.scriptableObjectKey)) return;
+        if (JobTrailerPose(job) is not { } pose)
+        {
+            Debug.LogWarning("[GameplayTruckSimulator] Nenhum lugar para o reboque do frete; ele não foi pedido");
+            return;
+        }
+        manager.RequestSpawnTrailer(TrailerRecord(job.reboqueData, pose.position, pose.rotation));
+    }
+
+    /// <summary>
+    /// Where a job's trailer goes back: its saved pose, else the trailer slot nearest the job's saved truck pose,
+    /// else the slot the spawning service offers near the truck.
+    /// </summary>
+    private static (Vector3 position, Quaternion rotation)? JobTrailerPose(FreteJobData job)
+    {
+        var saved = job.gameplayData;
+        if (!VehicleTransform.IsZero(saved.trailerLastPosition)) return (saved.trailerLastPosition, saved.trailerLastRotation);
+        if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(saved.lastPosition, "")?.trailer is { } slot)
+            return (slot.Position, slot.Rotation);
+        if (GameplayTruckManager.local is { } manager && manager.GetTrailerSpawnPoint(out var position, out var rotation))
+            return (position, rotation);
+        return null;
+    }
+
+    /// <summary>The current job while one is active.</summary>
+    private static FreteJobData? ActiveJob() =>
+        ServiceLocator.TryGet(out LogisticJobManager jobs) && jobs.IsJobActive() ? jobs.currentJob : null;
+
+    /// <summary>The active job's truck, else the selected one.</summary>
+    private static VehicleItemInventory? JobOrSelectedTruck() =>
+        (ActiveJob() is { } job ? LogisticJobManager.GetVehicle(job) : null) ?? VehicleInventoryManager.GetPlayerSelectedVehicle();
 
     private void SampleDistance()
     {

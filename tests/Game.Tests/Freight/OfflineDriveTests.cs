@@ -193,6 +193,9 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         driver.Gear = Transmission.NoGearRequest;
 
         var vehicle = truck.vehicleController!;
+        var jobs = ServiceLocator.Get<LogisticJobManager>();
+        var job = new FreteJobData { freteScriptableId = "frete-teste", isReboque = false, jobState = FreteJobState.Transportando };
+        jobs.currentJob = job;
         float counted = Controller.drivenDistance.Total;
         float driven = 0f;
         var last = truck.Transform.Position;
@@ -222,8 +225,12 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         driver.BrakeAmount = 0f;
         driven += Vector3.Distance(last, truck.Transform.Position);
 
+        jobs.currentJob = new FreteJobData();
+
         float reported = Controller.drivenDistance.Total - counted;
         Assert.True(MathF.Abs(reported - 15f * driven) < 0.02f * 15f * driven, $"reported {reported:F0} map metres for {driven:F0} m driven");
+        Assert.True(MathF.Abs(job.gameplayData.distanceTraveled - reported) < 0.01f * reported, $"the job holds {job.gameplayData.distanceTraveled:F0} of {reported:F0}");
+        Assert.True(Vector3.Distance(job.gameplayData.lastPosition, truck.Transform.Position) < 5f, "the job keeps the truck's last pose");
         Assert.True(driven > Stretch * 0.97f);
     }
 
