@@ -4,6 +4,7 @@ using Engine.Objects;
 using Game.Core;
 using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles;
 using Kits.VehiclePhysics.Drivetrain;
 
@@ -120,6 +121,22 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
 
         Assert.Equal(0.3f, truck.inventoryData!.fuelAmount, 3);
         Assert.Same(truck.inventoryData, VehicleInventoryManager.GetPlayerSelectedVehicle());
+    }
+
+    [Fact]
+    public void AnotherLoadOfTheMapBringsTheTruckBackWhereItWasLastSeen()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        play.StepSeconds(1f);
+        var seen = truck.Transform.Position;
+
+        PlayerClientGameplay.local!.LoadGameplayScene(GameplayTruckSimulator.GameplaySceneName);
+
+        var back = play.WaitForNewTruck(truck, "the truck after the new load");
+        Assert.True(play.Log.Contains("[GameplayTruckSimulator] OnLoadLocalGameplayScene - Reload Last Truck Position: "));
+        Assert.False(truck.IsAlive() && truck.IsSpawned, "the old truck went with the old load");
+        play.StepSeconds(1.5f);
+        AssertStandsOn(back, seen);
     }
 
     [Fact]
