@@ -29,10 +29,12 @@ public sealed class DrivenDistance
 
     /// <summary>
     /// Takes the truck's position at <paramref name="time"/> (seconds of game time); when <paramref name="counts"/>,
-    /// adds the step from the last position unless it was impossible. Returns the map metres added.
+    /// adds the step from the last position unless it was impossible. A position that is not a number is passed over.
+    /// Returns the map metres added.
     /// </summary>
     public float Advance(Vector3 position, double time, bool counts)
     {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return 0f;
         if (!hasLast)
         {
             last = position;

@@ -226,6 +226,12 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     private void SpawnTruckServer(TruckSpawnData data, NetworkConnection caller)
     {
         if (caller != Owner) return;
+        if (!IsFinite(data.position))
+        {
+            Debug.LogWarning("[GameplayTruckManager] Pedido de caminhão numa posição inválida recusado: " + data.position);
+            spawnRefusedTarget.Send(caller, false);
+            return;
+        }
         // The key first: a request that cannot be met leaves the player the truck it has.
         var entry = VehicleDataListSO.GetDataList()?.GetVehicle(data.prefabId);
         var template = entry is null ? null : NetworkManager!.Templates.Get(entry.prefab);
@@ -252,6 +258,12 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     private void SpawnTrailerServer(TrailerSpawnData data, NetworkConnection caller)
     {
         if (caller != Owner) return;
+        if (!IsFinite(data.position))
+        {
+            Debug.LogWarning("[GameplayTruckManager] Pedido de reboque numa posição inválida recusado: " + data.position);
+            spawnRefusedTarget.Send(caller, true);
+            return;
+        }
         data.position.Y += 0.2f;
         var entry = ReboqueDataListSO.GetDataList()?.GetReboque(data.prefabId);
         var template = entry is null ? null : NetworkManager!.Templates.Get(entry.prefab);
@@ -334,6 +346,8 @@ public sealed class GameplayTruckManager : NetworkBehaviour
             GameplayTruckData.trailerWasAttached = false;
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
     /// Every wheel on the ground, but for the wheels of a lift axle that is not down: a truck driving with its axle

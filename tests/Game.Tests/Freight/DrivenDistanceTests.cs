@@ -38,6 +38,17 @@ public sealed class DrivenDistanceTests
     }
 
     [Fact]
+    public void APositionThatIsNotANumberIsPassedOver()
+    {
+        var distance = new DrivenDistance();
+        distance.Advance(Vector3.Zero, 0.0, counts: true);
+        distance.Advance(new Vector3(float.NaN, 0f, 0f), 0.5, counts: true);
+        distance.Advance(new Vector3(0f, 0f, 10f), 1.0, counts: true);
+
+        Assert.Equal(150f, distance.Total, 3);
+    }
+
+    [Fact]
     public void AStepThatDoesNotCountStillMovesTheReference()
     {
         var distance = new DrivenDistance();

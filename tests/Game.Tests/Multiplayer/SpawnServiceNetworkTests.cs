@@ -63,7 +63,7 @@ public sealed class SpawnServiceNetworkTests : IDisposable
     }
 
     [Fact]
-    public void ANewTruckReplacesTheOldOneAndAnUnknownKeyLeavesThePlayerTheTruckItHas()
+    public void ANewTruckReplacesTheOldOneAndAnUnknownKeyOrABrokenPoseLeavesThePlayerTheTruckItHas()
     {
         var mine = AnasManagerOn(ana);
         mine.RequestSpawnTruck(Request(TestTrucks.FourByTwo));
@@ -73,6 +73,11 @@ public sealed class SpawnServiceNetworkTests : IDisposable
         mine.RequestSpawnTruck(Request("NAO-EXISTE"));
         room.StepUntil(() => !mine.spawningVehicle, "the refusal");
         Assert.Same(first, Assert.Single(TrucksOnServer));
+
+        mine.RequestSpawnTruck(Request(TestTrucks.Rigid) with { position = new Vector3(float.NaN, 0f, 0f) });
+        room.StepUntil(() => !mine.spawningVehicle, "the refusal of a broken pose");
+        Assert.Same(first, Assert.Single(TrucksOnServer));
+        Assert.True(room.Log.Contains("Pedido de caminhão numa posição inválida recusado"));
 
         mine.RequestSpawnTruck(Request(TestTrucks.Rigid));
         room.StepUntil(() => mine.playerVehicle is { } t && t.GameObject.Name == "Truck_" + TestTrucks.Rigid, "the second truck");
