@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Loop;
 
 namespace Kits.Gestures;
 
@@ -10,7 +11,13 @@ namespace Kits.Gestures;
 /// </summary>
 public sealed class Finger
 {
-    internal Finger(int index) => Index = index;
+    private readonly EngineWorld world;
+
+    internal Finger(int index, EngineWorld world)
+    {
+        Index = index;
+        this.world = world;
+    }
 
     /// <summary>The platform's finger id (0 is the mouse on desktop).</summary>
     public int Index { get; }
@@ -38,6 +45,9 @@ public sealed class Finger
 
     /// <summary>The press began over an interface element.</summary>
     public bool StartedOverGui { get; internal set; }
+
+    /// <summary>The finger is over an interface element now.</summary>
+    public bool IsOverGui => world.UI.Raycast(ScreenPosition) is not null;
 
     /// <summary>Seconds since the press began.</summary>
     public float Age { get; internal set; }

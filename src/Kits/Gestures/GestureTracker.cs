@@ -61,7 +61,7 @@ internal sealed class GestureTracker
     {
         var finger = Find(lifted, touch.FingerId);
         if (finger is not null) lifted.Remove(finger);
-        else finger = new Finger(touch.FingerId);
+        else finger = new Finger(touch.FingerId, World);
         finger.LastSet = false;
         finger.Set = true;
         finger.Age = 0f;
