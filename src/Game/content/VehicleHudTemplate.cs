@@ -162,6 +162,8 @@ public static class VehicleHudTemplate
     private static void BuildMobileControls(Transform area, VehicleHUD hud)
     {
         var input = area.GameObject.AddComponent<MobileVehicleInputsController>();
+        var view = area.GameObject.AddComponent<MobileSceneInputController>();
+        view.changeCameraButton = Touch(area, "Change Camera", "CÂMERA", new Vector2(1f, 0f), new Vector2(110f, 52f), new Vector2(-20f, 24f), 16f);
 
         var wheel = UiFactory.Panel(area, "Steering Wheel", new Color(0.1f, 0.11f, 0.14f, 0.55f), 105f);
         UiFactory.RectOf(wheel).Place(new Vector2(0f, 1f), new Vector2(210f, 210f), new Vector2(36f, -30f));
