@@ -12,7 +12,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The driving HUD canvas of the player controller: the element HUD (gauge cluster bottom right, lamp bar bottom
-/// centre, hint box and notices top centre) and, in their own group, the touch driving controls (steering wheel or
+/// centre with the mirror switch on its left, hint box and notices top centre) and, in their own group, the touch driving controls (steering wheel or
 /// buttons or tilt blinkers on the left, pedals and gearbox on the right, the switches down the left edge, the
 /// cruise-control panel and the coupling button on the right).
 /// </summary>
@@ -43,6 +43,7 @@ public static class VehicleHudTemplate
         hud.elements.Add(BuildGauge(rootGo.Transform));
         hud.elements.Add(BuildLampBar(rootGo.Transform));
         hud.elements.Add(BuildHintBox(rootGo.Transform));
+        hud.elements.Add(BuildMirrorSwitch(rootGo.Transform));
         ui.notificationItem = BuildNotification(rootGo.Transform);
 
         var mobile = UiFactory.Element("Mobile Controls", rootGo.Transform);
@@ -125,6 +126,21 @@ public static class VehicleHudTemplate
         image.RaycastTarget = false;
         UiFactory.RectOf(image).Stretch();
         return new VehicleHUD_BottomOptions.Indicator { icon = image, onColor = on, offColor = off };
+    }
+
+    private static VehicleHUD_Mirrors BuildMirrorSwitch(Transform root)
+    {
+        var button = HudButton(root, "Mirror Switch", "ESP", new Vector2(0.5f, 1f), new Vector2(64f, 58f), new Vector2(-212f, -16f), 14f, LampPlate);
+        var mirrors = button.GameObject.AddComponent<VehicleHUD_Mirrors>();
+        mirrors.mirrorSwitchButton = button;
+        mirrors.leftIndicator = UiFactory.Panel(button.Transform, "Left Mirror", new Color(0.3f, 0.9f, 0.35f), 4f);
+        mirrors.rightIndicator = UiFactory.Panel(button.Transform, "Right Mirror", new Color(0.3f, 0.9f, 0.35f), 4f);
+        foreach (var (indicator, x) in new[] { (mirrors.leftIndicator, 0f), (mirrors.rightIndicator, 1f) })
+        {
+            indicator.RaycastTarget = false;
+            UiFactory.RectOf(indicator).Place(new Vector2(x, 0.5f), new Vector2(12f, 30f), new Vector2(x == 0f ? 6f : -6f, 0f));
+        }
+        return mirrors;
     }
 
     private static VehicleHUD_InfoMessage BuildHintBox(Transform root)

@@ -206,4 +206,33 @@ public sealed class DrivingHudTests : IDisposable
 
         Assert.False(zone.HasListeners);
     }
+
+    [Fact]
+    public void TheMirrorSwitchWithoutMirrorsIsNotUsableAndShowsNoSide()
+    {
+        var r = Rig();
+        var mirrors = r.Element<VehicleHUD_Mirrors>();
+
+        Assert.False(mirrors.mirrorSwitchButton!.Interactable);
+        Assert.False(mirrors.leftIndicator!.GameObject.ActiveSelf);
+        Assert.False(mirrors.rightIndicator!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMirrorSwitchStepsTheLiveMirrorsAndItsIndicatorsShowTheSides()
+    {
+        var r = Rig();
+        var mirrors = r.Element<VehicleHUD_Mirrors>();
+        mirrors.vehicleMirrorManager = new Engine.Objects.GameObject("mirrors").AddComponent<FakeMirrors>();
+        r.Controller.Initialize(r.Truck);
+        var seen = new List<(bool left, bool right)>();
+        for (int i = 0; i < 4; i++)
+        {
+            r.Ui.Click(mirrors.mirrorSwitchButton!);
+            seen.Add((mirrors.leftIndicator!.GameObject.ActiveSelf, mirrors.rightIndicator!.GameObject.ActiveSelf));
+        }
+
+        Assert.True(mirrors.mirrorSwitchButton!.Interactable);
+        Assert.Equal(new[] { (true, false), (false, true), (true, true), (false, false) }, seen);
+    }
 }

@@ -24,3 +24,11 @@ internal sealed class FakeParking : IParkingHintSource
 {
     public ParkingHintState ParkingState { get; set; }
 }
+
+/// <summary>The truck's mirrors as the HUD's mirror switch sees them: each press advances none, left, right, both.</summary>
+internal sealed class FakeMirrors : Component, IMirrorSwitch
+{
+    public int MirrorState { get; set; }
+
+    public void OnMirrorButtonPress() => MirrorState = (MirrorState + 1) % 4;
+}
