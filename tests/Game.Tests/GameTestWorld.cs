@@ -90,5 +90,6 @@ public sealed class GameTestWorld : IDisposable
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
         AdService.ResetForTests();
+        Game.Garage.CustomizationSystem.ResetForTests();
     }
 }

@@ -6,7 +6,7 @@ namespace Game.Garage;
 /// <summary>
 /// The table that maps module ids to the one-byte indexes of the network form, the same on every peer because it
 /// is built from the one shared <see cref="ModulesDefinition"/>. Placed once among the persistent managers; the
-/// first live table wins and a later copy stays inert. Nothing can be packed or unpacked before it exists.
+/// first live table wins and a later copy stays inert. Without a list set it loads the shared one. Nothing can be packed or unpacked before it exists.
 /// </summary>
 public sealed class CustomizationSystem : Component
 {
@@ -24,6 +24,7 @@ public sealed class CustomizationSystem : Component
     {
         if (Instance.IsAlive()) return;
         Instance = this;
+        modulesDefinition ??= ModulesDefinition.Load();
         if (modulesDefinition is null) return;
         for (int i = 0; i < modulesDefinition.modules.Count; i++)
         {
