@@ -5,8 +5,8 @@ using Game.Garage;
 namespace Game.Content;
 
 /// <summary>
-/// The customization side of a truck template: the material instancer on the root, and below it the controller
-/// with one body paint module per painted body part and the glass tint. Module ids come from the shared module
+/// The customization side of a truck template: one object below the root with the material instancer and the
+/// controller, and below it one body paint module per painted body part and the glass tint. Module ids come from the shared module
 /// list, so they are the ones the record keeps and the wire indexes.
 /// </summary>
 public static class TruckCustomizationTemplate
@@ -23,11 +23,16 @@ public static class TruckCustomizationTemplate
     /// <summary>The template materials the modules paint; a semi truck has no cargo body.</summary>
     public sealed record Paints(Material Cab, Material Chassis, Material Glass, Material Grille, Material? Body);
 
+    /// <summary>
+    /// Builds the customization object inactive and wakes it once complete, so the instancer and the controller
+    /// find their materials and modules also when a truck is built outside a template.
+    /// </summary>
     public static void Build(GameObject root, Paints paints)
     {
-        var instancer = root.AddComponent<MaterialInstancer>();
         var customization = new GameObject("customization");
+        customization.SetActive(false);
         customization.Transform.SetParent(root.Transform, false);
+        var instancer = customization.AddComponent<MaterialInstancer>();
         var controller = customization.AddComponent<TruckCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
@@ -41,6 +46,7 @@ public static class TruckCustomizationTemplate
         glass.originalMaterial = paints.Glass;
         Register(instancer, GlassId, paints.Glass);
         controller.glassPaint = glass;
+        customization.SetActive(true);
     }
 
     private static void BodyPaint(GameObject parent, MaterialInstancer instancer, ModulesDefinition? definitions, string id, Material material)
