@@ -56,6 +56,8 @@ public static class TruckCustomizationTemplate
         var module = Module<BodyPaintModule>(parent, definitions, id);
         module.materiaColorProperty = MateriaColorProperty._Color;
         module.originalMaterial = material;
+        // The module shows its colour when it starts: the template's own until a record says otherwise.
+        module.paintColor = material.Color;
         Register(instancer, id, material);
     }
 
