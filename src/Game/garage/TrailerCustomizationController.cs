@@ -11,8 +11,8 @@ public sealed class TrailerCustomizationController : CustomizationController
     public SkinModule[] skinModules = [];
     public PartModule[] partModules = [];
 
-    /// <summary>Keeps the record (the very object) and, when asked, shows it at once.</summary>
-    public void Load(TrailerCustomizationData newData, bool applyToModules)
+    /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
+    public void Load(TrailerCustomizationData? newData, bool applyToModules)
     {
         customGameData = newData ?? new TrailerCustomizationData();
         if (applyToModules) ApplyDataToModules();

@@ -14,8 +14,8 @@ public sealed class TruckCustomizationController : CustomizationController
     public SkinModule[] skinModules = [];
     public PartModule[] partModules = [];
 
-    /// <summary>Keeps the record (the very object) and, when asked, shows it at once.</summary>
-    public void Load(TruckCustomizationData newData, bool applyToModules)
+    /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
+    public void Load(TruckCustomizationData? newData, bool applyToModules)
     {
         customGameData = newData ?? new TruckCustomizationData();
         if (applyToModules) ApplyDataToModules();
