@@ -112,6 +112,22 @@ public sealed class CustomizationControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheTestPackingShowsWhatARemotePeerWouldShow()
+    {
+        var truck = Truck(TestTrucks.FourByTwo);
+        var controller = Controller(truck);
+        var item = new TruckCustomizationData();
+        controller.Load(item, false);
+        controller.bodyPaintModules[0].paintColor = new Color(0.11f, 0.5f, 0.31f);
+
+        controller.TestCompressData();
+
+        Assert.NotSame(item, controller.customGameData);
+        Assert.Equal(Color.FromBytes(28, 128, 79), Renderer(truck, "cab").Material.Color);
+        Assert.Equal(new Color(0.11f, 0.5f, 0.31f), item.bodyPaintsData[0].color);
+    }
+
+    [Fact]
     public void ASavedRecordWithoutCustomizationGetsAnEmptyOneTheControllerHolds()
     {
         var truck = Truck(TestTrucks.FourByTwo);
