@@ -19,6 +19,7 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
+    private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
@@ -102,6 +103,7 @@ internal sealed class RaylibPlatform : IPlatform
         closed = true;
         meshes.Dispose();
         sky.Dispose();
+        glows.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -117,6 +119,7 @@ internal sealed class RaylibPlatform : IPlatform
         meshes.BeginFrame(registry, position);
         foreach (var r in registry.renderers)
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+        glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
     }

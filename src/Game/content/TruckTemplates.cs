@@ -76,6 +76,7 @@ public static class TruckTemplates
             Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
             root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
         }
+        TruckLightParts.Build(root, semi);
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;

@@ -8,6 +8,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Content;
 using Game.Garage;
+using Kits.Sky;
 using Kits.VehiclePhysics;
 
 namespace Game.Devtools;
@@ -16,6 +17,8 @@ namespace Game.Devtools;
 /// The truck preview (<c>--truck-preview</c>, optionally followed by a catalogue key): one catalogue truck,
 /// built from its template outside networked play, settles on a solid ground in front of a camera of its own, so
 /// its model, wheels and suspension can be checked at a glance. The first catalogue truck when no key is given.
+/// With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs with the low beams
+/// and the left blinker on, to check its lamps.
 /// </summary>
 public sealed class TruckPreview : Component
 {
@@ -32,6 +35,10 @@ public sealed class TruckPreview : Component
     {
         if (truck is null) return;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
+        if (SkyDome.Latest is not { IsNight: true }) return;
+        truck.Powertrain.Engine.StartEngine();
+        truck.Lights.LowBeamLights.TurnOn();
+        truck.Lights.ToggleLeftBlinker();
     }
 
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
@@ -54,6 +61,8 @@ public sealed class TruckPreview : Component
         root.Transform.Position = TruckPosition;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
+
+        if (Application.Options.Has(SkyDevOptions.HourOption)) TimeOfDayTemplate.Build(new GameObject(TimeOfDayTemplate.Name));
 
         var camera = new GameObject("Preview Camera");
         camera.AddComponent<Camera>().Priority = CameraPriority;
