@@ -7,7 +7,7 @@ using RMesh = Raylib_cs.Mesh;
 namespace Engine.Platform;
 
 /// <summary>
-/// Draws the glows after the solid world: decals as flat patches and lens flares as soft camera-facing discs,
+/// Draws the glows after the solid world: decals as soft flat patches and lens flares as soft camera-facing discs,
 /// both added onto the picture (additive blending) and tested against, but never written to, the depth buffer.
 /// </summary>
 internal sealed unsafe class RaylibGlowDrawer : IDisposable
@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibGlowDrawer : IDisposable
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         glow = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = glow;
     }
 
     public void Draw(RenderRegistry registry, Camera3D view, Vector3 viewPosition)
@@ -57,7 +58,7 @@ internal sealed unsafe class RaylibGlowDrawer : IDisposable
     {
         var t = d.Transform;
         var size = d.Size;
-        var world = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position + new Vector3(0f, DecalLift, 0f));
+        var world = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(d.GroundPoint() + new Vector3(0f, DecalLift, 0f));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Native(d.Color * d.Color.A);
         Raylib.DrawMesh(plane, material, Matrix4x4.Transpose(Mirror * world * Mirror));
     }

@@ -54,9 +54,9 @@ public static class TruckLightParts
         {
             Lens(t, new Vector3(side * 0.7f, LampY, BumperFrontZ - 0.01f), new Vector3(0.95f, 0.24f, 0.04f), LensGrey);
             Headlight(t, VehicleLightType.LowBeam, side, new Vector3(side * 0.82f, LampY, BumperFrontZ), new Vector3(0.4f, 0.18f, 0.03f),
-                range: 42f, angle: 70f, intensity: 2.2f, decalAhead: 11f, decalSize: new Vector3(4.5f, 1f, 16f));
+                range: 42f, angle: 70f, intensity: 2.2f, decalAhead: 11f, decalSize: new Vector3(4.5f, 2f, 16f));
             Headlight(t, VehicleLightType.HighBeam, side, new Vector3(side * 0.42f, LampY, BumperFrontZ), new Vector3(0.24f, 0.16f, 0.03f),
-                range: 95f, angle: 32f, intensity: 2.6f, decalAhead: 26f, decalSize: new Vector3(5f, 1f, 36f));
+                range: 95f, angle: 32f, intensity: 2.6f, decalAhead: 26f, decalSize: new Vector3(5f, 2f, 36f));
         }
 
         var drl = Part(t, "DRL", VehicleLightType.DRL);
@@ -92,7 +92,7 @@ public static class TruckLightParts
         tail.meshRenderers = tailLamps.ToArray();
         brake.meshRenderers = brakeLamps.ToArray();
         reverse.meshRenderers = reverseLamps.ToArray();
-        brake.remoteDecal = [Decal(brake, new Vector3(0f, 0f, rearZ - 1.6f), new Vector3(2.6f, 1f, 2.8f), BrakeRed.WithAlpha(0.22f))];
+        brake.remoteDecal = [Decal(brake, new Vector3(0f, 0f, rearZ - 1.6f), new Vector3(2.6f, 2f, 2.8f), BrakeRed.WithAlpha(0.22f))];
 
         var instancer = lights.AddComponent<MaterialInstancer>();
         instancer.materialItems.Add(new MaterialInstancer.MaterialItem { idKey = RearLightKey, originalMaterial = RearLightMaterial });
@@ -117,9 +117,9 @@ public static class TruckLightParts
         light.SpotAngle = angle;
         light.Intensity = intensity;
         part.localLight = light;
-        part.decal = [Decal(part, new Vector3(side * 0.6f, 0f, BumperFrontZ + decalAhead), decalSize, HeadlightBeam.WithAlpha(0.3f))];
+        part.decal = [Decal(part, new Vector3(side * 0.6f, 0f, BumperFrontZ + decalAhead), decalSize, HeadlightBeam.WithAlpha(0.45f))];
         if (type == VehicleLightType.LowBeam)
-            part.remoteDecal = [Decal(part, new Vector3(side * 0.9f, 0f, BumperFrontZ + 9f), new Vector3(6f, 1f, 14f), HeadlightBeam.WithAlpha(0.18f))];
+            part.remoteDecal = [Decal(part, new Vector3(side * 0.9f, 0f, BumperFrontZ + 9f), new Vector3(6f, 2f, 14f), HeadlightBeam.WithAlpha(0.18f))];
         Flare(part, at + new Vector3(0f, 0f, 0.06f), backwards: false, HeadlightGlow, type == VehicleLightType.HighBeam ? 1.6f : 1.2f);
     }
 
