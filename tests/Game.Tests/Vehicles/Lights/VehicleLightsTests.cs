@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.Content;
 using Game.Garage;
 using Game.Menus;
+using Game.Vehicles;
 using Game.Vehicles.Lights;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Modules;
@@ -126,6 +127,19 @@ public sealed class VehicleLightsTests : IDisposable
         var remoteDecals = rig.Lights.lightComponents.SelectMany(p => p.remoteDecal).ToList();
         Assert.NotEmpty(remoteDecals);
         Assert.All(remoteDecals, d => Assert.True(d!.IsActiveAndEnabled));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StartingOnAClientMarksTheLampsOfEveryCopyButTheOwnersAsRemote(bool isOwner)
+    {
+        var rig = new LightRig(game.World);
+
+        rig.Truck.GetComponent<TruckSettings>()!.StartClient(isOwner);
+
+        Assert.All(rig.Lights.lightComponents, p => Assert.Equal(!isOwner, p.isRemote));
+        Assert.All(rig.Lights.lightComponents, p => Assert.True(p.initializeClient));
     }
 
     [Fact]
