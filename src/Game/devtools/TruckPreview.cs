@@ -18,7 +18,7 @@ namespace Game.Devtools;
 /// built from its template outside networked play, settles on a solid ground in front of a camera of its own, so
 /// its model, wheels and suspension can be checked at a glance. The first catalogue truck when no key is given.
 /// With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs with the low beams
-/// and the left blinker on, to check its lamps.
+/// and the left blinker on, seen from behind and above, to check its lamps.
 /// </summary>
 public sealed class TruckPreview : Component
 {
@@ -62,12 +62,27 @@ public sealed class TruckPreview : Component
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
 
-        if (Application.Options.Has(SkyDevOptions.HourOption)) TimeOfDayTemplate.Build(new GameObject(TimeOfDayTemplate.Name));
+        bool night = false;
+        if (Application.Options.Has(SkyDevOptions.HourOption))
+        {
+            var sky = new GameObject(TimeOfDayTemplate.Name);
+            TimeOfDayTemplate.Build(sky);
+            night = sky.GetComponent<SkyDome>()!.IsNight;
+        }
 
         var camera = new GameObject("Preview Camera");
         camera.AddComponent<Camera>().Priority = CameraPriority;
-        camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
-        camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        if (night)
+        {
+            // From behind and above: the rear lamps, the markers and the road the headlights light.
+            camera.Transform.Position = TruckPosition + new Vector3(7f, 7f, -9f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(-5f, 0f, 7f));
+        }
+        else
+        {
+            camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        }
 
         var preview = camera.AddComponent<TruckPreview>();
         preview.truck = root.GetComponent<VehicleController>();

@@ -34,14 +34,14 @@ public sealed class GasStationScreenTests : IDisposable
 
     private void HoldRefuel(float seconds)
     {
-        ui.World.Input.MousePosition = UiFactoryRect(Screen.refuelButton!).Center;
+        ui.World.Input.MousePosition = ScreenRectOf(Screen.refuelButton!).Center;
         ui.World.Input.SetMouseButton(0, true);
         ui.Step((int)MathF.Round(seconds / Frame), Frame);
         ui.World.Input.SetMouseButton(0, false);
         ui.Step();
     }
 
-    private static Rect UiFactoryRect(Component c) => c.GetComponent<RectTransform>()!.ScreenRect;
+    private static Rect ScreenRectOf(Component c) => c.GetComponent<RectTransform>()!.ScreenRect;
 
     [Theory]
     [InlineData(0f, 0)]
