@@ -8,11 +8,12 @@ using static Game.Vehicles.Lights.VehicleLightComponent;
 namespace Game.Content;
 
 /// <summary>
-/// The lamps of the code-built trucks, under one "lights" object with the truck's <see cref="VehicleLights"/> and
-/// its <see cref="MaterialInstancer"/>: headlights (low and high beam, each with a spot light, a road decal for
+/// The lamps of the code-built trucks, under one "lights" object with the truck's <see cref="VehicleLights"/>:
+/// headlights (low and high beam, each with a spot light, a road decal for
 /// low quality and a flare), daytime running lights, blinkers front, side and rear, tail, brake and reverse lamps
 /// in the rear clusters, and the amber marker lamps along the chassis and on the cab roof. Unlit lamp meshes glow
-/// while their light is on; the rear clusters' housings share the rear-light material.
+/// while their light is on; the rear clusters' housings share the rear-light material, of which each truck's
+/// material instancer makes its own copy (<see cref="ShareInstancer"/>).
 /// </summary>
 public static class TruckLightParts
 {
@@ -94,13 +95,23 @@ public static class TruckLightParts
         reverse.meshRenderers = reverseLamps.ToArray();
         brake.remoteDecal = [Decal(brake, new Vector3(0f, 0f, rearZ - 1.6f), new Vector3(2.6f, 2f, 2.8f), BrakeRed.WithAlpha(0.22f))];
 
-        var instancer = lights.AddComponent<MaterialInstancer>();
-        instancer.materialItems.Add(new MaterialInstancer.MaterialItem { idKey = RearLightKey, originalMaterial = RearLightMaterial });
         var vehicleLights = lights.AddComponent<VehicleLights>();
-        vehicleLights.materialInstancer = instancer;
         vehicleLights.rearLightMaterial = RearLightMaterial;
         lights.SetActive(true);
         return vehicleLights;
+    }
+
+    /// <summary>
+    /// Lists the rear-light material in the truck's material instancer (built with its customization) and hands
+    /// the instancer to the lamps. The copy is made at once; the instancer puts it on the housings when it starts.
+    /// </summary>
+    public static void ShareInstancer(VehicleLights lights, GameObject root)
+    {
+        if (root.GetComponentInChildren<MaterialInstancer>(includeInactive: true) is not { } instancer) return;
+        if (!instancer.materialItems.Exists(i => ReferenceEquals(i.originalMaterial, RearLightMaterial)))
+            instancer.materialItems.Add(new MaterialInstancer.MaterialItem { idKey = RearLightKey, originalMaterial = RearLightMaterial });
+        instancer.InstantiateMaterials();
+        lights.materialInstancer = instancer;
     }
 
     private static void Headlight(Transform parent, VehicleLightType type, float side, Vector3 at, Vector3 size, float range, float angle, float intensity,

@@ -6,41 +6,39 @@ using Kits.VehiclePhysics;
 namespace Game.Garage;
 
 /// <summary>
-/// Gives one vehicle its own copy of each listed template material, so paint, skins and lamps can change the
-/// copy without touching the shared material: the copies are made at creation and put on the vehicle's mesh
-/// renderers at start. Asking for a template material that has no copy logs an error and answers none.
+/// One per vehicle: makes the vehicle's own copy of each listed template material when created and puts the
+/// copies on the vehicle's renderers when it starts, so painting one vehicle never changes another.
 /// </summary>
-public sealed partial class MaterialInstancer : Component
+public sealed class MaterialInstancer : Component
 {
-    public List<MaterialItem> materialItems = new();
+    public readonly List<MaterialItem> materialItems = new();
 
-    public Dictionary<Material, Material> InstanceMaterials { get; } = new(ReferenceEqualityComparer.Instance);
-
-    public Dictionary<string, Material> MaterialsByKey { get; } = new(StringComparer.Ordinal);
+    public readonly Dictionary<Material, Material> InstanceMaterials = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<string, Material> MaterialsByKey = new(StringComparer.Ordinal);
 
     protected override void Awake() => InstantiateMaterials();
 
     protected override void Start() => ApplyMaterialsToChildren();
 
-    /// <summary>Copies each listed material once, named after it with " (Instance)"; a material listed twice keeps its first key only.</summary>
+    /// <summary>One copy per template material; a second item with the same material gets no key of its own.</summary>
     public void InstantiateMaterials()
     {
         foreach (var item in materialItems)
         {
-            if (item.originalMaterial is not { } original)
+            if (item.originalMaterial is null)
             {
-                Debug.LogError($"Nenhum material original atribuído à entrada '{item.idKey}'");
+                Debug.LogError($"MaterialInstancer: nenhum material original foi atribuído à entrada '{item.idKey}'");
                 continue;
             }
-            if (InstanceMaterials.ContainsKey(original)) continue;
-            var copy = original.Clone();
-            copy.Name = original.Name + " (Instance)";
-            InstanceMaterials[original] = copy;
-            MaterialsByKey[item.idKey] = copy;
+            if (InstanceMaterials.ContainsKey(item.originalMaterial)) continue;
+            var copy = item.originalMaterial.Clone();
+            copy.Name = item.originalMaterial.Name + " (Instance)";
+            InstanceMaterials[item.originalMaterial] = copy;
+            if (item.idKey is not null) MaterialsByKey[item.idKey] = copy;
         }
     }
 
-    /// <summary>Puts the copies on every mesh renderer of the vehicle, inactive ones included.</summary>
+    /// <summary>Swaps every renderer of the vehicle, inactive ones included, from a template material to its copy.</summary>
     public void ApplyMaterialsToChildren()
     {
         if (materialItems.Count == 0)
@@ -48,25 +46,39 @@ public sealed partial class MaterialInstancer : Component
             Debug.LogError("Nenhum material na lista para aplicar");
             return;
         }
-        var root = GetComponentInParent<VehicleController>()?.GameObject ?? GameObject;
+        var vehicle = GetComponentInParent<VehicleController>()?.GameObject ?? GameObject;
         int replaced = 0;
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var renderer in vehicle.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (!InstanceMaterials.TryGetValue(renderer.Material, out var copy)) continue;
             renderer.Material = copy;
             replaced++;
         }
-        if (replaced == 0) Debug.LogWarning($"Nenhum material foi substituído em '{root.Name}'");
+        if (replaced == 0) Debug.LogWarning($"MaterialInstancer em '{vehicle.Name}': nenhum material foi substituído");
     }
 
-    /// <summary>The copy registered under <paramref name="idKey"/>, or null.</summary>
+    /// <summary>The copy registered under a key, or null.</summary>
     public Material? GetInstantiatedMaterial(string idKey) => MaterialsByKey.GetValueOrDefault(idKey);
 
-    /// <summary>This vehicle's copy of <paramref name="original"/>, or null after an error log.</summary>
+    /// <summary>The vehicle's copy of a template material, or null after an error log.</summary>
     public Material? GetInstantiatedMaterial(Material original)
     {
         if (InstanceMaterials.TryGetValue(original, out var copy)) return copy;
         Debug.LogError("Nenhuma instância encontrada para o material original: " + original.Name);
         return null;
+    }
+
+    /// <summary>Hides or shows skins on the copies whose shader has the hide flag.</summary>
+    public void SetHideSkin(bool hideSkin)
+    {
+        foreach (var copy in InstanceMaterials.Values)
+            if (copy.HasProperty(VehicleShader.HideSkin)) copy.SetFloat(VehicleShader.HideSkin, hideSkin ? 1f : 0f);
+    }
+
+    /// <summary>One template material to copy, with the key other parts look its copy up by.</summary>
+    public sealed class MaterialItem
+    {
+        public string? idKey;
+        public Material? originalMaterial;
     }
 }
