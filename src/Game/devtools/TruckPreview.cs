@@ -10,6 +10,7 @@ using Game.Content;
 using Game.Core;
 using Game.Garage;
 using Game.Vehicles;
+using Kits.Sky;
 using Kits.VehiclePhysics;
 
 namespace Game.Devtools;
@@ -18,6 +19,8 @@ namespace Game.Devtools;
 /// The truck preview (<c>--truck-preview</c>, optionally followed by a catalogue key): one catalogue truck,
 /// built from its template outside networked play, settles on a solid ground in front of a camera of its own, so
 /// its model, wheels and suspension can be checked at a glance. The first catalogue truck when no key is given.
+/// With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs with the low beams
+/// and the left blinker on, seen from behind and above, to check its lamps.
 /// </summary>
 public sealed class TruckPreview : Component
 {
@@ -38,6 +41,10 @@ public sealed class TruckPreview : Component
         if (truck is null) return;
         if (Application.Options.Has(DriveFlag)) Drive(truck);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
+        if (SkyDome.Latest is not { IsNight: true }) return;
+        truck.Powertrain.Engine.StartEngine();
+        truck.Lights.LowBeamLights.TurnOn();
+        truck.Lights.ToggleLeftBlinker();
     }
 
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
@@ -61,10 +68,27 @@ public sealed class TruckPreview : Component
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
 
+        bool night = false;
+        if (Application.Options.Has(SkyDevOptions.HourOption))
+        {
+            var sky = new GameObject(TimeOfDayTemplate.Name);
+            TimeOfDayTemplate.Build(sky);
+            night = sky.GetComponent<SkyDome>()!.IsNight;
+        }
+
         var camera = new GameObject("Preview Camera");
         camera.AddComponent<Camera>().Priority = CameraPriority;
-        camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
-        camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        if (night)
+        {
+            // From behind and above: the rear lamps, the markers and the road the headlights light.
+            camera.Transform.Position = TruckPosition + new Vector3(7f, 7f, -9f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(-5f, 0f, 7f));
+        }
+        else
+        {
+            camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        }
 
         var preview = camera.AddComponent<TruckPreview>();
         preview.truck = root.GetComponent<VehicleController>();
