@@ -238,7 +238,12 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     internal static void ResetForTests() => Local = null;
 
     /// <summary>Makes a flow outside networked play the local one; for tests of the flow alone.</summary>
-    internal static void SetLocalForTests(GameplayFreteManager? flow) => Local = flow;
+    internal static void SetLocalForTests(GameplayFreteManager? flow)
+    {
+        Local?.Unsubscribe();
+        Local = flow;
+        flow?.Subscribe();
+    }
 
     private void OnPickupParked()
     {
