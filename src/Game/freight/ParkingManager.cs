@@ -121,7 +121,9 @@ public sealed class ParkingManager : Component, IParkingHintSource
         TrailerHitchModuleWrapper? hitch = null;
         while (!parked)
         {
-            // The vehicle is taken once: a truck bound later is not picked up by this check.
+            // The vehicle is taken once: a truck bound later is not picked up by this check, unless the one taken
+            // is gone (a respawned truck), which would leave the check waiting for ever.
+            if (vehicle is not null && !vehicle.IsAlive()) vehicle = null;
             if (vehicle is null && VehiclePlayerController.Instance is { IsInitialized: true, Vehicle: { } bound } controller && controller.IsAlive())
             {
                 vehicle = bound;

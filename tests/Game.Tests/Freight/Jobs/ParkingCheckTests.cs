@@ -170,6 +170,24 @@ public sealed class ParkingCheckTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheTruckItTookIsGoneTheCheckTakesTheTruckBoundInItsPlace()
+    {
+        var zone = Zone(TruckAt + new Vector3(30f, 0f, 0f));
+        int parked = 0;
+        ParkingManager.StartParking(zone, false, () => parked++);
+        ui.Step(3);
+        var respawned = TestTrucks.Build(TestTrucks.Rigid, zone.Transform.Position + new Vector3(0f, 0.05f, 0f));
+        ui.Step(2);
+
+        EngineObject.Destroy(truck.GameObject);
+        VehiclePlayerController.Instance!.Initialize(respawned);
+        ui.Step(10);
+
+        Assert.Equal(State.Parked, parking.state);
+        Assert.Equal(1, parked);
+    }
+
+    [Fact]
     public void TheParkingCheckIsTheHudsHintSource()
     {
         Assert.True(ServiceLocator.TryGet<IParkingHintSource>(out var source));
