@@ -202,7 +202,20 @@ public sealed class GameplayTruckSimulator : GameInitialize
             position = nearPosition;
             rotation = nearRotation;
         }
-        manager.RequestSpawnTrailer(TrailerRecord(item!, position, rotation));
+        var record = TrailerRecord(item!, position, rotation);
+        if (job is { isReboque: true } && GameplayFreteManager.GetReboqueFreteSpawnData(job) is { prefabId: { Length: > 0 } } jobRecord)
+        {
+            // The job's own record, and while it waits for pickup its place on the loading bay.
+            record.prefabId = jobRecord.prefabId;
+            record.inventoryKey = jobRecord.inventoryKey;
+            record.customization = jobRecord.customization;
+            if (job.jobState == FreteJobState.Iniciando && !VehicleTransform.IsZero(jobRecord.position))
+            {
+                record.position = jobRecord.position;
+                record.rotation = jobRecord.rotation;
+            }
+        }
+        manager.RequestSpawnTrailer(record);
     }
 
     /// <summary>Puts truck and trailer at the fuel station nearest the truck's last pose.</summary>
