@@ -7,7 +7,9 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content;
+using Game.Core;
 using Game.Garage;
+using Game.Vehicles;
 using Kits.VehiclePhysics;
 
 namespace Game.Devtools;
@@ -21,6 +23,9 @@ public sealed class TruckPreview : Component
 {
     public const string Flag = "--truck-preview";
 
+    /// <summary>With the preview: the player drives the truck, with the driving HUD over it.</summary>
+    public const string DriveFlag = "--drive";
+
     /// <summary>The preview camera outranks the scene's main camera.</summary>
     private const int CameraPriority = 10;
 
@@ -31,6 +36,7 @@ public sealed class TruckPreview : Component
     protected override void Start()
     {
         if (truck is null) return;
+        if (Application.Options.Has(DriveFlag)) Drive(truck);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
     }
 
@@ -63,5 +69,12 @@ public sealed class TruckPreview : Component
         var preview = camera.AddComponent<TruckPreview>();
         preview.truck = root.GetComponent<VehicleController>();
         return preview;
+    }
+
+    /// <summary>Binds the player to the truck as a drive would, in the gameplay state so the HUD shows.</summary>
+    private static void Drive(VehicleController truck)
+    {
+        GameStateManager.Instance.SetState(GameState.Gameplay);
+        VehiclePlayerController.GetOrCreatePlayerController().Initialize(truck);
     }
 }
