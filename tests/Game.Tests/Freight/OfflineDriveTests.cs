@@ -25,6 +25,9 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         Assert.Same(VehicleInventoryManager.GetPlayerSelectedVehicle(), play.Truck.inventoryData);
         Assert.True(play.Truck.IsOwner);
         Assert.Same(play.Truck.vehicleController, VehiclePlayerController.Instance!.Vehicle);
+        Assert.True(play.FirstSettledOnAllWheels);
+        Assert.True(new Vector2(play.FirstSettledPose.X - play.DefaultSlot.X, play.FirstSettledPose.Z - play.DefaultSlot.Z).Length() < 0.3f);
+        Assert.True(MathF.Abs(play.FirstSettledPose.Y - play.DefaultSlot.Y) < 0.2f, $"it rests at {play.FirstSettledPose.Y:F2}, the slot is at {play.DefaultSlot.Y:F2}");
     }
 
     [Fact]
