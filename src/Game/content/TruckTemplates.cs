@@ -26,6 +26,11 @@ public static class TruckTemplates
     private const float FrontAxleZ = 2.3f;
     private const float CurveTorque = 2100f;
 
+    public const string CabCameraPointName = "cab-camera-point";
+
+    /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
+    public static readonly Vector3 CabCameraPoint = new(-0.55f, 2.45f, 2.7f);
+
     /// <summary>Adds one template per catalogue entry, in catalogue order, so ids match on every peer.</summary>
     public static void AddTo(SpawnableTemplates templates, VehicleDataListSO? catalogue)
     {
@@ -46,7 +51,10 @@ public static class TruckTemplates
         chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
         Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true);
         Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false);
-        Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false);
+        // One face toward the road, so the driver sees out through it from the cab.
+        var windscreen = Visual(root, Mesh.Plane, new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 1f, 0.8f), TruckColours.Glass);
+        windscreen.Name = "windscreen";
+        windscreen.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         if (!semi) Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true);
 
         root.AddComponent<Rigidbody>();
@@ -81,13 +89,10 @@ public static class TruckTemplates
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
 
-        var camera = new GameObject("chase-camera");
-        camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0, 5f, -13f);
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
-        camera.AddComponent<Camera>();
-        root.AddComponent<CameraChanger>();
-        camera.SetActive(false);
+        var cabCamera = new GameObject(CabCameraPointName);
+        cabCamera.Transform.SetParent(root.Transform, false);
+        cabCamera.Transform.LocalPosition = CabCameraPoint;
+        TruckCameraParts.Build(root, cabCamera.Transform);
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>
