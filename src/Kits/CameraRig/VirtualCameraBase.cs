@@ -14,6 +14,7 @@ public abstract class VirtualCameraBase : Component
     private static readonly List<VirtualCameraBase> live = new();
 
     private IInputAxisProvider? inputProvider;
+    private bool placing;
 
     /// <summary>The enabled virtual cameras, in the order they were enabled.</summary>
     public static IReadOnlyList<VirtualCameraBase> Live => live;
@@ -48,11 +49,21 @@ public abstract class VirtualCameraBase : Component
         }
     }
 
+    /// <summary>Places the camera at once, so a camera switched on mid-frame is never shown where its object stands.</summary>
     protected override void OnEnable()
     {
         PreviousStateIsValid = false;
         Position = Transform.Position;
         Rotation = Transform.Rotation;
+        placing = true;
+        try
+        {
+            UpdateCamera(0f);
+        }
+        finally
+        {
+            placing = false;
+        }
         live.Add(this);
     }
 
@@ -67,9 +78,10 @@ public abstract class VirtualCameraBase : Component
     /// <summary>Works out this frame's pose.</summary>
     protected abstract void UpdateCamera(float deltaTime);
 
-    /// <summary>The input of one axis from the provider on this object; 0 without one.</summary>
+    /// <summary>The input of one axis from the provider on this object; 0 without one, and while the camera is being placed on enable.</summary>
     protected float InputAxis(int axis)
     {
+        if (placing) return 0f;
         inputProvider ??= GetComponent<IInputAxisProvider>();
         if (inputProvider is null) return 0f;
         float v = inputProvider.GetAxisValue(axis);

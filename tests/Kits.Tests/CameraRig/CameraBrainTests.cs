@@ -79,4 +79,30 @@ public sealed class CameraBrainTests : IDisposable
         Assert.Equal(new Vector3(5, 6, 7), rig.MainCamera.Transform.Position);
         Assert.Equal(9000f, rig.MainCamera.FarClip);
     }
+
+    [Fact]
+    public void ACameraSwitchedOnDuringAFrameIsShownWhereItsStagesPutItThatFrame()
+    {
+        rig.Target.Position = new Vector3(0, 0, 50);
+        var eye = rig.Add<VirtualCamera>("eye", 20);
+        eye.Body = new Transposer { FollowOffset = new Vector3(0, 2, 0) };
+        eye.GameObject.SetActive(false);
+        var switcher = new Engine.Objects.GameObject("switcher").AddComponent<SwitchOnInUpdate>();
+        switcher.Target = eye.GameObject;
+        rig.Step();
+
+        Assert.Same(eye, rig.Brain.ActiveCamera);
+        Assert.Equal(new Vector3(0, 2, 50), rig.MainCamera.Transform.Position);
+    }
+}
+
+/// <summary>Switches an object on in its first update, as a camera changer does when its key is read.</summary>
+internal sealed class SwitchOnInUpdate : Engine.Objects.Component
+{
+    public Engine.Objects.GameObject? Target { get; set; }
+
+    protected override void Update()
+    {
+        if (Target is { ActiveSelf: false }) Target.SetActive(true);
+    }
 }
