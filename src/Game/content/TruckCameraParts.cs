@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Engine.Rendering;
 using Game.Vehicles.Cameras;
 using Kits.CameraRig;
 using Kits.VehiclePhysics;
@@ -8,7 +9,8 @@ namespace Game.Content;
 
 /// <summary>
 /// A truck template's two cameras, both off until the player is bound to the truck: the orbit camera round the
-/// truck (first) and the cab camera at the driver's eye, in that order in the truck's camera changer.
+/// truck (first) and the cab camera at the driver's eye, in that order in the truck's camera changer. The
+/// windscreen keeps only its face toward the road, so the cab camera sees out through it.
 /// </summary>
 public static class TruckCameraParts
 {
@@ -26,8 +28,21 @@ public static class TruckCameraParts
     /// <summary>The eye's sideways reach toward the driver's window, m.</summary>
     private const float WindowShoulder = 0.35f;
 
+    public const string WindscreenName = "windscreen";
+
+    /// <summary>The face of the unit cube toward +z alone.</summary>
+    private static readonly Lazy<Mesh> FrontFace = new(() =>
+    {
+        var cube = Mesh.Cube;
+        var front = new List<int>();
+        for (int i = 0; i < cube.Triangles.Length; i += 3)
+            if (cube.Normals[cube.Triangles[i]].Z > 0.99f) front.AddRange(cube.Triangles.AsSpan(i, 3));
+        return new Mesh("Front face", cube.Vertices, cube.Normals, front.ToArray());
+    });
+
     public static void Build(GameObject root, Transform cabCameraPoint)
     {
+        if (root.Transform.Find(WindscreenName)?.GetComponent<MeshRenderer>() is { } glass) glass.Mesh = FrontFace.Value;
         var orbit = OrbitCamera(root);
         var cab = CabCamera(root, cabCameraPoint);
         var changer = root.AddComponent<CameraChanger>();

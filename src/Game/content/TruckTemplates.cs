@@ -51,10 +51,7 @@ public static class TruckTemplates
         chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
         Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true);
         Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false);
-        // One face toward the road, so the driver sees out through it from the cab.
-        var windscreen = Visual(root, Mesh.Plane, new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 1f, 0.8f), TruckColours.Glass);
-        windscreen.Name = "windscreen";
-        windscreen.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false);
         if (!semi) Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true);
 
         root.AddComponent<Rigidbody>();

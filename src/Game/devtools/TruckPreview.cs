@@ -37,6 +37,7 @@ public sealed class TruckPreview : Component
     public VehicleController? truck;
 
     private CameraChanger? cameras;
+    private KeyboardSceneInputProvider? viewInput;
 
     protected override void Start()
     {
@@ -44,11 +45,16 @@ public sealed class TruckPreview : Component
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
         cameras = truck.GetComponent<CameraChanger>();
         cameras?.SetCamera(Application.Options.Has(CabFlag) ? 1 : 0);
+        viewInput = GetComponent<KeyboardSceneInputProvider>();
     }
 
+    /// <summary>The view keys work here while nobody drives the truck; a driven truck answers them itself.</summary>
     protected override void Update()
     {
-        if (InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.ChangeCamera())) cameras?.NextCamera();
+        if (truck is null || viewInput is null) return;
+        bool driven = truck.Input.AutoSetInput;
+        viewInput.Enabled = !driven;
+        if (!driven && InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.ChangeCamera())) cameras?.NextCamera();
     }
 
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
