@@ -322,8 +322,12 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         UpdateGPS();
     }
 
+    private void OnTrailerBound(NetworkObject trailer) => WatchTrailer(trailer.GameObject);
+
+    private void OnTruckBound(NetworkObject truck) => WatchTruck(truck.GameObject);
+
     /// <summary>A bound trailer: its coupling can be the pickup.</summary>
-    private void OnTrailerBound(NetworkObject trailer)
+    internal void WatchTrailer(GameObject trailer)
     {
         if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
         watchedTrailer = trailer.GetComponent<TrailerModuleWrapper>()?.Module;
@@ -332,7 +336,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     }
 
     /// <summary>A bound truck: its hitch reports the coupling of any trailer, the player's own included.</summary>
-    private void OnTruckBound(NetworkObject truck)
+    internal void WatchTruck(GameObject truck)
     {
         if (watchedHitch is not null) watchedHitch.OnAttach -= OnHitchAttached;
         watchedHitch = truck.GetComponent<TrailerHitchModuleWrapper>()?.Module;

@@ -97,3 +97,70 @@ public sealed class JobVehiclesTests : IDisposable
 
     private const string LegacyFront = LegacyCustomizationConversion.FrontHeightId;
 }
+
+/// <summary>Trailer jobs picked up by coupling, with a semi truck and a bare trailer on flat ground.</summary>
+public sealed class TrailerPickupTests : IDisposable
+{
+    private readonly JobRig rig = new();
+    private readonly Kits.VehiclePhysics.VehicleController semi;
+    private readonly Kits.VehiclePhysics.Modules.TrailerModule trailer;
+
+    public TrailerPickupTests()
+    {
+        semi = Vehicles.TestTrucks.Build(Vehicles.TestTrucks.FourByTwo, new Vector3(60f, 0.05f, 0f));
+        var go = new Engine.Objects.GameObject("trailer");
+        go.Transform.Position = new Vector3(60f, 1f, -8f);
+        go.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2.5f, 1f, 12f);
+        go.AddComponent<Engine.Physics.Rigidbody>();
+        go.AddComponent<Kits.VehiclePhysics.VehicleController>();
+        trailer = go.AddComponent<Kits.VehiclePhysics.Modules.TrailerModuleWrapper>().Module;
+        rig.Ui.Step(2);
+        rig.Flow.WatchTruck(semi.GameObject);
+        rig.Flow.WatchTrailer(go);
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private Kits.VehiclePhysics.Modules.TrailerHitchModule Hitch => semi.GetComponent<Kits.VehiclePhysics.Modules.TrailerHitchModuleWrapper>()!.Module;
+
+    [Fact]
+    public void ALentTrailerJobWaitsForItsTrailerAndCouplingItIsThePickup()
+    {
+        rig.Flow.StartFrete(rig.Jobs.GenerateJobDataCarreta([rig.Frete], null).Single());
+        rig.Ui.Step(10);
+        Assert.Equal(FreteJobState.Iniciando, rig.Job.jobState);
+
+        Hitch.AttachTrailer(trailer);
+
+        Assert.Equal(FreteJobState.Transportando, rig.Job.jobState);
+        Assert.Equal(CargaState.Carregado, rig.Job.cargaState);
+        Assert.Equal(FreteJobState.Transportando, GameDataContent.gameData.freteJob!.jobState);
+    }
+
+    [Fact]
+    public void RecouplingTheOwnTrailerWhileWaitingForPickupPicksTheCargoUpAndMarksItLoaded()
+    {
+        var own = ReboqueInventoryManager.AddReboqueFromScriptable(ReboqueDataListSO.GetDataList()!.reboques.First(r => r.cargoCategorySO is not null && rig.Frete.CanLoad(r.cargoCategorySO)));
+        var offer = rig.Jobs.GenerateJobDataCarreta([rig.Frete], own).Single();
+        Hitch.AttachTrailer(trailer);
+        rig.Flow.StartFrete(offer);
+        Assert.Equal(ReboqueType.ReboquePlayer, rig.Job.reboqueType);
+        Assert.Equal(FreteJobState.Iniciando, rig.Job.jobState);
+
+        Hitch.Detach();
+        Hitch.AttachTrailer(trailer);
+
+        Assert.Equal(FreteJobState.Transportando, rig.Job.jobState);
+        Assert.Equal(CargaState.Carregado, rig.Job.cargaState);
+    }
+
+    [Fact]
+    public void CouplingATrailerDuringABodyJobChangesNothing()
+    {
+        rig.Flow.StartFrete(rig.Offer());
+
+        Hitch.AttachTrailer(trailer);
+
+        Assert.Equal(FreteJobState.Iniciando, rig.Job.jobState);
+    }
+}
