@@ -89,6 +89,8 @@ public sealed class GameTestWorld : IDisposable
         SettingsListeners.ResetForTests();
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
+        GameplayMenuController.ResetForTests();
+        MarvaxAdItem.ResetForTests();
         AdService.ResetForTests();
     }
 }

@@ -42,6 +42,8 @@ public sealed class MarvaxAdItem : MarvaxShopItem
 
     public bool IsGold => cooldownHours > GoldAboveHours;
 
+    internal static void ResetForTests() => UtcNow = () => DateTime.UtcNow;
+
     public override void OnEnableItem()
     {
         isEnabled = true;
