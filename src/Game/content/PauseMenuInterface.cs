@@ -151,7 +151,7 @@ public static class PauseMenuInterface
         timer.WrapWords = false;
         UiFactory.RectOf(timer).Stretch();
 
-        var block = UiFactory.Panel(card.Transform, "BlockInGame", UiTheme.LoadingBackdrop, UiTheme.CornerRadius + 4f);
+        var block = UiFactory.Panel(card.Transform, "BlockInGame", UiTheme.MenuShade, UiTheme.CornerRadius + 4f);
         UiFactory.RectOf(block).Stretch();
         var blockText = UiFactory.LocalizedLabel(block.Transform, "Label", "Loja.AnunciosSoNoMenu", UiTheme.SmallSize, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiFactory.RectOf(blockText).Stretch(20f, 0f, 20f, 0f);
