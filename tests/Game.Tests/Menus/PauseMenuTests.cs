@@ -165,6 +165,24 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Pause.IsVisible);
     }
 
+    [Fact]
+    public void The_main_menu_opens_the_store_where_adverts_may_be_watched()
+    {
+        game = new GameUi(withMenu: true, dataPath: folder.Path);
+        GameDataManager.CurrentGameData.user.UserName = "Motorista";
+        StepUntil(() => GameMenuController.IsMenuInitialized, "the save file's load");
+        Ui.Wait(4.5f);
+        var menu = GameMenuController.Instance!.mainMenuPanel!;
+
+        Ui.Click(menu.marvaxsStoreButton!);
+        Ui.Wait(0.3f);
+
+        Assert.True(Store.IsVisible && Store.IsOpened);
+        var advert = (MarvaxAdItem)Store.marvaxShopItems[0];
+        Assert.False(advert.blockWithMultiplayerRelay!.ActiveSelf);
+        Assert.True(advert.GetButton!.Interactable);
+    }
+
     private void StepUntil(Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
