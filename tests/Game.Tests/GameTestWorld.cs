@@ -92,5 +92,9 @@ public sealed class GameTestWorld : IDisposable
         GameplayMenuController.ResetForTests();
         MarvaxAdItem.ResetForTests();
         AdService.ResetForTests();
+        LogisticsData.ResetForTests();
+        LogisticJobManager.ResetForTests();
+        CompletedFreteScreen.ResetForTests();
+        LogisticsRandom.Reset();
     }
 }

@@ -35,6 +35,7 @@ public static class PersistentInterface
         // The pause menu under the settings and the store it opens over itself.
         PauseMenuInterface.BuildPauseMenu(safeArea.Transform);
         SettingsInterface.Build(safeArea.Transform);
+        CompletedFreteInterface.Build(safeArea.Transform);
         PauseMenuInterface.BuildStore(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);

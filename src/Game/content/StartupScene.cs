@@ -40,10 +40,12 @@ public static class StartupScene
             namePrompt = BuildHolder();
             BuildManagers();
         }
-        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag);
+        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag)
+            || Application.Options.Has(ResultPreview.Flag);
         if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
+        if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
     }
 
     private static void BuildSettingsManager()

@@ -201,8 +201,8 @@ public sealed class MarvaxStoreTests : IDisposable
     public static TheoryData<AdSettings, bool, string> AdvertFailures => new()
     {
         { new AdSettings { canShowAds = false }, false, "Os anúncios não estão disponíveis no momento." },
-        { new AdSettings { rewardedAvailable = false }, false, "Não foi possível exibir o anúncio. Tente novamente mais tarde." },
-        { new AdSettings { rewardedSeconds = 5f }, true, "O anúncio foi fechado antes do fim e a recompensa não foi resgatada." },
+        { new AdSettings { rewardedAvailable = false }, false, "Não foi possível exibir o anúncio agora." },
+        { new AdSettings { rewardedSeconds = 5f }, true, "Assista ao anúncio até o fim para receber a recompensa." },
     };
 
     [Theory]
