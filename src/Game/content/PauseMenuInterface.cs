@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the pause menu (a column over the dimmed drive, with its stores sub-menu) and the soft-currency store,
 /// both under the interface that survives scene loads so the pause menu and the main menu find them by type.
-/// The garages, the trips and the current job get their buttons once those places are in the game.
+/// The garages, the trips and the current job's details get their buttons once those places are in the game.
 /// </summary>
 public static class PauseMenuInterface
 {
@@ -41,6 +41,7 @@ public static class PauseMenuInterface
 
         var panel = background.GameObject.AddComponent<PauseMenuPanel>();
         panel.StoreSubMenu = BuildStoreSubMenu(background.Transform);
+        BuildCurrentJob(column.Transform, panel);
 
         var wiring = background.GameObject.AddComponent<PauseMenuButtons>();
         wiring.backToGameButton = resume;
@@ -49,6 +50,26 @@ public static class PauseMenuInterface
         wiring.saveGameManual = save;
         wiring.exitToMainMenuButton = exit;
         return panel;
+    }
+
+    /// <summary>The current job's cargo and destination at the foot of the pause column.</summary>
+    private static void BuildCurrentJob(Transform column, PauseMenuPanel panel)
+    {
+        var card = UiFactory.Panel(column, "CurrentJob", UiTheme.Card, UiTheme.CornerRadius);
+        var rect = UiFactory.RectOf(card);
+        rect.Place(new Vector2(0f, 1f), new Vector2(352f, 120f), new Vector2(44f, -40f));
+        var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Pausa.FreteAtual", UiTheme.SmallSize, style: FontStyle.Bold, color: UiTheme.Accent);
+        UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(320f, 30f), new Vector2(16f, 10f));
+        var carga = UiFactory.Label(card.Transform, "Carga", "", UiTheme.BodySize, style: FontStyle.Bold);
+        carga.WrapWords = false;
+        UiFactory.RectOf(carga).Place(Vector2.Zero, new Vector2(320f, 36f), new Vector2(16f, 42f));
+        var destiny = UiFactory.Label(card.Transform, "Destino", "", UiTheme.SmallSize, color: UiTheme.MutedText);
+        destiny.WrapWords = false;
+        UiFactory.RectOf(destiny).Place(Vector2.Zero, new Vector2(320f, 32f), new Vector2(16f, 80f));
+        card.GameObject.SetActive(false);
+        panel.currentJob = card.GameObject;
+        panel.currentJobCarga = carga;
+        panel.currentJobDestiny = destiny;
     }
 
     /// <summary>A card beside the pause column with the stores there are: for now the soft-currency store.</summary>

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Objects;
 using Engine.UI;
 using Game.Core;
+using Game.Freight;
 using Game.Multiplayer;
 using Kits.Tween;
 
@@ -24,6 +25,9 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
     public PauseMenuSubScreenPopup? ViagensSubMenu;
     public Text? currentJobCarga;
     public Text? currentJobDestiny;
+
+    /// <summary>The card that holds the two job texts; shown only while a job is active.</summary>
+    public GameObject? currentJob;
 
     private bool subscribed;
 
@@ -94,6 +98,18 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
     protected override void Update()
     {
         if (!Application.IsMobilePlatform && GameplayManager.IsStartedGameplay && Input.GetKeyDown(KeyCode.Escape)) OnPauseKey();
+        if (IsVisible) ShowCurrentJob();
+    }
+
+    /// <summary>The current job's cargo and destination city while a job is active; the job card hides otherwise.</summary>
+    private void ShowCurrentJob()
+    {
+        bool active = ServiceLocator.TryGet(out LogisticJobManager jobs) && jobs.IsAlive() && jobs.IsJobActive();
+        currentJob?.SetActive(active);
+        if (!active) return;
+        var frete = LogisticsData.GetFrete(jobs.currentJob.freteScriptableId);
+        if (currentJobCarga is not null) currentJobCarga.Content = frete?.Carga?.cargaDisplayName ?? "";
+        if (currentJobDestiny is not null) currentJobDestiny.Content = frete?.endCity?.GetCityNameWithState() ?? "";
     }
 
     /// <summary>The exit to the main menu once confirmed (and after the advert, where there is one).</summary>

@@ -166,6 +166,30 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_menu_shows_the_current_jobs_cargo_and_destination_only_while_a_job_is_active()
+    {
+        Drive();
+        var jobs = ServiceLocator.Get<Game.Freight.LogisticJobManager>();
+        Pause.Show();
+        Ui.Wait(0.3f);
+        Assert.False(Pause.currentJob!.ActiveSelf);
+
+        jobs.currentJob = new Game.Freight.FreteJobData
+        {
+            freteScriptableId = "TRANSPAULISTALOGISTICA_AEROTECNICAVALE_ELETRONICOS",
+            jobState = Game.Freight.FreteJobState.Transportando,
+        };
+        Ui.Step();
+        Assert.True(Pause.currentJob.ActiveSelf);
+        Assert.Equal("Eletrônicos", Pause.currentJobCarga!.Content);
+        Assert.Equal("São José dos Campos - SP", Pause.currentJobDestiny!.Content);
+
+        jobs.currentJob.jobState = Game.Freight.FreteJobState.Completado;
+        Ui.Step();
+        Assert.False(Pause.currentJob.ActiveSelf);
+    }
+
+    [Fact]
     public void The_main_menu_opens_the_store_where_adverts_may_be_watched()
     {
         game = new GameUi(withMenu: true, dataPath: folder.Path);
