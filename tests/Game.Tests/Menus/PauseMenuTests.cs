@@ -190,6 +190,23 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void On_a_phone_the_exit_waits_for_an_interstitial_advert_to_close()
+    {
+        Drive(RuntimePlatform.MobileClient);
+        Kits.Ads.AdService.Settings = new Kits.Ads.AdSettings { interstitialSeconds = 1f };
+        Pause.Show();
+        Ui.Wait(0.3f);
+
+        Buttons.ConfirmExitToMainMenu();
+        Ui.Wait(0.5f);
+        Assert.True(Kits.Ads.AdService.IsShowing);
+        Assert.Equal(GameState.Paused, State);
+
+        StepUntil(() => State == GameState.MainMenu, "the main menu after the advert");
+        Assert.Equal(new[] { GameState.Paused, GameState.Idle, GameState.MainMenu }, states);
+    }
+
+    [Fact]
     public void The_main_menu_opens_the_store_where_adverts_may_be_watched()
     {
         game = new GameUi(withMenu: true, dataPath: folder.Path);
