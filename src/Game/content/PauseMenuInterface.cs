@@ -101,7 +101,7 @@ public static class PauseMenuInterface
         UiFactory.RectOf(back).Place(new Vector2(1f, 0f), new Vector2(200f, 56f), new Vector2(-60f, 42f));
 
         var balances = BuildBalances(background.Transform, withMoney: false);
-        UiFactory.RectOf(balances).Place(new Vector2(0.5f, 0f), new Vector2(420f, 56f), new Vector2(0f, 42f));
+        UiFactory.RectOf(balances).Place(new Vector2(0.5f, 0f), new Vector2(BalancesWidth(withMoney: false), 56f), new Vector2(0f, 42f));
 
         var row = UiFactory.ButtonRow(background.Transform, "Items", 24f);
         UiFactory.RectOf(row).Place(new Vector2(0.5f, 0.5f), new Vector2(4 * 250f + 3 * 24f, 380f), new Vector2(0f, 30f));
@@ -118,17 +118,22 @@ public static class PauseMenuInterface
     /// <summary>The player's balances in a row of chips: money (when asked for), soft currency and km points.</summary>
     public static PlayerInfo BuildBalances(Transform parent, bool withMoney)
     {
-        var row = UiFactory.ButtonRow(parent, "PlayerInfo", 12f);
+        var row = UiFactory.ButtonRow(parent, "PlayerInfo", 8f);
+        row.ExpandChildWidth = false;
         var info = row.GameObject.AddComponent<PlayerInfo>();
-        if (withMoney) info.playerMoney = Chip(row.Transform, "Money", "", UiTheme.Accent);
-        info.playerMarvax = Chip(row.Transform, "Marvax", "MX", UiTheme.Accent);
-        info.playerKmPoint = Chip(row.Transform, "KmPoints", "KM", UiTheme.Accent);
+        if (withMoney) info.playerMoney = Chip(row.Transform, "Money", "", UiTheme.Accent, 160f);
+        info.playerMarvax = Chip(row.Transform, "Marvax", "MX", UiTheme.Accent, 96f);
+        info.playerKmPoint = Chip(row.Transform, "KmPoints", "KM", UiTheme.Accent, 124f);
         return info;
     }
 
-    private static Text Chip(Transform parent, string name, string prefix, Engine.Rendering.Color accent)
+    /// <summary>The width of the balance row: the chips and the gaps between them.</summary>
+    public static float BalancesWidth(bool withMoney) => (withMoney ? 160f + 8f : 0f) + 96f + 8f + 124f;
+
+    private static Text Chip(Transform parent, string name, string prefix, Engine.Rendering.Color accent, float width)
     {
         var chip = UiFactory.Panel(parent, name, UiTheme.Card, 10f);
+        chip.GameObject.AddComponent<LayoutElement>().PreferredWidth = width;
         if (prefix.Length > 0)
         {
             var tag = UiFactory.Label(chip.Transform, "Tag", prefix, UiTheme.SmallSize, TextAnchor.MiddleLeft, FontStyle.Bold, accent);

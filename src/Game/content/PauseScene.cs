@@ -62,7 +62,8 @@ public static class PauseScene
         UiFactory.RectOf(pause).Place(Vector2.Zero, new Vector2(64f, 56f), new Vector2(16f, 12f));
 
         var balances = PauseMenuInterface.BuildBalances(bar.Transform, withMoney: true);
-        UiFactory.RectOf(balances).Place(new Vector2(1f, 0f), new Vector2(560f, 52f), new Vector2(-16f, 14f));
+        // At the right end, clear of the driving HUD's notices in the middle of the top edge.
+        UiFactory.RectOf(balances).Place(new Vector2(1f, 0f), new Vector2(PauseMenuInterface.BalancesWidth(withMoney: true), 52f), new Vector2(-16f, 14f));
 
         var topBar = bar.AddComponent<GameplayTopBar>();
         topBar.pauseButton = pause;
@@ -88,11 +89,11 @@ public static class PauseScene
         bar.GameObject.AddComponent<MobileGameplayActions>();
     }
 
-    /// <summary>The clock under the bar's right end; online the corner with the clock and the ping takes its place.</summary>
+    /// <summary>The clock under the pause button; online the corner with the clock and the ping takes its place.</summary>
     private static void BuildClockCorner(Transform hud)
     {
         var corner = UiFactory.Element("ClockAndPing", hud);
-        UiFactory.RectOf(corner.Transform).Place(new Vector2(1f, 0f), new Vector2(150f, 48f), new Vector2(-16f, TopBarHeight + 4f));
+        UiFactory.RectOf(corner.Transform).Place(Vector2.Zero, new Vector2(110f, 44f), new Vector2(16f, TopBarHeight + 2f));
         var clockAndPing = corner.AddComponent<ClockAndPingUI>();
         clockAndPing.onlyClock = Clock(corner.Transform, "OnlyClock");
         clockAndPing.clockAndPing = Clock(corner.Transform, "ClockAndPing");
