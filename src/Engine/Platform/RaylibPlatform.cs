@@ -21,6 +21,7 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibSkyDrawer sky = new();
     private const float TiltStandInLean = 0.5f;
 
+    private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
     private readonly HashSet<int> touchIds = new();
     private readonly RaylibFonts fonts;
@@ -135,6 +136,7 @@ internal sealed class RaylibPlatform : IPlatform
         closed = true;
         meshes.Dispose();
         sky.Dispose();
+        glows.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -150,6 +152,7 @@ internal sealed class RaylibPlatform : IPlatform
         meshes.BeginFrame(registry, position);
         foreach (var r in registry.renderers)
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+        glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
     }

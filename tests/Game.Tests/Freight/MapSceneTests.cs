@@ -127,6 +127,7 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
         {
             Assert.Equal(2, s.pumpZones.Count);
             Assert.All(s.pumpZones, z => Assert.True(z.vehicleEngineOff));
+            Assert.All(s.pumpZones, z => Assert.True(z.GetComponent<GasStationTrigger>() is { interactable: true, vehicleEngineOff: true }));
         });
     }
 

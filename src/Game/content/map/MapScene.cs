@@ -53,6 +53,7 @@ public static class MapScene
         root.map = map;
         ApplyEnvironment(map.Data.environment, rootObject.Transform);
         new GameObject(nameof(GameplayScene)).AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
+        new GameObject(nameof(SharedTruckSimulatorScreens)).AddComponent<SharedTruckSimulatorScreens>().Transform.SetParent(rootObject.Transform, false);
 
         var parts = new MapSceneParts
         {
@@ -77,6 +78,7 @@ public static class MapScene
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
         PutDefaultSpawnFirst(parts.Spawners);
+        parts.Spawners.GameObject.AddComponent<TruckSpawnerManager>().Initialize();
         SceneCamera(parts);
         parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
         MapGraphBuilder.BuildGps(map, rootObject.Transform);
@@ -156,7 +158,7 @@ public static class MapScene
         go.Transform.LookAt(spawn.Position + Vector3.UnitY * 1.5f);
     }
 
-    /// <summary>The spawner registry takes the first spawn point as its default when none is named.</summary>
+    /// <summary>The spawner registry takes the first spawn point as its default.</summary>
     private static void PutDefaultSpawnFirst(Transform spawners)
     {
         foreach (var child in spawners.Children)
