@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the pause menu (a column over the dimmed drive, with its stores sub-menu) and the soft-currency store,
 /// both under the interface that survives scene loads so the pause menu and the main menu find them by type.
-/// The garages, the trips and the current job's details get their buttons once those places are in the game.
+/// The garages and the current job's details get their buttons once those places are in the game.
 /// </summary>
 public static class PauseMenuInterface
 {
@@ -32,20 +32,23 @@ public static class PauseMenuInterface
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 60f), new Vector2(44f, 48f));
 
         var buttons = UiFactory.Column(column.Transform, "Buttons", 14f);
-        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 5 * ButtonHeight + 4 * 14f), new Vector2(44f, 150f));
+        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 6 * ButtonHeight + 5 * 14f), new Vector2(44f, 130f));
         var resume = Button(buttons.Transform, "BackToGame", "Pausa.VoltarAoJogo", primary: true);
         var stores = Button(buttons.Transform, "Stores", "Pausa.Lojas");
+        var trips = Button(buttons.Transform, "Trips", "Pausa.Viagens");
         var settings = Button(buttons.Transform, "Settings", "Menu.Configuracoes");
         var save = Button(buttons.Transform, "SaveGame", "Pausa.SalvarJogo");
         var exit = Button(buttons.Transform, "ExitToMainMenu", "Pausa.SairParaMenu");
 
         var panel = background.GameObject.AddComponent<PauseMenuPanel>();
         panel.StoreSubMenu = BuildStoreSubMenu(background.Transform);
+        panel.ViagensSubMenu = BuildTripsSubMenu(background.Transform);
         BuildCurrentJob(column.Transform, panel);
 
         var wiring = background.GameObject.AddComponent<PauseMenuButtons>();
         wiring.backToGameButton = resume;
         wiring.storeSubMenuButton = stores;
+        wiring.viagensSubMenuButton = trips;
         wiring.settingsButton = settings;
         wiring.saveGameManual = save;
         wiring.exitToMainMenuButton = exit;
@@ -76,7 +79,7 @@ public static class PauseMenuInterface
     public static StoreOptionsPauseMenu BuildStoreSubMenu(Transform pausePanel)
     {
         var card = UiFactory.Panel(pausePanel, "StoreOptionsPauseMenu", UiTheme.Card, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, 150f));
+        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, 130f));
         card.GameObject.AddComponent<CanvasGroup>();
         var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Pausa.Lojas", UiTheme.TitleSize, style: FontStyle.Bold);
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
@@ -87,6 +90,25 @@ public static class PauseMenuInterface
 
         var menu = card.GameObject.AddComponent<StoreOptionsPauseMenu>();
         menu.marvaxsStoreButton = marvaxs;
+        menu.closeButton = close;
+        return menu;
+    }
+
+    /// <summary>A card beside the pause column with the trips: for now the one to the nearest fuel station.</summary>
+    public static ViagensOptionsPauseMenu BuildTripsSubMenu(Transform pausePanel)
+    {
+        var card = UiFactory.Panel(pausePanel, "ViagensOptionsPauseMenu", UiTheme.Card, UiTheme.CornerRadius + 4f);
+        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, 208f));
+        card.GameObject.AddComponent<CanvasGroup>();
+        var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Pausa.Viagens", UiTheme.TitleSize, style: FontStyle.Bold);
+        UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
+        var column = UiFactory.Column(card.Transform, "Buttons", 14f);
+        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, 2 * ButtonHeight + 14f), new Vector2(30f, 96f));
+        var gasStation = Button(column.Transform, "PostoDeGasolina", "Pausa.PostoDeCombustivel", primary: true);
+        var close = Button(column.Transform, "Close", "Texto.Voltar");
+
+        var menu = card.GameObject.AddComponent<ViagensOptionsPauseMenu>();
+        menu.postoDeGasolina = gasStation;
         menu.closeButton = close;
         return menu;
     }

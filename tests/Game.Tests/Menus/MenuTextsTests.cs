@@ -22,7 +22,7 @@ public sealed class MenuTextsTests : IDisposable
                 AdCard.TitleKey, AdCard.MessageKey, AdCard.CloseKey, AdCard.ClosesInKey, AdCard.RewardInKey,
                 MarvaxKmItem.NoKmPointsKey, MarvaxKmItem.LowBalanceKey, MarvaxKmItem.BuyKey, MarvaxKmItem.BuyWithKmPointsKey,
                 MarvaxAdItem.AdsOffKey, MarvaxAdItem.NoAdReadyKey, MarvaxAdItem.AdNotFinishedKey, MarvaxAdItem.CongratulationsKey,
-                MarvaxAdItem.RewardedKey, PauseMenuButtons.ExitWarningKey,
+                MarvaxAdItem.RewardedKey, PauseMenuButtons.ExitWarningKey, ViagensOptionsPauseMenu.TripWarningKey,
             });
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class PauseMenuTests : IDisposable
 
     private static StoreOptionsPauseMenu StoreOptions => (StoreOptionsPauseMenu)Pause.StoreSubMenu!;
 
+    private static ViagensOptionsPauseMenu Trips => (ViagensOptionsPauseMenu)Pause.ViagensSubMenu!;
+
     private static MarvaxStorePanel Store => UIManager.GetScreen<MarvaxStorePanel>()!;
 
     private static GameplayTopBar TopBar => ServiceLocator.Get<GameplayTopBar>();
@@ -187,6 +189,49 @@ public sealed class PauseMenuTests : IDisposable
         jobs.currentJob.jobState = Game.Freight.FreteJobState.Completado;
         Ui.Step();
         Assert.False(Pause.currentJob.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fuel_station_trip_takes_the_truck_there_and_resumes_two_seconds_later_unless_cancelled(bool confirm)
+    {
+        Drive();
+        StepUntil(() => Game.Vehicles.VehiclePlayerController.Instance is { IsInitialized: true }, "the truck bound");
+        var from = Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition;
+        var station = Game.Freight.TruckSpawnerManager.currentTruckSpawner!
+            .FindNearestTruckAndTrailerSpawner(from, Game.Freight.MapSpawnSite.GasStationTag)!;
+        Ui.Click(TopBar.pauseButton!);
+        Ui.Wait(0.3f);
+
+        Ui.Click(Buttons.viagensSubMenuButton!);
+        Ui.Wait(0.3f);
+        Ui.Click(Trips.postoDeGasolina!);
+        Ui.Wait(0.3f);
+        Assert.Equal("", Ui.Popup.titleText!.Content);
+        Assert.StartsWith("Deseja viajar até o posto de combustível mais próximo?", Ui.Popup.messageText!.Content);
+        Ui.Click(confirm ? Ui.Popup.confirmButton! : Ui.Popup.cancelButton!);
+        Ui.Wait(0.3f);
+
+        if (!confirm)
+        {
+            Ui.Wait(2f);
+            var now = Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition;
+            Assert.True(System.Numerics.Vector3.Distance(from, now) < 1f, $"the truck stayed where it was ({from} -> {now})");
+            Assert.True(System.Numerics.Vector3.Distance(station.vehicle!.Position, now) > 5f);
+            Assert.Equal(GameState.Paused, State);
+            Assert.True(Trips.IsVisible);
+            return;
+        }
+        Assert.Equal(station.vehicle!.Position, Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition);
+        Assert.False(Trips.canvasGroup!.Interactable);
+        Assert.Equal(GameState.Paused, State);
+        Ui.Wait(1.5f);
+        Assert.Equal(GameState.Paused, State);
+        Ui.Wait(0.4f);
+        Assert.Equal(GameState.Gameplay, State);
+        Assert.False(Trips.IsVisible);
+        Assert.False(Pause.IsVisible);
     }
 
     [Fact]
