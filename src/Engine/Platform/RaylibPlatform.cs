@@ -23,10 +23,13 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
+    private readonly int defaultFrameRate;
+    private int appliedFrameRate;
     private bool closed;
 
-    private RaylibPlatform(string assetsPath)
+    private RaylibPlatform(string assetsPath, int targetFps)
     {
+        defaultFrameRate = appliedFrameRate = targetFps;
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
@@ -67,7 +70,7 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         reason = null;
-        return new RaylibPlatform(assetsPath);
+        return new RaylibPlatform(assetsPath, targetFps);
     }
 
     public void PollInput(InputState input)
@@ -84,6 +87,7 @@ internal sealed class RaylibPlatform : IPlatform
 
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
@@ -115,10 +119,27 @@ internal sealed class RaylibPlatform : IPlatform
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
+        int drawn = 0;
+        long triangles = 0;
         foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0)
+            {
+                meshes.Draw(r);
+                drawn++;
+                triangles += r.Mesh.Triangles.Length / 3;
+            }
+        registry.LastFrame = new RenderStats(registry.renderers.Count, drawn, triangles);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The window paces itself to the application's target frame rate, or to its default one.</summary>
+    private void ApplyFrameRate(int target)
+    {
+        int fps = target > 0 ? target : defaultFrameRate;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     private static void SaveScreenshot(string path)
