@@ -25,8 +25,9 @@ internal static class FrameTimeRun
 {
     private const int WarmUpFrames = 30;
     private const string Start = "start";
+    private const string Sky = "sky";
 
-    private static readonly string[] DefaultPlaces = [Start, "city:São Paulo", "highway:BR-116 Via Dutra", "fuel:Posto Vale do Paraíba"];
+    private static readonly string[] DefaultPlaces = [Sky, Start, "city:São Paulo", "highway:BR-116 Via Dutra", "fuel:Posto Vale do Paraíba"];
 
     public static int Run(string[] args)
     {
@@ -61,15 +62,15 @@ internal static class FrameTimeRun
         world.Run(MapScene.Name);
 
         Print($"window {driver.Width}x{driver.Height}; {WarmUpFrames} frames of warm-up, then {measured} measured at each place");
-        Print($"{"place",-28} {"far clip",9} {"mean ms",8} {"p95 ms",8} {"max ms",8} {"drawn",11} {"triangles",10}");
+        Print($"{"place",-28} {"far clip",9} {"fog",6} {"mean ms",8} {"p95 ms",8} {"max ms",8} {"drawn",11} {"triangles",10}");
         foreach (var row in driver.Rows)
-            Print($"{row.Place,-28} {row.FarClip,9:F0} {row.Mean,8:F1} {row.P95,8:F1} {row.Max,8:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10}");
+            Print($"{row.Place,-28} {row.FarClip,9:F0} {row.Fog,6:F4} {row.Mean,8:F1} {row.P95,8:F1} {row.Max,8:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10}");
         return driver.Rows.Count == places.Count * 2 ? 0 : 1;
     }
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 
-    private sealed record Row(string Place, float FarClip, double Mean, double P95, double Max, int Drawn, int Renderers, long Triangles);
+    private sealed record Row(string Place, float FarClip, float Fog, double Mean, double P95, double Max, int Drawn, int Renderers, long Triangles);
 
     /// <summary>Runs in the loop just before each frame is drawn: moves the camera, then times the frames that follow.</summary>
     private sealed class Driver(EngineWorld world, List<string> places, int measured)
@@ -113,7 +114,8 @@ internal static class FrameTimeRun
             }
             if (times.Count < measured) return;
             times.Sort();
-            Rows.Add(new Row(Place, camera.FarClip, times.Average(), times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
+            float fog = world.Rendering.Fog ? world.Rendering.FogDensity : 0f;
+            Rows.Add(new Row(Place, camera.FarClip, fog, times.Average(), times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
                 stats.Drawn, stats.Renderers, stats.Triangles));
             Next(camera);
         }
@@ -131,9 +133,10 @@ internal static class FrameTimeRun
                 return;
             }
             camera.FarClip = setup % 2 == 0 ? sceneFarClip : SettingsRanges.RenderDistanceMax;
-            if (Place == Start)
+            if (Place is Start or Sky)
             {
                 camera.Transform.SetPositionAndRotation(startEye, startRotation);
+                if (Place == Sky) camera.Transform.LookAt(startEye + Vector3.UnitY * 100f, Vector3.UnitZ);
                 return;
             }
             var map = EngineObject.FindObjectOfType<MapRoot>()!.map!;

@@ -72,6 +72,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
     private readonly List<GpuMesh> all = new();
+    private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly bool lit;
     private readonly int lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc, ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
@@ -115,6 +116,15 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         SetColor(fogColorLoc, registry.FogColor);
         float density = registry.Fog ? registry.FogDensity : 0f;
         Raylib.SetShaderValue(shader, fogDensityLoc, density, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees of the registry's renderers, and notes what that was.</summary>
+    public void DrawVisible(RenderRegistry registry, Rendering.Camera camera, float aspect)
+    {
+        registry.LastFrame = RendererCulling.Collect(registry, camera, aspect, visible);
+        foreach (var r in visible) Draw(r);
+        // Nothing is kept alive by last frame's list.
+        visible.Clear();
     }
 
     public void Draw(MeshRenderer renderer)

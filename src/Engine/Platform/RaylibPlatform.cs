@@ -119,16 +119,7 @@ internal sealed class RaylibPlatform : IPlatform
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        int drawn = 0;
-        long triangles = 0;
-        foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0)
-            {
-                meshes.Draw(r);
-                drawn++;
-                triangles += r.Mesh.Triangles.Length / 3;
-            }
-        registry.LastFrame = new RenderStats(registry.renderers.Count, drawn, triangles);
+        meshes.DrawVisible(registry, camera, (float)Width / Math.Max(1, Height));
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
     }
