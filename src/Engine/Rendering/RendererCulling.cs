@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// into the fog that nothing of them would show. Their boxes in the world are cached per renderer, so a frame costs a
 /// few plane tests each and allocates nothing.
 /// </summary>
-internal static class RendererCulling
+public static class RendererCulling
 {
     /// <summary>Fog this thick (density × distance) shows nothing behind it: the shader's 1 - e^(-2.6²) is 99.9 %.</summary>
     public const float OpaqueFog = 2.6f;
