@@ -16,10 +16,11 @@ namespace Bench;
 
 /// <summary>
 /// Whole run in a window (under Xvfb: <c>DISPLAY=:N</c>, 1280x720): opens the map, puts the screen camera at a few
-/// places and measures whole frames there, uncapped: mean, 95th percentile and worst frame time, and what the frame
-/// drew. Each place is measured twice: with the map camera's own far clip, and with the largest render distance the
-/// settings allow (what a truck's cameras reach at most). Arguments: [--frames N] [PLACE ...], places as the
-/// game's <c>--view</c> option takes them, or "start" for the scene camera where the map puts it.
+/// places and measures whole frames there, uncapped: mean, median, 95th percentile and worst frame time, the
+/// processor time per frame, and what the frame drew. Each place is measured twice: with the map camera's own far
+/// clip, and with the largest render distance the settings allow (what a truck's cameras reach at most). Arguments:
+/// [--frames N] [PLACE ...], places as the game's <c>--view</c> option takes them, "start" for the scene camera where
+/// the map puts it, or "sky" for that camera looking straight up (what a frame costs with nothing of the map in view).
 /// </summary>
 internal static class FrameTimeRun
 {
@@ -62,15 +63,16 @@ internal static class FrameTimeRun
         world.Run(MapScene.Name);
 
         Print($"window {driver.Width}x{driver.Height}; {WarmUpFrames} frames of warm-up, then {measured} measured at each place");
-        Print($"{"place",-28} {"far clip",9} {"fog",6} {"mean ms",8} {"p95 ms",8} {"max ms",8} {"drawn",11} {"triangles",10}");
+        Print($"cpu: processor time of the whole process (the software renderer's threads too) per frame, which other load on the machine disturbs less than the wall clock");
+        Print($"{"place",-28} {"far clip",9} {"fog",6} {"mean ms",8} {"median",7} {"p95 ms",7} {"max ms",7} {"cpu ms",7} {"drawn",11} {"triangles",10}");
         foreach (var row in driver.Rows)
-            Print($"{row.Place,-28} {row.FarClip,9:F0} {row.Fog,6:F4} {row.Mean,8:F1} {row.P95,8:F1} {row.Max,8:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10}");
+            Print($"{row.Place,-28} {row.FarClip,9:F0} {row.Fog,6:F4} {row.Mean,8:F1} {row.Median,7:F1} {row.P95,7:F1} {row.Max,7:F1} {row.Cpu,7:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10}");
         return driver.Rows.Count == places.Count * 2 ? 0 : 1;
     }
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 
-    private sealed record Row(string Place, float FarClip, float Fog, double Mean, double P95, double Max, int Drawn, int Renderers, long Triangles);
+    private sealed record Row(string Place, float FarClip, float Fog, double Mean, double Median, double P95, double Max, double Cpu, int Drawn, int Renderers, long Triangles);
 
     /// <summary>Runs in the loop just before each frame is drawn: moves the camera, then times the frames that follow.</summary>
     private sealed class Driver(EngineWorld world, List<string> places, int measured)
@@ -78,6 +80,7 @@ internal static class FrameTimeRun
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> times = new();
         private double last;
+        private TimeSpan cpuStart;
         private int setup = -1;
         private int frame;
         private Vector3 startEye;
@@ -106,6 +109,7 @@ internal static class FrameTimeRun
                 return;
             }
             frame++;
+            if (frame == WarmUpFrames + 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (frame > WarmUpFrames + 1)
             {
                 // The frame timed here is the one drawn since the last call; its figures are the registry's now.
@@ -113,10 +117,11 @@ internal static class FrameTimeRun
                 stats = world.Rendering.LastFrame;
             }
             if (times.Count < measured) return;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / times.Count;
             times.Sort();
             float fog = world.Rendering.Fog ? world.Rendering.FogDensity : 0f;
-            Rows.Add(new Row(Place, camera.FarClip, fog, times.Average(), times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
-                stats.Drawn, stats.Renderers, stats.Triangles));
+            Rows.Add(new Row(Place, camera.FarClip, fog, times.Average(), times[times.Count / 2], times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
+                cpu, stats.Drawn, stats.Renderers, stats.Triangles));
             Next(camera);
         }
 

@@ -9,8 +9,9 @@ using RMaterial = Raylib_cs.Material;
 namespace Engine.Platform;
 
 /// <summary>
-/// Draws engine meshes on the graphics card: each mesh is uploaded once (mirrored into Raylib's right-handed
-/// space) and drawn with a small directional-light shader with sky, horizon and ground ambient light and distance fog.
+/// Draws engine meshes on the graphics card: each mesh is uploaded once, when first seen (mirrored into Raylib's
+/// right-handed space), and drawn with a small directional-light shader with sky, horizon and ground ambient light
+/// and distance fog. Only the renderers the camera sees are drawn (<see cref="RendererCulling"/>).
 /// </summary>
 internal sealed unsafe class RaylibMeshDrawer : IDisposable
 {
