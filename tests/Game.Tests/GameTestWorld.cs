@@ -90,5 +90,10 @@ public sealed class GameTestWorld : IDisposable
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
         AdService.ResetForTests();
+        LogisticsData.ResetForTests();
+        LogisticJobManager.ResetForTests();
+        CompletedFreteScreen.ResetForTests();
+        LogisticsRandom.Reset();
+        Game.Garage.CustomizationSystem.ResetForTests();
     }
 }

@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Game.Content.Map;
 using Game.Core;
 using Game.Devtools;
+using Game.Freight;
 using Game.Garage;
 using Game.Menus;
 
@@ -37,6 +38,7 @@ public static class GameContent
         var scriptables = new GameScriptablesObjects();
         Add<VehicleDataListSO>(scriptables, VehicleDataListSO.ResourceName);
         Add<ReboqueDataListSO>(scriptables, ReboqueDataListSO.ResourceName);
+        Add<LogisticsData>(scriptables, LogisticsData.ResourceName);
         return scriptables;
     }
 

@@ -33,6 +33,7 @@ public static class PersistentInterface
         safeArea.AddComponent<SafeArea>();
         safeArea.GetComponent<RectTransform>()!.Stretch();
         SettingsInterface.Build(safeArea.Transform);
+        CompletedFreteInterface.Build(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
+using Game.Garage;
 using Game.Menus;
 using Game.Multiplayer;
 using Kits.Sky;
@@ -40,10 +41,12 @@ public static class StartupScene
             namePrompt = BuildHolder();
             BuildManagers();
         }
-        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag);
+        bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag)
+            || Application.Options.Has(ResultPreview.Flag);
         if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
+        if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
     }
 
     private static void BuildSettingsManager()
@@ -79,6 +82,8 @@ public static class StartupScene
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
         managers.AddComponent<LocalSceneManager>();
+        // The module table every peer packs and unpacks customizations with.
+        managers.AddComponent<CustomizationSystem>();
         EngineObject.DontDestroyOnLoad(managers);
 
         var network = new GameObject("NetworkManager");
