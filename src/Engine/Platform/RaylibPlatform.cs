@@ -19,7 +19,10 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
+    private const float TiltStandInLean = 0.5f;
+
     private readonly KeyboardKey[] nativeKeys;
+    private readonly HashSet<int> touchIds = new();
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
@@ -83,6 +86,36 @@ internal sealed class RaylibPlatform : IPlatform
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             input.Type(char.ConvertFromUtf32(c));
+        PollTouches(input);
+        input.Acceleration = TiltStandIn(input);
+    }
+
+    /// <summary>
+    /// Real touches, by the window's finger ids moved up by one (finger 0 is the mouse). A single point sitting under
+    /// the pressed mouse is the mouse itself, which desktop windows report as a touch too.
+    /// </summary>
+    private void PollTouches(InputState input)
+    {
+        int count = Raylib.GetTouchPointCount();
+        var mouse = Raylib.GetMousePosition();
+        bool onlyTheMouse = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPosition(0) == mouse;
+        touchIds.Clear();
+        if (!onlyTheMouse)
+            for (int i = 0; i < count; i++)
+            {
+                int id = Raylib.GetTouchPointId(i) + 1;
+                touchIds.Add(id);
+                input.SetFinger(id, Raylib.GetTouchPosition(i));
+            }
+        foreach (int id in input.HeldFingers.ToArray())
+            if (!touchIds.Contains(id)) input.ReleaseFinger(id);
+    }
+
+    /// <summary>The desktop's stand-in for tilting a phone lying flat: Comma leans it left, Period right, by half a g.</summary>
+    private static Vector3 TiltStandIn(InputState input)
+    {
+        float x = (input.GetKey(KeyCode.Period) ? TiltStandInLean : 0f) - (input.GetKey(KeyCode.Comma) ? TiltStandInLean : 0f);
+        return new Vector3(x, 0f, -MathF.Sqrt(1f - x * x));
     }
 
     public void Render(EngineWorld world, string? screenshotPath)

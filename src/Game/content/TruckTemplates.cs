@@ -26,6 +26,11 @@ public static class TruckTemplates
     private const float FrontAxleZ = 2.3f;
     private const float CurveTorque = 2100f;
 
+    public const string CabCameraPointName = "cab-camera-point";
+
+    /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
+    public static readonly Vector3 CabCameraPoint = new(-0.55f, 2.45f, 2.7f);
+
     /// <summary>Adds one template per catalogue entry, in catalogue order, so ids match on every peer.</summary>
     public static void AddTo(SpawnableTemplates templates, VehicleDataListSO? catalogue)
     {
@@ -84,13 +89,10 @@ public static class TruckTemplates
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
 
-        var camera = new GameObject("chase-camera");
-        camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0, 5f, -13f);
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
-        camera.AddComponent<Camera>();
-        root.AddComponent<CameraChanger>();
-        camera.SetActive(false);
+        var cabCamera = new GameObject(CabCameraPointName);
+        cabCamera.Transform.SetParent(root.Transform, false);
+        cabCamera.Transform.LocalPosition = CabCameraPoint;
+        TruckCameraParts.Build(root, cabCamera.Transform);
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

@@ -10,6 +10,7 @@ using Engine.Scenes;
 using Game.Core;
 using Game.Devtools;
 using Game.Freight;
+using Kits.CameraRig;
 using Kits.Sky;
 
 namespace Game.Content.Map;
@@ -138,7 +139,7 @@ public static class MapScene
 
     /// <summary>
     /// The scene's main camera, showing the room's sky: it looks at the default spawn point from behind until a
-    /// vehicle's own cameras take over (they rank higher).
+    /// vehicle's own cameras take over: the brain then puts it where the live vehicle camera is.
     /// </summary>
     private static void SceneCamera(MapSceneParts parts)
     {
@@ -149,6 +150,7 @@ public static class MapScene
         camera.FarClip = 9000f;
         camera.FieldOfView = 55f;
         go.AddComponent<SkyCamera>();
+        go.AddComponent<CameraBrain>();
         var spawn = parts.Spawners.GetChild(0).GameObject.GetComponent<MapSpawnSite>()!.vehicle!;
         go.Transform.Position = spawn.Position - spawn.Forward * 22f + Vector3.UnitY * 9f;
         go.Transform.LookAt(spawn.Position + Vector3.UnitY * 1.5f);
