@@ -171,4 +171,22 @@ public sealed class JobFlowTests : IDisposable
         Assert.Equal(before, User.pMoney);
         Assert.False(UIManager.GetScreen<CompletedFreteScreen>()!.IsVisible);
     }
+
+    [Theory]
+    [InlineData(FreteJobState.Iniciando, FreteJobState.Transportando)]
+    [InlineData(FreteJobState.Transportando, FreteJobState.Transportando)]
+    [InlineData(FreteJobState.Entregando, FreteJobState.Entregando)]
+    public void ALoadOfTheGameplaySceneContinuesAWaitingJobAsPickedUpAndRestartsADeliverysParking(FreteJobState saved, FreteJobState resumed)
+    {
+        rig.Flow.StartFrete(rig.Offer());
+        rig.Parking.StopParking();
+        rig.Job.jobState = saved;
+
+        new Engine.Objects.GameObject("gameplay scene").AddComponent<GameplayScene>();
+        rig.Ui.Step(2);
+
+        Assert.Equal(resumed, rig.Job.jobState);
+        if (saved == FreteJobState.Iniciando) Assert.Equal(CargaState.Carregado, rig.Job.cargaState);
+        Assert.Equal(saved == FreteJobState.Entregando ? rig.ImportZone : null, rig.Parking.zonaAtual);
+    }
 }
