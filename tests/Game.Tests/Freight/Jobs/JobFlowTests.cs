@@ -189,4 +189,31 @@ public sealed class JobFlowTests : IDisposable
         if (saved == FreteJobState.Iniciando) Assert.Equal(CargaState.Carregado, rig.Job.cargaState);
         Assert.Equal(saved == FreteJobState.Entregando ? rig.ImportZone : null, rig.Parking.zonaAtual);
     }
+
+    [Fact]
+    public void ClosingTheResultOfAJobDrivenWithARentedTruckThatWasReturnedWarnsOfIt()
+    {
+        var offer = rig.Offer();
+        rig.Flow.StartFrete(offer);
+        rig.Job.isVehicleAlugado = true;
+        rig.Job.vehicleAlugado = new VehicleItemInventory { saveKey = "rented-and-gone", scriptableObjectKey = Vehicles.TestTrucks.Rigid };
+        rig.Flow.CompleteFreteNow();
+
+        UIManager.GetScreen<CompletedFreteScreen>()!.OnContinueButtonClicked();
+        rig.Ui.Step(30);
+
+        Assert.Equal("O caminhão alugado foi devolvido ao fim do frete.", rig.Ui.Popup.messageText!.Content);
+    }
+
+    [Fact]
+    public void AJobChosenFromTheSearchListLeadsToItsStartCompanyWithoutStartingIt()
+    {
+        var offer = rig.Offer();
+
+        rig.Flow.OnSearchSelectFrete(offer);
+
+        Assert.False(rig.Jobs.IsJobActive());
+        Assert.Same(offer, rig.Start.cachedFrete);
+        Assert.Equal(rig.ExportZone.Transform.Position, rig.Flow.GpsTarget);
+    }
 }
