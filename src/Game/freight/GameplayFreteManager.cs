@@ -102,6 +102,16 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         if (data is not null) StartFrete(data);
     }
 
+    /// <summary>The search list's choice: leads to the chosen job's start company without starting it; ignored during a job.</summary>
+    public void OnSearchSelectFrete(FreteJobData? data)
+    {
+        if (data is null || JobIsActive) return;
+        var definition = LogisticsData.GetFrete(data.freteScriptableId);
+        if (Empresas?.GetFreteStartEmpresa(data) is not { } start) return;
+        start.cachedFrete = data;
+        if (start.GetExportParkingZone(definition) is { } zone) GpsTarget = zone.Transform.Position;
+    }
+
     /// <summary>Starts <paramref name="frete"/> as the current job at <see cref="currentEmpresa"/> and saves.</summary>
     public void StartFrete(FreteJobData frete)
     {

@@ -171,4 +171,49 @@ public sealed class JobFlowTests : IDisposable
         Assert.Equal(before, User.pMoney);
         Assert.False(UIManager.GetScreen<CompletedFreteScreen>()!.IsVisible);
     }
+
+    [Theory]
+    [InlineData(FreteJobState.Iniciando, FreteJobState.Transportando)]
+    [InlineData(FreteJobState.Transportando, FreteJobState.Transportando)]
+    [InlineData(FreteJobState.Entregando, FreteJobState.Entregando)]
+    public void ALoadOfTheGameplaySceneContinuesAWaitingJobAsPickedUpAndRestartsADeliverysParking(FreteJobState saved, FreteJobState resumed)
+    {
+        rig.Flow.StartFrete(rig.Offer());
+        rig.Parking.StopParking();
+        rig.Job.jobState = saved;
+
+        new Engine.Objects.GameObject("gameplay scene").AddComponent<GameplayScene>();
+        rig.Ui.Step(2);
+
+        Assert.Equal(resumed, rig.Job.jobState);
+        if (saved == FreteJobState.Iniciando) Assert.Equal(CargaState.Carregado, rig.Job.cargaState);
+        Assert.Equal(saved == FreteJobState.Entregando ? rig.ImportZone : null, rig.Parking.zonaAtual);
+    }
+
+    [Fact]
+    public void ClosingTheResultOfAJobDrivenWithARentedTruckThatWasReturnedWarnsOfIt()
+    {
+        var offer = rig.Offer();
+        rig.Flow.StartFrete(offer);
+        rig.Job.isVehicleAlugado = true;
+        rig.Job.vehicleAlugado = new VehicleItemInventory { saveKey = "rented-and-gone", scriptableObjectKey = Vehicles.TestTrucks.Rigid };
+        rig.Flow.CompleteFreteNow();
+
+        UIManager.GetScreen<CompletedFreteScreen>()!.OnContinueButtonClicked();
+        rig.Ui.Step(30);
+
+        Assert.Equal("O caminhão alugado foi devolvido ao fim do frete.", rig.Ui.Popup.messageText!.Content);
+    }
+
+    [Fact]
+    public void AJobChosenFromTheSearchListLeadsToItsStartCompanyWithoutStartingIt()
+    {
+        var offer = rig.Offer();
+
+        rig.Flow.OnSearchSelectFrete(offer);
+
+        Assert.False(rig.Jobs.IsJobActive());
+        Assert.Same(offer, rig.Start.cachedFrete);
+        Assert.Equal(rig.ExportZone.Transform.Position, rig.Flow.GpsTarget);
+    }
 }
