@@ -100,6 +100,8 @@ public sealed class GameTestWorld : IDisposable
         LogisticsData.ResetForTests();
         LogisticJobManager.ResetForTests();
         CompletedFreteScreen.ResetForTests();
+        FreteJobListPanel.ResetForTests();
+        SearchFreteEmpresasPanel.ResetForTests();
         LogisticsRandom.Reset();
         Game.Garage.CustomizationSystem.ResetForTests();
     }

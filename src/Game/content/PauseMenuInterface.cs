@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the pause menu (a column over the dimmed drive, with its stores sub-menu) and the soft-currency store,
 /// both under the interface that survives scene loads so the pause menu and the main menu find them by type.
-/// The garages and the current job's details get their buttons once those places are in the game.
+/// The garages get their buttons once those places are in the game.
 /// </summary>
 public static class PauseMenuInterface
 {
@@ -43,7 +43,7 @@ public static class PauseMenuInterface
         var panel = background.GameObject.AddComponent<PauseMenuPanel>();
         panel.StoreSubMenu = BuildStoreSubMenu(background.Transform);
         panel.ViagensSubMenu = BuildTripsSubMenu(background.Transform);
-        BuildCurrentJob(column.Transform, panel);
+        var currentJob = BuildCurrentJob(column.Transform, panel);
 
         var wiring = background.GameObject.AddComponent<PauseMenuButtons>();
         wiring.backToGameButton = resume;
@@ -52,11 +52,12 @@ public static class PauseMenuInterface
         wiring.settingsButton = settings;
         wiring.saveGameManual = save;
         wiring.exitToMainMenuButton = exit;
+        wiring.currentJobVieweButton = currentJob;
         return panel;
     }
 
     /// <summary>The current job's cargo and destination at the foot of the pause column.</summary>
-    private static void BuildCurrentJob(Transform column, PauseMenuPanel panel)
+    private static aButton BuildCurrentJob(Transform column, PauseMenuPanel panel)
     {
         var card = UiFactory.Panel(column, "CurrentJob", UiTheme.Card, UiTheme.CornerRadius);
         var rect = UiFactory.RectOf(card);
@@ -69,10 +70,14 @@ public static class PauseMenuInterface
         var destiny = UiFactory.Label(card.Transform, "Destino", "", UiTheme.SmallSize, color: UiTheme.MutedText);
         destiny.WrapWords = false;
         UiFactory.RectOf(destiny).Place(Vector2.Zero, new Vector2(320f, 32f), new Vector2(16f, 80f));
+        // The card opens the current job's screen.
+        var open = card.GameObject.AddComponent<aButton>();
+        open.TargetGraphic = card;
         card.GameObject.SetActive(false);
         panel.currentJob = card.GameObject;
         panel.currentJobCarga = carga;
         panel.currentJobDestiny = destiny;
+        return open;
     }
 
     /// <summary>A card beside the pause column with the stores there are: for now the soft-currency store.</summary>

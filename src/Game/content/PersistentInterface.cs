@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
-/// in drawing order: screens (inside the safe area: the pause menu, the settings screens, the job result, the fuel
+/// in drawing order: screens (inside the safe area: the pause menu, the settings screens, the job screens, the job result, the fuel
 /// station's and the soft-currency store), the loading screens with the reconnection overlay, and the popups on top
 /// of everything.
 /// </summary>
@@ -37,6 +37,7 @@ public static class PersistentInterface
         PauseMenuInterface.BuildPauseMenu(safeArea.Transform);
         SettingsInterface.Build(safeArea.Transform);
         CompletedFreteInterface.Build(safeArea.Transform);
+        FreteJobInterface.Build(safeArea.Transform);
         GasStationInterface.Build(safeArea.Transform);
         PauseMenuInterface.BuildStore(safeArea.Transform);
 

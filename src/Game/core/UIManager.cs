@@ -122,11 +122,12 @@ public sealed class UIManager : Component
         UpdateGameplayCanvases();
     }
 
-    /// <summary>Hides the screens the pause menu opens over itself: the settings hub and the soft-currency store.</summary>
+    /// <summary>Hides the screens the pause menu opens over itself: the settings hub, the soft-currency store and the current job.</summary>
     public static void HidePauseMenuScreens()
     {
         GetScreen<Game.Menus.SettingsMainMenuPanel>()?.Hide();
         GetScreen<Game.Menus.MarvaxStorePanel>()?.Hide();
+        GetScreen<Game.Freight.FreteJobVisualizer>()?.Hide();
     }
 
     /// <summary>Steps the opacity 1 → 0.5 → 0.2 → 0 → 1; any other value stays.</summary>

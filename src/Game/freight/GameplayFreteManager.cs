@@ -35,9 +35,6 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
 
     public static GameplayFreteManager? Local { get; private set; }
 
-    /// <summary>The simple way to take a company's first offer until the offer screens exist.</summary>
-    public FirstOfferShortcut offerShortcut { get; } = new();
-
     public FreteJobData? currentFreteJob => Jobs?.currentJob;
 
     /// <summary>The current record names a definition, whatever its state.</summary>
@@ -85,15 +82,14 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
             frameTime = 0f;
             Tick();
         }
-        offerShortcut.Update(this);
     }
 
-    /// <summary>Brings up <paramref name="empresa"/>'s offers; until the offer screens exist, its first offer waits for the take-job key.</summary>
+    /// <summary>Opens the offer list of <paramref name="empresa"/>, with up to 10 offers.</summary>
     public void ShowFretes(Empresa empresa)
     {
         ArgumentNullException.ThrowIfNull(empresa);
         currentEmpresa = empresa;
-        offerShortcut.Offer(empresa, LogisticJobList.MaxOffersPerCompany);
+        UIManager.GetScreen<FreteJobListPanel>()?.ShowFretes(empresa.empresaSO, LogisticJobList.MaxOffersPerCompany);
     }
 
     /// <summary>The offer list's choice: starts the job; a null choice (the list was left) does nothing.</summary>
@@ -117,7 +113,6 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     {
         ArgumentNullException.ThrowIfNull(frete);
         if (Jobs is not { } jobs) return;
-        offerShortcut.Clear();
         jobs.StartNewFreteJob(frete);
         var job = jobs.currentJob;
         job.jobState = FreteJobState.Iniciando;
@@ -382,6 +377,8 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         GameplayTruckManager.OnVehicleInit += OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded += OnGameplaySceneLoaded;
         CompletedFreteScreen.OnCloseCompletedFreteScreen += OnResultClosed;
+        FreteJobListPanel.OnSelectFrete += OnSelectFrete;
+        SearchFreteEmpresasPanel.OnSelectFrete += OnSearchSelectFrete;
         LogisticJobManager.OnCancelJob += OnCancelJob;
     }
 
@@ -393,6 +390,8 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         GameplayTruckManager.OnVehicleInit -= OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded -= OnGameplaySceneLoaded;
         CompletedFreteScreen.OnCloseCompletedFreteScreen -= OnResultClosed;
+        FreteJobListPanel.OnSelectFrete -= OnSelectFrete;
+        SearchFreteEmpresasPanel.OnSelectFrete -= OnSearchSelectFrete;
         LogisticJobManager.OnCancelJob -= OnCancelJob;
         if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
         if (watchedHitch is not null) watchedHitch.OnAttach -= OnHitchAttached;

@@ -8,8 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// Wires the pause menu's buttons. Leaving for the main menu asks first; on phones an interstitial advert, when
-/// one is ready, runs before the exit. The current job's details and the room panel get their buttons once the job
-/// screens and the room panel are in the game.
+/// one is ready, runs before the exit. The room panel gets its button once the room panel is in the game.
 /// </summary>
 public sealed class PauseMenuButtons : Component
 {
@@ -22,6 +21,9 @@ public sealed class PauseMenuButtons : Component
     public Button? storeSubMenuButton;
     public Button? viagensSubMenuButton;
     public Button? saveGameManual;
+
+    /// <summary>The current job's card; shown only while a job is active.</summary>
+    public Button? currentJobVieweButton;
 
     private PauseMenuPanel? _pauseMenuPanel;
 
@@ -36,6 +38,7 @@ public sealed class PauseMenuButtons : Component
         RegisterButtonAction(storeSubMenuButton, () => pauseMenuPanel?.StoreSubMenu?.Show());
         RegisterButtonAction(viagensSubMenuButton, () => pauseMenuPanel?.ViagensSubMenu?.Show());
         RegisterButtonAction(saveGameManual, () => GameDataManager.SaveGame(true));
+        RegisterButtonAction(currentJobVieweButton, () => UIManager.GetScreen<Game.Freight.FreteJobVisualizer>()?.ShowCurrentJob());
     }
 
     public static void RegisterButtonAction(Button? button, Action? onClick)
