@@ -16,8 +16,10 @@ public static class FreteOfferSource
     public static VehicleDataSO? SelectedVehicleData() =>
         VehicleDataListSO.GetDataList()?.GetVehicle(VehicleInventoryManager.GetPlayerSelectedVehicle()?.scriptableObjectKey);
 
-    /// <summary>The player's truck is in the world.</summary>
-    public static bool TruckIsSpawned => GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive();
+    /// <summary>The player's truck is in the world: bound by the truck manager, or driven by the player.</summary>
+    public static bool TruckIsSpawned =>
+        GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive()
+        || VehiclePlayerController.Instance is { } driver && driver.IsAlive() && driver.Vehicle.IsAlive();
 
     public static string? SelectedVehicleKey => VehicleInventoryManager.GetPlayerSelectedVehicle()?.saveKey;
 

@@ -12,8 +12,10 @@ public sealed class CompanyZoneTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
+    private static FreteJobListPanel List => UIManager.GetScreen<FreteJobListPanel>()!;
+
     [Fact]
-    public void SwitchingTheEngineOffAtAGateWithoutAJobOffersTheCompanysFirstJobASecondLaterAndTheKeyTakesIt()
+    public void SwitchingTheEngineOffAtAGateWithoutAJobOpensTheCompanysOffersASecondLaterAndAChoiceStartsTheJob()
     {
         Assert.Same(rig.Start.empresaTrigger, rig.Detector.currentTrigger);
         Assert.Same(rig.Start, rig.Flow.currentEmpresa);
@@ -22,40 +24,27 @@ public sealed class CompanyZoneTests : IDisposable
 
         rig.StopEngine();
         rig.Seconds(0.9f);
-        Assert.Null(rig.Flow.offerShortcut.offer);
-        rig.Seconds(0.2f);
+        Assert.False(List.IsVisible);
+        rig.Seconds(0.5f);
 
-        var offer = rig.Flow.offerShortcut.offer;
-        Assert.NotNull(offer);
-        Assert.Same(rig.Start.empresaSO, LogisticsData.GetFrete(offer.freteScriptableId)!.startEmpresa);
+        Assert.True(List.IsVisible);
+        Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
+        Assert.Same(rig.Start.empresaSO, List.empresa);
+        Assert.NotEmpty(List.fretesDisponiveis);
+        Assert.All(List.fretesDisponiveis, o => Assert.Same(rig.Start.empresaSO, LogisticsData.GetFrete(o.freteScriptableId)!.startEmpresa));
+        var offer = List.fretesDisponiveis[0];
         Assert.False(offer.isReboque);
 
-        rig.Input.TakeJobPressed = true;
-        rig.Ui.Step(2);
+        List.SelectFrete(offer);
+        rig.Seconds(0.3f);
 
+        Assert.Equal(GameState.Gameplay, GameStateManager.Instance.CurrentState);
         Assert.True(rig.Jobs.IsJobActive());
         Assert.Equal(offer.freteScriptableId, rig.Job.freteScriptableId);
         Assert.Equal(FreteJobState.Iniciando, rig.Job.jobState);
         Assert.Same(rig.Start.GetExportParkingZone(LogisticsData.GetFrete(offer.freteScriptableId)), rig.Parking.zonaAtual);
-        Assert.Null(rig.Flow.offerShortcut.offer);
         // With a job the gate offers nothing more.
         Assert.False(rig.Detector.ZoneWaitsForEngineOff);
-    }
-
-    [Fact]
-    public void TheKeyTakesNothingOnceTheTruckHasLeftForAnotherCompany()
-    {
-        rig.RunEngine();
-        rig.StopEngine();
-        rig.Seconds(1.2f);
-        Assert.NotNull(rig.Flow.offerShortcut.offer);
-
-        rig.MoveTruck(rig.Destiny.Transform.Position);
-        rig.Input.TakeJobPressed = true;
-        rig.Ui.Step(2);
-
-        Assert.False(rig.Jobs.IsJobActive());
-        Assert.Same(rig.Destiny, rig.Flow.currentEmpresa);
     }
 
     [Fact]
@@ -66,7 +55,7 @@ public sealed class CompanyZoneTests : IDisposable
         rig.StopEngine();
         rig.Seconds(1.5f);
 
-        Assert.Null(rig.Flow.offerShortcut.offer);
+        Assert.False(List.IsVisible);
     }
 
     [Fact]

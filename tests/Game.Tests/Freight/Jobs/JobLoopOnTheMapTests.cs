@@ -52,18 +52,18 @@ public sealed class JobLoopOnTheMapTests : IDisposable
         var start = Empresas.GetEmpresa(GameDataContentStartCompany())!;
         var gate = start.empresaTrigger!;
 
-        // At the start company's gate with the engine running, then off: a second later its first offer is up.
+        // At the start company's gate with the engine running, then off: a second later its offer list is up.
         Engine(true);
         Teleport(gate.Transform.Position, gate.Transform.Rotation);
         Assert.Same(gate, Truck.GetComponent<VehicleTriggerDetector>()!.currentTrigger);
         Engine(false);
         Seconds(1.2f);
-        var offer = GameplayFreteManager.Local!.offerShortcut.offer;
-        Assert.NotNull(offer);
-        Assert.Contains("Pressione J para aceitar", GameplayFreteManager.Local.offerShortcut.notice);
+        var list = UIManager.GetScreen<FreteJobListPanel>()!;
+        Assert.True(list.IsVisible);
+        var offer = list.fretesDisponiveis.First();
 
-        keys.TakeJobPressed = true;
-        Seconds(0.1f);
+        list.SelectFrete(offer);
+        Seconds(0.3f);
         var job = Jobs.currentJob;
         Assert.Equal(FreteJobState.Iniciando, job.jobState);
         Assert.False(job.isReboque);
