@@ -23,7 +23,8 @@ public sealed class StartupInterfaceTests : IDisposable
         Assert.Equal(new[]
         {
             "PauseMenuPanel", "StoreOptionsPauseMenu", "ViagensOptionsPauseMenu", "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel",
-            "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "GasStationScreen", "MarvaxStorePanel",
+            "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "FreteJobListPanel", "SearchFreteEmpresasPanel",
+            "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
             "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
