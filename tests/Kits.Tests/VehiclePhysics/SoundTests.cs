@@ -171,6 +171,20 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_vehicle_falls_silent_and_sounds_again_when_enabled()
+    {
+        var vc = Truck(started: true);
+        world.StepSeconds(0.5f, Step);
+        vc.Enabled = false;
+        world.Step(Step);
+        Assert.False(EngineLoop(vc).IsPlaying);
+
+        vc.Enabled = true;
+        world.Step(Step);
+        Assert.True(EngineLoop(vc).IsPlaying);
+    }
+
+    [Fact]
     public void A_switched_off_running_sound_stays_silent()
     {
         var vc = Truck(started: true);

@@ -10,7 +10,8 @@ namespace Kits.VehiclePhysics.Sound;
 /// The sounds of a vehicle: the running engine and its starter, heard from a container object at
 /// <see cref="EnginePosition"/>. At initialization it makes one audio source per sound (none on a dedicated
 /// server); every frame it steps them from the vehicle's engine. <see cref="MasterVolume"/> scales them all and
-/// <see cref="SpatialBlend"/> says how much they fade with distance from the listener.
+/// <see cref="SpatialBlend"/> says how much they fade with distance from the listener. A disabled vehicle (a paused
+/// or parked one) falls silent; its sounds pick up again when it is enabled.
 /// </summary>
 public sealed class SoundManager : VehicleComponent
 {
@@ -60,6 +61,7 @@ public sealed class SoundManager : VehicleComponent
         container.Transform.LocalPosition = EnginePosition;
         EngineAudioObject = container;
         foreach (var component in Components) component.Initialize(this, container);
+        vehicleController.VehicleDisabled += Silence;
     }
 
     public override void Update()
@@ -67,5 +69,10 @@ public sealed class SoundManager : VehicleComponent
         var vehicle = Vehicle;
         foreach (var component in Components)
             if (component.Enabled) component.Step(vehicle);
+    }
+
+    private void Silence()
+    {
+        foreach (var component in Components) component.Source?.Stop();
     }
 }
