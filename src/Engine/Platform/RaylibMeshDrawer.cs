@@ -9,9 +9,10 @@ using RMaterial = Raylib_cs.Material;
 namespace Engine.Platform;
 
 /// <summary>
-/// Draws engine meshes on the graphics card: each mesh is uploaded once (mirrored into Raylib's right-handed
-/// space) and drawn with a small directional-light shader with sky, horizon and ground ambient light, the few
-/// nearest point and spot lights (lamps, headlights) and distance fog.
+/// Draws engine meshes on the graphics card: each mesh is uploaded once, when first seen (mirrored into Raylib's
+/// right-handed space), and drawn with a small directional-light shader with sky, horizon and ground ambient light,
+/// the few nearest point and spot lights (lamps, headlights) and distance fog. Only the renderers the camera sees
+/// are drawn (<see cref="RendererCulling"/>).
 /// </summary>
 internal sealed unsafe class RaylibMeshDrawer : IDisposable
 {
@@ -97,6 +98,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
     private readonly List<GpuMesh> all = new();
+    private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly bool lit;
     private readonly int lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc, ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
@@ -143,6 +145,15 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         float density = registry.Fog ? registry.FogDensity : 0f;
         Raylib.SetShaderValue(shader, fogDensityLoc, density, ShaderUniformDataType.Float);
         localLights.Upload(registry, viewPosition);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees of the registry's renderers, and notes what that was.</summary>
+    public void DrawVisible(RenderRegistry registry, Rendering.Camera camera, float aspect)
+    {
+        registry.LastFrame = RendererCulling.Collect(registry, camera, aspect, visible);
+        foreach (var r in visible) Draw(r);
+        // Nothing is kept alive by last frame's list.
+        visible.Clear();
     }
 
     public void Draw(MeshRenderer renderer)

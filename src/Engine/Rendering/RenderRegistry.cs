@@ -87,6 +87,9 @@ public sealed class RenderRegistry
     /// <summary>Falling rain drawn around the screen camera, 0 (none) to 1 (heavy).</summary>
     public float Precipitation { get; set; }
 
+    /// <summary>What the last windowed frame drew; headless runs draw nothing and leave it empty.</summary>
+    public RenderStats LastFrame { get; internal set; }
+
     /// <summary>The ambient light surfaces get now, by <see cref="AmbientMode"/>, scaled by <see cref="AmbientIntensity"/>.</summary>
     public AmbientColors Ambient => AmbientMode switch
     {
