@@ -70,17 +70,21 @@ public static class VehicleSoundSynth
 
     internal static float[] EngineLoop(float rpm, int cylinders, int turns, int seed, int harmonics, float rolloff, float noise, float pulseSharpness)
     {
+        if (!(rpm > 0f) || !float.IsFinite(rpm)) throw new ArgumentOutOfRangeException(nameof(rpm), rpm, "an engine loop needs a positive engine speed");
         var random = new Random(seed);
-        float crank = rpm / 60f;
-        int turnSamples = Math.Max(1, (int)MathF.Round(SampleRate / crank));
-        crank = (float)SampleRate / turnSamples;
+        int turnSamples = Math.Max(1, (int)MathF.Round(SampleRate * 60f / rpm));
         int firesPerTurn = Math.Max(1, cylinders / 2);
         // A four-stroke cycle is two turns: an odd count would cut the last cycle short.
         int n = turnSamples * (turns + (turns & 1));
         var s = new float[n];
 
         var phases = new float[harmonics];
-        for (int k = 0; k < harmonics; k++) phases[k] = (float)(random.NextDouble() * 2 * Math.PI);
+        var amplitudes = new float[harmonics];
+        for (int k = 0; k < harmonics; k++)
+        {
+            phases[k] = (float)(random.NextDouble() * 2 * Math.PI);
+            amplitudes[k] = 1f / MathF.Pow(k + 1, rolloff);
+        }
         // Each cylinder fires a little differently: that unevenness is the low, uneven beat of a diesel.
         var strength = new float[firesPerTurn * 2];
         for (int c = 0; c < strength.Length; c++) strength[c] = 0.8f + 0.4f * (float)random.NextDouble();
@@ -97,7 +101,7 @@ public static class VehicleSoundSynth
             float pulse = MathF.Exp(-pulseSharpness * (fire % 1f)) * strength[cylinder];
             float tone = 0f;
             for (int k = 1; k <= harmonics; k++)
-                tone += MathF.Sin(2f * MathF.PI * k * fire + phases[k - 1]) / MathF.Pow(k, rolloff);
+                tone += amplitudes[k - 1] * MathF.Sin(2f * MathF.PI * k * fire + phases[k - 1]);
             float unevenness = 1f + 0.2f * MathF.Sin(2f * MathF.PI * turn * 0.5f);
             s[i] = unevenness * (0.5f * tone * (0.55f + 0.45f * pulse) + noise * pulse * rumble[i] * 3f);
         }
