@@ -15,8 +15,8 @@ namespace Kits.VehiclePhysics;
 /// <summary>
 /// A driven vehicle on a <see cref="Engine.Physics.Rigidbody"/> with ray-cast <see cref="WheelController"/>s on
 /// its children. Set up its parts (powertrain, brakes, steering...) when building the vehicle; it initializes at
-/// start. Each frame it reads its input and acts on the presses, then steps lights, modules and sounds; each physics step
-/// it steps modules, steering, brakes and the powertrain with the wheels. A disabled controller leaves its wheels
+/// start. Each frame it reads its input and acts on the presses, then steps lights, modules and sounds; each
+/// physics step it steps modules, steering, brakes and the powertrain with the wheels. A disabled controller leaves its wheels
 /// parked on their parking brakes. A remote copy (another player's vehicle) takes its input from the network.
 /// </summary>
 public sealed class VehicleController : Component
