@@ -185,6 +185,20 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_dedicated_server_makes_no_sources_and_still_runs_the_engine()
+    {
+        world.Dispose();
+        using var server = EngineWorld.CreateForTests(options: new Engine.App.LaunchOptions { Server = true, BatchMode = true });
+        FlatGround();
+        var vc = Truck(started: true);
+        server.StepSeconds(0.5f, Step);
+
+        Assert.Null(vc.Sound.EngineAudioObject);
+        Assert.All(vc.Sound.Components, c => Assert.Null(c.Source));
+        Assert.True(vc.Powertrain.Engine.IsRunning);
+    }
+
+    [Fact]
     public void A_switched_off_running_sound_stays_silent()
     {
         var vc = Truck(started: true);
