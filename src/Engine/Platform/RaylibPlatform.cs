@@ -19,6 +19,7 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
+    private readonly RaylibCameraTextures cameraTextures = new();
     private const float TiltStandInLean = 0.5f;
 
     private readonly KeyboardKey[] nativeKeys;
@@ -120,6 +121,7 @@ internal sealed class RaylibPlatform : IPlatform
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
+        cameraTextures.RenderAll(registry, meshes);
         if (camera is { ClearColor: null } && registry.Skybox is { } skybox) sky.DrawBackground(registry, skybox, camera);
         else Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
         if (camera is not null) DrawWorld(registry, camera, (float)world.Time.Time);
@@ -134,6 +136,7 @@ internal sealed class RaylibPlatform : IPlatform
         if (closed) return;
         closed = true;
         meshes.Dispose();
+        cameraTextures.Dispose();
         sky.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();

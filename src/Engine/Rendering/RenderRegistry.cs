@@ -16,6 +16,7 @@ public sealed class RenderRegistry
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
+    internal readonly List<LineRenderer> lines = new();
 
     private Material? skybox;
     private AmbientColors skyboxAmbient;
@@ -23,6 +24,7 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<LineRenderer> Lines => lines;
 
     /// <summary>The camera that draws the screen: the enabled one with the highest priority (the latest on a tie).</summary>
     public Camera? ScreenCamera
