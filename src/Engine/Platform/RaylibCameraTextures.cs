@@ -50,6 +50,8 @@ internal sealed class RaylibCameraTextures : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var line in registry.lines)
             if ((camera.CullingMask & (1 << line.GameObject.Layer)) != 0) DrawLine(line);
+        // The lines wait in Raylib's batch: draw them before culling comes back on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

@@ -5,7 +5,7 @@ using Game.Freight.Gps;
 
 namespace Game.Content;
 
-/// <summary>The HUD's minimap in the bottom-left corner: a framed square showing the GPS camera's picture.</summary>
+/// <summary>The HUD's minimap in the top-left corner (free of the gauge and of the touch controls): a framed square showing the GPS camera's picture.</summary>
 public static class GpsMinimapTemplate
 {
     public const float Size = 230f;

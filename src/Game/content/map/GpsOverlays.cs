@@ -61,7 +61,14 @@ public static class GpsOverlays
         }
 
         BuildMinimapCamera(parent);
-        BuildWorldMapView(parent);
+        var labels = BuildWorldMapView(parent);
+        foreach (var city in worldGraph.GetComponentsInChildren<MapCityNode>(includeInactive: true))
+        {
+            if (city.city is null) continue;
+            var text = UiFactory.Label(labels.mapArea!.Transform, $"Label {city.Name}", city.city.GetCityNameWithState(), 18f, TextAnchor.UpperCenter, FontStyle.Bold, City);
+            UiFactory.RectOf(text).Place(Vector2.Zero, new Vector2(220f, 26f));
+            labels.labels.Add((text, city.Transform.Position));
+        }
     }
 
     private static GpsSystem BuildGps(AStarManager graph)
@@ -112,7 +119,7 @@ public static class GpsOverlays
         gpsCamera.SetTopView();
     }
 
-    private static void BuildWorldMapView(Transform parent)
+    private static WorldMapLabels BuildWorldMapView(Transform parent)
     {
         var rig = new GameObject("Render World Map");
         rig.Transform.SetParent(parent, false);
@@ -135,7 +142,8 @@ public static class GpsOverlays
         var map = UiFactory.Element("Map", frame.Transform).AddComponent<RawImage>();
         map.Texture = texture;
         map.RaycastTarget = false;
-        UiFactory.RectOf(map).Stretch(8f, 8f, 8f, 8f);
+        // The picture keeps the texture's shape, whatever the window's.
+        UiFactory.RectOf(map).Place(new Vector2(0.5f, 0.5f), new Vector2(1104f, 1104f * WorldMapTextureHeight / WorldMapTextureWidth));
         var visualizer = canvas.GameObject.AddComponent<WorldMapVisualizer>();
         visualizer.CameraTouchFilter = new FingerFilter(ignoreStartedOverGui: false);
         visualizer.touchElementUI = UiFactory.RectOf(map);
@@ -143,6 +151,10 @@ public static class GpsOverlays
         screen.mapArea = UiFactory.RectOf(map);
         screen.visualizer = visualizer;
         screen.mapCamera = camera;
+        var labels = canvas.GameObject.AddComponent<WorldMapLabels>();
+        labels.mapArea = UiFactory.RectOf(map);
+        labels.mapCamera = camera;
+        return labels;
     }
 
     /// <summary>A camera drawing one overlay layer straight down into a texture; it never draws the screen.</summary>
