@@ -25,6 +25,9 @@ public static class GpsOverlays
 
     public const int WorldMapCanvasOrder = 20;
 
+    /// <summary>The player's arrow lies this far above its icon's place, over the route line (1 m above the layer).</summary>
+    private const float ArrowLift = 3f;
+
     private static readonly Color MinimapGround = new(0.11f, 0.14f, 0.13f);
     private static readonly Color WorldMapGround = new(0.09f, 0.13f, 0.19f);
     private static readonly Color Road = new(0.55f, 0.58f, 0.62f);
@@ -39,7 +42,7 @@ public static class GpsOverlays
         var gps = BuildGps(gpsGraph);
         BuildWorldMap(worldGraph);
 
-        var player = Icon("GPS Player", parent, Arrow(48f), PlayerArrow, GpsLayers.Gps);
+        var player = Icon("GPS Player", parent, Arrow(60f), PlayerArrow, GpsLayers.Gps);
         var worldIcon = Icon("World Map Player", player.Transform, Arrow(34f), PlayerArrow, GpsLayers.WorldMap);
         worldIcon.Transform.LocalPosition = new Vector3(0f, WorldMap.height - GpsSystem.height + 1f, 0f);
         var gpsPlayer = player.AddComponent<GpsPlayer>();
@@ -193,11 +196,11 @@ public static class GpsOverlays
 
     private static Material Unlit(string name, Color color) => new(name, color) { Unlit = true };
 
-    /// <summary>A flat arrowhead pointing along +z, its middle on the origin.</summary>
+    /// <summary>A flat arrowhead pointing along +z, its middle over the origin, lifted clear of the route line.</summary>
     private static Mesh Arrow(float length)
     {
-        float h = length / 2f, w = length * 0.38f;
-        return Flat("Arrow", [new(0f, 0f, h), new(w, 0f, -h), new(0f, 0f, -h * 0.45f), new(-w, 0f, -h)], [0, 1, 2, 0, 2, 3]);
+        float h = length / 2f, w = length * 0.38f, y = ArrowLift;
+        return Flat("Arrow", [new(0f, y, h), new(w, y, -h), new(0f, y, -h * 0.45f), new(-w, y, -h)], [0, 1, 2, 0, 2, 3]);
     }
 
     private static Mesh Diamond(float size)
