@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Core;
 using Game.Freight;
 using Game.Freight.Gps;
@@ -200,5 +201,67 @@ public sealed class WorldMapTests : IDisposable
         game.World.Step(0.1f);
 
         Assert.Equal(new Vector3(7f, 0f, 9f), WorldMapPlayer.GetLastPlayerPosition());
+    }
+}
+
+public sealed class WorldMapPanningTests : IDisposable
+{
+    private readonly GameTestWorld game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private WorldMapVisualizer Visible()
+    {
+        var visualizer = new GameObject("view").AddComponent<WorldMapVisualizer>();
+        visualizer.CameraTouchFilter = new Kits.Gestures.FingerFilter(ignoreStartedOverGui: false);
+        visualizer.useWorldBounds = false;
+        visualizer.viewPosition = new Vector3(100f, 1500f, 100f);
+        visualizer.Show();
+        return visualizer;
+    }
+
+    private Vector3 Drag(WorldMapVisualizer visualizer, Vector2 from, Vector2 by)
+    {
+        var start = visualizer.viewPosition;
+        game.World.Input.SetFinger(1, from);
+        game.World.StepFrames(2, 0.1f);
+        game.World.Input.SetFinger(1, from + by);
+        game.World.Step(0.1f);
+        game.World.Input.ReleaseFinger(1);
+        game.World.Step(0.1f);
+        return visualizer.viewPosition - start;
+    }
+
+    [Fact]
+    public void Dragging_moves_the_view_the_other_way_so_the_map_follows_the_finger()
+    {
+        var visualizer = Visible();
+
+        var right = Drag(visualizer, new Vector2(400f, 300f), new Vector2(40f, 0f));
+        Assert.True(right.X < 0f, $"a drag right moved the view by {right}");
+        Assert.Equal(0f, right.Z, 3);
+
+        // The screen's y grows downwards: dragging down brings the north into view.
+        var down = Drag(visualizer, new Vector2(400f, 300f), new Vector2(0f, 40f));
+        Assert.True(down.Z > 0f, $"a drag down moved the view by {down}");
+    }
+
+    [Fact]
+    public void A_drag_outside_the_map_panel_does_not_pan_nor_does_one_while_hidden()
+    {
+        var visualizer = Visible();
+        var panel = new GameObject("panel");
+        var canvas = panel.AddComponent<Canvas>();
+        var area = new GameObject("area");
+        area.Transform.SetParent(canvas.Transform, false);
+        var rect = area.AddComponent<RectTransform>();
+        rect.Place(Vector2.Zero, new Vector2(200f, 200f));
+        visualizer.touchElementUI = rect;
+
+        Assert.Equal(Vector3.Zero, Drag(visualizer, new Vector2(600f, 500f), new Vector2(40f, 0f)));
+
+        visualizer.touchElementUI = null;
+        visualizer.Hide();
+        Assert.Equal(Vector3.Zero, Drag(visualizer, new Vector2(400f, 300f), new Vector2(40f, 0f)));
     }
 }
