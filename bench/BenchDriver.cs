@@ -11,6 +11,20 @@ public sealed class BenchDriver : VehicleInputProvider
 
     public int Gear { get; set; } = Kits.VehiclePhysics.Drivetrain.Transmission.NoGearRequest;
 
+    public float HandbrakeAmount { get; set; }
+
+    /// <summary>Set to press the engine key once: the next read takes it.</summary>
+    public bool StartEngine { get; set; }
+
+    public override float Handbrake() => HandbrakeAmount;
+
+    public override bool EngineStartStop()
+    {
+        bool pressed = StartEngine;
+        StartEngine = false;
+        return pressed;
+    }
+
     public override float Throttle() => ThrottleAmount;
 
     public override float Steering() => SteerAmount;

@@ -83,6 +83,10 @@ public sealed class GameTestWorld : IDisposable
         SceneLoader.ResetForTests();
         TimeOfDay.ResetForTests();
         TimeOfDayNetwork.ResetForTests();
+        GameplayTruckManager.ResetForTests();
+        TruckSpawnerManager.ResetForTests();
+        GameplayTruckSimulator.ResetForTests();
+        GameplayTruckData.Reset();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
         SettingsManager.ResetForTests();

@@ -22,15 +22,19 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibCameraTextures cameraTextures = new();
     private const float TiltStandInLean = 0.5f;
 
+    private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
     private readonly HashSet<int> touchIds = new();
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
+    private readonly int defaultFrameRate;
+    private int appliedFrameRate;
     private bool closed;
 
-    private RaylibPlatform(string assetsPath)
+    private RaylibPlatform(string assetsPath, int targetFps)
     {
+        defaultFrameRate = appliedFrameRate = targetFps;
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
@@ -71,7 +75,7 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         reason = null;
-        return new RaylibPlatform(assetsPath);
+        return new RaylibPlatform(assetsPath, targetFps);
     }
 
     public void PollInput(InputState input)
@@ -118,6 +122,7 @@ internal sealed class RaylibPlatform : IPlatform
 
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
@@ -138,6 +143,7 @@ internal sealed class RaylibPlatform : IPlatform
         meshes.Dispose();
         cameraTextures.Dispose();
         sky.Dispose();
+        glows.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -151,10 +157,19 @@ internal sealed class RaylibPlatform : IPlatform
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+        meshes.DrawVisible(registry, camera, (float)Width / Math.Max(1, Height));
+        glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The window paces itself to the application's target frame rate, or to its default one.</summary>
+    private void ApplyFrameRate(int target)
+    {
+        int fps = target > 0 ? target : defaultFrameRate;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     private static void SaveScreenshot(string path)

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Game.Freight;
 using Game.Multiplayer;
 using Net.Objects;
 
@@ -6,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The per-connection player object the server spawns for every authenticated connection: identity, gameplay
-/// side and local scene report. Other players see it only while they play in the same local scene.
+/// side, local scene report and spawning service. Other players see it only while they play in the same local scene.
 /// </summary>
 public static class PlayerObjectTemplate
 {
@@ -18,5 +19,6 @@ public static class PlayerObjectTemplate
         root.AddComponent<PlayerClient>();
         root.AddComponent<PlayerClientGameplay>();
         root.AddComponent<LocalSceneNetworkManager>();
+        root.AddComponent<GameplayTruckManager>();
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
 using Kits.VehiclePhysics;
@@ -17,7 +18,8 @@ namespace Game.Content;
 /// The networked truck templates, one per catalogue entry under the entry's template name, built from the
 /// entry's data: its axles from the traction type (4x2; 6x2 with a liftable tag axle; 6x4 with a liftable second
 /// driven axle behind the centre differential), its mass, engine torque and tank from its info rows (vehicleInfoSpecs), a
-/// fifth wheel on semi trucks and a cargo body on rigid ones. The truck's origin is on the ground, facing +z.
+/// fifth wheel on semi trucks and a cargo body on rigid ones, its lamps (<see cref="TruckLightParts"/>) and its zone
+/// detector. The truck's origin is on the ground, facing +z.
 /// </summary>
 public static class TruckTemplates
 {
@@ -83,11 +85,14 @@ public static class TruckTemplates
             Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
             root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
         }
+        var lights = TruckLightParts.Build(root, semi);
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         TruckCustomizationTemplate.Build(root, paints);
+        TruckLightParts.ShareInstancer(lights, root);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
+        root.AddComponent<VehicleTriggerDetector>();
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);

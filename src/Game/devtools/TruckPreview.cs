@@ -11,6 +11,7 @@ using Game.Core;
 using Game.Garage;
 using Game.Vehicles;
 using Kits.CameraRig;
+using Kits.Sky;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Input;
 
@@ -21,7 +22,8 @@ namespace Game.Devtools;
 /// built from its template outside networked play, settles on a solid ground, seen through its own orbit camera
 /// (drag with the right mouse button to go round it, wheel to zoom, V for the cab camera; <see cref="CabFlag"/>
 /// starts in the cab), so its model, wheels and suspension can be checked at a glance. The first catalogue truck
-/// when no key is given.
+/// when no key is given. With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs
+/// with the low beams and the left blinker on, seen by a still camera from behind and above, to check its lamps.
 /// </summary>
 public sealed class TruckPreview : Component
 {
@@ -51,6 +53,10 @@ public sealed class TruckPreview : Component
         cameras = truck.GetComponent<CameraChanger>();
         cameras?.SetCamera(Application.Options.Has(CabFlag) ? 1 : 0);
         viewInput = GetComponent<KeyboardSceneInputProvider>();
+        if (SkyDome.Latest is not { IsNight: true }) return;
+        truck.Powertrain.Engine.StartEngine();
+        truck.Lights.LowBeamLights.TurnOn();
+        truck.Lights.ToggleLeftBlinker();
     }
 
     /// <summary>The view keys work here while nobody drives the truck; a driven truck answers them itself.</summary>
@@ -83,12 +89,29 @@ public sealed class TruckPreview : Component
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
 
+        bool night = false;
+        if (Application.Options.Has(SkyDevOptions.HourOption))
+        {
+            var sky = new GameObject(TimeOfDayTemplate.Name);
+            TimeOfDayTemplate.Build(sky);
+            night = sky.GetComponent<SkyDome>()!.IsNight;
+        }
+
         var camera = new GameObject("Preview Camera");
         camera.AddComponent<Camera>().Priority = CameraPriority;
-        camera.AddComponent<CameraBrain>();
         camera.AddComponent<KeyboardSceneInputProvider>();
-        camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
-        camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        if (night)
+        {
+            // A still view from behind and above: the rear lamps, the markers and the road the headlights light.
+            camera.Transform.Position = TruckPosition + new Vector3(7f, 7f, -9f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(-5f, 0f, 7f));
+        }
+        else
+        {
+            camera.AddComponent<CameraBrain>();
+            camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        }
 
         var preview = camera.AddComponent<TruckPreview>();
         preview.truck = root.GetComponent<VehicleController>();

@@ -1,5 +1,11 @@
+using System.Collections;
+using Engine.Logging;
+using Engine.Routines;
+using Engine.Timing;
 using Game.Core;
+using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Kits.VehiclePhysics;
 using Net.Connections;
 using Net.Objects;
@@ -19,6 +25,9 @@ namespace Game.Vehicles;
 /// </summary>
 public sealed partial class TruckInstance : NetworkBehaviour
 {
+    /// <summary>Seconds of polling for the owner's player object, after a first short wait, before giving up.</summary>
+    public const float OwnerWaitTimeout = 3f;
+
     private readonly ServerRpc<TruckRuntimeSyncData> updateRuntimeData;
     private readonly ServerRpc<TruckCustomizationNetData> updateCustomization;
 
@@ -73,6 +82,18 @@ public sealed partial class TruckInstance : NetworkBehaviour
         truckSettings?.StartClient(IsOwner);
         if (IsOwner && !string.IsNullOrEmpty(InventoryIdSync.Value) && VehicleInventoryManager.GetVehicle(InventoryIdSync.Value) is { } record)
             LoadInventoryData(record, false);
+        StartRoutine(WaitForOwner());
+    }
+
+    public override void OnStopClient()
+    {
+        if (Owner?.FirstObject?.GetComponent<GameplayTruckManager>() is { } manager) manager.UnitializeTruckInstance(this);
+    }
+
+    /// <summary>The owner's name tag shows on the other players' copies only.</summary>
+    public void SetupPlayerOwnerData(PlayerRoomData playerRoomData)
+    {
+        truckSettings?.playerNameText?.SetActive(!IsOwner);
     }
 
     /// <summary>
@@ -123,6 +144,27 @@ public sealed partial class TruckInstance : NetworkBehaviour
             changed = true;
         }
         if (changed) updateRuntimeData.Send(lastRuntimeData);
+    }
+
+    /// <summary>Hands this truck to its owner's spawning service once the owner's player object is there.</summary>
+    private IEnumerator WaitForOwner()
+    {
+        yield return new WaitForSeconds(0.5f);
+        float timer = 0f;
+        while (Owner?.FirstObject is null)
+        {
+            if (!IsSpawned) yield break;
+            yield return null;
+            timer += Time.DeltaTime;
+            if (timer >= OwnerWaitTimeout && Owner?.FirstObject is null)
+            {
+                Debug.LogWarning("TruckInstance: Timeout esperando pelo Owner ou FirstObject. Owner: " + (Owner?.ToString() ?? "")
+                    + ", FirstObject: " + (Owner is null ? "N/A" : Owner.FirstObject?.ToString() ?? ""));
+                yield break;
+            }
+        }
+        if (!IsSpawned || Owner?.FirstObject is not { } first) yield break;
+        first.GetComponent<GameplayTruckManager>()?.SetupTruckInstance(this);
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Objects;
 using Engine.Scenes;
 using Game.Core;
+using Game.Freight;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicle.Truck;
@@ -31,7 +32,10 @@ public sealed class DrivenTruckTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    /// <summary>Spawns the selected truck for the local player and binds it; returns its controller.</summary>
+    /// <summary>
+    /// Starts offline play, where the driving controller spawns the selected truck and binds it; then puts it on a
+    /// flat ground of its own under the map. Returns its controller.
+    /// </summary>
     private VehicleController SpawnSelected(string key)
     {
         var added = VehicleInventoryManager.AddVehicleFromScriptable(TestTrucks.Entry(key));
@@ -39,16 +43,15 @@ public sealed class DrivenTruckTests : IDisposable
         var selected = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
         selected.fuelAmount = 0.5f;
         Assert.True(OfflineGameMode.StartOfflineGameMode());
-        StepUntil(() => PlayerClientGameplay.local is not null && GameplayManager.IsStartedGameplay, "offline play in the map");
-        var server = GameNetwork.Manager!.ServerManager;
-        var prefab = VehicleDataListSO.GetDataList()!.GetVehicle(selected.scriptableObjectKey)!.prefab;
-        var spawned = server.Spawn(prefab, new Vector3(0, 0.1f, 0), Quaternion.Identity, server.Clients.Values.Single())!;
-        spawned.GetComponent<TruckInstance>()!.InventoryIdSync.Value = selected.saveKey;
-        var truck = spawned.GetComponent<VehicleController>()!;
+        StepUntil(() => GameplayTruckManager.local?.playerVehicle is { } t && t.inventoryData == selected
+            && VehiclePlayerController.Instance is { IsInitialized: true }, "the selected truck spawned and bound");
+        var truck = GameplayTruckManager.local!.playerVehicle!.vehicleController!;
         // Solid ground in the truck's own scene, so it shares the truck's physics world.
         SceneManager.MoveGameObjectToScene(TestTrucks.FlatGround(), truck.GameObject.Scene);
-        StepUntil(() => spawned.GetComponent<TruckInstance>()!.inventoryData is not null, "the owner's record on the truck");
-        Assert.True(VehiclePlayerController.GetOrCreatePlayerController().Initialize(truck));
+        truck.Rigidbody!.Position = new Vector3(0, 0.1f, 0);
+        truck.Rigidbody.Rotation = Quaternion.Identity;
+        truck.Rigidbody.Velocity = Vector3.Zero;
+        truck.Rigidbody.AngularVelocity = Vector3.Zero;
         return truck;
     }
 

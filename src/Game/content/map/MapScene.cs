@@ -18,10 +18,10 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// The gameplay scene "map", built from <c>assets/maps/map.json</c>: terrain, roads, yards, roadside sites,
-/// buildings and trees as a few large meshes (static: nothing here runs per frame), and the objects the game's
-/// systems attach to: cities, companies with their zones, fuel stations, rest areas, spawn points, the two road
-/// graphs, the traffic lanes and a main camera over the default spawn point. A map that cannot be loaded leaves the
-/// scene empty and says why in the log.
+/// buildings and trees as meshes by chunk or tile of the ground, so what is out of view is not drawn (static: nothing
+/// here runs per frame), and the objects the game's systems attach to: cities, companies with their zones, fuel
+/// stations, rest areas, spawn points, the two road graphs, the traffic lanes and a main camera over the default spawn
+/// point. A map that cannot be loaded leaves the scene empty and says why in the log.
 /// </summary>
 public static class MapScene
 {
@@ -54,13 +54,13 @@ public static class MapScene
         root.map = map;
         ApplyEnvironment(map.Data.environment, rootObject.Transform);
         new GameObject(nameof(GameplayScene)).AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
+        new GameObject(nameof(SharedTruckSimulatorScreens)).AddComponent<SharedTruckSimulatorScreens>().Transform.SetParent(rootObject.Transform, false);
 
         var parts = new MapSceneParts
         {
             Map = map,
             Root = rootObject.Transform,
             Ground = Group(rootObject.Transform, GroundName),
-            Markings = Group(rootObject.Transform, "Markings"),
             Scenery = Group(rootObject.Transform, "Scenery"),
             Companies = Group(rootObject.Transform, "Empresas"),
             Roadsides = Group(rootObject.Transform, "Roadside"),
@@ -71,13 +71,14 @@ public static class MapScene
             DefaultSpawnPoint = map.Data.defaultSpawnPoint,
         };
         parts.Triangles += TerrainMeshes.Build(map, Group(parts.Ground, "Terrain"), parts.Material);
-        parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), parts.Markings, parts.Material);
+        parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), Group(parts.Scenery, "Roads"), parts.Material);
         Sea(map, parts);
         BuildCities(map, parts);
         foreach (var yard in map.Yards) YardBuilder.Build(yard, parts);
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
         PutDefaultSpawnFirst(parts.Spawners);
+        parts.Spawners.GameObject.AddComponent<TruckSpawnerManager>().Initialize();
         SceneCamera(parts);
         parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
         var gpsGraph = MapGraphBuilder.BuildGps(map, rootObject.Transform);
@@ -118,6 +119,7 @@ public static class MapScene
     private static void BuildCities(MapModel map, MapSceneParts parts)
     {
         var cities = Group(parts.Root, "Cidades");
+        var buildings = new MapTiles("Buildings");
         foreach (var city in map.Data.cities)
         {
             var go = new GameObject(city.asset!.city);
@@ -126,9 +128,9 @@ public static class MapScene
             var site = go.AddComponent<MapCitySite>();
             site.city = city.asset;
             site.data = city;
-            if (CityBuilder.Build(map, city) is { } mesh)
-                parts.Triangles += MapMeshes.Place(parts.Scenery, $"Buildings {city.id}", new Vector3(city.x, 0f, city.z), mesh, parts.Material);
+            CityBuilder.Build(map, city, buildings);
         }
+        parts.Triangles += buildings.Place(Group(parts.Scenery, "Buildings"), parts.Material);
     }
 
     private static void Sea(MapModel map, MapSceneParts parts)
@@ -160,7 +162,7 @@ public static class MapScene
         go.Transform.LookAt(spawn.Position + Vector3.UnitY * 1.5f);
     }
 
-    /// <summary>The spawner registry takes the first spawn point as its default when none is named.</summary>
+    /// <summary>The spawner registry takes the first spawn point as its default.</summary>
     private static void PutDefaultSpawnFirst(Transform spawners)
     {
         foreach (var child in spawners.Children)

@@ -68,7 +68,7 @@ public static class SiteObjects
 
     /// <summary>
     /// A spawn point under the spawner root: the truck slot at its object, the trailer slot behind it, each on the
-    /// ground where it stands.
+    /// ground where it stands, offered to the spawning service by its <see cref="Freight.SpawnPoint"/>.
     /// </summary>
     public static MapSpawnSite SpawnPoint(MapSurface ground, Transform spawners, string id, Vector3 position, Quaternion rotation, string tag, bool isDefault)
     {
@@ -83,6 +83,10 @@ public static class SiteObjects
         site.trailer.Position = behind with { Y = ground.At(behind.X, behind.Z).Height };
         site.spawnTag = tag;
         site.isDefault = isDefault;
+        var point = go.AddComponent<SpawnPoint>();
+        point.vehicle = site.vehicle;
+        point.trailer = site.trailer;
+        point.spawnTag = tag;
         return site;
     }
 

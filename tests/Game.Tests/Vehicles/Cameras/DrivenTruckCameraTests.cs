@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Core;
+using Game.Freight;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
@@ -26,18 +27,20 @@ public sealed class DrivenTruckCameraTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
+    /// <summary>Offline play with a 4x2 selected: the driving controller spawns it and binds the player to it.</summary>
     private VehicleController SpawnAndBind()
     {
         var added = VehicleInventoryManager.AddVehicleFromScriptable(TestTrucks.Entry(TestTrucks.FourByTwo));
         VehicleInventoryManager.SetPlayerSelectedVehicle(added.saveKey);
+        var selected = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
         Assert.True(OfflineGameMode.StartOfflineGameMode());
-        game.StepUntil(() => PlayerClientGameplay.local is not null && GameplayManager.IsStartedGameplay, "offline play in the map");
-        var server = GameNetwork.Manager!.ServerManager;
-        var prefab = VehicleDataListSO.GetDataList()!.GetVehicle(TestTrucks.FourByTwo)!.prefab;
-        var spawned = server.Spawn(prefab, new Vector3(40, 0.1f, 40), Quaternion.Identity, server.Clients.Values.Single())!;
-        var truck = spawned.GetComponent<VehicleController>()!;
+        game.StepUntil(() => GameplayTruckManager.local?.playerVehicle is { } t && t.inventoryData == selected
+            && VehiclePlayerController.Instance is { IsInitialized: true }, "the selected truck spawned and bound");
+        var truck = GameplayTruckManager.local!.playerVehicle!.vehicleController!;
         SceneManager.MoveGameObjectToScene(TestTrucks.FlatGround(), truck.GameObject.Scene);
-        Assert.True(VehiclePlayerController.GetOrCreatePlayerController().Initialize(truck));
+        truck.Rigidbody!.Position = new Vector3(40, 0.1f, 40);
+        truck.Rigidbody.Rotation = Quaternion.Identity;
+        truck.Rigidbody.Velocity = Vector3.Zero;
         return truck;
     }
 
