@@ -93,6 +93,8 @@ public sealed class GameTestWorld : IDisposable
         SettingsListeners.ResetForTests();
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
+        GameplayMenuController.ResetForTests();
+        MarvaxAdItem.ResetForTests();
         AdService.ResetForTests();
         LogisticsData.ResetForTests();
         LogisticJobManager.ResetForTests();
