@@ -86,6 +86,7 @@ public sealed class GameTestWorld : IDisposable
         GameplayTruckManager.ResetForTests();
         TruckSpawnerManager.ResetForTests();
         GameplayTruckSimulator.ResetForTests();
+        GameplayFreteManager.ResetForTests();
         GameplayTruckData.Reset();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();

@@ -9,9 +9,10 @@ using Game.Freight;
 namespace Game.Devtools;
 
 /// <summary>
-/// The developer option <c>--start highway:ROAD[@METRES]</c> or <c>--start fuel:STATION</c>: offline play puts the
-/// player's first truck in the road's first lane, that far along it (a third of the way by default) and facing
-/// along it, or on the fuel station's truck slot, instead of at the default spawn point. For trying a road and for
+/// The developer option <c>--start highway:ROAD[@METRES]</c>, <c>--start fuel:STATION</c> or <c>--start gate:COMPANY</c>:
+/// offline play puts the player's first truck in the road's first lane, that far along it (a third of the way by
+/// default) and facing along it, on the fuel station's truck slot, or on a company's gate facing into its yard,
+/// instead of at the default spawn point. For trying a road and for
 /// screenshots of a truck on the map.
 /// </summary>
 public static class DriveStart
@@ -31,7 +32,8 @@ public static class DriveStart
         var name = colon > 0 ? place[(colon + 1)..].Trim() : "";
         if (map is not null && kind == "highway") return OnRoad(map, place, name, out position, out rotation);
         if (map is not null && kind == "fuel") return AtFuelStation(place, name, out position, out rotation);
-        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES] or fuel:STATION on the map");
+        if (map is not null && kind == "gate") return AtCompanyGate(place, name, out position, out rotation);
+        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES], fuel:STATION or gate:COMPANY on the map");
         return false;
     }
 
@@ -74,6 +76,23 @@ public static class DriveStart
         position = slot.Position;
         rotation = slot.Rotation;
         Debug.Log($"[DriveStart] The truck starts at {station.data!.name}");
+        return true;
+    }
+
+    private static bool AtCompanyGate(string place, string name, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        var sites = EngineObject.FindObjectsOfType<MapCompanySite>();
+        var site = sites.FirstOrDefault(s => string.Equals(s.data?.id, name, StringComparison.OrdinalIgnoreCase));
+        if (site?.gateZone is not { } gate)
+        {
+            Debug.LogWarning($"[DriveStart] {Option} {place}: no company '{name}'; companies: {string.Join(", ", sites.Select(s => s.data?.id))}");
+            return false;
+        }
+        position = gate.Transform.Position;
+        rotation = gate.Transform.Rotation;
+        Debug.Log($"[DriveStart] The truck starts at the gate of {site.empresa?.empresaName}");
         return true;
     }
 }

@@ -130,6 +130,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
     {
         if (GameplayTruckManager.local is not { } manager || !manager.IsAlive()) return;
         if (manager.playerVehicle is { } truck && truck.IsAlive()) truck.ApplyGameplayToInventory();
+        GameplayFreteManager.Local?.SaveGameplayData();
         ApplyFretePosition();
     }
 
@@ -201,7 +202,20 @@ public sealed class GameplayTruckSimulator : GameInitialize
             position = nearPosition;
             rotation = nearRotation;
         }
-        manager.RequestSpawnTrailer(TrailerRecord(item!, position, rotation));
+        var record = TrailerRecord(item!, position, rotation);
+        if (job is { isReboque: true } && GameplayFreteManager.GetReboqueFreteSpawnData(job) is { prefabId: { Length: > 0 } } jobRecord)
+        {
+            // The job's own record, and while it waits for pickup its place on the loading bay.
+            record.prefabId = jobRecord.prefabId;
+            record.inventoryKey = jobRecord.inventoryKey;
+            record.customization = jobRecord.customization;
+            if (job.jobState == FreteJobState.Iniciando && !VehicleTransform.IsZero(jobRecord.position))
+            {
+                record.position = jobRecord.position;
+                record.rotation = jobRecord.rotation;
+            }
+        }
+        manager.RequestSpawnTrailer(record);
     }
 
     /// <summary>Puts truck and trailer at the fuel station nearest the truck's last pose.</summary>
@@ -427,31 +441,18 @@ public sealed class GameplayTruckSimulator : GameInitialize
     /// <summary>A saved job's truck at its saved pose, made the selected truck, and its trailer when it has one.</summary>
     private void SpawnJobVehicles(GameplayTruckManager manager, FreteJobData job)
     {
-        if (JobOrSelectedTruck() is not { } item) return;
+        if ((GameplayFreteManager.GetVehicleFreteData(job) ?? JobOrSelectedTruck()) is not { } item) return;
         RequestTruck(manager, item, job.gameplayData.lastPosition + Vector3.UnitY * TruckLift, job.gameplayData.lastRotation);
         VehicleInventoryManager.SetPlayerSelectedVehicle(item.saveKey);
-        if (!job.isReboque || string.IsNullOrEmpty(job.reboqueData.scriptableObjectKey)) return;
-        if (JobTrailerPose(job) is not { } pose)
+        if (!job.isReboque) return;
+        var trailer = GameplayFreteManager.GetReboqueFreteSpawnData(job);
+        if (string.IsNullOrEmpty(trailer.prefabId)) return;
+        if (VehicleTransform.IsZero(trailer.position))
         {
             Debug.LogWarning("[GameplayTruckSimulator] Nenhum lugar para o reboque do frete; ele não foi pedido");
             return;
         }
-        manager.RequestSpawnTrailer(TrailerRecord(job.reboqueData, pose.position, pose.rotation));
-    }
-
-    /// <summary>
-    /// Where a job's trailer goes back: its saved pose, else the trailer slot nearest the job's saved truck pose,
-    /// else the slot the spawning service offers near the truck.
-    /// </summary>
-    private static (Vector3 position, Quaternion rotation)? JobTrailerPose(FreteJobData job)
-    {
-        var saved = job.gameplayData;
-        if (!VehicleTransform.IsZero(saved.trailerLastPosition)) return (saved.trailerLastPosition, saved.trailerLastRotation);
-        if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(saved.lastPosition, "")?.trailer is { } slot)
-            return (slot.Position, slot.Rotation);
-        if (GameplayTruckManager.local is { } manager && manager.GetTrailerSpawnPoint(out var position, out var rotation))
-            return (position, rotation);
-        return null;
+        manager.RequestSpawnTrailer(trailer);
     }
 
     /// <summary>The current job while one is active.</summary>

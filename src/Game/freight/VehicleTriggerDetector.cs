@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Routines;
 using Game.Core;
+using Game.Vehicles.Hud;
 using Kits.VehiclePhysics;
 
 namespace Game.Freight;
@@ -12,7 +13,7 @@ namespace Game.Freight;
 /// off inside a zone that waits for that interacts with it 1 s later, if the truck is still in the zone. A zone
 /// left more than 5 m behind is dropped without notice. Other players' copies detect nothing.
 /// </summary>
-public sealed class VehicleTriggerDetector : TriggerDetector
+public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
 {
     /// <summary>Farther than this from the current zone's origin, metres, the truck is no longer in it.</summary>
     public const float MaxZoneDistance = 5f;
@@ -23,6 +24,9 @@ public sealed class VehicleTriggerDetector : TriggerDetector
     public VehicleController? vc;
     public bool engineWasRunning;
     public bool canDetect;
+
+    /// <summary>The HUD's engine-off hint: the current zone offers its interaction to this truck and waits for the engine.</summary>
+    public bool ZoneWaitsForEngineOff => currentTrigger.IsAlive() && currentTrigger.vehicleEngineOff && currentTrigger.CanInteract(this);
 
     protected override void Awake() => vc = GetComponent<VehicleController>();
 

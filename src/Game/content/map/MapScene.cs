@@ -75,6 +75,9 @@ public static class MapScene
         Sea(map, parts);
         BuildCities(map, parts);
         foreach (var yard in map.Yards) YardBuilder.Build(yard, parts);
+        EmpresaSceneSetup.Attach(parts.Companies);
+        new GameObject(nameof(ParkingManager)).AddComponent<ParkingManager>().Transform.SetParent(rootObject.Transform, false);
+        new GameObject(nameof(LogisticJobList)).AddComponent<LogisticJobList>().Transform.SetParent(rootObject.Transform, false);
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
         PutDefaultSpawnFirst(parts.Spawners);

@@ -1,11 +1,17 @@
 using Engine.Objects;
+using Game.Freight;
 using Game.Vehicles.Hud;
 
 namespace Game.Tests.Vehicles.Hud;
 
-/// <summary>A truck's zone detector as the HUD sees it, set by hand.</summary>
+/// <summary>A truck's zone detector as the HUD sees it, set by hand; it takes the place of the truck's own detector.</summary>
 internal sealed class FakeZone : Component, IVehicleZoneSource
 {
+    protected override void Awake()
+    {
+        if (GetComponent<VehicleTriggerDetector>() is { } real) DestroyImmediate(real);
+    }
+
     public bool ZoneWaitsForEngineOff { get; set; }
 
     public event Action? OnEnterSafeAreaEvent;

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Objects;
+using Engine.Timing;
+using Game.Core;
+using Game.Garage;
+using Kits.VehiclePhysics.Modules;
+using Net;
+using Net.Objects;
+
+namespace Game.Freight;
+
+/// <summary>
+/// The player's job flow, on the per-connection player object; only the copy this client owns acts, and it is
+/// <see cref="Local"/>. It starts a chosen offer, waits for the pickup (the lent trailer coupled, or the truck or own
+/// trailer parked at the start company's loading bay), counts the driving time, starts the delivery parking at the
+/// destination's gate, completes the job with the result screen, reacts to a cancelled job and resumes a saved job
+/// when the gameplay scene loads. The progress is saved at every step. The job record itself is the job service's.
+/// </summary>
+public sealed partial class GameplayFreteManager : NetworkBehaviour
+{
+    /// <summary>Seconds between two ticks of the job's time and recorded drive.</summary>
+    public const float TickInterval = 0.2f;
+
+    public const string RentedTruckReturnedKey = "Frases.Aviso.VeiculoAlugadoDevolvido";
+
+    public Empresa? currentEmpresa;
+    public bool IsTimerFreteActive;
+    public float timerFrete;
+    public float frameTime;
+
+    private bool subscribed;
+    private TrailerHitchModule? watchedHitch;
+    private TrailerModule? watchedTrailer;
+
+    public static GameplayFreteManager? Local { get; private set; }
+
+    /// <summary>The simple way to take a company's first offer until the offer screens exist.</summary>
+    public FirstOfferShortcut offerShortcut { get; } = new();
+
+    public FreteJobData? currentFreteJob => Jobs?.currentJob;
+
+    /// <summary>The current record names a definition, whatever its state.</summary>
+    public bool IsFreteActive => currentFreteJob is { HasFrete: true };
+
+    private static LogisticJobManager? Jobs => ServiceLocator.TryGet(out LogisticJobManager jobs) ? jobs : null;
+
+    private static EmpresasManager? Empresas => ServiceLocator.TryGet(out EmpresasManager found) && found.IsAlive() ? found : null;
+
+    private static ParkingManager? Parking => ServiceLocator.TryGet(out ParkingManager found) && found.IsAlive() ? found : null;
+
+    private static bool JobIsActive => Jobs?.IsJobActive() ?? false;
+
+    public override void OnStartClient()
+    {
+        if (!IsOwner) return;
+        Local = this;
+        Subscribe();
+        Parking?.StopParking();
+    }
+
+    public override void OnStopClient()
+    {
+        if (!IsOwner) return;
+        Unsubscribe();
+        Parking?.StopParking();
+        if (Local == this) Local = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (Local == this) Local = null;
+    }
+
+    protected override void Update()
+    {
+        // Only the owner's copy is Local.
+        if (Local != this) return;
+        float dt = Time.DeltaTime;
+        if (IsTimerFreteActive) timerFrete += dt;
+        frameTime += dt;
+        if (frameTime >= TickInterval)
+        {
+            frameTime = 0f;
+            Tick();
+        }
+        offerShortcut.Update(this);
+    }
+
+    /// <summary>Brings up <paramref name="empresa"/>'s offers; until the offer screens exist, its first offer waits for the take-job key.</summary>
+    public void ShowFretes(Empresa empresa)
+    {
+        ArgumentNullException.ThrowIfNull(empresa);
+        currentEmpresa = empresa;
+        offerShortcut.Offer(empresa, LogisticJobList.MaxOffersPerCompany);
+    }
+
+    /// <summary>The offer list's choice: starts the job; a null choice (the list was left) does nothing.</summary>
+    public void OnSelectFrete(FreteJobData? data)
+    {
+        if (data is not null) StartFrete(data);
+    }
+
+    /// <summary>The search list's choice: leads to the chosen job's start company without starting it; ignored during a job.</summary>
+    public void OnSearchSelectFrete(FreteJobData? data)
+    {
+        if (data is null || JobIsActive) return;
+        var definition = LogisticsData.GetFrete(data.freteScriptableId);
+        if (Empresas?.GetFreteStartEmpresa(data) is not { } start) return;
+        start.cachedFrete = data;
+        if (start.GetExportParkingZone(definition) is { } zone) GpsTarget = zone.Transform.Position;
+    }
+
+    /// <summary>Starts <paramref name="frete"/> as the current job at <see cref="currentEmpresa"/> and saves.</summary>
+    public void StartFrete(FreteJobData frete)
+    {
+        ArgumentNullException.ThrowIfNull(frete);
+        if (Jobs is not { } jobs) return;
+        offerShortcut.Clear();
+        jobs.StartNewFreteJob(frete);
+        var job = jobs.currentJob;
+        job.jobState = FreteJobState.Iniciando;
+        job.cargaState = CargaState.NaoCarregado;
+        // Time left over from an earlier job belongs to none.
+        timerFrete = 0f;
+        IsTimerFreteActive = false;
+        UpdateFreteState(FreteJobState.Iniciando);
+
+        var definition = LogisticsData.GetFrete(job.freteScriptableId);
+        var empresas = Empresas;
+        var pickupAt = currentEmpresa.IsAlive() ? currentEmpresa : empresas?.GetFreteStartEmpresa(job);
+        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa)
+        {
+            job.cargaState = CargaState.Carregado;
+            SpawnJobTrailer(GetReboqueFreteSpawnData(job), job);
+        }
+        else if (pickupAt?.GetExportParkingZone(definition) is { } zone && Parking is { } parking)
+        {
+            parking.EnableParking(zone, job.isReboque, OnPickupParked);
+        }
+        else
+        {
+            Debug.LogWarning("[GameplayFreteManager] Nenhuma vaga de carga para o frete " + job.freteScriptableId);
+        }
+
+        if (empresas?.GetFreteStartEmpresa(job) is { } start)
+        {
+            if (start.GetExportParkingZone(definition)?.spawnTruck is not { } slot)
+            {
+                GameDataManager.SaveGame(true);
+                return;
+            }
+            job.gameplayData.lastPosition = slot.Position;
+            job.gameplayData.lastRotation = slot.Rotation;
+        }
+        else if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive())
+        {
+            job.gameplayData.lastPosition = truck.Transform.Position;
+            job.gameplayData.lastRotation = truck.Transform.Rotation;
+        }
+        GameDataManager.SaveGame(true);
+    }
+
+    /// <summary>At the destination's gate: the delivery parking at its unloading bay. Nothing without the destination in the scene.</summary>
+    public void FinishFrete()
+    {
+        if (Jobs is not { } jobs || Empresas?.GetFreteDestinyEmpresa(jobs.currentJob) is not { } destiny) return;
+        Debug.Log("finalizando o frete");
+        UpdateFreteState(FreteJobState.Entregando);
+        var job = jobs.currentJob;
+        if (destiny.GetImportParkingZone(LogisticsData.GetFrete(job.freteScriptableId)) is { } zone && Parking is { } parking)
+            parking.EnableParking(zone, job.isReboque, OnDeliveryParked);
+        else
+            Debug.LogWarning("[GameplayFreteManager] Nenhuma vaga de descarga para o frete " + job.freteScriptableId);
+        GameDataManager.SaveGame(true);
+    }
+
+    /// <summary>The developer's completion: the active job is delivered at once, without parking.</summary>
+    public void CompleteFreteNow()
+    {
+        if (!JobIsActive) return;
+        if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Gameplay);
+        CompleteFrete();
+    }
+
+    /// <summary>Sets the state and refreshes what follows it: the GPS target, the cargo shown and the destination markers.</summary>
+    public void UpdateFreteState(FreteJobState NewState)
+    {
+        if (Jobs is not { } jobs) return;
+        jobs.currentJob.jobState = NewState;
+        UpdateGPS();
+        UpdatePlayerFrete();
+        RefreshCompanies();
+    }
+
+    /// <summary>
+    /// Where the GPS leads by the job's state: the loading bay while waiting for pickup, the destination's gate while
+    /// driving, its unloading bay while delivering; none without an active job or a registered company.
+    /// </summary>
+    public Vector3? GpsTarget { get; private set; }
+
+    /// <summary>Works out the next target of the GPS (the scene has no GPS to show it yet).</summary>
+    public void UpdateGPS()
+    {
+        GpsTarget = null;
+        if (!JobIsActive || Jobs is not { } jobs || Empresas is not { } empresas) return;
+        var job = jobs.currentJob;
+        var definition = LogisticsData.GetFrete(job.freteScriptableId);
+        var target = job.jobState switch
+        {
+            FreteJobState.Iniciando => empresas.GetFreteStartEmpresa(job)?.GetExportParkingZone(definition)?.Transform,
+            FreteJobState.Transportando => empresas.GetFreteDestinyEmpresa(job)?.empresaTrigger?.Transform,
+            FreteJobState.Entregando => empresas.GetFreteDestinyEmpresa(job)?.GetImportParkingZone(definition)?.Transform,
+            _ => null,
+        };
+        if (target.IsAlive()) GpsTarget = target.Position;
+    }
+
+    /// <summary>The cargo shown on the player's vehicles follows the job (no vehicle carries a cargo model yet).</summary>
+    public void UpdatePlayerFrete()
+    {
+        if (!IsClientInitialized)
+        {
+            Debug.LogWarning(NetworkWarnings.ClientNotActive);
+        }
+    }
+
+    /// <summary>
+    /// One tick: the time of a job being driven (Transportando, Entregando) is added to it, with the recorded drive;
+    /// in any other state the timer stops and its leftover is dropped.
+    /// </summary>
+    public void Tick()
+    {
+        var job = currentFreteJob;
+        if (job is null || !job.HasFrete || job.jobState is not (FreteJobState.Transportando or FreteJobState.Entregando))
+        {
+            IsTimerFreteActive = false;
+            timerFrete = 0f;
+            return;
+        }
+        IsTimerFreteActive = true;
+        job.gameplayData.elapsedTime += timerFrete;
+        timerFrete = 0f;
+        GameplayTruckSimulator.local?.ApplyFretePosition();
+    }
+
+    internal static void ResetForTests() => Local = null;
+
+    /// <summary>Makes a flow outside networked play the local one; for tests of the flow alone.</summary>
+    internal static void SetLocalForTests(GameplayFreteManager? flow)
+    {
+        Local?.Unsubscribe();
+        Local = flow;
+        flow?.Subscribe();
+    }
+
+    private void OnPickupParked()
+    {
+        if (!JobIsActive || Jobs is not { } jobs) return;
+        jobs.currentJob.jobState = FreteJobState.Transportando;
+        jobs.currentJob.cargaState = CargaState.Carregado;
+        UpdateFreteState(FreteJobState.Transportando);
+        GameDataManager.SaveGame(true);
+    }
+
+    private void OnDeliveryParked()
+    {
+        if (Jobs?.currentJob.jobState != FreteJobState.Entregando) return;
+        CompleteFrete();
+    }
+
+    private void CompleteFrete()
+    {
+        if (Jobs is not { } jobs) return;
+        var job = jobs.currentJob;
+        job.cargaState = CargaState.Descarregado;
+        UpdateFreteState(FreteJobState.Completado);
+        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa)
+        {
+            if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive()) GameplayTruckSimulator.DetachTrailer(truck.GameObject);
+            GameplayTruckSimulator.local?.RespawnTrailer(true);
+        }
+        ResultScreen()?.ShowCompletedFrete(job);
+        GameDataManager.SaveGame(true);
+    }
+
+    private static CompletedFreteScreen? ResultScreen() =>
+        ServiceLocator.TryGet(out SharedTruckSimulatorScreens shared) && shared.IsAlive() && shared.completedFreteScreen is CompletedFreteScreen screen && screen.IsAlive()
+            ? screen
+            : UIManager.GetScreen<CompletedFreteScreen>();
+
+    private void OnResultClosed(FreteJobData job)
+    {
+        if (!job.isVehicleAlugado || VehicleInventoryManager.ExistAlugadoVehicle(job.vehicleAlugado.saveKey)) return;
+        PopupUI.WarningMessage(Localization.GetText(RentedTruckReturnedKey), null, false);
+        GameplayTruckSimulator.local?.ChangeVehicle();
+    }
+
+    private void OnCancelJob(FreteJobData job)
+    {
+        var definition = LogisticsData.GetFrete(job.freteScriptableId);
+        if (Parking is { } parking && Empresas is { } empresas)
+        {
+            if (job.jobState == FreteJobState.Entregando) parking.StopParking(empresas.GetFreteDestinyEmpresa(job)?.GetImportParkingZone(definition));
+            else if (job.jobState == FreteJobState.Iniciando) parking.StopParking(empresas.GetFreteStartEmpresa(job)?.GetExportParkingZone(definition));
+        }
+        job.jobState = FreteJobState.Cancelado;
+        IsTimerFreteActive = false;
+        timerFrete = 0f;
+        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa) GameplayTruckSimulator.local?.RespawnTrailer(true);
+        UpdateGPS();
+        UpdatePlayerFrete();
+        // The cancelled job's destination shows no marker any more.
+        RefreshCompanies();
+    }
+
+    private void OnGameplaySceneLoaded(GameplayScene scene)
+    {
+        if (Jobs is not { } jobs) return;
+        var job = jobs.currentJob;
+        if (job.jobState == FreteJobState.Iniciando)
+        {
+            job.jobState = FreteJobState.Transportando;
+            job.cargaState = CargaState.Carregado;
+            UpdateFreteState(FreteJobState.Transportando);
+        }
+        else if (job.jobState == FreteJobState.Entregando)
+        {
+            FinishFrete();
+        }
+        UpdateGPS();
+    }
+
+    private void OnTrailerBound(NetworkObject trailer) => WatchTrailer(trailer.GameObject);
+
+    private void OnTruckBound(NetworkObject truck) => WatchTruck(truck.GameObject);
+
+    /// <summary>A bound trailer: its coupling can be the pickup.</summary>
+    internal void WatchTrailer(GameObject trailer)
+    {
+        if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
+        watchedTrailer = trailer.GetComponent<TrailerModuleWrapper>()?.Module;
+        if (watchedTrailer is not null) watchedTrailer.OnAttach += OnTrailerAttached;
+        UpdatePlayerFrete();
+    }
+
+    /// <summary>A bound truck: its hitch reports the coupling of any trailer, the player's own included.</summary>
+    internal void WatchTruck(GameObject truck)
+    {
+        if (watchedHitch is not null) watchedHitch.OnAttach -= OnHitchAttached;
+        watchedHitch = truck.GetComponent<TrailerHitchModuleWrapper>()?.Module;
+        if (watchedHitch is not null) watchedHitch.OnAttach += OnHitchAttached;
+        UpdatePlayerFrete();
+    }
+
+    private void OnTrailerAttached(TrailerHitchModule hitch) => PickUpByCoupling();
+
+    private void OnHitchAttached(TrailerModule trailer) => PickUpByCoupling();
+
+    /// <summary>Coupling the job's trailer while waiting for pickup picks the cargo up.</summary>
+    private void PickUpByCoupling()
+    {
+        if (!JobIsActive || Jobs is not { } jobs || !jobs.currentJob.isReboque || jobs.currentJob.jobState != FreteJobState.Iniciando) return;
+        jobs.currentJob.cargaState = CargaState.Carregado;
+        UpdateFreteState(FreteJobState.Transportando);
+        GameDataManager.SaveGame(true);
+    }
+
+    private static void RefreshCompanies()
+    {
+        if (Empresas is not { } empresas) return;
+        foreach (var empresa in empresas.empresas.Values)
+            if (empresa.IsAlive()) empresa.UpdateState();
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        GameplayTruckManager.OnTrailerInit += OnTrailerBound;
+        GameplayTruckManager.OnVehicleInit += OnTruckBound;
+        GameplayScene.OnGameplaySceneLoaded += OnGameplaySceneLoaded;
+        CompletedFreteScreen.OnCloseCompletedFreteScreen += OnResultClosed;
+        LogisticJobManager.OnCancelJob += OnCancelJob;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        GameplayTruckManager.OnTrailerInit -= OnTrailerBound;
+        GameplayTruckManager.OnVehicleInit -= OnTruckBound;
+        GameplayScene.OnGameplaySceneLoaded -= OnGameplaySceneLoaded;
+        CompletedFreteScreen.OnCloseCompletedFreteScreen -= OnResultClosed;
+        LogisticJobManager.OnCancelJob -= OnCancelJob;
+        if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
+        if (watchedHitch is not null) watchedHitch.OnAttach -= OnHitchAttached;
+        watchedTrailer = null;
+        watchedHitch = null;
+    }
+}
