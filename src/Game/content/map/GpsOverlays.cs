@@ -37,7 +37,7 @@ public static class GpsOverlays
     private static readonly Color Target = new(0.95f, 0.25f, 0.22f);
     private static readonly Color City = new(0.95f, 0.95f, 0.96f);
 
-    public static void Build(AStarManager gpsGraph, AStarManager worldGraph, IEnumerable<MapCompanySite> companies, Transform parent)
+    public static void Build(AStarManager gpsGraph, AStarManager worldGraph, Transform parent)
     {
         var gps = BuildGps(gpsGraph);
         BuildWorldMap(worldGraph);
@@ -49,8 +49,7 @@ public static class GpsOverlays
         gpsPlayer.worldIcon = worldIcon.Transform;
         gps.gpsPlayer = gpsPlayer;
 
-        var target = gps.GameObject.AddComponent<GpsJobTarget>();
-        target.companies.AddRange(companies);
+        var target = gps.GameObject.AddComponent<GpsTargetIcons>();
         target.destinationIcon = PlaceIcon("GPS Target", parent, Diamond(34f), Target, world: false);
         target.worldDestinationIcon = PlaceIcon("World Map Target", parent, Diamond(30f), Target, world: true);
         target.destinationIcon.GameObject.SetActive(false);
