@@ -98,5 +98,6 @@ public sealed class GameTestWorld : IDisposable
         LogisticJobManager.ResetForTests();
         CompletedFreteScreen.ResetForTests();
         LogisticsRandom.Reset();
+        Game.Garage.CustomizationSystem.ResetForTests();
     }
 }

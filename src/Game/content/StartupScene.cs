@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
+using Game.Garage;
 using Game.Menus;
 using Game.Multiplayer;
 using Kits.Sky;
@@ -81,6 +82,8 @@ public static class StartupScene
         managers.AddComponent<GameplayManager>();
         managers.AddComponent<PauseGameManager>();
         managers.AddComponent<LocalSceneManager>();
+        // The module table every peer packs and unpacks customizations with.
+        managers.AddComponent<CustomizationSystem>();
         EngineObject.DontDestroyOnLoad(managers);
 
         var network = new GameObject("NetworkManager");

@@ -44,10 +44,12 @@ public static class TruckTemplates
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Center = new Vector3(0, 0.9f, 0.3f);
         chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
-        Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true);
-        Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false);
-        Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false);
-        if (!semi) Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true);
+        var paints = new TruckCustomizationTemplate.Paints(
+            Cab: Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true),
+            Chassis: Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false),
+            Glass: Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false),
+            Grille: Part(root, "grille", new Vector3(0, 1.55f, 3.31f), new Vector3(1.6f, 0.6f, 0.04f), TruckColours.Grille, collide: false),
+            Body: semi ? null : Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true));
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
@@ -78,6 +80,7 @@ public static class TruckTemplates
         }
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
+        TruckCustomizationTemplate.Build(root, paints);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
 
@@ -150,16 +153,20 @@ public static class TruckTemplates
         return vc.Powertrain.AddWheel(wheel, group);
     }
 
-    private static void Part(GameObject root, string name, Vector3 center, Vector3 size, Color colour, bool collide)
+    /// <summary>A box of the body; returns its material, which the customization paints.</summary>
+    private static Material Part(GameObject root, string name, Vector3 center, Vector3 size, Color colour, bool collide)
     {
         var part = Visual(root, Mesh.Cube, center, size, colour);
         part.Name = name;
-        if (!collide) return;
+        var material = part.GetComponent<MeshRenderer>()!.Material;
+        material.Name = name;
+        if (!collide) return material;
         var solid = new GameObject($"{name}-collider");
         solid.Transform.SetParent(root.Transform, false);
         var box = solid.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
+        return material;
     }
 
     private static GameObject Visual(GameObject parent, Mesh mesh, Vector3 position, Vector3 scale, Color colour)

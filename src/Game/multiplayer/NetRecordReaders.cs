@@ -11,11 +11,18 @@ namespace Game.Multiplayer;
 /// The reader of every game record, each the exact mirror of its writer in <see cref="NetRecordWriters"/>. Reads
 /// are bounded by the framework's reader: bytes that cannot be the record throw <see cref="MalformedDataException"/>,
 /// and the message is dropped. The weather enumerations are range-checked: a number they do not define reads as
-/// the calm value. The admission request alone reads what newer versions may add after its fields without
+/// the calm value. A customization record holds at most one entry per module index in each array and skin codes
+/// of a file name's length; more is malformed. The admission request alone reads what newer versions may add after its fields without
 /// failing, so any client gets an answer.
 /// </summary>
 public static class NetRecordReaders
 {
+    /// <summary>Most entries in one array of a customization record: one per one-byte module index.</summary>
+    public const int MaxCustomizationEntries = 256;
+
+    /// <summary>Longest skin code accepted, in characters: a file name on the skin server.</summary>
+    public const int MaxSkinCodeLength = 1024;
+
     /// <summary>Registers the readers with their writers; the same as <see cref="NetRecordWriters.InitializeOnce"/>.</summary>
     public static void InitializeOnce() => NetRecordWriters.InitializeOnce();
 
@@ -86,9 +93,9 @@ public static class NetRecordReaders
 
     public static TrailerCustomizationNetData ReadTrailerCustomizationNetData(Reader reader) => new()
     {
-        bodyPaints = reader.ReadArray<NetBodyPaint>(),
-        parts = reader.ReadArray<NetPartData>(),
-        skins = reader.ReadArray<NetSkinData>(),
+        bodyPaints = ReadCustomizationArray<NetBodyPaint>(reader, "body paints"),
+        parts = ReadCustomizationArray<NetPartData>(reader, "parts"),
+        skins = ReadCustomizationArray<NetSkinData>(reader, "skins"),
         suspensionFrontHeight = reader.ReadInt16(),
         suspensionRearHeight = reader.ReadInt16(),
         wheelData = ReadNetWheelData(reader),
@@ -110,11 +117,13 @@ public static class NetRecordReaders
         currentItemIndex = reader.ReadByte(),
     };
 
-    public static NetSkinData ReadNetSkinData(Reader reader) => new()
+    public static NetSkinData ReadNetSkinData(Reader reader)
     {
-        moduleIndex = reader.ReadByte(),
-        currentSkin = reader.ReadString(),
-    };
+        var skin = new NetSkinData { moduleIndex = reader.ReadByte(), currentSkin = reader.ReadString() };
+        if (skin.currentSkin?.Length > MaxSkinCodeLength)
+            throw new MalformedDataException($"a skin code of {skin.currentSkin.Length} characters is over the cap of {MaxSkinCodeLength}");
+        return skin;
+    }
 
     public static NetWheelData ReadNetWheelData(Reader reader) => new()
     {
@@ -154,9 +163,9 @@ public static class NetRecordReaders
 
     public static TruckCustomizationNetData ReadTruckCustomizationNetData(Reader reader) => new()
     {
-        bodyPaints = reader.ReadArray<NetBodyPaint>(),
-        parts = reader.ReadArray<NetPartData>(),
-        skins = reader.ReadArray<NetSkinData>(),
+        bodyPaints = ReadCustomizationArray<NetBodyPaint>(reader, "body paints"),
+        parts = ReadCustomizationArray<NetPartData>(reader, "parts"),
+        skins = ReadCustomizationArray<NetSkinData>(reader, "skins"),
         glassPaint = reader.ReadColor(),
         suspensionFrontHeight = reader.ReadByte(),
         suspensionRearHeight = reader.ReadByte(),
@@ -214,6 +223,18 @@ public static class NetRecordReaders
         differentialLocked = reader.ReadBool(),
         engineBraking = reader.ReadBool(),
     };
+
+    /// <summary>The framework's array form, with at most <see cref="MaxCustomizationEntries"/> elements.</summary>
+    private static T[]? ReadCustomizationArray<T>(Reader reader, string what)
+    {
+        int count = reader.ReadInt32();
+        if (count == -1) return null;
+        if (count < 0 || count > MaxCustomizationEntries)
+            throw new MalformedDataException($"{count} {what} in a customization record; at most {MaxCustomizationEntries} are accepted");
+        var values = new T[count];
+        for (int i = 0; i < count; i++) values[i] = reader.Read<T>();
+        return values;
+    }
 
     private static T Known<T>(int raw, T fallback) where T : struct, Enum
     {

@@ -18,7 +18,10 @@ namespace Game.Vehicles;
 /// The networked side of a truck. The server spawns it with its owner and the owner's saved-truck key; on the
 /// owner's client it loads that saved record (fuel), and every frame it sends its runtime toggles (lift axle,
 /// differential lock, engine brake) to the server when one changed, which publishes them to every other copy.
-/// The owner never applies the published toggles to its own truck.
+/// The owner never applies the published toggles to its own truck. The truck's customization travels as its
+/// network form in <see cref="CustomizationDataSync"/>: the owner sends a new one with
+/// <see cref="UpdateCustomizationOwner"/>, and every copy, the owner's and the server's included, shows each
+/// value the server accepts.
 /// </summary>
 public sealed partial class TruckInstance : NetworkBehaviour
 {
@@ -26,6 +29,7 @@ public sealed partial class TruckInstance : NetworkBehaviour
     public const float OwnerWaitTimeout = 3f;
 
     private readonly ServerRpc<TruckRuntimeSyncData> updateRuntimeData;
+    private readonly ServerRpc<TruckCustomizationNetData> updateCustomization;
 
     public VehicleDataSO? vehicleScriptableObject;
     public VehicleItemInventory? inventoryData;
@@ -33,25 +37,34 @@ public sealed partial class TruckInstance : NetworkBehaviour
 
     public TruckInstance()
     {
+        // Creation order is the sync order every peer relies on: key 0, customization 1, toggles 2.
         InventoryIdSync = new SyncVar<string?>(this, null, ReadPermission.OwnerOnly);
+        CustomizationDataSync = new SyncVar<TruckCustomizationNetData>(this);
+        CustomizationDataSync.OnChange += OnCustomizationDataChanged;
         runtimeData = new SyncVar<TruckRuntimeSyncData>(this);
         runtimeData.OnChange += OnRuntimeDataChanged;
         updateRuntimeData = new ServerRpc<TruckRuntimeSyncData>(this, 0, UpdateRuntimeDataServer);
+        updateCustomization = new ServerRpc<TruckCustomizationNetData>(this, 1, UpdateCustomizationServerRpc);
     }
 
     /// <summary>The owner's saved-truck key; only the owner receives it.</summary>
     public SyncVar<string?> InventoryIdSync { get; }
+
+    /// <summary>The truck's customization in network form, as the server last accepted it; every observer receives it.</summary>
+    public SyncVar<TruckCustomizationNetData> CustomizationDataSync { get; }
 
     /// <summary>The owner's runtime toggles as the server last accepted them.</summary>
     public SyncVar<TruckRuntimeSyncData> runtimeData { get; }
 
     public VehicleController? vehicleController { get; private set; }
     public TruckSettings? truckSettings { get; private set; }
+    public TruckCustomizationController? truckCustomizationController { get; private set; }
 
     protected override void Awake()
     {
         vehicleController = GetComponent<VehicleController>();
         truckSettings = GetComponent<TruckSettings>();
+        truckCustomizationController = GetComponentInChildren<TruckCustomizationController>(includeInactive: true);
     }
 
     protected override void Start()
@@ -83,11 +96,18 @@ public sealed partial class TruckInstance : NetworkBehaviour
         truckSettings?.playerNameText?.SetActive(!IsOwner);
     }
 
-    /// <summary>Keeps the saved record this truck represents and applies its fuel.</summary>
+    /// <summary>
+    /// Keeps the saved record this truck represents, applies its fuel and hands its customization record (the very
+    /// object) to the controller, shown at once only when asked: in play it arrives through the server.
+    /// </summary>
     public void LoadInventoryData(VehicleItemInventory record, bool applyCustomization)
     {
         inventoryData = record;
         ApplyDataToComponents();
+        truckCustomizationController ??= GetComponentInChildren<TruckCustomizationController>(includeInactive: true);
+        // A record saved without customization gets an empty one, so the workshop's changes land in the item.
+        record.customizationData ??= new TruckCustomizationData();
+        truckCustomizationController?.Load(record.customizationData, applyCustomization);
     }
 
     public void ApplyDataToComponents()
@@ -145,6 +165,34 @@ public sealed partial class TruckInstance : NetworkBehaviour
         }
         if (!IsSpawned || Owner?.FirstObject is not { } first) yield break;
         first.GetComponent<GameplayTruckManager>()?.SetupTruckInstance(this);
+    }
+
+    /// <summary>
+    /// Gives the truck a new customization. Outside networked play it is shown at once; in play it goes to the
+    /// server, and the owner's truck shows it when the server's value comes back unless applyLocally asks for now.
+    /// </summary>
+    public void UpdateCustomizationOwner(TruckCustomizationData record, bool applyLocally)
+    {
+        if (!IsClientInitialized)
+        {
+            truckCustomizationController?.Load(record, true);
+            return;
+        }
+        truckCustomizationController?.Load(record, applyLocally);
+        updateCustomization.Send(TruckCustomizationDataCompressor.CompressData(record));
+    }
+
+    private void UpdateCustomizationServerRpc(TruckCustomizationNetData compressedData, NetworkConnection sender)
+    {
+        if (!IsServerInitialized || sender != Owner) return;
+        CustomizationDataSync.Value = compressedData;
+    }
+
+    private void OnCustomizationDataChanged(TruckCustomizationNetData previous, TruckCustomizationNetData next, bool asServer)
+    {
+        // A host's copy is the server's: it already showed the value when the server side took it.
+        if (!asServer && IsServerInitialized) return;
+        truckCustomizationController?.LoadFromCompressedData(next);
     }
 
     private void UpdateRuntimeDataServer(TruckRuntimeSyncData data, NetworkConnection sender)

@@ -1,0 +1,68 @@
+using Engine.Logging;
+using Engine.Objects;
+
+namespace Game.Garage;
+
+/// <summary>
+/// Base of the truck and trailer controllers that move a customization record into a vehicle's modules and back.
+/// Modules are gathered and indexed by id once, when the controller is created.
+/// </summary>
+public abstract class CustomizationController : Component
+{
+    public MaterialInstancer? materialInstancer;
+
+    /// <summary>Module id to module, for the record entries and the workshop's list.</summary>
+    public readonly Dictionary<string, ModuleBase> moduleDictionary = new(StringComparer.Ordinal);
+
+    /// <summary>True from the controller's first frame on; never goes back.</summary>
+    public bool Initialized { get; private set; }
+
+    protected override void Awake()
+    {
+        var vehicle = Transform.Parent?.GameObject ?? GameObject;
+        materialInstancer ??= vehicle.GetComponentInChildren<MaterialInstancer>();
+        GatherModules();
+    }
+
+    protected override void Start()
+    {
+        Initialized = true;
+        ApplyDataToModules();
+    }
+
+    public abstract void ApplyDataToModules();
+
+    public abstract void ApplyModuleToData();
+
+    private protected abstract void GatherModules();
+
+    /// <summary>Indexes a module by its id; a module without id or with an id already taken is left out, logged.</summary>
+    private protected void AddModule(ModuleBase? module)
+    {
+        if (module is null) return;
+        if (module.ModuleId is not { Length: > 0 } id)
+        {
+            Debug.LogError($"Customization module '{module.Name}' on '{Name}' has no module id and is left out");
+            return;
+        }
+        if (!moduleDictionary.TryAdd(id, module))
+            Debug.LogError($"Customization module id '{id}' appears twice on '{Name}'; the second module is left out");
+    }
+
+    /// <summary>The module of an id when it has the asked kind; logs the missing id when asked to.</summary>
+    private protected T? Find<T>(string? id, bool logMissing) where T : ModuleBase
+    {
+        if (id is not null && moduleDictionary.TryGetValue(id, out var module)) return module as T;
+        if (logMissing) Debug.LogError("Module with ID " + id + " not found in moduleDictionary");
+        return null;
+    }
+
+    private protected static TEntry FindOrAdd<TEntry>(List<TEntry> list, Func<TEntry, bool> match, Func<TEntry> create)
+    {
+        foreach (var entry in list)
+            if (match(entry)) return entry;
+        var added = create();
+        list.Add(added);
+        return added;
+    }
+}

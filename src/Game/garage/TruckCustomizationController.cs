@@ -1,0 +1,138 @@
+namespace Game.Garage;
+
+/// <summary>
+/// A truck's customization controller. It holds the record it shows by reference: loaded from an inventory item
+/// with <see cref="Load"/>, writing the modules back changes that item; loaded from the network form it holds a
+/// record of its own.
+/// </summary>
+public sealed class TruckCustomizationController : CustomizationController
+{
+    public SimplePaintModule? glassPaint;
+
+    public TruckCustomizationData customGameData = new();
+    public BodyPaintModule[] bodyPaintModules = [];
+    public SkinModule[] skinModules = [];
+    public PartModule[] partModules = [];
+
+    /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
+    public void Load(TruckCustomizationData? newData, bool applyToModules)
+    {
+        customGameData = newData ?? new TruckCustomizationData();
+        if (applyToModules) ApplyDataToModules();
+    }
+
+    /// <summary>Shows a record received from the server; from then on the controller holds its own record.</summary>
+    public void LoadFromCompressedData(TruckCustomizationNetData netData)
+    {
+        customGameData = TruckCustomizationDataCompressor.DecompressData(netData);
+        ApplyDataToModules();
+    }
+
+    /// <summary>The modules' current values in network form.</summary>
+    public TruckCustomizationNetData CompressedData()
+    {
+        ApplyModuleToData();
+        return TruckCustomizationDataCompressor.CompressData(customGameData);
+    }
+
+    /// <summary>Shows what a remote peer would show of this truck.</summary>
+    public void TestCompressData()
+    {
+        ApplyModuleToData();
+        var packed = TruckCustomizationDataCompressor.CompressData(customGameData);
+        TruckCustomizationDataCompressor.DecompressData(packed);
+        LoadFromCompressedData(packed);
+    }
+
+    public override void ApplyDataToModules()
+    {
+        var data = customGameData;
+        foreach (var paint in data.bodyPaintsData ?? [])
+        {
+            if (Find<BodyPaintModule>(paint.moduleId, logMissing: false) is not { } module) continue;
+            module.paintColor = paint.color;
+            if (paint.metallic >= 0f) module.metallic = paint.metallic;
+            if (paint.smoothness >= 0f) module.smoothness = paint.smoothness;
+            module.paintType = paint.paintType;
+            module.UpdateVisual();
+        }
+        foreach (var skin in data.skins ?? [])
+        {
+            if (Find<SkinModule>(skin.moduleId, logMissing: true) is not { } module) continue;
+            module.currentSkin = skin.currentSkin;
+            module.UpdateVisual();
+        }
+        foreach (var part in data.parts ?? [])
+        {
+            if (Find<PartModule>(part.moduleId, logMissing: true) is not { } module) continue;
+            module.currentPart = part.installed;
+            module.UpdateVisual();
+        }
+        if (glassPaint is not null)
+        {
+            glassPaint.paintColor = (data.glassPaintData ?? new SimplePaintData()).color;
+            glassPaint.UpdateVisual();
+        }
+    }
+
+    public override void ApplyModuleToData()
+    {
+        var data = customGameData;
+        data.skins ??= new();
+        data.parts ??= new();
+        data.bodyPaintsData ??= new();
+        foreach (var module in skinModules)
+        {
+            if (module.parentSkinModule is not null) continue;
+            var id = module.ModuleId;
+            FindOrAdd(data.skins, s => s.moduleId == id, () => new SkinData { moduleId = id }).currentSkin = module.currentSkin;
+        }
+        foreach (var module in partModules)
+        {
+            var id = module.ModuleId;
+            FindOrAdd(data.parts, p => p.moduleId == id, () => new PartData { moduleId = id }).installed = module.currentPart;
+        }
+        foreach (var module in bodyPaintModules)
+        {
+            var id = module.ModuleId;
+            var paint = FindOrAdd(data.bodyPaintsData, p => p.moduleId == id, () => new BodyPaintData { moduleId = id });
+            paint.paintType = module.paintType;
+            paint.color = module.paintColor;
+            paint.metallic = module.metallic;
+            paint.smoothness = module.smoothness;
+        }
+        if (glassPaint is not null)
+        {
+            data.glassPaintData ??= new SimplePaintData();
+            data.glassPaintData.color = glassPaint.paintColor;
+        }
+    }
+
+    private protected override void GatherModules()
+    {
+        bodyPaintModules = GetComponentsInChildren<BodyPaintModule>();
+        skinModules = GetComponentsInChildren<SkinModule>();
+        partModules = GetComponentsInChildren<PartModule>();
+        foreach (var module in bodyPaintModules)
+        {
+            module.Init(this);
+            AddModule(module);
+        }
+        foreach (var module in skinModules)
+        {
+            module.Init(this);
+            // A child listed after its parent was linked by the parent's Init and stays out.
+            if (module.parentSkinModule is null && module.ModuleId is { } id && !moduleDictionary.ContainsKey(id)) AddModule(module);
+        }
+        foreach (var module in partModules)
+        {
+            module.Init(this);
+            AddModule(module);
+        }
+        if (glassPaint is not null)
+        {
+            glassPaint.Init(this);
+            AddModule(glassPaint);
+        }
+    }
+}
