@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Garage;
 using Game.Vehicles;
+using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Modules;
@@ -82,6 +83,7 @@ public static class TruckTemplates
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         TruckCustomizationTemplate.Build(root, paints);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
+        if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
 
         var camera = new GameObject("chase-camera");
