@@ -79,6 +79,8 @@ public sealed partial class Carga : NetworkBehaviour
 
     protected override void Start()
     {
+        // Templates set the cargo's volume after creating the component.
+        cargaHealth.Initialize(this);
         if (vehicleController is { } vc && !modifierAdded)
         {
             vc.Powertrain.Engine.PowerModifiers.Add(MassPowerModifier);
