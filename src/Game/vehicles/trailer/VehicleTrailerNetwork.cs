@@ -1,9 +1,9 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Routines;
-using Game.Multiplayer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Modules;
 using Net;
@@ -18,7 +18,8 @@ namespace Game.Vehicles.Trailer;
 /// Makes a truck's coupling visible to everyone. The owner's client is the source: its hitch's coupling events send
 /// the coupled trailer's object id (or none) to the server, which keeps it in <see cref="AttachedTrailerNetId"/>;
 /// every other client couples its own copies of the two vehicles when the value changes, waiting for a trailer it
-/// has not spawned yet. Only a wait for the current value may couple: a newer value drops an older wait. The server
+/// has not spawned yet (looked up among this client's own objects). Only a wait for the current value may couple: a
+/// newer value drops an older wait. The server
 /// takes a coupling only of a trailer spawned for the truck's owner (owned or lent by a job). The server's own copies
 /// are not coupled here.
 /// </summary>
@@ -187,16 +188,41 @@ public sealed class VehicleTrailerNetwork : NetworkBehaviour
     private void Couple(int trailerId)
     {
         waitingForId = trailerId;
-        NetworkObjectFinder.WaitFor(trailerId, found =>
+        if (TryFind(trailerId, out var found))
         {
+            CoupleFound(trailerId, found);
+            return;
+        }
+        StartRoutine(WaitForTrailer(trailerId));
+    }
+
+    /// <summary>Waits for the trailer of that id among this client's objects while it is still the one wanted.</summary>
+    private IEnumerator WaitForTrailer(int trailerId)
+    {
+        NetworkObject? found;
+        while (!TryFind(trailerId, out found))
+        {
+            yield return null;
             // A later value replaced this one while it waited: never couple what is no longer wanted.
-            if (waitingForId != trailerId || !this.IsAlive() || !IsClientInitialized) return;
-            waitingForId = 0;
-            if (!found.IsAlive() || found.GetComponent<TrailerModuleWrapper>()?.Module is not { } module || _trailerHitchModule is not { } hitch) return;
-            if (hitch.AttachedTrailer == module) return;
-            if (hitch.Attached) hitch.Detach();
-            hitch.AttachTrailer(module);
-            attachedTrailerNetObject = found;
-        });
+            if (waitingForId != trailerId || !IsClientInitialized) yield break;
+        }
+        CoupleFound(trailerId, found);
+    }
+
+    private bool TryFind(int trailerId, [NotNullWhen(true)] out NetworkObject? found)
+    {
+        found = null;
+        return ClientManager?.Objects.TryGetValue(trailerId, out found) == true && found.IsAlive();
+    }
+
+    private void CoupleFound(int trailerId, NetworkObject found)
+    {
+        if (waitingForId != trailerId) return;
+        waitingForId = 0;
+        if (found.GetComponent<TrailerModuleWrapper>()?.Module is not { } module || _trailerHitchModule is not { } hitch) return;
+        if (hitch.AttachedTrailer == module) return;
+        if (hitch.Attached) hitch.Detach();
+        hitch.AttachTrailer(module);
+        attachedTrailerNetObject = found;
     }
 }
