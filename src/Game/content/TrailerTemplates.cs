@@ -295,8 +295,9 @@ public static class TrailerTemplates
         switch (model)
         {
             case "graneis":
-                var heap = Visual(root, Mesh.Sphere, new Vector3(0, floor + 0.6f, midZ), new Vector3(2.3f, 1.6f, usable), new Color(0.85f, 0.7f, 0.3f));
-                heap.Name = "heap";
+                var grain = new Color(0.85f, 0.7f, 0.3f);
+                Visual(root, Mesh.Cube, new Vector3(0, floor + 0.55f, midZ), new Vector3(2.36f, 1.1f, usable), grain).Name = "heap";
+                Visual(root, Mesh.Cube, new Vector3(0, floor + 1.2f, midZ), new Vector3(1.5f, 0.3f, usable - 2f), grain);
                 break;
             case "liquido":
                 Visual(root, Mesh.Cube, new Vector3(0, DeckY + 2.2f, midZ), new Vector3(0.5f, 0.12f, usable), new Color(0.3f, 0.3f, 0.32f)).Name = "walkway";

@@ -93,6 +93,7 @@ public static class TruckTemplates
         camera.AddComponent<Camera>();
         root.AddComponent<CameraChanger>();
         camera.SetActive(false);
+        if (semi) root.AddComponent<TowingCamera>().chaseCamera = camera.Transform;
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>
