@@ -77,12 +77,14 @@ public sealed class TrailerInstance : NetworkBehaviour
     {
         try
         {
+            // A trailer that goes while coupled leaves the truck's hitch free (and, on the owner, the server told).
+            trailerModule?.Module.Hitch?.Detach();
             if (Owner?.FirstObject?.GetComponent<GameplayTruckManager>() is { } manager && NetworkObject is { } networked)
                 manager.UnitializeTrailerInstance(networked);
         }
         catch (Exception)
         {
-            // The owner's objects may already be going with the connection; the trailer stops all the same.
+            // The truck or the owner's objects may already be going with the connection; the trailer stops all the same.
         }
     }
 
