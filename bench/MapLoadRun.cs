@@ -47,10 +47,32 @@ internal static class MapLoadRun
         Print($"load        read+check {rounds.Average(r => r.read):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
         Print($"content check {check:F1} ms, {problems} problems");
         Print($"physics step over the loaded map {PhysicsStep():F3} ms (mean of {PhysicsSteps})");
+        Meshes(root);
         return problems == 0 ? 0 : 1;
     }
 
     private const int PhysicsSteps = 300;
+
+    /// <summary>The drawn meshes by the group they sit in: how many, their triangles, and the widest one's width.</summary>
+    private static void Meshes(MapRoot root)
+    {
+        Print($"{"meshes under",-22} {"count",6} {"triangles",10} {"widest m",9} {"mean width m",13}");
+        foreach (var g in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).GroupBy(r => Group(root.Transform, r.Transform)).OrderBy(g => g.Key))
+        {
+            var widths = g.Select(r => MathF.Max(r.Bounds.Size.X, r.Bounds.Size.Z)).ToList();
+            Print($"{g.Key,-22} {g.Count(),6} {g.Sum(r => r.Mesh.TriangleCount),10} {widths.Max(),9:F0} {widths.Average(),13:F0}");
+        }
+    }
+
+    /// <summary>The first two levels of groups below the map's root, such as "Ground/Roads".</summary>
+    private static string Group(Engine.Objects.Transform root, Engine.Objects.Transform t)
+    {
+        var names = new List<string>();
+        for (var p = t.Parent; p is not null && p != root; p = p.Parent) names.Insert(0, p.GameObject.Name);
+        // A site's own meshes count under its kind of site, not one line per site.
+        if (names.Count > 1 && names[0] is "Empresas" or "Roadside") names[1] = "(site)";
+        return string.Join('/', names.Take(2));
+    }
 
     /// <summary>The cost of one fixed step of the default world with the whole map's static geometry in it.</summary>
     private static double PhysicsStep()

@@ -1,6 +1,6 @@
 namespace Bench;
 
-/// <summary>Whole-run figures (server cost per tick, save and load times, the map's load, a drive on it) printed as plain text.</summary>
+/// <summary>Whole-run figures (server cost per tick, save and load times, the map's load, a drive on it, windowed frame times) printed as plain text.</summary>
 public static class WholeRuns
 {
     /// <summary>Each whole run by name; add one line per run.</summary>
@@ -10,6 +10,7 @@ public static class WholeRuns
         ["save-load"] = SaveLoadRun.Run,
         ["map-load"] = MapLoadRun.Run,
         ["map-drive"] = MapDriveRun.Run,
+        ["frame-time"] = FrameTimeRun.Run,
     };
 
     public static int Run(string name, string[] args)

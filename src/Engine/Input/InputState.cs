@@ -32,6 +32,12 @@ public sealed class InputState
     /// <summary>Tilt stand-in: gravity as the device would measure it, in g (x right, y up, z towards the user).</summary>
     public Vector3 Acceleration { get; set; } = new(0, -1, 0);
 
+    /// <summary>The accelerometer is switched on (it reads the tilt only then).</summary>
+    public bool AccelerometerEnabled { get; set; }
+
+    /// <summary>A real finger (not the mouse) has touched the screen during this run.</summary>
+    public bool TouchDetected { get; private set; }
+
     public string TypedText => typed.ToString();
 
     public IReadOnlyList<Touch> Touches => touches;
@@ -51,7 +57,14 @@ public sealed class InputState
         if ((uint)button < MouseButtons) mouse[button] = down;
     }
 
-    public void SetFinger(int fingerId, Vector2 position) => fingers[fingerId] = position;
+    public void SetFinger(int fingerId, Vector2 position)
+    {
+        fingers[fingerId] = position;
+        TouchDetected = true;
+    }
+
+    /// <summary>Ids of the fingers held now, the mouse left out.</summary>
+    public IEnumerable<int> HeldFingers => fingers.Keys;
 
     public void ReleaseFinger(int fingerId) => fingers.Remove(fingerId);
 

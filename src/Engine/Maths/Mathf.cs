@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Maths;
 
 /// <summary>Float helpers the game's code leans on, in single precision.</summary>
@@ -60,6 +62,18 @@ public static class Mathf
             result = target;
             velocity = 0f;
         }
+        return result;
+    }
+
+    /// <summary>The critically damped approach of <see cref="SmoothDamp(float, float, ref float, float, float)"/> for a point, axis by axis.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var result = new Vector3(
+            SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime),
+            SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime),
+            SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime));
+        velocity = new Vector3(vx, vy, vz);
         return result;
     }
 

@@ -6,7 +6,7 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The interface fonts, loaded once at a large size with mipmaps so every text size is drawn from them smoothly.
-/// They carry Latin (every Portuguese, Spanish and Turkish letter), basic Cyrillic and common punctuation. A
+/// They carry Latin (every Portuguese, Spanish and Turkish letter), basic Cyrillic, common punctuation and the HUD's symbols. A
 /// missing font file is reported once and Raylib's built-in font stands in.
 /// </summary>
 internal sealed class RaylibFonts(string assetsPath) : IDisposable
@@ -64,7 +64,9 @@ internal sealed class RaylibFonts(string assetsPath) : IDisposable
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BD, 0x2122, 0x2190, 0x2192, 0x25B2, 0x25BC });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BD, 0x2122, 0x2190, 0x2192, 0x2212, 0x25B2, 0x25BC });
+        // The symbols the driving HUD's lamps and touch buttons carry.
+        list.AddRange(new[] { 0x25B6, 0x25B8, 0x25C0, 0x2600, 0x2699, 0x26A0, 0x2715 });
         return list.ToArray();
     }
 }

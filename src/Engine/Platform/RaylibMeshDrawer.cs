@@ -9,8 +9,10 @@ using RMaterial = Raylib_cs.Material;
 namespace Engine.Platform;
 
 /// <summary>
-/// Draws engine meshes on the graphics card: each mesh is uploaded once (mirrored into Raylib's right-handed
-/// space) and drawn with a small directional-light shader with sky, horizon and ground ambient light and distance fog.
+/// Draws engine meshes on the graphics card: each mesh is uploaded once, when first seen (mirrored into Raylib's
+/// right-handed space), and drawn with a small directional-light shader with sky, horizon and ground ambient light,
+/// the few nearest point and spot lights (lamps, headlights) and distance fog. Only the renderers the camera sees
+/// are drawn (<see cref="RendererCulling"/>).
 /// </summary>
 internal sealed unsafe class RaylibMeshDrawer : IDisposable
 {
@@ -50,14 +52,38 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform int localLightCount;
+        uniform vec3 localLightPos[8];
+        uniform vec3 localLightDir[8];
+        uniform vec3 localLightColor[8];
+        uniform vec2 localLightShape[8];
         out vec4 finalColor;
+        // Point and spot lights: x of the shape is the range, y the cosine of the cone's half angle (below -1: all round).
+        vec3 localLight(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < localLightCount; i++)
+            {
+                vec3 toLight = localLightPos[i] - fragWorld;
+                float d = length(toLight);
+                float range = localLightShape[i].x;
+                if (d >= range) continue;
+                vec3 l = toLight / max(d, 0.0001);
+                float fade = 1.0 - d / range;
+                float reach = fade * fade;
+                float cosEdge = localLightShape[i].y;
+                if (cosEdge >= -1.0) reach *= smoothstep(cosEdge, mix(cosEdge, 1.0, 0.3), dot(-l, localLightDir[i]));
+                sum += localLightColor[i] * reach * max(dot(n, l), 0.0);
+            }
+            return sum;
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, lightDir), 0.0);
             vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diffuse) + emission;
+            vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diffuse + localLight(n)) + emission;
             float fog = 0.0;
             if (fogDensity > 0.0)
             {
@@ -72,9 +98,11 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
     private readonly List<GpuMesh> all = new();
+    private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly bool lit;
     private readonly int lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc, ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    private readonly RaylibLocalLights localLights;
     private RMaterial material;
 
     public RaylibMeshDrawer()
@@ -82,6 +110,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         material = Raylib.LoadMaterialDefault();
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         lit = Raylib.IsShaderValid(shader);
+        localLights = new RaylibLocalLights(shader);
         if (!lit)
         {
             Debug.LogWarning("The lighting shader could not be compiled; drawing without lighting");
@@ -115,6 +144,16 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         SetColor(fogColorLoc, registry.FogColor);
         float density = registry.Fog ? registry.FogDensity : 0f;
         Raylib.SetShaderValue(shader, fogDensityLoc, density, ShaderUniformDataType.Float);
+        localLights.Upload(registry, viewPosition);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees of the registry's renderers, and notes what that was.</summary>
+    public void DrawVisible(RenderRegistry registry, Rendering.Camera camera, float aspect)
+    {
+        registry.LastFrame = RendererCulling.Collect(registry, camera, aspect, visible);
+        foreach (var r in visible) Draw(r);
+        // Nothing is kept alive by last frame's list.
+        visible.Clear();
     }
 
     public void Draw(MeshRenderer renderer)

@@ -19,14 +19,21 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
+    private const float TiltStandInLean = 0.5f;
+
+    private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
+    private readonly HashSet<int> touchIds = new();
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
+    private readonly int defaultFrameRate;
+    private int appliedFrameRate;
     private bool closed;
 
-    private RaylibPlatform(string assetsPath)
+    private RaylibPlatform(string assetsPath, int targetFps)
     {
+        defaultFrameRate = appliedFrameRate = targetFps;
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
@@ -67,7 +74,7 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         reason = null;
-        return new RaylibPlatform(assetsPath);
+        return new RaylibPlatform(assetsPath, targetFps);
     }
 
     public void PollInput(InputState input)
@@ -80,10 +87,41 @@ internal sealed class RaylibPlatform : IPlatform
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             input.Type(char.ConvertFromUtf32(c));
+        PollTouches(input);
+        input.Acceleration = TiltStandIn(input);
+    }
+
+    /// <summary>
+    /// Real touches, by the window's finger ids moved up by one (finger 0 is the mouse). A single point sitting under
+    /// the pressed mouse is the mouse itself, which desktop windows report as a touch too.
+    /// </summary>
+    private void PollTouches(InputState input)
+    {
+        int count = Raylib.GetTouchPointCount();
+        var mouse = Raylib.GetMousePosition();
+        bool onlyTheMouse = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPosition(0) == mouse;
+        touchIds.Clear();
+        if (!onlyTheMouse)
+            for (int i = 0; i < count; i++)
+            {
+                int id = Raylib.GetTouchPointId(i) + 1;
+                touchIds.Add(id);
+                input.SetFinger(id, Raylib.GetTouchPosition(i));
+            }
+        foreach (int id in input.HeldFingers.ToArray())
+            if (!touchIds.Contains(id)) input.ReleaseFinger(id);
+    }
+
+    /// <summary>The desktop's stand-in for tilting a phone lying flat: Comma leans it left, Period right, by half a g.</summary>
+    private static Vector3 TiltStandIn(InputState input)
+    {
+        float x = (input.GetKey(KeyCode.Period) ? TiltStandInLean : 0f) - (input.GetKey(KeyCode.Comma) ? TiltStandInLean : 0f);
+        return new Vector3(x, 0f, -MathF.Sqrt(1f - x * x));
     }
 
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
@@ -102,6 +140,7 @@ internal sealed class RaylibPlatform : IPlatform
         closed = true;
         meshes.Dispose();
         sky.Dispose();
+        glows.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -115,10 +154,19 @@ internal sealed class RaylibPlatform : IPlatform
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+        meshes.DrawVisible(registry, camera, (float)Width / Math.Max(1, Height));
+        glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The window paces itself to the application's target frame rate, or to its default one.</summary>
+    private void ApplyFrameRate(int target)
+    {
+        int fps = target > 0 ? target : defaultFrameRate;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     private static void SaveScreenshot(string path)

@@ -2,13 +2,20 @@ using Engine.Objects;
 
 namespace Engine.Rendering;
 
-/// <summary>A light. A directional light shines along its object's forward axis.</summary>
+/// <summary>
+/// A light. A directional light shines along its object's forward axis; a point light all round its object out
+/// to <see cref="Range"/>; a spot light a cone of <see cref="SpotAngle"/> along the forward axis out to its range.
+/// The window lights surfaces with the sun and the few point and spot lights nearest the camera.
+/// </summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
+
+    /// <summary>Full opening angle of a spot light's cone, degrees.</summary>
+    public float SpotAngle { get; set; } = 60f;
 
     public LightShadows Shadows { get; set; } = LightShadows.None;
 

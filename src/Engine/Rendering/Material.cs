@@ -1,8 +1,14 @@
 namespace Engine.Rendering;
 
-/// <summary>How a surface looks: a main colour and named float, colour and integer properties the art reads.</summary>
+/// <summary>
+/// How a surface looks: a main colour and named float, colour and integer properties the art reads. A property
+/// may also be addressed by its id (<see cref="PropertyToID"/>), looked up once instead of by name each frame.
+/// </summary>
 public sealed class Material(string name, Color color)
 {
+    private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    private static readonly List<string> names = new();
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
@@ -26,6 +32,33 @@ public sealed class Material(string name, Color color)
     public void SetInt(string property, int value) => ints[property] = value;
     public int GetInt(string property) => ints.GetValueOrDefault(property);
     public bool HasProperty(string property) => floats.ContainsKey(property) || colors.ContainsKey(property) || ints.ContainsKey(property);
+
+    /// <summary>The id of a property name, the same for every material for the whole run.</summary>
+    public static int PropertyToID(string property)
+    {
+        lock (ids)
+        {
+            if (ids.TryGetValue(property, out int id)) return id;
+            id = names.Count;
+            names.Add(property);
+            ids.Add(property, id);
+            return id;
+        }
+    }
+
+    public void SetFloat(int id, float value) => SetFloat(NameOf(id), value);
+    public float GetFloat(int id) => GetFloat(NameOf(id));
+    public void SetInt(int id, int value) => SetInt(NameOf(id), value);
+    public int GetInt(int id) => GetInt(NameOf(id));
+
+    private static string NameOf(int id)
+    {
+        lock (ids)
+        {
+            if ((uint)id >= (uint)names.Count) throw new ArgumentOutOfRangeException(nameof(id), id, "not a property id");
+            return names[id];
+        }
+    }
 
     public Material Clone()
     {

@@ -13,6 +13,8 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> cylinder = new(() => BuildCylinder(24));
     private static readonly Lazy<Mesh> sphere = new(() => BuildSphere(12, 18));
 
+    private Bounds? bounds;
+
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex", nameof(normals));
@@ -31,6 +33,11 @@ public sealed class Mesh
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public int[] Triangles { get; }
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>The box around the vertices, in the mesh's own space (worked out once: a mesh does not change).</summary>
+    public Bounds Bounds => bounds ??= Bounds.Enclosing(Vertices);
 
     /// <summary>Per-vertex colours multiplied with the material colour, or null for plain white.</summary>
     public Color[]? Colors { get; }

@@ -16,6 +16,8 @@ public sealed class RenderRegistry
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
+    internal readonly List<DecalProjector> decals = new();
+    internal readonly List<LensFlare> flares = new();
 
     private Material? skybox;
     private AmbientColors skyboxAmbient;
@@ -23,6 +25,8 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<DecalProjector> Decals => decals;
+    public IReadOnlyList<LensFlare> Flares => flares;
 
     /// <summary>The camera that draws the screen: the enabled one with the highest priority (the latest on a tie).</summary>
     public Camera? ScreenCamera
@@ -82,6 +86,9 @@ public sealed class RenderRegistry
 
     /// <summary>Falling rain drawn around the screen camera, 0 (none) to 1 (heavy).</summary>
     public float Precipitation { get; set; }
+
+    /// <summary>What the last windowed frame drew; headless runs draw nothing and leave it empty.</summary>
+    public RenderStats LastFrame { get; internal set; }
 
     /// <summary>The ambient light surfaces get now, by <see cref="AmbientMode"/>, scaled by <see cref="AmbientIntensity"/>.</summary>
     public AmbientColors Ambient => AmbientMode switch

@@ -9,8 +9,8 @@ namespace Game.Content;
 /// <summary>
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
-/// in drawing order: screens (inside the safe area: the settings screens), the loading screens with the
-/// reconnection overlay, and the popups on top of everything.
+/// in drawing order: screens (inside the safe area: the settings screens, the job result and the fuel station's),
+/// the loading screens with the reconnection overlay, and the popups on top of everything.
 /// </summary>
 public static class PersistentInterface
 {
@@ -34,6 +34,7 @@ public static class PersistentInterface
         safeArea.GetComponent<RectTransform>()!.Stretch();
         SettingsInterface.Build(safeArea.Transform);
         CompletedFreteInterface.Build(safeArea.Transform);
+        GasStationInterface.Build(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

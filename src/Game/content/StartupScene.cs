@@ -42,11 +42,12 @@ public static class StartupScene
             BuildManagers();
         }
         bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag)
-            || Application.Options.Has(ResultPreview.Flag);
+            || Application.Options.Has(ResultPreview.Flag) || Application.Options.Has(GasStationPreview.Flag);
         if (!preview) MainMenuInterface.Build(namePrompt);
         BuildView();
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
         if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
+        if (Application.Options.Has(GasStationPreview.Flag)) GasStationPreview.Build();
     }
 
     private static void BuildSettingsManager()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
 using Game.Vehicles.Trailer;
@@ -18,7 +19,8 @@ namespace Game.Content;
 /// The networked truck templates, one per catalogue entry under the entry's template name, built from the
 /// entry's data: its axles from the traction type (4x2; 6x2 with a liftable tag axle; 6x4 with a liftable second
 /// driven axle behind the centre differential), its mass, engine torque and tank from its info rows (vehicleInfoSpecs), a
-/// fifth wheel on semi trucks and a cargo body on rigid ones. The truck's origin is on the ground, facing +z.
+/// fifth wheel on semi trucks and a cargo body on rigid ones, its lamps (<see cref="TruckLightParts"/>) and its zone
+/// detector. The truck's origin is on the ground, facing +z.
 /// </summary>
 public static class TruckTemplates
 {
@@ -26,6 +28,11 @@ public static class TruckTemplates
     private const float WheelHeight = 0.82f;
     private const float FrontAxleZ = 2.3f;
     private const float CurveTorque = 2100f;
+
+    public const string CabCameraPointName = "cab-camera-point";
+
+    /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
+    public static readonly Vector3 CabCameraPoint = new(-0.55f, 2.45f, 2.7f);
 
     /// <summary>Adds one template per catalogue entry, in catalogue order, so ids match on every peer.</summary>
     public static void AddTo(SpawnableTemplates templates, VehicleDataListSO? catalogue)
@@ -79,21 +86,20 @@ public static class TruckTemplates
             Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
             root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
         }
+        var lights = TruckLightParts.Build(root, semi);
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         TruckCustomizationTemplate.Build(root, paints);
+        TruckLightParts.ShareInstancer(lights, root);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
+        root.AddComponent<VehicleTriggerDetector>();
 
-        var camera = new GameObject("chase-camera");
-        camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0, 5f, -13f);
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
-        camera.AddComponent<Camera>();
-        root.AddComponent<CameraChanger>();
-        camera.SetActive(false);
-        if (semi) root.AddComponent<TowingCamera>().chaseCamera = camera.Transform;
+        var cabCamera = new GameObject(CabCameraPointName);
+        cabCamera.Transform.SetParent(root.Transform, false);
+        cabCamera.Transform.LocalPosition = CabCameraPoint;
+        TruckCameraParts.Build(root, cabCamera.Transform);
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

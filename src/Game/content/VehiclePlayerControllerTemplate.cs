@@ -7,7 +7,7 @@ namespace Game.Content;
 /// <summary>
 /// The resource template of the local player's <see cref="VehiclePlayerController"/>: the desktop keyboard
 /// providers for driving, view and truck toggles (live only while a truck is bound) and the truck toggles
-/// controller bound with it.
+/// controller bound with it, and the driving HUD with the touch controls.
 /// </summary>
 public static class VehiclePlayerControllerTemplate
 {
@@ -21,5 +21,6 @@ public static class VehiclePlayerControllerTemplate
         var toggles = new GameObject("truck-controller");
         toggles.Transform.SetParent(root.Transform, false);
         controller.InitializeObjects.Add(toggles.AddComponent<TruckController>());
+        controller.InitializeObjects.Add(VehicleHudTemplate.Build(root.Transform));
     }
 }

@@ -9,9 +9,10 @@ using Game.Freight;
 namespace Game.Devtools;
 
 /// <summary>
-/// The developer option <c>--start highway:ROAD[@METRES]</c>: offline play puts the player's first truck in the
-/// road's first lane, that far along it (a third of the way by default) and facing along it, instead of at the
-/// default spawn point. For trying a road and for screenshots of a truck on a highway.
+/// The developer option <c>--start highway:ROAD[@METRES]</c> or <c>--start fuel:STATION</c>: offline play puts the
+/// player's first truck in the road's first lane, that far along it (a third of the way by default) and facing
+/// along it, or on the fuel station's truck slot, instead of at the default spawn point. For trying a road and for
+/// screenshots of a truck on the map.
 /// </summary>
 public static class DriveStart
 {
@@ -25,13 +26,19 @@ public static class DriveStart
         var place = Application.Options.ValueOf(Option);
         if (place is null) return false;
         var map = EngineObject.FindObjectOfType<MapRoot>()?.map;
-        const string kind = "highway:";
-        if (map is null || !place.StartsWith(kind, StringComparison.OrdinalIgnoreCase))
-        {
-            Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES] on the map");
-            return false;
-        }
-        var name = place[kind.Length..].Trim();
+        int colon = place.IndexOf(':');
+        var kind = colon > 0 ? place[..colon].Trim().ToLowerInvariant() : "";
+        var name = colon > 0 ? place[(colon + 1)..].Trim() : "";
+        if (map is not null && kind == "highway") return OnRoad(map, place, name, out position, out rotation);
+        if (map is not null && kind == "fuel") return AtFuelStation(place, name, out position, out rotation);
+        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES] or fuel:STATION on the map");
+        return false;
+    }
+
+    private static bool OnRoad(MapModel map, string place, string name, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
         float? along = null;
         int at = name.LastIndexOf('@');
         if (at > 0 && float.TryParse(name[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var metres))
@@ -50,6 +57,23 @@ public static class DriveStart
         position = p with { Y = map.Surface.At(p.X, p.Z).Height };
         rotation = QuaternionEx.LookRotation(road.Curve.GroundDirectionAt(s));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"[DriveStart] The truck starts on {road.Name} at {s:F0} m"));
+        return true;
+    }
+
+    private static bool AtFuelStation(string place, string name, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        var stations = EngineObject.FindObjectsOfType<MapFuelStationSite>();
+        var station = stations.FirstOrDefault(s => string.Equals(s.data?.id, name, StringComparison.OrdinalIgnoreCase));
+        if (station?.spawnPoint?.vehicle is not { } slot)
+        {
+            Debug.LogWarning($"[DriveStart] {Option} {place}: no fuel station '{name}'; stations: {string.Join(", ", stations.Select(s => s.data?.id))}");
+            return false;
+        }
+        position = slot.Position;
+        rotation = slot.Rotation;
+        Debug.Log($"[DriveStart] The truck starts at {station.data!.name}");
         return true;
     }
 }

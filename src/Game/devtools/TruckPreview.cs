@@ -7,19 +7,33 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content;
+using Game.Core;
 using Game.Garage;
+using Game.Vehicles;
+using Kits.CameraRig;
+using Kits.Sky;
 using Kits.VehiclePhysics;
+using Kits.VehiclePhysics.Input;
 
 namespace Game.Devtools;
 
 /// <summary>
 /// The truck preview (<c>--truck-preview</c>, optionally followed by a catalogue key): one catalogue truck,
-/// built from its template outside networked play, settles on a solid ground in front of a camera of its own, so
-/// its model, wheels and suspension can be checked at a glance. The first catalogue truck when no key is given.
+/// built from its template outside networked play, settles on a solid ground, seen through its own orbit camera
+/// (drag with the right mouse button to go round it, wheel to zoom, V for the cab camera; <see cref="CabFlag"/>
+/// starts in the cab), so its model, wheels and suspension can be checked at a glance. The first catalogue truck
+/// when no key is given. With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs
+/// with the low beams and the left blinker on, seen by a still camera from behind and above, to check its lamps.
 /// </summary>
 public sealed class TruckPreview : Component
 {
     public const string Flag = "--truck-preview";
+
+    /// <summary>With the preview: the player drives the truck, with the driving HUD over it.</summary>
+    public const string DriveFlag = "--drive";
+
+    /// <summary>With <see cref="Flag"/>: start in the cab camera.</summary>
+    public const string CabFlag = "--cab";
 
     /// <summary>The preview camera outranks the scene's main camera.</summary>
     private const int CameraPriority = 10;
@@ -28,10 +42,30 @@ public sealed class TruckPreview : Component
 
     public VehicleController? truck;
 
+    private CameraChanger? cameras;
+    private KeyboardSceneInputProvider? viewInput;
+
     protected override void Start()
     {
         if (truck is null) return;
+        if (Application.Options.Has(DriveFlag)) Drive(truck);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
+        cameras = truck.GetComponent<CameraChanger>();
+        cameras?.SetCamera(Application.Options.Has(CabFlag) ? 1 : 0);
+        viewInput = GetComponent<KeyboardSceneInputProvider>();
+        if (SkyDome.Latest is not { IsNight: true }) return;
+        truck.Powertrain.Engine.StartEngine();
+        truck.Lights.LowBeamLights.TurnOn();
+        truck.Lights.ToggleLeftBlinker();
+    }
+
+    /// <summary>The view keys work here while nobody drives the truck; a driven truck answers them itself.</summary>
+    protected override void Update()
+    {
+        if (truck is null || viewInput is null) return;
+        bool driven = truck.Input.AutoSetInput;
+        viewInput.Enabled = !driven;
+        if (!driven && InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.ChangeCamera())) cameras?.NextCamera();
     }
 
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
@@ -55,13 +89,39 @@ public sealed class TruckPreview : Component
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
 
+        bool night = false;
+        if (Application.Options.Has(SkyDevOptions.HourOption))
+        {
+            var sky = new GameObject(TimeOfDayTemplate.Name);
+            TimeOfDayTemplate.Build(sky);
+            night = sky.GetComponent<SkyDome>()!.IsNight;
+        }
+
         var camera = new GameObject("Preview Camera");
         camera.AddComponent<Camera>().Priority = CameraPriority;
-        camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
-        camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        camera.AddComponent<KeyboardSceneInputProvider>();
+        if (night)
+        {
+            // A still view from behind and above: the rear lamps, the markers and the road the headlights light.
+            camera.Transform.Position = TruckPosition + new Vector3(7f, 7f, -9f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(-5f, 0f, 7f));
+        }
+        else
+        {
+            camera.AddComponent<CameraBrain>();
+            camera.Transform.Position = TruckPosition + new Vector3(-10f, 3f, 1f);
+            camera.Transform.LookAt(TruckPosition + new Vector3(0, 1.4f, 0));
+        }
 
         var preview = camera.AddComponent<TruckPreview>();
         preview.truck = root.GetComponent<VehicleController>();
         return preview;
+    }
+
+    /// <summary>Binds the player to the truck as a drive would, in the gameplay state so the HUD shows.</summary>
+    private static void Drive(VehicleController truck)
+    {
+        GameStateManager.Instance.SetState(GameState.Gameplay);
+        VehiclePlayerController.GetOrCreatePlayerController().Initialize(truck);
     }
 }

@@ -247,6 +247,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         EngineObject.DontDestroyOnLoad(instance);
         var truck = instance.GetComponent<TruckInstance>()!;
         truck.InventoryIdSync.Value = data.inventoryKey;
+        truck.CustomizationDataSync.Value = data.customization;
         ServerManager!.Spawn(instance.GetComponent<NetworkObject>()!, caller);
         playerVehicle = truck;
     }

@@ -418,6 +418,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
             rotation = rotation,
             prefabId = item.scriptableObjectKey,
             inventoryKey = item.saveKey,
+            customization = TruckCustomizationDataCompressor.CompressData(item.customizationData),
         });
     }
 
@@ -427,6 +428,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
         rotation = rotation,
         prefabId = item.scriptableObjectKey,
         inventoryKey = item.saveKey,
+        customization = TrailerCustomizationDataCompressor.CompressData(item.customizationData ?? new TrailerCustomizationData()),
     };
 
     /// <summary>A saved job's truck at its saved pose, made the selected truck, and its trailer when it has one.</summary>

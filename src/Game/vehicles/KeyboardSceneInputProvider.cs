@@ -1,12 +1,19 @@
 using Engine.Input;
+using Engine.UI;
 using Kits.VehiclePhysics.Input;
 
 namespace Game.Vehicles;
 
-/// <summary>The view controls on the desktop keyboard: <see cref="ChangeCameraKey"/> goes to the truck's next camera.</summary>
+/// <summary>
+/// The view controls on the desktop keyboard and mouse: <see cref="ChangeCameraKey"/> goes to the truck's next
+/// camera, <see cref="CameraResetKey"/> re-centres the cab view, and the mouse wheel off the interface zooms the
+/// orbit camera (<see cref="ZoomPerNotch"/> metres per notch, wheel up comes closer).
+/// </summary>
 public sealed class KeyboardSceneInputProvider : SceneInputProvider
 {
     public const KeyCode ChangeCameraKey = KeyCode.V;
+    public const KeyCode CameraResetKey = KeyCode.R;
+    public const float ZoomPerNotch = 1.5f;
 
     private bool changeCamera;
 
@@ -18,4 +25,8 @@ public sealed class KeyboardSceneInputProvider : SceneInputProvider
         changeCamera = false;
         return pressed;
     }
+
+    public override bool CameraReset() => Input.GetKeyDown(CameraResetKey);
+
+    public override float CameraZoom() => EventSystem.IsPointerOverGameObject() ? 0f : -Input.MouseScrollDelta.Y * ZoomPerNotch;
 }

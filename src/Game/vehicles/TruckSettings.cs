@@ -2,6 +2,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Timing;
 using Game.Menus;
+using Game.Vehicles.Lights;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Modules;
@@ -46,6 +47,7 @@ public sealed class TruckSettings : Component
     public FuelModuleWrapper? fuelModule { get; private set; }
     public PneumaticAxleModuleWrapper? pneumaticAxleModule { get; private set; }
     public EngineBrakeModuleWrapper? engineBrakeModule { get; private set; }
+    public VehicleLights? vehicleLights { get; private set; }
 
     /// <summary>The differentials are locked; setting it locks or opens every differential of the powertrain.</summary>
     public bool DifferentialLockedState
@@ -75,6 +77,7 @@ public sealed class TruckSettings : Component
         fuelModule = GetComponent<FuelModuleWrapper>();
         pneumaticAxleModule = GetComponent<PneumaticAxleModuleWrapper>();
         engineBrakeModule = GetComponent<EngineBrakeModuleWrapper>();
+        vehicleLights = GetComponentInChildren<VehicleLights>();
         playerNameText?.SetActive(false);
     }
 
@@ -131,6 +134,7 @@ public sealed class TruckSettings : Component
         vc.Input.AfterInput -= Vc_OverrideInput;
         vc.Input.AfterInput += Vc_OverrideInput;
         vc.IsMultiplayerRemote = !isOwner;
+        vehicleLights?.UpdateRemoteState(!isOwner);
         var brakes = vc.Brakes;
         if (isOwner)
         {

@@ -200,7 +200,9 @@ public sealed class VehicleController : Component
         if (s.EngineStartStop) Powertrain.Engine.StartStop();
         if (s.ShiftUp) transmission.ShiftUp();
         if (s.ShiftDown) transmission.ShiftDown();
-        if (s.ShiftInto != Transmission.NoGearRequest && s.ShiftInto != transmission.Gear) transmission.ShiftInto(s.ShiftInto);
+        // With automatic shifting a held "drive" means a forward gear, not first gear: it does not undo the upshifts.
+        bool driveWhileDriving = transmission.TransmissionType == TransmissionType.Automatic && s.ShiftInto > 0 && transmission.Gear > 0;
+        if (s.ShiftInto != Transmission.NoGearRequest && s.ShiftInto != transmission.Gear && !driveWhileDriving) transmission.ShiftInto(s.ShiftInto);
         if (s.LowBeamLights) Lights.LowBeamLights.Toggle();
         if (s.HighBeamLights) Lights.HighBeamLights.Toggle();
         if (s.LeftBlinker) Lights.ToggleLeftBlinker();

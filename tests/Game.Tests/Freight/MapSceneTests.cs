@@ -127,6 +127,7 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
         {
             Assert.Equal(2, s.pumpZones.Count);
             Assert.All(s.pumpZones, z => Assert.True(z.vehicleEngineOff));
+            Assert.All(s.pumpZones, z => Assert.True(z.GetComponent<GasStationTrigger>() is { interactable: true, vehicleEngineOff: true }));
         });
     }
 
@@ -163,7 +164,8 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
         Assert.Equal(meshes.Length, ground.GetComponentsInChildren<MapGroundMesh>().Length);
         Assert.All(meshes, g =>
         {
-            Assert.NotNull(g.GetComponent<Engine.Rendering.MeshRenderer>());
+            // Roads and junctions are drawn by the road tiles (see MapTilesTests); the rest draw themselves.
+            if (g.Transform.Parent!.Name != "Roads") Assert.NotNull(g.GetComponent<Engine.Rendering.MeshRenderer>());
             float y = g.Transform.Position.Y;
             Assert.All(g.mesh!.Vertices, v => Assert.InRange(v.Y + y, -MapContentCheck.HeightLimit, MapContentCheck.HeightLimit));
         });

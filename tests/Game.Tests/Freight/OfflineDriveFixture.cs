@@ -31,6 +31,9 @@ public sealed class OfflineDriveFixture : IDisposable
         FirstRequestedRotation = GameplayTruckData.lastTruckTransform.lastRotation;
         DefaultSlot = TruckSpawnerManager.currentTruckSpawner!.GetDefaultSpawnPoint()!.vehicle!.Position;
         Game.StepUntil(() => Manager.playerVehicle is not null && VehiclePlayerController.Instance is { IsInitialized: true }, "the first truck bound");
+        StepSeconds(1.5f);
+        FirstSettledPose = Truck.Transform.Position;
+        FirstSettledOnAllWheels = Truck.vehicleController!.WheelControllers.All(w => w.IsGrounded);
         Map = EngineObject.FindObjectOfType<MapRoot>()!.map!;
         Driver = NewDriver();
     }
@@ -42,6 +45,10 @@ public sealed class OfflineDriveFixture : IDisposable
     public Vector3 FirstRequestedPose { get; }
     public Quaternion FirstRequestedRotation { get; }
     public Vector3 DefaultSlot { get; }
+
+    /// <summary>Where the first truck stood 1.5 s after it was bound, and whether every wheel touched the ground.</summary>
+    public Vector3 FirstSettledPose { get; }
+    public bool FirstSettledOnAllWheels { get; }
 
     public static GameplayTruckManager Manager => GameplayTruckManager.local!;
 

@@ -25,6 +25,9 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         Assert.Same(VehicleInventoryManager.GetPlayerSelectedVehicle(), play.Truck.inventoryData);
         Assert.True(play.Truck.IsOwner);
         Assert.Same(play.Truck.vehicleController, VehiclePlayerController.Instance!.Vehicle);
+        Assert.True(play.FirstSettledOnAllWheels);
+        Assert.True(new Vector2(play.FirstSettledPose.X - play.DefaultSlot.X, play.FirstSettledPose.Z - play.DefaultSlot.Z).Length() < 0.3f);
+        Assert.True(MathF.Abs(play.FirstSettledPose.Y - play.DefaultSlot.Y) < 0.2f, $"it rests at {play.FirstSettledPose.Y:F2}, the slot is at {play.DefaultSlot.Y:F2}");
     }
 
     [Fact]
@@ -34,7 +37,8 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         play.StepSeconds(1f);
         play.WaitForLimboCadence();
         int requests = play.Log.Count("RequestSpawnTruck - Solicitando spawn");
-        var lifted = truck.Transform.Position with { Y = 80f };
+        var before = truck.Transform.Position;
+        var lifted = before with { Y = 80f };
         truck.vehicleController!.Rigidbody!.Position = lifted;
 
         play.Game.StepUntil(() => play.Log.Count("RequestSpawnTruck - Solicitando spawn") > requests, "the repair request");
@@ -43,9 +47,13 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
 
         var repaired = play.WaitForNewTruck(truck, "the repaired truck");
         Assert.False(truck.IsAlive() && truck.IsSpawned, "the lost truck is gone");
-        var slot = TruckSpawnerManager.currentTruckSpawner!.FindNearestTruckSpawner(lifted, "")!.vehicle!;
         play.StepSeconds(2f);
-        AssertStandsOn(repaired, slot.Position);
+        // The check may land before the lifted pose is recorded: then the truck goes back where it stood on the
+        // ground, else to the spawn slot nearest the lifted pose.
+        var slot = TruckSpawnerManager.currentTruckSpawner!.FindNearestTruckSpawner(lifted, "")!.vehicle!.Position;
+        var stood = lifted with { Y = before.Y };
+        var p = repaired.Transform.Position;
+        AssertStandsOn(repaired, Vector2.Distance(new(p.X, p.Z), new(stood.X, stood.Z)) < 1f ? stood : slot);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class SpawnServiceNetworkTests : IDisposable
     public void TwoRequestsInAFrameSpawnOneTruckOwnedByTheCallerThatEveryCopyBindsToItsOwnersManager()
     {
         var mine = AnasManagerOn(ana);
-        mine.RequestSpawnTruck(Request(TestTrucks.SixByFour));
+        mine.RequestSpawnTruck(Request(TestTrucks.SixByFour) with { customization = new TruckCustomizationNetData { suspensionFrontHeight = 9 } });
         mine.RequestSpawnTruck(Request(TestTrucks.Rigid));
         Assert.Equal(1, room.Log.Count("RequestSpawnTruck - Solicitando spawn do caminhão."));
 
@@ -59,6 +59,8 @@ public sealed class SpawnServiceNetworkTests : IDisposable
         Assert.True(mine.playerVehicle!.IsOwner);
         Assert.Equal("chave-do-caminhao", mine.playerVehicle.InventoryIdSync.Value);
         Assert.Null(AnasManagerOn(bruno).playerVehicle!.InventoryIdSync.Value);
+        Assert.Equal(9, mine.playerVehicle.CustomizationDataSync.Value.suspensionFrontHeight);
+        Assert.Equal(9, AnasManagerOn(bruno).playerVehicle!.CustomizationDataSync.Value.suspensionFrontHeight);
         Assert.Same(mine.playerVehicle.vehicleController, VehiclePlayerController.Instance!.Vehicle);
     }
 

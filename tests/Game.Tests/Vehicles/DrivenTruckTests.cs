@@ -140,7 +140,7 @@ public sealed class DrivenTruckTests : IDisposable
     {
         var first = SpawnSelected(TestTrucks.FourByTwo);
         var controller = VehiclePlayerController.Instance!;
-        var toggles = controller.InitializeObjects.Single();
+        var toggles = controller.InitializeObjects.OfType<TruckController>().Single();
         var server = GameNetwork.Manager!.ServerManager;
         var second = server.Spawn("Truck_" + TestTrucks.Rigid, new Vector3(10, 0.1f, 0), Quaternion.Identity, server.Clients.Values.Single())!
             .GetComponent<VehicleController>()!;

@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Objects;
 using Game.Devtools;
+using Game.Vehicles.Lights;
 using Kits.VehiclePhysics;
 
 namespace Game.Tests.Vehicles;
@@ -24,6 +25,22 @@ public sealed class TruckPreviewTests
         Assert.All(truck.WheelControllers, w => Assert.True(w.IsGrounded));
         Assert.True(Vector3.Dot(truck.Transform.Up, Vector3.UnitY) > 0.99f);
         Assert.True(truck.Speed < 0.1f, "it stands still");
+    }
+
+    [Theory]
+    [InlineData("22", true)]
+    [InlineData("12", false)]
+    public void AtNightThePreviewRunsTheEngineWithTheLowBeamsAndTheLeftBlinkerOn(string hour, bool lit)
+    {
+        using var game = new GameTestWorld(new LaunchOptions { Extra = [TruckPreview.Flag, "URBANO816BAU", SkyDevOptions.HourOption, hour] });
+        game.Boot();
+        game.World.StepSeconds(1f);
+
+        var truck = GameObject.Find("Truck_URBANO816BAU")!.GetComponent<VehicleController>()!;
+        Assert.Equal(lit, truck.Powertrain.Engine.Ignition);
+        Assert.Equal(lit, truck.Lights.LowBeamLights.On);
+        Assert.Equal(lit, truck.Lights.LeftBlinkerActive);
+        Assert.Equal(lit, truck.GetComponentsInChildren<VehicleLightComponent>().Any(p => p.active));
     }
 
     [Fact]

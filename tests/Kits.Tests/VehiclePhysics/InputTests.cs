@@ -58,6 +58,24 @@ public sealed class InputTests : IDisposable
         Assert.Equal(Transmission.NoGearRequest, truck.Input.States.ShiftInto);
     }
 
+    [Theory]
+    [InlineData(TransmissionType.Automatic, 3, 3)]
+    [InlineData(TransmissionType.Automatic, 0, 1)]
+    [InlineData(TransmissionType.Automatic, -1, 1)]
+    [InlineData(TransmissionType.Manual, 3, 1)]
+    public void AHeldDriveRequestKeepsAnAutomaticInItsForwardGear(TransmissionType type, int from, int expected)
+    {
+        var transmission = truck.Powertrain.Transmission;
+        transmission.TransmissionType = type;
+        transmission.ShiftInto(from);
+        var driver = Driver();
+        driver.Gear = 1;
+
+        world.StepFrames(3, Step);
+
+        Assert.Equal(expected, transmission.Gear);
+    }
+
     [Fact]
     public void WithoutAutomaticInputTheProvidersAreNotReadAndSwitchingItOffReleasesTheControls()
     {

@@ -6,7 +6,7 @@ using Game.Freight;
 namespace Game.Content.Map;
 
 /// <summary>
-/// A city's buildings as one mesh: towers towards the centre, low blocks and houses towards the edge, each turned
+/// A city's buildings, in the tiles of the ground they stand in: towers towards the centre, low blocks and houses towards the edge, each turned
 /// to the nearest street and kept clear of roads, junctions, yards, the sea and each other. The same seed always
 /// gives the same city.
 /// </summary>
@@ -18,13 +18,13 @@ public static class CityBuilder
     private const int MaxBands = 8;
     private const int AttemptsPerBuilding = 8;
 
-    public static Mesh? Build(MapModel map, MapCityData city)
+    /// <summary>Adds the city's buildings to the tiles they stand in.</summary>
+    /// <returns>how many buildings there are.</returns>
+    public static int Build(MapModel map, MapCityData city, MapTiles tiles)
     {
         var b = city.buildings;
         var random = new Random(b.seed);
         var placed = new List<(float x, float z, float r)>();
-        var mesh = new MeshBuilder();
-        var origin = new Vector3(city.x, 0f, city.z);
         var walls = Walls(b.style);
         for (int attempt = 0; attempt < b.count * AttemptsPerBuilding && placed.Count < b.count; attempt++)
         {
@@ -42,10 +42,11 @@ public static class CityBuilder
             float height = b.minHeight + (b.maxHeight - b.minHeight) * tall * (1f - q * 0.6f);
             var rotation = QuaternionEx.Euler(0f, StreetHeading(map, x, z), 0f);
             var wall = walls[random.Next(walls.Length)];
-            var basePoint = new Vector3(x, city.y - TerrainHeightField.GroundDrop - 0.6f, z) - origin;
-            AddBuilding(mesh, basePoint, new Vector3(width, height + 0.6f, length), rotation, wall, b.style, random);
+            var foot = new Vector3(x, city.y - TerrainHeightField.GroundDrop - 0.6f, z);
+            var tile = tiles.At(foot);
+            AddBuilding(tile.Mesh, foot - tile.Origin, new Vector3(width, height + 0.6f, length), rotation, wall, b.style, random);
         }
-        return mesh.IsEmpty ? null : mesh.ToMesh($"Buildings {city.id}");
+        return placed.Count;
     }
 
     private static bool Clear(MapModel map, float x, float z, float radius, List<(float x, float z, float r)> placed)

@@ -8,7 +8,7 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// Puts a built mesh into the scene: drawn, and when it is drivable ground also marked and solid, through a
-/// collision mesh of its own (the drawn one, or a plainer one with the same surface).
+/// collision mesh of its own (the drawn one, or a plainer one with the same surface); or solid ground alone.
 /// </summary>
 public static class MapMeshes
 {
@@ -30,5 +30,17 @@ public static class MapMeshes
         }
         go.SetActive(true);
         return mesh.Triangles.Length / 3;
+    }
+
+    /// <summary>Solid ground that is drawn by other meshes (the roads' tiles): marked and solid, not drawn itself.</summary>
+    public static void PlaceGround(Transform parent, string name, Vector3 origin, Mesh ground)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = origin;
+        go.AddComponent<MapGroundMesh>().mesh = ground;
+        go.AddComponent<MeshCollider>().Mesh = ground;
+        go.SetActive(true);
     }
 }

@@ -10,16 +10,17 @@ using Engine.Scenes;
 using Game.Core;
 using Game.Devtools;
 using Game.Freight;
+using Kits.CameraRig;
 using Kits.Sky;
 
 namespace Game.Content.Map;
 
 /// <summary>
 /// The gameplay scene "map", built from <c>assets/maps/map.json</c>: terrain, roads, yards, roadside sites,
-/// buildings and trees as a few large meshes (static: nothing here runs per frame), and the objects the game's
-/// systems attach to: cities, companies with their zones, fuel stations, rest areas, spawn points, the two road
-/// graphs, the traffic lanes and a main camera over the default spawn point. A map that cannot be loaded leaves the
-/// scene empty and says why in the log.
+/// buildings and trees as meshes by chunk or tile of the ground, so what is out of view is not drawn (static: nothing
+/// here runs per frame), and the objects the game's systems attach to: cities, companies with their zones, fuel
+/// stations, rest areas, spawn points, the two road graphs, the traffic lanes and a main camera over the default spawn
+/// point. A map that cannot be loaded leaves the scene empty and says why in the log.
 /// </summary>
 public static class MapScene
 {
@@ -59,7 +60,6 @@ public static class MapScene
             Map = map,
             Root = rootObject.Transform,
             Ground = Group(rootObject.Transform, GroundName),
-            Markings = Group(rootObject.Transform, "Markings"),
             Scenery = Group(rootObject.Transform, "Scenery"),
             Companies = Group(rootObject.Transform, "Empresas"),
             Roadsides = Group(rootObject.Transform, "Roadside"),
@@ -70,7 +70,7 @@ public static class MapScene
             DefaultSpawnPoint = map.Data.defaultSpawnPoint,
         };
         parts.Triangles += TerrainMeshes.Build(map, Group(parts.Ground, "Terrain"), parts.Material);
-        parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), parts.Markings, parts.Material);
+        parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), Group(parts.Scenery, "Roads"), parts.Material);
         Sea(map, parts);
         BuildCities(map, parts);
         foreach (var yard in map.Yards) YardBuilder.Build(yard, parts);
@@ -117,6 +117,7 @@ public static class MapScene
     private static void BuildCities(MapModel map, MapSceneParts parts)
     {
         var cities = Group(parts.Root, "Cidades");
+        var buildings = new MapTiles("Buildings");
         foreach (var city in map.Data.cities)
         {
             var go = new GameObject(city.asset!.city);
@@ -125,9 +126,9 @@ public static class MapScene
             var site = go.AddComponent<MapCitySite>();
             site.city = city.asset;
             site.data = city;
-            if (CityBuilder.Build(map, city) is { } mesh)
-                parts.Triangles += MapMeshes.Place(parts.Scenery, $"Buildings {city.id}", new Vector3(city.x, 0f, city.z), mesh, parts.Material);
+            CityBuilder.Build(map, city, buildings);
         }
+        parts.Triangles += buildings.Place(Group(parts.Scenery, "Buildings"), parts.Material);
     }
 
     private static void Sea(MapModel map, MapSceneParts parts)
@@ -140,7 +141,7 @@ public static class MapScene
 
     /// <summary>
     /// The scene's main camera, showing the room's sky: it looks at the default spawn point from behind until a
-    /// vehicle's own cameras take over (they rank higher).
+    /// vehicle's own cameras take over: the brain then puts it where the live vehicle camera is.
     /// </summary>
     private static void SceneCamera(MapSceneParts parts)
     {
@@ -151,6 +152,7 @@ public static class MapScene
         camera.FarClip = 9000f;
         camera.FieldOfView = 55f;
         go.AddComponent<SkyCamera>();
+        go.AddComponent<CameraBrain>();
         var spawn = parts.Spawners.GetChild(0).GameObject.GetComponent<MapSpawnSite>()!.vehicle!;
         go.Transform.Position = spawn.Position - spawn.Forward * 22f + Vector3.UnitY * 9f;
         go.Transform.LookAt(spawn.Position + Vector3.UnitY * 1.5f);

@@ -14,7 +14,6 @@ public sealed class MapSceneParts
     /// <summary>Drivable meshes only: everything under it gets a ground collider.</summary>
     public required Transform Ground { get; init; }
 
-    public required Transform Markings { get; init; }
     public required Transform Scenery { get; init; }
     public required Transform Companies { get; init; }
     public required Transform Roadsides { get; init; }

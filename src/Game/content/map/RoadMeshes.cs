@@ -6,9 +6,10 @@ using Game.Freight;
 namespace Game.Content.Map;
 
 /// <summary>
-/// The meshes of the roads: per road a drivable surface (strips of asphalt, solid lines, shoulders, sidewalks and
-/// verges, on the curve's surface rows) with a plainer twin for its collider, and a separate mesh of dashed lines a little above it, plus one mesh of
-/// all junction discs. Each mesh is placed at its road's first node.
+/// The roads: per road a solid surface (the plainer strips of its cross-section, on the curve's surface rows) for its
+/// collider, placed at its first node, and one collider of all junction discs. What is drawn (strips of asphalt, solid
+/// lines, shoulders, sidewalks and verges, the dashed lines a little above them, and the junction discs) is gathered
+/// by tile of the ground instead, so a long road is only drawn where it is in view.
 /// </summary>
 public static class RoadMeshes
 {
@@ -17,29 +18,32 @@ public static class RoadMeshes
 
     private const int JunctionSegments = 28;
 
-    public static int Build(MapModel map, Transform ground, Transform markings, Material material)
+    /// <returns>the drawn triangles.</returns>
+    public static int Build(MapModel map, Transform ground, Transform drawn, Material material)
     {
-        int triangles = 0;
+        var paint = new MapTiles("Roads");
         var junctions = map.Junctions.ToDictionary(j => j.NodeId);
         foreach (var road in map.Roads)
         {
             var origin = road.Curve.PositionAt(0f);
             var section = RoadCrossSection.For(road.Data.kind);
-            var surface = Surface(road, origin, section.Strips, $"Road {road.Id}");
-            var solid = Surface(road, origin, section.SolidStrips, $"Road ground {road.Id}");
-            triangles += MapMeshes.Place(ground, $"Road {road.Id}", origin, surface, material, ground: solid);
-            var dashes = Dashes(road, origin, road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList());
-            if (!dashes.IsEmpty) triangles += MapMeshes.Place(markings, $"Markings {road.Id}", origin, dashes.ToMesh($"Markings {road.Id}"), material);
+            MapMeshes.PlaceGround(ground, $"Road {road.Id}", origin, Surface(road, origin, section.SolidStrips, $"Road ground {road.Id}"));
+            DrawnSurface(road, section.Strips, paint);
+            Dashes(road, road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList(), paint);
         }
         if (map.Junctions.Count > 0)
         {
             var origin = map.Junctions[0].Centre;
             var discs = new MeshBuilder();
-            foreach (var j in map.Junctions) Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
-            var mesh = discs.ToMesh("Junctions");
-            triangles += MapMeshes.Place(ground, "Junctions", origin, mesh, material, ground: mesh);
+            foreach (var j in map.Junctions)
+            {
+                Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
+                var tile = paint.At(j.Centre);
+                Disc(tile.Mesh, j.Centre - tile.Origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
+            }
+            MapMeshes.PlaceGround(ground, "Junctions", origin, discs.ToMesh("Junctions"));
         }
-        return triangles;
+        return paint.Place(drawn, material);
     }
 
     /// <summary>A flat disc facing up, drawn as a fan around its centre.</summary>
@@ -90,11 +94,61 @@ public static class RoadMeshes
         return builder.ToMesh(name);
     }
 
-    private static MeshBuilder Dashes(MapRoad road, Vector3 origin, List<MapJunction> junctions)
+    /// <summary>
+    /// The drawn strips, each quad in the tile its middle lies in; a strip carries on in one tile's mesh for as long
+    /// as its quads stay in that tile.
+    /// </summary>
+    private static void DrawnSurface(MapRoad road, IReadOnlyList<RoadCrossSection.Strip> strips, MapTiles paint)
+    {
+        var curve = road.Curve;
+        foreach (var strip in strips)
+        {
+            MapTiles.Tile? tile = null;
+            int previousLeft = -1, previousRight = -1;
+            Vector3 lastA = default, lastB = default, lastNormal = default;
+            bool first = true;
+            foreach (int row in curve.SurfaceRows)
+            {
+                var p = curve.Samples[row];
+                var direction = curve.SampleDirection(row);
+                var right = RoadCurve.Right(RoadCurve.Flat(direction));
+                var normal = Vector3.Normalize(Vector3.Cross(direction, right));
+                var a = p + right * strip.From;
+                var b = p + right * strip.To;
+                if (strip.IsVerge)
+                {
+                    // The verge slopes from the paved edge down to the ground outside it.
+                    if (strip.From < 0f) a.Y -= RoadCrossSection.VergeDrop;
+                    else b.Y -= RoadCrossSection.VergeDrop;
+                }
+                if (!first)
+                {
+                    var here = paint.At((lastA + lastB + a + b) / 4f);
+                    if (here != tile)
+                    {
+                        tile = here;
+                        previousLeft = tile.Mesh.Vertex(lastA - tile.Origin, lastNormal, strip.Color);
+                        previousRight = tile.Mesh.Vertex(lastB - tile.Origin, lastNormal, strip.Color);
+                    }
+                    int left = tile.Mesh.Vertex(a - tile.Origin, normal, strip.Color);
+                    int rightV = tile.Mesh.Vertex(b - tile.Origin, normal, strip.Color);
+                    tile.Mesh.Quad(previousLeft, left, rightV, previousRight);
+                    previousLeft = left;
+                    previousRight = rightV;
+                }
+                first = false;
+                lastA = a;
+                lastB = b;
+                lastNormal = normal;
+            }
+        }
+    }
+
+    /// <summary>The dashed lines, each dash in the tile its middle lies in.</summary>
+    private static void Dashes(MapRoad road, List<MapJunction> junctions, MapTiles paint)
     {
         var section = RoadCrossSection.For(road.Data.kind);
         var curve = road.Curve;
-        var builder = new MeshBuilder();
         float period = section.DashLength + section.DashGap;
         float w = RoadCrossSection.DashWidth / 2f;
         for (float s = section.DashGap / 2f; s + section.DashLength <= curve.Length; s += period)
@@ -104,11 +158,12 @@ public static class RoadMeshes
             if (junctions.Any(j => RoadCurve.GroundDistance(j.Centre, (p0 + p1) / 2f) < j.Radius + section.DashLength)) continue;
             var r0 = curve.RightAt(s);
             var r1 = curve.RightAt(s + section.DashLength);
+            var tile = paint.At((p0 + p1) / 2f);
             var lift = Vector3.UnitY * MarkingLift;
+            var q0 = p0 - tile.Origin + lift;
+            var q1 = p1 - tile.Origin + lift;
             foreach (var (offset, color) in section.Dashes)
-                builder.Quad(p0 - origin + r0 * (offset - w) + lift, p1 - origin + r1 * (offset - w) + lift,
-                    p1 - origin + r1 * (offset + w) + lift, p0 - origin + r0 * (offset + w) + lift, color);
+                tile.Mesh.Quad(q0 + r0 * (offset - w), q1 + r1 * (offset - w), q1 + r1 * (offset + w), q0 + r0 * (offset + w), color);
         }
-        return builder;
     }
 }

@@ -71,8 +71,15 @@ public static class RoadsideBuilder
         return go;
     }
 
-    private static MapZoneVolume Zone(MapRoadsideSite site, GameObject go, string name, float offset) =>
-        SiteObjects.Zone(go.Transform, name, Local(site, go, 0f, offset), 0f, new Vector3(PumpZoneWidth, 5f, PumpZoneLength), true);
+    /// <summary>A pump lane: switching the engine off in it opens the refuelling screen.</summary>
+    private static MapZoneVolume Zone(MapRoadsideSite site, GameObject go, string name, float offset)
+    {
+        var zone = SiteObjects.Zone(go.Transform, name, Local(site, go, 0f, offset), 0f, new Vector3(PumpZoneWidth, 5f, PumpZoneLength), true);
+        var pump = zone.GameObject.AddComponent<GasStationTrigger>();
+        pump.interactable = true;
+        pump.vehicleEngineOff = true;
+        return zone;
+    }
 
     /// <summary>A site point in its object's local space, following the road's curve and grade.</summary>
     private static Vector3 Local(MapRoadsideSite site, GameObject go, float along, float offset) =>

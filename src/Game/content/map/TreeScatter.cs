@@ -7,12 +7,11 @@ namespace Game.Content.Map;
 
 /// <summary>
 /// Trees on the finely meshed terrain (the land the roads cross): dense in the forest patches, scattered
-/// elsewhere, never on the flat ground beside roads and yards, on beaches or on steep slopes. Merged into one mesh per block of chunks.
+/// elsewhere, never on the flat ground beside roads and yards, on beaches or on steep slopes. Gathered by tile of the ground.
 /// </summary>
 public static class TreeScatter
 {
     private const float Spacing = 58f;
-    private const int ChunksPerBlock = 3;
     private const float ForestThreshold = 0.28f;
     private const float ScatteredChance = 0.03f;
 
@@ -22,30 +21,15 @@ public static class TreeScatter
     public static int Build(MapModel map, Transform parent, Material material)
     {
         var grid = map.Grid;
-        var t = map.Terrain.Data;
-        int triangles = 0;
-        for (int bi = 0; bi < grid.ChunksX; bi += ChunksPerBlock)
-            for (int bj = 0; bj < grid.ChunksZ; bj += ChunksPerBlock)
-            {
-                var mesh = new MeshBuilder();
-                var (ox, oz) = grid.ChunkOrigin(bi, bj);
-                var origin = new Vector3(ox, 0f, oz);
-                for (int i = bi; i < Math.Min(bi + ChunksPerBlock, grid.ChunksX); i++)
-                    for (int j = bj; j < Math.Min(bj + ChunksPerBlock, grid.ChunksZ); j++)
-                        if (grid.IsFine(i, j)) Chunk(map, i, j, mesh, origin);
-                if (mesh.IsEmpty) continue;
-                var go = new GameObject($"Trees {bi},{bj}");
-                go.Transform.SetParent(parent, false);
-                go.Transform.LocalPosition = origin;
-                var renderer = go.AddComponent<MeshRenderer>();
-                renderer.Mesh = mesh.ToMesh($"Trees {bi},{bj}");
-                renderer.Material = material;
-                triangles += mesh.TriangleCount;
-            }
-        return triangles;
+        // Trees are sparse: smaller tiles would be many small meshes, each a draw of its own.
+        var trees = new MapTiles("Trees", map.Terrain.Data.chunkSize);
+        for (int i = 0; i < grid.ChunksX; i++)
+            for (int j = 0; j < grid.ChunksZ; j++)
+                if (grid.IsFine(i, j)) Chunk(map, i, j, trees);
+        return trees.Place(parent, material);
     }
 
-    private static void Chunk(MapModel map, int i, int j, MeshBuilder mesh, Vector3 origin)
+    private static void Chunk(MapModel map, int i, int j, MapTiles trees)
     {
         var t = map.Terrain.Data;
         var (x0, z0) = map.Grid.ChunkOrigin(i, j);
@@ -65,7 +49,9 @@ public static class TreeScatter
                 if (map.Grid.SurfaceHeight(x, z) is not float ground || ground < t.seaLevel + 2f) continue;
                 if (map.Grid.SurfaceHeight(x + 4f, z) is not float gx || map.Grid.SurfaceHeight(x, z + 4f) is not float gz) continue;
                 if (MathF.Abs(gx - ground) > 2f || MathF.Abs(gz - ground) > 2f) continue;
-                Tree(mesh, new Vector3(x, ground - 0.3f, z) - origin, 0.8f + 0.6f * (float)random.NextDouble(), random);
+                var foot = new Vector3(x, ground - 0.3f, z);
+                var tile = trees.At(foot);
+                Tree(tile.Mesh, foot - tile.Origin, 0.8f + 0.6f * (float)random.NextDouble(), random);
             }
     }
 

@@ -6,7 +6,8 @@ namespace Game.Vehicle.Truck;
 
 /// <summary>
 /// Turns the combined truck toggles into actions on the driven truck, once a frame: differential lock, lift axle,
-/// engine brake, high-beam flash (held) and the headlight cycle off, low beam, high beam.
+/// engine brake, headlight flash (held; see <see cref="Game.Vehicles.Lights.VehicleLights.FlashLight"/>) and the
+/// headlight cycle off, low beam, high beam.
 /// </summary>
 public sealed class TruckController : InitializeVehicle
 {
@@ -14,9 +15,6 @@ public sealed class TruckController : InitializeVehicle
 
     /// <summary>0 headlights off, 1 low beam, 2 high beam.</summary>
     public int headLightState;
-
-    private bool flashing;
-    private bool highBeamBeforeFlash;
 
     protected override void Update()
     {
@@ -27,7 +25,7 @@ public sealed class TruckController : InitializeVehicle
             settings.pneumaticAxleModule?.Module.TogglePneumatic();
         if (InputProvider.CombinedInput<TruckInputProviderBase>(static p => p.SwitchEngineBrake()))
             settings.EngineBrakeState = !settings.EngineBrakeState;
-        FlashLight(InputProvider.CombinedInput<TruckInputProviderBase>(static p => p.FlashLight()));
+        settings.vehicleLights?.FlashLight(InputProvider.CombinedInput<TruckInputProviderBase>(static p => p.FlashLight()));
         if (InputProvider.CombinedInput<TruckInputProviderBase>(static p => p.SwitchHeadlights()))
         {
             headLightState = headLightState + 1 >= 3 ? 0 : headLightState + 1;
@@ -65,16 +63,5 @@ public sealed class TruckController : InitializeVehicle
                 lights.HighBeamLights.TurnOff();
                 break;
         }
-        highBeamBeforeFlash = lights.HighBeamLights.On;
-    }
-
-    /// <summary>The high beam shows while the flash is held and goes back to what it was on release.</summary>
-    private void FlashLight(bool on)
-    {
-        if (Vehicle is not { } vehicle || on == flashing) return;
-        var high = vehicle.Lights.HighBeamLights;
-        if (on) highBeamBeforeFlash = high.On;
-        flashing = on;
-        high.On = on || highBeamBeforeFlash;
     }
 }

@@ -21,8 +21,17 @@ public sealed class CruiseControlModule : VehicleModule
 
     public bool Active { get; private set; }
 
-    /// <summary>Speed held, m/s.</summary>
-    public float TargetSpeed { get; private set; }
+    private float targetSpeed;
+
+    /// <summary>Speed held, m/s; a dashboard may change it while engaged. Not a number or below 0 is ignored.</summary>
+    public float TargetSpeed
+    {
+        get => targetSpeed;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f) targetSpeed = value;
+        }
+    }
 
     public void Toggle()
     {
@@ -35,6 +44,14 @@ public sealed class CruiseControlModule : VehicleModule
     {
         if (!float.IsFinite(speed) || speed < MinimumSpeed) return;
         TargetSpeed = speed;
+        integral = 0f;
+        Active = true;
+    }
+
+    /// <summary>Switches on at the target speed as it stands (a dashboard that set it first); the usual switch-offs still apply.</summary>
+    public void Engage()
+    {
+        if (Active) return;
         integral = 0f;
         Active = true;
     }

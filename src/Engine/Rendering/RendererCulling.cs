@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Picks the renderers a camera draws: on one of its layers, inside its view (the far clip bounds it), and not so far
+/// into the fog that nothing of them would show. Their boxes in the world are cached per renderer, so a frame costs a
+/// few plane tests each and allocates nothing.
+/// </summary>
+public static class RendererCulling
+{
+    /// <summary>Fog this thick (density × distance) shows nothing behind it: the shader's 1 - e^(-2.6²) is 99.9 %.</summary>
+    public const float OpaqueFog = 2.6f;
+
+    /// <summary>Fills <paramref name="visible"/> with what <paramref name="camera"/> draws, in the registry's drawing order.</summary>
+    /// <param name="aspect">width over height of the picture the camera draws.</param>
+    public static RenderStats Collect(RenderRegistry registry, Camera camera, float aspect, List<MeshRenderer> visible)
+    {
+        visible.Clear();
+        var t = camera.Transform;
+        var eye = t.Position;
+        var frustum = ViewFrustum.For(eye, t.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        float reach = FogReach(registry);
+        float reachSquared = reach * reach;
+        int mask = camera.CullingMask;
+        long triangles = 0;
+        foreach (var r in registry.renderers)
+        {
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var box = r.Bounds;
+            if (!frustum.Intersects(box) || box.SqrDistance(eye) > reachSquared) continue;
+            visible.Add(r);
+            triangles += r.Mesh.TriangleCount;
+        }
+        return new RenderStats(registry.renderers.Count, visible.Count, triangles);
+    }
+
+    /// <summary>How far anything can be seen through the fog; without fog, without limit.</summary>
+    public static float FogReach(RenderRegistry registry) =>
+        registry.Fog && registry.FogDensity > 0f ? OpaqueFog / registry.FogDensity : float.PositiveInfinity;
+}

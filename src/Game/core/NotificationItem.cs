@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.UI;
+using Kits.Tween;
+
+namespace Game.Core;
+
+/// <summary>
+/// A toast that slides in from <see cref="anchorPositonOff"/> to <see cref="anchorPositioOn"/>, stays for the given
+/// time and slides back out. It never takes input. A new animated notice cancels both slides of the last one.
+/// </summary>
+public sealed class NotificationItem : Component
+{
+    private const float SlideDuration = 0.2f;
+
+    public Vector2 anchorPositonOff;
+    public Vector2 anchorPositioOn;
+
+    private RectTransform? _rect;
+    private CanvasGroup? _canvasGroup;
+    private Text? _label;
+
+    private RectTransform? Rect => _rect.IsAlive() ? _rect : _rect = GetComponent<RectTransform>();
+
+    private Text? Label => _label.IsAlive() ? _label : _label = GetComponentInChildren<Text>(includeInactive: true);
+
+    /// <summary>The text the toast shows now (or showed last).</summary>
+    public string Content => Label?.Content ?? "";
+
+    protected override void Awake()
+    {
+        _canvasGroup = GetComponent<CanvasGroup>();
+        if (_canvasGroup is not null) _canvasGroup.BlocksRaycasts = false;
+    }
+
+    public void ShowNotification(string content, bool animate, float notificationDuration)
+    {
+        var rect = Rect;
+        if (rect is null) return;
+        rect.AnchoredPosition = anchorPositonOff;
+        if (Label is { } label) label.Content = content;
+        Tweens.Kill(rect);
+        if (animate)
+        {
+            rect.SlideTo(anchorPositioOn, SlideDuration);
+            rect.SlideTo(anchorPositonOff, SlideDuration).SetDelay(notificationDuration);
+            return;
+        }
+        rect.AnchoredPosition = anchorPositioOn;
+        Tweens.Delay(notificationDuration, () =>
+        {
+            if (rect.IsAlive()) rect.AnchoredPosition = anchorPositonOff;
+        });
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Routines;
+using Game.Core;
+using Kits.VehiclePhysics;
+
+namespace Game.Freight;
+
+/// <summary>
+/// The player's truck as a zone detector: entering a zone that accepts the truck enters it; switching the engine
+/// off inside a zone that waits for that interacts with it 1 s later, if the truck is still in the zone. A zone
+/// left more than 5 m behind is dropped without notice. Other players' copies detect nothing.
+/// </summary>
+public sealed class VehicleTriggerDetector : TriggerDetector
+{
+    /// <summary>Farther than this from the current zone's origin, metres, the truck is no longer in it.</summary>
+    public const float MaxZoneDistance = 5f;
+
+    /// <summary>Seconds of game time between the engine going off and the interaction.</summary>
+    public const float EngineOffDelay = 1f;
+
+    public VehicleController? vc;
+    public bool engineWasRunning;
+    public bool canDetect;
+
+    protected override void Awake() => vc = GetComponent<VehicleController>();
+
+    protected override void Update()
+    {
+        if (!vc.IsAlive() || vc.IsMultiplayerRemote) return;
+        if (currentTrigger.IsAlive() && Vector3.Distance(currentTrigger.Transform.Position, Transform.Position) > MaxZoneDistance)
+            currentTrigger = null;
+        bool running = vc.Powertrain.Engine.IsRunning;
+        if (engineWasRunning && !running) OnEngineOff();
+        engineWasRunning = running;
+    }
+
+    public override bool CanDetect()
+    {
+        canDetect = vc.IsAlive() && vc.IsActiveAndEnabled && !vc.IsMultiplayerRemote;
+        return canDetect;
+    }
+
+    public override void OnEnterTriggerObject(TriggerObject zone)
+    {
+        if (!CanDetect()) return;
+        base.OnEnterTriggerObject(zone);
+        if (zone.IsAlive() && zone.CanTrigger(this)) zone.RequestEnterTrigger(this);
+    }
+
+    private void OnEngineOff()
+    {
+        if (vc is not { IsMultiplayerRemote: false } || PauseGameManager.IsPaused || !currentTrigger.IsAlive() || !currentTrigger.vehicleEngineOff) return;
+        StartRoutine(InteractAfterDelay());
+    }
+
+    private IEnumerator InteractAfterDelay()
+    {
+        yield return new WaitForSeconds(EngineOffDelay);
+        if (currentTrigger.IsAlive() && currentTrigger.CanTrigger(this)) currentTrigger.RequestInteract(this);
+    }
+}
