@@ -6,18 +6,20 @@ using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
+using Game.Vehicles.Lights;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Modules;
 using Kits.VehiclePhysics.Wheels;
 using Net.Objects;
+using static Game.Vehicles.Lights.VehicleLightComponent;
 
 namespace Game.Content;
 
 /// <summary>
 /// The networked trailer templates, one per trailer catalogue entry under the entry's template name: a body of the
 /// entry's kind (box, curtain-sider, reefer, grain, tanker or flatbed), its axles from the key (…_2E, …_3E, …_4E), the
-/// king pin, landing legs, tail lights, and a cargo model per model key of the cargos its category carries in the
+/// king pin, landing legs, rear lamps, and a cargo model per model key of the cargos its category carries in the
 /// freight catalogue. The origin is on the ground, facing +z; the king pin stands where a truck's fifth wheel is
 /// when the trailer sits in a spawn point's trailer slot behind the truck slot.
 /// </summary>
@@ -37,7 +39,10 @@ public static class TrailerTemplates
     private const float WheelTravel = 0.45f;
 
     private static readonly Color Frame = new(0.18f, 0.18f, 0.2f);
-    private static readonly Color TailLight = new(0.9f, 0.05f, 0.05f);
+    private static readonly Color LensRed = new(0.32f, 0.04f, 0.04f);
+    private static readonly Color TailRed = new(0.6f, 0.04f, 0.03f);
+    private static readonly Color BrakeRed = new(1f, 0.08f, 0.04f);
+    private static readonly Color Amber = new(1f, 0.55f, 0.05f);
 
     /// <summary>Adds one template per catalogue entry, in catalogue order, so ids match on every peer; and the owner's marker.</summary>
     public static void AddTo(SpawnableTemplates templates, ReboqueDataListSO? catalogue)
@@ -68,7 +73,6 @@ public static class TrailerTemplates
         solid.Center = bodyCentre;
         solid.Size = bodySize;
         Visual(body, Mesh.Cube, new Vector3(0, DeckY - 0.15f, rearZ + length / 2f), new Vector3(1.1f, 0.3f, length - 0.2f), Frame);
-        TailLights(body, rearZ);
 
         var pin = new GameObject("king-pin") { Layer = TruckSettings.TrailerHitchLayer };
         pin.Transform.SetParent(root.Transform, false);
@@ -104,6 +108,8 @@ public static class TrailerTemplates
         BuildAxles(vc, axles, firstAxleZ);
         var module = root.AddComponent<TrailerModuleWrapper>().Module;
         module.AttachmentPoint = pin.Transform;
+        // After the trailer module: the lamps count as powered on a trailer.
+        TailLights(body, rearZ);
         root.AddComponent<TrailerLegs>().legColliders.Add(legBox);
 
         var height = root.AddComponent<BodyHeightController>();
@@ -217,17 +223,58 @@ public static class TrailerTemplates
         }
     }
 
-    /// <summary>Red tail lights, lit; the vehicle lights take them over when they drive trailers.</summary>
+    /// <summary>
+    /// The rear lamps (tail, brake and the two blinkers) under dark lenses, shown by the vehicle lights from the
+    /// trailer's light manager, which copies the truck's while coupled.
+    /// </summary>
     private static void TailLights(GameObject body, float rearZ)
     {
         var lights = new GameObject("lights");
+        // Kept inactive while building, so the vehicle lights collect every lamp when they wake up.
+        lights.SetActive(false);
         lights.Transform.SetParent(body.Transform, false);
-        foreach (var (name, x) in new[] { ("tail-light-left", -1.05f), ("tail-light-right", 1.05f) })
+        var t = lights.Transform;
+        float y = DeckY - 0.05f;
+        float z = rearZ - 0.03f;
+        var tail = LightPart(t, "Tail", VehicleLightType.Tail);
+        var brake = LightPart(t, "Brake", VehicleLightType.Brake);
+        var left = LightPart(t, "LeftBlinker", VehicleLightType.LeftBlinker);
+        var right = LightPart(t, "RightBlinker", VehicleLightType.RightBlinker);
+        var tailLamps = new List<MeshRenderer?>();
+        var brakeLamps = new List<MeshRenderer?>();
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var light = Visual(lights, Mesh.Cube, new Vector3(x, DeckY - 0.05f, rearZ - 0.03f), new Vector3(0.35f, 0.18f, 0.05f), TailLight);
-            light.Name = name;
-            light.GetComponent<MeshRenderer>()!.Material!.Emission = TailLight;
+            Visual(lights, Mesh.Cube, new Vector3(side * 0.95f, y, z + 0.02f), new Vector3(0.6f, 0.2f, 0.04f), LensRed).Name = "lens";
+            tailLamps.Add(Lamp(tail, new Vector3(side * 1.1f, y, z - 0.01f), new Vector3(0.15f, 0.16f, 0.01f), TailRed));
+            brakeLamps.Add(Lamp(brake, new Vector3(side * 0.95f, y, z - 0.01f), new Vector3(0.15f, 0.16f, 0.01f), BrakeRed));
         }
+        tail.meshRenderers = tailLamps.ToArray();
+        brake.meshRenderers = brakeLamps.ToArray();
+        left.meshRenderers = [Lamp(left, new Vector3(-0.78f, y, z - 0.01f), new Vector3(0.12f, 0.16f, 0.01f), Amber)];
+        right.meshRenderers = [Lamp(right, new Vector3(0.78f, y, z - 0.01f), new Vector3(0.12f, 0.16f, 0.01f), Amber)];
+        lights.AddComponent<VehicleLights>();
+        lights.SetActive(true);
+    }
+
+    private static VehicleLightComponent LightPart(Transform parent, string name, VehicleLightType type)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var part = go.AddComponent<VehicleLightComponent>();
+        part.type = type;
+        return part;
+    }
+
+    private static MeshRenderer Lamp(VehicleLightComponent part, Vector3 at, Vector3 size, Color glow)
+    {
+        var go = new GameObject("lamp");
+        go.Transform.SetParent(part.Transform, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Cube;
+        renderer.Material = new Material($"Lamp {part.type}", glow) { Unlit = true };
+        return renderer;
     }
 
     private static void BuildAxles(VehicleController vc, int axles, float firstAxleZ)

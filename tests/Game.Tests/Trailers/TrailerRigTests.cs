@@ -135,6 +135,28 @@ public sealed class TrailerRigTests : IDisposable
     }
 
     [Fact]
+    public void ACoupledTrailersTailLampsLightWithTheTrucksHeadlights()
+    {
+        var truck = TestTrucks.Build(TestTrucks.FourByTwo);
+        game.World.StepSeconds(1f, Frame);
+        var trailer = TestTrailers.BuildBehind(truck);
+        game.World.StepSeconds(0.5f, Frame);
+        TestTrailers.Hitch(truck).AttachTrailer(TestTrailers.Module(trailer));
+        var tailLamps = trailer.GetComponentsInChildren<Game.Vehicles.Lights.VehicleLightComponent>()
+            .Single(c => c.type == Game.Vehicles.Lights.VehicleLightComponent.VehicleLightType.Tail).meshRenderers;
+        game.World.StepSeconds(0.1f, Frame);
+        Assert.All(tailLamps, r => Assert.False(r!.Enabled));
+
+        truck.Lights.LowBeamLights.On = true;
+        game.World.StepSeconds(0.1f, Frame);
+        Assert.All(tailLamps, r => Assert.True(r!.Enabled));
+
+        truck.Lights.LowBeamLights.On = false;
+        game.World.StepSeconds(0.1f, Frame);
+        Assert.All(tailLamps, r => Assert.False(r!.Enabled));
+    }
+
+    [Fact]
     public void EachTrailerCarriesAModelPerCargoModelOfItsCategory()
     {
         var grain = TestTrailers.Build(TestTrailers.Grain).GetComponent<Carga>()!;
