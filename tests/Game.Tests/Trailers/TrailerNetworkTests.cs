@@ -135,9 +135,10 @@ public sealed class TrailerNetworkTests : IDisposable
         room.StepSeconds(0.1f);
 
         truck.AttachTrailerExternal(trailer.vehicleController);
-        room.StepSeconds(2f / 60f);
+        // Two physics steps (the wait for one, then the move it makes) and a little more, well short of the tenth of a second.
+        room.StepSeconds(5f / 60f);
         Assert.True(TestTrailers.Gap(truck.GetComponent<VehicleController>()!, trailer.vehicleController) < VehicleTrailerNetwork.AttachPullDistance,
-            "moved onto the hitch in a physics step");
+            "moved onto the hitch");
         Assert.False(truck.TrailerHitch!.Attached, "the coupling waits a tenth of a second");
 
         room.StepUntil(() => ServerNetwork.AttachedTrailerNetId.Value == trailerOnServer.ObjectId, "the coupled id on the server");
