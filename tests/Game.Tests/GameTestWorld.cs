@@ -93,11 +93,17 @@ public sealed class GameTestWorld : IDisposable
         SettingsListeners.ResetForTests();
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
+        GameplayMenuController.ResetForTests();
+        MarvaxAdItem.ResetForTests();
         AdService.ResetForTests();
         LogisticsData.ResetForTests();
         LogisticJobManager.ResetForTests();
         CompletedFreteScreen.ResetForTests();
         LogisticsRandom.Reset();
         Game.Garage.CustomizationSystem.ResetForTests();
+        Game.Freight.Gps.GpsSystem.ResetForTests();
+        Game.Freight.Gps.GpsCamera.ResetForTests();
+        Game.Freight.Gps.WorldMap.ResetForTests();
+        Game.Freight.Gps.WorldMapPlayer.ResetForTests();
     }
 }

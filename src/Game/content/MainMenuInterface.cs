@@ -9,8 +9,8 @@ namespace Game.Content;
 /// <summary>
 /// Builds the main menu of the first scene: its <see cref="GameMenuController"/> and, on a canvas of its own
 /// under the persistent screens, the main menu panel (a column beside the 3D backdrop) and the game-mode
-/// screen. The garage and store buttons are not built until those places exist; the online button shows once the
-/// game-mode screen is given an online screen.
+/// screen. The soft-currency store has a button of its own; the garage and store groups are not built until those
+/// places exist; the online button shows once the game-mode screen is given an online screen.
 /// </summary>
 public static class MainMenuInterface
 {
@@ -54,8 +54,9 @@ public static class MainMenuInterface
         UiFactory.RectOf(subtitle).Place(Vector2.Zero, new Vector2(420f, 40f), new Vector2(56f, 196f));
 
         var buttons = UiFactory.Column(column.Transform, "Buttons", 16f);
-        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 2 * 72f + 16f), new Vector2(56f, -80f));
+        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 3 * 72f + 2 * 16f), new Vector2(56f, -80f));
         var start = UiFactory.Height(UiFactory.Button(buttons.Transform, "StartGame", "Menu.Jogar", UiTheme.Accent, UiTheme.OnAccent), 72f);
+        var store = UiFactory.Height(UiFactory.Button(buttons.Transform, "MarvaxsStore", "Loja.Marvaxs", UiTheme.Secondary, UiTheme.Text), 72f);
         var options = UiFactory.Height(UiFactory.Button(buttons.Transform, "Options", "Menu.Configuracoes", UiTheme.Secondary, UiTheme.Text), 72f);
 
         var changeName = UiFactory.Button(root.Transform, "ChangePlayerName", "Menu.AlterarNome", UiTheme.Secondary, UiTheme.Text);
@@ -64,6 +65,7 @@ public static class MainMenuInterface
         var panel = root.AddComponent<MainMenuPanel>();
         panel.menuButtons.StartGame = start;
         panel.menuButtons.Options = options;
+        panel.marvaxsStoreButton = store;
         panel.changePlayerNameButton = changeName;
         panel.inputNamePopup = namePrompt;
         return panel;

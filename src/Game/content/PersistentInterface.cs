@@ -9,8 +9,9 @@ namespace Game.Content;
 /// <summary>
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
-/// in drawing order: screens (inside the safe area: the settings screens, the job result and the fuel station's),
-/// the loading screens with the reconnection overlay, and the popups on top of everything.
+/// in drawing order: screens (inside the safe area: the pause menu, the settings screens, the job result, the fuel
+/// station's and the soft-currency store), the loading screens with the reconnection overlay, and the popups on top
+/// of everything.
 /// </summary>
 public static class PersistentInterface
 {
@@ -32,9 +33,12 @@ public static class PersistentInterface
         safeArea.Tag = SafeAreaTag;
         safeArea.AddComponent<SafeArea>();
         safeArea.GetComponent<RectTransform>()!.Stretch();
+        // The pause menu under the settings and the store it opens over itself.
+        PauseMenuInterface.BuildPauseMenu(safeArea.Transform);
         SettingsInterface.Build(safeArea.Transform);
         CompletedFreteInterface.Build(safeArea.Transform);
         GasStationInterface.Build(safeArea.Transform);
+        PauseMenuInterface.BuildStore(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

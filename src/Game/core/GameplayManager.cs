@@ -23,6 +23,9 @@ public sealed class GameplayManager : Component
 
     public static bool IsOnline => IsOnlineGameplay && !IsOfflineHostGameplay;
 
+    /// <summary>The player chose to leave the room and the exit to the main menu has not run yet.</summary>
+    public static bool IsLeavingRoom { get; private set; }
+
     public static event Action? OnStartGameplay;
     public static event Action? OnStopGameplay;
 
@@ -49,9 +52,20 @@ public sealed class GameplayManager : Component
         UIManager.UpdateGameplayCanvases();
     }
 
+    /// <summary>
+    /// Marks a chosen leave of the room ahead of the exit: from here a connection that stops (the server may close it
+    /// first) ends the exit to the main menu at once and is no lost connection to win back.
+    /// </summary>
+    public static void BeginLeavingRoom()
+    {
+        IsLeavingRoom = true;
+        ClientConnectionManager.SetClientStatus(ClientStatus.Idle);
+    }
+
     public static void ExitToMainMenu()
     {
         var states = GameStateManager.Instance;
+        IsLeavingRoom = false;
         if (states.CurrentState == GameState.MainMenu) return;
         LoadingSceneHelper.CreateThirdPartyOperation(MenuSceneOperation);
         if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
@@ -80,9 +94,17 @@ public sealed class GameplayManager : Component
         IsOfflineHostGameplay = false;
     }
 
-    /// <summary>The client connection started stopping: leave the pause and announce the stop, flags untouched.</summary>
+    /// <summary>
+    /// The client connection started stopping: leave the pause and announce the stop, flags untouched. During a
+    /// chosen leave the exit to the main menu runs instead, so the game goes Idle and on to the menu.
+    /// </summary>
     internal static void OnClientStopping()
     {
+        if (IsLeavingRoom)
+        {
+            ExitToMainMenu();
+            return;
+        }
         if (GameStateManager.Instance.CurrentState == GameState.Paused) GameStateManager.Instance.SetState(GameState.Gameplay);
         OnStopGameplay?.Invoke();
         GameplayScene.ClearLoaded();
@@ -92,6 +114,7 @@ public sealed class GameplayManager : Component
     internal static void ResetForTests()
     {
         ResetFlags();
+        IsLeavingRoom = false;
         OnStartGameplay = null;
         OnStopGameplay = null;
         IsClientOnlyProcess = () => false;

@@ -122,6 +122,13 @@ public sealed class UIManager : Component
         UpdateGameplayCanvases();
     }
 
+    /// <summary>Hides the screens the pause menu opens over itself: the settings hub and the soft-currency store.</summary>
+    public static void HidePauseMenuScreens()
+    {
+        GetScreen<Game.Menus.SettingsMainMenuPanel>()?.Hide();
+        GetScreen<Game.Menus.MarvaxStorePanel>()?.Hide();
+    }
+
     /// <summary>Steps the opacity 1 → 0.5 → 0.2 → 0 → 1; any other value stays.</summary>
     public static void SwitchMobileControlsOpacity()
     {

@@ -5,8 +5,8 @@ using Game.Core;
 namespace Game.Menus;
 
 /// <summary>
-/// The main menu's first screen: it starts a game (through the game-mode screen), opens the settings hub and asks
-/// for the player's name. While the player has no name the name prompt opens, without a cancel button, each time
+/// The main menu's first screen: it starts a game (through the game-mode screen), opens the settings hub and the
+/// soft-currency store, and asks for the player's name. While the player has no name the name prompt opens, without a cancel button, each time
 /// the panel is shown; a confirmed name of at least 3 characters is saved at once. The garage and store groups
 /// start hidden each time the panel is shown or hidden.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed partial class MainMenuPanel : ScreenView
     public GarageOptions storeOptions = new();
     public InputPopupUI? inputNamePopup;
     public Button? changePlayerNameButton;
+    public Button? marvaxsStoreButton;
 
     private bool bound;
 
@@ -45,6 +46,7 @@ public sealed partial class MainMenuPanel : ScreenView
             Hide();
         });
         menuButtons.Options?.OnClick.AddListener(OnClick_Options);
+        marvaxsStoreButton?.OnClick.AddListener(OpenMarvaxsStore);
         menuButtons.garage?.OnClick.AddListener(() => garageOptions.SetEnabled(true));
         menuButtons.store?.OnClick.AddListener(() => storeOptions.SetEnabled(true));
     }
@@ -76,6 +78,14 @@ public sealed partial class MainMenuPanel : ScreenView
     }
 
     public void OnClick_Options() => UIManager.GetScreen<SettingsMainMenuPanel>()?.Show();
+
+    /// <summary>Opens the soft-currency store over the menu and folds both button groups away.</summary>
+    public void OpenMarvaxsStore()
+    {
+        UIManager.GetScreen<MarvaxStorePanel>()?.Show();
+        garageOptions.SetEnabled(false);
+        storeOptions.SetEnabled(false);
+    }
 
     private static void OnNameConfirmed(string text)
     {

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Objects;
+using Game.Core;
 using Game.Menus;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
@@ -62,6 +63,7 @@ public sealed class VehiclePlayerController : InitializeVehicle, ISettingsListen
         vehicle.Enabled = true;
         vehicle.GetComponentInChildren<CameraChanger>(includeInactive: true)?.EnableCurrentDisableOthers();
         vehicle.Input.AutoSetInput = true;
+        if (ServiceLocator.TryGet(out GameplayTopBar topBar) && topBar.IsAlive()) topBar.SetOptionsEnabled(true, GameplayManager.IsOnline, true);
         SettingsListeners.RegisterListener(this);
         OnSettingsUpdated(SettingsManager.CurrentSettings);
         foreach (var component in InitializeObjects) component.Initialize(vehicle);

@@ -20,9 +20,12 @@ public sealed class StartupInterfaceTests : IDisposable
         Assert.NotNull(UIManager.GetScreen<OverlayLoadingScreen>());
         Assert.True(game.Popup.IsInitialized);
         var persistent = ServiceLocator.Get<PersistentUI>();
-        Assert.Equal(new[] { "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel", "ControlsSettingsPanel", "LanguageSettingsPanel",
-            "CompletedFreteScreen", "GasStationScreen", "LoadingScreen", "OverlayLoadingScreen", "InputPopup" },
-            persistent.Screens.Select(s => s.GameObject.Name));
+        Assert.Equal(new[]
+        {
+            "PauseMenuPanel", "StoreOptionsPauseMenu", "ViagensOptionsPauseMenu", "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel",
+            "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "GasStationScreen", "MarvaxStorePanel",
+            "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
+        }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
         Assert.Equal(new[] { "Screens", "Loading", "Popups" }, canvases);
         Assert.NotNull(GameObject.FindWithTag(PersistentInterface.SafeAreaTag));

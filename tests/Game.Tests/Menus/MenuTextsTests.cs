@@ -20,6 +20,9 @@ public sealed class MenuTextsTests : IDisposable
             {
                 MainMenuPanel.NamePromptTitleKey, MainMenuPanel.TooShortKey, SettingsMainMenuPanel.CopiedKey,
                 AdCard.TitleKey, AdCard.MessageKey, AdCard.CloseKey, AdCard.ClosesInKey, AdCard.RewardInKey,
+                MarvaxKmItem.NoKmPointsKey, MarvaxKmItem.LowBalanceKey, MarvaxKmItem.BuyKey, MarvaxKmItem.BuyWithKmPointsKey,
+                MarvaxAdItem.AdsOffKey, MarvaxAdItem.NoAdReadyKey, MarvaxAdItem.AdNotFinishedKey, MarvaxAdItem.CongratulationsKey,
+                MarvaxAdItem.RewardedKey, PauseMenuButtons.ExitWarningKey, ViagensOptionsPauseMenu.TripWarningKey,
             });
 
     [Fact]

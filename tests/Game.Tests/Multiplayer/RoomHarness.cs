@@ -26,9 +26,10 @@ internal sealed class RoomHarness : IDisposable
 
     public const string TestVehicle = "TestVehicle";
 
-    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false)
+    /// <param name="windowed">Run as a windowed client (the main menu and the loading screen act), not in batch mode.</param>
+    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false)
     {
-        Game = new GameTestWorld().Boot();
+        Game = new GameTestWorld(windowed ? new Engine.App.LaunchOptions() : null).Boot();
         GameClient.Templates = Templates();
         Log = new LogCapture();
         Localization.SetLanguage("Português");

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Core;
+
+/// <summary>
+/// The player's name, money, soft currency and km points on a screen, from the saved progress: refreshed when
+/// enabled, when the progress loads and after every save (not on unsaved changes).
+/// </summary>
+public sealed class PlayerInfo : Component
+{
+    public Text? playerName;
+    public Text? playerMoney;
+    public Text? playerMarvax;
+    public Text? playerKmPoint;
+
+    protected override void OnEnable()
+    {
+        GameDataManager.OnLoadGame += OnChangeGameData;
+        GameDataManager.OnSaveGame += OnChangeGameData;
+        UpdateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        GameDataManager.OnLoadGame -= OnChangeGameData;
+        GameDataManager.OnSaveGame -= OnChangeGameData;
+    }
+
+    public void OnChangeGameData() => UpdateUI();
+
+    public void UpdateUI()
+    {
+        var user = GameDataContent.gameData?.user;
+        if (user is null) return;
+        if (playerName is not null) playerName.Content = user.UserName ?? "";
+        if (playerMoney is not null) playerMoney.Content = "$ " + user.pMoney.ToString("N0", Grouping);
+        if (playerMarvax is not null) playerMarvax.Content = user.pMarvaxs.ToString(CultureInfo.InvariantCulture);
+        if (playerKmPoint is not null) playerKmPoint.Content = user.pKmPoints.ToString("N0", Grouping);
+    }
+
+    /// <summary>Brazilian grouping ("100.000") whatever the machine's own culture.</summary>
+    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = "," };
+}
