@@ -242,13 +242,18 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         if (GpsTarget is null) gps.ErasePath();
     }
 
-    /// <summary>The cargo shown on the player's vehicles follows the job (no vehicle carries a cargo model yet).</summary>
+    /// <summary>The cargo shown on the player's truck and trailer follows the job, on the owner's client.</summary>
     public void UpdatePlayerFrete()
     {
         if (!IsClientInitialized)
         {
             Debug.LogWarning(NetworkWarnings.ClientNotActive);
+            return;
         }
+        if (!IsOwner || GameplayTruckManager.local is not { } manager || !manager.IsAlive()) return;
+        var job = currentFreteJob;
+        if (manager.playerVehicle is { } truck && truck.IsAlive() && truck.GetComponent<Carga>() is { } truckCargo) truckCargo.SetCargoFromJob(job);
+        if (manager.playerTrailer is { } trailer && trailer.IsAlive() && trailer.GetComponent<Carga>() is { } trailerCargo) trailerCargo.SetCargoFromJob(job);
     }
 
     /// <summary>
