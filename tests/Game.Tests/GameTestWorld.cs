@@ -104,5 +104,9 @@ public sealed class GameTestWorld : IDisposable
         SearchFreteEmpresasPanel.ResetForTests();
         LogisticsRandom.Reset();
         Game.Garage.CustomizationSystem.ResetForTests();
+        Game.Freight.Gps.GpsSystem.ResetForTests();
+        Game.Freight.Gps.GpsCamera.ResetForTests();
+        Game.Freight.Gps.WorldMap.ResetForTests();
+        Game.Freight.Gps.WorldMapPlayer.ResetForTests();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Logging;
 using Engine.Objects;
 
@@ -5,9 +6,10 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object: one main clip (<see cref="Play"/>, optionally looping) and any number of
-/// one-shots laid over it, all at the source's volume and pitch and through its mixer group. Sound is not placed
-/// in space: <see cref="SpatialBlend"/> is kept for the game's settings but every source is heard as plain stereo.
-/// Disabling or destroying the source stops everything it plays.
+/// one-shots laid over it, all at the source's volume and pitch and through its mixer group. A spatial source
+/// (<see cref="SpatialBlend"/> above 0) fades with its distance from the listener (the main camera) between
+/// <see cref="MinDistance"/> and <see cref="MaxDistance"/>; it is not panned. Disabling or destroying the source
+/// stops everything it plays.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -16,6 +18,8 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
     private float spatialBlend;
+    private float minDistance = 1f;
+    private float maxDistance = 500f;
 
     public AudioClip? Clip { get; set; }
 
@@ -38,11 +42,34 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
-    /// <summary>0 plain stereo, 1 fully 3D (stored only; see the type's summary).</summary>
+    /// <summary>0 plain stereo, heard the same everywhere; 1 fully 3D, fading with distance; in between a mix.</summary>
     public float SpatialBlend
     {
         get => spatialBlend;
         set => spatialBlend = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Up to this distance (m) a spatial source is heard at full volume; beyond it, in inverse proportion to distance.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 1f;
+    }
+
+    /// <summary>Beyond this distance (m) a spatial source is not heard.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set => maxDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 500f;
+    }
+
+    /// <summary>The share of the source's volume that reaches a listener at <paramref name="listener"/>.</summary>
+    public float DistanceGain(Vector3 listener)
+    {
+        if (spatialBlend <= 0f) return 1f;
+        float d = Vector3.Distance(Transform.Position, listener);
+        float heard = d >= maxDistance ? 0f : d <= minDistance ? 1f : minDistance / d;
+        return 1f - spatialBlend + spatialBlend * heard;
     }
 
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }

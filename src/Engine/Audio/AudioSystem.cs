@@ -1,13 +1,16 @@
+using System.Numerics;
 namespace Engine.Audio;
 
 /// <summary>
 /// The voices of one world. Each frame it advances them in real time (times their pitch), ends the ones that ran
-/// out, and hands their volume (source × one-shot × mixer groups × master volume) and pause state to the device.
+/// out, and hands their volume (source × one-shot × distance × mixer groups × master volume) and pause state to the
+/// device. The listener is the main camera, taken each frame; with no camera distance does not count.
 /// The global pause holds every voice whose source does not ignore it.
 /// </summary>
 internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 {
     private readonly List<AudioVoice> voices = new();
+    private Vector3? listener;
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
@@ -28,6 +31,7 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 
     public void Update(float realDeltaTime)
     {
+        listener = Rendering.Camera.Main?.Transform.Position;
         foreach (var voice in voices.ToArray())
         {
             if (!voice.Source.IsAliveSource)
@@ -68,6 +72,7 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
         var source = voice.Source;
         if (source.Mute) return 0f;
         float group = source.OutputAudioMixerGroup?.Gain ?? 1f;
-        return Math.Clamp(source.Volume * voice.VolumeScale * group * globals.Volume, 0f, 1f);
+        float distance = listener is { } at ? source.DistanceGain(at) : 1f;
+        return Math.Clamp(source.Volume * voice.VolumeScale * distance * group * globals.Volume, 0f, 1f);
     }
 }

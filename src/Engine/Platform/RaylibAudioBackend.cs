@@ -6,13 +6,18 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each clip's samples load once; every voice plays through its own alias of
-/// them, so one-shots of one clip overlap. When the device cannot be opened (no sound card, a container) the game
-/// goes on silent after one warning.
+/// them, so one-shots of one clip overlap. A looping main clip plays as a stream that is fed the clip round and
+/// round, because a restarted sound leaves a gap at every turn (an engine loop would tick). When the device cannot
+/// be opened (no sound card, a container) the game goes on silent after one warning.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<string, Sound?> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioVoice, (Sound alias, bool paused)> voices = new();
+    /// <summary>Frames per half of a loop's stream buffer: about 90 ms at 44.1 kHz, enough for slow frames at pitch 3.</summary>
+    private const int StreamFrames = 4096;
+
+    private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, short[]?> samples = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioVoice, Playing> voices = new();
 
     public RaylibAudioBackend()
     {
@@ -25,51 +30,182 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Start(AudioVoice voice, float volume, float pitch)
     {
-        if (!Available || Samples(voice.Clip) is not Sound samples) return;
-        var alias = Raylib.LoadSoundAlias(samples);
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.SetSoundPitch(alias, pitch);
-        Raylib.PlaySound(alias);
-        voices[voice] = (alias, false);
+        if (!Available) return;
+        Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip) : StartSound(voice.Clip);
+        if (playing is null) return;
+        voices[voice] = playing;
+        playing.Apply(volume, pitch);
     }
 
     public void Apply(AudioVoice voice, float volume, float pitch, bool paused)
     {
-        if (!voices.TryGetValue(voice, out var entry)) return;
-        Raylib.SetSoundVolume(entry.alias, volume);
-        Raylib.SetSoundPitch(entry.alias, pitch);
-        if (paused == entry.paused) return;
-        if (paused) Raylib.PauseSound(entry.alias);
-        else Raylib.ResumeSound(entry.alias);
-        voices[voice] = (entry.alias, paused);
+        if (!voices.TryGetValue(voice, out var playing)) return;
+        playing.Apply(volume, pitch);
+        if (paused != playing.Paused)
+        {
+            playing.Paused = paused;
+            playing.SetPaused(paused);
+        }
+        if (!paused) playing.Feed();
     }
 
     public void Stop(AudioVoice voice)
     {
-        if (!voices.Remove(voice, out var entry)) return;
-        Raylib.StopSound(entry.alias);
-        Raylib.UnloadSoundAlias(entry.alias);
+        if (voices.Remove(voice, out var playing)) playing.Release();
     }
 
     public void Dispose()
     {
         foreach (var voice in voices.Keys.ToArray()) Stop(voice);
-        foreach (var sound in clips.Values)
+        foreach (var sound in sounds.Values)
             if (sound is Sound s) Raylib.UnloadSound(s);
-        clips.Clear();
+        sounds.Clear();
+        samples.Clear();
         if (Available) Raylib.CloseAudioDevice();
     }
 
-    private Sound? Samples(AudioClip clip)
+    private Playing? StartSound(AudioClip clip)
     {
-        if (clips.TryGetValue(clip.Path, out var cached)) return cached;
-        Sound? sound = Raylib.LoadSound(clip.Path);
+        if (LoadedSound(clip) is not Sound loaded) return null;
+        var alias = Raylib.LoadSoundAlias(loaded);
+        Raylib.PlaySound(alias);
+        return new SoundPlaying(alias);
+    }
+
+    private Playing? StartLoop(AudioClip clip)
+    {
+        if (Samples(clip) is not { Length: > 0 } pcm) return null;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        var stream = Raylib.LoadAudioStream((uint)clip.Frequency, 16, (uint)clip.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Debug.LogError($"Audio clip '{clip.Path}' could not be opened as a stream by the audio device");
+            return null;
+        }
+        var loop = new LoopPlaying(stream, pcm, clip.Channels);
+        loop.Feed();
+        Raylib.PlayAudioStream(stream);
+        return loop;
+    }
+
+    private Sound? LoadedSound(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip.Path, out var cached)) return cached;
+        Sound? sound = null;
+        if (clip.Samples is { Length: > 0 } pcm)
+        {
+            fixed (short* data = pcm)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)(pcm.Length / clip.Channels), // frames, despite the name
+                    SampleRate = (uint)clip.Frequency,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = data,
+                };
+                sound = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        else sound = Raylib.LoadSound(clip.Path);
         if (!Raylib.IsSoundValid(sound.Value))
         {
             Debug.LogError($"Audio clip '{clip.Path}' could not be loaded by the audio device");
             sound = null;
         }
-        clips[clip.Path] = sound;
+        sounds[clip.Path] = sound;
         return sound;
+    }
+
+    /// <summary>The clip as 16-bit samples: its own when made in memory, else read from its file.</summary>
+    private short[]? Samples(AudioClip clip)
+    {
+        if (clip.Samples is not null) return clip.Samples;
+        if (samples.TryGetValue(clip.Path, out var cached)) return cached;
+        short[]? pcm = null;
+        var wave = Raylib.LoadWave(clip.Path);
+        if (Raylib.IsWaveValid(wave))
+        {
+            Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            pcm = new ReadOnlySpan<short>(wave.Data, (int)(wave.SampleCount * wave.Channels)).ToArray();
+            Raylib.UnloadWave(wave);
+        }
+        else Debug.LogError($"Audio clip '{clip.Path}' could not be read by the audio device");
+        samples[clip.Path] = pcm;
+        return pcm;
+    }
+
+    private abstract class Playing
+    {
+        public bool Paused;
+
+        public abstract void Apply(float volume, float pitch);
+
+        public abstract void SetPaused(bool paused);
+
+        public virtual void Feed()
+        {
+        }
+
+        public abstract void Release();
+    }
+
+    private sealed class SoundPlaying(Sound alias) : Playing
+    {
+        public override void Apply(float volume, float pitch)
+        {
+            Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundPitch(alias, pitch);
+        }
+
+        public override void SetPaused(bool paused)
+        {
+            if (paused) Raylib.PauseSound(alias);
+            else Raylib.ResumeSound(alias);
+        }
+
+        public override void Release()
+        {
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+        }
+    }
+
+    /// <summary>A looping clip on a stream: each half of the stream's buffer, once played, is refilled from where the clip left off.</summary>
+    private sealed class LoopPlaying(AudioStream stream, short[] pcm, int channels) : Playing
+    {
+        private readonly short[] chunk = new short[StreamFrames * channels];
+        private int cursor;
+
+        public override void Apply(float volume, float pitch)
+        {
+            Raylib.SetAudioStreamVolume(stream, volume);
+            Raylib.SetAudioStreamPitch(stream, pitch);
+        }
+
+        public override void SetPaused(bool paused)
+        {
+            if (paused) Raylib.PauseAudioStream(stream);
+            else Raylib.ResumeAudioStream(stream);
+        }
+
+        public override void Feed()
+        {
+            for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(stream); half++)
+            {
+                for (int i = 0; i < chunk.Length; i++)
+                {
+                    chunk[i] = pcm[cursor];
+                    cursor = cursor + 1 == pcm.Length ? 0 : cursor + 1;
+                }
+                fixed (short* data = chunk) Raylib.UpdateAudioStream(stream, data, StreamFrames);
+            }
+        }
+
+        public override void Release()
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+        }
     }
 }

@@ -19,6 +19,7 @@ internal sealed class RaylibPlatform : IPlatform
     private static readonly KeyCode[] keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
+    private readonly RaylibCameraTextures cameraTextures = new();
     private const float TiltStandInLean = 0.5f;
 
     private readonly RaylibGlowDrawer glows = new();
@@ -125,6 +126,7 @@ internal sealed class RaylibPlatform : IPlatform
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
+        cameraTextures.RenderAll(registry, meshes);
         if (camera is { ClearColor: null } && registry.Skybox is { } skybox) sky.DrawBackground(registry, skybox, camera);
         else Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
         if (camera is not null) DrawWorld(registry, camera, (float)world.Time.Time);
@@ -139,6 +141,7 @@ internal sealed class RaylibPlatform : IPlatform
         if (closed) return;
         closed = true;
         meshes.Dispose();
+        cameraTextures.Dispose();
         sky.Dispose();
         glows.Dispose();
         interfaceRenderer.Dispose();

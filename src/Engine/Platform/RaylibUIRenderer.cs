@@ -26,6 +26,7 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
             {
                 case UIDrawKind.Rect: DrawRect(command); break;
                 case UIDrawKind.Sprite: DrawSprite(command); break;
+                case UIDrawKind.Texture: DrawRenderTexture(command); break;
                 case UIDrawKind.Text: DrawText(command); break;
                 case UIDrawKind.PushClip: PushClip(command.Rect); break;
                 case UIDrawKind.PopClip: PopClip(); break;
@@ -63,6 +64,19 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
         var s = c.Source;
         var source = new Rectangle(s.X * texture.Width, s.Y * texture.Height, s.Width * texture.Width, s.Height * texture.Height);
         Raylib.DrawTexturePro(texture, source, Native(c.Rect), Vector2.Zero, 0f, Native(c.Color));
+    }
+
+    /// <summary>A render texture not drawn into yet shows as a plain box.</summary>
+    private static void DrawRenderTexture(in UIDrawCommand c)
+    {
+        if (c.Texture?.Native is not RenderTexture2D target)
+        {
+            DrawRect(c with { Kind = UIDrawKind.Rect });
+            return;
+        }
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, source, Native(c.Rect), Vector2.Zero, 0f, Native(c.Color));
     }
 
     private void DrawText(in UIDrawCommand c)

@@ -13,6 +13,12 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 5000f;
     public int Priority { get; set; }
+
+    /// <summary>Parallel projection: the view is <see cref="OrthographicSize"/> x 2 metres tall, whatever the distance.</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of an orthographic view, in metres.</summary>
+    public float OrthographicSize { get; set; } = 5f;
     public Color? ClearColor { get; set; }
 
     /// <summary>Layers this camera draws, as a bit mask.</summary>

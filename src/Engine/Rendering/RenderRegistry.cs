@@ -16,6 +16,7 @@ public sealed class RenderRegistry
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
+    internal readonly List<LineRenderer> lines = new();
     internal readonly List<DecalProjector> decals = new();
     internal readonly List<LensFlare> flares = new();
 
@@ -25,6 +26,7 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<LineRenderer> Lines => lines;
     public IReadOnlyList<DecalProjector> Decals => decals;
     public IReadOnlyList<LensFlare> Flares => flares;
 

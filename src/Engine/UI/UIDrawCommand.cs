@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// One step of drawing the interface, in screen pixels: a filled (optionally rounded) rectangle, a part of a
-/// sprite, one line of text at its top-left corner, or a clip rectangle pushed or popped.
+/// sprite, a render texture, one line of text at its top-left corner, or a clip rectangle pushed or popped.
 /// </summary>
 internal readonly record struct UIDrawCommand(
     UIDrawKind Kind,
@@ -15,4 +15,5 @@ internal readonly record struct UIDrawCommand(
     float FontSize = 0f,
     FontStyle Style = FontStyle.Regular,
     Sprite? Sprite = null,
-    Rect Source = default);
+    Rect Source = default,
+    RenderTexture? Texture = null);

@@ -5,6 +5,7 @@ internal enum UIDrawKind
 {
     Rect,
     Sprite,
+    Texture,
     Text,
     PushClip,
     PopClip,

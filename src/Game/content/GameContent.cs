@@ -29,6 +29,7 @@ public static class GameContent
         SceneManager.Register(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
+        Resources.RegisterAsset(GameResources.ResourceName, TruckSounds.BuildResources);
         Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);
     }
 

@@ -13,6 +13,7 @@ public static class NetworkTemplates
         templates.Add(PlayerObjectTemplate.Name, PlayerObjectTemplate.Build);
         templates.Add(TimeOfDayNetworkTemplate.Name, TimeOfDayNetworkTemplate.Build);
         TruckTemplates.AddTo(templates, Resources.Load<VehicleDataListSO>(VehicleDataListSO.ResourceName));
+        TrailerTemplates.AddTo(templates, Resources.Load<ReboqueDataListSO>(ReboqueDataListSO.ResourceName));
         return templates;
     }
 }

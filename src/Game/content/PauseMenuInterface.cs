@@ -83,13 +83,7 @@ public static class PauseMenuInterface
     /// <summary>A card beside the pause column with the stores there are: for now the soft-currency store.</summary>
     public static StoreOptionsPauseMenu BuildStoreSubMenu(Transform pausePanel)
     {
-        var card = UiFactory.Panel(pausePanel, "StoreOptionsPauseMenu", UiTheme.Card, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, 130f));
-        card.GameObject.AddComponent<CanvasGroup>();
-        var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Pausa.Lojas", UiTheme.TitleSize, style: FontStyle.Bold);
-        UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
-        var column = UiFactory.Column(card.Transform, "Buttons", 14f);
-        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, 2 * ButtonHeight + 14f), new Vector2(30f, 96f));
+        var (card, column) = SubMenuCard(pausePanel, "StoreOptionsPauseMenu", "Pausa.Lojas", 130f);
         var marvaxs = Button(column.Transform, "MarvaxsStore", "Loja.Marvaxs", primary: true);
         var close = Button(column.Transform, "Close", "Texto.Voltar");
 
@@ -102,13 +96,7 @@ public static class PauseMenuInterface
     /// <summary>A card beside the pause column with the trips: for now the one to the nearest fuel station.</summary>
     public static ViagensOptionsPauseMenu BuildTripsSubMenu(Transform pausePanel)
     {
-        var card = UiFactory.Panel(pausePanel, "ViagensOptionsPauseMenu", UiTheme.Card, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, 208f));
-        card.GameObject.AddComponent<CanvasGroup>();
-        var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Pausa.Viagens", UiTheme.TitleSize, style: FontStyle.Bold);
-        UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
-        var column = UiFactory.Column(card.Transform, "Buttons", 14f);
-        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, 2 * ButtonHeight + 14f), new Vector2(30f, 96f));
+        var (card, column) = SubMenuCard(pausePanel, "ViagensOptionsPauseMenu", "Pausa.Viagens", 208f);
         var gasStation = Button(column.Transform, "PostoDeGasolina", "Pausa.PostoDeCombustivel", primary: true);
         var close = Button(column.Transform, "Close", "Texto.Voltar");
 
@@ -116,6 +104,19 @@ public static class PauseMenuInterface
         menu.postoDeGasolina = gasStation;
         menu.closeButton = close;
         return menu;
+    }
+
+    /// <summary>A titled card beside the pause column, <paramref name="top"/> from the top, with a column for two buttons.</summary>
+    private static (Image card, VerticalLayoutGroup column) SubMenuCard(Transform pausePanel, string name, string titleKey, float top)
+    {
+        var card = UiFactory.Panel(pausePanel, name, UiTheme.Card, UiTheme.CornerRadius + 4f);
+        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, top));
+        card.GameObject.AddComponent<CanvasGroup>();
+        var title = UiFactory.LocalizedLabel(card.Transform, "Title", titleKey, UiTheme.TitleSize, style: FontStyle.Bold);
+        UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
+        var column = UiFactory.Column(card.Transform, "Buttons", 14f);
+        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, 2 * ButtonHeight + 14f), new Vector2(30f, 96f));
+        return (card, column);
     }
 
     public static MarvaxStorePanel BuildStore(Transform parent)

@@ -74,6 +74,7 @@ public static class StartupScene
         AddHook<GameDataManager>(holder);
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
+        AddHook<TrailerStart>(holder);
         return persistentUi.GetComponentInChildren<InputPopupUI>(includeInactive: true);
     }
 

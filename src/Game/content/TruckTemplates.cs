@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
+using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Modules;
@@ -91,6 +92,7 @@ public static class TruckTemplates
         TruckCustomizationTemplate.Build(root, paints);
         TruckLightParts.ShareInstancer(lights, root);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
+        if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
 
@@ -98,6 +100,7 @@ public static class TruckTemplates
         cabCamera.Transform.SetParent(root.Transform, false);
         cabCamera.Transform.LocalPosition = CabCameraPoint;
         TruckCameraParts.Build(root, cabCamera.Transform);
+        TruckSoundParts.Build(vc);
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

@@ -44,6 +44,7 @@ public static class VehicleHudTemplate
         hud.elements.Add(BuildLampBar(rootGo.Transform));
         hud.elements.Add(BuildHintBox(rootGo.Transform));
         hud.elements.Add(BuildMirrorSwitch(rootGo.Transform));
+        GpsMinimapTemplate.Build(rootGo.Transform);
         ui.notificationItem = BuildNotification(rootGo.Transform);
 
         var mobile = UiFactory.Element("Mobile Controls", rootGo.Transform);

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Game.Freight.Gps;
 using Game.Vehicle.Truck;
 using Game.Vehicles;
 
@@ -7,7 +8,7 @@ namespace Game.Content;
 /// <summary>
 /// The resource template of the local player's <see cref="VehiclePlayerController"/>: the desktop keyboard
 /// providers for driving, view and truck toggles (live only while a truck is bound) and the truck toggles
-/// controller bound with it, and the driving HUD with the touch controls.
+/// controller bound with it, the driving HUD with the touch controls, and the GPS's link to the driven truck.
 /// </summary>
 public static class VehiclePlayerControllerTemplate
 {
@@ -22,5 +23,8 @@ public static class VehiclePlayerControllerTemplate
         toggles.Transform.SetParent(root.Transform, false);
         controller.InitializeObjects.Add(toggles.AddComponent<TruckController>());
         controller.InitializeObjects.Add(VehicleHudTemplate.Build(root.Transform));
+        var gps = new GameObject("gps-binding");
+        gps.Transform.SetParent(root.Transform, false);
+        controller.InitializeObjects.Add(gps.AddComponent<GpsVehicleBinding>());
     }
 }

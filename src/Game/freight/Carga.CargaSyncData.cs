@@ -1,9 +1,8 @@
 namespace Game.Freight;
 
-/// <summary>The networked cargo of a truck or trailer.</summary>
-public partial class Carga
+public sealed partial class Carga
 {
-    /// <summary>Which cargo is loaded and its mass.</summary>
+    /// <summary>Which cargo model shows (1 + its index, 0 for none) and the cargo's mass in kg.</summary>
     public struct CargaSyncData
     {
         public byte cargaIndex;

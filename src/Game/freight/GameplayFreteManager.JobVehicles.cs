@@ -106,13 +106,27 @@ public sealed partial class GameplayFreteManager
         if (!IsFreteActive || Jobs is not { } jobs) return;
         Debug.Log("Salvando frete");
         var job = jobs.currentJob;
-        if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive() && job.isVehicleAlugado && truck.inventoryData is { } rented)
-            job.vehicleAlugado = rented;
-        if (job.isReboque && !(GameplayTruckManager.local?.playerTrailer is { } trailer && trailer.IsAlive()))
+        if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive())
         {
-            // A trailer job whose trailer is not spawned keeps its last saved trailer and poses.
-            GameDataContent.gameData.freteJob = job;
-            return;
+            if (job.isVehicleAlugado && truck.inventoryData is { } rented) job.vehicleAlugado = rented;
+            if (truck.GetComponent<Carga>() is { } truckCargo) job.gameplayData.cargoDamage = truckCargo.danoTotal;
+        }
+        if (job.isReboque)
+        {
+            if (GameplayTruckManager.local?.playerTrailer is not { } trailer || !trailer.IsAlive()
+                || trailer.GetComponent<Vehicles.Trailer.TrailerInstance>() is not { } trailerInstance)
+            {
+                // A trailer job whose trailer is not spawned keeps its last saved trailer, damage and poses.
+                GameDataContent.gameData.freteJob = job;
+                return;
+            }
+            bool jobsTrailer = trailerInstance.InventoryIdSync.Value == job.reboqueData.saveKey || job.reboqueType == ReboqueType.ReboquePlayer;
+            if (jobsTrailer && trailerInstance.trailerInventoryData is { } record)
+            {
+                job.reboqueData = record;
+                // The trailer's cargo is the job's: its damage wins over the truck's.
+                if (trailer.GetComponent<Carga>() is { } trailerCargo) job.gameplayData.cargoDamage = trailerCargo.danoTotal;
+            }
         }
         if (job.jobState == FreteJobState.Iniciando && StartEmpresa(job)?.GetExportParkingZone(LogisticsData.GetFrete(job.freteScriptableId)) is { } zone)
         {

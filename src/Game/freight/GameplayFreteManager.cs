@@ -195,30 +195,60 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     /// </summary>
     public Vector3? GpsTarget { get; private set; }
 
-    /// <summary>Works out the next target of the GPS (the scene has no GPS to show it yet).</summary>
+    /// <summary>
+    /// Points the GPS at the job's next target and has the world map route to the destination city from the
+    /// truck's last recorded position; without an active job the routes go away.
+    /// </summary>
     public void UpdateGPS()
     {
         GpsTarget = null;
-        if (!JobIsActive || Jobs is not { } jobs || Empresas is not { } empresas) return;
-        var job = jobs.currentJob;
-        var definition = LogisticsData.GetFrete(job.freteScriptableId);
-        var target = job.jobState switch
+        var gps = Gps.GpsSystem.Instance;
+        ServiceLocator.TryGet<Gps.WorldMap>(out var map);
+        if (!map.IsAlive()) map = null;
+        if (JobIsActive && Jobs is { } jobs && LogisticsData.GetFrete(jobs.currentJob.freteScriptableId) is { } definition)
         {
-            FreteJobState.Iniciando => empresas.GetFreteStartEmpresa(job)?.GetExportParkingZone(definition)?.Transform,
-            FreteJobState.Transportando => empresas.GetFreteDestinyEmpresa(job)?.empresaTrigger?.Transform,
-            FreteJobState.Entregando => empresas.GetFreteDestinyEmpresa(job)?.GetImportParkingZone(definition)?.Transform,
-            _ => null,
-        };
-        if (target.IsAlive()) GpsTarget = target.Position;
+            var job = jobs.currentJob;
+            if (Empresas is { } empresas)
+            {
+                var target = job.jobState switch
+                {
+                    FreteJobState.Iniciando => empresas.GetFreteStartEmpresa(job)?.GetExportParkingZone(definition)?.Transform,
+                    FreteJobState.Transportando => empresas.GetFreteDestinyEmpresa(job)?.empresaTrigger?.Transform,
+                    FreteJobState.Entregando => empresas.GetFreteDestinyEmpresa(job)?.GetImportParkingZone(definition)?.Transform,
+                    _ => null,
+                };
+                if (target.IsAlive())
+                {
+                    GpsTarget = target.Position;
+                    gps?.UpdateDestination(target.Position);
+                }
+            }
+            if (job.jobState is FreteJobState.Iniciando or FreteJobState.Transportando or FreteJobState.Entregando
+                && map is not null && definition.endCity is { } endCity)
+                map.CalculateRoute(endCity, GameplayTruckData.lastTruckTransform.lastPosition, true);
+        }
+        else
+        {
+            map?.RemoveRoute();
+        }
+        if (gps is null) return;
+        gps.UpdateState(GpsTarget is null ? Gps.GpsSystem.GpsState.none : Gps.GpsSystem.GpsState.calculating);
+        // A route to nowhere would stay drawn without this.
+        if (GpsTarget is null) gps.ErasePath();
     }
 
-    /// <summary>The cargo shown on the player's vehicles follows the job (no vehicle carries a cargo model yet).</summary>
+    /// <summary>The cargo shown on the player's truck and trailer follows the job, on the owner's client.</summary>
     public void UpdatePlayerFrete()
     {
         if (!IsClientInitialized)
         {
             Debug.LogWarning(NetworkWarnings.ClientNotActive);
+            return;
         }
+        if (!IsOwner || GameplayTruckManager.local is not { } manager || !manager.IsAlive()) return;
+        var job = currentFreteJob;
+        if (manager.playerVehicle is { } truck && truck.IsAlive() && truck.GetComponent<Carga>() is { } truckCargo) truckCargo.SetCargoFromJob(job);
+        if (manager.playerTrailer is { } trailer && trailer.IsAlive() && trailer.GetComponent<Carga>() is { } trailerCargo) trailerCargo.SetCargoFromJob(job);
     }
 
     /// <summary>

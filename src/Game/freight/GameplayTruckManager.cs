@@ -6,6 +6,7 @@ using Engine.Routines;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Net;
 using Net.Connections;
@@ -278,6 +279,11 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         var instance = EngineObject.Instantiate(template, data.position, data.rotation);
         EngineObject.DontDestroyOnLoad(instance);
         var networked = instance.GetComponent<NetworkObject>()!;
+        if (instance.GetComponent<TrailerInstance>() is { } trailer)
+        {
+            trailer.InventoryIdSync.Value = data.inventoryKey;
+            trailer.CustomizationDataSync.Value = data.customization;
+        }
         ServerManager!.Spawn(networked, caller);
         playerTrailer = networked;
     }

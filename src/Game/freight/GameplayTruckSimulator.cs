@@ -9,6 +9,7 @@ using Game.Core;
 using Game.Devtools;
 using Game.Garage;
 using Game.Multiplayer;
+using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics.Modules;
 using Net.Objects;
 
@@ -251,10 +252,16 @@ public sealed class GameplayTruckSimulator : GameInitialize
         attachTrailerOnSpawn = false;
     }
 
+    /// <summary>Brings a trailer to a networked truck's hitch and couples it there; couples it where it stands otherwise.</summary>
     public static void AttachTrailer(GameObject truck, GameObject trailer)
     {
-        if (truck.GetComponent<TrailerHitchModuleWrapper>() is { } hitch && trailer.IsAlive()
-            && trailer.GetComponent<TrailerModuleWrapper>() is { } module)
+        if (!trailer.IsAlive()) return;
+        if (truck.GetComponent<VehicleTrailerNetwork>() is { IsClientInitialized: true } network && trailer.GetComponent<Kits.VehiclePhysics.VehicleController>() is { } towed)
+        {
+            network.AttachTrailerExternal(towed);
+            return;
+        }
+        if (truck.GetComponent<TrailerHitchModuleWrapper>() is { } hitch && trailer.GetComponent<TrailerModuleWrapper>() is { } module)
             hitch.Module.AttachTrailer(module.Module);
     }
 

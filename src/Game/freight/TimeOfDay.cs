@@ -1,4 +1,6 @@
 using Engine.Objects;
+using Engine.Rendering;
+using Game.Menus;
 using Kits.Sky;
 
 namespace Game.Freight;
@@ -36,6 +38,20 @@ public sealed class TimeOfDay : Component
     protected override void Start()
     {
         if (TimeOfDayNetwork.Instance is { } network) network.SetupClientTimeOfDay(this);
+    }
+
+    /// <summary>
+    /// Keeps the sky on exactly while the in-gameplay menu's fixed lighting is off: the sky and its light source
+    /// switch together, and a sky switched back on takes the ambient light from the skybox again.
+    /// </summary>
+    public void UpdateState()
+    {
+        if (GameplayMenuController.Instance is not { staticAmbient: { } ambient } || sky is null) return;
+        bool wanted = !ambient.IsActive;
+        if (sky.Enabled == wanted) return;
+        sky.Enabled = wanted;
+        if (components?.LightSource is { } light) light.Enabled = sky.Enabled;
+        if (sky.Enabled) RenderSettings.AmbientMode = AmbientMode.Skybox;
     }
 
     internal static void ResetForTests() => instance = null;

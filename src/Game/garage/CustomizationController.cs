@@ -10,6 +10,9 @@ namespace Game.Garage;
 public abstract class CustomizationController : Component
 {
     public MaterialInstancer? materialInstancer;
+    public BodyPaintModule[] bodyPaintModules = [];
+    public SkinModule[] skinModules = [];
+    public PartModule[] partModules = [];
 
     /// <summary>Module id to module, for the record entries and the workshop's list.</summary>
     public readonly Dictionary<string, ModuleBase> moduleDictionary = new(StringComparer.Ordinal);
@@ -35,6 +38,71 @@ public abstract class CustomizationController : Component
     public abstract void ApplyModuleToData();
 
     private protected abstract void GatherModules();
+
+    /// <summary>Shows the record's skins and installed parts on their modules.</summary>
+    private protected void ApplySkinsAndParts(List<SkinData>? skins, List<PartData>? parts)
+    {
+        foreach (var skin in skins ?? [])
+        {
+            if (Find<SkinModule>(skin.moduleId, logMissing: true) is not { } module) continue;
+            module.currentSkin = skin.currentSkin;
+            module.UpdateVisual();
+        }
+        foreach (var part in parts ?? [])
+        {
+            if (Find<PartModule>(part.moduleId, logMissing: true) is not { } module) continue;
+            module.currentPart = part.installed;
+            module.UpdateVisual();
+        }
+    }
+
+    /// <summary>Writes the skin, part and body paint modules into the record's lists, adding missing entries.</summary>
+    private protected void WriteModules(List<SkinData> skins, List<PartData> parts, List<BodyPaintData> paints, bool skipChildSkins)
+    {
+        foreach (var module in skinModules)
+        {
+            if (skipChildSkins && module.parentSkinModule is not null) continue;
+            var id = module.ModuleId;
+            FindOrAdd(skins, s => s.moduleId == id, () => new SkinData { moduleId = id }).currentSkin = module.currentSkin;
+        }
+        foreach (var module in partModules)
+        {
+            var id = module.ModuleId;
+            FindOrAdd(parts, p => p.moduleId == id, () => new PartData { moduleId = id }).installed = module.currentPart;
+        }
+        foreach (var module in bodyPaintModules)
+        {
+            var id = module.ModuleId;
+            var paint = FindOrAdd(paints, p => p.moduleId == id, () => new BodyPaintData { moduleId = id });
+            paint.paintType = module.paintType;
+            paint.color = module.paintColor;
+            paint.metallic = module.metallic;
+            paint.smoothness = module.smoothness;
+        }
+    }
+
+    /// <summary>Finds the paint, skin and part modules among the vehicle's children and indexes them.</summary>
+    private protected void GatherPaintSkinAndPartModules(Func<SkinModule, bool> indexSkin)
+    {
+        bodyPaintModules = GetComponentsInChildren<BodyPaintModule>();
+        skinModules = GetComponentsInChildren<SkinModule>();
+        partModules = GetComponentsInChildren<PartModule>();
+        foreach (var module in bodyPaintModules)
+        {
+            module.Init(this);
+            AddModule(module);
+        }
+        foreach (var module in skinModules)
+        {
+            module.Init(this);
+            if (indexSkin(module)) AddModule(module);
+        }
+        foreach (var module in partModules)
+        {
+            module.Init(this);
+            AddModule(module);
+        }
+    }
 
     /// <summary>Indexes a module by its id; a module without id or with an id already taken is left out, logged.</summary>
     private protected void AddModule(ModuleBase? module)

@@ -7,9 +7,6 @@ namespace Game.Garage;
 public sealed class TrailerCustomizationController : CustomizationController
 {
     public TrailerCustomizationData customGameData = new();
-    public BodyPaintModule[] bodyPaintModules = [];
-    public SkinModule[] skinModules = [];
-    public PartModule[] partModules = [];
 
     /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
     public void Load(TrailerCustomizationData? newData, bool applyToModules)
@@ -44,18 +41,7 @@ public sealed class TrailerCustomizationController : CustomizationController
             module.paintType = paint.paintType;
             module.UpdateVisual();
         }
-        foreach (var skin in data.skins ?? [])
-        {
-            if (Find<SkinModule>(skin.moduleId, logMissing: true) is not { } module) continue;
-            module.currentSkin = skin.currentSkin;
-            module.UpdateVisual();
-        }
-        foreach (var part in data.parts ?? [])
-        {
-            if (Find<PartModule>(part.moduleId, logMissing: true) is not { } module) continue;
-            module.currentPart = part.installed;
-            module.UpdateVisual();
-        }
+        ApplySkinsAndParts(data.skins, data.parts);
     }
 
     public override void ApplyModuleToData()
@@ -64,46 +50,9 @@ public sealed class TrailerCustomizationController : CustomizationController
         data.skins ??= new();
         data.parts ??= new();
         data.bodyPaintsData ??= new();
-        foreach (var module in skinModules)
-        {
-            var id = module.ModuleId;
-            FindOrAdd(data.skins, s => s.moduleId == id, () => new SkinData { moduleId = id }).currentSkin = module.currentSkin;
-        }
-        foreach (var module in partModules)
-        {
-            var id = module.ModuleId;
-            FindOrAdd(data.parts, p => p.moduleId == id, () => new PartData { moduleId = id }).installed = module.currentPart;
-        }
-        foreach (var module in bodyPaintModules)
-        {
-            var id = module.ModuleId;
-            var paint = FindOrAdd(data.bodyPaintsData, p => p.moduleId == id, () => new BodyPaintData { moduleId = id });
-            paint.paintType = module.paintType;
-            paint.color = module.paintColor;
-            paint.metallic = module.metallic;
-            paint.smoothness = module.smoothness;
-        }
+        WriteModules(data.skins, data.parts, data.bodyPaintsData, skipChildSkins: false);
     }
 
-    private protected override void GatherModules()
-    {
-        bodyPaintModules = GetComponentsInChildren<BodyPaintModule>();
-        skinModules = GetComponentsInChildren<SkinModule>();
-        partModules = GetComponentsInChildren<PartModule>();
-        foreach (var module in bodyPaintModules)
-        {
-            module.Init(this);
-            AddModule(module);
-        }
-        foreach (var module in skinModules)
-        {
-            module.Init(this);
-            AddModule(module);
-        }
-        foreach (var module in partModules)
-        {
-            module.Init(this);
-            AddModule(module);
-        }
-    }
+    // Every skin module is indexed, child slots included.
+    private protected override void GatherModules() => GatherPaintSkinAndPartModules(static _ => true);
 }

@@ -10,9 +10,6 @@ public sealed class TruckCustomizationController : CustomizationController
     public SimplePaintModule? glassPaint;
 
     public TruckCustomizationData customGameData = new();
-    public BodyPaintModule[] bodyPaintModules = [];
-    public SkinModule[] skinModules = [];
-    public PartModule[] partModules = [];
 
     /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
     public void Load(TruckCustomizationData? newData, bool applyToModules)
@@ -56,18 +53,7 @@ public sealed class TruckCustomizationController : CustomizationController
             module.paintType = paint.paintType;
             module.UpdateVisual();
         }
-        foreach (var skin in data.skins ?? [])
-        {
-            if (Find<SkinModule>(skin.moduleId, logMissing: true) is not { } module) continue;
-            module.currentSkin = skin.currentSkin;
-            module.UpdateVisual();
-        }
-        foreach (var part in data.parts ?? [])
-        {
-            if (Find<PartModule>(part.moduleId, logMissing: true) is not { } module) continue;
-            module.currentPart = part.installed;
-            module.UpdateVisual();
-        }
+        ApplySkinsAndParts(data.skins, data.parts);
         if (glassPaint is not null)
         {
             glassPaint.paintColor = (data.glassPaintData ?? new SimplePaintData()).color;
@@ -81,26 +67,7 @@ public sealed class TruckCustomizationController : CustomizationController
         data.skins ??= new();
         data.parts ??= new();
         data.bodyPaintsData ??= new();
-        foreach (var module in skinModules)
-        {
-            if (module.parentSkinModule is not null) continue;
-            var id = module.ModuleId;
-            FindOrAdd(data.skins, s => s.moduleId == id, () => new SkinData { moduleId = id }).currentSkin = module.currentSkin;
-        }
-        foreach (var module in partModules)
-        {
-            var id = module.ModuleId;
-            FindOrAdd(data.parts, p => p.moduleId == id, () => new PartData { moduleId = id }).installed = module.currentPart;
-        }
-        foreach (var module in bodyPaintModules)
-        {
-            var id = module.ModuleId;
-            var paint = FindOrAdd(data.bodyPaintsData, p => p.moduleId == id, () => new BodyPaintData { moduleId = id });
-            paint.paintType = module.paintType;
-            paint.color = module.paintColor;
-            paint.metallic = module.metallic;
-            paint.smoothness = module.smoothness;
-        }
+        WriteModules(data.skins, data.parts, data.bodyPaintsData, skipChildSkins: true);
         if (glassPaint is not null)
         {
             data.glassPaintData ??= new SimplePaintData();
@@ -110,25 +77,8 @@ public sealed class TruckCustomizationController : CustomizationController
 
     private protected override void GatherModules()
     {
-        bodyPaintModules = GetComponentsInChildren<BodyPaintModule>();
-        skinModules = GetComponentsInChildren<SkinModule>();
-        partModules = GetComponentsInChildren<PartModule>();
-        foreach (var module in bodyPaintModules)
-        {
-            module.Init(this);
-            AddModule(module);
-        }
-        foreach (var module in skinModules)
-        {
-            module.Init(this);
-            // A child listed after its parent was linked by the parent's Init and stays out.
-            if (module.parentSkinModule is null && module.ModuleId is { } id && !moduleDictionary.ContainsKey(id)) AddModule(module);
-        }
-        foreach (var module in partModules)
-        {
-            module.Init(this);
-            AddModule(module);
-        }
+        // A child skin listed after its parent was linked by the parent's Init and stays out.
+        GatherPaintSkinAndPartModules(module => module.parentSkinModule is null && module.ModuleId is { } id && !moduleDictionary.ContainsKey(id));
         if (glassPaint is not null)
         {
             glassPaint.Init(this);

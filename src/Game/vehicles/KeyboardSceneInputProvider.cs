@@ -7,12 +7,14 @@ namespace Game.Vehicles;
 /// <summary>
 /// The view controls on the desktop keyboard and mouse: <see cref="ChangeCameraKey"/> goes to the truck's next
 /// camera, <see cref="CameraResetKey"/> re-centres the cab view, and the mouse wheel off the interface zooms the
-/// orbit camera (<see cref="ZoomPerNotch"/> metres per notch, wheel up comes closer).
+/// orbit camera (<see cref="ZoomPerNotch"/> metres per notch, wheel up comes closer). <see cref="WorldMapKey"/>
+/// opens and closes the world map.
 /// </summary>
 public sealed class KeyboardSceneInputProvider : SceneInputProvider
 {
     public const KeyCode ChangeCameraKey = KeyCode.V;
     public const KeyCode CameraResetKey = KeyCode.R;
+    public const KeyCode WorldMapKey = KeyCode.M;
     public const float ZoomPerNotch = 1.5f;
 
     private bool changeCamera;

@@ -14,8 +14,8 @@ namespace Game.Vehicles;
 /// engine, gearbox, clutch and brake options at start, sets up the owner's and the other players' copies when
 /// the networked truck starts, applies the player's steering settings, engages the handbrake once when the
 /// owner's truck first runs, lowers engine power with a light trailer and drops a manual gearbox into first when
-/// the truck stands. It also carries the two runtime toggles that travel to the other players: the differential
-/// lock and the engine brake.
+/// the truck stands; it keeps the truck's sounds fully spatial and at the player's volume. It also carries the
+/// two runtime toggles that travel to the other players: the differential lock and the engine brake.
 /// </summary>
 public sealed class TruckSettings : Component
 {
@@ -85,6 +85,7 @@ public sealed class TruckSettings : Component
     {
         if (vehicleController is not { } vc) return;
         vc.Input.SwapInputInReverse = false;
+        vc.Sound.SpatialBlend = 1f;
         var engine = vc.Powertrain.Engine;
         engine.Ignition = false;
         engine.StartOnThrottle = false;
@@ -106,6 +107,7 @@ public sealed class TruckSettings : Component
             brakes.BrakeOffThrottleStrength = 0f;
             brakes.BrakeWhileIdle = false;
         }
+        if (SettingsManager.CurrentSettings is { } settings) vc.Sound.MasterVolume = settings.sfxVolume * settings.masterVolume;
         if (vc.IsMultiplayerRemote) return;
         var transmission = vc.Powertrain.Transmission;
         if (transmission.TransmissionType != TransmissionType.Manual)

@@ -7,6 +7,7 @@ using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Input;
 using Kits.VehiclePhysics.Lights;
 using Kits.VehiclePhysics.Modules;
+using Kits.VehiclePhysics.Sound;
 using Kits.VehiclePhysics.Wheels;
 
 namespace Kits.VehiclePhysics;
@@ -14,8 +15,8 @@ namespace Kits.VehiclePhysics;
 /// <summary>
 /// A driven vehicle on a <see cref="Engine.Physics.Rigidbody"/> with ray-cast <see cref="WheelController"/>s on
 /// its children. Set up its parts (powertrain, brakes, steering...) when building the vehicle; it initializes at
-/// start. Each frame it reads its input and acts on the presses, then steps lights and modules; each physics step
-/// it steps modules, steering, brakes and the powertrain with the wheels. A disabled controller leaves its wheels
+/// start. Each frame it reads its input and acts on the presses, then steps lights, modules and sounds; each
+/// physics step it steps modules, steering, brakes and the powertrain with the wheels. A disabled controller leaves its wheels
 /// parked on their parking brakes. A remote copy (another player's vehicle) takes its input from the network.
 /// </summary>
 public sealed class VehicleController : Component
@@ -42,6 +43,8 @@ public sealed class VehicleController : Component
     public LightsManager Lights { get; } = new();
 
     public ModuleManager Modules { get; } = new();
+
+    public SoundManager Sound { get; } = new();
 
     public CameraChanger? CameraChanger { get; private set; }
 
@@ -95,6 +98,7 @@ public sealed class VehicleController : Component
         if (!IsMultiplayerRemote) Act();
         Lights.Update();
         Modules.Update();
+        Sound.Update();
         Input.States.ClearOneShots();
     }
 
@@ -134,6 +138,7 @@ public sealed class VehicleController : Component
         Steering.Initialize(this);
         Lights.Initialize(this);
         Modules.Initialize(this);
+        Sound.Initialize(this);
     }
 
     /// <summary>The owner's state to send to the other players' copies.</summary>

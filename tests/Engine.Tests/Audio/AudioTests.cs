@@ -242,6 +242,53 @@ public sealed class AudioTests : IDisposable
         Assert.True(log.Contains("could not be read"));
     }
 
+    [Theory]
+    [InlineData(1f, 2f, 1f)]
+    [InlineData(1f, 30f, 0.1f)]
+    [InlineData(1f, 300f, 0f)]
+    [InlineData(0.5f, 30f, 0.55f)]
+    [InlineData(0f, 300f, 1f)]
+    public void A_spatial_source_fades_with_its_distance_from_the_main_camera(float spatialBlend, float distance, float expected)
+    {
+        var camera = new GameObject("camera") { Tag = Rendering.Camera.MainCameraTag };
+        camera.AddComponent<Rendering.Camera>();
+        var source = Source();
+        source.Transform.Position = new System.Numerics.Vector3(0, 0, distance);
+        source.SpatialBlend = spatialBlend;
+        source.MinDistance = 3f;
+        source.MaxDistance = 250f;
+        var backend = new RecordingBackend();
+        world.AudioSystem.Backend = backend;
+        source.Clip = AudioClip.Load("half.wav");
+        source.Play();
+
+        world.Step(0.01f);
+
+        Assert.Equal(expected, backend.LastVolume, 4);
+    }
+
+    [Fact]
+    public void A_clip_made_in_memory_has_the_length_of_its_samples_and_clips_values_beyond_full_scale()
+    {
+        var clip = AudioClip.Create("tone", [0f, 0.5f, 2f, -3f, float.NaN, 1f], channels: 2, frequency: 3);
+
+        Assert.Equal(1f, clip.Length, 4);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(new short[] { 0, 16384, short.MaxValue, -short.MaxValue, 0, short.MaxValue }, clip.Samples);
+    }
+
+    [Fact]
+    public void A_clip_made_in_memory_plays_and_ends_like_a_file()
+    {
+        var source = Source();
+        source.Clip = AudioClip.Create("beep", new float[4000], channels: 1, frequency: 8000);
+        source.Play();
+        world.Step(0.3f);
+        Assert.True(source.IsPlaying);
+        world.Step(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public float LastVolume { get; private set; }

@@ -27,7 +27,8 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
     [Fact]
     public void ItsOneMainCameraShowsTheSkyOverTheDefaultSpawnPoint()
     {
-        var camera = Assert.Single(All<Engine.Rendering.Camera>());
+        // The map overlays' cameras draw into textures, never the screen.
+        var camera = Assert.Single(All<Engine.Rendering.Camera>(), c => c.TargetTexture is null);
         Assert.Same(camera, Engine.Rendering.Camera.Main);
         Assert.NotNull(camera.GetComponent<Kits.Sky.SkyCamera>());
         var spawn = All<MapSpawnSite>().Single(s => s.isDefault).vehicle!.Position;

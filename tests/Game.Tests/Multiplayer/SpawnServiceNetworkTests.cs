@@ -106,7 +106,8 @@ public sealed class SpawnServiceNetworkTests : IDisposable
     public void ATrailerTheServerCannotBuildIsLoggedAndTheRefusalFreesTheNextRequest()
     {
         var mine = AnasManagerOn(ana);
-        string key = ReboqueDataListSO.GetDataList()!.reboques[0].reboqueSOKey;
+        const string key = "REBOQUE_INEXISTENTE";
+        Assert.Null(ReboqueDataListSO.GetDataList()!.GetReboque(key));
 
         mine.RequestSpawnTrailer(new TrailerSpawnData { position = new Vector3(0f, 1f, 0f), rotation = Quaternion.Identity, prefabId = key });
         Assert.True(mine.spawningTrailer);

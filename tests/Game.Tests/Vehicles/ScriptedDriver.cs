@@ -4,7 +4,7 @@ using Kits.VehiclePhysics.Input;
 namespace Game.Tests.Vehicles;
 
 /// <summary>A driving input a test sets by hand: held amounts stay, presses last one read.</summary>
-public sealed class ScriptedDriver : VehicleInputProvider
+public class ScriptedDriver : VehicleInputProvider
 {
     public float ThrottleAmount { get; set; }
     public float BrakeAmount { get; set; }

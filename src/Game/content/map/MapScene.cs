@@ -10,6 +10,7 @@ using Engine.Scenes;
 using Game.Core;
 using Game.Devtools;
 using Game.Freight;
+using Game.Freight.Gps;
 using Kits.CameraRig;
 using Kits.Sky;
 
@@ -83,8 +84,9 @@ public static class MapScene
         parts.Spawners.GameObject.AddComponent<TruckSpawnerManager>().Initialize();
         SceneCamera(parts);
         parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
-        MapGraphBuilder.BuildGps(map, rootObject.Transform);
-        MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
+        var gpsGraph = MapGraphBuilder.BuildGps(map, rootObject.Transform);
+        var worldGraph = MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
+        GpsOverlays.Build(gpsGraph, worldGraph, rootObject.Transform);
         TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
         root.triangles = parts.Triangles;
         return root;
@@ -154,6 +156,8 @@ public static class MapScene
         camera.NearClip = 0.5f;
         camera.FarClip = 9000f;
         camera.FieldOfView = 55f;
+        // The map overlays hang high above the world for their own cameras only.
+        camera.CullingMask = ~GpsLayers.OverlayMask;
         go.AddComponent<SkyCamera>();
         go.AddComponent<CameraBrain>();
         var spawn = parts.Spawners.GetChild(0).GameObject.GetComponent<MapSpawnSite>()!.vehicle!;

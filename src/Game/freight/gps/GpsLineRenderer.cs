@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+
+namespace Game.Freight.Gps;
+
+/// <summary>
+/// Draws a route as a line lying 1 m above its overlay's height. The first point is the start position itself,
+/// in place of the route's first node, so the line always leaves from the vehicle.
+/// </summary>
+public sealed class GpsLineRenderer : Component
+{
+    public LineRenderer? lineRenderer;
+    public float height;
+    public float scaleMultiple = 1f;
+
+    protected override void Awake() => lineRenderer ??= GetComponent<LineRenderer>();
+
+    public void Render(Vector3 startPosition, Node[] path)
+    {
+        if (lineRenderer is null) return;
+        lineRenderer.PositionCount = path.Length;
+        for (int k = 0; k < path.Length; k++)
+        {
+            var p = k == 0 ? startPosition : path[k].Transform.Position;
+            lineRenderer.SetPosition(k, new Vector3(p.X * scaleMultiple, height + 1f, p.Z * scaleMultiple));
+        }
+    }
+
+    public void Erase()
+    {
+        if (lineRenderer is not null) lineRenderer.PositionCount = 0;
+    }
+}

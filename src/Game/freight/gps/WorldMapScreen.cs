@@ -1,0 +1,45 @@
+using Engine.Input;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Vehicles;
+
+namespace Game.Freight.Gps;
+
+/// <summary>
+/// The world map as a full panel over play, opened and closed with <see cref="KeyboardSceneInputProvider.WorldMapKey"/>
+/// (Escape closes it too). The map camera only draws while the panel is open, and a drag pans the map by the
+/// metres one screen pixel of the panel covers, so the map stays under the pointer.
+/// </summary>
+public sealed class WorldMapScreen : Component
+{
+    public GameObject? panel;
+    public RectTransform? mapArea;
+    public WorldMapVisualizer? visualizer;
+    public Camera? mapCamera;
+
+    public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    protected override void Start() => SetOpen(false);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyboardSceneInputProvider.WorldMapKey)) SetOpen(!IsOpen);
+        else if (IsOpen && Input.GetKeyDown(KeyCode.Escape)) SetOpen(false);
+        if (IsOpen && visualizer is not null && mapCamera is not null && mapArea is not null && mapArea.ScreenRect.Height > 0f)
+            visualizer.sensivity = mapCamera.OrthographicSize * 2f / mapArea.ScreenRect.Height;
+    }
+
+    public void SetOpen(bool open)
+    {
+        panel?.SetActive(open);
+        if (mapCamera is not null) mapCamera.Enabled = open;
+        if (visualizer is null) return;
+        if (open)
+        {
+            WorldMapPlayer.RecaulatePlayerRoute();
+            visualizer.Show();
+        }
+        else visualizer.Hide();
+    }
+}
