@@ -187,5 +187,84 @@ public sealed class FreteJobListPanelTests : IDisposable
         Assert.False(Visualizer.IsVisible);
     }
 
+    [Fact]
+    public void ARigidTruckWhoseCargoNoDefinitionTakesGetsAnEmptyListWithTheNoJobsPanel()
+    {
+        var entry = FreteOfferSource.SelectedVehicleData()!;
+        var category = entry.cargoCategorySO;
+        entry.cargoCategorySO = new CargoCategorySO { key = "nothing-takes-this" };
+        try
+        {
+            var cards = Open();
+
+            Assert.True(List.IsVisible);
+            Assert.Empty(List.fretesDisponiveis);
+            Assert.Empty(cards);
+            Assert.True(List.dontHaveFretesPanel!.ActiveSelf);
+        }
+        finally
+        {
+            entry.cargoCategorySO = category;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void TheSearchListsTheOffersOfEveryRegisteredCompanyUpToTheCountEach(int count)
+    {
+        var search = UIManager.GetScreen<SearchFreteEmpresasPanel>()!;
+        search.ShowFretes(count);
+        rig.Seconds(0.3f);
+
+        var offers = search.fretesDisponiveis;
+        Assert.True(search.IsVisible);
+        Assert.Equal(GameState.Gameplay, GameStateManager.Instance.CurrentState);
+        var byCompany = offers.GroupBy(o => LogisticsData.GetFrete(o.freteScriptableId)!.startEmpresa).ToList();
+        Assert.All(byCompany, g => Assert.Contains(g.Key, new[] { rig.Start.empresaSO, rig.Destiny.empresaSO }));
+        Assert.All(byCompany, g => Assert.InRange(g.Count(), 1, count));
+        Assert.Contains(byCompany, g => g.Key == rig.Start.empresaSO);
+        Assert.Equal(offers.Count, search.content!.ChildCount);
+    }
+
+    [Fact]
+    public void ASearchChoiceLeadsToItsStartCompanyWithoutStartingTheJob()
+    {
+        var search = UIManager.GetScreen<SearchFreteEmpresasPanel>()!;
+        search.ShowFretes(10);
+        rig.Seconds(0.3f);
+        var offer = search.fretesDisponiveis.First(o => LogisticsData.GetFrete(o.freteScriptableId)!.startEmpresa == rig.Start.empresaSO);
+
+        search.SelectFrete(offer);
+        rig.Seconds(0.3f);
+
+        Assert.False(search.IsVisible);
+        Assert.Same(offer, rig.Start.cachedFrete);
+        Assert.False(rig.Jobs.IsJobActive());
+        Assert.Empty(chosen);
+    }
+
+    [Fact]
+    public void ThePauseMenusJobCardOpensTheCurrentJob()
+    {
+        rig.Flow.StartFrete(rig.Offer());
+        GameStateManager.Instance.SetState(GameState.Paused);
+        var pause = UIManager.GetScreen<Game.Menus.PauseMenuPanel>()!;
+        pause.Show();
+        rig.Ui.Wait(0.3f);
+        var entry = pause.GetComponent<Game.Menus.PauseMenuButtons>()!.currentJobVieweButton!;
+        Assert.True(entry.GameObject.ActiveInHierarchy);
+
+        rig.Ui.Click(entry);
+        rig.Ui.Wait(0.3f);
+
+        Assert.True(Visualizer.IsVisible);
+        Assert.Same(rig.Job, Visualizer.targetJob);
+        Assert.True(Visualizer.cancelJob!.GameObject.ActiveSelf);
+        UIManager.HidePauseMenuScreens();
+        rig.Ui.Wait(0.3f);
+        Assert.False(Visualizer.IsVisible);
+    }
+
     private void EngineObjectDestroy() => Engine.Objects.EngineObject.DestroyImmediate(rig.Truck.GameObject);
 }
