@@ -4,8 +4,7 @@ namespace Game.Vehicle.Truck;
 
 /// <summary>
 /// The truck toggles on the desktop keyboard: differential lock, lift axle, engine brake and the headlight cycle
-/// on their keys (a press is kept until asked), the high-beam flash while its key is held, and the
-/// take-job key at a company gate.
+/// on their keys (a press is kept until asked), and the high-beam flash while its key is held.
 /// </summary>
 public sealed class KeyboardTruckInputProvider : TruckInputProviderBase
 {
@@ -14,13 +13,11 @@ public sealed class KeyboardTruckInputProvider : TruckInputProviderBase
     public const KeyCode EngineBrakeKey = KeyCode.B;
     public const KeyCode HeadlightsKey = KeyCode.L;
     public const KeyCode FlashKey = KeyCode.K;
-    public const KeyCode TakeJobKey = KeyCode.J;
 
     private bool differential;
     private bool pneumatic;
     private bool engineBrake;
     private bool headlights;
-    private bool takeJob;
 
     protected override void Update()
     {
@@ -28,7 +25,6 @@ public sealed class KeyboardTruckInputProvider : TruckInputProviderBase
         pneumatic |= Input.GetKeyDown(PneumaticKey);
         engineBrake |= Input.GetKeyDown(EngineBrakeKey);
         headlights |= Input.GetKeyDown(HeadlightsKey);
-        takeJob |= Input.GetKeyDown(TakeJobKey);
     }
 
     public override bool SwitchDifferential() => Take(ref differential);
@@ -36,7 +32,6 @@ public sealed class KeyboardTruckInputProvider : TruckInputProviderBase
     public override bool SwitchEngineBrake() => Take(ref engineBrake);
     public override bool SwitchHeadlights() => Take(ref headlights);
     public override bool FlashLight() => Input.GetKey(FlashKey);
-    public override bool TakeJob() => Take(ref takeJob);
 
     private static bool Take(ref bool latch)
     {

@@ -14,7 +14,4 @@ public abstract class TruckInputProviderBase : InputProvider
     public virtual bool SwitchHeadlights() => false;
     public virtual bool SwitchTrailerAttach() => false;
     public virtual bool FlashLight() => false;
-
-    /// <summary>A press of the take-job control since last asked: takes the offer shown at a company gate.</summary>
-    public virtual bool TakeJob() => false;
 }

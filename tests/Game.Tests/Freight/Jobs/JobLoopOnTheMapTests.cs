@@ -26,7 +26,6 @@ public sealed class JobLoopOnTheMapTests : IDisposable
     private readonly LogCapture log = new();
     private GameTestWorld? game;
     private ScriptedDriver driver = null!;
-    private ScriptedTruckInput keys = null!;
 
     public void Dispose()
     {
@@ -156,7 +155,6 @@ public sealed class JobLoopOnTheMapTests : IDisposable
         var go = new GameObject("scripted input");
         EngineObject.DontDestroyOnLoad(go);
         driver = go.AddComponent<ScriptedDriver>();
-        keys = go.AddComponent<ScriptedTruckInput>();
         Assert.True(OfflineGameMode.StartOfflineGameMode());
         game.StepUntil(() => GameplayTruckManager.local?.playerVehicle is { vehicleController: not null } && VehiclePlayerController.Instance is { IsInitialized: true }
             && GameplayFreteManager.Local is not null && !Manager.spawningVehicle, "the truck bound in play");

@@ -12,19 +12,6 @@ using Kits.VehiclePhysics;
 
 namespace Game.Tests.Freight.Jobs;
 
-/// <summary>The take-job control as a test presses it.</summary>
-public sealed class ScriptedTruckInput : TruckInputProviderBase
-{
-    public bool TakeJobPressed { get; set; }
-
-    public override bool TakeJob()
-    {
-        bool pressed = TakeJobPressed;
-        TakeJobPressed = false;
-        return pressed;
-    }
-}
-
 /// <summary>
 /// Two companies of the catalogue on flat ground, the start of <see cref="Frete"/> at the origin and its destination
 /// 200 m east, each with a gate zone and a loading and an unloading bay 40 m into its yard; the rigid starter of a
@@ -50,7 +37,6 @@ internal sealed class JobRig : IDisposable
         new GameObject("LogisticJobList").AddComponent<LogisticJobList>();
         Flow = new GameObject("flow").AddComponent<GameplayFreteManager>();
         GameplayFreteManager.SetLocalForTests(Flow);
-        Input = new GameObject("input").AddComponent<ScriptedTruckInput>();
         Truck = TestTrucks.Build(TestTrucks.Rigid, new Vector3(0f, 0.05f, 0f));
         Ui.Step(2);
         VehiclePlayerController.GetOrCreatePlayerController().Initialize(Truck);
@@ -64,7 +50,6 @@ internal sealed class JobRig : IDisposable
     public EmpresasManager Empresas { get; }
     public ParkingManager Parking { get; }
     public GameplayFreteManager Flow { get; }
-    public ScriptedTruckInput Input { get; }
     public VehicleController Truck { get; }
 
     public LogisticJobManager Jobs => ServiceLocator.Get<LogisticJobManager>();
