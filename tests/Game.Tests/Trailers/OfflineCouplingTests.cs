@@ -87,6 +87,33 @@ public sealed class OfflineCouplingTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnTrailerJobShowsItsCargoOnTheTrailerAndSavesTheTrailersRecordAndCargoDamage()
+    {
+        var trailer = Manager!.playerTrailer!.GetComponent<TrailerInstance>()!;
+        var carga = trailer.GetComponent<Carga>()!;
+        var jobs = ServiceLocator.Get<LogisticJobManager>();
+        jobs.currentJob = new FreteJobData
+        {
+            freteScriptableId = LogisticsData.Instance!.FreteList[0].freteKey,
+            mass = 12_000,
+            isReboque = true,
+            reboqueType = ReboqueType.ReboquePlayer,
+            jobState = FreteJobState.Transportando,
+            cargaState = CargaState.Carregado,
+        };
+
+        GameplayFreteManager.Local!.UpdatePlayerFrete();
+        StepSeconds(0.3f);
+        Assert.Equal(12_000, carga.cargaData.Value.cargaMass);
+
+        carga.cargaHealth.LoadState(80f, 0.2f);
+        GameplayFreteManager.Local.SaveGameplayData();
+        Assert.Equal(0.2f, jobs.currentJob.gameplayData.cargoDamage, 3);
+        Assert.Same(trailer.trailerInventoryData, jobs.currentJob.reboqueData);
+        Assert.Same(jobs.currentJob, GameDataContent.gameData.freteJob);
+    }
+
+    [Fact]
     public void ACoupledRigTowsTwoKilometresOfTheBandeirantesWithItsHitchClosedAndUpright()
     {
         var map = EngineObject.FindObjectOfType<MapRoot>()!.map!;
