@@ -245,6 +245,26 @@ public sealed class FreteJobListPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheStartButtonOfASearchCardsPreviewGoesToTheSearchNotToTheCompanysList()
+    {
+        var search = UIManager.GetScreen<SearchFreteEmpresasPanel>()!;
+        search.ShowFretes(10);
+        rig.Seconds(0.3f);
+        var card = search.content!.GetChild(0).GetComponent<FreteJobListItem>()!;
+        var offer = card.freteJobTarget!;
+
+        rig.Ui.Click(card);
+        rig.Seconds(0.3f);
+        rig.Ui.Click(UIManager.GetScreen<FreteJobPreviewJob>()!.startJobButton!);
+        rig.Seconds(0.3f);
+
+        Assert.Empty(chosen);
+        Assert.False(rig.Jobs.IsJobActive());
+        Assert.Same(offer, rig.Empresas.GetFreteStartEmpresa(offer)!.cachedFrete);
+        Assert.False(search.IsVisible);
+    }
+
+    [Fact]
     public void ThePauseMenusJobCardOpensTheCurrentJob()
     {
         rig.Flow.StartFrete(rig.Offer());
