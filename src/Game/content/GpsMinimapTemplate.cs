@@ -10,11 +10,15 @@ public static class GpsMinimapTemplate
 {
     public const float Size = 230f;
 
+    /// <summary>From the top of the screen: below the play screen's top bar and clock corner.</summary>
+    public const float TopOffset = 136f;
+
     public static GpsMinimapView Build(Transform root)
     {
         var frame = UiFactory.Panel(root, "Minimap", UiTheme.Panel, 12f);
         frame.RaycastTarget = false;
-        UiFactory.RectOf(frame).Place(new Vector2(0f, 0f), new Vector2(Size, Size), new Vector2(24f, 24f));
+        // Top left, under the pause button and the clock of the play screen.
+        UiFactory.RectOf(frame).Place(new Vector2(0f, 0f), new Vector2(Size, Size), new Vector2(16f, TopOffset));
         var image = UiFactory.Element("Picture", frame.Transform).AddComponent<RawImage>();
         image.RaycastTarget = false;
         UiFactory.RectOf(image).Stretch(6f, 6f, 6f, 6f);

@@ -66,7 +66,8 @@ public static class TruckCameraParts
         rig.Follow = follow.Transform;
         rig.Lens.NearClipPlane = 0.3f;
         rig.Orbits[FreeLookCamera.TopRig].Height = 9f;
-        rig.Orbits[FreeLookCamera.MiddleRig].Height = 3.2f;
+        // High enough that a coupled trailer's roof does not hide the road ahead from the default view.
+        rig.Orbits[FreeLookCamera.MiddleRig].Height = 4.8f;
         rig.Orbits[FreeLookCamera.BottomRig].Height = 0.8f;
         rig.XAxis.SpeedMode = AxisSpeedMode.InputValueGain;
         rig.XAxis.MaxSpeed = OrbitAxisDegreesPerUnit;
