@@ -12,6 +12,9 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>Where the library keeps the slots its last solve used, above the intact ones.</summary>
+    private const int SolvedShift = 4;
+
     private readonly List<long> order = new();
     private readonly List<Component> targets = new();
     private Dictionary<long, ContactPair> previous = new();
@@ -58,7 +61,8 @@ internal sealed class ContactTracker
     private void Collect(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if ((data.UsageMask & ContactData.MaskContactAll) == 0) return;
+        uint used = Touching(data.UsageMask);
+        if (used == 0) return;
         var c1 = Resolve(arbiter.Body1, data.Key.Key1) ?? Resolve(arbiter.Body1, data.Key.Key2);
         var c2 = Resolve(arbiter.Body2, data.Key.Key2) ?? Resolve(arbiter.Body2, data.Key.Key1);
         if (c1 is null || c2 is null || c1.IsTrigger || c2.IsTrigger) return;
@@ -70,7 +74,7 @@ internal sealed class ContactTracker
         var impulse = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0) continue;
+            if ((used & (ContactData.MaskContact0 << i)) == 0) continue;
             ref var contact = ref Contact(ref data, i);
             var normal = JitterMath.ToV(contact.Normal) * sign;
             pair.Points.Add(new ContactPoint(JitterMath.ToV(origin + contact.RelativePosition1), normal));
@@ -78,6 +82,14 @@ internal sealed class ContactTracker
         }
         pair.ImpulseOnA += impulse;
     }
+
+    /// <summary>
+    /// The contact slots that touched in the step: those still intact after it, and those the solver used but
+    /// that broke as the bodies moved on. A body sliding along another drifts past the library's small break
+    /// distance every step, so its contacts never survive a step, though they were solved in each one.
+    /// </summary>
+    private static uint Touching(uint usageMask) =>
+        (usageMask | (usageMask >> SolvedShift)) & ContactData.MaskContactAll;
 
     /// <summary>
     /// Whether any component that would get this collider's collision calls overrides one; contacts nobody

@@ -19,6 +19,12 @@ public sealed class CargaHealth
     private const float GroundProbeLength = 2f;
     private const int GroundMask = 1;
 
+    /// <summary>
+    /// How far outside the cargo's box a contact may lie and still count, m. A hit on the box's own face lies on
+    /// its surface, and the struck vehicle has moved on by a few centimetres when the call arrives.
+    /// </summary>
+    private const float BoundsMargin = 0.1f;
+
     public Carga? cargaScript;
     public BoxCollider? cargaBounds;
     public float _lastDamageTime;
@@ -88,7 +94,7 @@ public sealed class CargaHealth
         return Physics.DefaultWorld.Raycast(origin, -Vector3.UnitY, out _, GroundProbeLength, GroundMask, QueryTriggerInteraction.Ignore, vc.Rigidbody);
     }
 
-    /// <summary>Whether a world point lies in the collider's world-space bounding box.</summary>
+    /// <summary>Whether a world point lies in the collider's world-space bounding box, grown by <see cref="BoundsMargin"/>.</summary>
     private static bool Inside(BoxCollider box, Vector3 point)
     {
         var t = box.Transform;
@@ -102,6 +108,8 @@ public sealed class CargaHealth
             min = Vector3.Min(min, world);
             max = Vector3.Max(max, world);
         }
+        min -= new Vector3(BoundsMargin);
+        max += new Vector3(BoundsMargin);
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
     }
 }
