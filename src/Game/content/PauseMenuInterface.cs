@@ -14,7 +14,8 @@ namespace Game.Content;
 public static class PauseMenuInterface
 {
     private const float ColumnWidth = 440f;
-    private const float ButtonHeight = 64f;
+    private const float ButtonHeight = 58f;
+    private const float ButtonSpacing = 12f;
 
     public static PauseMenuPanel BuildPauseMenu(Transform parent)
     {
@@ -31,8 +32,9 @@ public static class PauseMenuInterface
         title.WrapWords = false;
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 60f), new Vector2(44f, 48f));
 
-        var buttons = UiFactory.Column(column.Transform, "Buttons", 14f);
-        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 6 * ButtonHeight + 5 * 14f), new Vector2(44f, 130f));
+        // Six buttons end above the current job's card at the foot of the column, even at 720 pixels high.
+        var buttons = UiFactory.Column(column.Transform, "Buttons", ButtonSpacing);
+        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 6 * ButtonHeight + 5 * ButtonSpacing), new Vector2(44f, 120f));
         var resume = Button(buttons.Transform, "BackToGame", "Pausa.VoltarAoJogo", primary: true);
         var stores = Button(buttons.Transform, "Stores", "Pausa.Lojas");
         var trips = Button(buttons.Transform, "Trips", "Pausa.Viagens");
