@@ -1,15 +1,18 @@
+using System.Numerics;
 using Engine.App;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Timing;
 using Game.Core;
+using Game.Freight;
 using Game.Menus;
 
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store</c>: a few seconds into the drive it opens the pause menu, or the pause
-/// menu and the soft-currency store from its stores sub-menu, to look at them or take screenshots.
+/// Developer option <c>--open pause|store|offers</c>: a few seconds into the drive it opens the pause menu, the pause
+/// menu and the soft-currency store from its stores sub-menu, or the offer list of the company nearest the truck, to
+/// look at them or take screenshots.
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -37,9 +40,30 @@ public sealed class ScreenDevOption : Component
                 pause.Show();
                 (pause.StoreSubMenu as StoreOptionsPauseMenu)?.OnMarvaxsStoreButtonClicked();
                 break;
+            case "offers":
+                OpenNearestOffers();
+                break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause or store, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store or offers, got '{what}'");
                 break;
         }
+    }
+
+    private static void OpenNearestOffers()
+    {
+        if (GameplayFreteManager.Local is not { } flow || !ServiceLocator.TryGet(out EmpresasManager empresas))
+        {
+            Debug.LogWarning($"[Devtools] {Option} offers needs a drive on the map");
+            return;
+        }
+        var truck = GameplayTruckData.lastTruckTransform.lastPosition;
+        var nearest = empresas.empresas.Values.Where(e => e.IsAlive())
+            .OrderBy(e => Vector3.DistanceSquared(e.Transform.Position, truck)).FirstOrDefault();
+        if (nearest is null)
+        {
+            Debug.LogWarning($"[Devtools] {Option} offers: the map has no company");
+            return;
+        }
+        flow.ShowFretes(nearest);
     }
 }
