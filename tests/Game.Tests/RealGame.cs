@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Runs the built game executable as its own process (headless options only), the way a player or an operator
+/// starts it, and hands back its exit code, console output and the Player.log of its data folder.
+/// </summary>
+internal static class RealGame
+{
+    static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    public sealed record Run(int ExitCode, string Output, string Log)
+    {
+        /// <summary>Log lines written at error level.</summary>
+        public IEnumerable<string> Errors => Lines.Where(line => line.Length > 13 && line.Substring(12, 2) == " E");
+
+        public IEnumerable<string> Lines => Log.Split('\n');
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/> and <c>--data-dir</c> set to <paramref name="dataDir"/>, and waits for it to end.</summary>
+    public static Run Start(string dataDir, params string[] args) => Start(dataDir, DefaultTimeout, args);
+
+    public static Run Start(string dataDir, TimeSpan timeout, params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "TruckGame.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(game);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        info.Environment.Remove("DISPLAY");
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game ran past {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        var logPath = Path.Combine(dataDir, "Player.log");
+        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+        return new Run(process.ExitCode, output.Result + errors.Result, log);
+    }
+}
