@@ -6,11 +6,12 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Key-value preferences (int, float, string) kept in one JSON file. Read on first use; written by
-/// <see cref="Save"/> and when the game quits. A damaged file is moved aside and play goes on with defaults.
+/// <see cref="Save"/> and when the game quits. A damaged file (or a folder in its place) is moved aside and play
+/// goes on with defaults; values of other JSON kinds found in the file are kept and written back untouched.
 /// </summary>
 public sealed class PreferenceStore(string filePath)
 {
-    private readonly Dictionary<string, JsonValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
     private bool loaded;
     private bool dirty;
 
@@ -59,7 +60,7 @@ public sealed class PreferenceStore(string filePath)
     {
         if (!loaded || !dirty) return true;
         var root = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) root[key] = value.DeepClone();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) root[key] = value?.DeepClone();
         try
         {
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -84,34 +85,47 @@ public sealed class PreferenceStore(string filePath)
     private bool TryGet(string key, out JsonValue value)
     {
         EnsureLoaded();
-        return values.TryGetValue(key, out value!);
+        value = null!;
+        if (!values.TryGetValue(key, out var node) || node is not JsonValue stored) return false;
+        value = stored;
+        return true;
     }
 
     private void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;
+        foreach (var stray in AtomicFile.SweepStrayTemps(FilePath))
+            Debug.Log($"Removed '{stray}', left by a preferences write that was cut off");
+        if (Directory.Exists(FilePath))
+        {
+            SetAside("a folder stands where the file should be");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         try
         {
             var node = JsonNode.Parse(File.ReadAllText(FilePath));
             if (node is not JsonObject obj) throw new JsonException("the root is not an object");
-            foreach (var (key, value) in obj)
-                if (value is JsonValue v && v.GetValueKind() is JsonValueKind.Number or JsonValueKind.String)
-                    values[key] = (JsonValue)v.DeepClone();
+            foreach (var (key, value) in obj) values[key] = value?.DeepClone();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
-            try
-            {
-                var moved = AtomicFile.MoveAside(FilePath, DateTime.UtcNow);
-                Debug.LogWarning($"Preferences file was damaged ({e.Message}); moved to '{moved}', using defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"Preferences file was damaged ({e.Message}) and could not be moved aside: {moveError.Message}");
-            }
+            SetAside($"the file was damaged ({e.Message})");
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        try
+        {
+            var moved = AtomicFile.MoveAside(FilePath, DateTime.UtcNow);
+            Debug.LogWarning($"Preferences: {problem}; moved to '{moved}', using defaults");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Preferences: {problem} and it could not be moved aside: {moveError.Message}");
         }
     }
 }

@@ -87,4 +87,65 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.True(log.Contains("Preferences could not be saved"));
     }
+
+    [Fact]
+    public void AFolderWhereTheFileShouldBeIsMovedAsideWithItsContentAndSavingWorks()
+    {
+        var folder = Path.Combine(dataDir, Preferences.FileName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside.txt"), "kept");
+        using var log = new Engine.Logging.LogCapture();
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Assert.Equal(5, Preferences.GetInt("anything", 5));
+            Preferences.SetInt("after", 1);
+            Assert.True(Preferences.Save());
+        }
+        Assert.True(log.Contains("a folder stands where the file should be"));
+        var aside = Assert.Single(Directory.GetDirectories(dataDir, Preferences.FileName + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        using (EngineWorld.CreateForTests(dataDir))
+            Assert.Equal(1, Preferences.GetInt("after"));
+    }
+
+    [Fact]
+    public void ValuesOfOtherKindsAreKeptThroughASave()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, Preferences.FileName),
+            """{"flag":true,"nested":{"a":[1,2]},"nothing":null,"n":3}""");
+        using (EngineWorld.CreateForTests(dataDir))
+        {
+            Assert.Equal(-1, Preferences.GetInt("flag", -1));
+            Assert.Equal("d", Preferences.GetString("nested", "d"));
+            Assert.True(Preferences.HasKey("nothing"));
+            Preferences.SetInt("n", 4);
+            Assert.True(Preferences.Save());
+        }
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, Preferences.FileName)))!.AsObject();
+        Assert.True(saved["flag"]!.GetValue<bool>());
+        Assert.Equal("""{"a":[1,2]}""", saved["nested"]!.ToJsonString());
+        Assert.True(saved.ContainsKey("nothing"));
+        Assert.Equal(4, saved["n"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void TemporaryFilesOfADeadWriterAreSweptAtTheFirstReadAndALiveOnesAreLeft()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, Preferences.FileName), """{"n":3}""");
+        // Process ids never reach int.MaxValue, so that writer is surely gone.
+        var dead = $".{Preferences.FileName}.{int.MaxValue}.{Guid.NewGuid():N}.tmp";
+        var live = $".{Preferences.FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        var unrelated = $".{Preferences.FileName}.notes.tmp";
+        foreach (var name in new[] { dead, live, unrelated }) File.WriteAllText(Path.Combine(dataDir, name), "half");
+        using var log = new Engine.Logging.LogCapture();
+        using (EngineWorld.CreateForTests(dataDir))
+            Assert.Equal(3, Preferences.GetInt("n"));
+
+        Assert.False(File.Exists(Path.Combine(dataDir, dead)));
+        Assert.True(File.Exists(Path.Combine(dataDir, live)));
+        Assert.True(File.Exists(Path.Combine(dataDir, unrelated)));
+        Assert.True(log.Contains($"Removed '{dead}'"));
+    }
 }
