@@ -1,9 +1,13 @@
+using Engine.Logging;
+using Engine.Storage;
+
 namespace Kits.SaveStore;
 
 /// <summary>
 /// Replaces a save file so that a failure at any point leaves the previous file whole: the new bytes go to a
 /// temporary file first, the previous file is copied to the backup, and only then does one rename put the new
-/// file in place. The backup holds the previous file; a first write leaves any older backup alone.
+/// file in place. The backup holds the previous file; a first write leaves any older backup alone. A backup that
+/// cannot be made (say, a folder in its place) is reported and skipped: it never stops the new save.
 /// </summary>
 internal static class SaveFileWriter
 {
@@ -11,16 +15,12 @@ internal static class SaveFileWriter
     {
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
-        var temp = TempPath(folder, Path.GetFileName(path));
-        var backupTemp = TempPath(folder, Path.GetFileName(backupPath));
+        var temp = AtomicFile.TempPathFor(path);
+        var backupTemp = AtomicFile.TempPathFor(backupPath);
         try
         {
             disk.WriteNew(temp, bytes);
-            if (disk.Exists(path))
-            {
-                disk.Copy(path, backupTemp);
-                disk.Move(backupTemp, backupPath);
-            }
+            if (disk.Exists(path)) KeepBackup(disk, path, backupPath, backupTemp);
             disk.Move(temp, path);
         }
         finally
@@ -30,8 +30,18 @@ internal static class SaveFileWriter
         }
     }
 
-    private static string TempPath(string folder, string name) =>
-        Path.Combine(folder, $".{name}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    private static void KeepBackup(ISaveDisk disk, string path, string backupPath, string backupTemp)
+    {
+        try
+        {
+            disk.Copy(path, backupTemp);
+            disk.Move(backupTemp, backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The previous '{Path.GetFileName(path)}' could not be kept as '{Path.GetFileName(backupPath)}' ({e.Message}); the new file is written without a fresh backup");
+        }
+    }
 
     private static void DeleteQuietly(ISaveDisk disk, string path)
     {

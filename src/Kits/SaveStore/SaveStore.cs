@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Storage;
 
 namespace Kits.SaveStore;
 
@@ -53,6 +54,13 @@ public static class SaveStore
         ArgumentNullException.ThrowIfNull(text);
         new SaveFile(SaveDocument.Parse(TextEncoding.GetBytes(text)), settings).Sync();
     }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of this file and its backup left when their process died mid-write;
+    /// the names of those deleted. Call it at start-up, before the first write.
+    /// </summary>
+    public static IReadOnlyList<string> SweepInterruptedWrites(SaveSettings settings) =>
+        AtomicFile.SweepStrayTemps(settings.FullPath).Concat(AtomicFile.SweepStrayTemps(settings.BackupPath)).ToList();
 
     /// <summary>Deletes the file (not its backup); nothing when there is none.</summary>
     public static void DeleteFile(SaveSettings settings)

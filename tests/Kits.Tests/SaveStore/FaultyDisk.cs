@@ -41,6 +41,8 @@ internal sealed class FaultyDisk(WriteFault failAt) : ISaveDisk, IDisposable
     {
         if (failAt == WriteFault.MoveIntoPlace && !to.EndsWith(SaveSettings.BackupSuffix, StringComparison.Ordinal))
             throw new IOException("Input/output error");
+        if (failAt == WriteFault.MoveToBackup && to.EndsWith(SaveSettings.BackupSuffix, StringComparison.Ordinal))
+            throw new IOException("Input/output error");
         real.Move(from, to);
     }
 

@@ -27,7 +27,6 @@ public sealed class SaveStoreWriteTests : IDisposable
 
     [Theory]
     [InlineData(WriteFault.WriteHalfway)]
-    [InlineData(WriteFault.CopyToBackup)]
     [InlineData(WriteFault.MoveIntoPlace)]
     public void AWriteThatFailsPartWayLeavesThePreviousFileLoadable(WriteFault failAt)
     {
@@ -42,6 +41,64 @@ public sealed class SaveStoreWriteTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(settings.FullPath));
         Assert.Equal(2, Store.Load<int>("coins", settings));
         Assert.Equal(new[] { "slot.gc", "slot.gc.bak" }, folder.Files());
+    }
+
+    public enum BackupTrouble
+    {
+        CopyFails,
+        MoveFails,
+        FolderInItsPlace,
+    }
+
+    [Theory]
+    [InlineData(BackupTrouble.CopyFails)]
+    [InlineData(BackupTrouble.MoveFails)]
+    [InlineData(BackupTrouble.FolderInItsPlace)]
+    public void ABackupThatCannotBeKeptIsReportedAndNeverStopsTheNewSave(BackupTrouble trouble)
+    {
+        var settings = folder.Encrypted();
+        Store.Save("coins", 1, settings);
+        if (trouble == BackupTrouble.FolderInItsPlace) Directory.CreateDirectory(settings.BackupPath);
+        else Store.Save("coins", 2, settings);
+        using var log = new Engine.Logging.LogCapture();
+
+        using (new FaultyDisk(trouble switch
+               {
+                   BackupTrouble.CopyFails => WriteFault.CopyToBackup,
+                   BackupTrouble.MoveFails => WriteFault.MoveToBackup,
+                   _ => WriteFault.None,
+               }).Activate())
+            Store.Save("coins", 3, settings);
+
+        Assert.Equal(3, Store.Load<int>("coins", settings));
+        Assert.True(log.Contains("could not be kept as 'slot.gc.bak'"));
+        if (trouble == BackupTrouble.FolderInItsPlace)
+        {
+            Assert.True(Directory.Exists(settings.BackupPath));
+            Assert.Equal(new[] { "slot.gc" }, folder.Files());
+        }
+        else
+        {
+            // The older backup stays as it was rather than half replaced.
+            Assert.Equal(1, new SaveFile(File.ReadAllBytes(settings.BackupPath), settings).Load<int>("coins"));
+            Assert.Equal(new[] { "slot.gc", "slot.gc.bak" }, folder.Files());
+        }
+    }
+
+    [Fact]
+    public void LeftoversOfAWriteCutOffByADeadProcessAreSweptAndNothingElse()
+    {
+        var settings = folder.Encrypted();
+        Store.Save("coins", 1, settings);
+        var dead = new[] { $".slot.gc.{int.MaxValue}.{Guid.NewGuid():N}.tmp", $".slot.gc.bak.{int.MaxValue}.{Guid.NewGuid():N}.tmp" };
+        var kept = new[] { $".slot.gc.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp", ".other.gc.1.tmp", "slot.gc.tmp" };
+        foreach (var name in dead.Concat(kept)) File.WriteAllText(Path.Combine(folder.Path, name), "half");
+
+        var swept = Store.SweepInterruptedWrites(settings);
+
+        Assert.Equal(dead.Order(), swept.Order());
+        Assert.Equal(kept.Append("slot.gc").Order(), Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(1, Store.Load<int>("coins", settings));
     }
 
     [Fact]
