@@ -41,20 +41,37 @@ public sealed class GameDataManager : GameInitialize
     /// <summary>Raised after a notified save has written the file.</summary>
     public static event Action? OnSaveGame;
 
+    /// <summary>Raised after a notified save could not write the file (the previous file is kept).</summary>
+    public static event Action? OnSaveGameFailed;
+
+    /// <summary>The text the player reads when a save could not be written.</summary>
+    public const string SaveFailedKey = "Texto.ErroSalvarProgresso";
+
     public static GameData CurrentGameData => GameDataContent.gameData;
 
     public override void OnInitGame() => FixOldGameData.ConvertOldFiles(() => StartRoutine(LoadGame()));
 
-    /// <summary>The save that every subsystem calls after a change; with <paramref name="notify"/> the live state is gathered first and the save announced after.</summary>
-    public static void SaveGame(bool notify)
+    /// <summary>
+    /// The save that every subsystem calls after a change; with <paramref name="notify"/> the live state is gathered
+    /// first and the save announced after. True when the file was written. A failed save tells the player with one
+    /// error popup, unless <paramref name="reportFailure"/> is false: a caller that undoes its change (a purchase,
+    /// a sale) says so in its own popup instead.
+    /// </summary>
+    public static bool SaveGame(bool notify, bool reportFailure = true)
     {
         Debug.Log("Salvando progresso");
         if (notify) OnRequestSaveGame?.Invoke();
-        Save(notify);
+        bool saved = Save(notify);
+        if (!saved && reportFailure) PopupUI.ErrorMessage(Localization.GetText(SaveFailedKey), null);
+        return saved;
     }
 
-    /// <summary>Writes the version and the progress to "user.gc" in one replace; with <paramref name="notify"/> raises <see cref="OnSaveGame"/> after a successful write.</summary>
-    public static void Save(bool notify)
+    /// <summary>
+    /// Writes the version and the progress to "user.gc" in one replace; with <paramref name="notify"/> raises
+    /// <see cref="OnSaveGame"/> after a successful write and <see cref="OnSaveGameFailed"/> after a failed one.
+    /// True when the file was written.
+    /// </summary>
+    public static bool Save(bool notify)
     {
         try
         {
@@ -66,9 +83,11 @@ public sealed class GameDataManager : GameInitialize
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Progress could not be saved to '{SaveFileName}'; the previous file is kept: {e.Message}");
-            return;
+            if (notify) OnSaveGameFailed?.Invoke();
+            return false;
         }
         if (notify) OnSaveGame?.Invoke();
+        return true;
     }
 
     /// <summary>The save-store settings for a file of the game: AES under the save password.</summary>
@@ -77,6 +96,7 @@ public sealed class GameDataManager : GameInitialize
 
     private IEnumerator LoadGame()
     {
+        PrepareSaveFolder(Settings(SaveFileName));
         if (!TryLoadSavedProgress())
         {
             Debug.Log("Nenhum progresso salvo encontrado, criando novo jogo");
@@ -111,14 +131,16 @@ public sealed class GameDataManager : GameInitialize
         var settings = Settings(SaveFileName);
         try
         {
+            if (Directory.Exists(settings.FullPath)) throw new IOException("a folder stands where the file should be");
             if (!SaveStore.KeyExists(contentKey, settings)) return false;
             Debug.Log("Carregando progresso salvo");
             SaveStore.LoadInto(contentKey, CurrentGameData, settings);
+            RepairLoadedProgress();
             return true;
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
-            var aside = SetAside(settings, out var moveError);
+            var aside = SetAside(settings.FullPath, out var moveError);
             bool restored = TryRestoreBackup(settings);
             pendingLoadProblem = restored ? "Texto.ProgressoRestaurado" : "Texto.ProgressoPerdido";
             var outcome = restored ? "the progress of the save before it was restored from the backup" : "a new game starts";
@@ -129,13 +151,35 @@ public sealed class GameDataManager : GameInitialize
         }
     }
 
+    /// <summary>
+    /// Clears what an interrupted run may have left: the temporary files of a cut-off save, and a folder where the
+    /// backup belongs (it would stop every backup).
+    /// </summary>
+    private static void PrepareSaveFolder(SaveSettings settings)
+    {
+        foreach (var stray in SaveStore.SweepInterruptedWrites(settings))
+            Debug.Log($"Removed '{stray}', left by a save that was cut off");
+        if (!Directory.Exists(settings.BackupPath)) return;
+        var backupName = Path.GetFileName(settings.BackupPath);
+        var aside = SetAside(settings.BackupPath, out var moveError);
+        Debug.LogWarning(aside is not null
+            ? $"A folder stood where the backup '{backupName}' belongs; it was moved to '{aside}'"
+            : $"A folder stands where the backup '{backupName}' belongs and cannot be moved aside ({moveError}); saves go on without a backup");
+    }
+
+    private static void RepairLoadedProgress()
+    {
+        foreach (var mend in ProgressRepair.Repair(CurrentGameData))
+            Debug.LogWarning($"Saved progress repaired: {mend}");
+    }
+
     /// <summary>Moves the unreadable file out of the way; the new name, or null with the reason.</summary>
-    private static string? SetAside(SaveSettings settings, out string? error)
+    private static string? SetAside(string path, out string? error)
     {
         error = null;
         try
         {
-            return Path.GetFileName(AtomicFile.MoveAside(settings.FullPath, DateTime.UtcNow));
+            return Path.GetFileName(AtomicFile.MoveAside(path, DateTime.UtcNow));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -152,6 +196,7 @@ public sealed class GameDataManager : GameInitialize
         {
             if (!File.Exists(backup.FullPath) || !SaveStore.KeyExists(contentKey, backup)) return false;
             SaveStore.LoadInto(contentKey, CurrentGameData, backup);
+            RepairLoadedProgress();
             return true;
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Logging;
 
 namespace Game.Core;
 
@@ -9,10 +10,25 @@ namespace Game.Core;
 public sealed class GameSaveSettings : DataAsset
 {
     public const string ResourceName = "config/GameSaveSettings";
+    public const string DefaultSavePassword = "pelicanroadmix7305";
 
-    /// <summary>The password "user.gc" (and the older "data.gc") is encrypted under.</summary>
-    public string savePassword = "pelicanroadmix7305";
+    /// <summary>The password "user.gc" (and the older "data.gc") is encrypted under; empty counts as not set.</summary>
+    public string savePassword = DefaultSavePassword;
 
-    /// <summary>The asset of the running game, or the defaults when it has none.</summary>
-    public static GameSaveSettings Current => Resources.Load<GameSaveSettings>(ResourceName) ?? new GameSaveSettings();
+    /// <summary>The asset of the running game (an empty password replaced by the default, with a warning), or the defaults when it has none.</summary>
+    public static GameSaveSettings Current
+    {
+        get
+        {
+            var asset = Resources.Load<GameSaveSettings>(ResourceName);
+            if (asset is null) return new GameSaveSettings();
+            if (string.IsNullOrEmpty(asset.savePassword))
+            {
+                // The loaded asset is kept for the run, so this is said once.
+                Debug.LogWarning($"'{ResourceName}' sets an empty savePassword; the built-in default password is used");
+                asset.savePassword = DefaultSavePassword;
+            }
+            return asset;
+        }
+    }
 }

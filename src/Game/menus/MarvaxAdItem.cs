@@ -130,13 +130,15 @@ public sealed class MarvaxAdItem : MarvaxShopItem
         watchedAds++;
         lastAdTime = UtcNow();
         StorePair();
-        ApplyMarvax(amount);
+        bool saved = ApplyMarvax(amount);
         if (watchedAds >= maxAdsPerCycle)
         {
             watchedAds = (short)maxAdsPerCycle;
             canWatchAds = false;
         }
         CheckAdAvailability();
+        // A failed save has shown its error popup; the congratulations would replace it.
+        if (!saved) return;
         PopupUI.RequestPopup(Localization.GetText(CongratulationsKey),
             Localization.GetText(RewardedKey) + string.Format(CultureInfo.InvariantCulture, "\n+{0} Marvaxs", amount), PopupUI.PopupStyle.Confirm);
     }

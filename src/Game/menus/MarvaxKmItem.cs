@@ -3,13 +3,17 @@ using Game.Core;
 
 namespace Game.Menus;
 
-/// <summary>Sells its amount of Marvax for a price in km points; a player short of points is told so and nothing changes.</summary>
+/// <summary>
+/// Sells its amount of Marvax for a price in km points; a player short of points is told so and nothing changes.
+/// A purchase whose save fails is undone and the player told so, so the balances never run ahead of the file.
+/// </summary>
 public sealed class MarvaxKmItem : MarvaxShopItem
 {
     public const string NoKmPointsKey = "Frases.SemKmPoints";
     public const string LowBalanceKey = "Texto.SaldoInsuficiente";
     public const string BuyKey = "Texto.Comprar";
     public const string BuyWithKmPointsKey = "Texto.ComprarMarvaxUsandoKmPoints";
+    public const string PurchaseNotSavedKey = "Texto.CompraNaoSalva";
 
     /// <summary>Price in km points.</summary>
     public int kmPrice = 1000;
@@ -38,7 +42,10 @@ public sealed class MarvaxKmItem : MarvaxShopItem
         }
         User.pKmPoints -= kmPrice;
         User.pMarvaxs += amount;
-        GameDataManager.SaveGame(true);
+        if (GameDataManager.SaveGame(true, reportFailure: false)) return;
+        User.pKmPoints += kmPrice;
+        User.pMarvaxs -= amount;
+        PopupUI.ErrorMessage(Localization.GetText(PurchaseNotSavedKey), null);
     }
 
     /// <summary>Brazilian grouping ("1.000") whatever the machine's own culture.</summary>

@@ -39,10 +39,13 @@ public class MarvaxShopItem : Component
 
     public virtual void GetMarvax() { }
 
-    /// <summary>Adds <paramref name="count"/> to the balance and saves with notification.</summary>
-    public void ApplyMarvax(int count)
+    /// <summary>
+    /// Adds <paramref name="count"/> to the balance and saves with notification; true when the save was written
+    /// (otherwise the grant stays in play for the next save and the player has been told).
+    /// </summary>
+    public bool ApplyMarvax(int count)
     {
         User.pMarvaxs += count;
-        GameDataManager.SaveGame(true);
+        return GameDataManager.SaveGame(true);
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// The notice that slides in while the progress is saved: in when a notified save starts, out one second after
-/// the file is written. It never takes input. It starts the run out of sight and transparent, and comes in opaque
+/// the file is written, at once when the write failed (the error popup takes over). It never takes input. It starts the run out of sight and transparent, and comes in opaque
 /// every time, the first save of the run included.
 /// </summary>
 public sealed class SaveProgressNotification : Component
@@ -36,12 +36,14 @@ public sealed class SaveProgressNotification : Component
     {
         GameDataManager.OnRequestSaveGame += OnRequestSaveGame;
         GameDataManager.OnSaveGame += OnSaveGame;
+        GameDataManager.OnSaveGameFailed += OnSaveGameFailed;
     }
 
     protected override void OnDisable()
     {
         GameDataManager.OnRequestSaveGame -= OnRequestSaveGame;
         GameDataManager.OnSaveGame -= OnSaveGame;
+        GameDataManager.OnSaveGameFailed -= OnSaveGameFailed;
     }
 
     protected override void OnDestroy() => Tweens.Kill(this);
@@ -61,6 +63,8 @@ public sealed class SaveProgressNotification : Component
     }
 
     public void OnSaveGame() => Tweens.Delay(HideDelay, Hide).SetTarget(this);
+
+    public void OnSaveGameFailed() => Hide();
 
     public void Show()
     {
