@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Engine.Rendering;
@@ -90,4 +93,33 @@ public sealed class GameSettings
     /// </summary>
     /// <exception cref="JsonException">when the text is not a settings object.</exception>
     public static GameSettings? FromJson(string json) => JsonSerializer.Deserialize<GameSettings>(json, JsonOptions);
+
+    /// <summary>
+    /// Reads a stored record field by field: a value that does not fit its field's type (a word for a volume, a
+    /// number for a switch) leaves that one field at its default, described in <paramref name="rejected"/>, and the
+    /// other fields are read as usual.
+    /// </summary>
+    /// <exception cref="JsonException">when the text is not a JSON object at all.</exception>
+    public static GameSettings ReadStored(string json, out IReadOnlyList<string> rejected)
+    {
+        if (JsonNode.Parse(json) is not JsonObject record) throw new JsonException("the stored record is not a JSON object");
+        var problems = new List<string>();
+        var defaults = new GameSettings();
+        foreach (var field in typeof(GameSettings).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!record.TryGetPropertyValue(field.Name, out var value)) continue;
+            try
+            {
+                JsonSerializer.Deserialize(value, field.FieldType, JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                record.Remove(field.Name);
+                problems.Add(string.Format(CultureInfo.InvariantCulture, "Stored setting '{0}' cannot be read ({1}: {2}); its default {3} is used",
+                    field.Name, value?.ToJsonString() ?? "null", e.Message, field.GetValue(defaults)));
+            }
+        }
+        rejected = problems;
+        return record.Deserialize<GameSettings>(JsonOptions)!;
+    }
 }

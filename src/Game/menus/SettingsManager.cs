@@ -51,17 +51,24 @@ public sealed class SettingsManager : PersistentSingleton<SettingsManager>
         if (Instance == this) ApplyAllSettings();
     }
 
-    /// <summary>Reads the stored record (a damaged one is logged and replaced by defaults for this run), then applies it.</summary>
+    /// <summary>
+    /// Reads the stored record, then applies it. A field whose value does not fit falls back to its default alone;
+    /// a record that cannot be read at all is logged and replaced by defaults for this run. Either way the stored
+    /// text is kept beside the record (<see cref="KeptRecordKey"/>), so the next save loses nothing of it.
+    /// </summary>
     public void LoadSettings()
     {
+        string? stored = null;
         try
         {
             if (Preferences.HasKey(SETTINGS_KEY))
             {
-                var stored = GameSettings.FromJson(Preferences.GetString(SETTINGS_KEY))
-                             ?? throw new JsonException("the stored record is null");
-                foreach (var correction in SettingsSanitizer.Sanitize(stored)) Debug.LogWarning("[SettingsManager] " + correction);
-                CurrentSettings = stored;
+                stored = Preferences.GetString(SETTINGS_KEY);
+                var record = GameSettings.ReadStored(stored, out var rejected);
+                foreach (var problem in rejected) Debug.LogWarning("[SettingsManager] " + problem);
+                if (rejected.Count > 0) KeepStoredRecord(stored);
+                foreach (var correction in SettingsSanitizer.Sanitize(record)) Debug.LogWarning("[SettingsManager] " + correction);
+                CurrentSettings = record;
                 Debug.Log("Settings loaded successfully");
             }
             else
@@ -73,9 +80,33 @@ public sealed class SettingsManager : PersistentSingleton<SettingsManager>
         catch (Exception e)
         {
             Debug.LogError("Failed to load settings: " + e.Message);
+            if (stored is not null) KeepStoredRecord(stored);
             CurrentSettings = new GameSettings();
         }
         ApplyAllSettings();
+    }
+
+    /// <summary>The preferences key that holds a copy of a stored record that could not be read whole.</summary>
+    public const string KeptRecordKey = SETTINGS_KEY + ".unreadable";
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> under <see cref="KeptRecordKey"/> (or "-2", "-3"... when that holds another
+    /// text); the same text is kept once however often it is met.
+    /// </summary>
+    private static void KeepStoredRecord(string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            var key = n == 1 ? KeptRecordKey : $"{KeptRecordKey}-{n}";
+            if (Preferences.HasKey(key))
+            {
+                if (Preferences.GetString(key, null!) == text) return;
+                continue;
+            }
+            Preferences.SetString(key, text);
+            Debug.LogWarning($"[SettingsManager] The stored settings record is kept as it was under '{key}'");
+            return;
+        }
     }
 
     /// <summary>Writes the live record under "GameSettings" and flushes the preferences; a failure is logged and changes nothing else.</summary>

@@ -85,25 +85,72 @@ public sealed class GameDataManagerSaveTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAnnouncesNothingAndKeepsThePreviousFile()
+    public void AFailedWriteIsLoggedAnnouncedAsFailedAndKeepsThePreviousFile()
     {
-        GameDataManager.SaveGame(false);
-        var before = File.ReadAllBytes(game.SavePath);
-        // A folder where the backup must go makes the next write fail before the file is replaced.
+        int failures = 0;
+        GameDataManager.OnSaveGameFailed += CountFailure;
+        try
+        {
+            Assert.True(GameDataManager.SaveGame(false));
+            var before = File.ReadAllBytes(game.SavePath);
+            GameDataManager.CurrentGameData.user.pMoney = 1;
+
+            using (new FailingSaveDisk())
+                Assert.False(GameDataManager.SaveGame(true));
+
+            Assert.Equal(new[] { "request" }, events.Names);
+            Assert.Equal(1, failures);
+            Assert.True(log.Contains("Progress could not be saved to 'user.gc'"));
+            Assert.Equal(before, File.ReadAllBytes(game.SavePath));
+            Assert.Equal(100000, SavedProgress().user.pMoney);
+
+            Assert.True(GameDataManager.SaveGame(true));
+            Assert.Equal(new[] { "request", "request", "saved" }, events.Names);
+            Assert.Equal(1, SavedProgress().user.pMoney);
+            Assert.Equal(1, failures);
+        }
+        finally
+        {
+            GameDataManager.OnSaveGameFailed -= CountFailure;
+        }
+
+        void CountFailure() => failures++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedSaveShowsTheSaveErrorOnceUnlessTheCallerReportsItItself(bool reportFailure)
+    {
+        game.World.StepSeconds(0.5f);
+        var popup = ServiceLocator.Get<PopupUI>();
+
+        using (new FailingSaveDisk())
+            Assert.False(GameDataManager.SaveGame(true, reportFailure));
+        game.World.StepSeconds(0.3f);
+
+        Assert.Equal(reportFailure, popup.canvasGroup!.Alpha > 0f);
+        if (reportFailure)
+        {
+            Assert.Equal("Erro", popup.titleText!.Content);
+            Assert.Equal("Não foi possível salvar seu progresso. Ele continua no jogo e será salvo no próximo salvamento.", popup.messageText!.Content);
+        }
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ABackupThatCannotBeKeptNeverStopsTheSave()
+    {
+        Assert.True(GameDataManager.SaveGame(false));
         Directory.CreateDirectory(game.SavePath + SaveSettings.BackupSuffix);
         GameDataManager.CurrentGameData.user.pMoney = 1;
 
-        GameDataManager.SaveGame(true);
+        Assert.True(GameDataManager.SaveGame(true));
 
-        Assert.Equal(new[] { "request" }, events.Names);
-        Assert.True(log.Contains("Progress could not be saved to 'user.gc'"));
-        Assert.Equal(before, File.ReadAllBytes(game.SavePath));
-        Assert.Equal(100000, SavedProgress().user.pMoney);
-
-        Directory.Delete(game.SavePath + SaveSettings.BackupSuffix);
-        GameDataManager.SaveGame(true);
-        Assert.Equal(new[] { "request", "request", "saved" }, events.Names);
+        Assert.Equal(new[] { "request", "saved" }, events.Names);
         Assert.Equal(1, SavedProgress().user.pMoney);
+        Assert.True(log.Contains("could not be kept as 'user.gc.bak'"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
