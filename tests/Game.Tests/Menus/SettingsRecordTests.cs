@@ -114,7 +114,6 @@ public sealed class SettingsRecordTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"masterVolume\": \"loud\" }")]
     [InlineData("")]
     public void An_unreadable_record_is_reported_and_the_defaults_are_used_until_the_next_save(string stored)
     {
@@ -124,6 +123,60 @@ public sealed class SettingsRecordTests : IDisposable
         Assert.Equal(1f, Current.masterVolume);
         Assert.Equal("Português", Current.language);
         Assert.Equal(stored, Preferences.GetString(SettingsManager.SETTINGS_KEY));
+
+        SettingsManager.Instance!.SaveSettings();
+        Assert.Equal(stored, Preferences.GetString(SettingsManager.KeptRecordKey));
+    }
+
+    /// <summary>A value of the wrong type for its field, and the field's default the game goes on with.</summary>
+    public static TheoryData<string, string, object> WrongTypedFields => new()
+    {
+        { "masterVolume", "\"loud\"", 1f },
+        { "renderDistance", "null", 100f },
+        { "enableShadows", "1", true },
+        { "mobileSteering", "\"Buttons\"", MobileSteeringType.SteeringWheel },
+        { "qualityLevel", "1.5", RenderRegistry.DefaultQualityLevel },
+        { "trafficDensity", "[3]", 5f },
+        { "language", "5", "Português" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTypedFields))]
+    public void A_field_of_the_wrong_type_falls_back_alone_and_the_record_is_kept_beside(string field, string storedValue, object used)
+    {
+        var stored = $"{{ \"sfxVolume\": 0.4, \"{field}\": {storedValue}, \"manualTransmission\": true, \"musicVolume\": 0.2 }}";
+        using (var game = Start(stored))
+        {
+            Assert.Equal(used, typeof(GameSettings).GetField(field)!.GetValue(Current));
+            Assert.Equal((0.4f, true, 0.2f), (Current.sfxVolume, Current.manualTransmission, Current.musicVolume));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"Stored setting '{field}' cannot be read"));
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+            Assert.True(log.Contains("Settings loaded successfully"));
+            Assert.Equal(stored, Preferences.GetString(SettingsManager.KeptRecordKey));
+
+            SettingsManager.Instance!.UpdateSettings();
+            Assert.Equal(stored, Preferences.GetString(SettingsManager.KeptRecordKey));
+            Assert.Equal(0.4f, GameSettings.FromJson(Preferences.GetString(SettingsManager.SETTINGS_KEY))!.sfxVolume);
+        }
+        using (Start())
+            Assert.Equal(stored, Preferences.GetString(SettingsManager.KeptRecordKey));
+    }
+
+    [Fact]
+    public void The_same_unreadable_record_is_kept_once_and_another_one_beside_it()
+    {
+        const string first = "{ \"masterVolume\": \"loud\" }";
+        const string second = "{ \"masterVolume\": \"louder\" }";
+        using (Start(first)) { }
+        using (Start(first)) { }
+        using (Start(second)) { }
+
+        using (Start())
+        {
+            Assert.Equal(first, Preferences.GetString(SettingsManager.KeptRecordKey));
+            Assert.Equal(second, Preferences.GetString(SettingsManager.KeptRecordKey + "-2"));
+            Assert.False(Preferences.HasKey(SettingsManager.KeptRecordKey + "-3"));
+        }
     }
 
     /// <summary>A hand-edited or damaged field, and the value the game goes on with.</summary>
@@ -252,7 +305,12 @@ public sealed class SettingsRecordTests : IDisposable
     }
 
     /// <summary>Writes the preferences file as an earlier run would have left it.</summary>
-    private void Store(string record) =>
-        File.WriteAllText(Path.Combine(folder.Path, Preferences.FileName),
-            JsonSerializer.Serialize(new Dictionary<string, string> { [SettingsManager.SETTINGS_KEY] = record }));
+    /// <summary>Puts <paramref name="record"/> under the settings key of the preferences file, keeping its other keys.</summary>
+    private void Store(string record)
+    {
+        var path = Path.Combine(folder.Path, Preferences.FileName);
+        var prefs = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject() : new System.Text.Json.Nodes.JsonObject();
+        prefs[SettingsManager.SETTINGS_KEY] = record;
+        File.WriteAllText(path, prefs.ToJsonString());
+    }
 }
