@@ -253,6 +253,52 @@ public sealed class MarvaxStoreTests : IDisposable
         else Assert.Equal(pointsAfter, Load().user.pKmPoints);
     }
 
+    [Fact]
+    public void A_km_purchase_whose_save_fails_is_undone_and_only_its_own_popup_says_so()
+    {
+        User.pKmPoints = 1500;
+        int before = User.pMarvaxs;
+        using var log = new Engine.Logging.LogCapture();
+        Open();
+
+        using (new FailingSaveDisk())
+        {
+            game.Click(Km.GetButton!);
+            game.Wait(0.3f);
+        }
+
+        Assert.Equal((1500, before), (User.pKmPoints, User.pMarvaxs));
+        Assert.Equal("Erro", game.Popup.titleText!.Content);
+        Assert.Equal("Não foi possível salvar a compra, então ela foi desfeita. Nada foi cobrado.", game.Popup.messageText!.Content);
+        Assert.Single(log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains("Progress could not be saved"));
+
+        game.Click(game.Popup.confirmButton!);
+        game.Wait(0.3f);
+        game.Click(Km.GetButton!);
+        game.Wait(0.3f);
+        Assert.Equal(500, Load().user.pKmPoints);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_whose_save_fails_keeps_the_grant_for_the_next_save_and_shows_the_save_error()
+    {
+        AdService.Settings = new AdSettings { rewardedSeconds = 0.2f };
+        AdService.Initialize(null);
+        Open();
+        int before = User.pMarvaxs;
+
+        using (new FailingSaveDisk())
+        {
+            game.Click(Normal.GetButton!);
+            game.Wait(0.5f);
+        }
+
+        Assert.Equal(before + 5, User.pMarvaxs);
+        Assert.Equal("Não foi possível salvar seu progresso. Ele continua no jogo e será salvo no próximo salvamento.", game.Popup.messageText!.Content);
+        Assert.True(GameDataManager.SaveGame(false));
+        Assert.Equal(before + 5, Load().user.pMarvaxs);
+    }
+
     [Theory]
     [InlineData(1, "Comprar 1 marvax", "Troque seus km points por 1 marvax.")]
     [InlineData(2, "Comprar 2 marvaxs", "Troque seus km points por 2 marvaxs.")]

@@ -168,6 +168,26 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_manual_save_that_fails_hides_the_notice_and_shows_the_save_error()
+    {
+        Drive();
+        var notice = EngineObject.FindObjectOfType<SaveProgressNotification>()!;
+        Pause.Show();
+        Ui.Wait(0.3f);
+
+        using (new FailingSaveDisk())
+        {
+            Ui.Click(Buttons.saveGameManual!);
+            Ui.Wait(0.4f);
+        }
+
+        Assert.Equal(notice.offPosition, notice.GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition);
+        Assert.Equal("Erro", Ui.Popup.titleText!.Content);
+        Assert.Equal("Não foi possível salvar seu progresso. Ele continua no jogo e será salvo no próximo salvamento.", Ui.Popup.messageText!.Content);
+        Assert.Equal(1f, Ui.Popup.canvasGroup!.Alpha);
+    }
+
+    [Fact]
     public void The_pause_menu_shows_the_current_jobs_cargo_and_destination_only_while_a_job_is_active()
     {
         Drive();
