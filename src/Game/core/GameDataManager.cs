@@ -14,7 +14,8 @@ namespace Game.Core;
 /// Start-up hook that owns the save file "user.gc". On a game client it loads the progress (or starts a new game)
 /// inside its start-up call, runs the repair chain 0.2 s later and then raises <see cref="OnLoadGame"/>, once.
 /// Afterwards the progress is written only when a subsystem calls <see cref="SaveGame"/>. A save file that cannot
-/// be read is moved aside, never overwritten; a failed write leaves the previous file as it was.
+/// be read (or a folder in its place) is moved aside, never overwritten; a save that decrypts but holds nulls is
+/// repaired (<see cref="ProgressRepair"/>); a failed write leaves the previous file as it was.
 /// </summary>
 public sealed class GameDataManager : GameInitialize
 {
