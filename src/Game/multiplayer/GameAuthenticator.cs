@@ -19,8 +19,8 @@ namespace Game.Multiplayer;
 /// soon as it connects; the server judges the request (offline host, version, identity, password, an id already
 /// seated for another install, seat), attaches a <see cref="ClientAuthData"/> to an admitted connection, answers
 /// with a Portuguese reason and reports its judgement to the framework <see cref="ResultDelay"/> later. The
-/// password comes before the seats, so a full room tells nothing to a client without it. A connection that sends no request is dropped after
-/// <see cref="RequestTimeout"/>; while the room is not loaded yet, requests wait for it.
+/// password comes before the seats, so a full room tells nothing to a client without it. A connection that sends
+/// no request is dropped after <see cref="RequestTimeout"/>; while the room is not loaded yet, requests wait for it.
 /// </summary>
 public sealed class GameAuthenticator : Authenticator
 {
