@@ -23,6 +23,13 @@ internal static class RealGame
 
     public static Run Start(string dataDir, TimeSpan timeout, params string[] args)
     {
+        using var game = Launch(dataDir, args);
+        return game.WaitForExit(timeout);
+    }
+
+    /// <summary>Starts the game like <see cref="Start(string, string[])"/> but hands it back running, to look at it from outside.</summary>
+    public static Running Launch(string dataDir, params string[] args)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "TruckGame.dll");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -37,18 +44,51 @@ internal static class RealGame
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         info.Environment.Remove("DISPLAY");
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        return new Running(process, dataDir, args);
+    }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+    /// <summary>A game process still running; disposing it kills it if it has not ended.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly string dataDir;
+        private readonly string[] args;
+        private readonly Task<string> output;
+        private readonly Task<string> errors;
+
+        internal Running(Process process, string dataDir, string[] args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game ran past {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            this.process = process;
+            this.dataDir = dataDir;
+            this.args = args;
+            output = process.StandardOutput.ReadToEndAsync();
+            errors = process.StandardError.ReadToEndAsync();
         }
-        process.WaitForExit();
-        var logPath = Path.Combine(dataDir, "Player.log");
-        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
-        return new Run(process.ExitCode, output.Result + errors.Result, log);
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public Run WaitForExit(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game ran past {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            }
+            process.WaitForExit();
+            var logPath = Path.Combine(dataDir, "Player.log");
+            var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+            return new Run(process.ExitCode, output.Result + errors.Result, log);
+        }
+
+        public Run WaitForExit() => WaitForExit(DefaultTimeout);
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 }

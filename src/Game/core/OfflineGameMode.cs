@@ -11,7 +11,7 @@ namespace Game.Core;
 /// Offline play as a local host: the game starts the network server and then its own client in this process on
 /// UDP 7777 (or a port the system chooses when 7777 is taken) and connects to itself, and stops both again on the
 /// way back to the main menu or when the app quits. The host listens on loopback only and admits no one but its
-/// own client. The <c>--offline</c> option starts offline play right after start-up.
+/// own client, whose socket binds loopback as well. The <c>--offline</c> option starts offline play right after start-up.
 /// </summary>
 public sealed class OfflineGameMode : GameInitialize
 {
@@ -67,8 +67,10 @@ public sealed class OfflineGameMode : GameInitialize
         }
         transport.ClientAddress = ClientAddress;
         transport.Port = port;
-        // A local host is nobody's server: it listens on loopback and lets only its own client in.
+        // A local host is nobody's server: it listens on loopback and lets only its own client in, whose socket
+        // is on loopback too.
         transport.ServerBindAddress = IPAddress.Loopback;
+        transport.ClientBindAddress = IPAddress.Loopback;
         manager.ServerManager.AdmitOnlyLocalClient = true;
 
         if (!manager.ServerManager.StartConnection())
@@ -131,5 +133,6 @@ public sealed class OfflineGameMode : GameInitialize
         GameplayManager.IsOfflineHostGameplay = false;
         manager.ServerManager.AdmitOnlyLocalClient = false;
         manager.Transport.ServerBindAddress = IPAddress.Any;
+        manager.Transport.ClientBindAddress = IPAddress.Any;
     }
 }

@@ -15,11 +15,12 @@ namespace Game.Multiplayer;
 
 /// <summary>
 /// The game's admission handshake, on the network manager's object; one instance serves both sides of a host. The
-/// client sends its user name, user id, platform, the room password and its app version as soon as it connects;
-/// the server judges the request (offline host, version, identity, seat, password), attaches a
-/// <see cref="ClientAuthData"/> to an admitted connection, answers with a Portuguese reason and reports its
-/// judgement to the framework <see cref="ResultDelay"/> later. A connection that sends no request is dropped after
-/// <see cref="RequestTimeout"/>; while the room is not loaded yet, requests wait for it.
+/// client sends its user name, user id, platform, the room password, its app version and its install's secret as
+/// soon as it connects; the server judges the request (offline host, version, identity, password, an id already
+/// seated for another install, seat), attaches a <see cref="ClientAuthData"/> to an admitted connection, answers
+/// with a Portuguese reason and reports its judgement to the framework <see cref="ResultDelay"/> later. The
+/// password comes before the seats, so a full room tells nothing to a client without it. A connection that sends
+/// no request is dropped after <see cref="RequestTimeout"/>; while the room is not loaded yet, requests wait for it.
 /// </summary>
 public sealed class GameAuthenticator : Authenticator
 {
@@ -29,11 +30,15 @@ public sealed class GameAuthenticator : Authenticator
     public const string PassedMessage = "Autenticação bem sucedida!";
     public const string OtherVersionMessage = "Versão do jogo diferente da do servidor ({0}). Atualize o jogo.";
     public const string InvalidIdentityMessage = "Identificação do jogador inválida";
+    public const string AlreadyInTheRoomMessage = "Este jogador já está na sala";
 
-    /// <summary>The user id of the server's own notices; no player may take it.</summary>
+    /// <summary>
+    /// The user id of the server's own notices; no player may take it, whatever its case, surrounding spaces or
+    /// invisible format characters.
+    /// </summary>
     public const string ReservedUserId = "Server";
 
-    /// <summary>The longest user name, user id or platform a request may carry.</summary>
+    /// <summary>The longest user name, user id, platform or install secret a request may carry.</summary>
     public const int MaxIdentityLength = 128;
 
     public const float ResultDelay = 0.2f;
@@ -45,6 +50,9 @@ public sealed class GameAuthenticator : Authenticator
     public string? _username = "";
     public string? _guid = "";
     public string? _platform = "";
+
+    /// <summary>The install secret the client sends; null sends this install's own (<see cref="InstallSecretStore"/>).</summary>
+    public string? _installSecret;
 
     private readonly HashSet<NetworkConnection> judged = new();
 
@@ -100,6 +108,7 @@ public sealed class GameAuthenticator : Authenticator
             Platform = _platform,
             Password = _serverPassword,
             Version = Application.Version,
+            InstallSecret = _installSecret ?? InstallSecretStore.Load(),
         });
     }
 
@@ -134,36 +143,54 @@ public sealed class GameAuthenticator : Authenticator
     private void Judge(NetworkConnection connection, AuthRequestBroadcast request)
     {
         var room = RoomMultiplayerManager.ServerRoomOf(NetworkManager);
-        var (passed, message) = Verdict(request, room);
+        byte[]? installHash = InstallSecretStore.Hash(request.InstallSecret);
+        var (passed, message) = Verdict(request, installHash, room);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[NET AUTENTICATOR] Validacao do client: {0} concluida: {1}", connection.ClientId, message));
         if (passed)
         {
             connection.CustomData = new ClientAuthData(request.Username, request.Guid, request.Platform, request.Version);
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "[NET AUTENTICATOR] Client id: {0} autenticado com sucesso como {1} uid: {2} data: {3}",
-                connection.ClientId, request.Username, request.Guid, ClientAuthData.Describe(connection.CustomData)));
-            if (room is not null && request.Guid is not null) room.ReserveSeat(request.Guid, connection);
+                connection.ClientId, LogText.Escape(request.Username), LogText.Escape(request.Guid), ClientAuthData.Describe(connection.CustomData)));
+            if (room is not null && request.Guid is not null) room.ReserveSeat(request.Guid, connection, installHash);
             SafeRaise.Raise(OnRemoteClientSuccessAuth, connection, request, "[NET AUTENTICATOR] success handler");
         }
         NetworkManager!.ServerManager.Broadcast(connection, new AuthResponseBroadcast { Success = passed, Message = message }, requireAuthenticated: false);
         StartRoutine(ReportLater(connection, passed));
     }
 
-    private (bool Passed, string Message) Verdict(AuthRequestBroadcast request, RoomMultiplayerManager? room)
+    private (bool Passed, string Message) Verdict(AuthRequestBroadcast request, byte[]? installHash, RoomMultiplayerManager? room)
     {
         if (GameplayManager.IsOfflineHostGameplay) return (true, OfflineHostMessage);
         if (request.Version != Application.Version) return (false, string.Format(CultureInfo.InvariantCulture, OtherVersionMessage, Application.Version));
         if (!IsValidIdentity(request)) return (false, InvalidIdentityMessage);
-        if (room is not null && !room.HavePlayerSpace(request.Guid)) return (false, RoomFullMessage);
         if (!PasswordsMatch(request.Password, _serverPassword)) return (false, WrongPasswordMessage);
+        if (room is not null && room.IsSeatedForAnotherInstall(request.Guid!, installHash)) return (false, AlreadyInTheRoomMessage);
+        if (room is not null && !room.HavePlayerSpace(request.Guid)) return (false, RoomFullMessage);
         return (true, PassedMessage);
     }
 
     private static bool IsValidIdentity(AuthRequestBroadcast request) =>
         !string.IsNullOrWhiteSpace(request.Guid)
-        && request.Guid != ReservedUserId
+        && !IsReservedUserId(request.Guid)
         && request.Guid.Length <= MaxIdentityLength
         && (request.Username?.Length ?? 0) <= MaxIdentityLength
-        && (request.Platform?.Length ?? 0) <= MaxIdentityLength;
+        && (request.Platform?.Length ?? 0) <= MaxIdentityLength
+        && (request.InstallSecret?.Length ?? 0) <= MaxIdentityLength
+        && !HasControlCharacter(request.Guid)
+        && !HasControlCharacter(request.Username);
+
+    /// <summary>
+    /// True for the reserved id however it is dressed: other case, spaces around it, or zero-width and other
+    /// format characters anywhere in it, all of which look the same in a chat line.
+    /// </summary>
+    public static bool IsReservedUserId(string? uid)
+    {
+        if (uid is null) return false;
+        var visible = new string(uid.Where(c => CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.Format).ToArray()).Trim();
+        return string.Equals(visible, ReservedUserId, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static bool HasControlCharacter(string? text) => text is not null && text.Any(char.IsControl);
 
     private IEnumerator ReportLater(NetworkConnection connection, bool passed)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Freight;
 using Game.Garage;
 using Game.Vehicles;
@@ -12,7 +13,8 @@ namespace Game.Multiplayer;
 /// are bounded by the framework's reader: bytes that cannot be the record throw <see cref="MalformedDataException"/>,
 /// and the message is dropped. The weather enumerations are range-checked: a number they do not define reads as
 /// the calm value. A customization record holds at most one entry per module index in each array and skin codes
-/// of a file name's length; more is malformed. The admission request alone reads what newer versions may add after its fields without
+/// of a file name's length; more is malformed. A body state whose position or velocities are not finite numbers is
+/// malformed. The admission request alone reads what newer versions may add after its fields without
 /// failing, so any client gets an answer.
 /// </summary>
 public static class NetRecordReaders
@@ -34,8 +36,8 @@ public static class NetRecordReaders
     };
 
     /// <summary>
-    /// The four shared fields, then the version when the sender wrote one (a client without it reads as null);
-    /// anything after the version is skipped.
+    /// The four shared fields, then the version and the install secret when the sender wrote them (a client
+    /// without them reads them as null); anything after the secret is skipped.
     /// </summary>
     public static AuthRequestBroadcast ReadAuthRequestBroadcast(Reader reader)
     {
@@ -48,6 +50,8 @@ public static class NetRecordReaders
         };
         if (reader.Remaining == 0) return request;
         request.Version = reader.ReadString();
+        if (reader.Remaining == 0) return request;
+        request.InstallSecret = reader.ReadString();
         reader.ReadBytes(reader.Remaining);
         return request;
     }
@@ -67,10 +71,11 @@ public static class NetRecordReaders
     /// <summary>A number the enumeration does not define reads as clear air.</summary>
     public static AtmosphereType ReadAtmosphereType(Reader reader) => Known(reader.ReadInt32(), AtmosphereType.Clear);
 
+    /// <summary>A position that is not a finite number is malformed.</summary>
     public static ShiftRigidbodyNetwork.RbStateData ReadRbStateData(Reader reader) => new()
     {
         tick = reader.ReadUInt32(),
-        position = reader.ReadVector3(),
+        position = Finite(reader.ReadVector3(), "rigid-body position"),
         rotation = reader.ReadQuaternion(),
         velocityX = reader.ReadInt16(),
         velocityY = reader.ReadInt16(),
@@ -184,15 +189,16 @@ public static class NetRecordReaders
         customization = ReadTrailerCustomizationNetData(reader),
     };
 
+    /// <summary>A position or velocity that is not a finite number is malformed.</summary>
     public static MultiplayerVehicle.RigidbodyState? ReadRigidbodyState(Reader reader)
     {
         if (reader.ReadBool()) return null;
         return new MultiplayerVehicle.RigidbodyState
         {
-            Position = reader.ReadVector3(),
+            Position = Finite(reader.ReadVector3(), "vehicle position"),
             Rotation = reader.ReadQuaternion(),
-            LinearVelocity = reader.ReadVector3(),
-            AngularVelocity = reader.ReadVector3(),
+            LinearVelocity = Finite(reader.ReadVector3(), "vehicle velocity"),
+            AngularVelocity = Finite(reader.ReadVector3(), "vehicle angular velocity"),
             tick = reader.ReadUInt32(),
         };
     }
@@ -234,6 +240,14 @@ public static class NetRecordReaders
         var values = new T[count];
         for (int i = 0; i < count; i++) values[i] = reader.Read<T>();
         return values;
+    }
+
+    /// <summary>NaN or an infinity would spread through the physics of every copy that applied it.</summary>
+    private static Vector3 Finite(Vector3 value, string what)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new MalformedDataException($"a {what} that is not a finite number");
+        return value;
     }
 
     private static T Known<T>(int raw, T fallback) where T : struct, Enum

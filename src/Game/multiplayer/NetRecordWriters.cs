@@ -62,6 +62,7 @@ public static class NetRecordWriters
         writer.WriteString(value.Platform);
         writer.WriteString(value.Password);
         writer.WriteString(value.Version);
+        writer.WriteString(value.InstallSecret);
     }
 
     public static void WriteAuthResponseBroadcast(Writer writer, AuthResponseBroadcast value)

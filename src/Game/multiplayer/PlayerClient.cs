@@ -57,7 +57,7 @@ public sealed class PlayerClient : NetworkBehaviour
         var admitted = sender.CustomData as ClientAuthData;
         SyncUserName.Value = admitted?.Username;
         SyncUserUID.Value = admitted?.Guid;
-        Debug.Log("[Player Client] Client name: (" + admitted?.Username + ") network id: " + OwnerId + " -> Iniciou no Servidor.");
+        Debug.Log("[Player Client] Client name: (" + LogText.Escape(admitted?.Username) + ") network id: " + OwnerId + " -> Iniciou no Servidor.");
     }
 
     private void ManualExitServer() => RoomMultiplayerManager.ServerRoomOf(NetworkManager)?.PlayerExitRoom(Owner, true);

@@ -16,4 +16,10 @@ public struct PlayerSeat
 
     /// <summary>The connection that holds the seat; a later connection of the same id takes it over.</summary>
     public NetworkConnection? Connection;
+
+    /// <summary>
+    /// The hash of the install secret the holder was admitted with (null when it sent none): only the same
+    /// install may take the seat over while it is held or kept.
+    /// </summary>
+    public byte[]? InstallHash;
 }

@@ -151,26 +151,38 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Gives the seat of <paramref name="playerUID"/> to <paramref name="connection"/> as its admission passes, so
-    /// two joiners cannot both take the last place. Another live connection of the same id is dropped: a player is
-    /// in the room once.
+    /// True when <paramref name="playerUID"/>'s seat is not for the install of <paramref name="installHash"/>: a
+    /// live connection holds it and the hashes differ (or either is missing), or it is kept for a dropped install
+    /// whose hash differs. Such a request is someone else using the id.
     /// </summary>
-    public void ReserveSeat(string playerUID, NetworkConnection connection)
+    public bool IsSeatedForAnotherInstall(string playerUID, byte[]? installHash)
+    {
+        if (!playerSeats.TryGetValue(playerUID, out var seat) || InstallSecretStore.SameInstall(seat.InstallHash, installHash)) return false;
+        bool held = seat.IsConnected && seat.Connection is { IsActive: true };
+        return held || seat.InstallHash is not null;
+    }
+
+    /// <summary>
+    /// Gives the seat of <paramref name="playerUID"/> to <paramref name="connection"/> as its admission passes, so
+    /// two joiners cannot both take the last place; the seat keeps the install's hash. Another live connection of
+    /// the same id (the same install, since admission refuses others) is dropped: a player is in the room once.
+    /// </summary>
+    public void ReserveSeat(string playerUID, NetworkConnection connection, byte[]? installHash)
     {
         if (!ServerActive()) return;
         var previous = playerSeats.TryGetValue(playerUID, out var seat) && seat.IsConnected ? seat.Connection : null;
-        TakeSeat(playerUID, connection);
+        TakeSeat(playerUID, connection, installHash);
         if (previous is not { IsActive: true } || previous == connection) return;
         Debug.Log(string.Format(CultureInfo.InvariantCulture,
             "[RoomMultiplayerManager] SERVER id: {0} entrou de novo pelo client id: {1}; a conexão anterior (client id: {2}) foi desligada",
-            playerUID, connection.ClientId, previous.ClientId));
+            LogText.Escape(playerUID), connection.ClientId, previous.ClientId));
         previous.Disconnect(true);
     }
 
     public void RegisterPlayer(NetworkConnection conn, PlayerRoomData playerData)
     {
         if (!ServerActive()) return;
-        Debug.Log("[RoomMultiplayerManager] SERVER Registrando client " + playerData.PlayerName + " id: " + playerData.PlayerUID);
+        Debug.Log("[RoomMultiplayerManager] SERVER Registrando client " + LogText.Escape(playerData.PlayerName) + " id: " + LogText.Escape(playerData.PlayerUID));
         var record = new PlayerRoomData
         {
             PlayerName = playerData.PlayerName,
@@ -180,7 +192,7 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         };
         players[conn] = record;
         playersCount.Value = players.Count;
-        if (record.PlayerUID is not null) TakeSeat(record.PlayerUID, conn);
+        if (record.PlayerUID is not null) TakeSeat(record.PlayerUID, conn, SeatHashOf(record.PlayerUID, conn));
         playerJoinRoom.Send(record);
     }
 
@@ -188,7 +200,7 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
     public void UnregisterPlayer(NetworkConnection? conn)
     {
         if (!ServerActive() || conn?.CustomData is not ClientAuthData auth) return;
-        Debug.Log("[RoomMultiplayerManager] SERVER desregistrando client " + auth.Username + " id: " + auth.Guid);
+        Debug.Log("[RoomMultiplayerManager] SERVER desregistrando client " + LogText.Escape(auth.Username) + " id: " + LogText.Escape(auth.Guid));
         if (players.TryGetValue(conn, out var record))
         {
             if (record.status != PlayerRoomData.LeftStatus)
@@ -294,8 +306,14 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         if (state == RemoteConnectionState.Stopped && IsServerStarted) UnregisterPlayer(conn);
     }
 
-    private void TakeSeat(string playerUID, NetworkConnection connection) =>
-        playerSeats[playerUID] = new PlayerSeat { PlayerUID = playerUID, IsConnected = true, DisconnectedTime = UtcNow(), Connection = connection };
+    private void TakeSeat(string playerUID, NetworkConnection connection, byte[]? installHash) => playerSeats[playerUID] = new PlayerSeat
+    {
+        PlayerUID = playerUID, IsConnected = true, DisconnectedTime = UtcNow(), Connection = connection, InstallHash = installHash,
+    };
+
+    /// <summary>The install hash the seat of <paramref name="playerUID"/> holds for <paramref name="connection"/>, if it is that connection's.</summary>
+    private byte[]? SeatHashOf(string playerUID, NetworkConnection connection) =>
+        playerSeats.TryGetValue(playerUID, out var seat) && seat.Connection == connection ? seat.InstallHash : null;
 
     /// <summary>Starts the kept time of a seat, unless another connection of the same id holds it now.</summary>
     private void ReleaseSeat(string playerUID, NetworkConnection conn)

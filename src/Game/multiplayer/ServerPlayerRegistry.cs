@@ -67,7 +67,7 @@ public sealed class ServerPlayerRegistry : Component
     private void OnRemoteConnectionState(NetworkConnection conn, RemoteConnectionState state)
     {
         if (state != RemoteConnectionState.Stopped) return;
-        Debug.Log("[SERVER CLIENT REGISTER] Jogador foi desconectado do servidor: " + (GetUID(conn) ?? ""));
+        Debug.Log("[SERVER CLIENT REGISTER] Jogador foi desconectado do servidor: " + LogText.Escape(GetUID(conn)));
         if (!connToUID.Remove(conn, out var uid) || !uidToConns.TryGetValue(uid, out var list)) return;
         list.Remove(conn);
         if (list.Count == 0) uidToConns.Remove(uid);

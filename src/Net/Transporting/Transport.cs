@@ -9,7 +9,8 @@ namespace Net.Transporting;
 /// <summary>
 /// The datagram transport over LiteNetLib: one socket for the server side and one for the client side, both
 /// polled from the main loop, so no callback runs on another thread. Set the address, port and time-outs before
-/// starting; the server binds <see cref="ServerBindAddress"/> (loopback keeps a server private to this machine).
+/// starting; the server binds <see cref="ServerBindAddress"/> and the client <see cref="ClientBindAddress"/>
+/// (loopback keeps a socket private to this machine).
 /// </summary>
 public sealed class Transport
 {
@@ -32,6 +33,9 @@ public sealed class Transport
     /// <summary>The address the server listens on.</summary>
     public IPAddress ServerBindAddress { get; set; } = IPAddress.Any;
 
+    /// <summary>The address the client's socket binds, on a port the system chooses; loopback reaches only this machine.</summary>
+    public IPAddress ClientBindAddress { get; set; } = IPAddress.Any;
+
     public string ConnectionKey { get; set; } = DefaultConnectionKey;
 
     /// <summary>Seconds without traffic after which the server drops a client.</summary>
@@ -49,6 +53,9 @@ public sealed class Transport
     public bool IsServerRunning => server is { IsRunning: true };
 
     public bool IsClientRunning => client is { IsRunning: true };
+
+    /// <summary>The local port of the running client's socket, or 0 when no client runs.</summary>
+    public ushort ClientPort => client is { IsRunning: true } ? (ushort)client.LocalPort : (ushort)0;
 
     /// <summary>Datagram bytes and packets the server socket sent and received, headers included.</summary>
     public NetStatistics? ServerSocketStatistics => server?.Statistics;
@@ -106,9 +113,19 @@ public sealed class Transport
         listener.PeerDisconnectedEvent += (_, info) => ClientDisconnected?.Invoke(info);
         listener.NetworkReceiveEvent += (_, reader, channel, _) => Deliver(reader, channel, (bytes, ch) => ClientReceived?.Invoke(bytes, ch));
         var manager = NewManager(listener, ClientTimeout);
-        if (!manager.Start())
+        bool started;
+        try
         {
-            Debug.LogError("[Net] The client socket could not be opened");
+            started = manager.Start(ClientBindAddress, IPAddress.IPv6None, 0);
+        }
+        catch (SocketException e)
+        {
+            Debug.LogError($"[Net] The client socket could not be opened on {ClientBindAddress}: {e.Message}");
+            return false;
+        }
+        if (!started)
+        {
+            Debug.LogError($"[Net] The client socket could not be opened on {ClientBindAddress}");
             return false;
         }
         client = manager;

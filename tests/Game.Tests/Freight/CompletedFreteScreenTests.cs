@@ -151,10 +151,12 @@ public sealed class CompletedFreteScreenTests : IDisposable
         Assert.True(Screen.X2MarvaxButton!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void AnAdvertClosedEarlyGrantsNothingAndOneWatchedToTheEndDoubles()
+    [Theory]
+    [InlineData(RuntimePlatform.MobileClient)]
+    [InlineData(RuntimePlatform.DesktopClient)]
+    public void AnAdvertClosedEarlyGrantsNothingAndOneWatchedToTheEndDoubles(RuntimePlatform platform)
     {
-        ui.World.App.Platform = RuntimePlatform.MobileClient;
+        ui.World.App.Platform = platform;
         AdService.Settings = new AdSettings { rewardedSeconds = 2f };
         Screen.useMarvaxsForX2 = false;
         Show(Job());
@@ -180,11 +182,13 @@ public sealed class CompletedFreteScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true, "Texto.ErroAnuncioNaoCarregado")]
-    [InlineData(true, false, "Texto.ErroExibirAnuncio")]
-    public void WithoutAnAdvertTheDoublingReportsWhy(bool canShowAds, bool rewarded, string error)
+    [InlineData(RuntimePlatform.MobileClient, false, true, "Texto.ErroAnuncioNaoCarregado")]
+    [InlineData(RuntimePlatform.MobileClient, true, false, "Texto.ErroExibirAnuncio")]
+    [InlineData(RuntimePlatform.DesktopClient, false, true, "Texto.ErroAnuncioNaoCarregado")]
+    [InlineData(RuntimePlatform.DesktopClient, true, false, "Texto.ErroExibirAnuncio")]
+    public void WithoutAnAdvertTheDoublingReportsWhy(RuntimePlatform platform, bool canShowAds, bool rewarded, string error)
     {
-        ui.World.App.Platform = RuntimePlatform.MobileClient;
+        ui.World.App.Platform = platform;
         AdService.Settings = new AdSettings { canShowAds = canShowAds, rewardedAvailable = rewarded };
         Screen.useMarvaxsForX2 = false;
         Show(Job());
@@ -270,21 +274,5 @@ public sealed class CompletedFreteScreenTests : IDisposable
         ui.Wait(1.5f);
         Assert.Single(closes);
         Assert.False(Screen.IsVisible);
-    }
-
-    [Fact]
-    public void OnDesktopTheAdvertButtonDoublesAtOnce()
-    {
-        Screen.useMarvaxsForX2 = false;
-        Show(Job());
-
-        ui.Click(Screen.watchAdButton!);
-        ui.Wait(0.3f);
-
-        Assert.Null(EngineObject.FindObjectOfType<AdCard>());
-        Assert.Equal(1000 + 64400 * 2, User.pMoney);
-        Assert.True(Screen.currentFrete!.gameplayData.isAdBonusUsed);
-        ui.Click(Screen.watchAdButton!);
-        Assert.Equal(1000 + 64400 * 2, User.pMoney);
     }
 }

@@ -89,27 +89,74 @@ public sealed class AdmissionTests : IDisposable
         Assert.False(room.Log.Contains(RoomSettings.Current.defaultRoomPassword));
     }
 
-    public static TheoryData<string?, string> BadIdentities => new()
+    public static TheoryData<string, string?, bool> Identities => new()
     {
-        { null, GameAuthenticator.InvalidIdentityMessage },
-        { "", GameAuthenticator.InvalidIdentityMessage },
-        { "   ", GameAuthenticator.InvalidIdentityMessage },
-        { GameAuthenticator.ReservedUserId, GameAuthenticator.InvalidIdentityMessage },
-        { new string('x', GameAuthenticator.MaxIdentityLength + 1), GameAuthenticator.InvalidIdentityMessage },
+        { "Ana", null, false },
+        { "Ana", "", false },
+        { "Ana", "   ", false },
+        { "Ana", new string('x', GameAuthenticator.MaxIdentityLength + 1), false },
+        { "Ana", GameAuthenticator.ReservedUserId, false },
+        { "Ana", "server", false },
+        { "Ana", "SERVER", false },
+        { "Ana", " Server ", false },
+        { "Ana", "Server\u00A0", false },
+        { "Ana", "Ser\u200Bver", false },
+        { "Ana", "\uFEFFServer", false },
+        { "Ana", "S\u00ADerver\u2060", false },
+        { "Ana", "uid-ana\n", false },
+        { "Ana", "uid\u0000ana", false },
+        { "Ana", "uid\u0085ana", false },
+        { "Ana\r\n[NET AUTENTICATOR] forged", "uid-ana", false },
+        { "\u001B[31mAna", "uid-ana", false },
+        { "Ana", "Servers", true },
+        { "Ana", "Serv er", true },
+        { "Server", "uid-ana", true },
+        { "Ana\u202Eanu", "uid-\u200Bana", true },
     };
 
     [Theory]
-    [MemberData(nameof(BadIdentities))]
-    public void AnEmptyOrReservedUserIdIsRefused(string? uid, string reason)
+    [MemberData(nameof(Identities))]
+    public void AnEmptyReservedOrControlCharacterIdentityIsRefused(string name, string? uid, bool passes)
     {
         room.StartServer();
 
-        var (_, client) = room.ConnectScripted("Ana", RoomHarness.Request("Ana", uid));
+        var (_, client) = room.ConnectScripted("Client", RoomHarness.Request(name, uid));
         room.StepUntil(() => client.Responses.Count == 1, "the answer");
 
-        Assert.Equal(reason, client.Responses[0].Message);
-        Assert.False(client.Responses[0].Success);
-        room.StepUntil(() => room.Server!.ServerManager.Clients.Count == 0, "the refused connection dropped");
+        Assert.Equal(passes ? GameAuthenticator.PassedMessage : GameAuthenticator.InvalidIdentityMessage, client.Responses[0].Message);
+        Assert.Equal(passes, client.Responses[0].Success);
+        if (!passes) room.StepUntil(() => room.Server!.ServerManager.Clients.Count == 0, "the refused connection dropped");
+    }
+
+    [Fact]
+    public void LogLinesEscapeTheInvisibleCharactersOfANameAndId()
+    {
+        room.StartServer();
+
+        var (_, client) = room.ConnectScripted("Client", RoomHarness.Request("Ana\u202Eanu\\", "uid-\u200Bana"));
+        room.StepUntil(() => room.Room.players.Count == 1, "the player seated");
+
+        var lines = room.Log.Messages.Where(m => m.Contains("uid-", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, line => line.Contains('\u202E') || line.Contains('\u200B'));
+        Assert.True(room.Log.Contains("autenticado com sucesso como Ana\\u202Eanu\\\\ uid: uid-\\u200Bana"));
+        Assert.True(room.Log.Contains("SERVER Registrando client Ana\\u202Eanu\\\\ id: uid-\\u200Bana"));
+        Assert.True(client.Responses[0].Success);
+    }
+
+    [Theory]
+    [InlineData("certa", GameAuthenticator.RoomFullMessage)]
+    [InlineData("errada", GameAuthenticator.WrongPasswordMessage)]
+    [InlineData(null, GameAuthenticator.WrongPasswordMessage)]
+    public void AFullRoomTellsOnlyAClientWithThePasswordThatItIsFull(string? password, string reason)
+    {
+        room.StartServer(maxPlayers: 1, password: "certa");
+        room.Connect("Ana", "uid-ana", password: "certa");
+
+        var (_, client) = room.ConnectScripted("Bruno", RoomHarness.Request("Bruno", "uid-bruno") with { Password = password });
+        room.StepUntil(() => client.Responses.Count == 1, "the answer");
+
+        Assert.Equal((false, reason), (client.Responses[0].Success, client.Responses[0].Message));
     }
 
     [Fact]
@@ -204,5 +251,107 @@ public sealed class AdmissionTests : IDisposable
         Assert.True(client.Responses[0].Success);
         Assert.False(roomObject.IsAlive());
         room.StepUntil(() => room.Room.players.Count == 1, "the player in the new room");
+    }
+
+    private const string AnasInstall = "instalacao-da-ana";
+
+    [Theory]
+    [InlineData(false, "someone-else", false)]
+    [InlineData(false, null, false)]
+    [InlineData(false, "", false)]
+    [InlineData(false, AnasInstall, true)]
+    [InlineData(true, "someone-else", false)]
+    [InlineData(true, null, false)]
+    [InlineData(true, AnasInstall, true)]
+    public void AnAdmittedPlayersIdIsTakenOverOnlyByTheSameInstall(bool anaDropped, string? secret, bool admitted)
+    {
+        room.StartServer();
+        var ana = room.Connect("Ana", "uid-ana", installSecret: AnasInstall);
+        var anaOnServer = room.ServerSideOf(ana);
+        if (anaDropped)
+        {
+            ana.ClientManager.StopConnection();
+            room.StepUntil(() => room.Room.players.Count == 0, "Ana's record gone, her seat kept");
+        }
+
+        var (_, client) = room.ConnectScripted("Other", RoomHarness.Request("Ana", "uid-ana") with { InstallSecret = secret });
+        room.StepUntil(() => client.Responses.Count == 1, "the answer");
+
+        Assert.Equal(admitted ? GameAuthenticator.PassedMessage : GameAuthenticator.AlreadyInTheRoomMessage, client.Responses[0].Message);
+        if (admitted)
+        {
+            room.StepUntil(() => room.Room.players.Count == 1 && !room.Room.players.ContainsKey(anaOnServer), "the same install seated once");
+            Assert.False(anaOnServer.IsActive);
+            return;
+        }
+        room.StepSeconds(0.5f);
+        Assert.Equal(!anaDropped, anaOnServer.IsActive);
+        Assert.Equal(anaDropped ? 0 : 1, room.Room.players.Count);
+        Assert.Equal(anaOnServer, room.Room.PlayerSeats["uid-ana"].Connection);
+    }
+
+    [Fact]
+    public void OnceAKeptSeatExpiresItsIdIsFreeForAnotherInstall()
+    {
+        room.StartServer();
+        var ana = room.Connect("Ana", "uid-ana", installSecret: AnasInstall);
+        ana.ClientManager.StopConnection();
+        room.StepUntil(() => room.Room.players.Count == 0, "Ana dropped");
+        var dropped = room.Room.PlayerSeats["uid-ana"].DisconnectedTime;
+        room.Room.UtcNow = () => dropped.AddSeconds(RoomMultiplayerManager.SeatKeptSeconds);
+        room.Room.RemoveExpiredSeats();
+
+        var (_, client) = room.ConnectScripted("Other", RoomHarness.Request("Ana", "uid-ana") with { InstallSecret = "someone-else" });
+        room.StepUntil(() => client.Responses.Count == 1, "the answer");
+
+        Assert.True(client.Responses[0].Success);
+    }
+
+    [Fact]
+    public void TheServerKeepsOnlyTheHashOfTheInstallSecretAndNoLogShowsIt()
+    {
+        room.StartServer();
+
+        room.ConnectGameClient("Ana", "uid-ana");
+        room.StepUntil(() => room.Room.players.Count == 1, "Ana seated");
+
+        string secret = Engine.Storage.Preferences.GetString(InstallSecretStore.PreferencesKey);
+        Assert.Equal(43, secret.Length);
+        Assert.Equal(secret, InstallSecretStore.Load());
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)), room.Room.PlayerSeats["uid-ana"].InstallHash);
+        Assert.False(room.Log.Contains(secret));
+        Assert.DoesNotContain(secret, ClientAuthData.Describe(room.Room.players.Keys.Single().CustomData));
+        Assert.Contains(secret, File.ReadAllText(Path.Combine(room.Game.DataPath, Engine.Storage.Preferences.FileName)));
+    }
+
+    [Fact]
+    public void ADamagedInstallSecretIsReplacedByANewOneThatLasts()
+    {
+        Engine.Storage.Preferences.SetString(InstallSecretStore.PreferencesKey, "curto");
+
+        string made = InstallSecretStore.Load();
+
+        Assert.NotEqual("curto", made);
+        Assert.Equal(made, InstallSecretStore.Load());
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", made);
+    }
+
+    [Fact]
+    public void AKickedClientWinsItsKeptSeatBackInAFullRoomWhileAnotherInstallCannotTakeIt()
+    {
+        room.StartServer(maxPlayers: 1);
+        int reconnected = 0;
+        ClientConnectionManager.OnReconnected += () => reconnected++;
+        room.ConnectGameClient("Ana", "uid-ana");
+        room.StepUntil(() => ClientConnectionManager.currentClientStatus == ClientStatus.InGame && room.Room.players.Count == 1, "Ana in game");
+
+        room.ServerSideOf(RoomHarness.GameClient).Disconnect(true);
+        var (_, other) = room.ConnectScripted("Other", RoomHarness.Request("Ana", "uid-ana") with { InstallSecret = "someone-else" });
+        room.StepUntil(() => other.Responses.Count == 1, "the other install's answer");
+        room.StepUntil(() => reconnected == 1 && room.Room.players.Count == 1, "Ana back in her seat");
+
+        Assert.Equal((false, GameAuthenticator.AlreadyInTheRoomMessage), (other.Responses[0].Success, other.Responses[0].Message));
+        Assert.Equal("Ana", room.Room.players.Values.Single().PlayerName);
+        Assert.Equal(ClientStatus.InGame, ClientConnectionManager.currentClientStatus);
     }
 }

@@ -134,17 +134,83 @@ public sealed class NetRecordTests
     }
 
     [Fact]
-    public void AnAdmissionRequestFromANewerVersionSkipsWhatItAddedAfterTheVersion()
+    public void AnAdmissionRequestWithAVersionButNoSecretReadsWithANullSecret()
     {
         var w = new Writer();
-        w.Write(new AuthRequestBroadcast { Username = "a", Guid = "b", Platform = "c", Password = "d", Version = "9.0" });
+        foreach (var field in new[] { "João", "uid-1", "Linux", "", "0.9" }) w.WriteString(field);
+
+        var read = new Reader(w.ToArray()).Read<AuthRequestBroadcast>();
+
+        Assert.Equal("0.9", read.Version);
+        Assert.Null(read.InstallSecret);
+    }
+
+    [Fact]
+    public void AnAdmissionRequestFromANewerVersionSkipsWhatItAddedAfterTheSecret()
+    {
+        var w = new Writer();
+        w.Write(new AuthRequestBroadcast { Username = "a", Guid = "b", Platform = "c", Password = "d", Version = "9.0", InstallSecret = "e" });
         w.WriteString("a field of a later version");
         var reader = new Reader(w.ToArray());
 
         var read = reader.Read<AuthRequestBroadcast>();
 
-        Assert.Equal("9.0", read.Version);
+        Assert.Equal(("9.0", "e"), (read.Version, read.InstallSecret));
         reader.EnsureEnd();
+    }
+
+    [Fact]
+    public void TheSecretComesAfterEveryFieldAnOlderServerReads()
+    {
+        var w = new Writer();
+        w.Write(new AuthRequestBroadcast { Username = "a", Guid = "b", Platform = "c", Password = "d", Version = "9.0", InstallSecret = "e" });
+        var reader = new Reader(w.ToArray());
+
+        Assert.Equal(new[] { "a", "b", "c", "d", "9.0", "e" }, Enumerable.Range(0, 6).Select(_ => reader.ReadString()).ToArray());
+        reader.EnsureEnd();
+    }
+
+    public static TheoryData<string, int, float> NonFiniteBodyStates
+    {
+        get
+        {
+            // Each float of each record that is not packed: the body state's position, the vehicle's position and velocities.
+            var data = new TheoryData<string, int, float>();
+            foreach (float bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+            {
+                for (int slot = 0; slot < 3; slot++) data.Add("rigid-body state", slot, bad);
+                for (int slot = 0; slot < 9; slot++) data.Add("vehicle rigid-body state", slot, bad);
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NonFiniteBodyStates))]
+    public void ABodyStateWithANonFiniteNumberIsMalformed(string record, int slot, float bad)
+    {
+        var w = new Writer();
+        if (record == "rigid-body state")
+        {
+            var position = new float[] { 1f, 2f, 3f };
+            position[slot] = bad;
+            w.Write(new ShiftRigidbodyNetwork.RbStateData { tick = 7, position = new Vector3(position), rotation = Turned, velocityX = 5 });
+        }
+        else
+        {
+            var values = new float[] { 1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f, 9f };
+            values[slot] = bad;
+            w.Write((MultiplayerVehicle.RigidbodyState?)new MultiplayerVehicle.RigidbodyState
+            {
+                Position = new Vector3(values.AsSpan(0, 3)),
+                Rotation = Turned,
+                LinearVelocity = new Vector3(values.AsSpan(3, 3)),
+                AngularVelocity = new Vector3(values.AsSpan(6, 3)),
+                tick = 9,
+            });
+        }
+
+        Assert.Throws<MalformedDataException>(() => Cases[record].Read(w.ToArray()));
     }
 
     private static int VersionBytes(byte[] request)
@@ -165,9 +231,9 @@ public sealed class NetRecordTests
         Add("chat message", new ChatMessage { userName = "João", userUID = "Server", message = "Olá, ação!" });
         Add("chat message with null fields", new ChatMessage());
         Add("chat message with empty fields", new ChatMessage { userName = "", userUID = "", message = "" });
-        Add("auth request", new AuthRequestBroadcast { Username = "Maria", Guid = Guid.Empty.ToString(), Platform = "LinuxPlayer", Password = "senha", Version = "1.0.0" });
+        Add("auth request", new AuthRequestBroadcast { Username = "Maria", Guid = Guid.Empty.ToString(), Platform = "LinuxPlayer", Password = "senha", Version = "1.0.0", InstallSecret = "c2VncmVkbw" });
         Add("auth request with null fields", new AuthRequestBroadcast());
-        Add("auth request with empty fields", new AuthRequestBroadcast { Username = "", Guid = "", Platform = "", Password = "", Version = "" });
+        Add("auth request with empty fields", new AuthRequestBroadcast { Username = "", Guid = "", Platform = "", Password = "", Version = "", InstallSecret = "" });
         Add("auth response passed", new AuthResponseBroadcast { Success = true, Message = "Autenticação bem sucedida!" });
         Add("auth response with a null message", new AuthResponseBroadcast { Success = false, Message = null }, 2);
         Add("auth response with an empty message", new AuthResponseBroadcast { Success = false, Message = "" }, 2);

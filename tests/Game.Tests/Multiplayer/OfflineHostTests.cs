@@ -107,6 +107,20 @@ public sealed class OfflineHostTests : IDisposable
     }
 
     [Fact]
+    public void TheOfflineHostsOwnClientSocketIsOnLoopbackAndOnlineClientsAreNotAfterwards()
+    {
+        StartHost();
+
+        var sockets = UdpSocketTable.OnPort(Manager.Transport.ClientPort);
+        Assert.Equal(IPAddress.Loopback, Assert.Single(sockets).Local.Address);
+        Assert.Equal(IPAddress.Loopback, Assert.Single(UdpSocketTable.OnPort(Manager.Transport.ServerPort)).Local.Address);
+
+        OfflineGameMode.StopOfflineGameMode();
+
+        Assert.Equal(IPAddress.Any, Manager.Transport.ClientBindAddress);
+    }
+
+    [Fact]
     public void WhenTheServerCannotTakeThePortNothingIsLeftHalfStarted()
     {
         WaitUntilPreferredPortIsFree();

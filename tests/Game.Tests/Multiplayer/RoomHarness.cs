@@ -64,12 +64,16 @@ internal sealed class RoomHarness : IDisposable
         return server;
     }
 
-    /// <summary>A client of the server with its own identity; unless told otherwise it waits for its admission.</summary>
-    public NetworkManager Connect(string name, string uid, string? password = null, bool waitForAdmission = true)
+    /// <summary>
+    /// A client of the server with its own identity; unless told otherwise it waits for its admission. Without an
+    /// <paramref name="installSecret"/> it sends this process's own, as every client of one install does.
+    /// </summary>
+    public NetworkManager Connect(string name, string uid, string? password = null, bool waitForAdmission = true, string? installSecret = null)
     {
         var client = NewManager(name);
         var authenticator = client.GetComponent<GameAuthenticator>()!;
         authenticator.SetClientData(name, uid, "Tests");
+        authenticator._installSecret = installSecret;
         if (password is not null) authenticator.SetServerPassword(password);
         client.Transport.Port = Server!.Transport.ServerPort;
         Assert.True(client.ClientManager.StartConnection(), "the client did not start");

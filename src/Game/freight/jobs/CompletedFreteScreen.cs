@@ -187,18 +187,12 @@ public sealed class CompletedFreteScreen : ScreenView, IScreenSignleton
     }
 
     /// <summary>
-    /// Doubling by a rewarded advert. Every platform goes through the advertising service, so the doubling is
-    /// granted only for an advert watched to its end.
+    /// Doubling by a rewarded advert. Every platform goes through the advertising service (on a desktop its advert
+    /// card, as in the store), so the doubling is granted only for an advert watched to its end.
     /// </summary>
     public void RequestWatchAd_DoubleGain()
     {
         if (currentFrete is null || currentFrete.gameplayData.isAdBonusUsed) return;
-        // Desktop builds carry no rewarded adverts of their own: the doubling is a gift there.
-        if (!Application.IsMobilePlatform)
-        {
-            OnWatchAd_DoubleGain();
-            return;
-        }
         if (!AdService.CanShowAds())
         {
             PopupUI.ErrorMessage(Localization.GetText("Texto.ErroAnuncioNaoCarregado"), null);

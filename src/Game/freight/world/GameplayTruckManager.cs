@@ -238,7 +238,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         var template = entry is null ? null : NetworkManager!.Templates.Get(entry.prefab);
         if (entry is null || template is null)
         {
-            Debug.LogWarning("[GameplayTruckManager] caminhão nao encontrado " + data.prefabId + "; o caminhão atual fica");
+            Debug.LogWarning("[GameplayTruckManager] caminhão nao encontrado " + LogText.Escape(data.prefabId) + "; o caminhão atual fica");
             spawnRefusedTarget.Send(caller, false);
             return;
         }
@@ -271,7 +271,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         var template = entry is null ? null : NetworkManager!.Templates.Get(entry.prefab);
         if (entry is null || template is null)
         {
-            Debug.LogError("reboque nao encontrado " + data.prefabId);
+            Debug.LogError("reboque nao encontrado " + LogText.Escape(data.prefabId));
             spawnRefusedTarget.Send(caller, true);
             return;
         }
