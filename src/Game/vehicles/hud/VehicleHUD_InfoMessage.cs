@@ -6,14 +6,16 @@ using Game.Core;
 namespace Game.Vehicles.Hud;
 
 /// <summary>
-/// The hint box: "switch the engine off" where the truck's zone waits for it, and the parking steps, which take
-/// precedence. Refreshed every <see cref="updateInterval"/> seconds; with no hint the box hides and keeps its last text.
+/// The hint box: "switch the engine off" where the truck's zone waits for it, how to couple a lent trailer while a job
+/// waits for it, and the parking steps, which take precedence. Refreshed every <see cref="updateInterval"/> seconds;
+/// with no hint the box hides and keeps its last text.
 /// </summary>
 public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 {
     public const string EngineOffHint = "Desligue o motor";
     public const string GoToParkingHint = "Vá até o estacionamento";
     public const string StopInSpaceHint = "Pare na vaga de estacionamento";
+    public const string CoupleTrailerHintKey = "Hud.EngatarCarretaEmprestada";
 
     public IVehicleZoneSource? vehicleTriggerDetector;
     public IParkingHintSource? parkingManager;
@@ -42,6 +44,11 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
         if (vehicleTriggerDetector is { ZoneWaitsForEngineOff: true } && vehicleTriggerDetector is not EngineObject { Destroyed: true })
         {
             targetMessage = EngineOffHint;
+            targetEnable = true;
+        }
+        if (ServiceLocator.TryGet<ICouplingHintSource>(out var coupling) && coupling is not EngineObject { Destroyed: true } && coupling.WaitsForTrailerCoupling)
+        {
+            targetMessage = Localization.GetText(CoupleTrailerHintKey);
             targetEnable = true;
         }
         if (parkingManager is not null && parkingManager is not EngineObject { Destroyed: true } && ParkingHint(parkingManager.ParkingState) is { } parkingHint)
