@@ -76,9 +76,11 @@ public sealed class YardWayIn
             var apron = Clamp(front + heading * Apron);
             float laneHalf = MathF.Max(0f, MapYard.GateHalfWidth - LaneMargin);
             float lane = Math.Clamp(apron.X, -laneHalf, laneHalf);
+            var turn = new Vector2(lane, apron.Y);
             points.Add(new Vector2(lane, gate.Y));
-            points.Add(new Vector2(lane, apron.Y));
-            points.Add(apron);
+            points.Add(turn);
+            // A lane that already passes in front of the target turns in there rather than overshooting to the apron.
+            if (Vector2.Dot(apron - turn, front - apron) >= 0f) points.Add(apron);
             points.Add(front);
         }
         points.Add(target);
