@@ -26,6 +26,9 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
     public float tickTimer;
     public float updateInterval = 0.1f;
 
+    /// <summary>Room left and right of a hint wider than the box's own width, which the box then grows to give it.</summary>
+    public float textPadding = 24f;
+
     public override void Initialize(VehicleHUD hud)
     {
         base.Initialize(hud);
@@ -57,7 +60,20 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
             targetEnable = true;
         }
         if (messageBox.IsAlive() && messageBox.GameObject.ActiveSelf != targetEnable) messageBox.GameObject.SetActive(targetEnable);
-        if (messageText.IsAlive()) messageText.Content = targetMessage ?? "";
+        if (messageText.IsAlive() && messageText.Content != (targetMessage ?? ""))
+        {
+            messageText.Content = targetMessage ?? "";
+            FitBox();
+        }
+    }
+
+    /// <summary>The box keeps its own width, growing about its middle for a hint too long for it.</summary>
+    private void FitBox()
+    {
+        if (!messageBox.IsAlive() || !messageText.IsAlive()) return;
+        float own = messageBox.Size.X - messageBox.SizeDelta.X;
+        float wanted = messageText.PreferredWidth + 2f * textPadding;
+        messageBox.SizeDelta = messageBox.SizeDelta with { X = MathF.Max(0f, wanted - own) };
     }
 
     /// <summary>The hint of a parking stage, or null for a stage without one.</summary>
