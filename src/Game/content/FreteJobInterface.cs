@@ -15,7 +15,7 @@ namespace Game.Content;
 public static class FreteJobInterface
 {
     private static readonly Vector2 ListSize = new(1160f, 640f);
-    private static readonly Vector2 DetailSize = new(760f, 500f);
+    private static readonly Vector2 DetailSize = new(760f, 580f);
     private const float Pad = 28f;
     private const float CardHeight = 100f;
     private const float RowHeight = 40f;
@@ -146,7 +146,7 @@ public static class FreteJobInterface
         return (background, card.Transform);
     }
 
-    /// <summary>The card's labels as rows: the icon by the start and destination, then route, mass and pay.</summary>
+    /// <summary>The card's labels as rows: the icon by the start and destination, then cargo, what carries it, route, mass and pay.</summary>
     private static FreteJobCard DetailRows(Transform card)
     {
         var labels = new FreteJobCard();
@@ -159,6 +159,8 @@ public static class FreteJobInterface
         labels.cityInitialName = Stacked(card, "CityInitialName", "Frete.Origem", x, width, ref y);
         labels.cityDestinyName = Stacked(card, "CityDestinyName", "Frete.Destino", x, width, ref y);
         y += 6f;
+        labels.cargoName = Row(card, "CargoName", "Frete.Carga", ref y);
+        labels.carrier = Row(card, "Carrier", "Frete.Transporte", ref y);
         labels.distance = Row(card, "Distance", "Frete.Distancia", ref y);
         labels.mass = Row(card, "Mass", "Frete.Massa", ref y);
         labels.money = Row(card, "Money", "Frete.Pagamento", ref y);

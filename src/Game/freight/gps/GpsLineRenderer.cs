@@ -20,12 +20,18 @@ public sealed class GpsLineRenderer : Component
     {
         if (lineRenderer is null) return;
         lineRenderer.PositionCount = path.Length;
-        for (int k = 0; k < path.Length; k++)
-        {
-            var p = k == 0 ? startPosition : path[k].Transform.Position;
-            lineRenderer.SetPosition(k, new Vector3(p.X * scaleMultiple, height + 1f, p.Z * scaleMultiple));
-        }
+        for (int k = 0; k < path.Length; k++) Set(k, k == 0 ? startPosition : path[k].Transform.Position);
     }
+
+    /// <summary>Draws a line through world points, as they are.</summary>
+    public void Render(IReadOnlyList<Vector3> points)
+    {
+        if (lineRenderer is null) return;
+        lineRenderer.PositionCount = points.Count;
+        for (int k = 0; k < points.Count; k++) Set(k, points[k]);
+    }
+
+    private void Set(int k, Vector3 p) => lineRenderer!.SetPosition(k, new Vector3(p.X * scaleMultiple, height + 1f, p.Z * scaleMultiple));
 
     public void Erase()
     {

@@ -39,6 +39,18 @@ public sealed class GpsSystem : Component
     public float frameTimer;
     public float frameSkip = 0.2f;
 
+    /// <summary>
+    /// The way from the road graph's end to a destination off the roads (a bay in a company's yard), drawn on after
+    /// the road route; none for a destination on the roads.
+    /// </summary>
+    public YardWayIn? wayIn;
+
+    /// <summary>The world points of the line last drawn: the player, the road route, the way in.</summary>
+    public IReadOnlyList<Vector3> CurrentLine => line;
+
+    private readonly List<Vector3> line = new();
+    private readonly List<Vector3> wayPoints = new();
+
     protected override void Awake()
     {
         height = m_height;
@@ -87,9 +99,14 @@ public sealed class GpsSystem : Component
         frameTimer = 0f;
     }
 
-    public void UpdateDestination(Vector3 destination_pos)
+    /// <summary>A destination on the roads: the route ends at the road node nearest to it.</summary>
+    public void UpdateDestination(Vector3 destination_pos) => UpdateDestination(destination_pos, null);
+
+    /// <summary>A destination reached by <paramref name="way"/> from its gate node, or on the roads when none is given.</summary>
+    public void UpdateDestination(Vector3 destination_pos, YardWayIn? way)
     {
         destination = destination_pos;
+        wayIn = way;
         CalculateGpsPath();
         frameTimer = 0f;
     }
@@ -116,7 +133,7 @@ public sealed class GpsSystem : Component
             return;
         }
         var from = aStarManager.FindNearestNode(player.Position);
-        var to = aStarManager.FindNearestNode(destination);
+        var to = aStarManager.FindNearestNode(wayIn?.Entry ?? destination);
         if (from is null || to is null) return;
         var route = aStarManager.GeneratePath(from, to);
         if (route.Count > 0) UpdatePath(route.ToArray());
@@ -125,12 +142,58 @@ public sealed class GpsSystem : Component
     public void UpdatePath(Node[] path)
     {
         bool hasPlayer = player.IsAlive();
+        line.Clear();
+        if (path.Length > 0 && hasPlayer) BuildLine(player!.Position, path);
         if (gpsLineRenderer is not null)
         {
-            if (path.Length > 0 && hasPlayer) gpsLineRenderer.Render(player!.Position, path);
+            if (line.Count > 0) gpsLineRenderer.Render(line);
             else gpsLineRenderer.Erase();
         }
         currentPath = path.Length == 0 || !hasPlayer ? [] : path;
+    }
+
+    /// <summary>
+    /// From the player along the road route (its first node replaced by the player), then the way in. A player already
+    /// on the yard skips the roads and joins the way in at its stretch nearest to the truck.
+    /// </summary>
+    private void BuildLine(Vector3 start, Node[] path)
+    {
+        line.Add(start);
+        if (wayIn is null)
+        {
+            for (int k = 1; k < path.Length; k++) line.Add(path[k].Transform.Position);
+            return;
+        }
+        wayIn.Points(wayPoints);
+        if (wayIn.Contains(start))
+        {
+            for (int k = NearestStretch(start) + 1; k < wayPoints.Count; k++) line.Add(wayPoints[k]);
+            return;
+        }
+        for (int k = 1; k < path.Length; k++) line.Add(path[k].Transform.Position);
+        for (int k = 1; k < wayPoints.Count; k++) line.Add(wayPoints[k]);
+    }
+
+    /// <summary>The index of the way's stretch nearest to <paramref name="p"/> on the ground; the later one on a tie.</summary>
+    private int NearestStretch(Vector3 p)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        var q = new Vector2(p.X, p.Z);
+        for (int k = 0; k + 1 < wayPoints.Count; k++)
+        {
+            var a = new Vector2(wayPoints[k].X, wayPoints[k].Z);
+            var b = new Vector2(wayPoints[k + 1].X, wayPoints[k + 1].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            float d = Vector2.Distance(q, a + ab * t);
+            if (d <= bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+        return best;
     }
 
     /// <summary>A repeated id keeps its first node; the map's content check reports the repeat.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Freight;
 
@@ -17,6 +18,16 @@ public sealed class FreteJobCard
     public Text? moneyPerKm;
     public Text? mass;
 
+    /// <summary>The cargo's name.</summary>
+    public Text? cargoName;
+
+    /// <summary>What carries the cargo: the player's own trailer, one lent by the company, or the truck's own body.</summary>
+    public Text? carrier;
+
+    public const string OwnTrailerKey = "Frete.CarretaPropria";
+    public const string LentTrailerKey = "Frete.CarretaEmprestada";
+    public const string TruckBodyKey = "Frete.CarroceriaCaminhao";
+
     /// <summary>Fills the card. An offer-list card always shows the offer's own pay; the other cards show the per-km rule's pay for a job without one.</summary>
     public void Fill(FreteJobData job, bool listCard)
     {
@@ -28,6 +39,8 @@ public sealed class FreteJobCard
             cargoIcon.Enabled = cargoIcon.Sprite is not null;
         }
         Set(mass, CompletedFreteScreen.MassText(job.mass));
+        Set(cargoName, frete?.Carga?.cargaDisplayName ?? "-");
+        if (carrier is not null) Set(carrier, Localization.GetText(CarrierKey(job)));
         Set(cityInitialName, Place(frete?.startCity, frete?.startEmpresa));
         Set(cityDestinyName, Place(frete?.endCity, frete?.endEmpresa));
         float km = frete?.distanceKm ?? 0f;
@@ -50,12 +63,18 @@ public sealed class FreteJobCard
     {
         if (cargoIcon is not null) cargoIcon.Enabled = false;
         Set(mass, "--- Kg");
+        Set(cargoName, "-");
+        Set(carrier, "-");
         Set(cityInitialName, "- | -");
         Set(cityDestinyName, "- | -");
         Set(distance, "- Km");
         Set(money, "$ -");
         Set(moneyPerKm, "$ - /Km");
     }
+
+    /// <summary>The text key naming what carries the job's cargo.</summary>
+    public static string CarrierKey(FreteJobData job) =>
+        !job.isReboque ? TruckBodyKey : job.reboqueType == ReboqueType.ReboqueEmpresa ? LentTrailerKey : OwnTrailerKey;
 
     private static string Place(LogisticsCity? city, LogisticsEmpresa? empresa) =>
         (city?.GetCityNameWithState() ?? "") + " | " + (empresa?.empresaName ?? "");

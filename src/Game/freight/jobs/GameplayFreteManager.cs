@@ -3,7 +3,9 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.Timing;
 using Game.Core;
+using Game.Freight.Gps;
 using Game.Garage;
+using Game.Vehicles.Hud;
 using Kits.VehiclePhysics.Modules;
 using Net;
 using Net.Objects;
@@ -17,7 +19,7 @@ namespace Game.Freight;
 /// destination's gate, completes the job with the result screen, reacts to a cancelled job and resumes a saved job
 /// when the gameplay scene loads. The progress is saved at every step. The job record itself is the job service's.
 /// </summary>
-public sealed partial class GameplayFreteManager : NetworkBehaviour
+public sealed partial class GameplayFreteManager : NetworkBehaviour, ICouplingHintSource
 {
     /// <summary>Seconds between two ticks of the job's time and recorded drive.</summary>
     public const float TickInterval = 0.2f;
@@ -105,7 +107,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
         var definition = LogisticsData.GetFrete(data.freteScriptableId);
         if (Empresas?.GetFreteStartEmpresa(data) is not { } start) return;
         start.cachedFrete = data;
-        if (start.GetExportParkingZone(definition) is { } zone) GpsTarget = zone.Transform.Position;
+        if (start.GetExportParkingZone(definition) is { } zone) gpsTarget = zone.Transform;
     }
 
     /// <summary>Starts <paramref name="frete"/> as the current job at <see cref="currentEmpresa"/> and saves.</summary>
@@ -190,18 +192,31 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Where the GPS leads by the job's state: the loading bay while waiting for pickup, the destination's gate while
-    /// driving, its unloading bay while delivering; none without an active job or a registered company.
+    /// Where the GPS leads by the job's state: the loading bay (or the lent trailer waiting there) while waiting for
+    /// pickup, the destination's gate while driving, its unloading bay while delivering; none without an active job
+    /// or a registered company. A target that moves (the lent trailer) is followed.
     /// </summary>
-    public Vector3? GpsTarget { get; private set; }
+    public Vector3? GpsTarget => gpsTarget.IsAlive() ? gpsTarget.Position : null;
 
     /// <summary>
-    /// Points the GPS at the job's next target and has the world map route to the destination city from the
-    /// truck's last recorded position; without an active job the routes go away.
+    /// While a job waits for its lent company trailer and the truck has none coupled: the time to back under it and
+    /// couple it.
+    /// </summary>
+    public bool WaitsForTrailerCoupling =>
+        JobIsActive && Jobs is { currentJob: { isReboque: true, reboqueType: ReboqueType.ReboqueEmpresa, jobState: FreteJobState.Iniciando } }
+        && !TruckHasTrailerCoupled();
+
+    private Transform? gpsTarget;
+
+    /// <summary>
+    /// Points the GPS at the job's next target, with the way into the target company's yard from its gate, and has
+    /// the world map route to the destination city from the truck's last recorded position; without an active job
+    /// the routes go away.
     /// </summary>
     public void UpdateGPS()
     {
-        GpsTarget = null;
+        gpsTarget = null;
+        YardWayIn? way = null;
         var gps = Gps.GpsSystem.Instance;
         ServiceLocator.TryGet<Gps.WorldMap>(out var map);
         if (!map.IsAlive()) map = null;
@@ -210,17 +225,18 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
             var job = jobs.currentJob;
             if (Empresas is { } empresas)
             {
-                var target = job.jobState switch
+                var (company, target, front) = job.jobState switch
                 {
-                    FreteJobState.Iniciando => empresas.GetFreteStartEmpresa(job)?.GetExportParkingZone(definition)?.Transform,
-                    FreteJobState.Transportando => empresas.GetFreteDestinyEmpresa(job)?.empresaTrigger?.Transform,
-                    FreteJobState.Entregando => empresas.GetFreteDestinyEmpresa(job)?.GetImportParkingZone(definition)?.Transform,
-                    _ => null,
+                    FreteJobState.Iniciando => PickupTarget(job, empresas.GetFreteStartEmpresa(job), definition),
+                    FreteJobState.Transportando => Target(empresas.GetFreteDestinyEmpresa(job), e => e.empresaTrigger?.Transform, 0f),
+                    FreteJobState.Entregando => Target(empresas.GetFreteDestinyEmpresa(job), e => e.GetImportParkingZone(definition)?.Transform, BayFront),
+                    _ => (null, null, 0f),
                 };
                 if (target.IsAlive())
                 {
-                    GpsTarget = target.Position;
-                    gps?.UpdateDestination(target.Position);
+                    gpsTarget = target;
+                    way = company?.Yard is { } yard ? new YardWayIn(yard, target, front) : null;
+                    gps?.UpdateDestination(target.Position, way);
                 }
             }
             if (job.jobState is FreteJobState.Iniciando or FreteJobState.Transportando or FreteJobState.Entregando
@@ -232,10 +248,37 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
             map?.RemoveRoute();
         }
         if (gps is null) return;
-        gps.UpdateState(GpsTarget is null ? Gps.GpsSystem.GpsState.none : Gps.GpsSystem.GpsState.calculating);
+        gps.UpdateState(gpsTarget is null ? Gps.GpsSystem.GpsState.none : Gps.GpsSystem.GpsState.calculating);
         // A route to nowhere would stay drawn without this.
-        if (GpsTarget is null) gps.ErasePath();
+        if (gpsTarget is null) gps.ErasePath();
     }
+
+    /// <summary>The open end of a bay lies half its length ahead of its centre.</summary>
+    private const float BayFront = MapYard.BayLength / 2f;
+
+    /// <summary>A truck coupled to a trailer stands this far ahead of it; the way comes in from there.</summary>
+    private const float TrailerFront = MapSpawnSite.TrailerBehindTruck;
+
+    private static (Empresa?, Transform?, float) Target(Empresa? company, Func<Empresa, Transform?> target, float front) =>
+        company is null ? (null, null, 0f) : (company, target(company), front);
+
+    /// <summary>The lent trailer once it stands in the scene, else the loading bay.</summary>
+    private static (Empresa?, Transform?, float) PickupTarget(FreteJobData job, Empresa? start, LogisticsFrete definition)
+    {
+        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa && LentTrailer(job) is { } trailer) return (start, trailer, TrailerFront);
+        return Target(start, e => e.GetExportParkingZone(definition)?.Transform, BayFront);
+    }
+
+    /// <summary>The job's lent trailer among the player's spawned vehicles, or none.</summary>
+    private static Transform? LentTrailer(FreteJobData job)
+    {
+        if (GameplayTruckManager.local is not { } manager || !manager.IsAlive() || manager.playerTrailer is not { } trailer || !trailer.IsAlive()) return null;
+        var instance = trailer.GetComponent<Vehicles.Trailer.TrailerInstance>();
+        return instance is null || instance.InventoryIdSync.Value == job.reboqueData.saveKey ? trailer.Transform : null;
+    }
+
+    private static bool TruckHasTrailerCoupled() =>
+        GameplayTruckManager.local is { } manager && manager.IsAlive() && manager.GetAttachedTrailer() is not null;
 
     /// <summary>The cargo shown on the player's truck and trailer follows the job, on the owner's client.</summary>
     public void UpdatePlayerFrete()
@@ -361,13 +404,14 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
 
     private void OnTruckBound(NetworkObject truck) => WatchTruck(truck.GameObject);
 
-    /// <summary>A bound trailer: its coupling can be the pickup.</summary>
+    /// <summary>A bound trailer: its coupling can be the pickup, and a lent one waiting for it is where the GPS leads.</summary>
     internal void WatchTrailer(GameObject trailer)
     {
         if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
         watchedTrailer = trailer.GetComponent<TrailerModuleWrapper>()?.Module;
         if (watchedTrailer is not null) watchedTrailer.OnAttach += OnTrailerAttached;
         UpdatePlayerFrete();
+        if (currentFreteJob is { isReboque: true, reboqueType: ReboqueType.ReboqueEmpresa, jobState: FreteJobState.Iniciando }) UpdateGPS();
     }
 
     /// <summary>A bound truck: its hitch reports the coupling of any trailer, the player's own included.</summary>
@@ -403,6 +447,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     {
         if (subscribed) return;
         subscribed = true;
+        ServiceLocator.RegisterOrReplace<ICouplingHintSource>(this);
         GameplayTruckManager.OnTrailerInit += OnTrailerBound;
         GameplayTruckManager.OnVehicleInit += OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded += OnGameplaySceneLoaded;
@@ -416,6 +461,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour
     {
         if (!subscribed) return;
         subscribed = false;
+        if (ServiceLocator.TryGet<ICouplingHintSource>(out var hint) && ReferenceEquals(hint, this)) ServiceLocator.Unregister<ICouplingHintSource>();
         GameplayTruckManager.OnTrailerInit -= OnTrailerBound;
         GameplayTruckManager.OnVehicleInit -= OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded -= OnGameplaySceneLoaded;

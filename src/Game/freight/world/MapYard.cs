@@ -9,6 +9,12 @@ namespace Game.Freight;
 /// </summary>
 public sealed class MapYard
 {
+    /// <summary>Half the width of the opening in the front wall, metres either side of the gate node.</summary>
+    public const float GateHalfWidth = 8f;
+
+    /// <summary>Length of a parking bay, dock end to open end, metres.</summary>
+    public const float BayLength = 18f;
+
     public MapYard(MapCompanyData company, Vector3 gate)
     {
         Company = company;
@@ -29,14 +35,20 @@ public sealed class MapYard
 
     public Vector3 ToWorld(float x, float z, float y = 0f) => Origin + Right * x + Forward * z + Vector3.UnitY * y;
 
+    /// <summary>A world point in yard coordinates on the ground plane: x to the right of the heading, y into the yard.</summary>
+    public Vector2 ToYard(Vector3 world)
+    {
+        var d = new Vector3(world.X - Origin.X, 0f, world.Z - Origin.Z);
+        return new Vector2(Vector3.Dot(d, Right), Vector3.Dot(d, Forward));
+    }
+
     /// <summary>The world rotation of something facing <paramref name="localHeading"/> degrees in the yard.</summary>
     public Quaternion RotationFor(float localHeading) => QuaternionEx.Euler(0f, Company.heading + localHeading, 0f);
 
     /// <summary>Whether the ground-plane point lies on the yard, widened by <paramref name="margin"/> all round.</summary>
     public bool Contains(float x, float z, float margin = 0f)
     {
-        var d = new Vector3(x - Origin.X, 0f, z - Origin.Z);
-        float along = Vector3.Dot(d, Forward), across = Vector3.Dot(d, Right);
-        return along >= -margin && along <= Depth + margin && MathF.Abs(across) <= Width / 2f + margin;
+        var p = ToYard(new Vector3(x, 0f, z));
+        return p.Y >= -margin && p.Y <= Depth + margin && MathF.Abs(p.X) <= Width / 2f + margin;
     }
 }

@@ -6,14 +6,16 @@ using Game.Core;
 namespace Game.Vehicles.Hud;
 
 /// <summary>
-/// The hint box: "switch the engine off" where the truck's zone waits for it, and the parking steps, which take
-/// precedence. Refreshed every <see cref="updateInterval"/> seconds; with no hint the box hides and keeps its last text.
+/// The hint box: "switch the engine off" where the truck's zone waits for it, how to couple a lent trailer while a job
+/// waits for it, and the parking steps, which take precedence. Refreshed every <see cref="updateInterval"/> seconds;
+/// with no hint the box hides and keeps its last text.
 /// </summary>
 public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 {
     public const string EngineOffHint = "Desligue o motor";
     public const string GoToParkingHint = "Vá até o estacionamento";
     public const string StopInSpaceHint = "Pare na vaga de estacionamento";
+    public const string CoupleTrailerHintKey = "Hud.EngatarCarretaEmprestada";
 
     public IVehicleZoneSource? vehicleTriggerDetector;
     public IParkingHintSource? parkingManager;
@@ -23,6 +25,9 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
     public RectTransform? messageBox;
     public float tickTimer;
     public float updateInterval = 0.1f;
+
+    /// <summary>Room left and right of a hint wider than the box's own width, which the box then grows to give it.</summary>
+    public float textPadding = 24f;
 
     public override void Initialize(VehicleHUD hud)
     {
@@ -44,13 +49,31 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
             targetMessage = EngineOffHint;
             targetEnable = true;
         }
+        if (ServiceLocator.TryGet<ICouplingHintSource>(out var coupling) && coupling is not EngineObject { Destroyed: true } && coupling.WaitsForTrailerCoupling)
+        {
+            targetMessage = Localization.GetText(CoupleTrailerHintKey);
+            targetEnable = true;
+        }
         if (parkingManager is not null && parkingManager is not EngineObject { Destroyed: true } && ParkingHint(parkingManager.ParkingState) is { } parkingHint)
         {
             targetMessage = parkingHint;
             targetEnable = true;
         }
         if (messageBox.IsAlive() && messageBox.GameObject.ActiveSelf != targetEnable) messageBox.GameObject.SetActive(targetEnable);
-        if (messageText.IsAlive()) messageText.Content = targetMessage ?? "";
+        if (messageText.IsAlive() && messageText.Content != (targetMessage ?? ""))
+        {
+            messageText.Content = targetMessage ?? "";
+            FitBox();
+        }
+    }
+
+    /// <summary>The box keeps its own width, growing about its middle for a hint too long for it.</summary>
+    private void FitBox()
+    {
+        if (!messageBox.IsAlive() || !messageText.IsAlive()) return;
+        float own = messageBox.Size.X - messageBox.SizeDelta.X;
+        float wanted = messageText.PreferredWidth + 2f * textPadding;
+        messageBox.SizeDelta = messageBox.SizeDelta with { X = MathF.Max(0f, wanted - own) };
     }
 
     /// <summary>The hint of a parking stage, or null for a stage without one.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 using Game.Core;
 using Game.Freight;
@@ -52,6 +53,74 @@ public sealed class JobGpsTests : IDisposable
         Assert.Equal(GpsSystem.GpsState.none, gps.state);
         Assert.Empty(gps.currentPath);
         Assert.Null(map.currentDestination);
+    }
+
+    [Theory]
+    [InlineData(FreteJobState.Iniciando)]
+    [InlineData(FreteJobState.Transportando)]
+    [InlineData(FreteJobState.Entregando)]
+    public void TheMinimapsLineLeavesTheRoadsAtTheTargetYardsGateNodeAndEndsOnTheTargetInsideTheYard(FreteJobState state)
+    {
+        var frete = AnyFrete();
+        var gps = GpsSystem.Instance!;
+        var empresas = ServiceLocator.Get<EmpresasManager>();
+        jobs.currentJob = new FreteJobData { freteScriptableId = frete.freteKey, jobState = state };
+        var company = state == FreteJobState.Iniciando ? empresas.GetFreteStartEmpresa(jobs.currentJob)! : empresas.GetFreteDestinyEmpresa(jobs.currentJob)!;
+        var target = state switch
+        {
+            FreteJobState.Iniciando => company.GetExportParkingZone(frete)!.Transform,
+            FreteJobState.Transportando => company.empresaTrigger!.Transform,
+            _ => company.GetImportParkingZone(frete)!.Transform,
+        };
+        var yard = company.Yard!;
+        // The truck stands at another company's gate, out on the roads.
+        var elsewhere = scene.Map.Yards.First(y => y.Company.empresa != frete.startEmpresa && y.Company.empresa != frete.endEmpresa);
+        gps.player!.Position = elsewhere.Origin;
+
+        flow.UpdateGPS();
+
+        var line = gps.CurrentLine;
+        Assert.Equal(gps.player.Position, line[0]);
+        Assert.Equal(target.Position, line[^1]);
+        int gateNode = line.ToList().FindIndex(p => Vector2.Distance(new(p.X, p.Z), new(yard.Origin.X, yard.Origin.Z)) < 0.01f);
+        Assert.True(gateNode > 0, "the line passes the yard's gate node");
+        Assert.Same(gps.currentPath[^1], gps.aStarManager!.FindNearestNode(yard.Origin));
+        Assert.All(line.Skip(gateNode), p => Assert.True(yard.Contains(p.X, p.Z), $"{p} is off the yard"));
+        Assert.Contains(line.Take(gateNode), p => !yard.Contains(p.X, p.Z, 20f));
+        var drawn = gps.gpsLineRenderer!.lineRenderer!;
+        Assert.Equal(line.Count, drawn.PositionCount);
+        Assert.Equal(target.Position.X, drawn.GetPosition(drawn.PositionCount - 1).X, 3);
+        Assert.Equal(target.Position.Z, drawn.GetPosition(drawn.PositionCount - 1).Z, 3);
+    }
+
+    [Fact]
+    public void ATruckAlreadyInTheYardJoinsTheWayInWithoutGoingBackToTheRoad()
+    {
+        var frete = AnyFrete();
+        var gps = GpsSystem.Instance!;
+        var empresas = ServiceLocator.Get<EmpresasManager>();
+        jobs.currentJob = new FreteJobData { freteScriptableId = frete.freteKey, jobState = FreteJobState.Iniciando };
+        var start = empresas.GetFreteStartEmpresa(jobs.currentJob)!;
+        var yard = start.Yard!;
+        var bay = start.GetExportParkingZone(frete)!.Transform.Position;
+        // Where the offers came up: on the gate zone.
+        gps.player!.Position = start.empresaTrigger!.Transform.Position;
+
+        flow.UpdateGPS();
+        var fromGate = gps.CurrentLine.ToList();
+        Assert.Equal(gps.player.Position, fromGate[0]);
+        Assert.Equal(bay, fromGate[^1]);
+        Assert.True(fromGate.Count >= 3, "the line bends round to the bay instead of a straight line");
+        Assert.All(fromGate, p => Assert.True(yard.Contains(p.X, p.Z), $"{p} is off the yard"));
+
+        // Half way in, the line goes on from the truck, not back by the gate.
+        var halfway = fromGate[^3];
+        gps.player.Position = halfway;
+        gps.CalculateGpsPath();
+        var fromInside = gps.CurrentLine.ToList();
+        Assert.Equal(bay, fromInside[^1]);
+        Assert.True(fromInside.Count < fromGate.Count);
+        Assert.DoesNotContain(fromInside.Skip(1), p => Vector3.Distance(p, yard.Origin) < 0.01f);
     }
 
     [Fact]

@@ -87,6 +87,37 @@ public sealed class FreteJobCardTests : IDisposable
         Assert.Same(offer, Assert.Single(chosen));
     }
 
+    [Theory]
+    [InlineData(true, ReboqueType.ReboqueEmpresa, "Em carreta emprestada pela empresa")]
+    [InlineData(true, ReboqueType.ReboquePlayer, "Na sua carreta")]
+    [InlineData(false, ReboqueType.ReboquePlayer, "Na carroceria do caminhão")]
+    public void ThePreviewNamesTheCargoAndWhetherTheJobTakesALentTrailerOrThePlayersOwn(bool isReboque, ReboqueType type, string carrier)
+    {
+        var preview = UIManager.GetScreen<FreteJobPreviewJob>()!;
+
+        preview.PreviewFrete(new FreteJobData { freteScriptableId = "F350", mass = 20000, gains = 100, isReboque = isReboque, reboqueType = type });
+        ui.Wait(0.3f);
+
+        Assert.True(preview.IsVisible);
+        Assert.Equal("Contêiner 40 pés", preview.card.cargoName!.Content);
+        Assert.Equal(carrier, preview.card.carrier!.Content);
+        Assert.True(preview.card.cargoName.GameObject.ActiveInHierarchy);
+        Assert.True(preview.card.carrier.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheCargoAndCarrierFollowTheLanguageAndTheCardOfNoJobShowsDashesForThem()
+    {
+        var screen = UIManager.GetScreen<FreteJobVisualizer>()!;
+        Localization.SetLanguage("Inglês");
+        screen.ShowJob(new FreteJobData { freteScriptableId = "F350", mass = 20000, isReboque = true, reboqueType = ReboqueType.ReboqueEmpresa });
+        Assert.Equal("A trailer lent by the company", screen.card.carrier!.Content);
+
+        screen.card.FillEmpty();
+        Assert.Equal("-", screen.card.cargoName!.Content);
+        Assert.Equal("-", screen.card.carrier.Content);
+    }
+
     [Fact]
     public void TheCurrentJobScreenWithoutAJobShowsDashesAndTheMessageAndNoCancelButton()
     {
