@@ -15,7 +15,7 @@ namespace Game.Content;
 /// <summary>
 /// The pause scene every player loads beside its gameplay scene and keeps while its player object lives: the
 /// play screen's pieces around the drive (the top bar with the pause button and the balances, the clock corner,
-/// the save notice) on a canvas above the persistent screens, and the in-play menu controller with its menu
+/// the save notice, the F1 key help) on a canvas above the persistent screens, and the in-play menu controller with its menu
 /// camera set-up. The pause menu itself lives in the persistent interface.
 /// </summary>
 public static class PauseScene
@@ -37,6 +37,7 @@ public static class PauseScene
 
         BuildHud(safeArea.Transform);
         BuildSaveNotice(safeArea.Transform);
+        KeyMapInterface.BuildOverlay(safeArea.Transform);
         BuildMenuController();
         if (Application.Options.Has(ScreenDevOption.Option)) new GameObject("ScreenDevOption").AddComponent<ScreenDevOption>();
     }

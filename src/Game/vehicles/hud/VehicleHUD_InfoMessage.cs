@@ -7,13 +7,14 @@ namespace Game.Vehicles.Hud;
 
 /// <summary>
 /// The hint box: "switch the engine off" where the truck's zone waits for it, and the parking steps, which take
-/// precedence. Refreshed every <see cref="updateInterval"/> seconds; with no hint the box hides and keeps its last text.
+/// precedence. Refreshed every <see cref="updateInterval"/> seconds, in the current language; with no hint the box
+/// hides and keeps its last text. The hints are text keys: <see cref="targetMessage"/> holds the key shown.
 /// </summary>
 public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 {
-    public const string EngineOffHint = "Desligue o motor";
-    public const string GoToParkingHint = "Vá até o estacionamento";
-    public const string StopInSpaceHint = "Pare na vaga de estacionamento";
+    public const string EngineOffHint = "Hud.DesligueOMotor";
+    public const string GoToParkingHint = "Hud.VaAteOEstacionamento";
+    public const string StopInSpaceHint = "Hud.PareNaVaga";
 
     public IVehicleZoneSource? vehicleTriggerDetector;
     public IParkingHintSource? parkingManager;
@@ -50,10 +51,10 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
             targetEnable = true;
         }
         if (messageBox.IsAlive() && messageBox.GameObject.ActiveSelf != targetEnable) messageBox.GameObject.SetActive(targetEnable);
-        if (messageText.IsAlive()) messageText.Content = targetMessage ?? "";
+        if (messageText.IsAlive()) messageText.Content = targetMessage is null ? "" : Localization.GetText(targetMessage);
     }
 
-    /// <summary>The hint of a parking stage, or null for a stage without one.</summary>
+    /// <summary>The hint key of a parking stage, or null for a stage without one.</summary>
     public static string? ParkingHint(ParkingHintState state) => state switch
     {
         ParkingHintState.Far => GoToParkingHint,
