@@ -46,11 +46,14 @@ public static class KeyMapInterface
         var holder = UiFactory.Element("KeyHelp", parent);
         UiFactory.RectOf(holder.Transform).Stretch();
         var overlay = holder.AddComponent<KeyHelpOverlay>();
+        // The help only shows: clicks go through it to the drive's own buttons.
         var shade = UiFactory.Panel(holder.Transform, "Panel", UiTheme.Backdrop);
+        shade.RaycastTarget = false;
         UiFactory.RectOf(shade).Stretch();
         const float width = 1000f;
         float listHeight = ListHeight(2);
         var card = UiFactory.Panel(shade.Transform, "Card", UiTheme.Panel, UiTheme.CornerRadius + 4f);
+        card.RaycastTarget = false;
         UiFactory.RectOf(card).Place(new Vector2(0.5f, 0.5f), new Vector2(width, listHeight + 150f));
         var title = UiFactory.LocalizedLabel(card.Transform, "Title", "Teclas.Titulo", UiTheme.TitleSize, style: FontStyle.Bold, color: UiTheme.Accent);
         title.WrapWords = false;
