@@ -95,7 +95,7 @@ public static class SettingsInterface
         panel.closeButton = back;
 
         // The rows shown change with the steering mode; the card fits what it shows.
-        var card = CardColumn(background.Transform, "Controls", new Vector2(0f, 0f), new Vector2(460f, 0f), new Vector2(40f, 124f));
+        var card = CardColumn(background.Transform, "Controls", new Vector2(0f, 0f), new Vector2(480f, 0f), new Vector2(40f, 124f));
         card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         Header(card, "Configuracoes.ModoDirecao");
         var modes = UiFactory.Height(UiFactory.ButtonRow(card.Transform, "Modes", 14f), 56f);
@@ -115,7 +115,7 @@ public static class SettingsInterface
     /// <summary>The desktop keyboard map beside the steering card, in two columns.</summary>
     private static KeyMapList KeyboardCard(Transform parent)
     {
-        const float width = 740f;
+        const float width = 700f;
         float listHeight = KeyMapInterface.ListHeight(2);
         var card = UiFactory.Panel(parent, "Keyboard", UiTheme.Card, UiTheme.CornerRadius + 4f);
         UiFactory.RectOf(card).Place(new Vector2(1f, 0f), new Vector2(width, listHeight + 44f + HeaderHeight), new Vector2(-40f, 124f));
