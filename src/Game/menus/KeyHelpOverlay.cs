@@ -24,7 +24,8 @@ public sealed class KeyHelpOverlay : Component
     /// <summary>Whether the help was open when Escape went down this frame, so the Escape was its own.</summary>
     public bool TookEscape => IsOpen && Input.GetKeyDown(KeyCode.Escape) || escapeFrame == Time.FrameCount;
 
-    protected override void Awake() => ServiceLocator.Register(this);
+    /// <summary>A second help while one lives does not take up the role: F1 would toggle both.</summary>
+    protected override void Awake() => Enabled = ServiceLocator.Register(this);
 
     protected override void Start() => SetOpen(false);
 
