@@ -54,10 +54,11 @@ public static class MainMenuInterface
         UiFactory.RectOf(subtitle).Place(Vector2.Zero, new Vector2(420f, 40f), new Vector2(56f, 196f));
 
         var buttons = UiFactory.Column(column.Transform, "Buttons", 16f);
-        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 3 * 72f + 2 * 16f), new Vector2(56f, -80f));
+        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 3 * 72f + 56f + 3 * 16f), new Vector2(56f, -56f));
         var start = UiFactory.Height(UiFactory.Button(buttons.Transform, "StartGame", "Menu.Jogar", UiTheme.Accent, UiTheme.OnAccent), 72f);
         var store = UiFactory.Height(UiFactory.Button(buttons.Transform, "MarvaxsStore", "Loja.Marvaxs", UiTheme.Secondary, UiTheme.Text), 72f);
         var options = UiFactory.Height(UiFactory.Button(buttons.Transform, "Options", "Menu.Configuracoes", UiTheme.Secondary, UiTheme.Text), 72f);
+        var quit = UiFactory.Height(UiFactory.Button(buttons.Transform, "Quit", "Menu.Sair", UiTheme.Secondary, UiTheme.Text), 56f);
 
         var changeName = UiFactory.Button(root.Transform, "ChangePlayerName", "Menu.AlterarNome", UiTheme.Secondary, UiTheme.Text);
         UiFactory.RectOf(changeName).Place(new Vector2(1f, 0f), new Vector2(240f, 56f), new Vector2(-40f, 36f));
@@ -65,6 +66,7 @@ public static class MainMenuInterface
         var panel = root.AddComponent<MainMenuPanel>();
         panel.menuButtons.StartGame = start;
         panel.menuButtons.Options = options;
+        panel.menuButtons.Quit = quit;
         panel.marvaxsStoreButton = store;
         panel.changePlayerNameButton = changeName;
         panel.inputNamePopup = namePrompt;

@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Devtools;
 using Game.Freight;
 using Game.Menus;
+using Game.Content.Map;
 using Game.Multiplayer;
 
 namespace Game.Content;
@@ -15,13 +16,16 @@ namespace Game.Content;
 /// <summary>
 /// The pause scene every player loads beside its gameplay scene and keeps while its player object lives: the
 /// play screen's pieces around the drive (the top bar with the pause button and the balances, the clock corner,
-/// the save notice) on a canvas above the persistent screens, and the in-play menu controller with its menu
-/// camera set-up. The pause menu itself lives in the persistent interface.
+/// the save notice) on a canvas above the persistent screens, the F1 key help on one above the world map, and the
+/// in-play menu controller with its menu camera set-up. The pause menu itself lives in the persistent interface.
 /// </summary>
 public static class PauseScene
 {
     public const string Name = PlayerClientGameplay.PauseSceneName;
     public const int CanvasOrder = PersistentInterface.ScreensOrder + 10;
+
+    /// <summary>Above the world map's canvas, below the loading screen and the popups.</summary>
+    public const int KeyHelpOrder = GpsOverlays.WorldMapCanvasOrder + 10;
 
     public const float TopBarHeight = 76f;
 
@@ -38,7 +42,20 @@ public static class PauseScene
         BuildHud(safeArea.Transform);
         BuildSaveNotice(safeArea.Transform);
         BuildMenuController();
+        BuildKeyHelp();
         if (Application.Options.Has(ScreenDevOption.Option)) new GameObject("ScreenDevOption").AddComponent<ScreenDevOption>();
+    }
+
+    /// <summary>The F1 key help on a canvas of its own, over the world map.</summary>
+    public static KeyHelpOverlay BuildKeyHelp()
+    {
+        var root = new GameObject("KeyHelpCanvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortOrder = KeyHelpOrder;
+        var safeArea = UiFactory.Element("Safe Area", root.Transform);
+        safeArea.AddComponent<SafeArea>();
+        safeArea.GetComponent<RectTransform>()!.Stretch();
+        return KeyMapInterface.BuildOverlay(safeArea.Transform);
     }
 
     /// <summary>The HUD canvas of the drive: shown only in the Gameplay state, like every HUD canvas.</summary>

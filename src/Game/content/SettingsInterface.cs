@@ -54,7 +54,7 @@ public static class SettingsInterface
 
         var idRow = UiFactory.Element("UserId", background.Transform);
         UiFactory.RectOf(idRow.Transform).Place(new Vector2(0.5f, 1f), new Vector2(760f, 56f), new Vector2(0f, -36f));
-        hub.userGUID = UiFactory.Label(idRow.Transform, "Id", SettingsMainMenuPanel.UserIdPrefix, UiTheme.SmallSize, TextAnchor.MiddleLeft, color: UiTheme.MutedText);
+        hub.userGUID = UiFactory.Label(idRow.Transform, "Id", "", UiTheme.SmallSize, TextAnchor.MiddleLeft, color: UiTheme.MutedText);
         hub.userGUID.WrapWords = false;
         UiFactory.RectOf(hub.userGUID).Stretch(0f, 0f, 200f, 0f);
         hub.copyUserGUID = UiFactory.Button(idRow.Transform, "Copy", "Configuracoes.CopiarId", UiTheme.Secondary, UiTheme.Text);
@@ -95,7 +95,7 @@ public static class SettingsInterface
         panel.closeButton = back;
 
         // The rows shown change with the steering mode; the card fits what it shows.
-        var card = CardColumn(background.Transform, "Controls", new Vector2(0.5f, 0f), new Vector2(760f, 0f), new Vector2(0f, 124f));
+        var card = CardColumn(background.Transform, "Controls", new Vector2(0f, 0f), new Vector2(480f, 0f), new Vector2(40f, 124f));
         card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         Header(card, "Configuracoes.ModoDirecao");
         var modes = UiFactory.Height(UiFactory.ButtonRow(card.Transform, "Modes", 14f), 56f);
@@ -108,7 +108,22 @@ public static class SettingsInterface
         (panel.mobileSteeringSpeedReturnText, panel.mobileSteeringSpeedReturnSlider) = SliderRow(card, "SteeringWheelReturn");
         (panel.steeringSensitivityText, panel.steeringSensitivitySlider) = SliderRow(card, "SteeringSensitivity");
         (panel.mobileGyroSensitivityText, panel.mobileGyroSensitivitySlider) = SliderRow(card, "GyroSensitivity");
+        panel.keyboardMap = KeyboardCard(background.Transform);
         return panel;
+    }
+
+    /// <summary>The desktop keyboard map beside the steering card, in two columns.</summary>
+    private static KeyMapList KeyboardCard(Transform parent)
+    {
+        const float width = 700f;
+        float listHeight = KeyMapInterface.ListHeight(2);
+        var card = UiFactory.Panel(parent, "Keyboard", UiTheme.Card, UiTheme.CornerRadius + 4f);
+        UiFactory.RectOf(card).Place(new Vector2(1f, 0f), new Vector2(width, listHeight + 44f + HeaderHeight), new Vector2(-40f, 124f));
+        var header = UiFactory.LocalizedLabel(card.Transform, "Header", "Configuracoes.Teclado", UiTheme.BodySize, style: FontStyle.Bold, color: UiTheme.Accent);
+        UiFactory.RectOf(header).Place(Vector2.Zero, new Vector2(width - 48f, HeaderHeight), new Vector2(24f, 16f));
+        var list = KeyMapInterface.BuildList(card.Transform, new Vector2(width - 48f, listHeight), 2, 110f, 18f);
+        UiFactory.RectOf(list).Place(Vector2.Zero, new Vector2(width - 48f, listHeight), new Vector2(24f, 24f + HeaderHeight));
+        return list;
     }
 
     public static LanguageSettingsPanel BuildLanguagePanel(Transform parent)

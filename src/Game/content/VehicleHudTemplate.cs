@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Vehicles.Hud;
 using GameInput;
 using Kits.Gauges;
+using Kits.LocalizationTable;
 using Kits.VehiclePhysics.Input.Touch;
 
 namespace Game.Content;
@@ -131,7 +132,7 @@ public static class VehicleHudTemplate
 
     private static VehicleHUD_Mirrors BuildMirrorSwitch(Transform root)
     {
-        var button = HudButton(root, "Mirror Switch", "ESP", new Vector2(0.5f, 1f), new Vector2(64f, 58f), new Vector2(-212f, -16f), 14f, LampPlate);
+        var button = Worded(HudButton(root, "Mirror Switch", "", new Vector2(0.5f, 1f), new Vector2(64f, 58f), new Vector2(-212f, -16f), 14f, LampPlate), "Hud.Toque.Espelhos");
         var mirrors = button.GameObject.AddComponent<VehicleHUD_Mirrors>();
         mirrors.mirrorSwitchButton = button;
         mirrors.leftIndicator = UiFactory.Panel(button.Transform, "Left Mirror", new Color(0.3f, 0.9f, 0.35f), 4f);
@@ -180,7 +181,7 @@ public static class VehicleHudTemplate
     {
         var input = area.GameObject.AddComponent<MobileVehicleInputsController>();
         var view = area.GameObject.AddComponent<MobileSceneInputController>();
-        view.changeCameraButton = Touch(area, "Change Camera", "CÂMERA", new Vector2(1f, 0f), new Vector2(110f, 52f), new Vector2(-20f, 24f), 16f);
+        view.changeCameraButton = Worded(Touch(area, "Change Camera", "", new Vector2(1f, 0f), new Vector2(110f, 52f), new Vector2(-20f, 24f), 16f), "Hud.Toque.Camera");
 
         var wheel = UiFactory.Panel(area, "Steering Wheel", new Color(0.1f, 0.11f, 0.14f, 0.55f), 105f);
         UiFactory.RectOf(wheel).Place(new Vector2(0f, 1f), new Vector2(210f, 210f), new Vector2(36f, -30f));
@@ -201,8 +202,8 @@ public static class VehicleHudTemplate
         input.steerLeftButton.GameObject.SetActive(false);
         input.steerRightButton.GameObject.SetActive(false);
 
-        input.throttleButton = Touch(area, "Throttle", "ACEL.", Vector2.One, new Vector2(86f, 170f), new Vector2(-280f, -24f), 18f, PedalFace);
-        input.brakeButton = Touch(area, "Brake", "FREIO", Vector2.One, new Vector2(104f, 104f), new Vector2(-380f, -24f), 18f, PedalFace);
+        input.throttleButton = Worded(Touch(area, "Throttle", "", Vector2.One, new Vector2(86f, 170f), new Vector2(-280f, -24f), 18f, PedalFace), "Hud.Toque.Acelerador");
+        input.brakeButton = Worded(Touch(area, "Brake", "", Vector2.One, new Vector2(104f, 104f), new Vector2(-380f, -24f), 18f, PedalFace), "Hud.Toque.Freio");
         input.handbrakeButton = Touch(area, "Handbrake", "P", Vector2.One, new Vector2(70f, 60f), new Vector2(-397f, -144f), 24f);
 
         var transmission = UiFactory.Element("Gearbox", area).AddComponent<VehicleHUD_MobileTransmission>();
@@ -220,13 +221,18 @@ public static class VehicleHudTemplate
         transmission.currentGearText.GameObject.SetActive(false);
         hud.elements.Add(transmission);
 
-        var switches = new (string name, string label)[]
+        // Each switch is labelled by a text key, or by a symbol where it has no key.
+        var switches = new (string name, string? labelKey, string symbol)[]
         {
-            ("Engine", "MOTOR"), ("Lights", "FAROL"), ("High Beam", "ALTO"), ("Hazard", "⚠"), ("Horn", "BUZINA"), ("Cruise Control", "PILOTO"),
+            ("Engine", "Hud.Toque.Motor", ""), ("Lights", "Hud.Toque.Farol", ""), ("High Beam", "Hud.Toque.Alto", ""), ("Hazard", null, "⚠"),
+            ("Horn", "Hud.Toque.Buzina", ""), ("Cruise Control", "Hud.Toque.Piloto", ""),
         };
         var column = new TouchInputButton[switches.Length];
         for (int i = 0; i < switches.Length; i++)
-            column[i] = Touch(area, switches[i].name, switches[i].label, Vector2.Zero, new Vector2(92f, 42f), new Vector2(16f, 20f + i * 50f), 15f);
+        {
+            column[i] = Touch(area, switches[i].name, switches[i].symbol, Vector2.Zero, new Vector2(92f, 42f), new Vector2(16f, 20f + i * 50f), 15f);
+            if (switches[i].labelKey is { } key) Worded(column[i], key);
+        }
         input.engineStartStopButton = column[0];
         input.lowBeamLightsButton = column[1];
         input.highBeamLightsButton = column[2];
@@ -234,7 +240,7 @@ public static class VehicleHudTemplate
         input.hornButton = column[4];
         input.cruiseControlButton = column[5];
 
-        var axle = Touch(area, "Lift Axle", "EIXO", Vector2.Zero, new Vector2(92f, 42f), new Vector2(16f, 20f + switches.Length * 50f), 15f);
+        var axle = Worded(Touch(area, "Lift Axle", "", Vector2.Zero, new Vector2(92f, 42f), new Vector2(16f, 20f + switches.Length * 50f), 15f), "Hud.Toque.Eixo");
         var pneumatic = axle.GameObject.AddComponent<VehicleHUD_PneumaticAxle>();
         pneumatic.icon = axle.GetComponent<Image>();
         pneumatic.toggleButton = axle;
@@ -277,7 +283,7 @@ public static class VehicleHudTemplate
         var tabRect = UiFactory.RectOf(tab);
         tabRect.Place(new Vector2(1f, 0f), new Vector2(125f, 100f), new Vector2(-20f, 90f));
         var tabGroup = tab.GameObject.AddComponent<CanvasGroup>();
-        var icon = UiFactory.Label(tab.Transform, "Icon", "PILOTO", 16f, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var icon = UiFactory.LocalizedLabel(tab.Transform, "Icon", "Hud.Toque.Piloto", 16f, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiFactory.RectOf(icon).Place(new Vector2(0f, 0.5f), new Vector2(80f, 40f), new Vector2(8f, 0f));
         var lamp = UiFactory.Panel(tab.Transform, "Lamp", Color.White, 5f);
         lamp.RaycastTarget = false;
@@ -322,11 +328,18 @@ public static class VehicleHudTemplate
         var box = boxGo.AddComponent<HideableBar>();
         box.showParameters = new HideableBar.RectTransformValues { anchorPosition = new Vector2(-20f, 10f), size = new Vector2(160f, 64f) };
         box.hideParameters = new HideableBar.RectTransformValues { anchorPosition = new Vector2(180f, 10f), size = new Vector2(160f, 64f) };
-        var attach = HudButton(boxGo.Transform, "Attach", "ENGATAR", new Vector2(0.5f, 0.5f), new Vector2(160f, 64f), Vector2.Zero, 20f,
-            new Color(0.98f, 0.63f, 0.1f, 0.9f));
+        var attach = Worded(HudButton(boxGo.Transform, "Attach", "", new Vector2(0.5f, 0.5f), new Vector2(160f, 64f), Vector2.Zero, 20f,
+            new Color(0.98f, 0.63f, 0.1f, 0.9f)), "Hud.Toque.Engatar");
         var button = boxGo.AddComponent<VehicleHUD_MobileTrailerButton>();
         button.hideableBox = box;
         button.attach = attach;
+        return button;
+    }
+
+    /// <summary>Gives a button's label the text of <paramref name="key"/>, following the language.</summary>
+    private static T Worded<T>(T button, string key) where T : Button
+    {
+        button.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedText>().Key = key;
         return button;
     }
 

@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.UI;
 using Game.Core;
 
@@ -6,7 +7,8 @@ namespace Game.Menus;
 /// <summary>
 /// The controls screen: steering mode, manual gears and the sensitivities. A mode button or the gears toggle
 /// writes and saves at once; the sliders only move their labels until the screen closes, which writes and saves
-/// everything. Each slider's row (its parent object) shows only for the steering modes it applies to.
+/// everything. Each slider's row (its parent object) shows only for the steering modes it applies to. On the
+/// desktop the keyboard map is listed beside them.
 /// </summary>
 public sealed class ControlsSettingsPanel : ScreenView
 {
@@ -30,6 +32,9 @@ public sealed class ControlsSettingsPanel : ScreenView
 
     public Button? closeButton;
 
+    /// <summary>The desktop keyboard map; hidden on a phone.</summary>
+    public KeyMapList? keyboardMap;
+
     public bool isInitialized;
 
     /// <summary>The steering mode chosen on the screen.</summary>
@@ -42,6 +47,7 @@ public sealed class ControlsSettingsPanel : ScreenView
         base.Show(data);
         SetupUI();
         LoadCurrentSettings();
+        if (keyboardMap?.Transform.Parent is { } card) card.GameObject.SetActive(!Application.IsMobilePlatform);
     }
 
     /// <summary>Writes and saves what the screen shows, then hides; a screen that is already hidden writes nothing.</summary>

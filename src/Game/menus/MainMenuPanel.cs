@@ -1,4 +1,5 @@
 using Engine.App;
+using Engine.Logging;
 using Engine.UI;
 using Game.Core;
 
@@ -46,6 +47,7 @@ public sealed partial class MainMenuPanel : ScreenView
             Hide();
         });
         menuButtons.Options?.OnClick.AddListener(OnClick_Options);
+        menuButtons.Quit?.OnClick.AddListener(OnClick_Quit);
         marvaxsStoreButton?.OnClick.AddListener(OpenMarvaxsStore);
         menuButtons.garage?.OnClick.AddListener(() => garageOptions.SetEnabled(true));
         menuButtons.store?.OnClick.AddListener(() => storeOptions.SetEnabled(true));
@@ -56,6 +58,7 @@ public sealed partial class MainMenuPanel : ScreenView
         if (string.IsNullOrEmpty(User.UserName)) ShowPlayerNameInput();
         garageOptions.SetEnabled(false);
         storeOptions.SetEnabled(false);
+        menuButtons.Quit?.GameObject.SetActive(!Application.IsMobilePlatform);
         base.Show(data);
     }
 
@@ -78,6 +81,14 @@ public sealed partial class MainMenuPanel : ScreenView
     }
 
     public void OnClick_Options() => UIManager.GetScreen<SettingsMainMenuPanel>()?.Show();
+
+    /// <summary>Ends the application on the desktop: the main loop stops after this frame and runs its quit hooks.</summary>
+    public void OnClick_Quit()
+    {
+        if (Application.IsMobilePlatform) return;
+        Debug.Log("[MainMenu] Quit");
+        Application.Quit();
+    }
 
     /// <summary>Opens the soft-currency store over the menu and folds both button groups away.</summary>
     public void OpenMarvaxsStore()

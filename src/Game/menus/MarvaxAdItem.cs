@@ -17,12 +17,13 @@ namespace Game.Menus;
 public sealed class MarvaxAdItem : MarvaxShopItem
 {
     public const double GoldAboveHours = 12;
-    public const string CountdownFormat = "Volte em {0:D2}:{1:D2}:{2:D2}";
+    public const string CountdownKey = "Loja.VolteEm";
     public const string AdsOffKey = "Texto.AnuncioNaoCarregado";
     public const string NoAdReadyKey = "Texto.ErroExibirAnuncio";
     public const string AdNotFinishedKey = "Texto.ErroResgatarRecompensa";
     public const string CongratulationsKey = "Texto.Parabens";
     public const string RewardedKey = "Texto.RecompensaResgatadaComSucesso";
+    public const string ErrorTitleKey = "Texto.Erro";
 
     public int maxAdsPerCycle = 10;
     public double cooldownHours = 12;
@@ -98,7 +99,7 @@ public sealed class MarvaxAdItem : MarvaxShopItem
 
     /// <summary>The countdown with the whole hours left (beyond 24 when a gold item waits longer), minutes and seconds.</summary>
     public static string Countdown(TimeSpan remaining) =>
-        string.Format(CultureInfo.InvariantCulture, CountdownFormat, (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
+        Localization.GetText(CountdownKey, (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
 
     protected override void Update()
     {
@@ -110,18 +111,18 @@ public sealed class MarvaxAdItem : MarvaxShopItem
     {
         if (!AdService.CanShowAds())
         {
-            PopupUI.RequestPopup("Erro", Localization.GetText(AdsOffKey), PopupUI.PopupStyle.Confirm);
+            PopupUI.RequestPopup(Localization.GetText(ErrorTitleKey), Localization.GetText(AdsOffKey), PopupUI.PopupStyle.Confirm);
             return;
         }
         if (!AdService.IsRewardedReady())
         {
-            PopupUI.RequestPopup("Erro", Localization.GetText(NoAdReadyKey), PopupUI.PopupStyle.Confirm);
+            PopupUI.RequestPopup(Localization.GetText(ErrorTitleKey), Localization.GetText(NoAdReadyKey), PopupUI.PopupStyle.Confirm);
             return;
         }
         AdService.ShowRewarded(watched =>
         {
             if (watched) OnSucessAd();
-            else PopupUI.RequestPopup("Erro", Localization.GetText(AdNotFinishedKey), PopupUI.PopupStyle.Confirm);
+            else PopupUI.RequestPopup(Localization.GetText(ErrorTitleKey), Localization.GetText(AdNotFinishedKey), PopupUI.PopupStyle.Confirm);
         });
     }
 

@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Freight;
 using Game.Multiplayer;
+using Game.Vehicles;
 using Kits.Tween;
 
 namespace Game.Menus;
@@ -97,9 +98,12 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
 
     protected override void Update()
     {
-        if (!Application.IsMobilePlatform && GameplayManager.IsStartedGameplay && Input.GetKeyDown(KeyCode.Escape)) OnPauseKey();
+        if (!Application.IsMobilePlatform && GameplayManager.IsStartedGameplay && KeyboardMap.Down(KeyAction.Pause) && !KeyHelpTookEscape()) OnPauseKey();
         if (IsVisible) ShowCurrentJob();
     }
+
+    /// <summary>An Escape that closes the key help over the drive does not pause as well.</summary>
+    private static bool KeyHelpTookEscape() => ServiceLocator.TryGet(out KeyHelpOverlay help) && help.IsAlive() && help.TookEscape;
 
     /// <summary>The current job's cargo and destination city while a job is active; the job card hides otherwise.</summary>
     private void ShowCurrentJob()

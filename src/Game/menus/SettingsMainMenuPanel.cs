@@ -12,7 +12,7 @@ namespace Game.Menus;
 /// </summary>
 public sealed class SettingsMainMenuPanel : ScreenView, IScreenSignleton
 {
-    public const string UserIdPrefix = "USER ID ";
+    public const string UserIdKey = "Configuracoes.IdDoUsuario";
     public const string CopiedKey = "Texto.IdCopiado";
 
     /// <summary>Held for the scene; no rule of the hub binds it.</summary>
@@ -51,7 +51,7 @@ public sealed class SettingsMainMenuPanel : ScreenView, IScreenSignleton
             batteryEconomyToggle.GameObject.SetActive(Application.IsMobilePlatform);
             if (SettingsManager.CurrentSettings is { } settings) batteryEconomyToggle.SetIsOnWithoutNotify(settings.batteryEconomy);
         }
-        if (userGUID is not null) userGUID.Content = UserIdPrefix + UserId;
+        if (userGUID is not null) userGUID.Content = Localization.GetText(UserIdKey, UserId);
         HideAllPanels();
     }
 

@@ -5,21 +5,21 @@ using Kits.VehiclePhysics.Input;
 namespace Game.Vehicles;
 
 /// <summary>
-/// The view controls on the desktop keyboard and mouse: <see cref="ChangeCameraKey"/> goes to the truck's next
-/// camera, <see cref="CameraResetKey"/> re-centres the cab view, and the mouse wheel off the interface zooms the
-/// orbit camera (<see cref="ZoomPerNotch"/> metres per notch, wheel up comes closer). <see cref="WorldMapKey"/>
-/// opens and closes the world map.
+/// The view controls on the desktop keyboard and mouse, by the keys of <see cref="KeyboardMap"/>: the truck's next
+/// camera, re-centring the cab view, and the mouse wheel off the interface zooms the orbit camera
+/// (<see cref="ZoomPerNotch"/> metres per notch, wheel up comes closer). <see cref="WorldMapKey"/> opens and closes
+/// the world map.
 /// </summary>
 public sealed class KeyboardSceneInputProvider : SceneInputProvider
 {
-    public const KeyCode ChangeCameraKey = KeyCode.V;
-    public const KeyCode CameraResetKey = KeyCode.R;
-    public const KeyCode WorldMapKey = KeyCode.M;
+    public static readonly KeyCode ChangeCameraKey = KeyboardMap.Key(KeyAction.ChangeCamera);
+    public static readonly KeyCode CameraResetKey = KeyboardMap.Key(KeyAction.CameraReset);
+    public static readonly KeyCode WorldMapKey = KeyboardMap.Key(KeyAction.WorldMap);
     public const float ZoomPerNotch = 1.5f;
 
     private bool changeCamera;
 
-    protected override void Update() => changeCamera |= Input.GetKeyDown(ChangeCameraKey);
+    protected override void Update() => changeCamera |= KeyboardMap.Down(KeyAction.ChangeCamera);
 
     public override bool ChangeCamera()
     {
@@ -28,7 +28,7 @@ public sealed class KeyboardSceneInputProvider : SceneInputProvider
         return pressed;
     }
 
-    public override bool CameraReset() => Input.GetKeyDown(CameraResetKey);
+    public override bool CameraReset() => KeyboardMap.Down(KeyAction.CameraReset);
 
     public override float CameraZoom() => EventSystem.IsPointerOverGameObject() ? 0f : -Input.MouseScrollDelta.Y * ZoomPerNotch;
 }

@@ -334,6 +334,32 @@ public sealed class MainMenuFlowTests : IDisposable
         Assert.Null(SettingsManager.CurrentSettings);
     }
 
+    [Fact]
+    public void TheQuitButtonOfTheDesktopMenuEndsTheApplication()
+    {
+        Start("Motorista");
+        StepUntil(() => Menu.IsVisible && !Ui.LoadingScreen.IsVisible, "the main menu with the loading screen gone");
+        var quit = Menu.menuButtons.Quit!;
+        Assert.True(quit.GameObject.ActiveInHierarchy);
+        Assert.Equal("Sair do jogo", quit.GetComponentInChildren<Text>()!.Content);
+        Assert.True(Application.IsPlaying);
+
+        Ui.Click(quit);
+
+        Assert.False(Application.IsPlaying);
+    }
+
+    [Fact]
+    public void OnAPhoneTheMenuHasNoQuitButtonAndQuittingFromItDoesNothing()
+    {
+        Start("Motorista", RuntimePlatform.MobileClient);
+        StepUntil(() => Menu.IsVisible, "the main menu");
+
+        Assert.False(Menu.menuButtons.Quit!.GameObject.ActiveInHierarchy);
+        Menu.OnClick_Quit();
+        Assert.True(Application.IsPlaying);
+    }
+
     private static MainMenuPanel.GarageOptions HiddenGroup()
     {
         var go = new GameObject("Garage group");

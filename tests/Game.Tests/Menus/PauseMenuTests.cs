@@ -7,6 +7,7 @@ using Game.Content;
 using Game.Core;
 using Game.Menus;
 using Game.Tests.Interface;
+using Game.Vehicles;
 
 namespace Game.Tests.Menus;
 
@@ -287,6 +288,57 @@ public sealed class PauseMenuTests : IDisposable
         var advert = (MarvaxAdItem)Store.marvaxShopItems[0];
         Assert.False(advert.blockWithMultiplayerRelay!.ActiveSelf);
         Assert.True(advert.GetButton!.Interactable);
+    }
+
+    private static KeyHelpOverlay KeyHelp => ServiceLocator.Get<KeyHelpOverlay>();
+
+    [Fact]
+    public void F1ShowsTheKeyMapOverTheDriveAndF1OrEscapeHidesItWithoutPausing()
+    {
+        Drive();
+        Assert.False(KeyHelp.IsOpen);
+
+        Ui.Tap(KeyCode.F1);
+        Assert.True(KeyHelp.IsOpen && KeyHelp.keyMap!.GameObject.ActiveInHierarchy);
+        Assert.Equal(KeyboardMap.Bindings, KeyHelp.keyMap.rows.Select(r => r.Binding));
+        Assert.Equal("Freio de mão", KeyHelp.keyMap.rows.Single(r => r.Binding.Action == KeyAction.Handbrake).Description.Content);
+        Ui.Tap(KeyCode.F1);
+        Assert.False(KeyHelp.IsOpen);
+
+        Ui.Tap(KeyCode.F1);
+        Ui.Tap(KeyCode.Escape);
+        Ui.Wait(0.3f);
+        Assert.False(KeyHelp.IsOpen);
+        Assert.Equal(GameState.Gameplay, State);
+        Assert.False(Pause.IsVisible);
+
+        Ui.Tap(KeyCode.Escape);
+        Ui.Wait(0.3f);
+        Assert.Equal(GameState.Paused, State);
+        Ui.Tap(KeyCode.F1);
+        Assert.False(KeyHelp.IsOpen);
+        Ui.Tap(KeyCode.Escape);
+        Ui.Wait(0.3f);
+        Assert.Equal(new[] { GameState.Paused, GameState.Gameplay }, states);
+    }
+
+    [Fact]
+    public void TheKeyHelpClosesWhenThePauseButtonPausesTheDriveAndNeverOpensOnAPhone()
+    {
+        Drive();
+        Ui.Tap(KeyCode.F1);
+        Assert.True(KeyHelp.IsOpen);
+        Ui.Click(TopBar.pauseButton!);
+        Ui.Wait(0.3f);
+        Assert.Equal(GameState.Paused, State);
+        Assert.False(KeyHelp.IsOpen);
+        Ui.Dispose();
+
+        game = null;
+        states.Clear();
+        Drive(RuntimePlatform.MobileClient);
+        Ui.Tap(KeyCode.F1);
+        Assert.False(KeyHelp.IsOpen);
     }
 
     private void StepUntil(Func<bool> condition, string what)

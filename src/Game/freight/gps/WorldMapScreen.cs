@@ -24,7 +24,7 @@ public sealed class WorldMapScreen : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyboardSceneInputProvider.WorldMapKey)) SetOpen(!IsOpen);
+        if (KeyboardMap.Down(KeyAction.WorldMap)) SetOpen(!IsOpen);
         else if (IsOpen && Input.GetKeyDown(KeyCode.Escape)) SetOpen(false);
         if (IsOpen && visualizer is not null && mapCamera is not null && mapArea is not null && mapArea.ScreenRect.Height > 0f)
             visualizer.sensivity = mapCamera.OrthographicSize * 2f / mapArea.ScreenRect.Height;

@@ -80,7 +80,7 @@ public sealed class VehicleGameplayHUD : InitializeVehicle, ISettingsListener
     private void UpdateTriggerHint()
     {
         if (!triggerMessage.IsAlive()) return;
-        string text = vehicleTriggerDetector is { ZoneWaitsForEngineOff: true } ? VehicleHUD_InfoMessage.EngineOffHint : "";
+        string text = vehicleTriggerDetector is { ZoneWaitsForEngineOff: true } ? Localization.GetText(VehicleHUD_InfoMessage.EngineOffHint) : "";
         if (triggerMessageText.IsAlive()) triggerMessageText.Content = text;
         triggerMessage.SetActive(text.Length > 0);
     }
@@ -89,7 +89,7 @@ public sealed class VehicleGameplayHUD : InitializeVehicle, ISettingsListener
     {
         if (!ServiceLocator.TryGet<IParkingHintSource>(out var parking) || parking is EngineObject { Destroyed: true }) return;
         string? hint = VehicleHUD_InfoMessage.ParkingHint(parking.ParkingState);
-        if (hint is not null && parkingMessageText.IsAlive()) parkingMessageText.Content = hint;
+        if (hint is not null && parkingMessageText.IsAlive()) parkingMessageText.Content = Localization.GetText(hint);
         if (parkingMessage.IsAlive()) parkingMessage.SetActive(hint is not null);
     }
 }

@@ -7,14 +7,15 @@ namespace Game.Vehicles.Hud;
 
 /// <summary>
 /// The hint box: "switch the engine off" where the truck's zone waits for it, how to couple a lent trailer while a job
-/// waits for it, and the parking steps, which take precedence. Refreshed every <see cref="updateInterval"/> seconds;
-/// with no hint the box hides and keeps its last text.
+/// waits for it, and the parking steps, which take precedence. Refreshed every <see cref="updateInterval"/> seconds, in
+/// the current language; with no hint the box hides and keeps its last text. The hints are text keys:
+/// <see cref="targetMessage"/> holds the key shown.
 /// </summary>
 public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 {
-    public const string EngineOffHint = "Desligue o motor";
-    public const string GoToParkingHint = "Vá até o estacionamento";
-    public const string StopInSpaceHint = "Pare na vaga de estacionamento";
+    public const string EngineOffHint = "Hud.DesligueOMotor";
+    public const string GoToParkingHint = "Hud.VaAteOEstacionamento";
+    public const string StopInSpaceHint = "Hud.PareNaVaga";
     public const string CoupleTrailerHintKey = "Hud.EngatarCarretaEmprestada";
 
     public IVehicleZoneSource? vehicleTriggerDetector;
@@ -51,7 +52,7 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
         }
         if (ServiceLocator.TryGet<ICouplingHintSource>(out var coupling) && coupling is not EngineObject { Destroyed: true } && coupling.WaitsForTrailerCoupling)
         {
-            targetMessage = Localization.GetText(CoupleTrailerHintKey);
+            targetMessage = CoupleTrailerHintKey;
             targetEnable = true;
         }
         if (parkingManager is not null && parkingManager is not EngineObject { Destroyed: true } && ParkingHint(parkingManager.ParkingState) is { } parkingHint)
@@ -60,9 +61,10 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
             targetEnable = true;
         }
         if (messageBox.IsAlive() && messageBox.GameObject.ActiveSelf != targetEnable) messageBox.GameObject.SetActive(targetEnable);
-        if (messageText.IsAlive() && messageText.Content != (targetMessage ?? ""))
+        string shown = targetMessage is null ? "" : Localization.GetText(targetMessage);
+        if (messageText.IsAlive() && messageText.Content != shown)
         {
-            messageText.Content = targetMessage ?? "";
+            messageText.Content = shown;
             FitBox();
         }
     }
@@ -76,7 +78,7 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
         messageBox.SizeDelta = messageBox.SizeDelta with { X = MathF.Max(0f, wanted - own) };
     }
 
-    /// <summary>The hint of a parking stage, or null for a stage without one.</summary>
+    /// <summary>The hint key of a parking stage, or null for a stage without one.</summary>
     public static string? ParkingHint(ParkingHintState state) => state switch
     {
         ParkingHintState.Far => GoToParkingHint,

@@ -174,6 +174,20 @@ public sealed class DrivingHudTests : IDisposable
         Assert.Equal("Desligue o motor", hint.messageText!.Content);
     }
 
+    [Fact]
+    public void TheHintFollowsALanguageChangeAtTheNextRefresh()
+    {
+        var r = Rig(truck => ServiceLocator.RegisterOrReplace<IParkingHintSource>(new FakeParking { ParkingState = ParkingHintState.Parking }));
+        var hint = r.Element<VehicleHUD_InfoMessage>();
+        r.Ui.Wait(0.2f);
+        Assert.Equal("Pare na vaga de estacionamento", hint.messageText!.Content);
+
+        Localization.SetLanguage("Inglês");
+        r.Ui.Wait(0.15f);
+
+        Assert.Equal("Stop in the parking space", hint.messageText.Content);
+    }
+
     [Theory]
     [InlineData(true, "Você entrou em uma área segura")]
     [InlineData(false, "Você saiu da área segura")]
