@@ -112,7 +112,7 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
         currentJob?.SetActive(active);
         if (!active) return;
         var frete = LogisticsData.GetFrete(jobs.currentJob.freteScriptableId);
-        if (currentJobCarga is not null) currentJobCarga.Content = frete?.Carga?.cargaDisplayName ?? "";
+        if (currentJobCarga is not null) currentJobCarga.Content = frete?.Carga?.LocalizedName ?? "";
         if (currentJobDestiny is not null) currentJobDestiny.Content = frete?.endCity?.GetCityNameWithState() ?? "";
     }
 

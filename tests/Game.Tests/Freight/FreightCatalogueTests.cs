@@ -1,6 +1,9 @@
 using System.Globalization;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.App;
+using Game.Core;
+using Kits.LocalizationTable;
 using Game.Freight;
 using Game.Garage;
 
@@ -55,6 +58,24 @@ public sealed class FreightCatalogueTests : IDisposable
             Assert.All(f.GetAllWeights(), m => Assert.InRange(m, 1000, 40000));
         });
         Assert.Same(LogisticsData.GetFrete(catalogue.FreteList[0].freteKey), catalogue.FreteList[0]);
+    }
+
+    [Fact]
+    public void EveryCargoNameReadsInEachLanguageAndKeepsItsPortugueseName()
+    {
+        LocalizationReader.Read(Path.Combine(Application.AssetsPath, Localization.TableFile));
+        var cargos = LogisticsData.Instance!.FreteList.Select(f => f.Carga!).Distinct().ToList();
+
+        Assert.All(cargos, carga =>
+        {
+            Localization.SetLanguage("Português");
+            Assert.Equal(carga.cargaDisplayName, carga.LocalizedName);
+            Localization.SetLanguage("Inglês");
+            Assert.NotEqual(carga.cargaDisplayName, carga.LocalizedName);
+            Localization.SetLanguage("Espanhol");
+            Assert.False(string.IsNullOrWhiteSpace(carga.LocalizedName), carga.cargaKey);
+        });
+        Localization.SetLanguage("Português");
     }
 
     [Fact]

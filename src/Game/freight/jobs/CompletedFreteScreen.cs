@@ -129,7 +129,7 @@ public sealed class CompletedFreteScreen : ScreenView, IScreenSignleton
             cargoIcon.Sprite = frete?.Carga?.icon;
             cargoIcon.Enabled = cargoIcon.Sprite is not null;
         }
-        Set(cargoName, frete?.Carga?.cargaDisplayName ?? "");
+        Set(cargoName, frete?.Carga?.LocalizedName ?? "");
         Set(mass, MassText(job.mass));
         Set(cityInitialName, PlaceText(frete?.startCity, frete?.startEmpresa));
         Set(cityDestinyName, PlaceText(frete?.endCity, frete?.endEmpresa));

@@ -39,7 +39,7 @@ public sealed class FreteJobCard
             cargoIcon.Enabled = cargoIcon.Sprite is not null;
         }
         Set(mass, CompletedFreteScreen.MassText(job.mass));
-        Set(cargoName, frete?.Carga?.cargaDisplayName ?? "-");
+        Set(cargoName, frete?.Carga?.LocalizedName ?? "-");
         if (carrier is not null) Set(carrier, Localization.GetText(CarrierKey(job)));
         Set(cityInitialName, Place(frete?.startCity, frete?.startEmpresa));
         Set(cityDestinyName, Place(frete?.endCity, frete?.endEmpresa));

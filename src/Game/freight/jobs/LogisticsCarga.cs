@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Engine.Assets;
 using Engine.UI;
+using Game.Core;
+using Kits.LocalizationTable;
 
 namespace Game.Freight;
 
@@ -17,4 +19,12 @@ public sealed class LogisticsCarga : DataAsset
     public string cargaDisplayName = "";
     public string cargaKey = "";
     public string modelKey = "";
+
+    /// <summary>Text key of the cargo's name in the player's language ("Carga." and the cargo key).</summary>
+    [JsonIgnore]
+    public string NameKey => "Carga." + cargaKey;
+
+    /// <summary>The cargo's name as the player reads it: from the text table, or the catalogue's name where the table has none.</summary>
+    [JsonIgnore]
+    public string LocalizedName => LocalizationReader.HasKey(NameKey) ? Localization.GetText(NameKey) : cargaDisplayName;
 }
