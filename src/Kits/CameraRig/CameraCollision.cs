@@ -5,8 +5,8 @@ namespace Kits.CameraRig;
 
 /// <summary>
 /// Keeps an orbit camera out of solid things: it looks from a pivot (the followed point) towards where the rig wants
-/// the camera and, when the fixed world (walls, buildings, ground) or an <see cref="Obstacles"/> body is in the way,
-/// pulls the camera in to just this side of it. The <see cref="Rig"/> bodies are what the camera looks at (a truck
+/// the camera and, when the fixed world (walls, buildings, ground) is in the way, pulls the camera in to just this side
+/// of it; over an <see cref="Obstacles"/> body in the way it rises instead. The <see cref="Rig"/> bodies are what the camera looks at (a truck
 /// and its coupled trailer): a camera that would end inside one is pushed on along the same line until it is out.
 /// </summary>
 public sealed class CameraCollision
@@ -28,7 +28,7 @@ public sealed class CameraCollision
     /// <summary>The bodies looked at, that the camera stays outside of; set each frame by the camera's owner.</summary>
     public List<Rigidbody> Rig { get; } = new();
 
-    /// <summary>Other bodies that the camera treats like walls; set each frame by the camera's owner.</summary>
+    /// <summary>Other bodies in the way that the camera rises over; set each frame by the camera's owner.</summary>
     public List<Rigidbody> Obstacles { get; } = new();
 
     /// <summary>How far the last <see cref="Resolve"/> moved the camera from where it was wanted, m.</summary>
@@ -57,15 +57,20 @@ public sealed class CameraCollision
             if (!pushed) break;
         }
 
-        if (world is not null && world.Raycast(pivot, direction, out var hit, d + Margin, WorldLayers, QueryTriggerInteraction.Ignore, staticOnly: true))
-            d = MathF.Min(d, hit.Distance - Margin);
+        var position = pivot + direction * d;
+        // An obstacle body close behind (a trailer left standing) is looked over rather than hidden behind.
         foreach (var body in Obstacles)
             foreach (var box in SolidBoxes(body))
-                if (Crossing(box, pivot, direction, out float enter, out _) && enter > 0f && enter < d + Margin)
-                    d = MathF.Min(d, enter - Margin);
+                if (Crossing(box, pivot, direction, out float enter, out _) && enter < d + Margin)
+                    position.Y = MathF.Max(position.Y, Top(box) + Margin);
+        line = position - pivot;
+        distance = line.Length();
+        direction = line / distance;
+        d = distance;
+        if (world is not null && world.Raycast(pivot, direction, out var hit, d + Margin, WorldLayers, QueryTriggerInteraction.Ignore, staticOnly: true))
+            d = MathF.Min(d, hit.Distance - Margin);
         d = MathF.Max(d, MinimumDistance);
-
-        var position = pivot + direction * d;
+        position = pivot + direction * d;
         // Pulled in so far that it would sit inside what it looks at: over the top of it instead.
         foreach (var body in Rig)
             foreach (var box in SolidBoxes(body))

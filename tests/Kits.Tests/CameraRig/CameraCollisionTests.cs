@@ -6,8 +6,8 @@ using Kits.CameraRig;
 namespace Kits.Tests.CameraRig;
 
 /// <summary>
-/// The orbit camera keeps out of solid things: the fixed world and bodies in the way pull it in, and a body it looks
-/// at (a coupled trailer) pushes it on out past it. The rig wants the camera at (0, 3, -12), the pivot is (0, 1.6, 0).
+/// The orbit camera keeps out of solid things: the fixed world pulls it in, it rises over a body in the way (a trailer
+/// left standing), and a body it looks at (a coupled trailer) pushes it on out past it. The rig wants the camera at (0, 3, -12), the pivot is (0, 1.6, 0).
 /// </summary>
 public sealed class CameraCollisionTests : IDisposable
 {
@@ -69,7 +69,7 @@ public sealed class CameraCollisionTests : IDisposable
     }
 
     [Fact]
-    public void AMovingBodyIsNotAWallUnlessItIsNamedAnObstacle()
+    public void AMovingBodyIsIgnoredUnlessItIsNamedAnObstacleWhichTheCameraRisesOver()
     {
         var trailer = Trailer();
         rig.Step();
@@ -77,8 +77,10 @@ public sealed class CameraCollisionTests : IDisposable
 
         camera.Collision!.Obstacles.Add(trailer);
         rig.Step();
+        // Over it, as far back as the rig wanted.
         Assert.False(Inside(trailer.GetComponent<BoxCollider>()!, camera.Position));
-        Assert.InRange(camera.Position.Z, -1f, 0f);
+        Assert.InRange(camera.Position.Y, 3.25f + 0.39f, 3.25f + 0.41f);
+        Assert.Equal(-12f, camera.Position.Z, 3);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class TruckOrbitCamera : Component, ISettingsListener
 
     public IEnumerator TransitionToTruckDistance() => Transition(CameraType.Truck);
 
-    /// <summary>The truck and a coupled trailer are looked at from outside; the player's trailer standing uncoupled is in the way like a wall.</summary>
+    /// <summary>The truck and a coupled trailer are looked at from outside; the player's trailer standing uncoupled is looked over.</summary>
     private void FollowSolids()
     {
         collision.Rig.Clear();
