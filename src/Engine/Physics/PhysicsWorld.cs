@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayHitsTriggers;
     private Rigidbody? rayIgnores;
+    private bool rayStaticOnly;
     private bool simulating;
 
     internal PhysicsWorld(PhysicsSystem system, Scene? scene, bool autoSimulate)
@@ -116,11 +117,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// The nearest collider along a ray. <paramref name="direction"/> need not be unit length; distances are in
     /// metres. Triangle meshes are hit only from their front. <paramref name="ignore"/> skips the colliders of one
-    /// body, such as the vehicle casting its own wheel rays.
+    /// body, such as the vehicle casting its own wheel rays; <paramref name="staticOnly"/> skips every collider
+    /// that moves with a rigid body, leaving the fixed world (ground, walls, buildings).
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal,
-        Rigidbody? ignore = null)
+        Rigidbody? ignore = null, bool staticOnly = false)
     {
         hit = default;
         if (IsDisposed || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance))
@@ -135,6 +137,7 @@ public sealed class PhysicsWorld : IDisposable
         rayMask = layerMask;
         rayHitsTriggers = system.HitsTriggers(triggers);
         rayIgnores = ignore;
+        rayStaticOnly = staticOnly;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
@@ -233,6 +236,7 @@ public sealed class PhysicsWorld : IDisposable
         var collider = shape.Collider;
         if ((rayMask & (1 << collider.GameObject.Layer)) == 0) return false;
         if (collider.IsTrigger && !rayHitsTriggers) return false;
+        if (rayStaticOnly && collider.AttachedRigidbody is not null) return false;
         return rayIgnores is null || collider.AttachedRigidbody != rayIgnores;
     }
 

@@ -30,6 +30,9 @@ public static class TrailerTemplates
 
     private const float FrontZ = 6.5f;
     private const float DeckY = 1.45f;
+
+    /// <summary>The top of a grain trailer's side and end walls.</summary>
+    private const float GrainSideTop = DeckY + 1.6f;
     private const float TrackHalfWidth = 1.05f;
     private const float WheelHeight = 0.82f;
     private const float AxleSpacing = 1.3f;
@@ -342,13 +345,28 @@ public static class TrailerTemplates
         switch (model)
         {
             case "graneis":
+            {
+                // Filled to the brim and heaped along the middle, so the load shows over the sides from any orbit.
                 var grain = new Color(0.85f, 0.7f, 0.3f);
-                Visual(root, Mesh.Cube, new Vector3(0, floor + 0.55f, midZ), new Vector3(2.36f, 1.1f, usable), grain).Name = "heap";
-                Visual(root, Mesh.Cube, new Vector3(0, floor + 1.2f, midZ), new Vector3(1.5f, 0.3f, usable - 2f), grain);
+                float brim = GrainSideTop - 0.05f;
+                Visual(root, Mesh.Cube, new Vector3(0, (floor + brim) / 2f, midZ), new Vector3(2.36f, brim - floor, usable), grain).Name = "heap";
+                Visual(root, Mesh.Cube, new Vector3(0, brim + 0.15f, midZ), new Vector3(1.9f, 0.3f, usable - 1f), grain * 0.95f).Name = "mound";
+                Visual(root, Mesh.Cube, new Vector3(0, brim + 0.4f, midZ), new Vector3(1.1f, 0.3f, usable - 2.5f), grain * 0.9f).Name = "ridge";
                 break;
+            }
             case "liquido":
-                Visual(root, Mesh.Cube, new Vector3(0, DeckY + 2.2f, midZ), new Vector3(0.5f, 0.12f, usable), new Color(0.3f, 0.3f, 0.32f)).Name = "walkway";
+            {
+                // A closed tank shows its load by its dome lids, the walkway over them and the orange hazard panels.
+                var panel = new Color(0.95f, 0.5f, 0.05f);
+                float top = DeckY + 2.1f;
+                Visual(root, Mesh.Cube, new Vector3(0, top + 0.1f, midZ), new Vector3(0.5f, 0.12f, usable), new Color(0.3f, 0.3f, 0.32f)).Name = "walkway";
+                for (int i = 0; i < 3; i++)
+                    Visual(root, Mesh.Cylinder, new Vector3(0, top + 0.12f, rearZ + 2f + i * (length - 4f) / 2f), new Vector3(0.7f, 0.3f, 0.7f), new Color(0.55f, 0.56f, 0.6f)).Name = "dome";
+                Visual(root, Mesh.Cube, new Vector3(0, DeckY + 1.05f, rearZ + 0.28f), new Vector3(0.8f, 0.5f, 0.02f), panel).Name = "hazard-rear";
+                foreach (float x in new[] { -1.17f, 1.17f })
+                    Visual(root, Mesh.Cube, new Vector3(x, DeckY + 1.05f, midZ), new Vector3(0.02f, 0.5f, 0.8f), panel).Name = "hazard-side";
                 break;
+            }
             case "conteiner":
                 Visual(root, Mesh.Cube, new Vector3(0, floor + 1.3f, midZ), new Vector3(2.44f, 2.6f, MathF.Min(12.2f, usable)), new Color(0.1f, 0.35f, 0.65f)).Name = "container";
                 break;
@@ -380,8 +398,10 @@ public static class TrailerTemplates
                     "caixas_refrigeradas" => new Color(0.7f, 0.8f, 0.9f),
                     _ => new Color(0.6f, 0.45f, 0.28f),
                 };
+                // Stacked above the sides of an open bed, so the load shows over them.
+                float stack = kind == Kind.Grain ? GrainSideTop - floor + 0.5f : 1.6f;
                 for (int i = 0; i < 5; i++)
-                    Visual(root, Mesh.Cube, new Vector3(0, floor + 0.8f, rearZ + 1.1f + i * usable / 5f), new Vector3(2.3f, 1.6f, usable / 5f - 0.2f), colour);
+                    Visual(root, Mesh.Cube, new Vector3(0, floor + stack / 2f, rearZ + 0.5f + (i + 0.5f) * usable / 5f), new Vector3(2.3f, stack, usable / 5f - 0.2f), colour);
                 break;
         }
     }

@@ -82,7 +82,6 @@ public sealed class TrailerStart : GameInitialize
         while (trailer.IsAlive() && GameplayTruckManager.local?.playerVehicle is not { IsClientInitialized: true }) yield return null;
         if (!trailer.IsAlive() || GameplayTruckManager.local?.playerVehicle?.vehicleController is not { } truck) yield break;
         var instance = trailer.GetComponent<TrailerInstance>();
-        if (trailer.GetComponent<Carga>() is { } carga && SampleJob(instance?.reboqueScriptableObject) is { } job) carga.SetCargoFromJob(job);
         if (trailer.GetComponent<VehicleController>() is not { } towed) yield break;
         var snap = new GameObject("trailer start snap").AddComponent<EngateDoReboqueBotao>();
         snap.truck = truck;
@@ -90,5 +89,7 @@ public sealed class TrailerStart : GameInitialize
         yield return new WaitForSeconds(SnapSeconds);
         if (truck.IsAlive() && truck.GetComponent<VehicleTrailerNetwork>() is { } network) network.AttachTrailerExternal(towed);
         Destroy(snap.GameObject);
+        // Loaded last: binding the truck and trailer shows the cargo of the current job (none), which would hide it.
+        if (trailer.IsAlive() && trailer.GetComponent<Carga>() is { } carga && SampleJob(instance?.reboqueScriptableObject) is { } job) carga.SetCargoFromJob(job);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
+using Engine.Physics;
 
 namespace Kits.CameraRig;
 
@@ -30,6 +31,9 @@ public sealed class FreeLookCamera : VirtualCameraBase
     public CameraAxis XAxis { get; } = new() { MinValue = -180f, MaxValue = 180f, Wrap = true, MaxSpeed = 300f };
 
     public CameraAxis YAxis { get; } = new() { MinValue = 0f, MaxValue = 1f, Value = 0.5f, CenterValue = 0.5f, MaxSpeed = 2f };
+
+    /// <summary>When set, keeps the camera out of walls and out of what it looks at; off by default.</summary>
+    public CameraCollision? Collision { get; set; }
 
     /// <summary>The stages of ring <paramref name="index"/> (<see cref="TopRig"/>, <see cref="MiddleRig"/> or <see cref="BottomRig"/>).</summary>
     public FreeLookRig GetRig(int index) => rigs[index];
@@ -72,6 +76,8 @@ public sealed class FreeLookCamera : VirtualCameraBase
         }
         var (height, radius) = OrbitAt(YAxis.Value);
         Position = trackedPoint + Vector3.Transform(new Vector3(0f, height, -radius), QuaternionEx.Euler(0f, heading + XAxis.Value, 0f));
+        if (Collision is { } collision)
+            Position = collision.Resolve(Physics.DefaultWorld, trackedPoint + Vector3.UnitY * collision.PivotHeight, Position);
         Rotation = AimRotation(rigs[a].Aim, rigs[b].Aim, t, deltaTime);
     }
 

@@ -24,7 +24,9 @@ public sealed class MapPhysicsTests(MapSceneFixture scene) : IClassFixture<MapSc
         foreach (var spawn in EngineObject.FindObjectsOfType<MapSpawnSite>())
             foreach (var slot in new[] { spawn.vehicle!, spawn.trailer! })
             {
-                var hit = Down(slot.Position);
+                // From a truck's height above the slot: fuel stations' canopies stand solid over their slots.
+                Assert.True(Physics.Raycast(slot.Position + Vector3.UnitY * 4f, -Vector3.UnitY, out var hit, 30f, Physics.AllLayers, QueryTriggerInteraction.Ignore),
+                    $"{spawn.Name}: nothing solid under the slot");
                 Assert.True(MathF.Abs(hit.Point.Y - slot.Position.Y) < 0.03f, $"{spawn.Name}: ground at {hit.Point.Y}, slot at {slot.Position.Y}");
                 Assert.NotNull(hit.Collider.GetComponent<MapGroundMesh>());
             }

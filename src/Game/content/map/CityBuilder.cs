@@ -18,9 +18,12 @@ public static class CityBuilder
     private const int MaxBands = 8;
     private const int AttemptsPerBuilding = 8;
 
-    /// <summary>Adds the city's buildings to the tiles they stand in.</summary>
+    /// <summary>Buildings this tall or taller have storeys of windows and a plant room on the roof.</summary>
+    private const float TowerHeight = 14f;
+
+    /// <summary>Adds the city's buildings to the tiles they stand in, and their solid boxes (in world space) to <paramref name="solids"/>.</summary>
     /// <returns>how many buildings there are.</returns>
-    public static int Build(MapModel map, MapCityData city, MapTiles tiles)
+    public static int Build(MapModel map, MapCityData city, MapTiles tiles, MapSolids solids)
     {
         var b = city.buildings;
         var random = new Random(b.seed);
@@ -44,15 +47,22 @@ public static class CityBuilder
             var wall = walls[random.Next(walls.Length)];
             var foot = new Vector3(x, city.y - TerrainHeightField.GroundDrop - 0.6f, z);
             var tile = tiles.At(foot);
-            AddBuilding(tile.Mesh, foot - tile.Origin, new Vector3(width, height + 0.6f, length), rotation, wall, b.style, random);
+            var size = new Vector3(width, height + 0.6f, length);
+            AddBuilding(tile.Mesh, foot - tile.Origin, size, rotation, wall, b.style, random);
+            solids.Add(foot, size, rotation);
+            if (size.Y >= TowerHeight) solids.Add(foot + new Vector3(0f, size.Y, 0f), RoofTop(size), rotation);
         }
         return placed.Count;
     }
 
     private static bool Clear(MapModel map, float x, float z, float radius, List<(float x, float z, float r)> placed)
     {
-        foreach (var s in map.PavedRoads.Near(x, z))
-            if (s.DistanceTo(x, z, out _) < s.HalfWidth + radius + StreetClearance) return false;
+        // The grid files a street only in the cells its own reach touches, so a wide building looks in the cells
+        // of its corners too: a street may pass its corner from a cell its centre is not in.
+        float reach = radius + StreetClearance;
+        foreach (var (cx, cz) in new[] { (x, z), (x - reach, z - reach), (x - reach, z + reach), (x + reach, z - reach), (x + reach, z + reach) })
+            foreach (var s in map.PavedRoads.Near(cx, cz))
+                if (s.DistanceTo(x, z, out _) < s.HalfWidth + reach) return false;
         foreach (var j in map.Junctions)
             if (RoadCurve.GroundDistance(j.Centre, new Vector3(x, 0f, z)) < j.Radius + radius + StreetClearance) return false;
         foreach (var y in map.Yards)
@@ -81,7 +91,7 @@ public static class CityBuilder
     {
         bool house = size.Y < 8f;
         var roof = house && style != "metropole" ? MapPalette.Tile * (0.85f + 0.3f * (float)random.NextDouble()) : MapPalette.Roof;
-        if (size.Y < 14f)
+        if (size.Y < TowerHeight)
         {
             m.Box(basePoint, size, rotation, wall, roof);
             return;
@@ -100,8 +110,11 @@ public static class CityBuilder
             m.Box(at, footprint with { Y = band * 0.4f }, rotation, solid, null);
             m.Box(at + new Vector3(0f, band * 0.4f, 0f), footprint with { Y = band * 0.6f }, rotation, window, top);
         }
-        m.Box(basePoint + new Vector3(0f, size.Y, 0f), new Vector3(size.X * 0.4f, 2.5f, size.Z * 0.4f), rotation, MapPalette.Metal, MapPalette.Roof);
+        m.Box(basePoint + new Vector3(0f, size.Y, 0f), RoofTop(size), rotation, MapPalette.Metal, MapPalette.Roof);
     }
+
+    /// <summary>The plant room on a tower's roof.</summary>
+    private static Vector3 RoofTop(Vector3 size) => new(size.X * 0.4f, 2.5f, size.Z * 0.4f);
 
     private static Color[] Walls(string style) => style switch
     {

@@ -123,6 +123,7 @@ public static class MapScene
     {
         var cities = Group(parts.Root, "Cidades");
         var buildings = new MapTiles("Buildings");
+        var solids = new MapSolids();
         foreach (var city in map.Data.cities)
         {
             var go = new GameObject(city.asset!.city);
@@ -131,9 +132,11 @@ public static class MapScene
             var site = go.AddComponent<MapCitySite>();
             site.city = city.asset;
             site.data = city;
-            CityBuilder.Build(map, city, buildings);
+            CityBuilder.Build(map, city, buildings, solids);
         }
-        parts.Triangles += buildings.Place(Group(parts.Scenery, "Buildings"), parts.Material);
+        var group = Group(parts.Scenery, "Buildings");
+        parts.Triangles += buildings.Place(group, parts.Material);
+        solids.Place(group);
     }
 
     private static void Sea(MapModel map, MapSceneParts parts)

@@ -40,9 +40,11 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
         var signs = new MeshBuilder();
-        FuelBuildings(m, signs, site, go, brand);
+        var solids = new MapSolids();
+        FuelBuildings(m, signs, solids, site, go, brand);
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Posto {site.Id}"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Signs", Vector3.Zero, signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
+        solids.Place(go.Transform);
         return station;
     }
 
@@ -58,8 +60,10 @@ public static class RoadsideBuilder
         var pad = Pad(site, go.Transform.Position);
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Roadside {site.Id}", go.Transform.Position, pad, parts.Material, ground: pad);
         var m = new MeshBuilder();
-        RestAreaDetails(m, site, go);
+        var solids = new MapSolids();
+        RestAreaDetails(m, solids, site, go);
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Parada {site.Id}"), parts.Material);
+        solids.Place(go.Transform);
         return rest;
     }
 
@@ -118,35 +122,35 @@ public static class RoadsideBuilder
         return m.ToMesh($"Roadside {site.Id}");
     }
 
-    private static void FuelBuildings(MeshBuilder m, MeshBuilder signs, MapRoadsideSite site, GameObject go, Color brand)
+    private static void FuelBuildings(MeshBuilder m, MeshBuilder signs, MapSolids solids, MapRoadsideSite site, GameObject go, Color brand)
     {
         Vector3 At(float along, float offset, float sink = 0.3f) => Local(site, go, along, offset) - new Vector3(0f, sink, 0f);
         var q = LocalTurn(site, 0f);
         float canopyCentre = (PumpLaneA + PumpLaneB) / 2f + 1.6f;
         // Canopy over both pump lanes on four columns: white roof, the brand's colour on its deep fascia.
         var roof = At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f);
-        m.ClosedBox(roof, new Vector3(16f, 0.5f, 32f), q, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
-        m.ClosedBox(roof + new Vector3(0f, 0.5f, 0f), new Vector3(16.2f, 1.1f, 32.2f), q, brand, MapPalette.Wall, MapPalette.Wall);
+        solids.ClosedBox(m, roof, new Vector3(16f, 0.5f, 32f), q, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        solids.ClosedBox(m, roof + new Vector3(0f, 0.5f, 0f), new Vector3(16.2f, 1.1f, 32.2f), q, brand, MapPalette.Wall, MapPalette.Wall);
         foreach (float island in new[] { (PumpLaneA + PumpLaneB) / 2f, PumpLaneB + 3.2f })
         {
-            m.Box(At(0f, island), new Vector3(1.2f, 0.55f, 16f), q, MapPalette.ConcreteDark, MapPalette.Concrete);
+            solids.Box(m, At(0f, island), new Vector3(1.2f, 0.55f, 16f), q, MapPalette.ConcreteDark, MapPalette.Concrete);
             foreach (float along in new[] { -4f, 4f })
-                m.Box(At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, brand, MapPalette.Wall);
+                solids.Box(m, At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, brand, MapPalette.Wall);
             foreach (float along in new[] { -7f, 7f })
-                m.Box(At(along, island), new Vector3(0.45f, 6.6f, 0.45f), q, MapPalette.Wall, MapPalette.Wall);
+                solids.Box(m, At(along, island), new Vector3(0.45f, 6.6f, 0.45f), q, MapPalette.Wall, MapPalette.Wall);
         }
         // The shop at the back, its windows facing the forecourt, and the price totem by the road.
         var shop = LocalTurn(site, 30f);
-        m.Box(At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), shop, MapPalette.Wall, MapPalette.Roof);
-        m.Box(At(30f, 24f, -0.6f), new Vector3(0.1f, 2f, 14f), shop, MapPalette.Glass, MapPalette.Glass);
-        m.Box(At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), shop, brand, brand);
+        solids.Box(m, At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), shop, MapPalette.Wall, MapPalette.Roof);
+        solids.Box(m, At(30f, 24f, -0.6f), new Vector3(0.1f, 2f, 14f), shop, MapPalette.Glass, MapPalette.Glass);
+        solids.Box(m, At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), shop, brand, brand);
         var totem = LocalTurn(site, -40f);
-        m.Box(At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), totem, MapPalette.Metal, MapPalette.Metal);
-        signs.ClosedBox(At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), totem, brand, brand, brand);
-        signs.ClosedBox(At(-40f, 2f, -10.2f), new Vector3(0.42f, 0.5f, 2.62f), totem, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        solids.Box(m, At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), totem, MapPalette.Metal, MapPalette.Metal);
+        solids.ClosedBox(signs, At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), totem, brand, brand, brand);
+        solids.ClosedBox(signs, At(-40f, 2f, -10.2f), new Vector3(0.42f, 0.5f, 2.62f), totem, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
     }
 
-    private static void RestAreaDetails(MeshBuilder m, MapRoadsideSite site, GameObject go)
+    private static void RestAreaDetails(MeshBuilder m, MapSolids solids, MapRoadsideSite site, GameObject go)
     {
         foreach (float along in new[] { -30f, 0f, 30f })
         {
@@ -162,8 +166,8 @@ public static class RoadsideBuilder
         var shelter = Local(site, go, -40f, site.Depth + 3f) - new Vector3(0f, 0.3f, 0f);
         var t = LocalTurn(site, -40f);
         foreach (var (x, z) in new[] { (-2.6f, -1.6f), (2.6f, -1.6f), (-2.6f, 1.6f), (2.6f, 1.6f) })
-            m.Box(shelter + Vector3.Transform(new Vector3(x, 0f, z), t), new Vector3(0.2f, 3f, 0.2f), t, MapPalette.Metal, MapPalette.Metal);
-        m.ClosedBox(shelter + new Vector3(0f, 3f, 0f), new Vector3(6f, 0.25f, 4f), t, MapPalette.Tile, MapPalette.Tile, MapPalette.Wall);
-        m.Box(shelter, new Vector3(3f, 0.75f, 0.6f), t, MapPalette.Trunk, MapPalette.Trunk);
+            solids.Box(m, shelter + Vector3.Transform(new Vector3(x, 0f, z), t), new Vector3(0.2f, 3f, 0.2f), t, MapPalette.Metal, MapPalette.Metal);
+        solids.ClosedBox(m, shelter + new Vector3(0f, 3f, 0f), new Vector3(6f, 0.25f, 4f), t, MapPalette.Tile, MapPalette.Tile, MapPalette.Wall);
+        solids.Box(m, shelter, new Vector3(3f, 0.75f, 0.6f), t, MapPalette.Trunk, MapPalette.Trunk);
     }
 }

@@ -43,8 +43,10 @@ public static class YardBuilder
         var pad = Pad(yard);
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, pad, parts.Material, ground: pad);
         parts.Triangles += MapMeshes.Place(go.Transform, "Markings", Vector3.Zero, Markings(c), parts.Material);
-        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, Buildings(c, brand), parts.Material);
-        parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand), parts.Signs);
+        var solids = new MapSolids();
+        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, Buildings(c, brand, solids), parts.Material);
+        parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand, solids), parts.Signs);
+        solids.Place(go.Transform);
         return site;
     }
 
@@ -90,7 +92,7 @@ public static class YardBuilder
         return m.ToMesh($"Yard markings {c.id}");
     }
 
-    private static Mesh Buildings(MapCompanyData c, Color brand)
+    private static Mesh Buildings(MapCompanyData c, Color brand, MapSolids solids)
     {
         var m = new MeshBuilder();
         var q = Quaternion.Identity;
@@ -98,35 +100,35 @@ public static class YardBuilder
         float wall = YardLayout.WallThickness, wh = YardLayout.WallHeight;
         var wallColour = MapPalette.Wall * 0.92f;
         // Perimeter wall with the gate opening in the front.
-        m.Box(new Vector3(-hw + wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
-        m.Box(new Vector3(hw - wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
-        m.Box(new Vector3(0f, 0f, d - wall / 2f), new Vector3(c.width, wh, wall), q, wallColour, wallColour);
+        solids.Box(m, new Vector3(-hw + wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
+        solids.Box(m, new Vector3(hw - wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
+        solids.Box(m, new Vector3(0f, 0f, d - wall / 2f), new Vector3(c.width, wh, wall), q, wallColour, wallColour);
         float side = hw - YardLayout.GateHalfWidth;
-        m.Box(new Vector3(-hw + side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
-        m.Box(new Vector3(hw - side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
+        solids.Box(m, new Vector3(-hw + side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
+        solids.Box(m, new Vector3(hw - side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
 
         // The warehouse along the left wall, its dock doors facing the bays.
         float ww = YardLayout.WarehouseWidth, front = YardLayout.WarehouseFront, back = d - 4f;
         float wx = -hw + 1f + ww / 2f;
-        m.Box(new Vector3(wx, 0f, (front + back) / 2f), new Vector3(ww, YardLayout.WarehouseHeight, back - front), q, MapPalette.Wall, brand * 0.85f);
-        m.Box(new Vector3(wx, YardLayout.WarehouseHeight - 1.4f, (front + back) / 2f), new Vector3(ww + 0.3f, 1.4f, back - front + 0.3f), q, brand, brand * 0.85f);
+        solids.Box(m, new Vector3(wx, 0f, (front + back) / 2f), new Vector3(ww, YardLayout.WarehouseHeight, back - front), q, MapPalette.Wall, brand * 0.85f);
+        solids.Box(m, new Vector3(wx, YardLayout.WarehouseHeight - 1.4f, (front + back) / 2f), new Vector3(ww + 0.3f, 1.4f, back - front + 0.3f), q, brand, brand * 0.85f);
         foreach (var z in c.exportZones.Concat(c.importZones).Append(c.fallbackExportZone).Append(c.fallbackImportZone).OfType<MapParkingZoneData>())
-            m.Box(new Vector3(wx + ww / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
+            solids.Box(m, new Vector3(wx + ww / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
 
         // The office beside the gate and the company's sign.
-        m.Box(new Vector3(hw - 8f, 0f, 9f), new Vector3(12f, 4.5f, 10f), q, MapPalette.Wall, MapPalette.Roof);
-        m.Box(new Vector3(hw - 8f, 3.2f, 9f), new Vector3(12.2f, 0.8f, 10.2f), q, brand, brand);
-        m.Box(new Vector3(-YardLayout.GateHalfWidth - 3f, 0f, 1.2f), new Vector3(0.4f, 6f, 0.4f), q, MapPalette.Metal, MapPalette.Metal);
+        solids.Box(m, new Vector3(hw - 8f, 0f, 9f), new Vector3(12f, 4.5f, 10f), q, MapPalette.Wall, MapPalette.Roof);
+        solids.Box(m, new Vector3(hw - 8f, 3.2f, 9f), new Vector3(12.2f, 0.8f, 10.2f), q, brand, brand);
+        solids.Box(m, new Vector3(-YardLayout.GateHalfWidth - 3f, 0f, 1.2f), new Vector3(0.4f, 6f, 0.4f), q, MapPalette.Metal, MapPalette.Metal);
         return m.ToMesh($"Yard buildings {c.id}");
     }
 
     /// <summary>The company's sign on its post by the gate.</summary>
-    private static Mesh Sign(Color brand)
+    private static Mesh Sign(Color brand, MapSolids solids)
     {
         var m = new MeshBuilder();
         var at = new Vector3(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f);
-        m.ClosedBox(at, new Vector3(4.5f, 2.2f, 0.4f), Quaternion.Identity, brand, brand, brand);
-        m.ClosedBox(at + new Vector3(0f, 0.3f, 0f), new Vector3(4.52f, 0.35f, 0.42f), Quaternion.Identity, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        solids.ClosedBox(m, at, new Vector3(4.5f, 2.2f, 0.4f), Quaternion.Identity, brand, brand, brand);
+        solids.ClosedBox(m, at + new Vector3(0f, 0.3f, 0f), new Vector3(4.52f, 0.35f, 0.42f), Quaternion.Identity, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
         return m.ToMesh("Company sign");
     }
 }

@@ -4,6 +4,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Routines;
 using Engine.Timing;
+using Game.Freight;
 using Game.Menus;
 using Kits.CameraRig;
 using Kits.VehiclePhysics;
@@ -68,6 +69,9 @@ public sealed class TruckOrbitCamera : Component, ISettingsListener
 
     private Routine? transition;
 
+    /// <summary>Keeps the camera out of the map's walls and buildings and out of the truck's own trailer, coupled or not.</summary>
+    public CameraCollision collision = new();
+
     protected override void OnEnable()
     {
         if (!initialized)
@@ -94,6 +98,8 @@ public sealed class TruckOrbitCamera : Component, ISettingsListener
             freeLook.YAxis.Value = 0.5f;
             freeLook.LookAt = vc?.Transform;
             if (followTarget is not null) freeLook.Follow = followTarget;
+            collision.PivotHeight = offset.Y;
+            freeLook.Collision = collision;
         }
         for (int i = 0; i < 3; i++) SetupComposer(i);
         cameraType = CameraType.Truck;
@@ -104,6 +110,7 @@ public sealed class TruckOrbitCamera : Component, ISettingsListener
     protected override void Update()
     {
         WatchCoupling();
+        FollowSolids();
         if (!transiting)
         {
             float zoom = InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.CameraZoom());
@@ -159,6 +166,18 @@ public sealed class TruckOrbitCamera : Component, ISettingsListener
     public IEnumerator TransitionToTrailerDistance() => Transition(CameraType.Trailer);
 
     public IEnumerator TransitionToTruckDistance() => Transition(CameraType.Truck);
+
+    /// <summary>The truck and a coupled trailer are looked at from outside; the player's trailer standing uncoupled is looked over.</summary>
+    private void FollowSolids()
+    {
+        collision.Rig.Clear();
+        collision.Obstacles.Clear();
+        if (vc?.Rigidbody is { } truck) collision.Rig.Add(truck);
+        var coupled = trailerHitchModuleWrapper?.Module.AttachedVehicle?.Rigidbody;
+        if (coupled is not null) collision.Rig.Add(coupled);
+        if (GameplayTruckManager.local?.playerTrailer?.GetComponent<VehicleController>()?.Rigidbody is { } own && own != coupled)
+            collision.Obstacles.Add(own);
+    }
 
     private void WatchCoupling()
     {

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// The solid boxes of one site or city, drawn and made solid in one call so the collider is exactly what is drawn:
+/// walls, buildings, pump islands, posts. They become one static collider under the site's object (one physics
+/// body for the whole group), on the default layer every vehicle collides with.
+/// </summary>
+public sealed class MapSolids
+{
+    /// <summary>The layer of the map's solids: the default one, which trucks, trailers and traffic collide with.</summary>
+    public const int Layer = 0;
+
+    public const string ObjectName = "Solids";
+
+    private readonly List<ColliderBox> boxes = new();
+
+    public IReadOnlyList<ColliderBox> Boxes => boxes;
+
+    /// <summary>Draws a box standing on <paramref name="baseCentre"/> (as <see cref="MeshBuilder.Box(Vector3, Vector3, Quaternion, Color, Color?)"/>) and makes it solid.</summary>
+    public void Box(MeshBuilder mesh, Vector3 baseCentre, Vector3 size, Quaternion rotation, Color sides, Color? top)
+    {
+        mesh.Box(baseCentre, size, rotation, sides, top);
+        Add(baseCentre, size, rotation);
+    }
+
+    /// <summary>Draws a closed box (as <see cref="MeshBuilder.ClosedBox"/>) and makes it solid.</summary>
+    public void ClosedBox(MeshBuilder mesh, Vector3 baseCentre, Vector3 size, Quaternion rotation, Color sides, Color top, Color bottom)
+    {
+        mesh.ClosedBox(baseCentre, size, rotation, sides, top, bottom);
+        Add(baseCentre, size, rotation);
+    }
+
+    /// <summary>A solid box standing on <paramref name="baseCentre"/>, drawn by someone else.</summary>
+    public void Add(Vector3 baseCentre, Vector3 size, Quaternion rotation) =>
+        boxes.Add(new ColliderBox(baseCentre + Vector3.Transform(new Vector3(0f, size.Y / 2f, 0f), rotation), size, rotation));
+
+    /// <summary>Puts the boxes, given in <paramref name="parent"/>'s space, into the scene as one static collider.</summary>
+    public void Place(Transform parent)
+    {
+        if (boxes.Count == 0) return;
+        var go = new GameObject(ObjectName) { Layer = Layer };
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<BoxSetCollider>().Boxes = boxes;
+        go.SetActive(true);
+    }
+}
