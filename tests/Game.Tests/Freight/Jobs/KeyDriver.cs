@@ -1,0 +1,230 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Objects;
+using Engine.UI;
+using Game.Freight;
+using Game.Vehicles;
+using Kits.VehiclePhysics;
+
+namespace Game.Tests.Freight.Jobs;
+
+/// <summary>
+/// A driver on the test's side that plays as a person at the keyboard would: it looks at where the truck (and its
+/// trailer) stands, how fast it goes, how far the front wheels are turned and which gear the dashboard shows, and
+/// presses or holds W, S, A, D, Space, E, Left Shift, Left Ctrl and T through the world's keyboard, and clicks
+/// buttons with the mouse through the interface's event system. Positions are world metres on the ground plane.
+/// </summary>
+internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null)
+{
+    public const float Frame = 1f / 60f;
+
+    private InputState Keys => game.World.Input;
+
+    public VehicleController Truck => GameplayTruckManager.local!.playerVehicle!.vehicleController!;
+
+    public VehicleController? Trailer => GameplayTruckManager.local!.GetAttachedTrailer()?.GetComponent<VehicleController>();
+
+    public double Time => game.World.Time.Time;
+
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Middle of the truck's fixed axles (what it turns about).</summary>
+    public Vector2 RearAxle => Flat(Truck.Transform.TransformPoint(new Vector3(0f, 0f, Truck.Steering.Wheelbase > 3.9f ? -1.7f : -1.5f)));
+
+    public Vector2 Forward => Vector2.Normalize(Flat(Truck.Transform.Forward));
+
+    /// <summary>Speed along the truck's nose, m/s (negative backing up).</summary>
+    public float ForwardSpeed => Vector3.Dot(Truck.Rigidbody!.Velocity, Truck.Transform.Forward);
+
+    public void Step() => game.World.StepSeconds(Frame, Frame);
+
+    public void Seconds(float seconds)
+    {
+        double until = Time + seconds;
+        while (Time < until) Step();
+    }
+
+    public void Tap(KeyCode key)
+    {
+        Keys.SetKey(key, true);
+        Step();
+        Keys.SetKey(key, false);
+        Step();
+    }
+
+    public void Click(Component target)
+    {
+        Keys.MousePosition = target.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Step();
+        var hit = EventSystem.Raycast(Keys.MousePosition);
+        Assert.True(hit is not null && (hit == target.GameObject || hit.Transform.IsChildOf(target.Transform)),
+            $"the mouse at {Keys.MousePosition} is over {hit?.Name ?? "nothing"}, not {target.GameObject.Name}");
+        Keys.SetMouseButton(0, true);
+        Step();
+        Keys.SetMouseButton(0, false);
+        Seconds(0.3f);
+    }
+
+    public void Type(string text)
+    {
+        Keys.Type(text);
+        Step();
+    }
+
+    public void Engine(bool running)
+    {
+        for (int i = 0; i < 5 && Truck.Powertrain.Engine.IsRunning != running; i++)
+        {
+            Tap(KeyboardVehicleInputProvider.EngineKey);
+            Seconds(1.5f);
+        }
+        Assert.Equal(running, Truck.Powertrain.Engine.IsRunning);
+    }
+
+    /// <summary>Shifts until the dashboard shows drive (1), neutral (0) or reverse (-1).</summary>
+    public void Gear(int wanted)
+    {
+        for (int i = 0; i < 6 && Math.Sign(Truck.Powertrain.Transmission.Gear) != wanted; i++)
+        {
+            Tap(Math.Sign(Truck.Powertrain.Transmission.Gear) < wanted ? KeyboardVehicleInputProvider.ShiftUpKey : KeyboardVehicleInputProvider.ShiftDownKey);
+            Seconds(0.6f);
+        }
+        Assert.Equal(wanted, Math.Sign(Truck.Powertrain.Transmission.Gear));
+    }
+
+    public void Handbrake(bool on)
+    {
+        if (Truck.Input.Handbrake > 0.5f != on) Tap(KeyCode.Space);
+        Assert.Equal(on, Truck.Input.Handbrake > 0.5f);
+    }
+
+    /// <summary>Holds S until the truck stands.</summary>
+    public void Stop()
+    {
+        Release();
+        Keys.SetKey(KeyCode.S, true);
+        double until = Time + 20.0;
+        while (MathF.Abs(ForwardSpeed) > 0.05f && Time < until) Step();
+        Seconds(0.5f);
+        Keys.SetKey(KeyCode.S, false);
+        Assert.True(MathF.Abs(ForwardSpeed) <= 0.1f, "the truck would not stop");
+    }
+
+    /// <summary>
+    /// Drives forward along the path at up to <paramref name="speed"/> m/s, steering for a point ahead on it, until
+    /// <paramref name="done"/> holds or the truck reaches its end; then stops.
+    /// </summary>
+    public void Follow(IReadOnlyList<Vector2> path, float speed, Func<bool>? done = null, float timeout = 120f)
+    {
+        double until = Time + timeout;
+        var end = path[^1];
+        while (true)
+        {
+            var axle = RearAxle;
+            float left = Remaining(path, axle);
+            var lastLeg = Vector2.Normalize(end - path[^2]);
+            if (done?.Invoke() == true || left < 1.0f || (left < 4f && Vector2.Dot(end - axle, lastLeg) < 0.3f)) break;
+            Assert.True(Time < until, $"the truck did not get along its path (still {left:F1} m to go, at {axle})");
+            float lookahead = Math.Clamp(1.2f * MathF.Abs(ForwardSpeed), 5f, 14f);
+            var target = PointAhead(path, axle, lookahead);
+            var to = target - axle;
+            float sin = Cross(Forward, Vector2.Normalize(to));
+            float steer = MathF.Atan(2f * Truck.Steering.Wheelbase * sin / MathF.Max(to.Length(), 1f)) * 180f / MathF.PI;
+            SteerTowards(steer);
+            float wanted = MathF.Min(speed, MathF.Max(1.5f, MathF.Sqrt(2f * 0.8f * left)));
+            Pedals(ForwardSpeed, wanted);
+            if (game.World.Time.FrameCount % 120 == 0)
+                trace?.Invoke($"{Time:F1} s at {axle} heading to {target}, {ForwardSpeed:F1} m/s, gear {Truck.Powertrain.Transmission.Gear}, wheels at {Truck.Steering.Angle:F0} for {steer:F0} degrees, {left:F0} m left");
+            Step();
+        }
+        Stop();
+    }
+
+    /// <summary>
+    /// Backs the truck up in reverse gear with its rear axle along the straight line to <paramref name="to"/>, at
+    /// walking pace, until <paramref name="done"/> holds or the axle is there; then stops.
+    /// </summary>
+    public void BackAlong(Vector2 from, Vector2 to, Func<bool>? done = null, float timeout = 60f)
+    {
+        double until = Time + timeout;
+        var line = Vector2.Normalize(to - from);
+        while (true)
+        {
+            var axle = RearAxle;
+            float left = Vector2.Dot(to - axle, line);
+            if (done?.Invoke() == true || left < 0.2f) break;
+            Assert.True(Time < until, $"the truck did not back up to {to} ({left:F1} m to go)");
+            // Looking over the shoulder: aim the tail at a point behind on the line.
+            var behind = from + line * (Vector2.Dot(axle - from, line) + 4f);
+            float sin = Cross(-Forward, Vector2.Normalize(behind - axle));
+            SteerTowards(-Math.Clamp(sin * 120f, -30f, 30f));
+            Pedals(-ForwardSpeed, MathF.Min(1.2f, MathF.Max(0.4f, 0.6f * left)));
+            Step();
+        }
+        Stop();
+    }
+
+    /// <summary>Presses A or D for a front-wheel angle (degrees, positive right), letting go when near it.</summary>
+    public void SteerTowards(float degrees)
+    {
+        float angle = Truck.Steering.Angle;
+        Keys.SetKey(KeyCode.D, degrees - angle > 0.75f);
+        Keys.SetKey(KeyCode.A, degrees - angle < -0.75f);
+    }
+
+    /// <summary>W or S for a speed along the direction of travel of the gear in.</summary>
+    public void Pedals(float speed, float wanted)
+    {
+        Keys.SetKey(KeyCode.W, speed < wanted - 0.3f);
+        Keys.SetKey(KeyCode.S, speed > wanted + 0.8f);
+    }
+
+    public void Release()
+    {
+        foreach (var key in (ReadOnlySpan<KeyCode>)[KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D])
+            Keys.SetKey(key, false);
+    }
+
+    public static float Cross(Vector2 a, Vector2 b) => a.Y * b.X - a.X * b.Y;
+
+    private static float Remaining(IReadOnlyList<Vector2> path, Vector2 at)
+    {
+        int i = Nearest(path, at);
+        float left = Vector2.Distance(at, path[Math.Min(i + 1, path.Count - 1)]);
+        for (int k = i + 1; k + 1 < path.Count; k++) left += Vector2.Distance(path[k], path[k + 1]);
+        return i + 1 >= path.Count ? Vector2.Distance(at, path[^1]) : left;
+    }
+
+    private static int Nearest(IReadOnlyList<Vector2> path, Vector2 at)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var a = path[i];
+            var ab = path[i + 1] - a;
+            float t = Math.Clamp(Vector2.Dot(at - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            float d = Vector2.DistanceSquared(at, a + ab * t);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    private static Vector2 PointAhead(IReadOnlyList<Vector2> path, Vector2 at, float distance)
+    {
+        int i = Nearest(path, at);
+        var a = path[i];
+        var ab = path[Math.Min(i + 1, path.Count - 1)] - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        var p = a + ab * t;
+        for (int k = i + 1; k < path.Count; k++)
+        {
+            float seg = Vector2.Distance(p, path[k]);
+            if (seg >= distance) return p + (path[k] - p) / seg * distance;
+            distance -= seg;
+            p = path[k];
+        }
+        var last = path[^1] - path[^2];
+        return path[^1] + Vector2.Normalize(last) * distance;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.App;
+using Engine.Logging;
+using Engine.Objects;
+using Game.Core;
+using Game.Freight;
+using Game.Garage;
+using Game.Multiplayer;
+using Game.Tests.Vehicles;
+using Game.Vehicles;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Freight.Jobs;
+
+/// <summary>
+/// Jobs played with nothing but the keyboard and the mouse, as a person plays them: the driver looks at the truck
+/// and the screen, presses the driving keys and clicks the offer list's buttons. The job is the coffee exporter's in
+/// Santos for the container terminal across the town, the nearest pair of companies.
+/// </summary>
+public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
+{
+    private const string StartCompany = "CafesDoLitoral";
+
+    private readonly TempFolder data = new();
+    private readonly LogCapture log = new();
+    private GameTestWorld? game;
+    private KeyDriver driver = null!;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        log.Dispose();
+        data.Dispose();
+    }
+
+    private static LogisticJobManager Jobs => ServiceLocator.Get<LogisticJobManager>();
+
+    private static EmpresasManager Empresas => ServiceLocator.Get<EmpresasManager>();
+
+    private static ParkingManager Parking => ServiceLocator.Get<ParkingManager>();
+
+    [Fact]
+    public void ABodyJobIsTakenAtTheGateAndLoadedOnItsBayWithTheKeysAlone()
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Play(TestTrucks.Rigid);
+
+        var job = TakeNearestOffer();
+        Assert.False(job.isReboque);
+        Assert.Equal("CAFESDOLITORAL_TERMINALVALONGO_CAFE", job.freteScriptableId);
+        var frete = LogisticsData.GetFrete(job.freteScriptableId)!;
+        var start = Empresas.GetFreteStartEmpresa(job)!;
+        var export = start.GetExportParkingZone(frete)!;
+        Assert.Same(export, Parking.zonaAtual);
+
+        Depart();
+        BackOntoBay(start, export.Transform.Position);
+        driver.Engine(false);
+        driver.Seconds(0.5f);
+
+        Assert.Equal(FreteJobState.Transportando, job.jobState);
+        Assert.Equal(CargaState.Carregado, job.cargaState);
+        Assert.True(KeyDriver.Flat(driver.Truck.Transform.Position - export.Transform.Position).Length() < ParkingManager.OnZoneDistance);
+        output.WriteLine($"loaded at {StartCompany}: {driver.Time:F0} s simulated, {wall.Elapsed.TotalSeconds:F0} s wall");
+        Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+
+    private void Play(string truckKey)
+    {
+        game = new GameTestWorld(new LaunchOptions { Extra = ["--start", $"gate:{StartCompany}"] }, dataPath: data.Path).Boot();
+        game.World.Step();
+        var truck = VehicleInventoryManager.AddVehicleFromScriptable(TestTrucks.Entry(truckKey));
+        VehicleInventoryManager.SetPlayerSelectedVehicle(truck.saveKey);
+        Assert.True(OfflineGameMode.StartOfflineGameMode());
+        game.StepUntil(() => GameplayTruckManager.local?.playerVehicle is { vehicleController: not null } && VehiclePlayerController.Instance is { IsInitialized: true }
+            && GameplayFreteManager.Local is not null && !GameplayTruckManager.local.spawningVehicle, "the truck bound in play");
+        driver = new KeyDriver(game, output.WriteLine);
+        driver.Seconds(1f);
+        // A new game asks the player's name first.
+        var name = ServiceLocator.Get<PersistentUI>().GetScreen<InputPopupUI>()!;
+        if (name.IsVisible)
+        {
+            driver.Click(name.inputBox!);
+            driver.Type("Motorista");
+            driver.Click(name.confirmButton!);
+        }
+    }
+
+    /// <summary>Engine off at the gate, then the offer whose destination is nearest, by its card and the start button.</summary>
+    private FreteJobData TakeNearestOffer()
+    {
+        driver.Engine(true);
+        driver.Engine(false);
+        driver.Seconds(1.5f);
+        var list = UIManager.GetScreen<FreteJobListPanel>()!;
+        Assert.True(list.IsVisible, "the offer list did not open at the gate");
+        var cards = list.content!.GetComponentsInChildren<FreteJobListItem>();
+        var nearest = cards.MinBy(c => Km(c.freteJobTarget!))!;
+        output.WriteLine($"offers: {string.Join(", ", cards.Select(c => $"{c.freteJobTarget!.freteScriptableId} {Km(c.freteJobTarget)} km"))}");
+        driver.Click(nearest.SelectFreteButton!);
+        var preview = UIManager.GetScreen<FreteJobPreviewJob>()!;
+        Assert.True(preview.IsVisible);
+        driver.Click(preview.startJobButton!);
+        driver.Seconds(0.5f);
+        Assert.Equal(FreteJobState.Iniciando, Jobs.currentJob.jobState);
+        return Jobs.currentJob;
+    }
+
+    private static float Km(FreteJobData offer) => LogisticsData.GetFrete(offer.freteScriptableId)!.distanceKm;
+
+    private void Depart()
+    {
+        driver.Engine(true);
+        driver.Handbrake(false);
+        driver.Gear(1);
+    }
+
+    /// <summary>Up the yard's lane past the bay, a turn to face away from it on its line, and straight back onto it.</summary>
+    private void BackOntoBay(Empresa company, Vector3 bay)
+    {
+        var yard = company.Transform;
+        var b = Local(yard, bay);
+        var path = new List<Vector2> { KeyDriver.Flat(driver.Truck.Transform.Position) };
+        path.AddRange(new[] { new Vector2(4f, 16f), new Vector2(4f, b.Y - 7f) }.Select(p => World(yard, p)));
+        for (int i = 1; i <= 6; i++)
+        {
+            float a = i * MathF.PI / 12f;
+            path.Add(World(yard, new Vector2(11f - 7f * MathF.Cos(a), b.Y - 7f + 7f * MathF.Sin(a))));
+        }
+        path.Add(World(yard, new Vector2(16f, b.Y)));
+        driver.Follow(path, 5f);
+        driver.Gear(-1);
+        driver.BackAlong(World(yard, new Vector2(16f, b.Y)), World(yard, new Vector2(b.X - 1.5f, b.Y)),
+            () => Parking.state == ParkingManager.ParkingState.OnParkingZone && Parking.distance < 1f);
+    }
+
+    private static Vector2 Local(Transform yard, Vector3 world) => KeyDriver.Flat(yard.InverseTransformPoint(world));
+
+    private static Vector2 World(Transform yard, Vector2 local) => KeyDriver.Flat(yard.TransformPoint(new Vector3(local.X, 0f, local.Y)));
+}
