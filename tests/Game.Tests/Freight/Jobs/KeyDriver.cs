@@ -26,6 +26,8 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
 
     public double Time => game.World.Time.Time;
 
+    private float tapShare;
+
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Middle of the truck's fixed axles (what it turns about).</summary>
@@ -123,15 +125,21 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
             var axle = RearAxle;
             float left = Remaining(path, axle);
             var lastLeg = Vector2.Normalize(end - path[^2]);
-            if (done?.Invoke() == true || left < 1.0f || (left < 4f && Vector2.Dot(end - axle, lastLeg) < 0.3f)) break;
+            if (done?.Invoke() == true || left < 1.0f || (left < 8f && Vector2.Dot(end - axle, lastLeg) < 0.3f)) break;
             Assert.True(Time < until, $"the truck did not get along its path (still {left:F1} m to go, at {axle})");
             float lookahead = Math.Clamp(1.2f * MathF.Abs(ForwardSpeed), 5f, 14f);
             var target = PointAhead(path, axle, lookahead);
             var to = target - axle;
             float sin = Cross(Forward, Vector2.Normalize(to));
+            // A point behind is reached by turning as hard as the wheels go towards its side.
+            if (Vector2.Dot(Forward, to) < 0f) sin = sin >= 0f ? 1f : -1f;
             float steer = MathF.Atan(2f * Truck.Steering.Wheelbase * sin / MathF.Max(to.Length(), 1f)) * 180f / MathF.PI;
             SteerTowards(steer);
-            float wanted = MathF.Min(speed, MathF.Max(1.5f, MathF.Sqrt(2f * 0.8f * left)));
+            // Slow for the bend ahead, as the wheels turn less at speed.
+            var far = PointAhead(path, axle, 25f) - axle;
+            float bend = MathF.Abs(MathF.Asin(Math.Clamp(Cross(Forward, Vector2.Normalize(far)), -1f, 1f)));
+            float bendSpeed = bend > 0.05f ? MathF.Sqrt(2f * far.Length() / (2f * MathF.Sin(bend)) ) : speed;
+            float wanted = MathF.Min(MathF.Min(speed, MathF.Max(2.5f, bendSpeed)), MathF.Max(1.5f, MathF.Sqrt(2f * 0.8f * left)));
             Pedals(ForwardSpeed, wanted);
             if (game.World.Time.FrameCount % 120 == 0)
                 trace?.Invoke($"{Time:F1} s at {axle} heading to {target}, {ForwardSpeed:F1} m/s, gear {Truck.Powertrain.Transmission.Gear}, wheels at {Truck.Steering.Angle:F0} for {steer:F0} degrees, {left:F0} m left");
@@ -164,12 +172,26 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
         Stop();
     }
 
-    /// <summary>Presses A or D for a front-wheel angle (degrees, positive right), letting go when near it.</summary>
+    /// <summary>
+    /// Presses A or D for a front-wheel angle (degrees, positive right). Where the wheels snap to full lock with the
+    /// key (the steering setting of the touch wheel), taps give the angle on average, as a player's taps do; else it
+    /// holds the key until the wheels are near the angle.
+    /// </summary>
     public void SteerTowards(float degrees)
     {
-        float angle = Truck.Steering.Angle;
-        Keys.SetKey(KeyCode.D, degrees - angle > 0.75f);
-        Keys.SetKey(KeyCode.A, degrees - angle < -0.75f);
+        var steering = Truck.Steering;
+        if (steering.UseRawInput)
+        {
+            tapShare += Math.Clamp(degrees / steering.SpeedLimitedLock(Truck.Speed), -1f, 1f);
+            bool right = tapShare > 0.5f, left = tapShare < -0.5f;
+            if (right) tapShare -= 1f;
+            if (left) tapShare += 1f;
+            Keys.SetKey(KeyCode.D, right);
+            Keys.SetKey(KeyCode.A, left);
+            return;
+        }
+        Keys.SetKey(KeyCode.D, degrees - steering.Angle > 0.75f);
+        Keys.SetKey(KeyCode.A, degrees - steering.Angle < -0.75f);
     }
 
     /// <summary>W or S for a speed along the direction of travel of the gear in.</summary>

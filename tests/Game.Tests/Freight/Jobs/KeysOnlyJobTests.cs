@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Game.Core;
 using Game.Freight;
+using Game.Freight.Gps;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Tests.Vehicles;
@@ -40,11 +41,11 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
     private static ParkingManager Parking => ServiceLocator.Get<ParkingManager>();
 
     [Fact]
-    public void ABodyJobIsTakenAtTheGateAndLoadedOnItsBayWithTheKeysAlone()
+    public void ABodyJobIsPlayedToThePayWithTheKeysAlone()
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         Play(TestTrucks.Rigid);
-
+        int money = GameDataContent.gameData.user.pMoney;
         var job = TakeNearestOffer();
         Assert.False(job.isReboque);
         Assert.Equal("CAFESDOLITORAL_TERMINALVALONGO_CAFE", job.freteScriptableId);
@@ -53,15 +54,31 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
         var export = start.GetExportParkingZone(frete)!;
         Assert.Same(export, Parking.zonaAtual);
 
+        // Backed onto the loading bay with the engine off: loaded.
         Depart();
         BackOntoBay(start, export.Transform.Position);
         driver.Engine(false);
         driver.Seconds(0.5f);
-
         Assert.Equal(FreteJobState.Transportando, job.jobState);
         Assert.Equal(CargaState.Carregado, job.cargaState);
-        Assert.True(KeyDriver.Flat(driver.Truck.Transform.Position - export.Transform.Position).Length() < ParkingManager.OnZoneDistance);
-        output.WriteLine($"loaded at {StartCompany}: {driver.Time:F0} s simulated, {wall.Elapsed.TotalSeconds:F0} s wall");
+
+        // Out of the yard, along the GPS line across the town and in through the destination's gate.
+        var destiny = Empresas.GetFreteDestinyEmpresa(job)!;
+        Depart();
+        LeaveYard(start, export.Transform.Position);
+        FollowGps(destiny, () => job.jobState == FreteJobState.Entregando);
+        var import = destiny.GetImportParkingZone(frete)!;
+        Assert.Same(import, Parking.zonaAtual);
+
+        // Backed onto the unloading bay with the engine off: delivered, and the result screen pays.
+        BackOntoBay(destiny, import.Transform.Position);
+        driver.Engine(false);
+        driver.Seconds(0.5f);
+
+        Assert.Equal(FreteJobState.Completado, job.jobState);
+        Assert.True(UIManager.GetScreen<CompletedFreteScreen>()!.gainsAplied);
+        Assert.Equal(FretePay.SinglePay(job, frete), GameDataContent.gameData.user.pMoney - money);
+        output.WriteLine($"body job {StartCompany} -> {destiny.empresaSO!.empresaName}: {driver.Time:F0} s simulated, {wall.Elapsed.TotalSeconds:F0} s wall");
         Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
@@ -132,6 +149,40 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
         driver.Gear(-1);
         driver.BackAlong(World(yard, new Vector2(16f, b.Y)), World(yard, new Vector2(b.X - 1.5f, b.Y)),
             () => Parking.state == ParkingManager.ParkingState.OnParkingZone && Parking.distance < 1f);
+    }
+
+    /// <summary>Out of the bay, down the lane and through the gate.</summary>
+    private void LeaveYard(Empresa company, Vector3 bay)
+    {
+        var yard = company.Transform;
+        var b = Local(yard, bay);
+        var path = new List<Vector2> { KeyDriver.Flat(driver.Truck.Transform.Position) };
+        path.AddRange(new[] { new Vector2(8f, b.Y), new Vector2(14f, b.Y - 4f), new Vector2(14f, b.Y - 10f), new Vector2(2f, 10f), new Vector2(0f, 2f), new Vector2(0f, -14f) }
+            .Select(p => World(yard, p)));
+        driver.Follow(path, 6f, () => Local(yard, driver.Truck.Transform.Position).Y < -10f);
+    }
+
+    /// <summary>Along the GPS line on the right-hand lane, then in through the company's gate, until <paramref name="arrived"/>.</summary>
+    private void FollowGps(Empresa company, Func<bool> arrived)
+    {
+        var route = GpsSystem.Instance!.currentPath.Select(n => KeyDriver.Flat(n.Transform.Position)).ToList();
+        Assert.True(route.Count >= 2, "the GPS shows no route");
+        output.WriteLine($"GPS route: {string.Join(" ", route)}");
+        var path = KeepRight(route, 1.8f);
+        path.RemoveAt(path.Count - 1);
+        path.AddRange(new[] { new Vector2(0f, -16f), new Vector2(0f, 0f), new Vector2(0f, 20f) }.Select(p => World(company.Transform, p)));
+        driver.Follow(path, 10f, arrived, timeout: 300f);
+    }
+
+    private static List<Vector2> KeepRight(List<Vector2> route, float offset)
+    {
+        var lane = new List<Vector2>();
+        for (int i = 0; i < route.Count; i++)
+        {
+            var d = Vector2.Normalize(route[Math.Min(i + 1, route.Count - 1)] - route[Math.Max(i - 1, 0)]);
+            lane.Add(route[i] + new Vector2(-d.Y, d.X) * offset);
+        }
+        return lane;
     }
 
     private static Vector2 Local(Transform yard, Vector3 world) => KeyDriver.Flat(yard.InverseTransformPoint(world));
