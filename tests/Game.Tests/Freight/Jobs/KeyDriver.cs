@@ -173,6 +173,57 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
     }
 
     /// <summary>
+    /// Backs the rig up with the trailer's axles along <paramref name="trailerPath"/> (from where they stand to the
+    /// bay): the trailer chases a point behind it on the path, and the truck is steered for the articulation that
+    /// turns the trailer so, the way a driver watches the trailer in the mirrors.
+    /// </summary>
+    public void BackTrailerAlong(IReadOnlyList<Vector2> trailerPath, float trailerWheelbase, Func<bool> done, float timeout = 120f)
+    {
+        double until = Time + timeout;
+        while (!done())
+        {
+            var trailer = Trailer!;
+            var axle = TrailerAxle;
+            float left = Remaining(trailerPath, axle);
+            if (left < 0.3f || Vector2.Dot(trailerPath[^1] - axle, trailerPath[^1] - trailerPath[^2]) < 0f) break;
+            Assert.True(Time < until, $"the trailer did not back up its path ({left:F1} m to go, its axles at {axle})");
+            float trailerHeading = Heading(Flat(trailer.Transform.Forward));
+            float hitch = Wrap(Heading(Forward) - trailerHeading);
+            var back = -Dir(trailerHeading);
+            const float chase = 6f;
+            var target = PointAhead(trailerPath, axle, chase) - axle;
+            float sin = Cross(back, Vector2.Normalize(target));
+            float wanted = -MathF.Asin(Math.Clamp(2f * sin / chase * trailerWheelbase, -0.8f, 0.8f));
+            float wheelbase = Truck.Steering.Wheelbase;
+            float tan = wheelbase * (MathF.Sin(hitch) / trailerWheelbase + 1.5f * (hitch - wanted));
+            SteerTowards(Math.Clamp(MathF.Atan(tan) * 180f / MathF.PI, -Truck.Steering.MaxSteeringAngle, Truck.Steering.MaxSteeringAngle));
+            Pedals(-ForwardSpeed, MathF.Min(1.0f, MathF.Max(0.4f, 0.5f * left)));
+            if (game.World.Time.FrameCount % 60 == 0)
+                trace?.Invoke($"{Time:F1} s backing: trailer axles at {axle}, {left:F1} m to go, hitch {hitch * 180f / MathF.PI:F0} for {wanted * 180f / MathF.PI:F0} degrees");
+            Step();
+        }
+        Stop();
+    }
+
+    /// <summary>The middle of the coupled trailer's axles, where its wheels touch the ground.</summary>
+    public Vector2 TrailerAxle
+    {
+        get
+        {
+            var wheels = Trailer!.WheelControllers;
+            var sum = Vector2.Zero;
+            foreach (var w in wheels) sum += Flat(w.Transform.Position);
+            return sum / wheels.Count;
+        }
+    }
+
+    public static float Heading(Vector2 direction) => MathF.Atan2(direction.X, direction.Y);
+
+    public static Vector2 Dir(float heading) => new(MathF.Sin(heading), MathF.Cos(heading));
+
+    public static float Wrap(float radians) => MathF.IEEERemainder(radians, 2f * MathF.PI);
+
+    /// <summary>
     /// Presses A or D for a front-wheel angle (degrees, positive right). Where the wheels snap to full lock with the
     /// key (the steering setting of the touch wheel), taps give the angle on average, as a player's taps do; else it
     /// holds the key until the wheels are near the angle.

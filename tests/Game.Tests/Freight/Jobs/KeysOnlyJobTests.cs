@@ -82,6 +82,74 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
+    [Fact]
+    public void ATrailerJobWithALentTrailerIsPlayedToThePayWithTheKeysAlone()
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Play(TestTrucks.FourByTwo);
+        int money = GameDataContent.gameData.user.pMoney;
+        var job = TakeNearestOffer();
+        Assert.True(job.isReboque);
+        Assert.Equal(ReboqueType.ReboqueEmpresa, job.reboqueType);
+        var frete = LogisticsData.GetFrete(job.freteScriptableId)!;
+        var start = Empresas.GetFreteStartEmpresa(job)!;
+        var export = start.GetExportParkingZone(frete)!;
+
+        // The lent trailer stands on the loading bay, nose to the lane, legs down, its king pin on the bay's line.
+        game!.StepUntil(() => GameplayTruckManager.local!.playerTrailer is not null, "the lent trailer bound");
+        driver.Seconds(1f);
+        var trailer = GameplayTruckManager.local!.playerTrailer!;
+        Assert.True(Vector3.Dot(trailer.Transform.Forward, export.Transform.Forward) > 0.999f, "the trailer does not face along its bay");
+        Assert.True(KeyDriver.Flat(trailer.Transform.Position - export.Transform.Position).Length() < 0.3f);
+        Assert.True(trailer.GetComponent<Game.Vehicles.Trailer.TrailerLegs>()!.LegsDown);
+        var pin = trailer.GetComponent<Kits.VehiclePhysics.Modules.TrailerModuleWrapper>()!.Module.AttachmentPoint!.Position;
+        Assert.InRange(Local(start.Transform, pin).X, Local(start.Transform, export.Transform.Position).X, Local(start.Transform, export.spawnTruck!.Position).X);
+
+        // Reverse straight back under it and couple.
+        Depart();
+        var slot = Local(start.Transform, export.spawnTruck!.Position);
+        var truckSlot = new Vector2(slot.X - 1.5f, slot.Y);
+        DriveToBayLine(start, export.Transform.Position);
+        driver.Gear(-1);
+        driver.BackAlong(World(start.Transform, new Vector2(16f, slot.Y)), World(start.Transform, truckSlot),
+            () => Vector3.Distance(driver.Truck.GetComponent<Kits.VehiclePhysics.Modules.TrailerHitchModuleWrapper>()!.Module.AttachmentPoint!.Position, pin) < 0.5f);
+        driver.Tap(Game.Vehicles.KeyboardVehicleInputProvider.TrailerKey);
+        driver.Seconds(1f);
+        Assert.NotNull(driver.Trailer);
+        Assert.Equal(FreteJobState.Transportando, job.jobState);
+
+        // Out of the yard and across the town, in through the destination's gate.
+        var destiny = Empresas.GetFreteDestinyEmpresa(job)!;
+        driver.Gear(1);
+        LeaveYard(start, export.Transform.Position);
+        FollowGps(destiny, () => job.jobState == FreteJobState.Entregando);
+        var import = destiny.GetImportParkingZone(frete)!;
+        Assert.Same(import, Parking.zonaAtual);
+
+        // Onto the yard's lane, then back the trailer onto the unloading bay along the yard's manoeuvre.
+        var site = destiny.GetComponent<MapCompanySite>()!;
+        var bay = YardManoeuvre.Bays(site.data!).Single(b => Vector2.Distance(new Vector2(b.bay.x, b.bay.z), Local(destiny.Transform, import.Transform.Position)) < 0.1f).bay;
+        var rig = Game.Content.CatalogueRig.Longest();
+        var plan = YardManoeuvre.Find(site.data!, bay, rig, out var why);
+        Assert.True(plan is not null, why);
+        var lane = new List<Vector2> { KeyDriver.Flat(driver.Truck.Transform.Position) };
+        lane.AddRange(new[] { new Vector2(plan!.LaneX, 36f), new Vector2(plan.LaneX, plan.ReverseFromZ) }.Select(p => World(destiny.Transform, p)));
+        driver.Follow(lane, 5f);
+        driver.Gear(-1);
+        var trailerPath = new List<Vector2> { driver.TrailerAxle };
+        trailerPath.AddRange(plan.Reverse.Select(p => World(destiny.Transform, p.TrailerAxle)));
+        driver.BackTrailerAlong(trailerPath, rig.TrailerWheelbase,
+            () => Parking.state == ParkingManager.ParkingState.OnParkingZone && Parking.distance < 1f);
+        driver.Engine(false);
+        driver.Seconds(0.5f);
+
+        Assert.Equal(FreteJobState.Completado, job.jobState);
+        Assert.True(UIManager.GetScreen<CompletedFreteScreen>()!.gainsAplied);
+        Assert.Equal(FretePay.SinglePay(job, frete), GameDataContent.gameData.user.pMoney - money);
+        output.WriteLine($"trailer job {StartCompany} -> {destiny.empresaSO!.empresaName}: {driver.Time:F0} s simulated, {wall.Elapsed.TotalSeconds:F0} s wall");
+        Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+
     private void Play(string truckKey)
     {
         game = new GameTestWorld(new LaunchOptions { Extra = ["--start", $"gate:{StartCompany}"] }, dataPath: data.Path).Boot();
@@ -137,6 +205,17 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
     {
         var yard = company.Transform;
         var b = Local(yard, bay);
+        DriveToBayLine(company, bay);
+        driver.Gear(-1);
+        driver.BackAlong(World(yard, new Vector2(16f, b.Y)), World(yard, new Vector2(b.X - 1.5f, b.Y)),
+            () => Parking.state == ParkingManager.ParkingState.OnParkingZone && Parking.distance < 1f);
+    }
+
+    /// <summary>Up the yard's lane past the bay and a turn to stand on its line facing away from it.</summary>
+    private void DriveToBayLine(Empresa company, Vector3 bay)
+    {
+        var yard = company.Transform;
+        var b = Local(yard, bay);
         var path = new List<Vector2> { KeyDriver.Flat(driver.Truck.Transform.Position) };
         path.AddRange(new[] { new Vector2(4f, 16f), new Vector2(4f, b.Y - 7f) }.Select(p => World(yard, p)));
         for (int i = 1; i <= 6; i++)
@@ -146,9 +225,6 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
         }
         path.Add(World(yard, new Vector2(16f, b.Y)));
         driver.Follow(path, 5f);
-        driver.Gear(-1);
-        driver.BackAlong(World(yard, new Vector2(16f, b.Y)), World(yard, new Vector2(b.X - 1.5f, b.Y)),
-            () => Parking.state == ParkingManager.ParkingState.OnParkingZone && Parking.distance < 1f);
     }
 
     /// <summary>Out of the bay, down the lane and through the gate.</summary>
