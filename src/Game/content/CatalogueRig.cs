@@ -13,11 +13,12 @@ namespace Game.Content;
 /// </summary>
 public static class CatalogueRig
 {
-    public static RigDimensions Longest()
+    /// <summary>The rig, or null when the catalogues hold no semi truck or no trailer.</summary>
+    public static RigDimensions? Longest()
     {
         var trucks = VehicleDataListSO.GetDataList()?.vehicles.Where(v => v.vehicleType == VehicleType.SemiTruck).ToList() ?? new();
         var trailers = ReboqueDataListSO.GetDataList()?.reboques ?? new();
-        if (trucks.Count == 0 || trailers.Count == 0) throw new InvalidOperationException("the catalogues hold no semi truck or no trailer to measure");
+        if (trucks.Count == 0 || trailers.Count == 0) return null;
         var truck = trucks.Select(t => Measure(root => TruckTemplates.Build(root, t), MeasureTruck)).MaxBy(t => t.TurningRadius)!;
         var trailer = trailers.Select(t => Measure(root => TrailerTemplates.Build(root, t), MeasureTrailer)).ToList();
         return truck with

@@ -13,7 +13,7 @@ public sealed class YardManoeuvreTests : IDisposable
     [Fact]
     public void TheLargestRigIsMeasuredOnTheCatalogueTemplates()
     {
-        var rig = CatalogueRig.Longest();
+        var rig = CatalogueRig.Longest()!;
 
         Assert.Equal(35f, rig.MaxSteerDegrees);
         Assert.Equal(4f, rig.Wheelbase, 2);
@@ -27,7 +27,7 @@ public sealed class YardManoeuvreTests : IDisposable
     [Fact]
     public void AStandardYardTakesTheRigOnEveryBayAndThePlanEndsOnTheBay()
     {
-        var rig = CatalogueRig.Longest();
+        var rig = CatalogueRig.Longest()!;
         var yard = Yard(depth: 110f);
 
         Assert.Empty(YardManoeuvre.Problems(yard, rig));
@@ -45,7 +45,7 @@ public sealed class YardManoeuvreTests : IDisposable
     [Fact]
     public void AYardTooShallowToLineTheRigUpFailsTheRule()
     {
-        var problems = YardManoeuvre.Problems(Yard(depth: 70f), CatalogueRig.Longest()).ToList();
+        var problems = YardManoeuvre.Problems(Yard(depth: 70f), CatalogueRig.Longest()!).ToList();
 
         // The tightest swing cuts the trailer across the next bay; pulling out farther leaves no room to straighten.
         Assert.Equal(4, problems.Count);
@@ -59,7 +59,7 @@ public sealed class YardManoeuvreTests : IDisposable
         var yard = Yard(depth: 110f);
         yard.importZones[0].heading = 270f;
 
-        var problems = YardManoeuvre.Problems(yard, CatalogueRig.Longest()).ToList();
+        var problems = YardManoeuvre.Problems(yard, CatalogueRig.Longest()!).ToList();
 
         Assert.Equal(["company 'Apertada': a rig with a 13.5 m trailer cannot back onto its unloading bay at (-7, 48): the truck hits the warehouse"], problems);
     }

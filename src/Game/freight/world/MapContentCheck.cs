@@ -24,8 +24,8 @@ public static class MapContentCheck
 
     public static List<string> Run(MapModel map) => Run(map, CatalogueRig.Longest());
 
-    /// <summary>The check with the yards' bays tried for <paramref name="rig"/>.</summary>
-    public static List<string> Run(MapModel map, RigDimensions rig)
+    /// <summary>The check with the yards' bays tried for <paramref name="rig"/> (none: the catalogues have no rig to try).</summary>
+    public static List<string> Run(MapModel map, RigDimensions? rig)
     {
         var problems = new List<string>();
         CheckCheckpoints(map, problems);
@@ -138,8 +138,13 @@ public static class MapContentCheck
     }
 
     /// <summary>Every bay of every yard must take the largest rig, backed on from the gate (see <see cref="YardManoeuvre"/>).</summary>
-    private static void CheckYardManoeuvres(MapModel map, RigDimensions rig, List<string> problems)
+    private static void CheckYardManoeuvres(MapModel map, RigDimensions? rig, List<string> problems)
     {
+        if (rig is null)
+        {
+            problems.Add("the vehicle catalogues hold no semi truck and trailer, so no yard could be tried for a rig");
+            return;
+        }
         foreach (var yard in map.Yards)
             problems.AddRange(YardManoeuvre.Problems(yard.Company, rig));
     }

@@ -129,7 +129,7 @@ public sealed class KeysOnlyJobTests(ITestOutputHelper output) : IDisposable
         // Onto the yard's lane, then back the trailer onto the unloading bay along the yard's manoeuvre.
         var site = destiny.GetComponent<MapCompanySite>()!;
         var bay = YardManoeuvre.Bays(site.data!).Single(b => Vector2.Distance(new Vector2(b.bay.x, b.bay.z), Local(destiny.Transform, import.Transform.Position)) < 0.1f).bay;
-        var rig = Game.Content.CatalogueRig.Longest();
+        var rig = Game.Content.CatalogueRig.Longest()!;
         var plan = YardManoeuvre.Find(site.data!, bay, rig, out var why);
         Assert.True(plan is not null, why);
         var lane = new List<Vector2> { KeyDriver.Flat(driver.Truck.Transform.Position) };
