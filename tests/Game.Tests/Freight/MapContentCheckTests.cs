@@ -39,6 +39,7 @@ public sealed class MapContentCheckTests : IDisposable
         { "road above 75", "road 'br381' reaches y = " },
         { "company cut off from the roads", "the GPS graph finds no route from company 'ArmazensTiete' to company 'TranspaulistaLogistica'" },
         { "highway closed between two halves", "the GPS graph finds no route from company 'PescadosDaIlha' to company 'TranspaulistaLogistica'" },
+        { "yard too shallow for the rig", "company 'CafesDoLitoral': a rig with a 13.5 m trailer cannot back onto its loading bay at (-7, 32)" },
         { "fuel station past the road's end", "'posto-litoral' runs past the ends of road 'br376'" },
     };
 
@@ -122,6 +123,7 @@ public sealed class MapContentCheckTests : IDisposable
                 map.Array("roads").Remove(map.Array("roads").Objects().First(r => (string?)r["id"] == "br376"));
                 map.Array("fuelStations").Remove(map.Array("fuelStations").Objects().First(f => (string?)f["road"] == "br376"));
                 break;
+            case "yard too shallow for the rig": map.Company("CafesDoLitoral")["depth"] = 70; break;
             case "fuel station past the road's end": map.Array("fuelStations").Objects().First(f => (string?)f["id"] == "posto-litoral")["distance"] = 99999; break;
             default: throw new ArgumentException(fixture);
         }

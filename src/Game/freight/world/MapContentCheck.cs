@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Objects;
+using Game.Content;
 
 namespace Game.Freight;
 
 /// <summary>
 /// The design rules a loaded map must keep, checked the way the game will use it: checkpoint ids unique in each
-/// graph and matching between them, every company with its gate, fall-back zones and spawn slot, all drivable ground
+/// graph and matching between them, every company with its gate, fall-back zones and spawn slot and with room for the largest rig to back onto each bay, all drivable ground
 /// within y ±75, and a GPS route between every two companies (searched on the GPS graph built as the scene builds
 /// it, from the nearest nodes, as the GPS does). Needs a running world for the scratch graphs.
 /// </summary>
@@ -21,11 +22,15 @@ public static class MapContentCheck
     /// <summary>How far (as a share of the world map's size) a world-map node may stray from its GPS checkpoint.</summary>
     private const float WorldMapTolerance = 0.02f;
 
-    public static List<string> Run(MapModel map)
+    public static List<string> Run(MapModel map) => Run(map, CatalogueRig.Longest());
+
+    /// <summary>The check with the yards' bays tried for <paramref name="rig"/> (none: the catalogues have no rig to try).</summary>
+    public static List<string> Run(MapModel map, RigDimensions? rig)
     {
         var problems = new List<string>();
         CheckCheckpoints(map, problems);
         CheckCompanies(map, problems);
+        CheckYardManoeuvres(map, rig, problems);
         CheckRoadsides(map, problems);
         CheckHeights(map, problems);
         var scratch = new GameObject("Map content check");
@@ -130,6 +135,18 @@ public static class MapContentCheck
                 if (!yard.Contains(p.X, p.Z)) problems.Add($"company '{c.id}': {what} at ({Number(x)}, {Number(z)}) lies outside its yard");
             }
         }
+    }
+
+    /// <summary>Every bay of every yard must take the largest rig, backed on from the gate (see <see cref="YardManoeuvre"/>).</summary>
+    private static void CheckYardManoeuvres(MapModel map, RigDimensions? rig, List<string> problems)
+    {
+        if (rig is null)
+        {
+            problems.Add("the vehicle catalogues hold no semi truck and trailer, so no yard could be tried for a rig");
+            return;
+        }
+        foreach (var yard in map.Yards)
+            problems.AddRange(YardManoeuvre.Problems(yard.Company, rig));
     }
 
     private static void CheckRoadsides(MapModel map, List<string> problems)
