@@ -1,4 +1,6 @@
 using Engine.Input;
+using Engine.Maths;
+using Engine.Timing;
 using Kits.VehiclePhysics.Input;
 
 namespace Game.Vehicles;
@@ -6,7 +8,9 @@ namespace Game.Vehicles;
 /// <summary>
 /// Driving on the desktop keyboard, by the keys of <see cref="KeyboardMap"/>: pedals, steering and handbrake while
 /// their keys are held, and the engine, gears, blinkers, hazard, cruise control and trailer coupling on a press,
-/// kept until the vehicle reads it.
+/// kept until the vehicle reads it. The steering keys turn the wheel as a hand would: towards full lock at
+/// <see cref="SteerRate"/> while held and back to the middle at <see cref="ReturnRate"/>, never in one jump (a
+/// steering setting that passes the input straight to the wheels would otherwise snap them to full lock).
 /// </summary>
 public sealed class KeyboardVehicleInputProvider : VehicleInputProvider
 {
@@ -28,16 +32,32 @@ public sealed class KeyboardVehicleInputProvider : VehicleInputProvider
     ];
 
     private readonly HashSet<KeyAction> pressed = new();
+    private float steering;
+
+    /// <summary>How fast a held steering key turns towards full lock, in full locks per second.</summary>
+    public float SteerRate = 1.6f;
+
+    /// <summary>How fast the steering comes back to the middle with no key held (or the other key), in full locks per second.</summary>
+    public float ReturnRate = 3f;
 
     protected override void Update()
     {
         foreach (var action in PressActions)
             if (KeyboardMap.Down(action)) pressed.Add(action);
+        float wanted = Amount(KeyAction.SteerRight) - Amount(KeyAction.SteerLeft);
+        bool returning = MathF.Abs(wanted) < MathF.Abs(steering) || (steering != 0f && MathF.Sign(wanted) != MathF.Sign(steering));
+        steering = Mathf.MoveTowards(steering, wanted, (returning ? ReturnRate : SteerRate) * Time.DeltaTime);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        steering = 0f;
     }
 
     public override float Throttle() => Amount(KeyAction.Throttle);
     public override float Brakes() => Amount(KeyAction.Brake);
-    public override float Steering() => Amount(KeyAction.SteerRight) - Amount(KeyAction.SteerLeft);
+    public override float Steering() => steering;
     public override float Handbrake() => Amount(KeyAction.Handbrake);
     public override bool Horn() => KeyboardMap.Held(KeyAction.Horn);
     public override bool EngineStartStop() => Take(KeyAction.EngineStartStop);

@@ -43,8 +43,8 @@ public sealed class KeyboardMapTests : IDisposable
         {
             [KeyAction.Throttle] = () => vehicle.Throttle() == 1f,
             [KeyAction.Brake] = () => vehicle.Brakes() == 1f,
-            [KeyAction.SteerLeft] = () => vehicle.Steering() == -1f,
-            [KeyAction.SteerRight] = () => vehicle.Steering() == 1f,
+            [KeyAction.SteerLeft] = () => vehicle.Steering() < 0f,
+            [KeyAction.SteerRight] = () => vehicle.Steering() > 0f,
             [KeyAction.Handbrake] = () => vehicle.Handbrake() == 1f,
             [KeyAction.Horn] = vehicle.Horn,
             [KeyAction.EngineStartStop] = vehicle.EngineStartStop,
@@ -75,6 +75,29 @@ public sealed class KeyboardMapTests : IDisposable
         game.World.Input.SetKey(key, false);
 
         Assert.Equal([action], answered);
+    }
+
+    [Fact]
+    public void TheSteeringKeysTurnTheWheelGraduallyAndLetItComeBack()
+    {
+        var vehicle = new GameObject("Keyboard").AddComponent<KeyboardVehicleInputProvider>();
+        game.Step();
+
+        game.World.Input.SetKey(KeyboardMap.Key(KeyAction.SteerRight), true);
+        for (int i = 0; i < 6; i++) game.World.Step(0.02f);
+        float early = vehicle.Steering();
+        for (int i = 0; i < 60; i++) game.World.Step(0.02f);
+        float held = vehicle.Steering();
+        game.World.Input.SetKey(KeyboardMap.Key(KeyAction.SteerRight), false);
+        game.World.Step(0.02f);
+        float released = vehicle.Steering();
+        for (int i = 0; i < 30; i++) game.World.Step(0.02f);
+
+        // A tenth of a second of a held key is a small turn, not full lock; a second of it is full lock.
+        Assert.InRange(early, 0.05f, 0.3f);
+        Assert.Equal(1f, held);
+        Assert.InRange(released, 0.5f, 0.99f);
+        Assert.Equal(0f, vehicle.Steering());
     }
 
     private sealed class LateProbe : Component
