@@ -7,7 +7,7 @@ public sealed record GpsZoomSettings
     public float NormalHalfHeight { get; init; } = 300f;
 
     /// <summary>Metres from the minimap's centre to its top edge near the target: a yard's gate, lane and bays fill it.</summary>
-    public float CloseHalfHeight { get; init; } = 50f;
+    public float CloseHalfHeight { get; init; } = 60f;
 
     /// <summary>Metres from the target's gate (or from the target, when it has no yard) within which the minimap closes in.</summary>
     public float EnterDistance { get; init; } = 250f;
