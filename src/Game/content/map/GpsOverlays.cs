@@ -11,13 +11,16 @@ namespace Game.Content.Map;
 /// <summary>
 /// The map scene's two overlays high above the world: the GPS overlay (roads, route, player arrow, target marker)
 /// with the minimap camera that the HUD shows, and the world map (its roads, cities, the player, the route to the
-/// job's city) with its top-down rig and the panel that opens it. Icon sizes suit each camera's view.
+/// job's city) with its top-down rig and the panel that opens it. Icon sizes suit each camera's view; the minimap's
+/// shrink with it as it closes in on the job's target.
 /// </summary>
 public static class GpsOverlays
 {
-    /// <summary>The minimap shows this many metres from its centre to its top edge.</summary>
-    public const float MinimapHalfHeight = 300f;
     public const int MinimapTextureSize = 512;
+
+    /// <summary>Widths of the minimap's route and roads at its normal scale, metres.</summary>
+    public const float MinimapRouteWidth = 18f;
+    public const float MinimapRoadWidth = 10f;
 
     public const float WorldMapHalfHeight = 420f;
     public const int WorldMapTextureWidth = 1280;
@@ -37,12 +40,16 @@ public static class GpsOverlays
     private static readonly Color Target = new(0.95f, 0.25f, 0.22f);
     private static readonly Color City = new(0.95f, 0.95f, 0.96f);
 
-    public static void Build(AStarManager gpsGraph, AStarManager worldGraph, Transform parent)
+    public static void Build(AStarManager gpsGraph, AStarManager worldGraph, IEnumerable<MapYard> yards, Transform parent)
     {
         var gps = BuildGps(gpsGraph);
         BuildWorldMap(worldGraph);
+        BuildYards(yards, parent);
 
-        var player = Icon("GPS Player", parent, Arrow(60f), PlayerArrow, GpsLayers.Gps);
+        var player = new GameObject("GPS Player") { Layer = GpsLayers.Gps };
+        player.Transform.SetParent(parent, false);
+        // The arrow is a child of its own, so that shrinking it leaves the world map's icon as it is.
+        var arrow = Icon("GPS Arrow", player.Transform, Arrow(60f), PlayerArrow, GpsLayers.Gps);
         var worldIcon = Icon("World Map Player", player.Transform, Arrow(34f), PlayerArrow, GpsLayers.WorldMap);
         worldIcon.Transform.LocalPosition = new Vector3(0f, WorldMap.height - GpsSystem.height + 1f, 0f);
         var gpsPlayer = player.AddComponent<GpsPlayer>();
@@ -62,7 +69,14 @@ public static class GpsOverlays
             icon.offsetHeight = 2f;
         }
 
-        BuildMinimapCamera(parent);
+        var zoom = BuildMinimapCamera(parent);
+        zoom.route = gps.GetComponent<LineRenderer>();
+        zoom.routeWidth = MinimapRouteWidth;
+        zoom.roads = gps.GetComponent<NodeLineDrawer>();
+        zoom.roadWidth = MinimapRoadWidth;
+        zoom.icons.Add(arrow.Transform);
+        zoom.icons.Add(target.destinationIcon.Transform);
+        zoom.Apply();
         var labels = BuildWorldMapView(parent);
         foreach (var city in worldGraph.GetComponentsInChildren<MapCityNode>(includeInactive: true))
         {
@@ -78,12 +92,12 @@ public static class GpsOverlays
         var go = graph.GameObject;
         go.Layer = GpsLayers.Gps;
         var line = go.AddComponent<LineRenderer>();
-        line.Width = 18f;
+        line.Width = MinimapRouteWidth;
         line.Color = Route;
         go.AddComponent<GpsLineRenderer>().lineRenderer = line;
         var roads = go.AddComponent<NodeLineDrawer>();
         roads.aStarManager = graph;
-        roads.lineWidth = 10f;
+        roads.lineWidth = MinimapRoadWidth;
         roads.height = GpsSystem.height;
         roads.lineMaterial = Unlit("GPS roads", Road);
         return go.AddComponent<GpsSystem>();
@@ -104,7 +118,16 @@ public static class GpsOverlays
         go.AddComponent<WorldMap>();
     }
 
-    private static void BuildMinimapCamera(Transform parent)
+    private static void BuildYards(IEnumerable<MapYard> yards, Transform parent)
+    {
+        var go = new GameObject("GPS Yards") { Layer = GpsLayers.Gps };
+        go.Transform.SetParent(parent, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = GpsYardOutlines.Build(yards, GpsSystem.height);
+        renderer.Material = Unlit("GPS yards", Color.White);
+    }
+
+    private static GpsMinimapZoom BuildMinimapCamera(Transform parent)
     {
         var rig = new GameObject("GPS Camera");
         rig.Transform.SetParent(parent, false);
@@ -116,9 +139,12 @@ public static class GpsOverlays
         gpsCamera.rotateY = rotateY.Transform;
         gpsCamera.minimapCam = camera;
         gpsCamera.targetTexture = texture;
-        gpsCamera.topViewOrthographicSize = MinimapHalfHeight;
+        var zoom = rig.AddComponent<GpsMinimapZoom>();
+        zoom.gpsCamera = gpsCamera;
+        gpsCamera.topViewOrthographicSize = zoom.settings.NormalHalfHeight;
         gpsCamera.cameraOffsetTopView = new Vector3(0f, 50f, 0f);
         gpsCamera.SetTopView();
+        return zoom;
     }
 
     private static WorldMapLabels BuildWorldMapView(Transform parent)

@@ -86,7 +86,7 @@ public static class MapScene
         parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
         var gpsGraph = MapGraphBuilder.BuildGps(map, rootObject.Transform);
         var worldGraph = MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
-        GpsOverlays.Build(gpsGraph, worldGraph, rootObject.Transform);
+        GpsOverlays.Build(gpsGraph, worldGraph, map.Yards, rootObject.Transform);
         TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
         root.triangles = parts.Triangles;
         return root;

@@ -7,7 +7,8 @@ namespace Game.Freight.Gps;
 /// <summary>
 /// Draws a road graph's links on its overlay once at start, as one flat mesh: a strip of <see cref="lineWidth"/>
 /// per pair of linked nodes (a road listed both ways is drawn once) and a disc at every node so bends and
-/// junctions close up. The strips lie at <see cref="height"/> (the overlay's), on this object's layer.
+/// junctions close up. The strips lie at <see cref="height"/> (the overlay's), on this object's layer. Each width
+/// asked for is baked once and kept, so a view that changes its scale back and forth builds nothing new.
 /// </summary>
 public sealed class NodeLineDrawer : Component
 {
@@ -24,13 +25,31 @@ public sealed class NodeLineDrawer : Component
 
     public int LineCount { get; private set; }
 
+    private readonly Dictionary<float, Mesh> baked = new();
+
     protected override void Start()
     {
         aStarManager ??= GetComponent<AStarManager>();
         DrawAllLines();
     }
 
+    /// <summary>Bakes the lines again from the graph as it is now, forgetting the widths baked before.</summary>
     public void DrawAllLines()
+    {
+        baked.Clear();
+        Bake();
+    }
+
+    /// <summary>Shows the lines at <paramref name="width"/> metres, baking them at that width the first time.</summary>
+    public void SetLineWidth(float width)
+    {
+        if (width == lineWidth && baked.ContainsKey(width)) return;
+        lineWidth = width;
+        if (baked.TryGetValue(width, out var mesh)) GetComponent<MeshRenderer>()!.Mesh = mesh;
+        else Bake();
+    }
+
+    private void Bake()
     {
         drawnConnections.Clear();
         LineCount = 0;
@@ -62,7 +81,7 @@ public sealed class NodeLineDrawer : Component
         var local = vertices.Select(v => Vector3.Transform(v, inverse)).ToArray();
         var normals = Enumerable.Repeat(Vector3.UnitY, local.Length).ToArray();
         var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = new Mesh($"{Name} lines", local, normals, triangles.ToArray());
+        renderer.Mesh = baked[lineWidth] = new Mesh($"{Name} lines", local, normals, triangles.ToArray());
         if (lineMaterial is not null) renderer.Material = lineMaterial;
     }
 
