@@ -24,6 +24,7 @@ internal sealed class RaylibPlatform : IPlatform
 
     private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
+    private readonly Dictionary<KeyboardKey, KeyCode> keyOfNative;
     private readonly HashSet<int> touchIds = new();
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
@@ -36,6 +37,7 @@ internal sealed class RaylibPlatform : IPlatform
     {
         defaultFrameRate = appliedFrameRate = targetFps;
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
+        keyOfNative = keys.Zip(nativeKeys).ToDictionary(p => p.Second, p => p.First);
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
         TextMeasurer = new RaylibTextMeasurer(fonts);
@@ -80,6 +82,9 @@ internal sealed class RaylibPlatform : IPlatform
 
     public void PollInput(InputState input)
     {
+        // A key tapped between two polls is up again already; the window's queue of presses still has it.
+        for (var native = (KeyboardKey)Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib.GetKeyPressed())
+            if (keyOfNative.TryGetValue(native, out var tapped)) input.SetKey(tapped, true);
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], Raylib.IsKeyDown(nativeKeys[i]));
         input.MousePosition = Raylib.GetMousePosition();
         input.ScrollDelta = Raylib.GetMouseWheelMoveV();
