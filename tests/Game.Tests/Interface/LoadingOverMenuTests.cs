@@ -49,7 +49,8 @@ public sealed class LoadingOverMenuTests : IDisposable
 
         GameplayManager.ExitToMainMenu();
         StepUntil(() => State == GameState.MainMenu && GameMenuController.Instance?.mainMenuPanel is { IsVisible: true }, "the menu again");
-        game.Wait(MenuBound);
+        // Back from play the menu is there at once: the screen goes after the loading manager's own hide delay.
+        game.Wait(LoadingSceneManager.HideDelay + 0.5f);
 
         Assert.False(Covered, "the menu is uncovered");
         Assert.False(game.Loading.HasActiveOperations(), string.Join(", ", game.Loading.GetActiveOperationsInfo()));
