@@ -24,7 +24,9 @@ internal sealed class RaylibPlatform : IPlatform
 
     private readonly RaylibGlowDrawer glows = new();
     private readonly KeyboardKey[] nativeKeys;
+    private readonly Dictionary<KeyboardKey, KeyCode> keyOfNative;
     private readonly HashSet<int> touchIds = new();
+    private readonly X11ButtonTaps? buttonTaps = X11ButtonTaps.TryOpen();
     private readonly RaylibFonts fonts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
@@ -36,6 +38,7 @@ internal sealed class RaylibPlatform : IPlatform
     {
         defaultFrameRate = appliedFrameRate = targetFps;
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
+        keyOfNative = keys.Zip(nativeKeys).ToDictionary(p => p.Second, p => p.First);
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
         TextMeasurer = new RaylibTextMeasurer(fonts);
@@ -80,9 +83,13 @@ internal sealed class RaylibPlatform : IPlatform
 
     public void PollInput(InputState input)
     {
+        // A key tapped between two polls is up again already; the window's queue of presses still has it.
+        for (var native = (KeyboardKey)Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib.GetKeyPressed())
+            if (keyOfNative.TryGetValue(native, out var tapped)) input.SetKey(tapped, true);
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i], Raylib.IsKeyDown(nativeKeys[i]));
         input.MousePosition = Raylib.GetMousePosition();
         input.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        PollQuickClick(input);
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -90,6 +97,22 @@ internal sealed class RaylibPlatform : IPlatform
             input.Type(char.ConvertFromUtf32(c));
         PollTouches(input);
         input.Acceleration = TiltStandIn(input);
+    }
+
+    /// <summary>
+    /// A left click that began and ended between two polls, which the window's button state never shows: the X
+    /// server's raw events saw both ends while the window saw neither. Only with the pointer over the window (a
+    /// window manager may never tell the window it has the focus, so that is not asked).
+    /// </summary>
+    private void PollQuickClick(InputState input)
+    {
+        if (buttonTaps is null) return;
+        var (presses, releases) = buttonTaps.Drain();
+        if (presses == 0 || releases == 0) return;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
+        var at = Raylib.GetMousePosition();
+        if (at.X < 0 || at.Y < 0 || at.X >= Width || at.Y >= Height) return;
+        input.SetMouseButton(0, true);
     }
 
     /// <summary>
@@ -146,6 +169,7 @@ internal sealed class RaylibPlatform : IPlatform
         glows.Dispose();
         interfaceRenderer.Dispose();
         fonts.Dispose();
+        buttonTaps?.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -37,6 +37,13 @@ public sealed class UISystem
     /// <summary>The widget that takes the keyboard, or null.</summary>
     public GameObject? CurrentSelected { get; private set; }
 
+    /// <summary>
+    /// A focused text field takes this frame's keys: it had the focus when the frame's events began or has it now
+    /// (an Enter or Escape that left the field is still its own). <see cref="Engine.Input.Input"/> answers the rest of
+    /// the game as if no key were touched meanwhile.
+    /// </summary>
+    public bool KeyboardCaptured { get; private set; }
+
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize => new(world.ScreenWidth, world.ScreenHeight);
 
@@ -106,6 +113,7 @@ public sealed class UISystem
     /// <summary>Lays out, then sends this frame's pointer and keyboard events.</summary>
     internal void ProcessEvents()
     {
+        bool typingBefore = TextFieldFocused();
         UpdateLayout();
         Traverse(null);
         var input = world.Input;
@@ -124,7 +132,11 @@ public sealed class UISystem
         }
         if (input.ScrollDelta != Vector2.Zero) Scroll(input);
         UpdateSelected();
+        KeyboardCaptured = typingBefore || TextFieldFocused();
     }
+
+    private bool TextFieldFocused() =>
+        CurrentSelected.IsAlive() && CurrentSelected.ActiveInHierarchy && CurrentSelected.GetComponent<InputField>() is { IsFocused: true, Enabled: true };
 
     /// <summary>The interface of this frame as draw commands, canvases in rising sort order.</summary>
     internal UIDrawList BuildDrawList(UIDrawList list)

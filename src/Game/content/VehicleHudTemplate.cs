@@ -13,13 +13,16 @@ namespace Game.Content;
 
 /// <summary>
 /// The driving HUD canvas of the player controller: the element HUD (gauge cluster bottom right, lamp bar bottom
-/// centre with the mirror switch on its left, hint box and notices top centre) and, in their own group, the touch driving controls (steering wheel or
+/// centre with the mirror switch on its left, hint box and notices top centre, under the top bar) and, in their own group, the touch driving controls (steering wheel or
 /// buttons or tilt blinkers on the left, pedals and gearbox on the right, the switches down the left edge, the
 /// cruise-control panel and the coupling button on the right).
 /// </summary>
 public static class VehicleHudTemplate
 {
     public const int SortOrder = -10;
+
+    /// <summary>Room for the notice strip and the hint box under it.</summary>
+    public const float NoticeLaneHeight = 132f;
 
     private static readonly Color LampPlate = new(0.04f, 0.05f, 0.07f, 0.78f);
     private static readonly Color LampLabel = new(1f, 1f, 1f, 0.9f);
@@ -43,10 +46,11 @@ public static class VehicleHudTemplate
 
         hud.elements.Add(BuildGauge(rootGo.Transform));
         hud.elements.Add(BuildLampBar(rootGo.Transform));
-        hud.elements.Add(BuildHintBox(rootGo.Transform));
+        var notices = BuildNoticeLane(rootGo.Transform);
+        hud.elements.Add(BuildHintBox(notices));
         hud.elements.Add(BuildMirrorSwitch(rootGo.Transform));
         GpsMinimapTemplate.Build(rootGo.Transform);
-        ui.notificationItem = BuildNotification(rootGo.Transform);
+        ui.notificationItem = BuildNotification(notices);
 
         var mobile = UiFactory.Element("Mobile Controls", rootGo.Transform);
         UiFactory.RectOf(mobile.Transform).Stretch();
@@ -145,10 +149,27 @@ public static class VehicleHudTemplate
         return mirrors;
     }
 
+    /// <summary>
+    /// The strip under the play screen's top bar where the notices and hints show, across the safe area. It clips
+    /// what it holds, so a notice sliding in comes out from under the bar's edge and is never drawn over the bar.
+    /// </summary>
+    private static Transform BuildNoticeLane(Transform root)
+    {
+        var lane = UiFactory.Element("Top Notices", root);
+        var rect = UiFactory.RectOf(lane.Transform);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(0f, NoticeLaneHeight);
+        rect.AnchoredPosition = new Vector2(0f, PauseScene.TopBarHeight + 4f);
+        lane.AddComponent<RectMask>();
+        return lane.Transform;
+    }
+
     private static VehicleHUD_InfoMessage BuildHintBox(Transform root)
     {
         var holder = UiFactory.Element("Hint", root);
-        UiFactory.RectOf(holder.Transform).Place(new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 96f));
+        UiFactory.RectOf(holder.Transform).Place(new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 70f));
         var info = holder.AddComponent<VehicleHUD_InfoMessage>();
         var box = UiFactory.Panel(holder.Transform, "Message Box", new Color(0.98f, 0.63f, 0.1f, 0.92f), 12f);
         box.RaycastTarget = false;
@@ -171,8 +192,8 @@ public static class VehicleHudTemplate
         text.WrapWords = false;
         UiFactory.RectOf(text).Stretch(12f, 0f, 12f, 0f);
         var item = toast.GameObject.AddComponent<NotificationItem>();
-        item.anchorPositonOff = new Vector2(0f, -70f);
-        item.anchorPositioOn = new Vector2(0f, 20f);
+        item.anchorPositonOff = new Vector2(0f, -60f);
+        item.anchorPositioOn = new Vector2(0f, 6f);
         UiFactory.RectOf(toast).AnchoredPosition = item.anchorPositonOff;
         return item;
     }

@@ -5,8 +5,8 @@ using Engine.UI;
 namespace Game.Core;
 
 /// <summary>
-/// Shows the loading operations on the loading screen: the bar fills with the overall progress, and the label
-/// shows the first description an active operation gives.
+/// Shows the loading operations on the loading screen: the bar fills with the progress of the work the screen
+/// covers (operations that ended count as done), and the label shows the first description an active operation gives.
 /// </summary>
 public sealed class LoadingProgressView : Component
 {
@@ -17,7 +17,7 @@ public sealed class LoadingProgressView : Component
     protected override void Update()
     {
         if (!ServiceLocator.TryGet(out LoadingSceneManager manager) || !manager.IsAlive()) return;
-        float progress = manager.GetOverallProgress();
+        float progress = manager.GetShowingProgress();
         if (progressBar is not null) progressBar.FillAmount = progress;
         if (percentText is not null) percentText.Content = string.Format(CultureInfo.InvariantCulture, "{0:0}%", progress * 100f);
         if (descriptionText is not null)

@@ -22,6 +22,7 @@ public sealed class LoadingSceneManager : Component
     private LoadingScreenUI? _loadingScreen;
     private Tween? pendingHide;
     private bool hideStarted;
+    private int completedThisShowing;
 
     public IReadOnlyDictionary<string, ILoadingSceneOperation> ActiveOperations => activeOperations;
 
@@ -30,6 +31,8 @@ public sealed class LoadingSceneManager : Component
     public void RegisterLoadingOperation(string operationId, ILoadingSceneOperation operation)
     {
         if (activeOperations.ContainsKey(operationId)) return;
+        // Work that starts after the screen went away is a new showing; within the hide delay it joins the last one.
+        if (activeOperations.Count == 0 && pendingHide is null) completedThisShowing = 0;
         activeOperations.Add(operationId, operation);
         operation.Start();
         CancelPendingHide();
@@ -40,6 +43,7 @@ public sealed class LoadingSceneManager : Component
     public void UnregisterLoadingOperation(string operationId)
     {
         if (!activeOperations.Remove(operationId)) return;
+        completedThisShowing++;
         if (activeOperations.Count == 0) ScheduleHide();
     }
 
@@ -53,6 +57,17 @@ public sealed class LoadingSceneManager : Component
     {
         if (activeOperations.Count == 0) return 1f;
         return activeOperations.Values.Average(o => Mathf.Clamp01(o.GetProgress()));
+    }
+
+    /// <summary>
+    /// What the loading bar shows: the share of this showing's work that is done, each operation that ended since
+    /// the screen came up counting as whole. It does not fall back when an operation ends; 1 with nothing active.
+    /// </summary>
+    public float GetShowingProgress()
+    {
+        if (activeOperations.Count == 0) return 1f;
+        float done = completedThisShowing + activeOperations.Values.Sum(o => Mathf.Clamp01(o.GetProgress()));
+        return done / (completedThisShowing + activeOperations.Count);
     }
 
     /// <summary>One line per active operation: "id: description (progress%)".</summary>

@@ -1,8 +1,10 @@
+using System.Collections;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Engine.App;
 using Engine.Logging;
+using Engine.Routines;
 using Game.Multiplayer;
 
 namespace Game.Core;
@@ -11,7 +13,9 @@ namespace Game.Core;
 /// Offline play as a local host: the game starts the network server and then its own client in this process on
 /// UDP 7777 (or a port the system chooses when 7777 is taken) and connects to itself, and stops both again on the
 /// way back to the main menu or when the app quits. The host listens on loopback only and admits no one but its
-/// own client, whose socket binds loopback as well. The <c>--offline</c> option starts offline play right after start-up.
+/// own client, whose socket binds loopback as well. The <c>--offline</c> option starts offline play right after
+/// start-up: in a window once the main menu has opened (as a player would), since the menu's first opening clears the
+/// flags of the running game.
 /// </summary>
 public sealed class OfflineGameMode : GameInitialize
 {
@@ -28,7 +32,15 @@ public sealed class OfflineGameMode : GameInitialize
 
     protected override void Start()
     {
-        if (Instance == this && Application.Options.Has(StartOption)) StartOfflineGameMode();
+        if (Instance != this || !Application.Options.Has(StartOption)) return;
+        if (Application.IsBatchMode) StartOfflineGameMode();
+        else StartRoutine(StartOnceTheMenuIsOpen());
+    }
+
+    private static IEnumerator StartOnceTheMenuIsOpen()
+    {
+        yield return new WaitUntil(() => GameStateManager.Instance.CurrentState == GameState.MainMenu);
+        StartOfflineGameMode();
     }
 
     protected override void OnApplicationQuit()
@@ -103,12 +115,17 @@ public sealed class OfflineGameMode : GameInitialize
     }
 
     /// <summary>Tries a UDP socket on <paramref name="port"/> of every local IPv4 address; false when the bind fails.</summary>
-    public static bool IsUdpPortFree(ushort port)
+    public static bool IsUdpPortFree(ushort port) =>
+        CanBindUdp(IPAddress.Loopback, port) && CanBindUdp(IPAddress.Any, port);
+
+    /// <summary>The host binds loopback, so a port held there (and not on every address) is taken all the same.</summary>
+    private static bool CanBindUdp(IPAddress address, ushort port)
     {
         try
         {
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            socket.Bind(new IPEndPoint(IPAddress.Any, port));
+            socket.ExclusiveAddressUse = true;
+            socket.Bind(new IPEndPoint(address, port));
             return true;
         }
         catch (SocketException)

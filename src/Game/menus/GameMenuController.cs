@@ -10,8 +10,9 @@ namespace Game.Menus;
 /// The controller of the main menu. The menu is entered when the save file has been loaded (the first time in a
 /// run) and at every return of the game to Idle: the MainMenu state is set, the flags of the running game are
 /// cleared, the main menu panel is shown and, 3 seconds of game time later, the loading operations that keep the
-/// loading screen up are completed. While it waits for the first load, its own "menuScene" operation keeps the
-/// loading screen up. In batch mode it does nothing.
+/// loading screen up are completed. A menu scene built again on the way back from play is ready as it opens, so it
+/// completes them at once: the loading screen never lingers over a menu that is already there. While it waits for
+/// the first load, its own "menuScene" operation keeps the loading screen up. In batch mode it does nothing.
 /// </summary>
 public sealed class GameMenuController : Component
 {
@@ -41,7 +42,7 @@ public sealed class GameMenuController : Component
         GameStateManager.Instance.OnGameStateChanged += OnGameStateChanged;
         GameDataManager.OnLoadGame += GameDataManager_OnLoadGame;
         subscribed = true;
-        if (IsMenuInitialized && GameStateManager.Instance.CurrentState != GameState.Reconnecting) StartMenu();
+        if (IsMenuInitialized && GameStateManager.Instance.CurrentState != GameState.Reconnecting) OpenMenu(ready: true);
     }
 
     protected override void OnDestroy()
@@ -66,20 +67,28 @@ public sealed class GameMenuController : Component
     }
 
     /// <summary>MainMenu state, the delayed completion of the loading operations, the flags cleared, the panel shown.</summary>
-    public void StartMenu()
+    public void StartMenu() => OpenMenu(ready: false);
+
+    public void OpenMainMenu() => mainMenuPanel?.Show();
+
+    private void OpenMenu(bool ready)
     {
         GameStateManager.Instance.SetState(GameState.MainMenu);
-        StartRoutine(CompleteLoadingOperations());
+        if (ready) CompleteLoadingOperationsNow();
+        else StartRoutine(CompleteLoadingOperations());
         GameplayManager.ResetFlags();
         OpenMainMenu();
     }
-
-    public void OpenMainMenu() => mainMenuPanel?.Show();
 
     /// <summary>Waits 3 s of game time, then completes the network, gameplay and menu operations (ids not open are skipped).</summary>
     internal static IEnumerator CompleteLoadingOperations()
     {
         yield return new WaitForSeconds(LoadingCompletionDelay);
+        CompleteLoadingOperationsNow();
+    }
+
+    private static void CompleteLoadingOperationsNow()
+    {
         LoadingSceneHelper.CompleteOperation(NetworkSceneOperation);
         LoadingSceneHelper.CompleteOperation(GameplaySceneOperation);
         LoadingSceneHelper.CompleteOperation(GameplayManager.MenuSceneOperation);

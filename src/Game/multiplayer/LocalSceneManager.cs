@@ -34,6 +34,11 @@ public sealed class LocalSceneManager : Component
 
     public string m_currentLocalSceneName { get; private set; } = "";
 
+    /// <summary>How far the load running now has come, 0 to 1 (the engine's progress of the scene load); 1 when none runs.</summary>
+    public float CurrentLoadProgress => loading is { } load ? load.Progress : requests.Count > 0 || worker is { IsRunning: true } ? 0f : 1f;
+
+    private AsyncOperation? loading;
+
     protected override void Awake()
     {
         currentLocalSceneName = "";
@@ -74,6 +79,7 @@ public sealed class LocalSceneManager : Component
             yield return new WaitForSeconds(StepDelay);
         }
         var load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+        loading = load;
         while (!load.IsDone) yield return null;
         yield return new WaitForSeconds(StepDelay);
         if (load.Scene is { IsLoaded: true } scene)
@@ -86,6 +92,7 @@ public sealed class LocalSceneManager : Component
             Debug.LogError($"[LocalSceneManager] A cena local '{sceneName}' não pôde ser carregada: {load.Error ?? "unloaded while loading"}");
             SetCurrent("", null);
         }
+        loading = null;
         try
         {
             onComplete?.Invoke();

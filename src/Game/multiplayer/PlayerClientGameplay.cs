@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine.Logging;
+using Engine.Objects;
 using Engine.Routines;
 using Engine.Scenes;
 using Game.Core;
@@ -22,6 +23,9 @@ public sealed class PlayerClientGameplay : NetworkBehaviour
 {
     public const string PauseSceneName = "PauseScene";
     public const string GameplaySceneOperation = "gameplayScene";
+
+    /// <summary>The part of the gameplay scene's loading operation that the scene load itself fills.</summary>
+    public const float SceneLoadShare = 0.9f;
     public const float HandOverDelay = 2f;
 
     private readonly ServerRpc<bool> updatePauseState;
@@ -129,8 +133,26 @@ public sealed class PlayerClientGameplay : NetworkBehaviour
         nextGameplayScene = sceneName;
         LoadingSceneHelper.CreateThirdPartyOperation(GameplaySceneOperation);
         SafeRaise.Raise(OnGameplaySceneStartLoad, "[PlayerClientGameplay] OnGameplaySceneStartLoad handler");
-        if (ServiceLocator.TryGet(out LocalSceneManager localScenes)) localScenes.LoadScene(sceneName, null);
+        if (ServiceLocator.TryGet(out LocalSceneManager localScenes))
+        {
+            localScenes.LoadScene(sceneName, null);
+            if (LoadingSceneHelper.GetOperation(GameplaySceneOperation) is ThirdPartyLoadingOperation operation)
+                StartRoutine(FollowSceneLoad(operation, localScenes));
+        }
         else Debug.LogError("[PlayerClientGameplay] Não há LocalSceneManager registrado; a cena " + sceneName + " não foi carregada");
+    }
+
+    /// <summary>
+    /// The gameplay scene's operation shows the local scene load's progress, up to <see cref="SceneLoadShare"/>: the
+    /// rest is the start of play, which the hand-over completes.
+    /// </summary>
+    private static IEnumerator FollowSceneLoad(ThirdPartyLoadingOperation operation, LocalSceneManager localScenes)
+    {
+        while (!operation.IsCompleted() && localScenes.IsAlive())
+        {
+            operation.UpdateProgress(Math.Max(operation.GetProgress(), SceneLoadShare * localScenes.CurrentLoadProgress));
+            yield return null;
+        }
     }
 
     /// <summary>The handle of the loaded scene named <see cref="lastGameplayScene"/>, or 0.</summary>

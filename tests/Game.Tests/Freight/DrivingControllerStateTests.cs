@@ -4,7 +4,7 @@ using Game.Freight;
 
 namespace Game.Tests.Freight;
 
-/// <summary>The driving controller outside play: its recorded poses live until the game returns to the main menu.</summary>
+/// <summary>The driving controller outside play: its recorded poses live for the whole run, through returns to the main menu.</summary>
 public sealed class DrivingControllerStateTests : IDisposable
 {
     private readonly GameTestWorld game = new();
@@ -12,7 +12,7 @@ public sealed class DrivingControllerStateTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void TheRecordedPosesAreResetAtStartUpAndOnEveryReturnToTheMainMenu()
+    public void TheRecordedPosesAreResetAtStartUpAndKeptThroughAReturnToTheMainMenu()
     {
         GameplayTruckData.lastTruckTransform.Record(new Vector3(1f, 2f, 3f), Quaternion.Identity);
         GameplayTruckData.wasUpdated = true;
@@ -26,9 +26,8 @@ public sealed class DrivingControllerStateTests : IDisposable
         GameplayTruckData.trailerWasAttached = true;
         GameStateManager.Instance.SetState(GameState.MainMenu);
 
-        Assert.False(GameplayTruckData.lastTrailerTransform.IsRecorded);
-        Assert.False(GameplayTruckData.trailerWasAttached);
-        Assert.False(GameplayTruckData.wasUpdated);
+        Assert.True(GameplayTruckData.lastTrailerTransform.IsRecorded);
+        Assert.True(GameplayTruckData.trailerWasAttached);
     }
 
     [Theory]

@@ -176,6 +176,45 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void TheBarFollowsTheOperationsProgressAndNeverFallsBackWhenOneEnds()
+    {
+        var connect = LoadingSceneHelper.CreateThirdPartyOperation("networkScene");
+        var scene = LoadingSceneHelper.CreateThirdPartyOperation("gameplayScene");
+        var bar = game.LoadingScreen.GetComponent<LoadingProgressView>()!.progressBar!;
+        var seen = new List<float>();
+        void Show(float connected, float loaded)
+        {
+            connect.UpdateProgress(connected);
+            scene.UpdateProgress(loaded);
+            game.Step();
+            seen.Add(bar.FillAmount);
+        }
+
+        Show(0f, 0f);
+        Show(0.5f, 0f);
+        Show(0.8f, 0.2f);
+        LoadingSceneHelper.CompleteOperation("networkScene");
+        Show(1f, 0.2f);
+        Show(1f, 0.7f);
+
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.6f, 0.85f }, seen, new Tolerance(0.001f));
+        Assert.Equal(0.7f, game.Loading.GetOverallProgress(), 3);
+
+        LoadingSceneHelper.CompleteOperation("gameplayScene");
+        game.Wait(LoadingSceneManager.HideDelay + 0.5f);
+        var next = LoadingSceneHelper.CreateThirdPartyOperation("menuScene");
+        next.UpdateProgress(0.1f);
+        game.Step();
+        Assert.Equal(0.1f, bar.FillAmount, 3);
+    }
+
+    private sealed class Tolerance(float epsilon) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= epsilon;
+        public int GetHashCode(float value) => 0;
+    }
+
+    [Fact]
     public void Completing_an_id_that_is_not_active_does_nothing_and_logs_nothing()
     {
         using var log = new LogCapture();

@@ -39,12 +39,14 @@ public sealed class OfflineHostTests : IDisposable
     private static NetworkManager Manager => GameNetwork.Manager!;
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void OfflinePlayHostsOnThePreferredPortOrAFreeOneAndSaysSo(bool holdPreferredPort)
+    [InlineData(null)]
+    [InlineData("0.0.0.0")]
+    [InlineData("127.0.0.1")]
+    public void OfflinePlayHostsOnThePreferredPortOrAFreeOneAndSaysSo(string? heldOn)
     {
         WaitUntilPreferredPortIsFree();
-        using var holder = holdPreferredPort ? HoldPort(IPAddress.Any, OfflineGameMode.PreferredPort) : null;
+        bool holdPreferredPort = heldOn is not null;
+        using var holder = heldOn is null ? null : HoldPort(IPAddress.Parse(heldOn), OfflineGameMode.PreferredPort);
         Manager.Transport.ClientAddress = "10.1.2.3";
 
         Assert.True(OfflineGameMode.StartOfflineGameMode());

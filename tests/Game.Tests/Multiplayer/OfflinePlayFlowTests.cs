@@ -63,6 +63,27 @@ public sealed class OfflinePlayFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheGameplaySceneOperationRisesWithTheMapLoadUntilTheHandOverCompletesIt()
+    {
+        Assert.True(OfflineGameMode.StartOfflineGameMode());
+        StepUntil(() => Loading.TryGetLoadingOperation(PlayerClientGameplay.GameplaySceneOperation, out _), "the gameplay scene operation");
+        Loading.TryGetLoadingOperation(PlayerClientGameplay.GameplaySceneOperation, out var operation);
+        var seen = new List<float>();
+        while (Loading.TryGetLoadingOperation(PlayerClientGameplay.GameplaySceneOperation, out var held) && held == operation)
+        {
+            seen.Add(operation.GetProgress());
+            game.World.Step();
+            Assert.True(seen.Count < 100_000, "the operation ends");
+        }
+
+        Assert.Equal(0f, seen[0]);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Contains(seen, p => p > 0.2f && p < PlayerClientGameplay.SceneLoadShare);
+        Assert.Equal(PlayerClientGameplay.SceneLoadShare, seen[^1], 3);
+        Assert.True(GameplayManager.IsStartedGameplay);
+    }
+
+    [Fact]
     public void TheLocalHostAdmitsItsOwnClientWhateverThePasswordAndTheSeats()
     {
         Manager.GetComponent<GameAuthenticator>()!._serverPassword = "nobody-knows";

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Objects;
 using Engine.Scenes;
+using Game.Content;
 using Game.Core;
 using Game.Freight;
 using Game.Garage;
@@ -119,6 +120,49 @@ public sealed class DrivenTruckTests : IDisposable
         game.World.Input.SetKey(KeyboardTruckInputProvider.FlashKey, false);
         game.World.StepFrames(2, Frame);
         Assert.False(truck.Lights.HighBeamLights.On);
+    }
+
+    [Fact]
+    public void TypingCapitalsIntoAFocusedTextFieldWhileDrivingLeavesTheGearAndTheTruckAlone()
+    {
+        var truck = SpawnSelected(TestTrucks.SixByFour);
+        var settings = truck.GetComponent<TruckSettings>()!;
+        game.World.StepSeconds(0.5f, Frame);
+        Press(KeyboardVehicleInputProvider.EngineKey);
+        Press(KeyCode.Space);
+        game.World.StepSeconds(1.5f, Frame);
+        Assert.Equal(0, truck.Powertrain.Transmission.Gear);
+        var field = UiFactory.InputField(UiFactory.Canvas("Chat", new GameObject("Chat Root").Transform, 60).Transform, "Message", "");
+        UiFactory.RectOf(field).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 60f));
+        game.World.Step(Frame);
+        game.World.Input.MousePosition = UiFactory.RectOf(field).ScreenRect.Center;
+        game.World.Input.SetMouseButton(0, true);
+        game.World.Input.SetMouseButton(0, false);
+        game.World.Step(Frame);
+        Assert.True(field.IsFocused);
+        var before = (truck.Powertrain.Transmission.Gear, settings.EngineBrakeState, settings.DifferentialLockedState, truck.Lights.LowBeamLights.On);
+
+        foreach (char letter in "ABC")
+        {
+            var key = Enum.Parse<KeyCode>(letter.ToString());
+            game.World.Input.SetKey(KeyCode.LeftShift, true);
+            game.World.Input.SetKey(key, true);
+            game.World.Input.Type(letter.ToString());
+            game.World.StepFrames(6, Frame);
+            Assert.Equal(0f, truck.Input.Steering);
+            game.World.Input.SetKey(key, false);
+            game.World.Input.SetKey(KeyCode.LeftShift, false);
+            game.World.StepFrames(6, Frame);
+        }
+
+        Assert.Equal("ABC", field.Content);
+        Assert.Equal(before, (truck.Powertrain.Transmission.Gear, settings.EngineBrakeState, settings.DifferentialLockedState, truck.Lights.LowBeamLights.On));
+
+        Press(KeyCode.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(GameState.Gameplay, GameStateManager.Instance.CurrentState);
+        Press(KeyboardVehicleInputProvider.ShiftUpKey);
+        Assert.Equal(1, truck.Powertrain.Transmission.Gear);
     }
 
     [Fact]

@@ -16,13 +16,18 @@ namespace Game.Freight;
 /// The room's shared clock and weather. The server (a dedicated one or a host) runs a sky instance of its own
 /// under this object and publishes its hour every <see cref="tickInterval"/> network ticks and each weather
 /// value when it changes; a pure client copies them into its bound sky, whose own clock it stops; a host keeps
-/// the server's sky as its only one. One live copy per process: a second one switches its object off.
+/// the server's sky as its only one. One live copy per process: a second one switches its object off. Within one
+/// run the clock goes on: a server that starts again (offline play after a return to the main menu) takes up the
+/// hour its last sky had.
 /// </summary>
 public sealed class TimeOfDayNetwork : NetworkBehaviour
 {
     public const int DefaultTickInterval = 30;
 
     private static TimeOfDayNetwork? instance;
+
+    /// <summary>The hour of this run's last server sky, kept when it publishes and when its server stops; null before the first.</summary>
+    private static float? runHour;
 
     /// <summary>Ticks between two publications; 1 or less publishes on every tick.</summary>
     public int tickInterval = DefaultTickInterval;
@@ -94,7 +99,10 @@ public sealed class TimeOfDayNetwork : NetworkBehaviour
             return;
         }
         serverTimeOfDay = Instantiate(timeOfDayTemplate, Transform).GetComponent<TimeOfDay>();
+        if (runHour is float hour && serverTimeOfDay?.sky is { } sky) sky.Hour = hour;
     }
+
+    public override void OnStopServer() => RememberRunHour();
 
     public override void OnStartClient()
     {
@@ -136,6 +144,7 @@ public sealed class TimeOfDayNetwork : NetworkBehaviour
         }
         if (!serverTimeOfDay.IsAlive()) return;
         if (serverTimeOfDay.sky is { } sky) currentTime.Value = ClampHour(sky.Hour);
+        RememberRunHour();
         if (serverTimeOfDay.weather is not { } weather) return;
         if (rainStateSync.Value != weather.Rain) rainStateSync.Value = weather.Rain;
         if (cloudStateSync.Value != weather.Clouds) cloudStateSync.Value = weather.Clouds;
@@ -178,7 +187,16 @@ public sealed class TimeOfDayNetwork : NetworkBehaviour
     /// <summary>An hour within 0..24; one that is not a number reads as 0.</summary>
     public static float ClampHour(float hour) => float.IsNaN(hour) ? 0f : Math.Clamp(hour, 0f, SunPath.HoursPerDay);
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        runHour = null;
+    }
+
+    private void RememberRunHour()
+    {
+        if (serverTimeOfDay.IsAlive() && serverTimeOfDay!.sky is { } sky) runHour = ClampHour(sky.Hour);
+    }
 
     private void TimeManager_OnPostTick()
     {

@@ -91,8 +91,9 @@ public sealed class GameplayTruckSimulator : GameInitialize
         isWaked = true;
         PlayerClientGameplay.OnStartLocalClient += OnStartLocalClient;
         PlayerClientGameplay.OnStopLocalClient += OnStopLocalClient;
-        GameStateManager.Instance.OnGameStateChanged += OnGameStateChanged;
         subscribed = true;
+        // Reset once per run only: a return to the main menu keeps the poses, so the next drive of this run
+        // starts where the last one left the truck.
         GameplayTruckData.Reset();
     }
 
@@ -121,7 +122,6 @@ public sealed class GameplayTruckSimulator : GameInitialize
         subscribed = false;
         PlayerClientGameplay.OnStartLocalClient -= OnStartLocalClient;
         PlayerClientGameplay.OnStopLocalClient -= OnStopLocalClient;
-        GameStateManager.Instance.OnGameStateChanged -= OnGameStateChanged;
     }
 
     protected override void OnDestroy() => StopFollowingDrive();
@@ -386,11 +386,6 @@ public sealed class GameplayTruckSimulator : GameInitialize
             followingDrive = false;
         }
         GameDataManager.OnRequestSaveGame -= OnRequestSaveGame;
-    }
-
-    private void OnGameStateChanged(GameState state)
-    {
-        if (state == GameState.MainMenu) GameplayTruckData.Reset();
     }
 
     private void FixTruckLimbo() => RespawnTruck(RepairLift, JobOrSelectedTruck());
