@@ -19,7 +19,7 @@ namespace Game.Freight;
 /// destination's gate, completes the job with the result screen, reacts to a cancelled job and resumes a saved job
 /// when the gameplay scene loads. The progress is saved at every step. The job record itself is the job service's.
 /// </summary>
-public sealed partial class GameplayFreteManager : NetworkBehaviour, ICouplingHintSource
+public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSource
 {
     /// <summary>Seconds between two ticks of the job's time and recorded drive.</summary>
     public const float TickInterval = 0.2f;
@@ -202,6 +202,8 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, ICouplingHi
     /// While a job waits for its lent company trailer and the truck has none coupled: the time to back under it and
     /// couple it.
     /// </summary>
+    public bool HasJob => JobIsActive;
+
     public bool WaitsForTrailerCoupling =>
         JobIsActive && Jobs is { currentJob: { isReboque: true, reboqueType: ReboqueType.ReboqueEmpresa, jobState: FreteJobState.Iniciando } }
         && !TruckHasTrailerCoupled();
@@ -447,7 +449,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, ICouplingHi
     {
         if (subscribed) return;
         subscribed = true;
-        ServiceLocator.RegisterOrReplace<ICouplingHintSource>(this);
+        ServiceLocator.RegisterOrReplace<IJobHintSource>(this);
         GameplayTruckManager.OnTrailerInit += OnTrailerBound;
         GameplayTruckManager.OnVehicleInit += OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded += OnGameplaySceneLoaded;
@@ -461,7 +463,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, ICouplingHi
     {
         if (!subscribed) return;
         subscribed = false;
-        if (ServiceLocator.TryGet<ICouplingHintSource>(out var hint) && ReferenceEquals(hint, this)) ServiceLocator.Unregister<ICouplingHintSource>();
+        if (ServiceLocator.TryGet<IJobHintSource>(out var hint) && ReferenceEquals(hint, this)) ServiceLocator.Unregister<IJobHintSource>();
         GameplayTruckManager.OnTrailerInit -= OnTrailerBound;
         GameplayTruckManager.OnVehicleInit -= OnTruckBound;
         GameplayScene.OnGameplaySceneLoaded -= OnGameplaySceneLoaded;

@@ -6,7 +6,8 @@ using Game.Core;
 namespace Game.Vehicles.Hud;
 
 /// <summary>
-/// The hint box: "switch the engine off" where the truck's zone waits for it, how to couple a lent trailer while a job
+/// The hint box: for the first <see cref="startTipSeconds"/> of a drive without a job, how to find one (and, on
+/// desktop, that F1 shows the keys); "switch the engine off" where the truck's zone waits for it, how to couple a lent trailer while a job
 /// waits for it, and the parking steps, which take precedence. Refreshed every <see cref="updateInterval"/> seconds, in
 /// the current language; with no hint the box hides and keeps its last text. The hints are text keys:
 /// <see cref="targetMessage"/> holds the key shown.
@@ -17,6 +18,13 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
     public const string GoToParkingHint = "Hud.VaAteOEstacionamento";
     public const string StopInSpaceHint = "Hud.PareNaVaga";
     public const string CoupleTrailerHintKey = "Hud.EngatarCarretaEmprestada";
+    public const string StartTipKey = "Hud.DicaInicio";
+    public const string StartTipTouchKey = "Hud.DicaInicioToque";
+
+    /// <summary>Seconds of driving (game time, so a pause holds it) the tip of a drive without a job stays up.</summary>
+    public float startTipSeconds = 15f;
+
+    private float drivenSeconds;
 
     public IVehicleZoneSource? vehicleTriggerDetector;
     public IParkingHintSource? parkingManager;
@@ -34,6 +42,7 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
     {
         base.Initialize(hud);
         targetEnable = false;
+        drivenSeconds = 0f;
         if (messageBox.IsAlive()) messageBox.GameObject.SetActive(false);
         vehicleTriggerDetector = hud.Vehicle?.GetComponentInChildren<IVehicleZoneSource>(includeInactive: true);
         parkingManager = ServiceLocator.TryGet<IParkingHintSource>(out var parking) ? parking : null;
@@ -41,16 +50,23 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 
     public override void Tick()
     {
+        drivenSeconds += Time.DeltaTime;
         tickTimer -= Time.DeltaTime;
         if (tickTimer > 0f) return;
         tickTimer = updateInterval;
         targetEnable = false;
+        bool jobs = ServiceLocator.TryGet<IJobHintSource>(out var jobHints) && jobHints is not EngineObject { Destroyed: true };
+        if (jobs && drivenSeconds < startTipSeconds && !jobHints!.HasJob)
+        {
+            targetMessage = MobileControlsVisibility.Wanted ? StartTipTouchKey : StartTipKey;
+            targetEnable = true;
+        }
         if (vehicleTriggerDetector is { ZoneWaitsForEngineOff: true } && vehicleTriggerDetector is not EngineObject { Destroyed: true })
         {
             targetMessage = EngineOffHint;
             targetEnable = true;
         }
-        if (ServiceLocator.TryGet<ICouplingHintSource>(out var coupling) && coupling is not EngineObject { Destroyed: true } && coupling.WaitsForTrailerCoupling)
+        if (jobs && jobHints!.WaitsForTrailerCoupling)
         {
             targetMessage = CoupleTrailerHintKey;
             targetEnable = true;

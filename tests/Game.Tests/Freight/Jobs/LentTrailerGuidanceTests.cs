@@ -53,6 +53,28 @@ public sealed class LentTrailerGuidanceTests : IDisposable
     private void Seconds(float seconds) => game.World.StepSeconds(seconds, Frame);
 
     [Fact]
+    public void ADriveWithoutAJobOpensWithTheTipOnFindingOneAndF1AndItGoesAfterAWhileOrWithAJob()
+    {
+        var hint = EngineObject.FindObjectOfType<VehicleHUD_InfoMessage>()!;
+        var tip = Localization.GetText(VehicleHUD_InfoMessage.StartTipKey);
+        Seconds(0.5f);
+        Assert.Equal(tip, hint.messageText!.Content);
+        Assert.True(hint.messageBox!.GameObject.ActiveSelf);
+        Assert.Contains("F1", tip);
+
+        Seconds(hint.startTipSeconds);
+        Assert.False(hint.messageBox.GameObject.ActiveSelf);
+
+        // A new drive opens with the tip again, but not when it carries a job.
+        hint.Initialize(hint.HUD!);
+        var start = ServiceLocator.Get<EmpresasManager>().empresas.Values.First();
+        Flow.currentEmpresa = start;
+        Flow.StartFrete(ServiceLocator.Get<LogisticJobList>().GerarFretesCarretas(start.empresaSO, LogisticJobList.MaxOffersPerCompany).First());
+        Seconds(0.5f);
+        Assert.NotEqual(tip, hint.messageText.Content);
+    }
+
+    [Fact]
     public void TheGpsLeadsIntoTheYardToTheLentTrailerAndTheCouplingHintShowsUntilItIsCoupled()
     {
         var start = ServiceLocator.Get<EmpresasManager>().empresas.Values.First(e => e.GetComponent<MapCompanySite>()!.data!.id == "ArmazensTiete");
@@ -127,7 +149,7 @@ public sealed class LentTrailerGuidanceTests : IDisposable
         Assert.True(Flow.WaitsForTrailerCoupling);
         jobs.currentJob.jobState = FreteJobState.Transportando;
         Assert.False(Flow.WaitsForTrailerCoupling);
-        Assert.Same(Flow, ServiceLocator.Get<ICouplingHintSource>());
+        Assert.Same(Flow, ServiceLocator.Get<IJobHintSource>());
     }
 
     private static float Ground(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
