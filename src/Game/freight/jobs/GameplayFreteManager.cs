@@ -198,15 +198,21 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
     /// </summary>
     public Vector3? GpsTarget => gpsTarget.IsAlive() ? gpsTarget.Position : null;
 
-    /// <summary>
-    /// While a job waits for its lent company trailer and the truck has none coupled: the time to back under it and
-    /// couple it.
-    /// </summary>
     public bool HasJob => JobIsActive;
 
+    /// <summary>
+    /// While a job waits for its lent company trailer, or its trailer stands uncoupled on the way (a job resumed after
+    /// a restart brings it back at the pickup), and the truck has none coupled: the time to back under it and couple it.
+    /// </summary>
     public bool WaitsForTrailerCoupling =>
         JobIsActive && Jobs is { currentJob: { isReboque: true, reboqueType: ReboqueType.ReboqueEmpresa, jobState: FreteJobState.Iniciando } }
-        && !TruckHasTrailerCoupled();
+        && !TruckHasTrailerCoupled()
+        || TrailerLeftBehind;
+
+    /// <summary>A trailer job on its way whose trailer stands in the scene without the truck coupled to it.</summary>
+    private bool TrailerLeftBehind =>
+        JobIsActive && Jobs is { currentJob: { isReboque: true, jobState: FreteJobState.Transportando } job }
+        && JobTrailer(job) is not null && !TruckHasTrailerCoupled();
 
     private Transform? gpsTarget;
 
@@ -227,7 +233,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
             var job = jobs.currentJob;
             if (Empresas is { } empresas)
             {
-                var (company, target, front) = job.jobState switch
+                var (company, target, front) = TrailerLeftBehind ? TrailerTarget(job, empresas) : job.jobState switch
                 {
                     FreteJobState.Iniciando => PickupTarget(job, empresas.GetFreteStartEmpresa(job), definition),
                     FreteJobState.Transportando => Target(empresas.GetFreteDestinyEmpresa(job), e => e.empresaTrigger?.Transform, 0f),
@@ -267,12 +273,22 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
     /// <summary>The lent trailer once it stands in the scene, else the loading bay.</summary>
     private static (Empresa?, Transform?, float) PickupTarget(FreteJobData job, Empresa? start, LogisticsFrete definition)
     {
-        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa && LentTrailer(job) is { } trailer) return (start, trailer, TrailerFront);
+        if (job.isReboque && job.reboqueType == ReboqueType.ReboqueEmpresa && JobTrailer(job) is { } trailer) return (start, trailer, TrailerFront);
         return Target(start, e => e.GetExportParkingZone(definition)?.Transform, BayFront);
     }
 
-    /// <summary>The job's lent trailer among the player's spawned vehicles, or none.</summary>
-    private static Transform? LentTrailer(FreteJobData job)
+    /// <summary>The job's trailer left standing, led to through the yard it stands on (the start's or the destination's).</summary>
+    private static (Empresa?, Transform?, float) TrailerTarget(FreteJobData job, EmpresasManager empresas)
+    {
+        var trailer = JobTrailer(job)!;
+        var at = trailer.Position;
+        var yard = new[] { empresas.GetFreteStartEmpresa(job), empresas.GetFreteDestinyEmpresa(job) }
+            .FirstOrDefault(e => e?.Yard is { } y && y.Contains(at.X, at.Z));
+        return (yard, trailer, TrailerFront);
+    }
+
+    /// <summary>The job's trailer (lent or the player's own) among the player's spawned vehicles, or none.</summary>
+    private static Transform? JobTrailer(FreteJobData job)
     {
         if (GameplayTruckManager.local is not { } manager || !manager.IsAlive() || manager.playerTrailer is not { } trailer || !trailer.IsAlive()) return null;
         var instance = trailer.GetComponent<Vehicles.Trailer.TrailerInstance>();
@@ -409,11 +425,19 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
     /// <summary>A bound trailer: its coupling can be the pickup, and a lent one waiting for it is where the GPS leads.</summary>
     internal void WatchTrailer(GameObject trailer)
     {
-        if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
+        if (watchedTrailer is not null)
+        {
+            watchedTrailer.OnAttach -= OnTrailerAttached;
+            watchedTrailer.OnDetach -= OnTrailerDetached;
+        }
         watchedTrailer = trailer.GetComponent<TrailerModuleWrapper>()?.Module;
-        if (watchedTrailer is not null) watchedTrailer.OnAttach += OnTrailerAttached;
+        if (watchedTrailer is not null)
+        {
+            watchedTrailer.OnAttach += OnTrailerAttached;
+            watchedTrailer.OnDetach += OnTrailerDetached;
+        }
         UpdatePlayerFrete();
-        if (currentFreteJob is { isReboque: true, reboqueType: ReboqueType.ReboqueEmpresa, jobState: FreteJobState.Iniciando }) UpdateGPS();
+        if (currentFreteJob is { isReboque: true, jobState: FreteJobState.Iniciando or FreteJobState.Transportando }) UpdateGPS();
     }
 
     /// <summary>A bound truck: its hitch reports the coupling of any trailer, the player's own included.</summary>
@@ -427,11 +451,18 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
 
     private void OnTrailerAttached(TrailerHitchModule hitch) => PickUpByCoupling();
 
+    /// <summary>A trailer job's trailer left behind on the way is where the GPS leads until it is coupled again.</summary>
+    private void OnTrailerDetached()
+    {
+        if (currentFreteJob is { isReboque: true, jobState: FreteJobState.Transportando }) UpdateGPS();
+    }
+
     private void OnHitchAttached(TrailerModule trailer) => PickUpByCoupling();
 
     /// <summary>Coupling the job's trailer while waiting for pickup picks the cargo up.</summary>
     private void PickUpByCoupling()
     {
+        if (JobIsActive && Jobs is { currentJob: { isReboque: true, jobState: FreteJobState.Transportando } }) UpdateGPS();
         if (!JobIsActive || Jobs is not { } jobs || !jobs.currentJob.isReboque || jobs.currentJob.jobState != FreteJobState.Iniciando) return;
         jobs.currentJob.cargaState = CargaState.Carregado;
         UpdateFreteState(FreteJobState.Transportando);
@@ -471,7 +502,11 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
         FreteJobListPanel.OnSelectFrete -= OnSelectFrete;
         SearchFreteEmpresasPanel.OnSelectFrete -= OnSearchSelectFrete;
         LogisticJobManager.OnCancelJob -= OnCancelJob;
-        if (watchedTrailer is not null) watchedTrailer.OnAttach -= OnTrailerAttached;
+        if (watchedTrailer is not null)
+        {
+            watchedTrailer.OnAttach -= OnTrailerAttached;
+            watchedTrailer.OnDetach -= OnTrailerDetached;
+        }
         if (watchedHitch is not null) watchedHitch.OnAttach -= OnHitchAttached;
         watchedTrailer = null;
         watchedHitch = null;

@@ -129,6 +129,23 @@ public sealed class LentTrailerGuidanceTests : IDisposable
         Assert.Equal(FreteJobState.Transportando, job.jobState);
         Assert.False(Flow.WaitsForTrailerCoupling);
         Assert.False(hint.messageBox.GameObject.ActiveSelf);
+        var destinationGate = ServiceLocator.Get<EmpresasManager>().GetFreteDestinyEmpresa(job)!.empresaTrigger!.Transform.Position;
+        Assert.True(Ground(Flow.GpsTarget!.Value, destinationGate) < 0.05f);
+
+        // Left standing on the way (uncoupled with the key), it is where the GPS and the hint lead until coupled again.
+        driver.PressTrailerKey = true;
+        Seconds(0.5f);
+        Assert.Null(hitch.AttachedVehicle);
+        Assert.Equal(FreteJobState.Transportando, job.jobState);
+        Assert.True(Flow.WaitsForTrailerCoupling);
+        Assert.True(Ground(Flow.GpsTarget!.Value, trailer.Transform.Position) < 0.05f);
+        Assert.True(hint.messageBox.GameObject.ActiveSelf);
+        Assert.Equal(hintText, hint.messageText.Content);
+        driver.PressTrailerKey = true;
+        Seconds(0.5f);
+        Assert.Same(trailer.vehicleController, hitch.AttachedVehicle);
+        Assert.False(Flow.WaitsForTrailerCoupling);
+        Assert.True(Ground(Flow.GpsTarget!.Value, destinationGate) < 0.05f);
         Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
