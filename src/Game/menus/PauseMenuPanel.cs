@@ -98,12 +98,14 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
 
     protected override void Update()
     {
-        if (!Application.IsMobilePlatform && GameplayManager.IsStartedGameplay && KeyboardMap.Down(KeyAction.Pause) && !KeyHelpTookEscape()) OnPauseKey();
+        if (!Application.IsMobilePlatform && GameplayManager.IsStartedGameplay && KeyboardMap.Down(KeyAction.Pause) && !OverlayTookEscape()) OnPauseKey();
         if (IsVisible) ShowCurrentJob();
     }
 
-    /// <summary>An Escape that closes the key help over the drive does not pause as well.</summary>
-    private static bool KeyHelpTookEscape() => ServiceLocator.TryGet(out KeyHelpOverlay help) && help.IsAlive() && help.TookEscape;
+    /// <summary>An Escape that closes the key help or the world map over the drive does not pause as well.</summary>
+    private static bool OverlayTookEscape() =>
+        ServiceLocator.TryGet(out KeyHelpOverlay help) && help.IsAlive() && help.TookEscape
+        || ServiceLocator.TryGet(out Freight.Gps.WorldMapScreen map) && map.IsAlive() && map.TookEscape;
 
     /// <summary>The current job's cargo and destination city while a job is active; the job card hides otherwise.</summary>
     private void ShowCurrentJob()

@@ -323,6 +323,25 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void EscapeThatClosesTheWorldMapDoesNotPauseAndTheNextOneDoes()
+    {
+        Drive();
+        var map = ServiceLocator.Get<Game.Freight.Gps.WorldMapScreen>();
+        Ui.Tap(KeyboardMap.Key(KeyAction.WorldMap));
+        Assert.True(map.IsOpen);
+
+        Ui.Tap(KeyCode.Escape);
+        Ui.Wait(0.3f);
+        Assert.False(map.IsOpen);
+        Assert.Equal(GameState.Gameplay, State);
+        Assert.False(Pause.IsVisible);
+
+        Ui.Tap(KeyCode.Escape);
+        Ui.Wait(0.3f);
+        Assert.Equal(GameState.Paused, State);
+    }
+
+    [Fact]
     public void TheKeyHelpClosesWhenThePauseButtonPausesTheDriveAndNeverOpensOnAPhone()
     {
         Drive();
