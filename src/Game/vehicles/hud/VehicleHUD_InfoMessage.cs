@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 using Engine.Timing;
 using Engine.UI;
@@ -37,6 +38,12 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
 
     /// <summary>Room left and right of a hint wider than the box's own width, which the box then grows to give it.</summary>
     public float textPadding = 24f;
+
+    /// <summary>The widest the box grows, in pixels, so a long hint keeps clear of the minimap and the balances; past it the hint wraps.</summary>
+    public float maxBoxWidth = 740f;
+
+    /// <summary>Room above and below a hint that wraps onto more lines.</summary>
+    public float linePadding = 10f;
 
     public override void Initialize(VehicleHUD hud)
     {
@@ -85,13 +92,24 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
         }
     }
 
-    /// <summary>The box keeps its own width, growing about its middle for a hint too long for it.</summary>
+    /// <summary>
+    /// The box keeps its own size, growing about its middle for a hint too long for it, up to <see cref="maxBoxWidth"/>;
+    /// a longer hint wraps there onto more lines and the box grows taller instead.
+    /// </summary>
     private void FitBox()
     {
         if (!messageBox.IsAlive() || !messageText.IsAlive()) return;
-        float own = messageBox.Size.X - messageBox.SizeDelta.X;
+        var own = messageBox.Size - messageBox.SizeDelta;
+        messageText.WrapWords = false;
         float wanted = messageText.PreferredWidth + 2f * textPadding;
-        messageBox.SizeDelta = messageBox.SizeDelta with { X = MathF.Max(0f, wanted - own) };
+        if (wanted <= maxBoxWidth)
+        {
+            messageBox.SizeDelta = new Vector2(MathF.Max(0f, wanted - own.X), 0f);
+            return;
+        }
+        messageText.WrapWords = true;
+        float height = messageText.PreferredHeight(maxBoxWidth - 2f * textPadding) + 2f * linePadding;
+        messageBox.SizeDelta = new Vector2(MathF.Max(0f, maxBoxWidth - own.X), MathF.Max(0f, height - own.Y));
     }
 
     /// <summary>The hint key of a parking stage, or null for a stage without one.</summary>

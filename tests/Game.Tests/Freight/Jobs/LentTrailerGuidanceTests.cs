@@ -61,6 +61,10 @@ public sealed class LentTrailerGuidanceTests : IDisposable
         Assert.Equal(tip, hint.messageText!.Content);
         Assert.True(hint.messageBox!.GameObject.ActiveSelf);
         Assert.Contains("F1", tip);
+        // Too long for one line at the box's widest: it wraps there, clear of the minimap and the balances.
+        Assert.True(hint.messageText.WrapWords);
+        Assert.InRange(hint.messageBox.Size.X, hint.maxBoxWidth - 0.5f, hint.maxBoxWidth + 0.5f);
+        Assert.True(hint.messageBox.Size.Y > 56f, $"the box is {hint.messageBox.Size.Y} px tall");
 
         Seconds(hint.startTipSeconds);
         Assert.False(hint.messageBox.GameObject.ActiveSelf);
