@@ -33,8 +33,8 @@ internal static class MapLoadRun
         int problems = MapContentCheck.Run(map).Count;
         double check = watch.Elapsed.TotalMilliseconds;
 
-        SceneManager.LoadScene(MapScene.Name);
-        world.StepFrames(4);
+        var load = SceneManager.LoadSceneAsync(MapScene.Name);
+        while (!load.IsDone) world.Step();
         var root = EngineObject.FindObjectOfType<MapRoot>()!;
         int renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
         var ground = root.GetComponentsInChildren<MapGroundMesh>();

@@ -13,6 +13,13 @@ public static class SceneManager
 
     public static void Register(string name, Action<Scene> builder) => S.Register(name, builder);
 
+    /// <summary>
+    /// Registers a scene built in stages: an asynchronous load runs one stage a frame (so the screen keeps drawing and
+    /// the load's progress is the share each stage yields), a synchronous one all in a row. Objects a stage creates
+    /// wake when it ends, unless the builder keeps them under an inactive root until its last stage activates it.
+    /// </summary>
+    public static void RegisterStaged(string name, Func<Scene, IEnumerable<float>> builder) => S.RegisterStaged(name, builder);
+
     public static bool IsRegistered(string name) => S.IsRegistered(name);
 
     public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>

@@ -26,7 +26,7 @@ public static class GameContent
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(NetworkScene.Name, NetworkScene.Build);
         SceneManager.Register(PauseScene.Name, PauseScene.Build);
-        SceneManager.Register(MapScene.Name, MapScene.Build);
+        SceneManager.RegisterStaged(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
         Resources.RegisterAsset(GameResources.ResourceName, TruckSounds.BuildResources);

@@ -104,4 +104,67 @@ public sealed class SceneLoadingTests : IDisposable
         world.Step();
         Assert.Equal("menu", SceneManager.GetActiveScene().Name);
     }
+
+    /// <summary>A builder in three stages: one object awake after the first, one after the second, one kept inactive until the last.</summary>
+    private static IEnumerable<float> ThreeStages()
+    {
+        new GameObject("first").AddComponent<WakeProbe>();
+        var held = new GameObject("held");
+        held.SetActive(false);
+        held.AddComponent<WakeProbe>();
+        yield return 0.25f;
+        new GameObject("second").AddComponent<WakeProbe>();
+        yield return 0.75f;
+        held.SetActive(true);
+    }
+
+    [Fact]
+    public void AStagedSceneBuildsAStageAFrameReportingItsOwnProgressAndWakesWhatItHeldAtTheEnd()
+    {
+        world.Boot("menu");
+        WakeProbe.Woken.Clear();
+        SceneManager.RegisterStaged("staged", _ => ThreeStages());
+        var op = SceneManager.LoadSceneAsync("staged", LoadSceneMode.Additive);
+
+        var seen = new List<string>();
+        for (int i = 0; i < 10 && !op.IsDone; i++)
+        {
+            world.Step();
+            seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{op.Progress:0.00}: {string.Join(' ', WakeProbe.Woken)}"));
+        }
+
+        // Frames before activation count for nothing; each stage then shows its share, and the held object wakes last.
+        Assert.Equal(["0.00: ", "0.25: first", "0.75: first second", "1.00: first second held"], seen);
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Equal(("staged", LoadSceneMode.Additive), loads[^1]);
+        Assert.Equal("staged", GameObject.Find("second")!.Scene!.Name);
+    }
+
+    [Fact]
+    public void AStagedSceneUnloadedWhileItIsBuiltEndsItsLoadWithAnError()
+    {
+        world.Boot("menu");
+        WakeProbe.Woken.Clear();
+        SceneManager.RegisterStaged("staged", _ => ThreeStages());
+        var op = SceneManager.LoadSceneAsync("staged", LoadSceneMode.Additive);
+        world.Step();
+        world.Step();
+        Assert.Equal(["first"], WakeProbe.Woken);
+
+        SceneManager.UnloadSceneAsync("staged");
+        world.Step();
+
+        Assert.True(op.IsDone);
+        Assert.NotNull(op.Error);
+        Assert.Equal(["first"], WakeProbe.Woken);
+        Assert.DoesNotContain(loads, l => l.scene == "staged");
+    }
+
+    private sealed class WakeProbe : Component
+    {
+        public static readonly List<string> Woken = new();
+
+        protected internal override void Awake() => Woken.Add(GameObject.Name);
+    }
 }

@@ -12,8 +12,9 @@ public sealed class MapSceneFixture : IDisposable
     {
         Log = new LogCapture();
         Game = new GameTestWorld();
-        SceneManager.LoadScene(MapScene.Name);
-        Game.World.StepFrames(5);
+        var load = SceneManager.LoadSceneAsync(MapScene.Name);
+        for (int frame = 0; frame < 60 && !load.IsDone; frame++) Game.World.Step();
+        if (!load.IsDone) throw new InvalidOperationException("the map scene did not load within 60 frames");
         Root = Engine.Objects.EngineObject.FindObjectOfType<MapRoot>() ?? throw new InvalidOperationException("the map scene has no root");
         Map = Root.map!;
     }

@@ -30,7 +30,13 @@ public static class MapScene
     public const string SpawnersName = "TruckSpawnerManager";
     public const string GroundName = "Ground";
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the scene in stages, one a frame when loaded asynchronously, so the loading screen keeps drawing and its
+    /// bar follows the work: the file, then the terrain, the roads, the cities, the trees and last the companies, sites,
+    /// graphs and the objects play starts from. The logic of the scene (the gameplay-scene marker first, as the first
+    /// children of the root) wakes in the last stage, when the whole map stands.
+    /// </summary>
+    public static IEnumerable<float> Build(Scene scene)
     {
         var watch = Stopwatch.StartNew();
         var result = MapLoader.Load();
@@ -38,23 +44,32 @@ public static class MapScene
         {
             foreach (var error in result.Errors) Debug.LogError($"[Map] {error}");
             Debug.LogError("[Map] The map could not be loaded; the scene stays empty");
-            return;
+            yield break;
         }
-        var root = Build(result.Map);
+        yield return 0.1f;
+        MapRoot? root = null;
+        foreach (float done in Build(result.Map, built => root = built)) yield return 0.1f + 0.9f * done;
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"[Map] '{result.Map.Data.name}' built in {watch.Elapsed.TotalMilliseconds:F0} ms: {result.Map.Data.cities.Count} cities, {result.Map.Data.companies.Count} companies, {result.Map.FuelStations.Count} fuel stations, {root.triangles} triangles"));
+            $"[Map] '{result.Map.Data.name}' built in {watch.Elapsed.TotalMilliseconds:F0} ms: {result.Map.Data.cities.Count} cities, {result.Map.Data.companies.Count} companies, {result.Map.FuelStations.Count} fuel stations, {root!.triangles} triangles"));
         MapViewpoint.Apply(result.Map, root.GetComponentInChildren<Camera>()!);
     }
 
-    /// <summary>Builds the scene's objects from a loaded map and returns its root.</summary>
-    public static MapRoot Build(MapModel map)
+    /// <summary>
+    /// The stages of the map's objects, each yielding the share done. The meshes of the ground and scenery wake with
+    /// their stage; the two first children of the root wait inactive until everything else is placed.
+    /// </summary>
+    private static IEnumerable<float> Build(MapModel map, Action<MapRoot> built)
     {
         var rootObject = new GameObject("Map");
         var root = rootObject.AddComponent<MapRoot>();
         root.map = map;
         ApplyEnvironment(map.Data.environment, rootObject.Transform);
-        new GameObject(nameof(GameplayScene)).AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
-        new GameObject(nameof(SharedTruckSimulatorScreens)).AddComponent<SharedTruckSimulatorScreens>().Transform.SetParent(rootObject.Transform, false);
+        var gameplayScene = new GameObject(nameof(GameplayScene));
+        gameplayScene.SetActive(false);
+        gameplayScene.AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
+        var screens = new GameObject(nameof(SharedTruckSimulatorScreens));
+        screens.SetActive(false);
+        screens.AddComponent<SharedTruckSimulatorScreens>().Transform.SetParent(rootObject.Transform, false);
 
         var parts = new MapSceneParts
         {
@@ -71,9 +86,14 @@ public static class MapScene
             DefaultSpawnPoint = map.Data.defaultSpawnPoint,
         };
         parts.Triangles += TerrainMeshes.Build(map, Group(parts.Ground, "Terrain"), parts.Material);
+        yield return 0.3f;
         parts.Triangles += RoadMeshes.Build(map, Group(parts.Ground, "Roads"), Group(parts.Scenery, "Roads"), parts.Material);
+        yield return 0.5f;
         Sea(map, parts);
         BuildCities(map, parts);
+        yield return 0.65f;
+        parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
+        yield return 0.8f;
         foreach (var yard in map.Yards) YardBuilder.Build(yard, parts);
         EmpresaSceneSetup.Attach(parts.Companies);
         new GameObject(nameof(ParkingManager)).AddComponent<ParkingManager>().Transform.SetParent(rootObject.Transform, false);
@@ -83,13 +103,15 @@ public static class MapScene
         PutDefaultSpawnFirst(parts.Spawners);
         parts.Spawners.GameObject.AddComponent<TruckSpawnerManager>().Initialize();
         SceneCamera(parts);
-        parts.Triangles += TreeScatter.Build(map, Group(parts.Scenery, "Trees"), parts.Material);
         var gpsGraph = MapGraphBuilder.BuildGps(map, rootObject.Transform);
         var worldGraph = MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
         GpsOverlays.Build(gpsGraph, worldGraph, map.Yards, rootObject.Transform);
         TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
         root.triangles = parts.Triangles;
-        return root;
+        gameplayScene.SetActive(true);
+        screens.SetActive(true);
+        built(root);
+        yield return 1f;
     }
 
     private static Transform Group(Transform parent, string name)

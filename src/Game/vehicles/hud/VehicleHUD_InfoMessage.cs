@@ -23,7 +23,7 @@ public sealed class VehicleHUD_InfoMessage : VehicleHUDElement
     public const string StartTipTouchKey = "Hud.DicaInicioToque";
 
     /// <summary>Seconds of driving (game time, so a pause holds it) the tip of a drive without a job stays up.</summary>
-    public float startTipSeconds = 15f;
+    public float startTipSeconds = 20f;
 
     private float drivenSeconds;
 
