@@ -118,9 +118,13 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
         if (currentJobDestiny is not null) currentJobDestiny.Content = frete?.endCity?.GetCityNameWithState() ?? "";
     }
 
-    /// <summary>The exit to the main menu once confirmed (and after the advert, where there is one).</summary>
+    /// <summary>
+    /// The exit to the main menu once confirmed (and after the advert, where there is one). The drive is saved first
+    /// (the truck's pose, the job's progress), so leaving never loses what was driven since the last save.
+    /// </summary>
     public void DisconnectAndReturnToHome()
     {
+        if (GameplayManager.IsStartedGameplay) GameDataManager.SaveGame(true);
         if (canvasGroup.IsAlive()) canvasGroup.Interactable = false;
         Tweens.Delay(HideAfterExitDelay, HideAll).SetTarget(this);
         if (GameplayManager.IsOfflineHostGameplay) GameplayManager.ExitToMainMenu();

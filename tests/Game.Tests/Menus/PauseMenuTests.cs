@@ -85,7 +85,13 @@ public sealed class PauseMenuTests : IDisposable
         Ui.Click(Buttons.exitToMainMenuButton!);
         Ui.Wait(0.3f);
         Assert.Equal("Deseja sair para o menu inicial? Você será desconectado da partida.", Ui.Popup.messageText!.Content);
+        int saves = 0;
+        void Saved() => saves++;
+        GameDataManager.OnSaveGame += Saved;
         Ui.Click(Ui.Popup.confirmButton!);
+        GameDataManager.OnSaveGame -= Saved;
+        // Leaving keeps the drive: the truck's pose and the job's progress are written on the way out.
+        Assert.Equal(1, saves);
         StepUntil(() => State == GameState.MainMenu, "the main menu");
         StepUntil(() => !Ui.Loading.HasActiveOperations(), "the loading done");
         Ui.Wait(1.5f);
