@@ -8,7 +8,9 @@ namespace Game.Freight.Gps;
 /// Closes the minimap in on the job's target while the truck is near it (its yard or the way to its gate), so the
 /// last leg into the yard can be read, and opens it out again as the truck leaves. The view glides between the two
 /// over <see cref="GpsZoomSettings.GlideSeconds"/> of real time; the route, the roads and the icons keep their size
-/// on the screen throughout. Without a target the minimap stays at its normal scale.
+/// on the screen throughout. It stays close while the truck is on any company's yard (the start's, after coupling
+/// or loading, as much as the target's), where the way out through the gate is what the player looks for. Without a
+/// target the minimap stays at its normal scale.
 /// </summary>
 public sealed class GpsMinimapZoom : Component
 {
@@ -75,10 +77,23 @@ public sealed class GpsMinimapZoom : Component
         return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(to.X, to.Z));
     }
 
+    private MapRoot? mapRoot;
+
     private bool IsNear()
     {
-        if (DistanceToTarget(GpsSystem.Instance) is not { } distance) return false;
-        return distance <= (Near ? settings.LeaveDistance : settings.EnterDistance);
+        var gps = GpsSystem.Instance;
+        if (DistanceToTarget(gps) is not { } distance) return false;
+        return distance <= (Near ? settings.LeaveDistance : settings.EnterDistance) || OnAnyYard(gps!.player!.Position);
+    }
+
+    private bool OnAnyYard(Vector3 p)
+    {
+        if (!mapRoot.IsAlive()) mapRoot = FindObjectOfType<MapRoot>();
+        if (mapRoot?.map is not { } map) return false;
+        var yards = map.Yards;
+        for (int i = 0; i < yards.Count; i++)
+            if (yards[i].Contains(p.X, p.Z)) return true;
+        return false;
     }
 
     /// <summary>In log scale, so every moment of the glide feels equally fast.</summary>

@@ -36,10 +36,11 @@ public sealed class GpsMinimapZoomTests : IDisposable
     private static MapYard TargetYard() =>
         ServiceLocator.Get<EmpresasManager>().GetFreteStartEmpresa(new FreteJobData { freteScriptableId = AnyFrete().freteKey })!.Yard!;
 
+    /// <summary>Out on the road in front of the yard farthest from the target (off every yard, where the minimap stays close).</summary>
     private Vector3 FarFromTarget()
     {
         var target = TargetYard().Origin;
-        return scene.Map.Yards.Select(y => y.Origin).MaxBy(p => Vector3.Distance(p, target));
+        return scene.Map.Yards.MaxBy(y => Vector3.Distance(y.Origin, target))!.ToWorld(0f, -400f);
     }
 
     private void StartJob()
@@ -70,6 +71,21 @@ public sealed class GpsMinimapZoomTests : IDisposable
         float expected = close ? Settings.CloseHalfHeight : Settings.NormalHalfHeight;
         Assert.Equal(expected, CameraHalfHeight, 3);
         Assert.Equal(expected, zoom.HalfHeight, 3);
+    }
+
+    [Fact]
+    public void OnAnotherCompanysYardFarFromTheTargetTheMinimapStaysClose()
+    {
+        StartJob();
+        var far = scene.Map.Yards.MaxBy(y => Vector3.Distance(y.Origin, TargetYard().Origin))!;
+        truck.Position = far.ToWorld(0f, 30f);
+        scene.Game.World.StepSeconds(Settings.GlideSeconds + 0.5f);
+        Assert.Equal(Settings.CloseHalfHeight, CameraHalfHeight, 3);
+
+        // Out of its gate onto the road, far from the target: the normal view again.
+        truck.Position = far.ToWorld(0f, -Settings.LeaveDistance - 50f);
+        scene.Game.World.StepSeconds(Settings.GlideSeconds + 0.5f);
+        Assert.Equal(Settings.NormalHalfHeight, CameraHalfHeight, 3);
     }
 
     [Fact]
