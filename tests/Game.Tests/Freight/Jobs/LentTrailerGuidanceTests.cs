@@ -107,6 +107,14 @@ public sealed class LentTrailerGuidanceTests : IDisposable
         Assert.True(line.Count >= 3);
         Assert.All(line, p => Assert.True(yard.Contains(p.X, p.Z), $"{p} is off the yard"));
 
+        // The coupling key far from the trailer says there is none in reach.
+        game.World.Input.SetKey(KeyboardMap.Key(KeyAction.Trailer), true);
+        Seconds(Frame);
+        game.World.Input.SetKey(KeyboardMap.Key(KeyAction.Trailer), false);
+        Seconds(0.3f);
+        Assert.Equal(Localization.GetText(VehicleUI.NoTrailerInReachKey), VehicleUI.Current!.notificationItem!.Content);
+        Assert.Equal(FreteJobState.Iniciando, job.jobState);
+
         // Waiting uncoupled: the hint, and nothing else, in the box.
         Assert.True(Flow.WaitsForTrailerCoupling);
         Assert.True(hint.messageBox!.GameObject.ActiveSelf);
@@ -131,6 +139,7 @@ public sealed class LentTrailerGuidanceTests : IDisposable
 
         Assert.Same(trailer.vehicleController, hitch.AttachedVehicle);
         Assert.Equal(FreteJobState.Transportando, job.jobState);
+        Assert.Equal(Localization.GetText(VehicleUI.CoupledKey), VehicleUI.Current!.notificationItem!.Content);
         Assert.False(Flow.WaitsForTrailerCoupling);
         Assert.False(hint.messageBox.GameObject.ActiveSelf);
         var destinationGate = ServiceLocator.Get<EmpresasManager>().GetFreteDestinyEmpresa(job)!.empresaTrigger!.Transform.Position;
@@ -140,6 +149,7 @@ public sealed class LentTrailerGuidanceTests : IDisposable
         driver.PressTrailerKey = true;
         Seconds(0.5f);
         Assert.Null(hitch.AttachedVehicle);
+        Assert.Equal(Localization.GetText(VehicleUI.UncoupledKey), VehicleUI.Current!.notificationItem!.Content);
         Assert.Equal(FreteJobState.Transportando, job.jobState);
         Assert.True(Flow.WaitsForTrailerCoupling);
         Assert.True(Ground(Flow.GpsTarget!.Value, trailer.Transform.Position) < 0.05f);
