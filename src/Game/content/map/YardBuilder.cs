@@ -96,29 +96,24 @@ public static class YardBuilder
     {
         var m = new MeshBuilder();
         var q = Quaternion.Identity;
-        float hw = c.width / 2f, d = c.depth;
-        float wall = YardLayout.WallThickness, wh = YardLayout.WallHeight;
         var wallColour = MapPalette.Wall * 0.92f;
         // Perimeter wall with the gate opening in the front.
-        solids.Box(m, new Vector3(-hw + wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
-        solids.Box(m, new Vector3(hw - wall / 2f, 0f, d / 2f), new Vector3(wall, wh, d), q, wallColour, wallColour);
-        solids.Box(m, new Vector3(0f, 0f, d - wall / 2f), new Vector3(c.width, wh, wall), q, wallColour, wallColour);
-        float side = hw - YardLayout.GateHalfWidth;
-        solids.Box(m, new Vector3(-hw + side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
-        solids.Box(m, new Vector3(hw - side / 2f, 0f, wall / 2f), new Vector3(side, wh, wall), q, wallColour, wallColour);
+        foreach (var w in YardLayout.Walls(c))
+            solids.Box(m, new Vector3(w.X, 0f, w.Z), new Vector3(w.Width, YardLayout.WallHeight, w.Length), q, wallColour, wallColour);
 
         // The warehouse along the left wall, its dock doors facing the bays.
-        float ww = YardLayout.WarehouseWidth, front = YardLayout.WarehouseFront, back = d - 4f;
-        float wx = -hw + 1f + ww / 2f;
-        solids.Box(m, new Vector3(wx, 0f, (front + back) / 2f), new Vector3(ww, YardLayout.WarehouseHeight, back - front), q, MapPalette.Wall, brand * 0.85f);
-        solids.Box(m, new Vector3(wx, YardLayout.WarehouseHeight - 1.4f, (front + back) / 2f), new Vector3(ww + 0.3f, 1.4f, back - front + 0.3f), q, brand, brand * 0.85f);
+        var wh = YardLayout.Warehouse(c);
+        solids.Box(m, new Vector3(wh.X, 0f, wh.Z), new Vector3(wh.Width, YardLayout.WarehouseHeight, wh.Length), q, MapPalette.Wall, brand * 0.85f);
+        solids.Box(m, new Vector3(wh.X, YardLayout.WarehouseHeight - 1.4f, wh.Z), new Vector3(wh.Width + 0.3f, 1.4f, wh.Length + 0.3f), q, brand, brand * 0.85f);
         foreach (var z in c.exportZones.Concat(c.importZones).Append(c.fallbackExportZone).Append(c.fallbackImportZone).OfType<MapParkingZoneData>())
-            solids.Box(m, new Vector3(wx + ww / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
+            solids.Box(m, new Vector3(wh.X + wh.Width / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
 
         // The office beside the gate and the company's sign.
-        solids.Box(m, new Vector3(hw - 8f, 0f, 9f), new Vector3(12f, 4.5f, 10f), q, MapPalette.Wall, MapPalette.Roof);
-        solids.Box(m, new Vector3(hw - 8f, 3.2f, 9f), new Vector3(12.2f, 0.8f, 10.2f), q, brand, brand);
-        solids.Box(m, new Vector3(-YardLayout.GateHalfWidth - 3f, 0f, 1.2f), new Vector3(0.4f, 6f, 0.4f), q, MapPalette.Metal, MapPalette.Metal);
+        var office = YardLayout.Office(c);
+        solids.Box(m, new Vector3(office.X, 0f, office.Z), new Vector3(office.Width, 4.5f, office.Length), q, MapPalette.Wall, MapPalette.Roof);
+        solids.Box(m, new Vector3(office.X, 3.2f, office.Z), new Vector3(office.Width + 0.2f, 0.8f, office.Length + 0.2f), q, brand, brand);
+        var post = YardLayout.SignPost;
+        solids.Box(m, new Vector3(post.X, 0f, post.Z), new Vector3(post.Width, 6f, post.Length), q, MapPalette.Metal, MapPalette.Metal);
         return m.ToMesh($"Yard buildings {c.id}");
     }
 

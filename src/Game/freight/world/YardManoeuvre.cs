@@ -102,27 +102,12 @@ public static class YardManoeuvre
     /// <summary>The walls, buildings and other bays of a yard, as the map builder lays them out.</summary>
     public static List<Block> Blocks(MapCompanyData c, MapParkingZoneData? except)
     {
-        float hw = c.width / 2f, d = c.depth, wall = YardLayout.WallThickness;
-        float side = hw - YardLayout.GateHalfWidth;
-        var blocks = new List<Block>
-        {
-            Box("the left wall", -hw + wall / 2f, d / 2f, wall, d),
-            Box("the right wall", hw - wall / 2f, d / 2f, wall, d),
-            Box("the back wall", 0f, d - wall / 2f, c.width, wall),
-            Box("the front wall", -hw + side / 2f, wall / 2f, side, wall),
-            Box("the front wall", hw - side / 2f, wall / 2f, side, wall),
-            Box("the warehouse", -hw + 1f + YardLayout.WarehouseWidth / 2f, (YardLayout.WarehouseFront + d - 4f) / 2f, YardLayout.WarehouseWidth, d - 4f - YardLayout.WarehouseFront),
-            Box("the office", hw - 8f, 9f, 12f, 10f),
-            Box("the sign post", -YardLayout.GateHalfWidth - 3f, 1.2f, 0.4f, 0.4f),
-        };
+        var blocks = YardLayout.Solids(c).Select(r => new Block(r.What, new Vector2(r.X, r.Z), new Vector2(r.Width / 2f, r.Length / 2f), 0f)).ToList();
         foreach (var (bay, kind) in Bays(c).Where(b => b.bay != except))
             blocks.Add(new Block($"the {kind} at ({Number(bay.x)}, {Number(bay.z)})", new Vector2(bay.x, bay.z),
                 new Vector2(YardLayout.BayWidth / 2f, YardLayout.BayLength / 2f), bay.heading * MathF.PI / 180f));
         return blocks;
     }
-
-    private static Block Box(string what, float x, float z, float width, float length) =>
-        new(what, new Vector2(x, z), new Vector2(width / 2f, length / 2f), 0f);
 
     /// <summary>Forward out of the bay: <paramref name="ahead"/> metres straight, a turn to face into the yard, straight until lined up.</summary>
     private static List<RigPose>? PullOut(MapCompanyData c, MapParkingZoneData bay, RigDimensions rig, List<Block> blocks, float ahead, float fraction, out string why)
