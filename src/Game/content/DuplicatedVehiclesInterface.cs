@@ -165,6 +165,7 @@ public static class DuplicatedVehiclesInterface
         UiFactory.RectOf(label).Stretch(14f, 0f, 14f, 0f);
         var button = root.AddComponent<Game.Core.aButton>();
         button.TargetGraphic = face;
+        root.AddComponent<Game.Core.SelectabeColor>();
         // The selected copy is the one that cannot be pressed: lit in the accent colour.
         button.Colors = new ColorBlock(UiTheme.Secondary, UiTheme.SecondaryHighlighted, UiTheme.SecondaryPressed, UiTheme.Secondary, UiTheme.Accent);
         root.AddComponent<LayoutElement>().PreferredHeight = 48f;

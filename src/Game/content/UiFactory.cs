@@ -61,7 +61,7 @@ public static class UiFactory
         return text;
     }
 
-    /// <summary>An <see cref="aButton"/> with a rounded face and a centred, localized label.</summary>
+    /// <summary>An <see cref="aButton"/> with a rounded face (drawn apart when pressed or disabled) and a centred, localized label.</summary>
     public static aButton Button(Transform parent, string name, string labelKey, Color face, Color labelColor)
     {
         var go = Element(name, parent);
@@ -70,6 +70,7 @@ public static class UiFactory
         image.CornerRadius = UiTheme.CornerRadius;
         var button = go.AddComponent<aButton>();
         button.TargetGraphic = image;
+        go.AddComponent<SelectabeColor>();
         var label = LocalizedLabel(go.Transform, "Label", labelKey, UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, labelColor);
         label.WrapWords = false;
         RectOf(label).Stretch(8f, 0f, 8f, 0f);
