@@ -13,7 +13,7 @@ namespace Game.Content;
 /// The duplicate-vehicle repair in the first scene: a preview stand away from the menu's backdrop (solid ground, a
 /// spawn point and a camera that outranks the menu's), and its interface over everything but the popups: the first
 /// popup with the two ways to sell, the manual list with the previewed copy's name, price and sale button on the
-/// left of the 3D preview, and the result with the refund. Both stay hidden until the garage holds copies.
+/// left of the 3D preview (the chosen copy is the one lit that cannot be pressed), and the result with the refund. Both stay hidden until the garage holds copies.
 /// </summary>
 public static class DuplicatedVehiclesInterface
 {
@@ -113,7 +113,10 @@ public static class DuplicatedVehiclesInterface
 
     private static GameObject BuildManualScreen(Transform canvas, out ScrollRect list, out Text name, out Text price, out Button sell)
     {
-        var column = UiFactory.Panel(canvas, "Manual Select", UiTheme.Card, UiTheme.CornerRadius);
+        // A clear screen over the menu, so only the repair takes input; the 3D preview shows through it.
+        var screen = UiFactory.Panel(canvas, "Manual Select", Color.Clear);
+        UiFactory.RectOf(screen).Stretch();
+        var column = UiFactory.Panel(screen.Transform, "Column", UiTheme.Panel with { A = 1f }, UiTheme.CornerRadius);
         var rect = UiFactory.RectOf(column);
         rect.AnchorMin = new Vector2(0f, 0f);
         rect.AnchorMax = new Vector2(0f, 1f);
@@ -133,7 +136,7 @@ public static class DuplicatedVehiclesInterface
         UiFactory.RectOf(price).Place(new Vector2(0f, 1f), new Vector2(400f, 40f), new Vector2(20f, -116f));
         sell = UiFactory.Button(column.Transform, "Sell", "Texto.DuplicadosVender", UiTheme.Accent, UiTheme.OnAccent);
         UiFactory.RectOf(sell).Place(new Vector2(0.5f, 1f), new Vector2(400f, 64f), new Vector2(0f, -24f));
-        return column.GameObject;
+        return screen.GameObject;
     }
 
     private static GameObject BuildResult(Transform canvas, out Text reward, out Button close)
@@ -165,7 +168,6 @@ public static class DuplicatedVehiclesInterface
         UiFactory.RectOf(label).Stretch(14f, 0f, 14f, 0f);
         var button = root.AddComponent<Game.Core.aButton>();
         button.TargetGraphic = face;
-        root.AddComponent<Game.Core.SelectabeColor>();
         // The selected copy is the one that cannot be pressed: lit in the accent colour.
         button.Colors = new ColorBlock(UiTheme.Secondary, UiTheme.SecondaryHighlighted, UiTheme.SecondaryPressed, UiTheme.Secondary, UiTheme.Accent);
         root.AddComponent<LayoutElement>().PreferredHeight = 48f;
