@@ -29,6 +29,7 @@ public sealed class OldSaveConversionTests : IDisposable
         Both,
     }
 
+    // Columns: the files present, whose progress it becomes, its money and soft currency, its trucks and trailers.
     [Theory]
     [InlineData(Files.Neither, null, 0, 0, new string[0], new string[0])]
     [InlineData(Files.OnlyOlder, "older", 0, 5, new[] { "R4406x4", "URBANO816BAU" }, new[] { "CARRETA_BAU_3E" })]
