@@ -1,12 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Logging;
 
 namespace Engine.Assets;
 
 /// <summary>
 /// Resources of one world by name: templates and data assets registered in code, and data assets read from
-/// JSON files under the assets folder ("name" is looked up as "assets/name.json").
+/// JSON files under the assets folder ("name" is looked up as "assets/name.json"). Records that implement
+/// <see cref="ISerializationCallbackReceiver"/> are told before they are written and after they are read.
 /// </summary>
 public sealed class ResourceRegistry(string assetsPath)
 {
@@ -17,7 +19,18 @@ public sealed class ResourceRegistry(string assetsPath)
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AttachSerializationCallbacks } },
     };
+
+    /// <summary>The JSON text of a data asset (or any record in one), as the loader reads it back.</summary>
+    public static string WriteJson(object asset) => JsonSerializer.Serialize(asset, asset.GetType(), JsonOptions);
+
+    private static void AttachSerializationCallbacks(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || !typeof(ISerializationCallbackReceiver).IsAssignableFrom(info.Type)) return;
+        info.OnSerializing = record => ((ISerializationCallbackReceiver)record).OnBeforeSerialize();
+        info.OnDeserialized = record => ((ISerializationCallbackReceiver)record).OnAfterDeserialize();
+    }
 
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);

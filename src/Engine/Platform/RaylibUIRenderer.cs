@@ -20,8 +20,9 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
     {
         ui.BuildDrawList(list);
         clips.Clear();
-        foreach (var command in list.Commands)
+        foreach (var drawn in list.Commands)
         {
+            var command = UIStateShading.Apply(drawn);
             switch (command.Kind)
             {
                 case UIDrawKind.Rect: DrawRect(command); break;

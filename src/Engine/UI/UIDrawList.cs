@@ -7,7 +7,10 @@ internal sealed class UIDrawList
 
     public IReadOnlyList<UIDrawCommand> Commands => commands;
 
-    public void Add(in UIDrawCommand command) => commands.Add(command);
+    /// <summary>The material of the graphic emitting now; given to the commands it adds.</summary>
+    public Rendering.Material? Material { get; set; }
+
+    public void Add(in UIDrawCommand command) => commands.Add(Material is null ? command : command with { Material = Material });
 
     public void Clear() => commands.Clear();
 }

@@ -343,11 +343,16 @@ public sealed class UISystem
     {
         try
         {
+            draw.Material = graphic.MaterialForRendering;
             graphic.Emit(draw, space, graphic.DrawColor(alpha), TextMeasurer);
         }
         catch (Exception e)
         {
             Debug.LogException(e, $"drawing '{graphic.Name}'");
+        }
+        finally
+        {
+            draw.Material = null;
         }
     }
 

@@ -18,7 +18,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The first scene, and the menu scene (the offline scene) that comes back when a room connection ends: the
-/// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair and its
+/// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair (its duplicate-vehicle screen beside it) and its
 /// start-up hooks in call order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/>
 /// hook), the persistent managers, the main menu (left out of the interface and truck previews), and a plain view (camera,
 /// light, ground and a box) behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
@@ -61,7 +61,7 @@ public static class StartupScene
     {
         var holder = new GameObject("GameHolder");
         holder.AddComponent<GameHolder>();
-        holder.AddComponent<FixOldGameData>();
+        DuplicatedVehiclesInterface.Build(holder.AddComponent<FixOldGameData>());
         // Order matters: GameDataManager loads the progress before the hooks that read it.
         AddHook<Localization>(holder);
         GameAudio.ConfigureInterfaceSounds(AddHook<UIAudioManager>(holder));

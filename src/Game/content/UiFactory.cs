@@ -61,8 +61,11 @@ public static class UiFactory
         return text;
     }
 
-    /// <summary>An <see cref="aButton"/> with a rounded face and a centred, localized label.</summary>
-    public static aButton Button(Transform parent, string name, string labelKey, Color face, Color labelColor)
+    /// <summary>An <see cref="aButton"/> with a rounded face (drawn apart when pressed or disabled) and a centred, localized label.</summary>
+    public static aButton Button(Transform parent, string name, string labelKey, Color face, Color labelColor) =>
+        Button(parent, name, labelKey, face, labelColor, shadeStates: true);
+
+    private static aButton Button(Transform parent, string name, string labelKey, Color face, Color labelColor, bool shadeStates)
     {
         var go = Element(name, parent);
         var image = go.AddComponent<Image>();
@@ -70,6 +73,7 @@ public static class UiFactory
         image.CornerRadius = UiTheme.CornerRadius;
         var button = go.AddComponent<aButton>();
         button.TargetGraphic = image;
+        if (shadeStates) go.AddComponent<SelectabeColor>();
         var label = LocalizedLabel(go.Transform, "Label", labelKey, UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, labelColor);
         label.WrapWords = false;
         RectOf(label).Stretch(8f, 0f, 8f, 0f);
@@ -226,7 +230,8 @@ public static class UiFactory
     /// </summary>
     public static aButton OptionButton(Transform parent, string name, string labelKey)
     {
-        var button = Button(parent, name, labelKey, Color.White, UiTheme.Text);
+        // Not interactable means chosen here, so the disabled shading would hide the choice.
+        var button = Button(parent, name, labelKey, Color.White, UiTheme.Text, shadeStates: false);
         button.Colors = new ColorBlock(UiTheme.Secondary, UiTheme.SecondaryHighlighted, UiTheme.SecondaryPressed, UiTheme.Secondary, UiTheme.Accent);
         return button;
     }

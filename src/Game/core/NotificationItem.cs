@@ -7,7 +7,8 @@ namespace Game.Core;
 
 /// <summary>
 /// A toast that slides in from <see cref="anchorPositonOff"/> to <see cref="anchorPositioOn"/>, stays for the given
-/// time and slides back out. It never takes input. A new animated notice cancels both slides of the last one.
+/// time and slides back out. It never takes input. A new notice cancels what the last one still had pending (its
+/// slides, or the timer of a notice shown without animation), so an older notice never cuts a newer one short.
 /// </summary>
 public sealed class NotificationItem : Component
 {
@@ -19,6 +20,9 @@ public sealed class NotificationItem : Component
     private RectTransform? _rect;
     private CanvasGroup? _canvasGroup;
     private Text? _label;
+
+    /// <summary>The timer that hides a notice shown without animation.</summary>
+    private Tween? pendingHide;
 
     private RectTransform? Rect => _rect.IsAlive() ? _rect : _rect = GetComponent<RectTransform>();
 
@@ -40,6 +44,8 @@ public sealed class NotificationItem : Component
         rect.AnchoredPosition = anchorPositonOff;
         if (Label is { } label) label.Content = content;
         Tweens.Kill(rect);
+        pendingHide?.Kill();
+        pendingHide = null;
         if (animate)
         {
             rect.SlideTo(anchorPositioOn, SlideDuration);
@@ -47,7 +53,7 @@ public sealed class NotificationItem : Component
             return;
         }
         rect.AnchoredPosition = anchorPositioOn;
-        Tweens.Delay(notificationDuration, () =>
+        pendingHide = Tweens.Delay(notificationDuration, () =>
         {
             if (rect.IsAlive()) rect.AnchoredPosition = anchorPositonOff;
         });

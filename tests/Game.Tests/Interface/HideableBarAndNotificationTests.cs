@@ -82,6 +82,23 @@ public sealed class HideableBarAndNotificationTests : IDisposable
         Assert.Equal(new Vector2(100, 100), bar.rectTransform!.AnchoredPosition);
     }
 
+    [Fact]
+    public void AHideStopsTouchesAtOnceEndsItsFadeAtAFifthAndItsSlideAtTheFullTime()
+    {
+        var (bar, _) = Bar(showing: true);
+        ui.Step();
+
+        bar.Hide();
+        Assert.False(bar.canvasGroup!.BlocksRaycasts);
+        ui.Wait(0.06f);
+        Assert.False(bar.IsAnimating);
+        Assert.Equal(0f, bar.canvasGroup.Alpha);
+        Assert.True(bar.rectTransform!.AnchoredPosition.X > -300f);
+
+        ui.Wait(0.2f);
+        Assert.Equal(new Vector2(-300, 100), bar.rectTransform.AnchoredPosition);
+    }
+
     private NotificationItem Toast()
     {
         NotificationItem? item = null;
@@ -117,17 +134,35 @@ public sealed class HideableBarAndNotificationTests : IDisposable
         Assert.Equal(new Vector2(0, -70), At(toast));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ANewNoticeIsNotCutShortByTheTimerOfTheLastOne(bool firstAnimated, bool secondAnimated)
+    {
+        var toast = Toast();
+        toast.ShowNotification("um", firstAnimated, 1f);
+        ui.Wait(0.6f);
+        toast.ShowNotification("dois", secondAnimated, 1f);
+
+        // Past the first notice's time, inside the second's.
+        ui.Wait(0.6f);
+        Assert.Equal(("dois", new Vector2(0, 20)), (toast.Content, At(toast)));
+
+        ui.Wait(0.7f);
+        Assert.Equal(new Vector2(0, -70), At(toast));
+    }
+
     [Fact]
-    public void ANewPlainNoticeDoesNotCancelTheFirstOnesTimer()
+    public void APlainNoticeGoesAtOnceWhenItsTimeIsUp()
     {
         var toast = Toast();
         toast.ShowNotification("um", false, 1f);
-        ui.Wait(0.6f);
-        toast.ShowNotification("dois", false, 1f);
         Assert.Equal(new Vector2(0, 20), At(toast));
 
-        ui.Wait(0.5f);
-
+        ui.Wait(0.95f);
+        Assert.Equal(new Vector2(0, 20), At(toast));
+        ui.Wait(0.1f);
         Assert.Equal(new Vector2(0, -70), At(toast));
     }
 }

@@ -169,12 +169,11 @@ public static class GpsOverlays
         UiFactory.RectOf(frame).Stretch(40f, 40f, 40f, 40f);
         var map = UiFactory.Element("Map", frame.Transform).AddComponent<RawImage>();
         map.Texture = texture;
-        map.RaycastTarget = false;
         // The picture keeps the texture's shape, whatever the window's.
         UiFactory.RectOf(map).Place(new Vector2(0.5f, 0.5f), new Vector2(1104f, 1104f * WorldMapTextureHeight / WorldMapTextureWidth));
         var visualizer = canvas.GameObject.AddComponent<WorldMapVisualizer>();
         visualizer.CameraTouchFilter = new FingerFilter(ignoreStartedOverGui: false);
-        visualizer.touchElementUI = UiFactory.RectOf(map);
+        visualizer.touchElementUI = map.GameObject.AddComponent<Game.Core.TouchElementUI>();
         screen.panel = panel.GameObject;
         screen.mapArea = UiFactory.RectOf(map);
         screen.visualizer = visualizer;

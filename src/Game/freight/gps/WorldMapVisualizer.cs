@@ -17,8 +17,8 @@ public sealed class WorldMapVisualizer : Component
     public bool isVisible;
     public FingerFilter CameraTouchFilter = new();
 
-    /// <summary>The map panel: when set, only a drag on it pans.</summary>
-    public RectTransform? touchElementUI;
+    /// <summary>The map panel: when set, only a drag begun on it pans.</summary>
+    public TouchElementUI? touchElementUI;
 
     public float smoothDampSpeed = 10f;
     public float sensivity = 1f;
@@ -53,12 +53,6 @@ public sealed class WorldMapVisualizer : Component
         if (renderWorldMap.IsAlive()) renderWorldMap.Transform.Position = viewPosition;
     }
 
-    private bool IsTouching(IReadOnlyList<Finger> fingers)
-    {
-        if (touchElementUI is null) return fingers.Count > 0;
-        var rect = touchElementUI.ScreenRect;
-        foreach (var f in fingers)
-            if (rect.Contains(f.ScreenPosition)) return true;
-        return false;
-    }
+    private bool IsTouching(IReadOnlyList<Finger> fingers) =>
+        fingers.Count > 0 && (touchElementUI is null || touchElementUI.IsTouching);
 }

@@ -254,11 +254,13 @@ public sealed class WorldMapPanningTests : IDisposable
         var canvas = panel.AddComponent<Canvas>();
         var area = new GameObject("area");
         area.Transform.SetParent(canvas.Transform, false);
-        var rect = area.AddComponent<RectTransform>();
-        rect.Place(Vector2.Zero, new Vector2(200f, 200f));
-        visualizer.touchElementUI = rect;
+        area.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200f, 200f));
+        area.AddComponent<Image>();
+        visualizer.touchElementUI = area.AddComponent<Game.Core.TouchElementUI>();
 
         Assert.Equal(Vector3.Zero, Drag(visualizer, new Vector2(600f, 500f), new Vector2(40f, 0f)));
+        Assert.True(Drag(visualizer, new Vector2(100f, 100f), new Vector2(40f, 0f)).X < 0f, "a drag begun on the map panel pans");
+        Assert.False(visualizer.touchElementUI.IsTouching);
 
         visualizer.touchElementUI = null;
         visualizer.Hide();
