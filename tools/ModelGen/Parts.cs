@@ -14,7 +14,7 @@ internal static class Parts
         var level = new LevelBuild();
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
             level["chassis"].Box(new(s * 0.43f - 0.05f, 0.72f, -1f), new(s * 0.43f + 0.05f, 1.0f, 0f));
-        if (detail < 2)
+        if (detail == 0)
             for (int i = 0; i <= 4; i++)
                 level["chassis"].Box(new(-0.38f, 0.78f, -i * 0.245f - 0.02f), new(0.38f, 0.94f, -i * 0.245f));
         Ends(level);
@@ -30,7 +30,7 @@ internal static class Parts
         level["chassis"].Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         level["chassis"].Revolve(Vector3.Zero, [new(0f, -0.04f), new(0.6f, -0.04f), new(0.6f, 0.03f), new(0.57f, 0.05f), new(0f, 0.05f)], seg);
         level["chassis"].Transform = Matrix4x4.Identity;
-        if (detail < 2)
+        if (detail == 0)
         {
             level["trim"].Box(new(-0.12f, 0.045f, -0.62f), new(0.12f, 0.055f, -0.05f));
             foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
@@ -47,7 +47,7 @@ internal static class Parts
         {
             float x0 = s < 0 ? -1.36f : 0.74f;
             level["trim"].Box(new(x0, 0.66f, -0.62f), new(x0 + 0.62f, 0.7f, 0.62f));
-            if (detail < 2)
+            if (detail == 0)
             {
                 level["trim"].Prism([new(0.62f, 0.7f), new(0.75f, 0.5f), new(0.78f, 0.52f), new(0.65f, 0.72f)], x0, x0 + 0.62f);
                 level["trim"].Prism([new(-0.62f, 0.7f), new(-0.75f, 0.5f), new(-0.78f, 0.52f), new(-0.65f, 0.72f)], x0, x0 + 0.62f);
@@ -77,7 +77,7 @@ internal static class Parts
         {
             float x = s * 1.18f;
             level["frame"].Box(new(x - 0.03f, -0.62f, -1f), new(x + 0.03f, -0.5f, 0f));
-            if (detail < 2) level["frame"].Box(new(x - 0.03f, -0.97f, -1f), new(x + 0.03f, -0.85f, 0f));
+            if (detail == 0) level["frame"].Box(new(x - 0.03f, -0.97f, -1f), new(x + 0.03f, -0.85f, 0f));
         }
         Ends(level);
         return level;
@@ -91,9 +91,9 @@ internal static class Parts
         {
             level["frame"].Box(new(s * 0.9f - 0.08f, 0.6f, -0.08f), new(s * 0.9f + 0.08f, 1.45f, 0.08f));
             level["metal"].Box(new(s * 0.9f - 0.06f, 0.08f, -0.06f), new(s * 0.9f + 0.06f, 0.65f, 0.06f));
-            level["frame"].Box(new(s * 0.9f - 0.14f, 0.02f, -0.14f), new(s * 0.9f + 0.14f, 0.08f, 0.14f));
+            if (detail == 0) level["frame"].Box(new(s * 0.9f - 0.14f, 0.02f, -0.14f), new(s * 0.9f + 0.14f, 0.08f, 0.14f));
         }
-        if (detail < 2)
+        if (detail == 0)
         {
             level["frame"].Box(new(-0.9f, 0.9f, -0.03f), new(0.9f, 0.98f, 0.03f));
             level["metal"].Cylinder(new Vector3(1.1f, 1.1f, 0f), Vector3.UnitX, 0.02f, 0.3f, 6);

@@ -14,8 +14,15 @@ internal static class Wheels
     public static LevelBuild Build(int detail, bool dual)
     {
         var level = new LevelBuild();
-        int segments = detail switch { 0 => 16, 1 => 10, _ => 7 };
+        int segments = detail switch { 0 => 16, 1 => 10, _ => 6 };
         float width = dual ? 0.27f : 0.3f;
+        if (dual && detail == 2)
+        {
+            // From afar the pair reads as one wide tyre.
+            Tyre(level, 0f, 2f * width + 0.02f, segments, detail, outer: true);
+            Rim(level, width + 0.01f - 0.06f, segments, detail);
+            return level;
+        }
         if (dual)
         {
             Tyre(level, -0.145f, width, segments, detail, outer: false);
@@ -35,7 +42,7 @@ internal static class Wheels
             0 => [new(bead, -h + 0.02f), new(r - 0.1f, -h - 0.005f), new(r - 0.025f, -h + 0.02f), new(r, -h + 0.06f),
                   new(r, h - 0.06f), new(r - 0.025f, h - 0.02f), new(r - 0.1f, h + 0.005f), new(bead, h - 0.02f)],
             1 => [new(bead, -h + 0.02f), new(r - 0.06f, -h), new(r, -h + 0.05f), new(r, h - 0.05f), new(r - 0.06f, h), new(bead, h - 0.02f)],
-            _ => [new(bead, -h), new(r, -h), new(r, h), new(bead, h)],
+            _ => [new(r, -h), new(r, h), new(bead, h)],
         };
         level["tyre"].Revolve(new Vector3(x, 0, 0), profile, segments);
         if (detail == 0 && outer)
@@ -50,7 +57,7 @@ internal static class Wheels
             }
             level["tyre"].Transform = Matrix4x4.Identity;
         }
-        if (!outer) return;
+        if (!outer || detail == 2) return;
         // The bead's inner wall, closing the tyre round the rim.
         level["tyre"].Revolve(new Vector3(x, 0, 0), [new(bead, h - 0.02f), new(bead, -h + 0.02f)], segments);
     }
@@ -60,7 +67,7 @@ internal static class Wheels
         var rim = level["rim"];
         if (detail >= 2)
         {
-            rim.Revolve(Vector3.Zero, [new(0.3f, face - 0.3f), new(0.3f, face), new(0f, face)], segments);
+            rim.Revolve(Vector3.Zero, [new(0.3f, face), new(0f, face)], segments);
             return;
         }
         Vector2[] disc = detail == 0
