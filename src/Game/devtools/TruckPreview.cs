@@ -35,9 +35,6 @@ public sealed class TruckPreview : Component
     /// <summary>With <see cref="Flag"/>: start in the cab camera.</summary>
     public const string CabFlag = "--cab";
 
-    /// <summary>With <see cref="Flag"/>: the orbit camera's start, in degrees round the truck from straight behind (150: three-quarter front).</summary>
-    public const string OrbitFlag = "--orbit";
-
     /// <summary>The preview camera outranks the scene's main camera.</summary>
     private const int CameraPriority = 10;
 
@@ -47,8 +44,6 @@ public sealed class TruckPreview : Component
 
     private CameraChanger? cameras;
     private KeyboardSceneInputProvider? viewInput;
-    private FreeLookCamera? orbitRig;
-    private float? orbitStart;
 
     protected override void Start()
     {
@@ -57,11 +52,7 @@ public sealed class TruckPreview : Component
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
         cameras = truck.GetComponent<CameraChanger>();
         cameras?.SetCamera(Application.Options.Has(CabFlag) ? 1 : 0);
-        if (float.TryParse(Application.Options.ValueOf(OrbitFlag), NumberStyles.Float, CultureInfo.InvariantCulture, out float degrees) && float.IsFinite(degrees))
-        {
-            orbitRig = truck.GetComponentInChildren<FreeLookCamera>(includeInactive: true);
-            orbitStart = degrees;
-        }
+        if (OrbitStart.Asked() is not null) GameObject.AddComponent<OrbitStart>().truck = truck;
         viewInput = GetComponent<KeyboardSceneInputProvider>();
         if (SkyDome.Latest is not { IsNight: true }) return;
         truck.Powertrain.Engine.StartEngine();
@@ -76,14 +67,6 @@ public sealed class TruckPreview : Component
         bool driven = truck.Input.AutoSetInput;
         viewInput.Enabled = !driven;
         if (!driven && InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.ChangeCamera())) cameras?.NextCamera();
-    }
-
-    /// <summary>Turns the orbit camera to the asked start until it has held a whole frame (its own start puts it behind the truck).</summary>
-    protected override void LateUpdate()
-    {
-        if (orbitStart is not { } degrees || orbitRig is null) return;
-        if (orbitRig.XAxis.Value == degrees) orbitStart = null;
-        else orbitRig.XAxis.Value = degrees;
     }
 
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
