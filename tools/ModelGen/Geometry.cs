@@ -159,6 +159,29 @@ internal sealed class LevelBuild
 
     public Dictionary<string, Vector3> Points { get; } = [];
 
+    /// <summary>
+    /// The channels as written: the customized ones (and the trailer's body) each alone, every other channel baked
+    /// into one "detail" mesh that carries its colours per vertex, so a vehicle costs few draws.
+    /// </summary>
+    public IEnumerable<BakedChannel> Baked()
+    {
+        var detail = new BakedChannel(Palette.Detail, [], [], [], []);
+        foreach (var (name, part) in Channels)
+        {
+            if (Palette.OwnMaterial.Contains(name))
+            {
+                yield return new BakedChannel(name, part.Vertices, part.Normals, null, part.Triangles);
+                continue;
+            }
+            int start = detail.Vertices.Count;
+            detail.Vertices.AddRange(part.Vertices);
+            detail.Normals.AddRange(part.Normals);
+            detail.Colours!.AddRange(Enumerable.Repeat(Palette.Colours[name], part.Vertices.Count));
+            detail.Triangles.AddRange(part.Triangles.Select(i => i + start));
+        }
+        if (detail.Triangles.Count > 0) yield return detail;
+    }
+
     public int TriangleCount => channels.Values.Sum(p => p.TriangleCount);
 
     /// <summary>Sets the placement of every channel's next shapes.</summary>
@@ -168,11 +191,24 @@ internal sealed class LevelBuild
     }
 }
 
+/// <summary>One mesh as written to the file: its channel name, vertices, normals, colours per vertex (or none) and triangles.</summary>
+internal sealed record BakedChannel(string Name, List<Vector3> Vertices, List<Vector3> Normals, List<Vector4>? Colours, List<int> Triangles)
+{
+    public int TriangleCount => Triangles.Count / 3;
+}
+
 /// <summary>The base colours the files carry per channel (the game paints the customized ones itself).</summary>
 internal static class Palette
 {
+    /// <summary>The channel every fixed-colour part is baked into.</summary>
+    public const string Detail = "detail";
+
+    /// <summary>The channels that keep a mesh and a material of their own: the game paints or tints them.</summary>
+    public static readonly IReadOnlySet<string> OwnMaterial = new HashSet<string> { "paint", "grille", "chassis", "glass", "body" };
+
     public static readonly IReadOnlyDictionary<string, Vector4> Colours = new Dictionary<string, Vector4>
     {
+        [Detail] = Vector4.One,
         ["paint"] = new(0.78f, 0.16f, 0.14f, 1f),
         ["grille"] = new(0.22f, 0.22f, 0.24f, 1f),
         ["chassis"] = new(0.16f, 0.16f, 0.18f, 1f),

@@ -20,15 +20,16 @@ internal static class GlbWriter
         for (int l = 0; l < levels.Count; l++)
         {
             var levelNode = scene.CreateNode($"LOD{l}");
-            foreach (var (channel, part) in levels[l].Channels)
+            foreach (var part in levels[l].Baked())
             {
-                var mesh = model.CreateMesh($"{channel}-lod{l}");
+                var mesh = model.CreateMesh($"{part.Name}-lod{l}");
                 var primitive = mesh.CreatePrimitive();
-                primitive.Material = MaterialFor(model, materials, channel);
+                primitive.Material = MaterialFor(model, materials, part.Name);
                 primitive.SetVertexAccessor("POSITION", Vectors(model, part.Vertices.Select(Mirror).ToArray()));
                 primitive.SetVertexAccessor("NORMAL", Vectors(model, part.Normals.Select(Mirror).ToArray()));
+                if (part.Colours is { } colours) primitive.SetVertexAccessor("COLOR_0", Colours(model, colours.ToArray()));
                 primitive.SetIndexAccessor(Indices(model, part.Triangles, part.Vertices.Count));
-                levelNode.CreateNode(channel).Mesh = mesh;
+                levelNode.CreateNode(part.Name).Mesh = mesh;
             }
         }
         foreach (var (point, at) in levels[0].Points) scene.CreateNode(point).LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, Mirror(at));
@@ -56,6 +57,16 @@ internal static class GlbWriter
         var accessor = model.CreateAccessor();
         accessor.SetVertexData(view, 0, values.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC3));
         accessor.UpdateBounds();
+        return accessor;
+    }
+
+    private static Accessor Colours(ModelRoot model, Vector4[] values)
+    {
+        // Normalized bytes: a quarter of the floats' size, and plenty for flat colours.
+        var bytes = values.SelectMany(v => new[] { v.X, v.Y, v.Z, v.W }).Select(c => (byte)Math.Round(Math.Clamp(c, 0f, 1f) * 255f)).ToArray();
+        var view = model.UseBufferView(bytes, 0, bytes.Length, 4, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, values.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
         return accessor;
     }
 

@@ -53,8 +53,6 @@ public static class TruckTemplates
 
     private static readonly IReadOnlyDictionary<string, string> CargoBodyNames = new Dictionary<string, string> { ["body"] = "cargo-body" };
 
-    private static readonly IReadOnlyDictionary<string, string> WheelNames = new Dictionary<string, string> { ["hub"] = "hub" };
-
     /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
     public static readonly Vector3 CabCameraPoint = new(-0.55f, 2.45f, 2.7f);
 
@@ -187,7 +185,7 @@ public static class TruckTemplates
         var turn = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
         float scale = wheel.Radius / WheelModelRadius;
         if (VehicleModels.Place(visual, $"{VehicleModels.PartFolder}/{(dual ? "wheel-dual" : "wheel-single")}.glb", Vector3.Zero, new Vector3(scale), VehicleModels.Lod(root, TruckLength),
-                names: WheelNames, rotation: turn) is not null)
+                rotation: turn) is not null)
             return;
         float d = 2f * wheel.Radius;
         // The cylinder stands on y; lying on its side it turns about the axle.

@@ -31,7 +31,9 @@ public sealed class ModelToolTests : IDisposable
         for (int i = 1; i < counts.Count; i++) Assert.True(counts[i] < counts[i - 1], $"{path}: level {i} has {counts[i]} triangles, level {i - 1} {counts[i - 1]}");
         // A far vehicle costs a few hundred triangles at most.
         if (counts.Count == 3) Assert.True(counts[2] <= 450, $"{path}: coarsest level has {counts[2]} triangles");
-        Assert.All(levels.SelectMany(l => l.Channels), c => Assert.True(c.part.Vertices.Count <= GltfModelLoader.MaxVerticesPerMesh));
+        Assert.All(levels.SelectMany(l => l.Baked()), c => Assert.True(c.Vertices.Count <= GltfModelLoader.MaxVerticesPerMesh));
+        // Few draws: the painted channels and one mesh for every fixed colour.
+        Assert.All(levels, l => Assert.InRange(l.Baked().Count(), 1, 6));
         Assert.InRange(GlbWriter.Write("m", levels).Length, 1, 160 * 1024);
     }
 
@@ -43,7 +45,7 @@ public sealed class ModelToolTests : IDisposable
     {
         var levels = ModelSet.Levels(Spec($"{ModelSet.TruckFolder}/{key}.glb"));
         foreach (var level in levels)
-            Assert.Superset(new HashSet<string> { "paint", "glass", "grille", "chassis" }, level.Channels.Select(c => c.name).ToHashSet());
+            Assert.Superset(new HashSet<string> { "paint", "glass", "grille", "chassis", "detail" }, level.Baked().Select(c => c.Name).ToHashSet());
         Assert.Equal(["cab-camera", "drl", "roof-markers"], levels[0].Points.Keys.Order());
     }
 
@@ -75,9 +77,15 @@ public sealed class ModelToolTests : IDisposable
         Assert.Equal(levels.Count, shipped.Levels.Count);
         for (int l = 0; l < levels.Count; l++)
         {
-            var built = levels[l].Channels.ToDictionary(c => c.name, c => c.part.TriangleCount);
+            var built = levels[l].Baked().ToDictionary(c => c.Name, c => c.TriangleCount);
             var read = shipped.Levels[l].Parts.GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.Sum(p => p.Mesh.TriangleCount));
             Assert.Equal(built, read);
+        }
+        // The fixed colours come through per vertex, under a white material.
+        if (shipped.Levels[0].Channel("detail").FirstOrDefault() is { } detail)
+        {
+            Assert.Equal(Engine.Rendering.Color.White, detail.Color);
+            Assert.NotNull(detail.Mesh.Colors);
         }
         foreach (var (name, at) in levels[0].Points) Assert.True((shipped.Points[name] - at).Length() < 1e-4f, $"{path}: point {name}");
     }

@@ -54,15 +54,15 @@ public sealed class VehicleModelTests : IDisposable
     }
 
     [Fact]
-    public void EachWheelTurnsItsModelAndTheRearOnesAreDual()
+    public void EachWheelTurnsItsModelOneMeshALevelAndTheRearOnesAreDual()
     {
         var truck = TestTrucks.Build(TestTrucks.SixByFour);
         foreach (var wheel in truck.WheelControllers)
         {
             var parts = wheel.Visual!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            Assert.Contains(parts, p => p.Name == "hub");
+            Assert.Equal(3, parts.Length);
             bool front = wheel.Transform.LocalPosition.Z > 2f;
-            float width = parts.Where(p => p.Name == "tyre").Max(p => p.Mesh.Bounds.Size.X);
+            float width = parts.Single(p => p.Name == "detail").Mesh.Bounds.Size.X;
             Assert.True(front ? width < 0.4f : width > 0.5f, $"{wheel.Name}: tyre {width} m wide");
         }
     }
@@ -75,13 +75,14 @@ public sealed class VehicleModelTests : IDisposable
     {
         var trailer = TestTrailers.Build(key).GameObject;
         var body = trailer.Transform.Find("body")!;
-        var frame = body.Find("frame")!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(length, frame.Bounds.Size.Z, 1);
+        var frame = body.Find("detail")!.GameObject.GetComponent<MeshRenderer>()!;
+        // The deck's length, and no more than the door bars and corner posts beyond it.
+        Assert.InRange(frame.Bounds.Size.Z, length - 0.01f, length + 0.15f);
         // The rear under-run bar hangs 0.95 m under the deck, which stands at 1.45 m.
         Assert.Equal(0.5f, frame.Bounds.Min.Y, 2);
         Assert.Equal(3, trailer.GetComponent<LodGroup>()!.Levels.Count);
         // The legs' model goes up and down with the stand.
-        Assert.NotNull(trailer.Transform.Find("legs/stand/frame"));
+        Assert.NotNull(trailer.Transform.Find("legs/stand/detail"));
     }
 
     [Fact]
