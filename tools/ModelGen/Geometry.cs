@@ -74,6 +74,77 @@ internal sealed class Part
         }
     }
 
+    /// <summary>
+    /// <see cref="Prism"/> with every edge round its two side faces bevelled by <paramref name="bevel"/>: the side
+    /// faces shrink to the outline moved inward, joined to the full outline by slanted strips, so a cab or a hood
+    /// shows rounded corners in the light.
+    /// </summary>
+    public void BevelPrism(ReadOnlySpan<Vector2> outline, float x0, float x1, float bevel)
+    {
+        if (bevel <= 0f)
+        {
+            Prism(outline, x0, x1);
+            return;
+        }
+        var inset = Inset(outline, bevel);
+        var centre = Vector2.Zero;
+        foreach (var p in outline) centre += p;
+        centre /= outline.Length;
+        var left = new Vector3[inset.Length];
+        var right = new Vector3[inset.Length];
+        for (int i = 0; i < inset.Length; i++)
+        {
+            left[i] = new Vector3(x0, inset[i].Y, inset[i].X);
+            right[i] = new Vector3(x1, inset[i].Y, inset[i].X);
+        }
+        Face(left, -Vector3.UnitX);
+        Face(right, Vector3.UnitX);
+        float xa = x0 + bevel, xb = x1 - bevel;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            int j = (i + 1) % outline.Length;
+            Vector2 a = outline[i], b = outline[j], ia = inset[i], ib = inset[j];
+            var edge = b - a;
+            if (edge.LengthSquared() < 1e-10f) continue;
+            var out2 = new Vector2(edge.Y, -edge.X);
+            if (Vector2.Dot(out2, (a + b) / 2f - centre) < 0) out2 = -out2;
+            var n = Vector3.Normalize(new Vector3(0, out2.Y, out2.X));
+            Face([new(xa, a.Y, a.X), new(xb, a.Y, a.X), new(xb, b.Y, b.X), new(xa, b.Y, b.X)], n);
+            Face([new(xb, a.Y, a.X), new(x1, ia.Y, ia.X), new(x1, ib.Y, ib.X), new(xb, b.Y, b.X)], Vector3.Normalize(n + Vector3.UnitX));
+            Face([new(x0, ia.Y, ia.X), new(xa, a.Y, a.X), new(xa, b.Y, b.X), new(x0, ib.Y, ib.X)], Vector3.Normalize(n - Vector3.UnitX));
+        }
+    }
+
+    /// <summary>A convex outline moved inward by <paramref name="by"/> along each edge's normal.</summary>
+    private static Vector2[] Inset(ReadOnlySpan<Vector2> outline, float by)
+    {
+        var centre = Vector2.Zero;
+        foreach (var p in outline) centre += p;
+        centre /= outline.Length;
+        int n = outline.Length;
+        var inward = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            var edge = b - a;
+            var normal = edge.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+            if (Vector2.Dot(normal, centre - (a + b) / 2f) < 0) normal = -normal;
+            inward[i] = normal;
+        }
+        var result = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            // The vertex between edge i-1 and edge i moves so it stays on both edges' moved lines.
+            var n0 = inward[(i + n - 1) % n];
+            var n1 = inward[i];
+            var sum = n0 + n1;
+            float cos = Vector2.Dot(n0, n1);
+            result[i] = sum.LengthSquared() < 1e-8f ? outline[i] : outline[i] + Vector2.Normalize(sum) * (by / MathF.Sqrt(MathF.Max(0.05f, (1f + cos) / 2f)));
+        }
+        return result;
+    }
+
     public void Box(Vector3 min, Vector3 max) =>
         Prism([new(min.Z, min.Y), new(max.Z, min.Y), new(max.Z, max.Y), new(min.Z, max.Y)], min.X, max.X);
 

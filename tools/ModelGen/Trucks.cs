@@ -49,8 +49,8 @@ internal static class Trucks
     {
         const float front = 1.0f, floor = 1.12f, screenLow = 1.88f, screenHigh = 2.66f;
         float lean = 0.16f, hw = d.Width / 2f;
-        level["paint"].Prism([new(d.BackZ, floor), new(front, floor), new(front + 0.02f, screenLow - 0.05f), new(front - lean, screenHigh + 0.06f),
-            new(front - lean - 0.12f, d.RoofY), new(d.BackZ, d.RoofY)], -hw, hw);
+        level["paint"].BevelPrism([new(d.BackZ, floor), new(front, floor), new(front + 0.02f, screenLow - 0.05f), new(front - lean, screenHigh + 0.06f),
+            new(front - lean - 0.12f, d.RoofY), new(d.BackZ, d.RoofY)], -hw, hw, Bevel(detail, 0.09f));
         Windscreen(level, new(front + 0.02f, screenLow - 0.05f), new(front - lean, screenHigh + 0.06f), hw - 0.1f);
         SideWindows(level, hw, front - 0.12f, lean, screenLow, screenHigh, doorBack: 0.05f);
         Roof(level, d, front - lean - 0.12f, detail);
@@ -73,9 +73,9 @@ internal static class Trucks
     {
         const float nose = 1.2f, cabFront = -0.25f, floor = 1.1f, screenLow = 1.92f, screenHigh = 2.62f;
         float lean = 0.3f, hw = d.Width / 2f, hood = 0.78f;
-        level["paint"].Prism([new(cabFront, 0.95f), new(nose - 0.03f, 0.95f), new(nose, 1.6f), new(nose - 0.2f, 1.72f), new(cabFront, 1.86f)], -hood, hood);
-        level["paint"].Prism([new(d.BackZ, floor), new(cabFront, floor), new(cabFront, screenLow - 0.06f), new(cabFront - lean, screenHigh + 0.06f),
-            new(cabFront - lean - 0.12f, d.RoofY), new(d.BackZ, d.RoofY)], -hw, hw);
+        level["paint"].BevelPrism([new(cabFront, 0.95f), new(nose - 0.03f, 0.95f), new(nose, 1.6f), new(nose - 0.2f, 1.72f), new(cabFront, 1.86f)], -hood, hood, Bevel(detail, 0.1f));
+        level["paint"].BevelPrism([new(d.BackZ, floor), new(cabFront, floor), new(cabFront, screenLow - 0.06f), new(cabFront - lean, screenHigh + 0.06f),
+            new(cabFront - lean - 0.12f, d.RoofY), new(d.BackZ, d.RoofY)], -hw, hw, Bevel(detail, 0.09f));
         Windscreen(level, new(cabFront, screenLow - 0.06f), new(cabFront - lean, screenHigh + 0.06f), hw - 0.12f);
         SideWindows(level, hw, cabFront - 0.12f, lean, screenLow, screenHigh, doorBack: cabFront - 0.95f);
         Roof(level, d, cabFront - lean - 0.12f, detail);
@@ -101,6 +101,9 @@ internal static class Trucks
         level.Points["drl"] = new(0f, 1.24f, nose + 0.01f);
         Stacks(level, d, detail);
     }
+
+    /// <summary>The bevel of the big panels: rounded at the finer levels, square on the coarsest.</summary>
+    private static float Bevel(int detail, float size) => detail < 2 ? size : 0f;
 
     private static void Windscreen(LevelBuild level, Vector2 low, Vector2 high, float halfWidth)
     {
@@ -137,7 +140,7 @@ internal static class Trucks
         if (d.Fairing)
         {
             float top = d.RoofY + 0.75f;
-            level["paint"].Prism([new(roofFront - 0.05f, d.RoofY), new(d.BackZ + 0.05f, d.RoofY), new(d.BackZ + 0.05f, top), new(d.BackZ + 0.7f, top)], -hw + 0.12f, hw - 0.12f);
+            level["paint"].BevelPrism([new(roofFront - 0.05f, d.RoofY), new(d.BackZ + 0.05f, d.RoofY), new(d.BackZ + 0.05f, top), new(d.BackZ + 0.7f, top)], -hw + 0.12f, hw - 0.12f, Bevel(detail, 0.06f));
         }
         else if (detail < 2)
         {
@@ -150,7 +153,7 @@ internal static class Trucks
     private static void Front(LevelBuild level, CabDesign d, int detail)
     {
         float hw = d.Width / 2f;
-        level["trim"].Prism([new(0.95f, 0.5f), new(BumperFront, 0.52f), new(BumperFront, 1.08f), new(0.95f, 1.1f)], -hw + 0.02f, hw - 0.02f);
+        level["trim"].BevelPrism([new(0.95f, 0.5f), new(BumperFront, 0.52f), new(BumperFront, 1.08f), new(0.95f, 1.1f)], -hw + 0.02f, hw - 0.02f, Bevel(detail, 0.05f));
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Housings round the headlamp lenses and the blinkers beside them.
