@@ -204,11 +204,9 @@ public static class TrailerTemplates
     /// <summary>One body material per trailer kind, shared by every trailer of that kind.</summary>
     private static Func<string, Material?> BodyPaint(Kind kind)
     {
-        var body = BodyMaterials[(int)kind];
+        var body = VehicleModels.Shared($"trailer body {kind}", BodyColour(kind));
         return channel => channel == "body" ? body : null;
     }
-
-    private static readonly Material[] BodyMaterials = Enum.GetValues<Kind>().Select(k => new Material($"Trailer body {k}", BodyColour(k))).ToArray();
 
     /// <summary>Fenders over every axle, mud flaps behind the last, side guards from the legs to the bogie.</summary>
     private static void RunningGear(GameObject body, VehicleController vc, LodGroup lod, float legsZ, float firstAxleZ)

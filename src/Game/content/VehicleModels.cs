@@ -81,7 +81,8 @@ public static class VehicleModels
     /// <summary>Forgets the shared materials (tests start from a fresh run's).</summary>
     internal static void ResetForTests() => shared.Clear();
 
-    private static Material Shared(string channel, Color colour)
+    /// <summary>The one material of a name and colour that every vehicle drawing it shares.</summary>
+    public static Material Shared(string channel, Color colour)
     {
         if (!shared.TryGetValue((channel, colour), out var m)) shared[(channel, colour)] = m = new Material($"Vehicle {channel}", colour);
         return m;
