@@ -35,6 +35,10 @@ public static class TruckTemplates
     /// <summary>The front axle on the ground: the cab models' origin.</summary>
     private static readonly Vector3 FrontAxle = new(0f, 0f, FrontAxleZ);
 
+    /// <summary>The cab's solid box.</summary>
+    private static readonly Vector3 CabCentre = new(0, 2.0f, 2.3f);
+    private static readonly Vector3 CabSize = new(2.5f, 1.6f, 2.0f);
+
     /// <summary>A rigid truck's cargo body.</summary>
     private static readonly Vector3 CargoBodyCentre = new(0, 2.3f, -1.2f);
     private static readonly Vector3 CargoBodySize = new(2.5f, 2.4f, 4.4f);
@@ -75,7 +79,7 @@ public static class TruckTemplates
         chassis.Center = new Vector3(0, 0.9f, 0.3f);
         chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
         var cabModel = ModelLibrary.Get($"{VehicleModels.TruckFolder}/{entry.vehicleSOKey}.glb");
-        var paints = cabModel is null ? PlainBody(root, semi) : ModelBody(root, entry, cabModel, semi);
+        var paints = cabModel is null ? PlainBody(root, semi) : ModelBody(root, entry, semi);
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
@@ -195,7 +199,7 @@ public static class TruckTemplates
     }
 
     /// <summary>The cab, bumper, tanks and the rest of the cab's model at the front axle, and the cargo body's model on a rigid truck.</summary>
-    private static TruckCustomizationTemplate.Paints ModelBody(GameObject root, VehicleDataSO entry, ModelAsset cab, bool semi)
+    private static TruckCustomizationTemplate.Paints ModelBody(GameObject root, VehicleDataSO entry, bool semi)
     {
         var paints = new TruckCustomizationTemplate.Paints(
             Cab: new Material("cab", TruckColours.Cab),
@@ -205,13 +209,8 @@ public static class TruckTemplates
             Body: semi ? null : new Material("cargo-body", TruckColours.Body));
         var lod = VehicleModels.Lod(root, TruckLength);
         VehicleModels.Place(root, $"{VehicleModels.TruckFolder}/{entry.vehicleSOKey}.glb", FrontAxle, Vector3.One, lod, ChassisPaint(paints), CabNames);
-        var shell = cab.Levels[0].Channel("paint").Select(p => p.Mesh.Bounds).ToList();
-        if (shell.Count > 0)
-        {
-            var min = shell.Aggregate(shell[0].Min, (m, b) => Vector3.Min(m, b.Min));
-            var max = shell.Aggregate(shell[0].Max, (m, b) => Vector3.Max(m, b.Max));
-            Collider(root, "cab", Bounds.FromMinMax(min + FrontAxle, max + FrontAxle));
-        }
+        // The solid boxes stay the plain truck's: the vehicle's mass and handling do not change with its looks.
+        Collider(root, "cab", new Bounds(CabCentre, CabSize / 2f));
         if (paints.Body is { } body)
         {
             bool grain = entry.cargoCategorySO?.key?.Contains("Graneleira", StringComparison.OrdinalIgnoreCase) == true;
@@ -257,7 +256,7 @@ public static class TruckTemplates
 
     /// <summary>Today's box truck, for when its models cannot be read.</summary>
     private static TruckCustomizationTemplate.Paints PlainBody(GameObject root, bool semi) => new(
-        Cab: Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true),
+        Cab: Part(root, "cab", CabCentre, CabSize, TruckColours.Cab, collide: true),
         Chassis: Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false),
         Glass: Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false),
         Grille: Part(root, "grille", new Vector3(0, 1.55f, 3.31f), new Vector3(1.6f, 0.6f, 0.04f), TruckColours.Grille, collide: false),

@@ -45,15 +45,6 @@ public sealed class VehicleModelTests : IDisposable
     }
 
     [Fact]
-    public void TheCabsSolidBoxFollowsItsModel()
-    {
-        // The bonnet truck's cab stands behind its bonnet: its box reaches back past the flat cab's.
-        float Back(string key) => TestTrucks.Build(key).GameObject.Transform.Find("cab-collider")!.GameObject.GetComponent<Engine.Physics.BoxCollider>()!
-            is var box ? box.Center.Z - box.Size.Z / 2f : 0f;
-        Assert.True(Back("TITA5406x4") < Back(TestTrucks.FourByTwo) - 1f);
-    }
-
-    [Fact]
     public void EachWheelTurnsItsModelOneMeshALevelAndTheRearOnesAreDual()
     {
         var truck = TestTrucks.Build(TestTrucks.SixByFour);
