@@ -109,5 +109,6 @@ public sealed class GameTestWorld : IDisposable
         Game.Freight.Gps.GpsCamera.ResetForTests();
         Game.Freight.Gps.WorldMap.ResetForTests();
         Game.Freight.Gps.WorldMapPlayer.ResetForTests();
+        Game.Content.VehicleModels.ResetForTests();
     }
 }

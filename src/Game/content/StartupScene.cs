@@ -75,6 +75,7 @@ public static class StartupScene
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
         AddHook<TrailerStart>(holder);
+        AddHook<OrbitStart>(holder);
         return persistentUi.GetComponentInChildren<InputPopupUI>(includeInactive: true);
     }
 

@@ -71,11 +71,13 @@ public static class TrailerTemplates
 
         var body = new GameObject("body");
         body.Transform.SetParent(root.Transform, false);
-        BuildBody(body, kind, length, rearZ, out var bodyCentre, out var bodySize);
+        var (bodyCentre, bodySize) = BodyBox(kind, length, rearZ);
         var solid = root.AddComponent<BoxCollider>();
         solid.Center = bodyCentre;
         solid.Size = bodySize;
-        Visual(body, Mesh.Cube, new Vector3(0, DeckY - 0.15f, rearZ + length / 2f), new Vector3(1.1f, 0.3f, length - 0.2f), Frame);
+        var lod = VehicleModels.Lod(root, length);
+        if (VehicleModels.PlaceBetween(body, $"{VehicleModels.TrailerFolder}/{kind.ToString().ToLowerInvariant()}.glb", rearZ + length, rearZ, new Vector3(0, DeckY, 0), lod, BodyPaint(kind)) is null)
+            PlainBody(body, kind, length, rearZ);
 
         var pin = new GameObject("king-pin") { Layer = TruckSettings.TrailerHitchLayer };
         pin.Transform.SetParent(root.Transform, false);
@@ -92,8 +94,9 @@ public static class TrailerTemplates
         var legBox = legs.AddComponent<BoxCollider>();
         legBox.Center = new Vector3(0, 0.62f, 3.4f);
         legBox.Size = new Vector3(2.0f, 1.4f, 0.3f);
-        foreach (float x in new[] { -0.9f, 0.9f })
-            Visual(legs, Mesh.Cube, new Vector3(x, 0.75f, 3.4f), new Vector3(0.15f, 1.4f, 0.15f), Frame);
+        if (VehicleModels.Place(legs, $"{VehicleModels.PartFolder}/landing-legs.glb", new Vector3(0, 0, legBox.Center.Z), Vector3.One, lod) is null)
+            foreach (float x in new[] { -0.9f, 0.9f })
+                Visual(legs, Mesh.Cube, new Vector3(x, 0.75f, legBox.Center.Z), new Vector3(0.15f, 1.4f, 0.15f), Frame);
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
@@ -109,6 +112,7 @@ public static class TrailerTemplates
 
         var vc = root.AddComponent<VehicleController>();
         BuildAxles(vc, axles, firstAxleZ);
+        RunningGear(body, vc, lod, legBox.Center.Z, firstAxleZ);
         var module = root.AddComponent<TrailerModuleWrapper>().Module;
         module.AttachmentPoint = pin.Transform;
         // After the trailer module: the lamps count as powered on a trailer.
@@ -175,9 +179,52 @@ public static class TrailerTemplates
         _ => 5000f + 800f * axles,
     };
 
-    private static void BuildBody(GameObject body, Kind kind, float length, float rearZ, out Vector3 centre, out Vector3 size)
+    /// <summary>The box the body fills, for its collider and the cargo's bounds.</summary>
+    private static (Vector3 centre, Vector3 size) BodyBox(Kind kind, float length, float rearZ)
     {
         float midZ = rearZ + length / 2f;
+        return kind switch
+        {
+            Kind.Tanker => (new Vector3(0, DeckY + 1.05f, midZ), new Vector3(2.3f, 2.1f, length - 0.6f)),
+            Kind.Flatbed => (new Vector3(0, DeckY + 0.1f, midZ), new Vector3(2.5f, 0.2f, length)),
+            Kind.Grain => (new Vector3(0, DeckY + 0.8f, midZ), new Vector3(2.5f, 1.6f, length)),
+            _ => (new Vector3(0, DeckY + 1.35f, midZ), new Vector3(2.6f, 2.7f, length)),
+        };
+    }
+
+    /// <summary>The body's colour: the model's painted panels take it.</summary>
+    private static Color BodyColour(Kind kind) => kind switch
+    {
+        Kind.Sider => new Color(0.92f, 0.92f, 0.9f),
+        Kind.Reefer => new Color(0.95f, 0.95f, 0.97f),
+        Kind.Grain => new Color(0.2f, 0.35f, 0.6f),
+        _ => TruckColours.Body,
+    };
+
+    /// <summary>One body material per trailer kind, shared by every trailer of that kind.</summary>
+    private static Func<string, Material?> BodyPaint(Kind kind)
+    {
+        var body = VehicleModels.Shared($"trailer body {kind}", BodyColour(kind));
+        return channel => channel == "body" ? body : null;
+    }
+
+    /// <summary>Fenders over every axle, mud flaps behind the last, side guards from the legs to the bogie.</summary>
+    private static void RunningGear(GameObject body, VehicleController vc, LodGroup lod, float legsZ, float firstAxleZ)
+    {
+        var axleZs = vc.Powertrain.Wheels.Select(w => w.Wheel.Transform.LocalPosition.Z).Distinct().OrderByDescending(z => z).ToList();
+        if (axleZs.Count == 0) return;
+        float radius = vc.Powertrain.Wheels[0].Wheel.Radius;
+        foreach (float z in axleZs)
+            VehicleModels.Place(body, $"{VehicleModels.PartFolder}/rear-fender.glb", new Vector3(0, radius, z), Vector3.One, lod);
+        VehicleModels.Place(body, $"{VehicleModels.PartFolder}/mud-flaps.glb", new Vector3(0, radius, axleZs[^1] - 0.62f), Vector3.One, lod);
+        VehicleModels.PlaceBetween(body, $"{VehicleModels.PartFolder}/side-guards.glb", legsZ - 0.35f, firstAxleZ + 0.75f, new Vector3(0, DeckY, 0), lod);
+    }
+
+    /// <summary>Today's plain boxes, for when the body's model cannot be read.</summary>
+    private static void PlainBody(GameObject body, Kind kind, float length, float rearZ)
+    {
+        float midZ = rearZ + length / 2f;
+        Visual(body, Mesh.Cube, new Vector3(0, DeckY - 0.15f, midZ), new Vector3(1.1f, 0.3f, length - 0.2f), Frame);
         switch (kind)
         {
             case Kind.Tanker:
@@ -185,42 +232,27 @@ public static class TrailerTemplates
                 var tank = Visual(body, Mesh.Cylinder, new Vector3(0, DeckY + 1.05f, midZ), new Vector3(2.3f, length - 0.6f, 2.1f), new Color(0.8f, 0.82f, 0.85f));
                 tank.Name = "tank";
                 tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-                centre = new Vector3(0, DeckY + 1.05f, midZ);
-                size = new Vector3(2.3f, 2.1f, length - 0.6f);
                 return;
             }
             case Kind.Flatbed:
-            {
                 Visual(body, Mesh.Cube, new Vector3(0, DeckY + 0.1f, midZ), new Vector3(2.5f, 0.2f, length), new Color(0.35f, 0.25f, 0.18f)).Name = "deck";
-                centre = new Vector3(0, DeckY + 0.1f, midZ);
-                size = new Vector3(2.5f, 0.2f, length);
                 return;
-            }
             case Kind.Grain:
             {
-                var colour = new Color(0.2f, 0.35f, 0.6f);
+                var colour = BodyColour(kind);
                 Visual(body, Mesh.Cube, new Vector3(0, DeckY + 0.1f, midZ), new Vector3(2.5f, 0.2f, length), colour).Name = "deck";
                 foreach (float x in new[] { -1.22f, 1.22f })
                     Visual(body, Mesh.Cube, new Vector3(x, DeckY + 0.9f, midZ), new Vector3(0.06f, 1.4f, length), colour);
                 foreach (float z in new[] { rearZ + 0.03f, rearZ + length - 0.03f })
                     Visual(body, Mesh.Cube, new Vector3(0, DeckY + 0.9f, z), new Vector3(2.5f, 1.4f, 0.06f), colour);
-                centre = new Vector3(0, DeckY + 0.8f, midZ);
-                size = new Vector3(2.5f, 1.6f, length);
                 return;
             }
             default:
             {
-                var colour = kind switch
-                {
-                    Kind.Sider => new Color(0.15f, 0.4f, 0.25f),
-                    Kind.Reefer => new Color(0.95f, 0.95f, 0.97f),
-                    _ => TruckColours.Body,
-                };
+                var colour = kind == Kind.Sider ? new Color(0.15f, 0.4f, 0.25f) : BodyColour(kind);
                 Visual(body, Mesh.Cube, new Vector3(0, DeckY + 1.35f, midZ), new Vector3(2.6f, 2.7f, length), colour).Name = "box";
                 if (kind == Kind.Reefer)
                     Visual(body, Mesh.Cube, new Vector3(0, DeckY + 1.8f, FrontZ + 0.2f), new Vector3(1.8f, 1.2f, 0.4f), Frame).Name = "reefer-unit";
-                centre = new Vector3(0, DeckY + 1.35f, midZ);
-                size = new Vector3(2.6f, 2.7f, length);
                 return;
             }
         }
@@ -303,10 +335,7 @@ public static class TrailerTemplates
         wheel.MaxSpringLength = WheelTravel;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
-        float d = 2f * wheel.Radius;
-        var tyre = Visual(visual, Mesh.Cylinder, Vector3.Zero, new Vector3(d, 0.5f, d), TruckColours.Tyre);
-        tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        Visual(visual, Mesh.Cube, new Vector3(local.X < 0 ? -0.26f : 0.26f, 0, 0), new Vector3(0.04f, 0.5f, 0.5f), TruckColours.Hub).Name = "hub";
+        TruckTemplates.WheelVisual(visual, wheel, local.X < 0, dual: true);
         wheel.Visual = visual.Transform;
         vc.Powertrain.AddWheel(wheel, group);
     }

@@ -42,7 +42,8 @@ public static class TruckCameraParts
 
     public static void Build(GameObject root, Transform cabCameraPoint)
     {
-        if (root.Transform.Find(WindscreenName)?.GetComponent<MeshRenderer>() is { } glass) glass.Mesh = FrontFace.Value;
+        // A plain box windscreen keeps only its outer face, so the cab camera sees out through it; a model's pane has one already.
+        if (root.Transform.Find(WindscreenName)?.GetComponent<MeshRenderer>() is { } glass && ReferenceEquals(glass.Mesh, Mesh.Cube)) glass.Mesh = FrontFace.Value;
         var orbit = OrbitCamera(root);
         var cab = CabCamera(root, cabCameraPoint);
         var changer = root.AddComponent<CameraChanger>();

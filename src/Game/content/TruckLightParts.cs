@@ -41,15 +41,26 @@ public static class TruckLightParts
     private static readonly Color LensGrey = new(0.55f, 0.58f, 0.62f);
     private static readonly Color LensAmber = new(0.45f, 0.28f, 0.08f);
 
-    /// <summary>Builds the lamps of a semi truck or of a rigid truck with a cargo body (its rear is further back).</summary>
-    public static VehicleLights Build(GameObject root, bool semi)
+    /// <summary>Where a cab's own lamps sit: the centre of the roof marker row and the running lights' height and depth.</summary>
+    public sealed record CabLamps(Vector3 RoofMarkers, Vector3 RunningLights)
     {
+        /// <summary>The flat-fronted cab's: markers on the roof's front edge, running lights on the cab's face.</summary>
+        public static readonly CabLamps CabOver = new(new Vector3(0f, 2.83f, 3.22f), new Vector3(0f, 1.24f, 3.31f));
+    }
+
+    /// <summary>The depth of the truck's rear end, where its rear lamps are.</summary>
+    public static float RearZ(bool semi) => semi ? SemiRearZ : RigidRearZ;
+
+    /// <summary>Builds the lamps of a semi truck or of a rigid truck with a cargo body (its rear is further back).</summary>
+    public static VehicleLights Build(GameObject root, bool semi, CabLamps? cab = null)
+    {
+        cab ??= CabLamps.CabOver;
         var lights = new GameObject("lights");
         // Kept inactive while building, so the instancer and the lights wake up with everything in place.
         lights.SetActive(false);
         lights.Transform.SetParent(root.Transform, false);
         var t = lights.Transform;
-        float rearZ = semi ? SemiRearZ : RigidRearZ;
+        float rearZ = RearZ(semi);
 
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -61,8 +72,8 @@ public static class TruckLightParts
         }
 
         var drl = Part(t, "DRL", VehicleLightType.DRL);
-        drl.meshRenderers = [Lamp(drl, new Vector3(-0.75f, 1.24f, 3.31f), new Vector3(0.5f, 0.05f, 0.03f), HeadlightGlow),
-                             Lamp(drl, new Vector3(0.75f, 1.24f, 3.31f), new Vector3(0.5f, 0.05f, 0.03f), HeadlightGlow)];
+        drl.meshRenderers = [Lamp(drl, cab.RunningLights with { X = -0.75f }, new Vector3(0.5f, 0.05f, 0.03f), HeadlightGlow),
+                             Lamp(drl, cab.RunningLights with { X = 0.75f }, new Vector3(0.5f, 0.05f, 0.03f), HeadlightGlow)];
 
         Blinker(t, VehicleLightType.LeftBlinker, -1f, rearZ);
         Blinker(t, VehicleLightType.RightBlinker, 1f, rearZ);
@@ -89,7 +100,7 @@ public static class TruckLightParts
             if (!semi) tailLamps.Add(Lamp(tail, new Vector3(side * 1.15f, 3.42f, RigidRearZ - 0.02f), new Vector3(0.1f, 0.06f, 0.02f), TailRed));
         }
         for (int i = 0; i < 5; i++)
-            tailLamps.Add(Lamp(tail, new Vector3(-0.6f + i * 0.3f, 2.83f, 3.22f), new Vector3(0.1f, 0.06f, 0.08f), MarkerAmber));
+            tailLamps.Add(Lamp(tail, cab.RoofMarkers + new Vector3(-0.6f + i * 0.3f, 0f, 0f), new Vector3(0.1f, 0.06f, 0.08f), MarkerAmber));
         tail.meshRenderers = tailLamps.ToArray();
         brake.meshRenderers = brakeLamps.ToArray();
         reverse.meshRenderers = reverseLamps.ToArray();

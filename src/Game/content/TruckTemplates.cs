@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Assets;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
@@ -31,6 +32,31 @@ public static class TruckTemplates
 
     public const string CabCameraPointName = "cab-camera-point";
 
+    /// <summary>The front axle on the ground: the cab models' origin.</summary>
+    private static readonly Vector3 FrontAxle = new(0f, 0f, FrontAxleZ);
+
+    /// <summary>The cab's solid box.</summary>
+    private static readonly Vector3 CabCentre = new(0, 2.0f, 2.3f);
+    private static readonly Vector3 CabSize = new(2.5f, 1.6f, 2.0f);
+
+    /// <summary>A rigid truck's cargo body.</summary>
+    private static readonly Vector3 CargoBodyCentre = new(0, 2.3f, -1.2f);
+    private static readonly Vector3 CargoBodySize = new(2.5f, 2.4f, 4.4f);
+
+    /// <summary>The size the levels of detail judge a truck by, m.</summary>
+    private const float TruckLength = 7f;
+
+    /// <summary>The radius the wheel models are built at; the wheels scale them to their own.</summary>
+    private const float WheelModelRadius = 0.52f;
+
+    /// <summary>The names the rest of the game finds the customized parts by.</summary>
+    private static readonly IReadOnlyDictionary<string, string> CabNames = new Dictionary<string, string>
+    {
+        ["paint"] = "cab", ["glass"] = TruckCameraParts.WindscreenName, ["grille"] = "grille", ["chassis"] = "chassis",
+    };
+
+    private static readonly IReadOnlyDictionary<string, string> CargoBodyNames = new Dictionary<string, string> { ["body"] = "cargo-body" };
+
     /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
     public static readonly Vector3 CabCameraPoint = new(-0.55f, 2.45f, 2.7f);
 
@@ -52,12 +78,8 @@ public static class TruckTemplates
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Center = new Vector3(0, 0.9f, 0.3f);
         chassis.Size = new Vector3(2.5f, 0.5f, 6.5f);
-        var paints = new TruckCustomizationTemplate.Paints(
-            Cab: Part(root, "cab", new Vector3(0, 2.0f, 2.3f), new Vector3(2.5f, 1.6f, 2.0f), TruckColours.Cab, collide: true),
-            Chassis: Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false),
-            Glass: Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false),
-            Grille: Part(root, "grille", new Vector3(0, 1.55f, 3.31f), new Vector3(1.6f, 0.6f, 0.04f), TruckColours.Grille, collide: false),
-            Body: semi ? null : Part(root, "cargo-body", new Vector3(0, 2.3f, -1.2f), new Vector3(2.5f, 2.4f, 4.4f), TruckColours.Body, collide: true));
+        var cabModel = ModelLibrary.Get($"{VehicleModels.TruckFolder}/{entry.vehicleSOKey}.glb");
+        var paints = cabModel is null ? PlainBody(root, semi) : ModelBody(root, entry, semi);
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
@@ -83,10 +105,12 @@ public static class TruckTemplates
             var fifthWheel = new GameObject("fifth-wheel");
             fifthWheel.Transform.SetParent(root.Transform, false);
             fifthWheel.Transform.LocalPosition = new Vector3(0, 1.3f, -1.2f);
-            Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
+            if (VehicleModels.Place(fifthWheel, $"{VehicleModels.PartFolder}/fifth-wheel.glb", Vector3.Zero, Vector3.One, VehicleModels.Lod(root, TruckLength), ChassisPaint(paints)) is null)
+                Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
             root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
         }
-        var lights = TruckLightParts.Build(root, semi);
+        if (cabModel is not null) RunningGear(root, vc, semi, paints);
+        var lights = TruckLightParts.Build(root, semi, cabModel is null ? null : CabLamps(cabModel));
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         TruckCustomizationTemplate.Build(root, paints);
@@ -98,7 +122,7 @@ public static class TruckTemplates
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);
-        cabCamera.Transform.LocalPosition = CabCameraPoint;
+        cabCamera.Transform.LocalPosition = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
         TruckCameraParts.Build(root, cabCamera.Transform);
         TruckSoundParts.Build(vc);
     }
@@ -153,14 +177,98 @@ public static class TruckTemplates
         wheel.DamperStiffness = 0.1f * stiffness;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
+        WheelVisual(visual, wheel, local.X < 0, dual: group > 0);
+        wheel.Visual = visual.Transform;
+        return vc.Powertrain.AddWheel(wheel, group);
+    }
+
+    /// <summary>The wheel's model (a dual wheel on the rear axles), its outer face outwards; a plain drum when there is none.</summary>
+    internal static void WheelVisual(GameObject visual, WheelController wheel, bool left, bool dual)
+    {
+        var root = visual.Transform.Root.GameObject;
+        var turn = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        float scale = wheel.Radius / WheelModelRadius;
+        if (VehicleModels.Place(visual, $"{VehicleModels.PartFolder}/{(dual ? "wheel-dual" : "wheel-single")}.glb", Vector3.Zero, new Vector3(scale), VehicleModels.Lod(root, TruckLength),
+                rotation: turn) is not null)
+            return;
         float d = 2f * wheel.Radius;
         // The cylinder stands on y; lying on its side it turns about the axle.
         var tyre = Visual(visual, Mesh.Cylinder, Vector3.Zero, new Vector3(d, 0.5f, d), TruckColours.Tyre);
         tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var hub = Visual(visual, Mesh.Cube, new Vector3(local.X < 0 ? -0.26f : 0.26f, 0, 0), new Vector3(0.04f, 0.5f, 0.5f), TruckColours.Hub);
-        hub.Name = "hub";
-        wheel.Visual = visual.Transform;
-        return vc.Powertrain.AddWheel(wheel, group);
+        Visual(visual, Mesh.Cube, new Vector3(left ? -0.26f : 0.26f, 0, 0), new Vector3(0.04f, 0.5f, 0.5f), TruckColours.Hub).Name = "hub";
+    }
+
+    /// <summary>The cab, bumper, tanks and the rest of the cab's model at the front axle, and the cargo body's model on a rigid truck.</summary>
+    private static TruckCustomizationTemplate.Paints ModelBody(GameObject root, VehicleDataSO entry, bool semi)
+    {
+        var paints = new TruckCustomizationTemplate.Paints(
+            Cab: new Material("cab", TruckColours.Cab),
+            Chassis: new Material("chassis", TruckColours.Chassis),
+            Glass: new Material("windscreen", TruckColours.Glass),
+            Grille: new Material("grille", TruckColours.Grille),
+            Body: semi ? null : new Material("cargo-body", TruckColours.Body));
+        var lod = VehicleModels.Lod(root, TruckLength);
+        VehicleModels.Place(root, $"{VehicleModels.TruckFolder}/{entry.vehicleSOKey}.glb", FrontAxle, Vector3.One, lod, ChassisPaint(paints), CabNames);
+        // The solid boxes stay the plain truck's: the vehicle's mass and handling do not change with its looks.
+        Collider(root, "cab", new Bounds(CabCentre, CabSize / 2f));
+        if (paints.Body is { } body)
+        {
+            bool grain = entry.cargoCategorySO?.key?.Contains("Graneleira", StringComparison.OrdinalIgnoreCase) == true;
+            string file = $"{VehicleModels.PartFolder}/{(grain ? "cargo-grain" : "cargo-box")}.glb";
+            if (VehicleModels.Place(root, file, CargoBodyCentre, Vector3.One, lod, c => c == "body" ? body : ChassisPaint(paints)(c), CargoBodyNames) is null)
+                Visual(root, Mesh.Cube, CargoBodyCentre, CargoBodySize, TruckColours.Body).GetComponent<MeshRenderer>()!.Material = body;
+            Collider(root, "cargo-body", new Bounds(CargoBodyCentre, CargoBodySize / 2f));
+        }
+        return paints;
+    }
+
+    /// <summary>Frame rails from the bumper to the rear end, a fender over each rear wheel pair and mud flaps behind the last.</summary>
+    private static void RunningGear(GameObject root, VehicleController vc, bool semi, TruckCustomizationTemplate.Paints paints)
+    {
+        var lod = VehicleModels.Lod(root, TruckLength);
+        var chassisPaint = ChassisPaint(paints);
+        VehicleModels.PlaceBetween(root, $"{VehicleModels.PartFolder}/frame.glb", FrontAxle.Z + 1.0f, TruckLightParts.RearZ(semi), Vector3.Zero, lod, chassisPaint);
+        var rearAxles = vc.Powertrain.Wheels.Select(w => w.Wheel.Transform.LocalPosition.Z).Where(z => z < FrontAxle.Z - 0.1f)
+            .Distinct().OrderByDescending(z => z).ToList();
+        if (rearAxles.Count == 0) return;
+        float radius = vc.Powertrain.Wheels[0].Wheel.Radius;
+        foreach (float z in rearAxles)
+            VehicleModels.Place(root, $"{VehicleModels.PartFolder}/rear-fender.glb", new Vector3(0, radius, z), Vector3.One, lod, chassisPaint);
+        VehicleModels.Place(root, $"{VehicleModels.PartFolder}/mud-flaps.glb", new Vector3(0, radius, rearAxles[^1] - 0.62f), Vector3.One, lod, chassisPaint);
+    }
+
+    /// <summary>The cab model's roof markers and running lights, in the truck's space.</summary>
+    private static TruckLightParts.CabLamps CabLamps(ModelAsset cab)
+    {
+        var plain = TruckLightParts.CabLamps.CabOver;
+        return new TruckLightParts.CabLamps(FrontAxle + cab.Point("roof-markers", plain.RoofMarkers - FrontAxle), FrontAxle + cab.Point("drl", plain.RunningLights - FrontAxle));
+    }
+
+    /// <summary>The customized materials by model channel; null for the channels every truck shares.</summary>
+    private static Func<string, Material?> ChassisPaint(TruckCustomizationTemplate.Paints paints) => channel => channel switch
+    {
+        "paint" => paints.Cab,
+        "chassis" => paints.Chassis,
+        "glass" => paints.Glass,
+        "grille" => paints.Grille,
+        _ => null,
+    };
+
+    /// <summary>Today's box truck, for when its models cannot be read.</summary>
+    private static TruckCustomizationTemplate.Paints PlainBody(GameObject root, bool semi) => new(
+        Cab: Part(root, "cab", CabCentre, CabSize, TruckColours.Cab, collide: true),
+        Chassis: Part(root, "chassis", new Vector3(0, 0.9f, 0.3f), new Vector3(2.2f, 0.4f, 6.5f), TruckColours.Chassis, collide: false),
+        Glass: Part(root, "windscreen", new Vector3(0, 2.3f, 3.31f), new Vector3(2.2f, 0.8f, 0.05f), TruckColours.Glass, collide: false),
+        Grille: Part(root, "grille", new Vector3(0, 1.55f, 3.31f), new Vector3(1.6f, 0.6f, 0.04f), TruckColours.Grille, collide: false),
+        Body: semi ? null : Part(root, "cargo-body", CargoBodyCentre, CargoBodySize, TruckColours.Body, collide: true));
+
+    private static void Collider(GameObject root, string name, Bounds box)
+    {
+        var solid = new GameObject($"{name}-collider");
+        solid.Transform.SetParent(root.Transform, false);
+        var collider = solid.AddComponent<BoxCollider>();
+        collider.Center = box.Center;
+        collider.Size = box.Size;
     }
 
     /// <summary>A box of the body; returns its material, which the customization paints.</summary>
@@ -170,12 +278,7 @@ public static class TruckTemplates
         part.Name = name;
         var material = part.GetComponent<MeshRenderer>()!.Material;
         material.Name = name;
-        if (!collide) return material;
-        var solid = new GameObject($"{name}-collider");
-        solid.Transform.SetParent(root.Transform, false);
-        var box = solid.AddComponent<BoxCollider>();
-        box.Center = center;
-        box.Size = size;
+        if (collide) Collider(root, name, new Bounds(center, size / 2f));
         return material;
     }
 

@@ -52,6 +52,7 @@ public sealed class TruckPreview : Component
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[TruckPreview] Showing {0} with {1} wheels", truck.Name, truck.WheelControllers.Count));
         cameras = truck.GetComponent<CameraChanger>();
         cameras?.SetCamera(Application.Options.Has(CabFlag) ? 1 : 0);
+        if (OrbitStart.Asked() is not null) GameObject.AddComponent<OrbitStart>().truck = truck;
         viewInput = GetComponent<KeyboardSceneInputProvider>();
         if (SkyDome.Latest is not { IsNight: true }) return;
         truck.Powertrain.Engine.StartEngine();

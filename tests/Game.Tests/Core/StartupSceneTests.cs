@@ -17,7 +17,7 @@ public sealed class StartupSceneTests
 
         var hooks = log.Messages.Where(m => m.StartsWith("[GameHolder] OnInitGame: ")).Select(m => m["[GameHolder] OnInitGame: ".Length..]);
         Assert.Equal(["Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode",
-            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart"], hooks);
+            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart", "OrbitStart"], hooks);
         Assert.True(GameHolder.Instance!.GameObject.Scene.IsPersistent);
         Assert.NotNull(PauseGameManager.Instance);
         Assert.Equal(GameState.Idle, GameStateManager.Instance.CurrentState);

@@ -42,7 +42,7 @@ public sealed class StartupInterfaceTests : IDisposable
 
         var hooks = log.Messages.Where(m => m.StartsWith("[GameHolder] OnInitGame: ")).Select(m => m["[GameHolder] OnInitGame: ".Length..]);
         Assert.Equal(new[] { "Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode",
-            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart" }, hooks);
+            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart", "OrbitStart" }, hooks);
     }
 
     [Fact]

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Rendering;
+using ModelGen;
+
+namespace Game.Tests.Models;
+
+/// <summary>A model written by the tool read back by the engine's loader; and what it does with files it cannot use.</summary>
+public sealed class ModelLoaderTests : IDisposable
+{
+    private readonly GameTestWorld game = new();
+    private readonly TempFolder folder = new();
+
+    public void Dispose()
+    {
+        folder.Dispose();
+        game.Dispose();
+    }
+
+    private string Write(string name, params LevelBuild[] levels)
+    {
+        var path = Path.Combine(folder.Path, name);
+        File.WriteAllBytes(path, GlbWriter.Write(name, levels));
+        return path;
+    }
+
+    /// <summary>A box off the origin on the right (+x), and a pane facing forward, with a named point.</summary>
+    private static LevelBuild Sample(float size)
+    {
+        var level = new LevelBuild();
+        level["paint"].Box(new Vector3(0.5f, 1f, 2f), new Vector3(0.5f + size, 1f + size, 2f + size));
+        level["glass"].Face([new(-1, 0, 3), new(1, 0, 3), new(1, 1, 3), new(-1, 1, 3)], Vector3.UnitZ);
+        level.Points["cab-camera"] = new Vector3(-0.55f, 2.45f, 0.4f);
+        return level;
+    }
+
+    [Fact]
+    public void AWrittenModelLoadsWithItsChannelsLevelsBoundsAndPoints()
+    {
+        var model = GltfModelLoader.Load(Write("sample.glb", Sample(1f), Sample(0.5f)));
+
+        Assert.Equal(2, model.Levels.Count);
+        Assert.Equal(["paint", "glass"], model.Levels[0].Parts.Select(p => p.Name));
+        var box = model.Levels[0].Channel("paint").Single().Mesh;
+        Assert.Equal(12, box.TriangleCount);
+        // Right stays right: the file's mirrored x comes back as the engine's.
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 2f), box.Bounds.Min) < 1e-5f, $"min {box.Bounds.Min}");
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 2f, 3f), box.Bounds.Max) < 1e-5f, $"max {box.Bounds.Max}");
+        Assert.True(Vector3.Distance(new Vector3(1f, 1.5f, 2.5f), model.Levels[1].Channel("paint").Single().Mesh.Bounds.Max) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(-0.55f, 2.45f, 0.4f), model.Point("cab-camera", Vector3.Zero)) < 1e-5f);
+        Assert.Equal(new Vector3(9f), model.Point("missing", new Vector3(9f)));
+        Assert.Equal(new Color(0.47f, 0.63f, 0.75f), model.Levels[0].Channel("glass").Single().Color);
+    }
+
+    [Fact]
+    public void LoadedTrianglesFaceTheWayTheirNormalsPoint()
+    {
+        var model = GltfModelLoader.Load(Write("faces.glb", Sample(1f)));
+        foreach (var part in model.Levels[0].Parts)
+        {
+            var m = part.Mesh;
+            for (int i = 0; i < m.Triangles.Length; i += 3)
+            {
+                var a = m.Vertices[m.Triangles[i]];
+                // The engine's fronts wind clockwise in its left-handed space, which this cross product points out of.
+                var face = Vector3.Cross(m.Vertices[m.Triangles[i + 1]] - a, m.Vertices[m.Triangles[i + 2]] - a);
+                Assert.True(Vector3.Dot(face, m.Normals[m.Triangles[i]]) > 0f, $"{part.Name} triangle {i / 3} faces away from its normal");
+            }
+        }
+        Assert.True(model.Levels[0].Channel("glass").Single().Mesh.Normals.All(n => n.Z > 0.99f));
+    }
+
+    [Fact]
+    public void AChannelPastSixteenBitIndicesIsSplitBetweenWholeTriangles()
+    {
+        var level = new LevelBuild();
+        // 3000 boxes of 24 vertices: 72,000 vertices in one channel.
+        for (int i = 0; i < 3000; i++) level["paint"].BoxAt(new Vector3(i % 60, i / 60, 0), new Vector3(0.5f));
+        var model = GltfModelLoader.Load(Write("big.glb", level));
+
+        var parts = model.Levels[0].Channel("paint").ToList();
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.InRange(p.Mesh.Vertices.Length, 1, GltfModelLoader.MaxVerticesPerMesh));
+        Assert.Equal(36_000, parts.Sum(p => p.Mesh.TriangleCount));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a model at all")]
+    [InlineData("glTF-truncated")]
+    public void AFileThatIsNotAModelIsReportedWithItsPathAndGivesNoModel(string content)
+    {
+        var path = Path.Combine(folder.Path, "broken.glb");
+        if (content == "glTF-truncated")
+        {
+            var whole = GlbWriter.Write("m", [Sample(1f)]);
+            File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+        }
+        else File.WriteAllText(path, content);
+
+        var error = Assert.Throws<ModelLoadException>(() => GltfModelLoader.Load(path));
+        Assert.Contains(path, error.Message);
+        using var log = new LogCapture();
+        Assert.Null(ModelLibrary.Get(path));
+        Assert.True(log.Contains($"[Models] {path}"), string.Join("\n", log.Messages));
+    }
+
+    [Fact]
+    public void AMissingFileIsLoggedOnceAndGivesNoModel()
+    {
+        var path = Path.Combine(folder.Path, "absent.glb");
+        using var log = new LogCapture();
+        Assert.Null(ModelLibrary.Get(path));
+        Assert.Null(ModelLibrary.Get(path));
+        Assert.Equal(1, log.Count($"[Models] {path} is missing"));
+    }
+}
