@@ -84,6 +84,7 @@ internal static class MapDriveRun
             long gcBefore = GC.CollectionCount(0);
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var total = Stopwatch.StartNew();
+            (double first, double next) saves = default;
             for (int i = 0; i < driveFrames; i++)
             {
                 along = NearestAlong(road.Curve, truck.Transform.Position, along);
@@ -94,6 +95,7 @@ internal static class MapDriveRun
                 float angle = MathF.Atan2(Vector3.Cross(forward, to).Y, Vector3.Dot(forward, to)) * 180f / MathF.PI;
                 driver.SteerAmount = Math.Clamp(angle / 15f, -1f, 1f);
                 driver.ThrottleAmount = truck.Speed < 16.5f ? 1f : 0f;
+                if (i == driveFrames / 2) saves = SavesDuringTheDrive(total);
                 watch.Restart();
                 world.Step(Frame);
                 times[i] = watch.Elapsed.TotalMilliseconds;
@@ -116,6 +118,7 @@ internal static class MapDriveRun
                 var section = (FrameProfile.Section)i;
                 Print($"{section,-18} {profile.Milliseconds(section) / simulated,13:F2} {profile.AllocatedBytes(section) / simulated / 1024,13:F1}");
             }
+            Print($"save during the drive (main thread): first {saves.first:F2} ms, then {saves.next:F2} ms (mean of {LaterSaves})");
             Print($"driven distance counted by the controller: {GameplayTruckSimulator.local!.drivenDistance.Total / 1000f:F2} map km");
             if (trailerKey is not null && truck.Modules.GetModule<TrailerHitchModule>() is not { Attached: true })
                 return Progress.Fail("the trailer came uncoupled during the drive");
@@ -129,6 +132,23 @@ internal static class MapDriveRun
         {
             data.Delete(recursive: true);
         }
+    }
+
+    private const int LaterSaves = 5;
+
+    /// <summary>The game's save as a job step or the pause menu calls it: the first of the process, then the mean of a few; left out of the drive's time.</summary>
+    private static (double first, double next) SavesDuringTheDrive(Stopwatch drive)
+    {
+        drive.Stop();
+        Progress.Part("saving the progress during the drive");
+        var watch = Stopwatch.StartNew();
+        if (!GameDataManager.SaveGame(true)) throw new InvalidOperationException("the save during the drive failed");
+        double first = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        for (int i = 0; i < LaterSaves; i++) GameDataManager.SaveGame(true);
+        double next = watch.Elapsed.TotalMilliseconds / LaterSaves;
+        drive.Start();
+        return (first, next);
     }
 
     private static void StepUntil(EngineWorld world, Func<bool> condition, string what)

@@ -64,7 +64,8 @@ public sealed class EngineWorld : IDisposable
         Routines = new RoutineScheduler(Time);
         Callbacks = new CallbackOrder(this);
         processEvents = UI.ProcessEvents;
-        endOfFrameLayout = UI.UpdateLayout;
+        endOfFrameLayout = UI.EndOfFrameLayout;
+        UI.LayoutOnDemand = App.BatchMode;
         lastClock = Clock.Now;
         if (settings.WriteLogFile) Debug.OpenFile(Path.Combine(dataPath, LogFileName));
     }
@@ -250,6 +251,7 @@ public sealed class EngineWorld : IDisposable
     private void AttachPlatform()
     {
         UI.TextMeasurer = platform.TextMeasurer;
+        UI.LayoutOnDemand = platform is HeadlessPlatform;
         UI.Clipboard = platform.Clipboard;
         AudioSystem.Backend.Dispose();
         AudioSystem.Backend = platform.CreateAudioBackend();
