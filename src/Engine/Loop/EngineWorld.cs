@@ -445,11 +445,19 @@ public sealed class EngineWorld : IDisposable
         foreach (var c in callbackScratch)
         {
             if (!c.liveEnabled || !c.started || c.Destroyed) continue;
-            switch (kind)
+            // Called directly rather than through a delegate: one per component and frame would be garbage.
+            try
             {
-                case CallbackKind.Update: Loop.Lifecycle.Call(c, c.Update, "Update"); break;
-                case CallbackKind.LateUpdate: Loop.Lifecycle.Call(c, c.LateUpdate, "LateUpdate"); break;
-                default: Loop.Lifecycle.Call(c, c.FixedUpdate, "FixedUpdate"); break;
+                switch (kind)
+                {
+                    case CallbackKind.Update: c.Update(); break;
+                    case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, $"{c.GetType().Name}.{kind} on '{c.Name}'");
             }
         }
     }
