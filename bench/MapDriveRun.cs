@@ -23,9 +23,7 @@ namespace Bench;
 /// </summary>
 internal static class MapDriveRun
 {
-    private const float Frame = 1f / 60f;
-    private const float StartAlong = 150f;
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    private const float Frame = MapRig.Frame;
 
     public static int Run(string[] args)
     {
@@ -34,46 +32,16 @@ internal static class MapDriveRun
         double seconds = BenchArgs.ValueOf(args, "--seconds") is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : 60;
         int driveFrames = (int)Math.Round(seconds / Frame);
 
-        var data = Directory.CreateTempSubdirectory("map-drive-");
         try
         {
-            var launch = new List<string> { "--batchmode", "--start", $"highway:sp348@{StartAlong.ToString(CultureInfo.InvariantCulture)}" };
-            if (trailerKey is not null) launch.AddRange(["--trailer", trailerKey]);
-            Progress.Part($"starting offline play on the map ({string.Join(' ', launch)}) on {Environment.ProcessorCount} core(s)");
-            using var world = EngineWorld.CreateForTests(data.FullName, LaunchOptions.Parse(launch));
-            Debug.ConsoleEnabled = false;
             using var errors = new LogErrors();
-            GameContent.Register();
-            world.Boot(GameContent.FirstScene);
-            world.Step(Frame);
-            if (!OfflineGameMode.StartOfflineGameMode()) return Progress.Fail("offline play did not start");
-            StepUntil(world, () => GameplayTruckManager.local?.playerVehicle is not null && VehiclePlayerController.Instance is { IsInitialized: true }, "the player's truck");
-            var truck = GameplayTruckManager.local!.playerVehicle!.vehicleController!;
-            if (trailerKey is not null)
-            {
-                var hitch = truck.Modules.GetModule<TrailerHitchModule>();
-                if (hitch is null) return Progress.Fail($"the truck '{truck.Name}' has no fifth wheel for '{trailerKey}'");
-                StepUntil(world, () => hitch.Attached, $"the trailer '{trailerKey}' coupled");
-            }
-
-            var map = EngineObject.FindObjectOfType<MapRoot>()!.map!;
-            var road = map.Road("sp348");
-            float along = StartAlong;
+            using var rig = MapRig.Start(trailerKey);
+            var world = rig.World;
+            var truck = rig.Truck;
+            var driver = rig.Driver;
+            var road = rig.Road;
+            float along = MapRig.StartAlong;
             float lane = road.Profile.ForwardLanes[0];
-
-            Progress.Part("starting the engine and pulling away");
-            var holder = new GameObject("bench driver");
-            EngineObject.DontDestroyOnLoad(holder);
-            var driver = holder.AddComponent<BenchDriver>();
-            world.StepSeconds(1f, Frame);
-            driver.StartEngine = true;
-            driver.HandbrakeAmount = 1f;
-            world.Step(Frame);
-            driver.HandbrakeAmount = 0f;
-            world.StepSeconds(1.5f, Frame);
-            driver.Gear = 1;
-            world.Step(Frame);
-            driver.Gear = Kits.VehiclePhysics.Drivetrain.Transmission.NoGearRequest;
 
             Progress.Part($"driving {driveFrames} frames of 60 Hz ({seconds:F0} s)");
             var times = new double[driveFrames];
@@ -107,8 +75,7 @@ internal static class MapDriveRun
             Array.Sort(times);
             float driven = RoadCurve.GroundDistance(from, truck.Transform.Position);
             double simulated = driveFrames * Frame;
-            string rig = trailerKey is null ? truck.Name : $"{truck.Name} + {trailerKey}";
-            Print($"drive: {rig}, {driveFrames} frames of 60 Hz ({simulated:F0} s) on '{road.Name}', {driven:F0} m from the start, ending at {truck.Speed * 3.6f:F0} km/h");
+            Print($"drive: {rig.Name}, {driveFrames} frames of 60 Hz ({simulated:F0} s) on '{road.Name}', {driven:F0} m from the start, ending at {truck.Speed * 3.6f:F0} km/h");
             Print($"frame   mean {times.Average():F3} ms, median {times[driveFrames / 2]:F3} ms, p95 {times[(int)(driveFrames * 0.95)]:F3} ms, max {times[^1]:F3} ms");
             Print($"per simulated second {wall / simulated:F1} ms on {Environment.ProcessorCount} core(s) ({simulated * 1000 / wall:F1}x real time)");
             Print($"allocated on the main thread {allocated / simulated / 1024:F1} KB per simulated second ({collections} gen-0 collections)");
@@ -120,17 +87,12 @@ internal static class MapDriveRun
             }
             Print($"save during the drive (main thread): first {saves.first:F2} ms, then {saves.next:F2} ms (mean of {LaterSaves})");
             Print($"driven distance counted by the controller: {GameplayTruckSimulator.local!.drivenDistance.Total / 1000f:F2} map km");
-            if (trailerKey is not null && truck.Modules.GetModule<TrailerHitchModule>() is not { Attached: true })
-                return Progress.Fail("the trailer came uncoupled during the drive");
+            if (!rig.TrailerCoupled) return Progress.Fail("the trailer came uncoupled during the drive");
             return errors.Report();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
         {
             return Progress.Fail(e.Message);
-        }
-        finally
-        {
-            data.Delete(recursive: true);
         }
     }
 
@@ -149,17 +111,6 @@ internal static class MapDriveRun
         double next = watch.Elapsed.TotalMilliseconds / LaterSaves;
         drive.Start();
         return (first, next);
-    }
-
-    private static void StepUntil(EngineWorld world, Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Bound) throw new TimeoutException($"the drive never got {what} in {Bound.TotalSeconds:F0} s");
-            world.Step(Frame);
-            Thread.Sleep(1);
-        }
     }
 
     private static float NearestAlong(RoadCurve curve, Vector3 p, float around)
