@@ -153,7 +153,10 @@ public sealed class UISystem
         if (!LayoutOnDemand) UpdateLayout();
     }
 
-    /// <summary>Lays out, then sends this frame's pointer and keyboard events.</summary>
+    /// <summary>
+    /// A layout point: lays out, then sends this frame's pointer events (on demand, only when a pointer needs the
+    /// boxes), then the keyboard to the selected widget.
+    /// </summary>
     internal void ProcessEvents()
     {
         bool typingBefore = TextFieldFocused();
