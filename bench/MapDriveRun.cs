@@ -1,16 +1,9 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Numerics;
-using Engine.App;
-using Engine.Logging;
 using Engine.Loop;
-using Engine.Objects;
-using Game.Content;
-using Game.Content.Map;
 using Game.Core;
 using Game.Freight;
-using Game.Vehicles;
-using Kits.VehiclePhysics.Modules;
 
 namespace Bench;
 
@@ -51,6 +44,7 @@ internal static class MapDriveRun
             var from = truck.Transform.Position;
             long gcBefore = GC.CollectionCount(0);
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long processBytesBefore = GC.GetTotalAllocatedBytes(precise: true);
             var total = Stopwatch.StartNew();
             (double first, double next) saves = default;
             for (int i = 0; i < driveFrames; i++)
@@ -70,6 +64,7 @@ internal static class MapDriveRun
             }
             double wall = total.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            long processAllocated = GC.GetTotalAllocatedBytes(precise: true) - processBytesBefore;
             long collections = GC.CollectionCount(0) - gcBefore;
             world.Profile = null;
             Array.Sort(times);
@@ -78,7 +73,7 @@ internal static class MapDriveRun
             Print($"drive: {rig.Name}, {driveFrames} frames of 60 Hz ({simulated:F0} s) on '{road.Name}', {driven:F0} m from the start, ending at {truck.Speed * 3.6f:F0} km/h");
             Print($"frame   mean {times.Average():F3} ms, median {times[driveFrames / 2]:F3} ms, p95 {times[(int)(driveFrames * 0.95)]:F3} ms, max {times[^1]:F3} ms");
             Print($"per simulated second {wall / simulated:F1} ms on {Environment.ProcessorCount} core(s) ({simulated * 1000 / wall:F1}x real time)");
-            Print($"allocated on the main thread {allocated / simulated / 1024:F1} KB per simulated second ({collections} gen-0 collections)");
+            Print($"allocated on the main thread {allocated / simulated / 1024:F1} KB per simulated second, in the whole process {processAllocated / simulated / 1024:F1} KB ({collections} gen-0 collections)");
             Print($"{"part of the frame",-18} {"ms per sim s",13} {"KB per sim s",13}");
             for (int i = 0; i < FrameProfile.SectionCount; i++)
             {
