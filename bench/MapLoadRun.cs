@@ -15,7 +15,7 @@ namespace Bench;
 /// Times the map headless: reading and checking the file, the whole scene load as the game does it (meshes,
 /// objects and ground colliders), and the content check. The first round pays for the JIT; the rest are averaged.
 /// Then a physics step of the game's loop with a rig (truck and <c>--trailer KEY</c>, a 3-axle box trailer by
-/// default) standing on the map.
+/// default) standing on the map. Arguments: [--trailer KEY] [--cores N].
 /// </summary>
 internal static class MapLoadRun
 {
@@ -23,6 +23,7 @@ internal static class MapLoadRun
 
     public static int Run(string[] args)
     {
+        if (BenchArgs.ValueOf(args, "--cores") is { } cores && CorePinning.Relaunch("map-load", args, cores) is int code) return code;
         var trailerKey = BenchArgs.ValueOf(args, "--trailer") ?? DefaultTrailer;
         using var errors = new LogErrors();
         int problems;

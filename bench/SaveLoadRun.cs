@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// Times the save and the load of a progress with 50 trucks and 50 trailers: the first of each in the process
 /// (which pays for the JIT and the key derivation; the game gets both ready while loading, see map-drive's save
-/// during the drive) apart from the average of many after it.
+/// during the drive) apart from the average of many after it. Arguments: [--cores N].
 /// </summary>
 internal static class SaveLoadRun
 {
@@ -14,6 +14,7 @@ internal static class SaveLoadRun
 
     public static int Run(string[] args)
     {
+        if (BenchArgs.ValueOf(args, "--cores") is { } cores && CorePinning.Relaunch("save-load", args, cores) is int code) return code;
         try
         {
             using var errors = new LogErrors();
