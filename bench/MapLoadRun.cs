@@ -14,6 +14,8 @@ namespace Bench;
 /// <summary>
 /// Times the map headless: reading and checking the file, the whole scene load as the game does it (meshes,
 /// objects and ground colliders), and the content check. The first round pays for the JIT; the rest are averaged.
+/// Then a physics step of the game's loop with a rig (truck and <c>--trailer KEY</c>, a 3-axle box trailer by
+/// default) standing on the map. Arguments: [--trailer KEY] [--cores N].
 /// </summary>
 internal static class MapLoadRun
 {
@@ -21,37 +23,58 @@ internal static class MapLoadRun
 
     public static int Run(string[] args)
     {
-        using var world = EngineWorld.CreateForTests();
-        Debug.ConsoleEnabled = false;
-        GameContent.Register();
+        if (BenchArgs.ValueOf(args, "--cores") is { } cores && CorePinning.Relaunch("map-load", args, cores) is int code) return code;
+        var trailerKey = BenchArgs.ValueOf(args, "--trailer") ?? DefaultTrailer;
+        using var errors = new LogErrors();
+        int problems;
+        using (var world = EngineWorld.CreateForTests())
+        {
+            Debug.ConsoleEnabled = false;
+            GameContent.Register();
 
-        var first = Round(world);
-        var rounds = Enumerable.Range(0, Repeats).Select(_ => Round(world)).ToList();
+            Progress.Part("loading the map once (with JIT)");
+            var first = Round(world);
+            Progress.Part($"loading the map {Repeats} more times");
+            var rounds = Enumerable.Range(0, Repeats).Select(_ => Round(world)).ToList();
 
-        var map = MapLoader.Load().Map!;
-        var watch = Stopwatch.StartNew();
-        int problems = MapContentCheck.Run(map).Count;
-        double check = watch.Elapsed.TotalMilliseconds;
+            Progress.Part("checking the map's content");
+            var map = MapLoader.Load().Map!;
+            var watch = Stopwatch.StartNew();
+            problems = MapContentCheck.Run(map).Count;
+            double check = watch.Elapsed.TotalMilliseconds;
 
-        var load = SceneManager.LoadSceneAsync(MapScene.Name);
-        while (!load.IsDone) world.Step();
-        var root = EngineObject.FindObjectOfType<MapRoot>()!;
-        int renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
-        var ground = root.GetComponentsInChildren<MapGroundMesh>();
-        int solid = ground.Sum(g => g.mesh!.Triangles.Length / 3);
-        int objects = root.GetComponentsInChildren<Engine.Objects.Transform>(includeInactive: true).Length;
+            var load = SceneManager.LoadSceneAsync(MapScene.Name);
+            while (!load.IsDone) world.Step();
+            var root = EngineObject.FindObjectOfType<MapRoot>()!;
+            int renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length;
+            var ground = root.GetComponentsInChildren<MapGroundMesh>();
+            int solid = ground.Sum(g => g.mesh!.Triangles.Length / 3);
+            int objects = root.GetComponentsInChildren<Engine.Objects.Transform>(includeInactive: true).Length;
 
-        Print($"map '{map.Data.name}': {map.Data.cities.Count} cities, {map.Data.companies.Count} companies, {map.Data.nodes.Count} road nodes, {map.Roads.Count} roads");
-        Print($"scene: {objects} objects, {renderers} meshes drawn ({root.triangles} triangles), {ground.Length} ground colliders ({solid} triangles)");
-        Print($"first load  read+check {first.read:F1} ms, scene load {first.scene:F1} ms (with JIT)");
-        Print($"load        read+check {rounds.Average(r => r.read):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
-        Print($"content check {check:F1} ms, {problems} problems");
-        Print($"physics step over the loaded map {PhysicsStep():F3} ms (mean of {PhysicsSteps})");
-        Meshes(root);
-        return problems == 0 ? 0 : 1;
+            Print($"map '{map.Data.name}': {map.Data.cities.Count} cities, {map.Data.companies.Count} companies, {map.Data.nodes.Count} road nodes, {map.Roads.Count} roads");
+            Print($"scene: {objects} objects, {renderers} meshes drawn ({root.triangles} triangles), {ground.Length} ground colliders ({solid} triangles)");
+            Print($"first load  read+check {first.read:F1} ms, scene load {first.scene:F1} ms (with JIT)");
+            Print($"load        read+check {rounds.Average(r => r.read):F1} ms, scene load {rounds.Average(r => r.scene):F1} ms (mean of {Repeats})");
+            Print($"content check {check:F1} ms, {problems} problems");
+            Meshes(root);
+        }
+        try
+        {
+            Progress.Part($"timing physics steps with a rig standing on the map ({trailerKey})");
+            using var rig = MapRig.Start(trailerKey);
+            var (step, steps) = PhysicsStep(rig);
+            Print($"physics step with {rig.Name} on the map {step:F3} ms (mean of {steps} steps of the game's own loop)");
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+            return Progress.Fail(e.Message);
+        }
+        if (problems != 0) return Progress.Fail($"the map's content check found {problems} problems");
+        return errors.Report();
     }
 
-    private const int PhysicsSteps = 300;
+    private const int PhysicsFrames = 300;
+    private const string DefaultTrailer = "CARRETA_BAU_3E";
 
     /// <summary>The drawn meshes by the group they sit in: how many, their triangles, and the widest one's width.</summary>
     private static void Meshes(MapRoot root)
@@ -74,14 +97,20 @@ internal static class MapLoadRun
         return string.Join('/', names.Take(2));
     }
 
-    /// <summary>The cost of one fixed step of the default world with the whole map's static geometry in it.</summary>
-    private static double PhysicsStep()
+    /// <summary>
+    /// The mean cost of the physics worlds' step over frames of the game's loop, the rig held on its handbrake in
+    /// its lane: its bodies, joints and contacts with the road beside the whole map's static geometry.
+    /// </summary>
+    private static (double ms, int steps) PhysicsStep(MapRig rig)
     {
-        var step = Engine.Timing.Time.FixedDeltaTime;
-        for (int i = 0; i < 10; i++) Engine.Physics.Physics.Simulate(step);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < PhysicsSteps; i++) Engine.Physics.Physics.Simulate(step);
-        return watch.Elapsed.TotalMilliseconds / PhysicsSteps;
+        rig.Driver.HandbrakeAmount = 1f;
+        rig.World.StepFrames(30, MapRig.Frame);
+        var profile = new FrameProfile();
+        rig.World.Profile = profile;
+        rig.World.StepFrames(PhysicsFrames, MapRig.Frame);
+        rig.World.Profile = null;
+        if (profile.FixedSteps == 0) throw new InvalidOperationException("no physics step ran");
+        return (profile.Milliseconds(FrameProfile.Section.Physics) / profile.FixedSteps, profile.FixedSteps);
     }
 
     /// <summary>One read of the file, then one scene load through the scene manager (which reads it again).</summary>

@@ -38,7 +38,11 @@ internal sealed class SaveLoadProgress : IDisposable
 
     public long FileSize => new FileInfo(Settings.FullPath).Length;
 
-    public static void Save() => GameDataManager.Save(false);
+    /// <exception cref="InvalidOperationException">when the game reports the save failed.</exception>
+    public static void Save()
+    {
+        if (!GameDataManager.Save(false)) throw new InvalidOperationException("the game could not save the progress");
+    }
 
     public void Load()
     {

@@ -43,7 +43,8 @@ public static class ServerTickRun
 
         server.ServerManager.PlayerTemplate = "BenchPlayer";
         server.Transport.MaximumClients = clientCount + 1;
-        if (!server.ServerManager.StartConnection()) return 1;
+        Progress.Part($"starting a server and {clientCount} clients on 127.0.0.1");
+        if (!server.ServerManager.StartConnection()) return Progress.Fail("the server did not start");
         var clients = new List<NetworkManager>();
         for (int i = 0; i < clientCount; i++)
         {
@@ -69,12 +70,13 @@ public static class ServerTickRun
         {
             if (setup.Elapsed > TimeSpan.FromSeconds(60))
             {
-                Console.Error.WriteLine("the clients did not all see every player in 60 s");
-                return 1;
+                return Progress.Fail("the clients did not all see every player in 60 s");
             }
             StepPaced();
         }
+        Progress.Part($"every client sees every player; warming up {WarmUpSeconds:F0} s");
         for (int i = 0; i < WarmUpSeconds / FrameSeconds; i++) StepPaced();
+        Progress.Part($"measuring {seconds:F0} s");
 
         var stats = server.ServerManager.Statistics;
         var socket = server.Transport.ServerSocketStatistics!;
@@ -104,6 +106,8 @@ public static class ServerTickRun
         uint ticks = server.TimeManager.Tick - tick0;
         long relayed = clients.Sum(c => BenchPlayer.Received(c)) - relayed0;
 
+        if (ticks == 0 || perTick.Count == 0) return Progress.Fail("the server ran no tick while measured");
+        if (relayed == 0) return Progress.Fail("no relayed state reached a client while measured");
         perTick.Sort();
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"server tick cost with {clientCount} clients, one {BenchState.Size}-byte state each, {server.TimeManager.TickRate} ticks/s"));
@@ -113,8 +117,9 @@ public static class ServerTickRun
         Console.WriteLine(string.Create(inv, $"  server socket bytes per tick (with transport headers): sent {(socket.BytesSent - socketSent0) / (double)ticks:0} B in {(socket.PacketsSent - packetsSent0) / (double)ticks:0.0} datagrams, received {(socket.BytesReceived - socketReceived0) / (double)ticks:0} B"));
         Console.WriteLine(string.Create(inv, $"  relayed states delivered to clients per tick: {relayed / (double)ticks:0} (of {clientCount * (clientCount - 1)} sent)"));
         Console.WriteLine(string.Create(inv, $"  whole process CPU (server, {clientCount} clients and the transport threads): {cpu.TotalSeconds / elapsed * 100:0} % of one core"));
-        Console.WriteLine(string.Create(inv, $"  malformed or refused messages at the server: {stats.MalformedMessages + stats.RefusedMessages}"));
-        return 0;
+        long bad = stats.MalformedMessages + stats.RefusedMessages;
+        Console.WriteLine(string.Create(inv, $"  malformed or refused messages at the server: {bad}"));
+        return bad == 0 ? 0 : Progress.Fail($"the server dropped {bad} malformed or refused messages");
     }
 
     private static NetworkManager NewManager(SpawnableTemplates templates, string name)

@@ -1,6 +1,10 @@
 namespace Bench;
 
-/// <summary>Whole-run figures (server cost per tick, save and load times, the map's load, a drive on it, windowed frame times) printed as plain text.</summary>
+/// <summary>
+/// Whole-run figures (server cost per tick, an idle dedicated server, save and load times, the map's load, a drive
+/// on it, windowed frame times) printed as plain text on standard output; each part's start, native libraries'
+/// noise and failures go to standard error. A run exits non-zero when a part failed or nothing was measured.
+/// </summary>
 public static class WholeRuns
 {
     /// <summary>Each whole run by name; add one line per run.</summary>
@@ -11,11 +15,22 @@ public static class WholeRuns
         ["map-load"] = MapLoadRun.Run,
         ["map-drive"] = MapDriveRun.Run,
         ["frame-time"] = FrameTimeRun.Run,
+        ["server-idle"] = ServerIdleRun.Run,
     };
 
     public static int Run(string name, string[] args)
     {
-        if (runs.TryGetValue(name, out var run)) return run(args);
+        if (runs.TryGetValue(name, out var run))
+        {
+            try
+            {
+                return run(args);
+            }
+            catch (Exception e)
+            {
+                return Progress.Fail($"{name}: {e}");
+            }
+        }
         Console.Error.WriteLine($"no whole run named '{name}'; known: {string.Join(", ", runs.Keys.Order())}");
         return 2;
     }

@@ -5,11 +5,13 @@ namespace Engine.Audio;
 /// The voices of one world. Each frame it advances them in real time (times their pitch), ends the ones that ran
 /// out, and hands their volume (source × one-shot × distance × mixer groups × master volume) and pause state to the
 /// device. The listener is the main camera, taken each frame; with no camera distance does not count.
-/// The global pause holds every voice whose source does not ignore it.
+/// The global pause holds every voice whose source does not ignore it. Without a device (batch mode, the dedicated
+/// server) voices still advance and end on time, but no volume is mixed.
 /// </summary>
 internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 {
     private readonly List<AudioVoice> voices = new();
+    private readonly List<AudioVoice> frameVoices = new();
     private Vector3? listener;
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
@@ -32,7 +34,10 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
     public void Update(float realDeltaTime)
     {
         listener = Rendering.Camera.Main?.Transform.Position;
-        foreach (var voice in voices.ToArray())
+        bool audible = Backend.Available;
+        frameVoices.Clear();
+        frameVoices.AddRange(voices);
+        foreach (var voice in frameVoices)
         {
             if (!voice.Source.IsAliveSource)
             {
@@ -54,7 +59,7 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
                     }
                 }
             }
-            Backend.Apply(voice, VolumeOf(voice), voice.Source.Pitch, held);
+            if (audible) Backend.Apply(voice, VolumeOf(voice), voice.Source.Pitch, held);
         }
     }
 

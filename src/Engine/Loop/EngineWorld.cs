@@ -37,6 +37,8 @@ public sealed class EngineWorld : IDisposable
     private bool quitDone;
     private bool disposed;
     private bool paused;
+    private readonly Action processEvents;
+    private readonly Action endOfFrameLayout;
 
     private EngineWorld(WorldSettings settings)
     {
@@ -61,6 +63,9 @@ public sealed class EngineWorld : IDisposable
         Destroyer = new Destroyer(this);
         Routines = new RoutineScheduler(Time);
         Callbacks = new CallbackOrder(this);
+        processEvents = UI.ProcessEvents;
+        endOfFrameLayout = UI.EndOfFrameLayout;
+        UI.LayoutOnDemand = App.BatchMode;
         lastClock = Clock.Now;
         if (settings.WriteLogFile) Debug.OpenFile(Path.Combine(dataPath, LogFileName));
     }
@@ -78,6 +83,9 @@ public sealed class EngineWorld : IDisposable
     public AudioGlobals Audio { get; }
     public UISystem UI { get; }
     public MainThreadContext SyncContext { get; }
+
+    /// <summary>When set, the loop charges each part of every frame to it (benchmarks); null costs nothing.</summary>
+    public FrameProfile? Profile { get; set; }
 
     internal AudioSystem AudioSystem { get; }
     internal SceneSet Scenes { get; }
@@ -243,6 +251,7 @@ public sealed class EngineWorld : IDisposable
     private void AttachPlatform()
     {
         UI.TextMeasurer = platform.TextMeasurer;
+        UI.LayoutOnDemand = platform is HeadlessPlatform;
         UI.Clipboard = platform.Clipboard;
         AudioSystem.Backend.Dispose();
         AudioSystem.Backend = platform.CreateAudioBackend();
@@ -318,7 +327,19 @@ public sealed class EngineWorld : IDisposable
         return list;
     }
 
-    private void RunFrame(string? screenshotPath) => WithContext(() => Frame(screenshotPath));
+    private void RunFrame(string? screenshotPath)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        try
+        {
+            Frame(screenshotPath);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 
     private void WithContext(Action body)
     {
@@ -336,6 +357,8 @@ public sealed class EngineWorld : IDisposable
 
     private void Frame(string? screenshotPath)
     {
+        var profile = Profile;
+        profile?.BeginFrame();
         AdvanceTime();
         platform.PollInput(Input);
         Input.BuildTouches();
@@ -346,23 +369,28 @@ public sealed class EngineWorld : IDisposable
         RaiseSafely(EarlyUpdate, "early update");
         Scenes.Advance();
         Lifecycle.RunPendingStarts();
+        profile?.End(FrameProfile.Section.Input);
 
         fixedAccumulator += Time.DeltaTime;
         for (int steps = 0; fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame; steps++)
         {
+            profile?.CountFixedStep();
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             Time.InFixedStep = true;
             try
             {
                 RunCallbacks(CallbackKind.FixedUpdate);
+                profile?.End(FrameProfile.Section.FixedUpdate);
                 var step = PhysicsStep;
                 if (step is not null)
                 {
                     try { step(Time.FixedDeltaTime); }
                     catch (Exception e) { Debug.LogException(e, "physics step"); }
                 }
+                profile?.End(FrameProfile.Section.Physics);
                 Routines.StepFixed();
+                profile?.End(FrameProfile.Section.FixedUpdate);
             }
             finally
             {
@@ -373,18 +401,27 @@ public sealed class EngineWorld : IDisposable
 
         RaiseSafely(NetworkUpdate, "network update");
         Lifecycle.RunPendingStarts();
-        RunSafely(UI.ProcessEvents, "interface events");
+        profile?.End(FrameProfile.Section.Network);
+        RunSafely(processEvents, "interface events");
+        profile?.End(FrameProfile.Section.InterfaceEvents);
         RunCallbacks(CallbackKind.Update);
         Routines.StepFrame();
+        profile?.End(FrameProfile.Section.Update);
         RunCallbacks(CallbackKind.LateUpdate);
         RaiseSafely(PreRender, "pre-render");
-        RunSafely(UI.UpdateLayout, "interface layout");
-        RunSafely(() => AudioSystem.Update(Time.UnscaledDeltaTime), "audio");
+        profile?.End(FrameProfile.Section.LateUpdate);
+        RunSafely(endOfFrameLayout, "interface layout");
+        profile?.End(FrameProfile.Section.InterfaceLayout);
+        try { AudioSystem.Update(Time.UnscaledDeltaTime); }
+        catch (Exception e) { Debug.LogException(e, "audio"); }
+        profile?.End(FrameProfile.Section.Audio);
 
         platform.Render(this, screenshotPath);
+        profile?.End(FrameProfile.Section.Render);
         Routines.StepEndOfFrame();
         Destroyer.ProcessEndOfFrame();
         Input.EndFrame();
+        profile?.End(FrameProfile.Section.EndOfFrame);
     }
 
     private void AdvanceTime()
@@ -408,11 +445,19 @@ public sealed class EngineWorld : IDisposable
         foreach (var c in callbackScratch)
         {
             if (!c.liveEnabled || !c.started || c.Destroyed) continue;
-            switch (kind)
+            // Called directly rather than through a delegate: one per component and frame would be garbage.
+            try
             {
-                case CallbackKind.Update: Loop.Lifecycle.Call(c, c.Update, "Update"); break;
-                case CallbackKind.LateUpdate: Loop.Lifecycle.Call(c, c.LateUpdate, "LateUpdate"); break;
-                default: Loop.Lifecycle.Call(c, c.FixedUpdate, "FixedUpdate"); break;
+                switch (kind)
+                {
+                    case CallbackKind.Update: c.Update(); break;
+                    case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, $"{c.GetType().Name}.{kind} on '{c.Name}'");
             }
         }
     }
@@ -426,9 +471,9 @@ public sealed class EngineWorld : IDisposable
     private static void RaiseSafely(Action? handlers, string what)
     {
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)h)(); }
+            try { h(); }
             catch (Exception e) { Debug.LogException(e, what); }
         }
     }

@@ -75,6 +75,12 @@ public abstract class Component : EngineObject
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of <see cref="GetComponentsInChildren{T}(bool)"/>, no new array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of <see cref="GetComponents{T}"/>, no new array.</summary>
+    public void GetComponents<T>(List<T> results) where T : class => GameObject.GetComponents(results);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>

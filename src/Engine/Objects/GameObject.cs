@@ -135,6 +135,26 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the components of <see cref="GetComponentsInChildren{T}(bool)"/>:
+    /// the same order, no new array; for per-frame and per-step code.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of <see cref="GetComponents{T}"/>, no new array.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.Destroyed) results.Add(t);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

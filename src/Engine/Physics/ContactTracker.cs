@@ -19,8 +19,9 @@ internal sealed class ContactTracker
     private readonly List<Component> targets = new();
     private Dictionary<long, ContactPair> previous = new();
     private Dictionary<long, ContactPair> current = new();
+    private readonly Stack<ContactPair> spare = new();
 
-    public void BeginStep() => current.Clear();
+    public void BeginStep() => Release(current);
 
     public void RecordTrigger(Collider a, Collider b) => GetOrAdd(a, b, isTrigger: true);
 
@@ -55,7 +56,14 @@ internal sealed class ContactTracker
         order.Sort();
         foreach (var key in order) Raise(previous[key], ContactPhase.Exit);
         (previous, current) = (current, previous);
-        current.Clear();
+        Release(current);
+    }
+
+    /// <summary>Empties a step's pairs, keeping them for later steps.</summary>
+    private void Release(Dictionary<long, ContactPair> pairs)
+    {
+        foreach (var pair in pairs.Values) spare.Push(pair);
+        pairs.Clear();
     }
 
     private void Collect(Arbiter arbiter)
@@ -140,7 +148,8 @@ internal sealed class ContactTracker
     {
         long key = ContactPair.KeyOf(a, b);
         if (current.TryGetValue(key, out var pair)) return pair;
-        pair = a.InstanceId < b.InstanceId ? new ContactPair(a, b, isTrigger) : new ContactPair(b, a, isTrigger);
+        pair = spare.Count > 0 ? spare.Pop() : new ContactPair();
+        pair = a.InstanceId < b.InstanceId ? pair.Set(a, b, isTrigger) : pair.Set(b, a, isTrigger);
         current.Add(key, pair);
         return pair;
     }
@@ -194,23 +203,41 @@ internal sealed class ContactTracker
             : new Collision(other, vb - va, -pair.ImpulseOnA, points);
     }
 
+    // Called directly rather than through a closure: a trigger stays touched step after step.
     private static void RaiseTrigger(Component c, Collider other, ContactPhase phase)
     {
-        switch (phase)
+        try
         {
-            case ContactPhase.Enter: Lifecycle.Call(c, () => c.OnTriggerEnter(other), nameof(Component.OnTriggerEnter)); break;
-            case ContactPhase.Stay: Lifecycle.Call(c, () => c.OnTriggerStay(other), nameof(Component.OnTriggerStay)); break;
-            default: Lifecycle.Call(c, () => c.OnTriggerExit(other), nameof(Component.OnTriggerExit)); break;
+            switch (phase)
+            {
+                case ContactPhase.Enter: c.OnTriggerEnter(other); break;
+                case ContactPhase.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, c, phase switch { ContactPhase.Enter => nameof(Component.OnTriggerEnter), ContactPhase.Stay => nameof(Component.OnTriggerStay), _ => nameof(Component.OnTriggerExit) });
         }
     }
 
     private static void RaiseCollision(Component c, Collision collision, ContactPhase phase)
     {
-        switch (phase)
+        try
         {
-            case ContactPhase.Enter: Lifecycle.Call(c, () => c.OnCollisionEnter(collision), nameof(Component.OnCollisionEnter)); break;
-            case ContactPhase.Stay: Lifecycle.Call(c, () => c.OnCollisionStay(collision), nameof(Component.OnCollisionStay)); break;
-            default: Lifecycle.Call(c, () => c.OnCollisionExit(collision), nameof(Component.OnCollisionExit)); break;
+            switch (phase)
+            {
+                case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
+                case ContactPhase.Stay: c.OnCollisionStay(collision); break;
+                default: c.OnCollisionExit(collision); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, c, phase switch { ContactPhase.Enter => nameof(Component.OnCollisionEnter), ContactPhase.Stay => nameof(Component.OnCollisionStay), _ => nameof(Component.OnCollisionExit) });
         }
     }
+
+    private static void Report(Exception e, Component c, string callback) =>
+        Engine.Logging.Debug.LogException(e, $"{c.GetType().Name}.{callback} on '{c.Name}'");
 }

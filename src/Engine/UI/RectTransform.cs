@@ -8,30 +8,57 @@ namespace Engine.UI;
 /// ((0,0) its top-left corner, (1,1) its bottom-right; y grows downwards), the pivot is a fraction of this box,
 /// <see cref="AnchoredPosition"/> places the pivot relative to the anchors, and <see cref="SizeDelta"/> is the
 /// size beyond the anchors' span. The object's transform scale scales the box about its pivot. Boxes are
-/// recomputed from the parent chain whenever they are read, so they follow the window size.
+/// recomputed from the parent chain whenever they are read, so they follow the window size. Reading a box, or a
+/// value a layout sets (anchors, size, position), lays the canvases out first when they are laid out on demand.
 /// </summary>
 public sealed class RectTransform : Component
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
 
     public Vector2 AnchorMin
     {
-        get => anchorMin;
+        get
+        {
+            LaidOut();
+            return anchorMin;
+        }
         set => anchorMin = value;
     }
 
     public Vector2 AnchorMax
     {
-        get => anchorMax;
+        get
+        {
+            LaidOut();
+            return anchorMax;
+        }
         set => anchorMax = value;
     }
 
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            LaidOut();
+            return anchoredPosition;
+        }
+        set => anchoredPosition = value;
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get
+        {
+            LaidOut();
+            return sizeDelta;
+        }
+        set => sizeDelta = value;
+    }
 
     /// <summary>Offset of the box's top-left corner from the top-left anchor.</summary>
     public Vector2 OffsetMin
@@ -117,10 +144,16 @@ public sealed class RectTransform : Component
 
     internal UISpace ComputeSpace()
     {
+        LaidOut();
+        return Space();
+    }
+
+    private UISpace Space()
+    {
         var canvas = GameObject.GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRoot) return canvas.RootSpace();
         var parent = ParentRect;
-        var parentSpace = parent?.ComputeSpace() ?? ScreenSpace();
+        var parentSpace = parent?.Space() ?? ScreenSpace();
         var local = LocalRectIn(parentSpace.Size);
         var s = Transform.LocalScale;
         var scale = new Vector2(s.X, s.Y);
@@ -132,6 +165,8 @@ public sealed class RectTransform : Component
             parentSpace.Scale * scale,
             parentSpace.Offset + offsetInParent * parentSpace.Scale);
     }
+
+    private void LaidOut() => GameObject.world.UI.EnsureLayout();
 
     private bool IsCanvasRoot() => GameObject.GetComponent<Canvas>() is { IsRoot: true };
 

@@ -10,7 +10,9 @@ namespace Engine.UI;
 /// The interface of one world: its canvases, the layout pass, the event system and the draw list. Each frame,
 /// after input and before the components' updates, it lays the canvases out and sends pointer events (fingers,
 /// and the mouse as finger 0) to the topmost graphic whose canvas groups let rays through, then the keyboard to
-/// the selected widget. Headless runs lay out and take events the same way; only drawing is left out.
+/// the selected widget. With <see cref="LayoutOnDemand"/> (batch mode) nothing is laid out while nothing needs it:
+/// a pointer event, or a read of a box (a rect transform's size or screen rectangle, a laid-out position), lays
+/// the canvases out first, as the windowed loop would have at its last layout point.
 /// </summary>
 public sealed class UISystem
 {
@@ -23,8 +25,12 @@ public sealed class UISystem
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<RaycastEntry> raycastTargets = new();
     private readonly List<Canvas> ordered = new();
+    private readonly List<Component> layoutScratch = new();
     private int canvasSerial;
     private Rect? safeArea;
+    private int layoutEpoch;
+    private int laidOutEpoch = -1;
+    private bool layingOut;
 
     internal UISystem(EngineWorld world)
     {
@@ -33,6 +39,19 @@ public sealed class UISystem
 
     /// <summary>Pixels a pressed pointer must travel before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// Lay the canvases out only when something needs their boxes, never just to keep them current (batch mode and
+    /// the dedicated server draw nothing). What the game reads stays the same: a read lays out first.
+    /// </summary>
+    /// <remarks>
+    /// One thing a windowed run does that this leaves out: hover. Without a pointer event this frame, a pointer
+    /// that has not moved and is over nothing is not tested again against widgets that came under it.
+    /// </remarks>
+    public bool LayoutOnDemand { get; set; }
+
+    /// <summary>Layout passes over all canvases since the world started (each frame twice, unless on demand).</summary>
+    public int LayoutPasses { get; private set; }
 
     /// <summary>The widget that takes the keyboard, or null.</summary>
     public GameObject? CurrentSelected { get; private set; }
@@ -107,32 +126,72 @@ public sealed class UISystem
     /// <summary>Lays out every canvas: safe areas, size fitters and layout groups, parents first; then scroll views clamp.</summary>
     internal void UpdateLayout()
     {
-        foreach (var canvas in CanvasesInOrder()) Layout(canvas.GameObject);
+        if (layingOut) return;
+        layingOut = true;
+        try
+        {
+            foreach (var canvas in CanvasesInOrder()) Layout(canvas.GameObject);
+        }
+        finally
+        {
+            layingOut = false;
+        }
+        laidOutEpoch = layoutEpoch;
+        LayoutPasses++;
     }
 
-    /// <summary>Lays out, then sends this frame's pointer and keyboard events.</summary>
+    /// <summary>With layout on demand, lays out when the boxes have not been laid out since the last layout point.</summary>
+    internal void EnsureLayout()
+    {
+        if (LayoutOnDemand && !layingOut && laidOutEpoch != layoutEpoch) UpdateLayout();
+    }
+
+    /// <summary>The frame's last layout point, after the late calls: laid out now, or marked stale when on demand.</summary>
+    internal void EndOfFrameLayout()
+    {
+        layoutEpoch++;
+        if (!LayoutOnDemand) UpdateLayout();
+    }
+
+    /// <summary>
+    /// A layout point: lays out, then sends this frame's pointer events (on demand, only when a pointer needs the
+    /// boxes), then the keyboard to the selected widget.
+    /// </summary>
     internal void ProcessEvents()
     {
         bool typingBefore = TextFieldFocused();
-        UpdateLayout();
-        Traverse(null);
+        layoutEpoch++;
         var input = world.Input;
-        bool mouseSeen = false;
-        foreach (var touch in input.Touches)
+        if (!LayoutOnDemand || PointerActivity(input))
         {
-            mouseSeen |= touch.FingerId == MousePointerId;
-            HandleTouch(touch, input);
+            UpdateLayout();
+            Traverse(null);
+            bool mouseSeen = false;
+            foreach (var touch in input.Touches)
+            {
+                mouseSeen |= touch.FingerId == MousePointerId;
+                HandleTouch(touch, input);
+            }
+            if (input.MouseActsAsTouch && !mouseSeen)
+            {
+                var mouse = State(MousePointerId);
+                mouse.Data.Delta = input.MousePosition - mouse.Data.Position;
+                mouse.Data.Position = input.MousePosition;
+                UpdateHover(mouse, Hit(input.MousePosition));
+            }
+            if (input.ScrollDelta != Vector2.Zero) Scroll(input);
         }
-        if (input.MouseActsAsTouch && !mouseSeen)
-        {
-            var mouse = State(MousePointerId);
-            mouse.Data.Delta = input.MousePosition - mouse.Data.Position;
-            mouse.Data.Position = input.MousePosition;
-            UpdateHover(mouse, Hit(input.MousePosition));
-        }
-        if (input.ScrollDelta != Vector2.Zero) Scroll(input);
         UpdateSelected();
         KeyboardCaptured = typingBefore || TextFieldFocused();
+    }
+
+    /// <summary>True when this frame's input needs the widgets' boxes: a finger, a scroll, or the mouse moved or over something.</summary>
+    private bool PointerActivity(InputState input)
+    {
+        if (input.Touches.Count > 0 || input.ScrollDelta != Vector2.Zero) return true;
+        if (!input.MouseActsAsTouch) return false;
+        if (!pointers.TryGetValue(MousePointerId, out var mouse)) return input.MousePosition != Vector2.Zero;
+        return mouse.Data.Position != input.MousePosition || mouse.Entered.Count > 0;
     }
 
     private bool TextFieldFocused() =>
@@ -273,12 +332,15 @@ public sealed class UISystem
         return ordered;
     }
 
-    private static void Layout(GameObject go)
+    private void Layout(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.GetComponents<Component>())
+        int from = layoutScratch.Count;
+        layoutScratch.AddRange(go.components);
+        for (int i = from; i < layoutScratch.Count; i++)
         {
-            if (!c.Enabled) continue;
+            var c = layoutScratch[i];
+            if (c.Destroyed || !c.Enabled) continue;
             try
             {
                 switch (c)
@@ -293,14 +355,17 @@ public sealed class UISystem
                 Debug.LogException(e, $"layout of '{go.Name}'");
             }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Layout(child.GameObject);
-        foreach (var scroll in go.GetComponents<ScrollRect>())
-            if (scroll.Enabled) scroll.Clamp();
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Layout(children[i].GameObject);
+        for (int i = from; i < layoutScratch.Count; i++)
+            if (layoutScratch[i] is ScrollRect { Destroyed: false, Enabled: true } scroll) scroll.Clamp();
+        layoutScratch.RemoveRange(from, layoutScratch.Count - from);
     }
 
     /// <summary>Walks the canvases in drawing order, collecting pointer targets and, when asked, draw commands.</summary>
     private void Traverse(UIDrawList? draw)
     {
+        EnsureLayout();
         raycastTargets.Clear();
         foreach (var canvas in CanvasesInOrder()) Visit(canvas.GameObject, 1f, true, null, draw);
     }

@@ -103,6 +103,8 @@ public sealed class GameDataManager : GameInitialize
             Debug.Log("Nenhum progresso salvo encontrado, criando novo jogo");
             CreateNewGame();
         }
+        // The first save's key and serializer are got ready on a pool thread now, so that save does not stall a frame.
+        SaveStore.PrepareFirstWrite(contentKey, new GameData(), Settings(SaveFileName));
         yield return new WaitForSeconds(RepairDelaySeconds);
         var repair = FixOldGameData.Instance;
         if (repair.IsAlive())

@@ -34,6 +34,10 @@ public sealed class MarvaxAdItem : MarvaxShopItem
     public GameObject? blockWithMultiplayerRelay;
 
     public short watchedAds;
+
+    /// <summary>The figures the counter text shows, so it is formatted only when they change.</summary>
+    private (short watched, int max) shownCount = (-1, -1);
+    private string? shownText;
     public DateTime lastAdTime;
     public bool canWatchAds;
     public bool isEnabled;
@@ -104,7 +108,11 @@ public sealed class MarvaxAdItem : MarvaxShopItem
     protected override void Update()
     {
         if (isEnabled && !StepWhileShown()) return;
-        if (adCount is not null) adCount.Content = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", watchedAds, maxAdsPerCycle);
+        if (adCount is not null && ((watchedAds, maxAdsPerCycle) != shownCount || !ReferenceEquals(adCount.Content, shownText)))
+        {
+            shownCount = (watchedAds, maxAdsPerCycle);
+            adCount.Content = shownText = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", watchedAds, maxAdsPerCycle);
+        }
     }
 
     public override void GetMarvax()

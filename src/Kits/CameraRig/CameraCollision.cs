@@ -28,6 +28,8 @@ public sealed class CameraCollision
     /// <summary>The bodies looked at, that the camera stays outside of; set each frame by the camera's owner.</summary>
     public List<Rigidbody> Rig { get; } = new();
 
+    private readonly List<BoxCollider> boxes = new();
+
     /// <summary>Other bodies in the way that the camera rises over; set each frame by the camera's owner.</summary>
     public List<Rigidbody> Obstacles { get; } = new();
 
@@ -48,7 +50,7 @@ public sealed class CameraCollision
         {
             bool pushed = false;
             foreach (var body in Rig)
-                foreach (var box in SolidBoxes(body))
+                foreach (var box in SolidBoxes(body, boxes))
                     if (Crossing(box, pivot, direction, out float enter, out float exit) && enter < d + Margin && d < exit + Margin)
                     {
                         d = exit + Margin;
@@ -60,7 +62,7 @@ public sealed class CameraCollision
         var position = pivot + direction * d;
         // An obstacle body close behind (a trailer left standing) is looked over rather than hidden behind.
         foreach (var body in Obstacles)
-            foreach (var box in SolidBoxes(body))
+            foreach (var box in SolidBoxes(body, boxes))
                 if (Crossing(box, pivot, direction, out float enter, out _) && enter < d + Margin)
                     position.Y = MathF.Max(position.Y, Top(box) + Margin);
         line = position - pivot;
@@ -73,17 +75,21 @@ public sealed class CameraCollision
         position = pivot + direction * d;
         // Pulled in so far that it would sit inside what it looks at: over the top of it instead.
         foreach (var body in Rig)
-            foreach (var box in SolidBoxes(body))
+            foreach (var box in SolidBoxes(body, boxes))
                 if (Contains(box, position))
                     position.Y = MathF.Max(position.Y, Top(box) + Margin);
         LastCorrection = Vector3.Distance(position, wanted);
         return position;
     }
 
-    private static IEnumerable<BoxCollider> SolidBoxes(Rigidbody body)
+    /// <summary>The body's solid, enabled boxes, into <paramref name="into"/> (cleared first): no iterator each frame.</summary>
+    private static List<BoxCollider> SolidBoxes(Rigidbody body, List<BoxCollider> into)
     {
-        foreach (var c in body.AttachedColliders)
-            if (c is BoxCollider { IsTrigger: false, IsActiveAndEnabled: true } box) yield return box;
+        into.Clear();
+        var colliders = body.AttachedColliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i] is BoxCollider { IsTrigger: false, IsActiveAndEnabled: true } box) into.Add(box);
+        return into;
     }
 
     /// <summary>Where the line from <paramref name="origin"/> along <paramref name="direction"/> enters and leaves the box (either may be behind the origin).</summary>

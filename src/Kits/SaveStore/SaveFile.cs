@@ -71,7 +71,7 @@ public sealed class SaveFile
     {
         var plain = document.ToUtf8();
         if (Settings.Encryption == SaveEncryption.None) return plain;
-        salt ??= SaveCipher.NewSalt();
+        salt ??= DerivedKeyCache.TakeFreshSalt(Settings.Password!);
         return SaveCipher.Encrypt(plain, Settings.Password!, salt);
     }
 

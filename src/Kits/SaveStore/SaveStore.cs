@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Logging;
 using Engine.Storage;
 
 namespace Kits.SaveStore;
@@ -36,6 +37,36 @@ public static class SaveStore
         var file = SaveFile.Open(settings);
         file.Save(key, value);
         file.Sync();
+    }
+
+    /// <summary>
+    /// Readies the first write of a <typeparamref name="T"/> under these settings on a pool thread, so it does not
+    /// stall the caller: when the file does not exist yet, draws its salt and derives its key; and writes
+    /// <paramref name="sample"/> through the serializer and the cipher into memory only, which warms them up.
+    /// Call it while loading.
+    /// </summary>
+    /// <remarks>The sample is read on another thread: pass a fresh object that nothing else touches.</remarks>
+    public static void PrepareFirstWrite<T>(string key, T sample, SaveSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(settings);
+        byte[]? salt = settings.Encryption == SaveEncryption.Aes && !FileExists(settings)
+            ? DerivedKeyCache.PrepareFreshSalt(settings.Password!)
+            : null;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                var document = new SaveDocument();
+                document.Set(key, SaveTypeTag.Of<T>(), SaveSerializer.Serialize(sample, key));
+                var plain = document.ToUtf8();
+                if (salt is not null) SaveCipher.Encrypt(plain, settings.Password!, salt);
+            }
+            catch (SaveDataException e)
+            {
+                Debug.LogWarning($"Getting the first write of '{settings.Path}' ready failed; it will do the work itself: {e.Message}");
+            }
+        }, null);
     }
 
     /// <summary>The whole file decrypted, as text.</summary>

@@ -15,6 +15,7 @@ public sealed class VariableCenterOfMass : Component
 {
     private Rigidbody? body;
     private (float mass, Vector3 center, Vector3 inertia) applied = (-1f, default, default);
+    private readonly List<MassAffector> affectors = new();
 
     /// <summary>Mass of the empty vehicle, kg.</summary>
     public float BaseMass { get; set; } = 9000f;
@@ -61,17 +62,34 @@ public sealed class VariableCenterOfMass : Component
         body.InertiaTensor = now.inertia;
     }
 
+    /// <summary>
+    /// Where a transform below this one sits in this one's space, from the local poses on the way: the same figure
+    /// every step while nothing moves, where a round trip through world space drifts in the last bits and would
+    /// rebuild the body's shapes each step.
+    /// </summary>
+    private Vector3 LocalPositionOf(Transform below)
+    {
+        var p = Vector3.Zero;
+        for (var t = below; t != Transform; t = t.Parent)
+        {
+            if (t is null) return Transform.InverseTransformPoint(below.Position);
+            p = t.LocalPosition + Vector3.Transform(t.LocalScale * p, t.LocalRotation);
+        }
+        return p;
+    }
+
     private (float mass, Vector3 center, Vector3 inertia) Compute()
     {
         float mass = MathF.Max(1f, BaseMass);
         var moment = CenterOfMassOffset * mass;
         if (UseMassAffectors)
         {
-            foreach (var a in GetComponentsInChildren<MassAffector>())
+            GetComponentsInChildren(affectors);
+            foreach (var a in affectors)
             {
                 if (a.Mass <= 0f) continue;
                 mass += a.Mass;
-                moment += Transform.InverseTransformPoint(a.Transform.Position) * a.Mass;
+                moment += LocalPositionOf(a.Transform) * a.Mass;
             }
         }
         var d = Vector3.Max(Dimensions, new Vector3(0.1f));

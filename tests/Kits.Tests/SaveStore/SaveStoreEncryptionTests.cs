@@ -42,6 +42,27 @@ public sealed class SaveStoreEncryptionTests : IDisposable
         Assert.Equal(424242, new SaveFile(first, settings).Load<Profile>("profile").coins);
     }
 
+    [Fact]
+    public void AFirstWriteGotReadyWhileLoadingWritesNothingYetAndEachNewFileKeepsItsOwnSalt()
+    {
+        // A password of its own: the salt got ready is kept per password for the whole process.
+        var password = Guid.NewGuid().ToString("N");
+        var first = folder.Encrypted("first.gc", password);
+        var second = folder.Encrypted("second.gc", password);
+
+        Store.PrepareFirstWrite("profile", new Profile { name = "Amostra" }, first);
+        Assert.Empty(folder.Files());
+        Store.Save("profile", new Profile { name = "Motorista", coins = 7 }, first);
+        Store.Save("profile", new Profile { name = "Outra", coins = 8 }, second);
+
+        Assert.NotEqual(Salt(first), Salt(second));
+        Assert.Equal(("Motorista", 7), (Store.Load<Profile>("profile", first).name, Store.Load<Profile>("profile", first).coins));
+        Assert.Equal(8, Store.Load<Profile>("profile", second).coins);
+    }
+
+    /// <summary>The salt in an encrypted file's header, after the magic and the format version.</summary>
+    private static byte[] Salt(SaveSettings settings) => File.ReadAllBytes(settings.FullPath)[7..23];
+
     public enum Damage
     {
         Empty,

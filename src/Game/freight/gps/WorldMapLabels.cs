@@ -7,7 +7,8 @@ namespace Game.Freight.Gps;
 
 /// <summary>
 /// City names over the world map's picture: each label sits under its city's place as the map camera sees it
-/// (straight down, north up) and hides while its city is outside the picture.
+/// (straight down, north up) and hides while its city is outside the picture. Nothing is placed while the map is
+/// closed: its labels are not on the screen then, and each frame it is open places them before they are drawn.
 /// </summary>
 public sealed class WorldMapLabels : Component
 {
@@ -20,7 +21,7 @@ public sealed class WorldMapLabels : Component
 
     protected override void LateUpdate()
     {
-        if (mapArea is null || mapCamera is null || mapCamera.TargetTexture is not { } texture) return;
+        if (mapArea is null || !mapArea.GameObject.ActiveInHierarchy || mapCamera is null || mapCamera.TargetTexture is not { } texture) return;
         var size = mapArea.Size;
         float viewHeight = mapCamera.OrthographicSize * 2f;
         float viewWidth = viewHeight * texture.Width / texture.Height;

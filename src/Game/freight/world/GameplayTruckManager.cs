@@ -363,9 +363,17 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     internal static bool IsFullyGrounded(VehicleController? vehicle, TruckSettings? settings)
     {
         if (!vehicle.IsAlive() || vehicle.WheelControllers.Count == 0) return false;
-        var raised = settings?.pneumaticAxleModule?.Module is { currentState: not PneumaticAxleModule.PneumaticState.Ground } lift
-            ? lift.axles.SelectMany(a => new[] { a.leftWheel, a.rightWheel }).ToHashSet()
-            : null;
-        return vehicle.WheelControllers.All(w => w.IsGrounded || raised?.Contains(w) == true);
+        var lift = settings?.pneumaticAxleModule?.Module is { currentState: not PneumaticAxleModule.PneumaticState.Ground } raised ? raised : null;
+        var wheels = vehicle.WheelControllers;
+        for (int i = 0; i < wheels.Count; i++)
+            if (!wheels[i].IsGrounded && (lift is null || !OnLiftAxle(lift, wheels[i]))) return false;
+        return true;
+    }
+
+    private static bool OnLiftAxle(PneumaticAxleModule lift, Kits.VehiclePhysics.Wheels.WheelController wheel)
+    {
+        foreach (var axle in lift.axles)
+            if (axle.leftWheel == wheel || axle.rightWheel == wheel) return true;
+        return false;
     }
 }

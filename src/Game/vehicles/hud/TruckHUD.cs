@@ -20,7 +20,7 @@ public sealed class TruckHUD : Component
         if (!vehicle.IsAlive() || !speedometerController.IsAlive()) return;
         speedometerController.NeedleValue = vehicle.Powertrain.Engine.Rpm / HudFormat.SpeedometerFullScaleRpm;
         speedometerController.GearText.Content = HudFormat.GearName(vehicle);
-        speedometerController.SpeedText.Content = HudFormat.Speed(vehicle);
+        speedometerController.SpeedText.Content = HudFormat.Speed(vehicle, speedometerController.SpeedText.Content);
     }
 
     protected override void OnDestroy()

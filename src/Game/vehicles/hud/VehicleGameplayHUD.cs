@@ -36,7 +36,7 @@ public sealed class VehicleGameplayHUD : InitializeVehicle, ISettingsListener
         {
             speedometerController.NeedleValue = vehicle.Powertrain.Engine.Rpm / HudFormat.SpeedometerFullScaleRpm;
             speedometerController.GearText.Content = HudFormat.GearName(vehicle);
-            speedometerController.SpeedText.Content = HudFormat.Speed(vehicle);
+            speedometerController.SpeedText.Content = HudFormat.Speed(vehicle, speedometerController.SpeedText.Content);
             if (speedometerController.ShowFuelSlider && vehicleFuelModule is not null) speedometerController.FuelValue = vehicleFuelModule.FuelFraction;
         }
         if (manualTransmissionGearText.IsAlive()) manualTransmissionGearText.Content = HudFormat.GearName(vehicle);

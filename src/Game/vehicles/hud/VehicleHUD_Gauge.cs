@@ -31,7 +31,7 @@ public sealed class VehicleHUD_Gauge : VehicleHUDElement
             if (gas.GameObject.ActiveSelf != fuelModule is not null) gas.GameObject.SetActive(fuelModule is not null);
             if (fuelModule is not null) gas.Value = fuelModule.FuelFraction;
         }
-        if (speedText.IsAlive()) speedText.Content = HudFormat.Speed(vehicle);
+        if (speedText.IsAlive()) speedText.Content = HudFormat.Speed(vehicle, speedText.Content);
         if (gearText.IsAlive()) gearText.Content = HudFormat.GearName(vehicle);
     }
 }

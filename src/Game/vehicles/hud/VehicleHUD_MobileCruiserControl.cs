@@ -70,7 +70,7 @@ public sealed class VehicleHUD_MobileCruiserControl : VehicleHUDElement
         if (cruiseControlIcon.IsAlive()) cruiseControlIcon.Color = color;
         if (cruiseControlBar.IsAlive() && cruiseControlBar.IsShowing && targetSpeedText.IsAlive())
         {
-            targetSpeedText.Content = HudFormat.Whole(HudFormat.KilometresPerHour(module.TargetSpeed));
+            targetSpeedText.Content = HudFormat.Whole(HudFormat.KilometresPerHour(module.TargetSpeed), targetSpeedText.Content);
             targetSpeedText.Color = color;
         }
         if (module.Active == cruiseControlEnabled) return;

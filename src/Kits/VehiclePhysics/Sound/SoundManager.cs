@@ -66,9 +66,10 @@ public sealed class SoundManager : VehicleComponent
 
     public override void Update()
     {
+        // Each part by name: the list of parts is a new collection on every read, too dear once a frame.
         var vehicle = Vehicle;
-        foreach (var component in Components)
-            if (component.Enabled) component.Step(vehicle);
+        if (EngineRunningComponent.Enabled) EngineRunningComponent.Step(vehicle);
+        if (EngineStartStopComponent.Enabled) EngineStartStopComponent.Step(vehicle);
     }
 
     private void Silence()

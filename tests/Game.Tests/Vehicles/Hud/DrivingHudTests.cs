@@ -124,6 +124,20 @@ public sealed class DrivingHudTests : IDisposable
         Assert.Equal(shown, HudFormat.Whole(HudFormat.KilometresPerHour(metresPerSecond)));
     }
 
+    [Theory]
+    [InlineData(97.2f, "97", true)]
+    [InlineData(96.6f, "97", true)]
+    [InlineData(97.6f, "97", false)]
+    [InlineData(-0.2f, "0", false)]
+    public void TheSpeedTextKeepsItsOwnStringWhileItReadsTheSame(float kilometresPerHour, string shown, bool kept)
+    {
+        var before = new string(shown.AsSpan());
+        var now = HudFormat.Whole(kilometresPerHour, before);
+
+        Assert.Equal(HudFormat.Whole(kilometresPerHour), now);
+        Assert.Equal(kept, ReferenceEquals(before, now));
+    }
+
     [Fact]
     public void TheFuelMeterShowsTheTanksFill()
     {
