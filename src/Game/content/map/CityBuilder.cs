@@ -6,29 +6,43 @@ using Game.Freight;
 namespace Game.Content.Map;
 
 /// <summary>
-/// A city's buildings, in the tiles of the ground they stand in: towers towards the centre, low blocks and houses towards the edge, each turned
-/// to the nearest street and kept clear of roads, junctions, yards, the sea and each other. The same seed always
-/// gives the same city.
+/// A city's buildings, in the tiles of the ground they stand in: office towers in the centre, blocks of flats with
+/// shops on the ground floor around it, gabled houses towards the edge, each district in its own colours, each
+/// building turned to the nearest street and kept clear of roads, junctions, yards, the sea and each other. The
+/// walls and roofs go to one set of tiles, the façades' windows and shop fronts to a finer one, which the camera's
+/// reach leaves out sooner. The same seed always gives the same city.
 /// </summary>
 public static class CityBuilder
 {
     private const float StreetClearance = 3.5f;
     private const float BuildingGap = 3f;
     private const float FloorHeight = 3.4f;
-    private const int MaxBands = 8;
     private const int AttemptsPerBuilding = 8;
 
-    /// <summary>Buildings this tall or taller have storeys of windows and a plant room on the roof.</summary>
+    /// <summary>Buildings this tall or taller have a plant room on the roof.</summary>
     private const float TowerHeight = 14f;
+
+    /// <summary>Lower than this a building is a house with a gabled roof.</summary>
+    private const float HouseHeight = 8f;
+
+    /// <summary>Towers this tall step back above two thirds of their height.</summary>
+    private const float SetbackHeight = 36f;
+
+    /// <summary>The façades' detail is gathered in tiles this many metres a side.</summary>
+    public const float FacadeTileSize = 250f;
+
+    /// <summary>The districts, by distance from the centre over the city's radius.</summary>
+    public enum District { Centre, Blocks, Houses }
+
+    public static District DistrictAt(float q) => q < 0.3f ? District.Centre : q < 0.65f ? District.Blocks : District.Houses;
 
     /// <summary>Adds the city's buildings to the tiles they stand in, and their solid boxes (in world space) to <paramref name="solids"/>.</summary>
     /// <returns>how many buildings there are.</returns>
-    public static int Build(MapModel map, MapCityData city, MapTiles tiles, MapSolids solids)
+    public static int Build(MapModel map, MapCityData city, MapTiles tiles, MapTiles facades, MapSolids solids)
     {
         var b = city.buildings;
         var random = new Random(b.seed);
         var placed = new List<(float x, float z, float r)>();
-        var walls = Walls(b.style);
         for (int attempt = 0; attempt < b.count * AttemptsPerBuilding && placed.Count < b.count; attempt++)
         {
             float angle = (float)random.NextDouble() * MathF.Tau;
@@ -44,13 +58,14 @@ public static class CityBuilder
             float tall = central ? MathF.Pow((float)random.NextDouble(), 0.8f) : MathF.Pow((float)random.NextDouble(), 3f) * 0.3f;
             float height = b.minHeight + (b.maxHeight - b.minHeight) * tall * (1f - q * 0.6f);
             var rotation = QuaternionEx.Euler(0f, StreetHeading(map, x, z), 0f);
-            var wall = walls[random.Next(walls.Length)];
+            var district = DistrictAt(q);
+            var walls = Walls(b.style, district);
+            var wall = MapPalette.Vary(walls[random.Next(walls.Length)], x, z, 0.05f);
             var foot = new Vector3(x, city.y - TerrainHeightField.GroundDrop - 0.6f, z);
             var tile = tiles.At(foot);
+            var detail = facades.At(foot);
             var size = new Vector3(width, height + 0.6f, length);
-            AddBuilding(tile.Mesh, foot - tile.Origin, size, rotation, wall, b.style, random);
-            solids.Add(foot, size, rotation);
-            if (size.Y >= TowerHeight) solids.Add(foot + new Vector3(0f, size.Y, 0f), RoofTop(size), rotation);
+            AddBuilding(new Building(tile.Mesh, foot - tile.Origin, detail.Mesh, foot - detail.Origin, size, rotation, wall, b.style, district), random, solids, foot);
         }
         return placed.Count;
     }
@@ -87,40 +102,90 @@ public static class CityBuilder
         return heading;
     }
 
-    private static void AddBuilding(MeshBuilder m, Vector3 basePoint, Vector3 size, Quaternion rotation, Color wall, string style, Random random)
+    /// <summary>One building being drawn: its walls' mesh and its façades' mesh, each with the foot in its own space.</summary>
+    private readonly record struct Building(MeshBuilder Body, Vector3 BodyFoot, MeshBuilder Facade, Vector3 FacadeFoot, Vector3 Size, Quaternion Rotation,
+        Color Wall, string Style, District District);
+
+    private static void AddBuilding(Building b, Random random, MapSolids solids, Vector3 worldFoot)
     {
-        bool house = size.Y < 8f;
-        var roof = house && style != "metropole" ? MapPalette.Tile * (0.85f + 0.3f * (float)random.NextDouble()) : MapPalette.Roof;
-        if (size.Y < TowerHeight)
+        var size = b.Size;
+        // The lowest 0.6 m stand in the ground, so storeys count from there.
+        const float ground = 0.6f;
+        if (size.Y < HouseHeight)
         {
-            m.Box(basePoint, size, rotation, wall, roof);
+            House(b, random);
+            solids.Add(worldFoot, size, b.Rotation);
             return;
         }
-        bool glass = style == "metropole" && random.NextDouble() < 0.35;
-        var window = glass ? MapPalette.Glass : MapPalette.Window;
-        var solid = glass ? MapPalette.Glass * 0.8f : wall;
-        // Storeys as bands of wall and windows, each band standing for a few floors.
-        int bands = Math.Min(MaxBands, (int)(size.Y / FloorHeight));
-        float band = size.Y / bands;
-        var footprint = new Vector3(size.X, 0f, size.Z);
-        for (int k = 0; k < bands; k++)
+        bool glass = b.District == District.Centre && (b.Style == "metropole" ? random.NextDouble() < 0.45 : random.NextDouble() < 0.2);
+        var wall = glass ? MapPalette.Glass * 0.75f : b.Wall;
+        var window = glass ? MapPalette.Glass * 1.15f : MapPalette.Window;
+        float lower = size.Y >= SetbackHeight ? MathF.Round(size.Y * 0.66f / FloorHeight) * FloorHeight + ground : size.Y;
+        var lowerSize = size with { Y = lower };
+        b.Body.Box(b.BodyFoot, lowerSize, b.Rotation, wall, MapPalette.Roof);
+        solids.Add(worldFoot, lowerSize, b.Rotation);
+        bool shops = b.District != District.Centre || random.NextDouble() < 0.5;
+        float firstSill = ground + (shops ? FloorHeight + 1f : 1f);
+        if (shops)
+            FacadeBuilder.ShopFronts(b.Facade, b.FacadeFoot, new Vector2(size.X, size.Z), b.Rotation, ground, MapPalette.Glass * 0.8f, Awning(random));
+        FacadeBuilder.WindowRows(b.Facade, b.FacadeFoot, lowerSize, b.Rotation, firstSill, FloorHeight, glass ? 2.6f : 1.5f, glass ? 0.4f : 1.2f, window, MapPalette.WindowLit);
+        var top = lowerSize;
+        if (lower < size.Y)
         {
-            var at = basePoint + new Vector3(0f, k * band, 0f);
-            var top = k == bands - 1 ? roof : (Color?)null;
-            m.Box(at, footprint with { Y = band * 0.4f }, rotation, solid, null);
-            m.Box(at + new Vector3(0f, band * 0.4f, 0f), footprint with { Y = band * 0.6f }, rotation, window, top);
+            // The upper storeys stand back from the street.
+            var upper = new Vector3(size.X * 0.7f, size.Y - lower, size.Z * 0.7f);
+            var rise = Vector3.Transform(new Vector3(0f, lower, 0f), b.Rotation);
+            b.Body.Box(b.BodyFoot + rise, upper, b.Rotation, wall, MapPalette.Roof);
+            solids.Add(worldFoot + rise, upper, b.Rotation);
+            FacadeBuilder.WindowRows(b.Facade, b.FacadeFoot + rise, upper, b.Rotation, 1f, FloorHeight, glass ? 2.6f : 1.5f, glass ? 0.4f : 1f, window, MapPalette.WindowLit);
+            top = new Vector3(upper.X, size.Y, upper.Z);
         }
-        m.Box(basePoint + new Vector3(0f, size.Y, 0f), RoofTop(size), rotation, MapPalette.Metal, MapPalette.Roof);
+        if (size.Y >= TowerHeight)
+        {
+            var plant = RoofTop(top);
+            var at = Vector3.Transform(new Vector3(0f, size.Y, 0f), b.Rotation);
+            b.Body.Box(b.BodyFoot + at, plant, b.Rotation, MapPalette.Metal, MapPalette.Roof);
+            solids.Add(worldFoot + at, plant, b.Rotation);
+        }
     }
+
+    /// <summary>A house: walls, a gabled tiled roof along its length, a door and a window either side on its fronts.</summary>
+    private static void House(Building b, Random random)
+    {
+        var size = b.Size;
+        var roof = b.Style == "metropole" && random.NextDouble() < 0.5 ? MapPalette.Roof : MapPalette.Tile * (0.85f + 0.3f * (float)random.NextDouble());
+        b.Body.Box(b.BodyFoot, size, b.Rotation, b.Wall, roof * 0.9f);
+        float ridge = MathF.Min(size.X, size.Z) * 0.35f;
+        Vector3 P(float x, float y, float z) => b.BodyFoot + Vector3.Transform(new Vector3(x, y, z), b.Rotation);
+        float hx = size.X / 2f + 0.3f, hz = size.Z / 2f, y0 = size.Y, y1 = size.Y + ridge;
+        // The two roof slopes meet over the middle of the width; the gables close the ends.
+        b.Body.Quad(P(-hx, y0, -hz), P(-hx, y0, hz), P(0f, y1, hz), P(0f, y1, -hz), roof);
+        b.Body.Quad(P(0f, y1, -hz), P(0f, y1, hz), P(hx, y0, hz), P(hx, y0, -hz), roof * 0.92f);
+        int g1 = b.Body.Vertex(P(-hx + 0.3f, y0, hz), Vector3.Transform(Vector3.UnitZ, b.Rotation), b.Wall);
+        int g2 = b.Body.Vertex(P(0f, y1, hz), Vector3.Transform(Vector3.UnitZ, b.Rotation), b.Wall);
+        int g3 = b.Body.Vertex(P(hx - 0.3f, y0, hz), Vector3.Transform(Vector3.UnitZ, b.Rotation), b.Wall);
+        b.Body.Triangle(g1, g3, g2);
+        int h1 = b.Body.Vertex(P(hx - 0.3f, y0, -hz), Vector3.Transform(-Vector3.UnitZ, b.Rotation), b.Wall);
+        int h2 = b.Body.Vertex(P(0f, y1, -hz), Vector3.Transform(-Vector3.UnitZ, b.Rotation), b.Wall);
+        int h3 = b.Body.Vertex(P(-hx + 0.3f, y0, -hz), Vector3.Transform(-Vector3.UnitZ, b.Rotation), b.Wall);
+        b.Body.Triangle(h1, h3, h2);
+        FacadeBuilder.WindowBand(b.Facade, b.FacadeFoot, new Vector2(size.X, size.Z), b.Rotation, 1.6f, 1.2f, 3.2f, MapPalette.Window);
+    }
+
+    private static Color Awning(Random random) =>
+        new[] { MapPalette.Awning, new Color(0.16f, 0.42f, 0.3f), new Color(0.2f, 0.3f, 0.55f), new Color(0.85f, 0.6f, 0.15f) }[random.Next(4)];
 
     /// <summary>The plant room on a tower's roof.</summary>
     private static Vector3 RoofTop(Vector3 size) => new(size.X * 0.4f, 2.5f, size.Z * 0.4f);
 
-    private static Color[] Walls(string style) => style switch
+    /// <summary>Wall colours by the city's style and the district.</summary>
+    private static Color[] Walls(string style, District district) => (style, district) switch
     {
-        "metropole" => [new(0.7f, 0.7f, 0.68f), new(0.8f, 0.76f, 0.66f), new(0.88f, 0.87f, 0.84f), new(0.55f, 0.56f, 0.58f), new(0.75f, 0.68f, 0.6f)],
-        "litoral" => [new(0.95f, 0.95f, 0.92f), new(0.72f, 0.84f, 0.9f), new(0.95f, 0.88f, 0.62f), new(0.76f, 0.9f, 0.78f), new(0.93f, 0.86f, 0.78f)],
-        _ => [new(0.92f, 0.9f, 0.84f), new(0.95f, 0.9f, 0.7f), new(0.9f, 0.78f, 0.75f), new(0.78f, 0.78f, 0.76f), new(0.86f, 0.82f, 0.7f)],
+        (_, District.Centre) when style == "metropole" => [new(0.62f, 0.63f, 0.64f), new(0.72f, 0.7f, 0.66f), new(0.5f, 0.52f, 0.55f), new(0.8f, 0.79f, 0.76f)],
+        (_, District.Centre) => [new(0.78f, 0.76f, 0.7f), new(0.66f, 0.67f, 0.68f), new(0.82f, 0.74f, 0.62f)],
+        ("litoral", _) => [new(0.95f, 0.95f, 0.92f), new(0.72f, 0.84f, 0.9f), new(0.95f, 0.88f, 0.62f), new(0.76f, 0.9f, 0.78f), new(0.93f, 0.8f, 0.74f)],
+        (_, District.Blocks) => [new(0.86f, 0.8f, 0.68f), new(0.8f, 0.66f, 0.58f), new(0.74f, 0.76f, 0.7f), new(0.9f, 0.86f, 0.76f), new(0.7f, 0.62f, 0.55f)],
+        _ => [new(0.92f, 0.9f, 0.84f), new(0.95f, 0.88f, 0.66f), new(0.9f, 0.76f, 0.72f), new(0.82f, 0.86f, 0.8f), new(0.88f, 0.82f, 0.7f)],
     };
 
     private static float Range(Random random, float min, float max) => min + (max - min) * (float)random.NextDouble();

@@ -8,8 +8,9 @@ namespace Game.Content.Map;
 /// <summary>
 /// The roads: per road a solid surface (the plainer strips of its cross-section, on the curve's surface rows) for its
 /// collider, placed at its first node, and one collider of all junction discs. What is drawn (strips of asphalt, solid
-/// lines, shoulders, sidewalks and verges, the dashed lines a little above them, and the junction discs) is gathered
-/// by tile of the ground instead, so a long road is only drawn where it is in view.
+/// lines, shoulders, sidewalks and verges, the dashed lines a little above them, and each junction's paving) is
+/// gathered by tile of the ground instead, so a long road is only drawn where it is in view. A junction is paved
+/// in its roads' own asphalt over the mouths of all of them, joined edge to edge, and within its disc.
 /// </summary>
 public static class RoadMeshes
 {
@@ -39,11 +40,76 @@ public static class RoadMeshes
             {
                 Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
                 var tile = paint.At(j.Centre);
-                Disc(tile.Mesh, j.Centre - tile.Origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
+                Paving(tile.Mesh, tile.Origin, JunctionOutline(map, j), j);
             }
             MapMeshes.PlaceGround(ground, "Junctions", origin, discs.ToMesh("Junctions"));
         }
         return paint.Place(drawn, material);
+    }
+
+    /// <summary>One corner of a junction's paving: where a road's paved edge crosses the junction's disc.</summary>
+    internal readonly record struct JunctionCorner(Vector3 Point, Color Color, string Road);
+
+    /// <summary>
+    /// The corners of a junction's paving, round its centre: for every road leaving it (a road through it leaves it
+    /// twice), the two points where that road's paved edges meet the disc's rim. Joined in order they pave every
+    /// mouth and the corners between them, and nothing outside the disc.
+    /// </summary>
+    internal static List<JunctionCorner> JunctionOutline(MapModel map, MapJunction j)
+    {
+        var corners = new List<JunctionCorner>();
+        foreach (var road in map.Roads)
+        {
+            var nodes = road.Data.nodes;
+            var section = RoadCrossSection.For(road.Data.kind);
+            float w = MathF.Min(section.PavedHalfWidth, j.Radius * 0.95f);
+            float reach = MathF.Sqrt(j.Radius * j.Radius - w * w);
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                if (nodes[i] != j.NodeId) continue;
+                float at = road.Curve.NodeDistances[i];
+                foreach (float s in new[] { at - reach, at + reach })
+                {
+                    if (s < 0f || s > road.Curve.Length) continue;
+                    var p = road.Curve.PositionAt(s);
+                    var right = road.Curve.RightAt(s);
+                    corners.Add(new(OnDisc(p + right * w, j), section.Surface, road.Id));
+                    corners.Add(new(OnDisc(p - right * w, j), section.Surface, road.Id));
+                }
+            }
+        }
+        corners.Sort((a, b) => Angle(a.Point - j.Centre).CompareTo(Angle(b.Point - j.Centre)));
+        return corners;
+    }
+
+    private static float Angle(Vector3 d) => MathF.Atan2(d.X, d.Z);
+
+    /// <summary>The point, or where it would be pulled in to the disc's rim: in a bend the outer edge swings a little wide.</summary>
+    private static Vector3 OnDisc(Vector3 p, MapJunction j)
+    {
+        var d = new Vector2(p.X - j.Centre.X, p.Z - j.Centre.Z);
+        float length = d.Length();
+        if (length <= j.Radius) return p;
+        d *= j.Radius / length;
+        return new Vector3(j.Centre.X + d.X, p.Y, j.Centre.Z + d.Y);
+    }
+
+    /// <summary>The paving as a fan from the junction's centre through its corners, a little above the roads.</summary>
+    private static void Paving(MeshBuilder m, Vector3 origin, List<JunctionCorner> corners, MapJunction j)
+    {
+        if (corners.Count < 3) return;
+        var lift = Vector3.UnitY * MapJunction.Lift;
+        // The centre takes the darker asphalt: the busier road's.
+        int centre = m.Vertex(j.Centre - origin + lift, Vector3.UnitY, corners.MinBy(c => c.Color.R).Color);
+        int first = -1, previous = -1;
+        foreach (var c in corners)
+        {
+            int v = m.Vertex(c.Point - origin + lift, Vector3.UnitY, c.Color);
+            if (previous >= 0) m.Triangle(centre, previous, v);
+            else first = v;
+            previous = v;
+        }
+        m.Triangle(centre, previous, first);
     }
 
     /// <summary>A flat disc facing up, drawn as a fan around its centre.</summary>

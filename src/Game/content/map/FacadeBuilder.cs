@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Game.Content.Map;
+
+/// <summary>
+/// The flat detail on a box building's walls, as quads just off the wall in vertex colours: rows of windows, one
+/// per storey and face, shop fronts with awnings on the ground floor, bands of windows round a low office.
+/// </summary>
+public static class FacadeBuilder
+{
+    /// <summary>Detail stands this far off its wall, enough not to flicker with it at a distance.</summary>
+    private const float Offset = 0.05f;
+
+    /// <summary>One face of a box: its outward normal, the direction along it and half its width, in the box's space.</summary>
+    private readonly record struct Face(Vector3 Normal, Vector3 Along, float HalfWidth, float Depth);
+
+    private static Face[] Faces(Vector2 footprint)
+    {
+        float hx = footprint.X / 2f, hz = footprint.Y / 2f;
+        return
+        [
+            new(Vector3.UnitX, Vector3.UnitZ, hz, hx), new(-Vector3.UnitX, Vector3.UnitZ, hz, hx),
+            new(Vector3.UnitZ, Vector3.UnitX, hx, hz), new(-Vector3.UnitZ, Vector3.UnitX, hx, hz),
+        ];
+    }
+
+    /// <summary>
+    /// A row of windows on every face of the box standing on <paramref name="baseCentre"/>, from
+    /// <paramref name="sill"/> up by <paramref name="height"/>, each <paramref name="pitch"/> wide with a pier between.
+    /// </summary>
+    public static void WindowBand(MeshBuilder m, Vector3 baseCentre, Vector2 footprint, Quaternion rotation, float sill, float height, float pitch, Color glass)
+    {
+        foreach (var f in Faces(footprint))
+        {
+            int count = Math.Max(1, (int)((2f * f.HalfWidth - 1f) / pitch));
+            float start = -count * pitch / 2f;
+            for (int k = 0; k < count; k++)
+            {
+                float centre = start + (k + 0.5f) * pitch;
+                Panel(m, baseCentre, rotation, f, centre, pitch * 0.35f, sill, sill + height, glass);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Storeys of ribbon windows on every face from <paramref name="firstSill"/> up to just under the roof: one quad
+    /// per storey and face, <paramref name="margin"/> in from the corners.
+    /// </summary>
+    /// <returns>the storeys drawn.</returns>
+    public static int WindowRows(MeshBuilder m, Vector3 baseCentre, Vector3 size, Quaternion rotation, float firstSill, float storey, float window, float margin, Color glass, Color lit)
+    {
+        int rows = 0;
+        for (float sill = firstSill; sill + window <= size.Y - 0.8f; sill += storey, rows++)
+            foreach (var f in Faces(new Vector2(size.X, size.Z)))
+            {
+                if (f.HalfWidth <= margin + 0.5f) continue;
+                // A few storeys show lit rooms or drawn blinds, so the rows are not one flat paint.
+                float h = MapPalette.Hash(baseCentre.X + f.Normal.X * 31f + sill, baseCentre.Z + f.Normal.Z * 17f);
+                var colour = h > 0.75f ? lit : glass * (0.9f + 0.15f * h);
+                Panel(m, baseCentre, rotation, f, 0f, f.HalfWidth - margin, sill, sill + window, colour);
+            }
+        return rows;
+    }
+
+    /// <summary>Shop fronts on the ground floor of every face: a glazed front and an awning over it.</summary>
+    public static void ShopFronts(MeshBuilder m, Vector3 baseCentre, Vector2 footprint, Quaternion rotation, float groundLevel, Color glass, Color awning)
+    {
+        foreach (var f in Faces(footprint))
+        {
+            if (f.HalfWidth < 3f) continue;
+            float half = f.HalfWidth - 1f;
+            Panel(m, baseCentre, rotation, f, 0f, half, groundLevel + 0.3f, groundLevel + 2.8f, glass);
+            // The awning slopes out from the wall over the front.
+            var up = Vector3.UnitY;
+            var wall = f.Normal * (f.Depth + Offset * 2f);
+            var lean = f.Normal * 1.4f;
+            var a = baseCentre + Vector3.Transform(wall + f.Along * -half + up * (groundLevel + 3.3f), rotation);
+            var b = baseCentre + Vector3.Transform(wall + lean + f.Along * -half + up * (groundLevel + 2.8f), rotation);
+            var c = baseCentre + Vector3.Transform(wall + lean + f.Along * half + up * (groundLevel + 2.8f), rotation);
+            var d = baseCentre + Vector3.Transform(wall + f.Along * half + up * (groundLevel + 3.3f), rotation);
+            Facing(m, a, b, c, d, Vector3.Transform(f.Normal + up, rotation), awning);
+        }
+    }
+
+    /// <summary>A quad on face <paramref name="f"/>, centred <paramref name="along"/> on it, from height <paramref name="bottom"/> to <paramref name="top"/>.</summary>
+    private static void Panel(MeshBuilder m, Vector3 baseCentre, Quaternion rotation, Face f, float along, float halfWidth, float bottom, float top, Color color)
+    {
+        var off = f.Normal * (f.Depth + Offset);
+        Vector3 P(float s, float y) => baseCentre + Vector3.Transform(off + f.Along * (along + s) + Vector3.UnitY * y, rotation);
+        Facing(m, P(-halfWidth, bottom), P(-halfWidth, top), P(halfWidth, top), P(halfWidth, bottom), Vector3.Transform(f.Normal, rotation), color);
+    }
+
+    /// <summary>A quad whose front faces <paramref name="outward"/>, whichever way round its corners come.</summary>
+    private static void Facing(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) >= 0f) m.Quad(a, b, c, d, color);
+        else m.Quad(d, c, b, a, color);
+    }
+}
