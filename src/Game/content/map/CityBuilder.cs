@@ -169,7 +169,7 @@ public static class CityBuilder
         int h2 = b.Body.Vertex(P(0f, y1, -hz), Vector3.Transform(-Vector3.UnitZ, b.Rotation), b.Wall);
         int h3 = b.Body.Vertex(P(-hx + 0.3f, y0, -hz), Vector3.Transform(-Vector3.UnitZ, b.Rotation), b.Wall);
         b.Body.Triangle(h1, h3, h2);
-        FacadeBuilder.WindowBand(b.Facade, b.FacadeFoot, new Vector2(size.X, size.Z), b.Rotation, 1.6f, 1.2f, 3.2f, MapPalette.Window);
+        FacadeBuilder.WindowBand(b.Facade, b.FacadeFoot, new Vector2(size.X, size.Z), b.Rotation, 1.6f, 1.2f, 3.6f, MapPalette.Window, blankEnds: true);
     }
 
     private static Color Awning(Random random) =>

@@ -28,11 +28,14 @@ public static class FacadeBuilder
     /// <summary>
     /// A row of windows on every face of the box standing on <paramref name="baseCentre"/>, from
     /// <paramref name="sill"/> up by <paramref name="height"/>, each <paramref name="pitch"/> wide with a pier between.
+    /// With <paramref name="blankEnds"/> the two faces across the box's z axis stay blank (a house's gable ends).
     /// </summary>
-    public static void WindowBand(MeshBuilder m, Vector3 baseCentre, Vector2 footprint, Quaternion rotation, float sill, float height, float pitch, Color glass)
+    public static void WindowBand(MeshBuilder m, Vector3 baseCentre, Vector2 footprint, Quaternion rotation, float sill, float height, float pitch, Color glass,
+        bool blankEnds = false)
     {
         foreach (var f in Faces(footprint))
         {
+            if (blankEnds && f.Normal.Z != 0f) continue;
             int count = Math.Max(1, (int)((2f * f.HalfWidth - 1f) / pitch));
             float start = -count * pitch / 2f;
             for (int k = 0; k < count; k++)

@@ -133,14 +133,14 @@ public static class RoadsideBuilder
         var roof = At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f);
         solids.ClosedBox(m, roof, new Vector3(16f, 0.5f, 32f), q, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
         solids.ClosedBox(m, roof + new Vector3(0f, 0.5f, 0f), new Vector3(16.2f, 1.1f, 32.2f), q, brand, MapPalette.Wall, MapPalette.Wall);
-        // Light panels under the canopy, over each pump lane.
+        // Light panels under the canopy, over each pump lane: unlit, so they glow whatever the sun does.
         foreach (float lane in new[] { PumpLaneA, PumpLaneB })
             foreach (float along in new[] { -9f, -3f, 3f, 9f })
             {
                 var c = At(along, lane, 0f) with { Y = roof.Y - 0.02f };
                 var u = Vector3.Transform(new Vector3(0.6f, 0f, 0f), q);
                 var w = Vector3.Transform(new Vector3(0f, 0f, 1.4f), q);
-                m.Quad(c - u - w, c + u - w, c + u + w, c - u + w, MapPalette.WindowLit * 1.3f);
+                signs.Quad(c - u - w, c + u - w, c + u + w, c - u + w, MapPalette.WindowLit * 1.4f);
             }
         foreach (float island in new[] { (PumpLaneA + PumpLaneB) / 2f, PumpLaneB + 3.2f })
         {
