@@ -56,6 +56,49 @@ public sealed class MapLookTests(MapSceneFixture scene) : IClassFixture<MapScene
     }
 
     [Fact]
+    public void NothingOfTheRoadsStandsThroughAJunctionsPaving()
+    {
+        var tiles = scene.Root.Transform.Find("Scenery/Roads")!.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var through = new List<string>();
+        foreach (var j in map.Junctions)
+        {
+            var corners = RoadMeshes.JunctionOutline(map, j);
+            var centre = j.Centre + Vector3.UnitY * MapJunction.Lift;
+            // Points all over every road triangle near the junction, not only its corners: a long triangle rising
+            // from a corner inside the junction to one far outside it crosses the paving between them.
+            var points = new List<Vector3>();
+            foreach (var r in tiles.Where(r => r.Bounds.SqrDistance(j.Centre) < j.Radius * j.Radius))
+            {
+                var t = r.Mesh.Triangles;
+                for (int k = 0; k < t.Length; k += 3)
+                {
+                    var p0 = r.Transform.TransformPoint(r.Mesh.Vertices[t[k]]);
+                    var p1 = r.Transform.TransformPoint(r.Mesh.Vertices[t[k + 1]]);
+                    var p2 = r.Transform.TransformPoint(r.Mesh.Vertices[t[k + 2]]);
+                    if (new[] { p0, p1, p2 }.All(p => RoadCurve.GroundDistance(p, j.Centre) > j.Radius + 60f)) continue;
+                    for (int u = 0; u <= 12; u++)
+                        for (int w = 0; u + w <= 12; w++)
+                            points.Add(p0 + (p1 - p0) * (u / 12f) + (p2 - p0) * (w / 12f));
+                }
+            }
+            foreach (var v in points.Where(p => RoadCurve.GroundDistance(p, j.Centre) < j.Radius))
+                for (int i = 0; i < corners.Count; i++)
+                {
+                    var a = corners[i].Point + Vector3.UnitY * MapJunction.Lift;
+                    var b = corners[(i + 1) % corners.Count].Point + Vector3.UnitY * MapJunction.Lift;
+                    if (!InTriangle(Flat(v), Flat(centre), Flat(a), Flat(b))) continue;
+                    // The paving's height over the point, from the fan triangle it lies in.
+                    var n = Vector3.Cross(a - centre, b - centre);
+                    if (MathF.Abs(n.Y) < 1e-6f) break;
+                    float paving = centre.Y - (n.X * (v.X - centre.X) + n.Z * (v.Z - centre.Z)) / n.Y;
+                    if (v.Y > paving + 0.005f) through.Add($"{j.NodeId}: {v} is {v.Y - paving:F3} m over the paving");
+                    break;
+                }
+        }
+        Assert.True(through.Count == 0, string.Join("\n", through.Take(20)));
+    }
+
+    [Fact]
     public void AJunctionIsPavedInItsRoadsAsphaltAndNotOneDarkDisc()
     {
         foreach (var j in map.Junctions)

@@ -82,7 +82,7 @@ public static class FacadeBuilder
             var b = baseCentre + Vector3.Transform(wall + lean + f.Along * -half + up * (groundLevel + 2.8f), rotation);
             var c = baseCentre + Vector3.Transform(wall + lean + f.Along * half + up * (groundLevel + 2.8f), rotation);
             var d = baseCentre + Vector3.Transform(wall + f.Along * half + up * (groundLevel + 3.3f), rotation);
-            Facing(m, a, b, c, d, Vector3.Transform(f.Normal + up, rotation), awning);
+            m.QuadFacing(a, b, c, d, Vector3.Transform(f.Normal + up, rotation), awning);
         }
     }
 
@@ -91,13 +91,6 @@ public static class FacadeBuilder
     {
         var off = f.Normal * (f.Depth + Offset);
         Vector3 P(float s, float y) => baseCentre + Vector3.Transform(off + f.Along * (along + s) + Vector3.UnitY * y, rotation);
-        Facing(m, P(-halfWidth, bottom), P(-halfWidth, top), P(halfWidth, top), P(halfWidth, bottom), Vector3.Transform(f.Normal, rotation), color);
-    }
-
-    /// <summary>A quad whose front faces <paramref name="outward"/>, whichever way round its corners come.</summary>
-    private static void Facing(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color)
-    {
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) >= 0f) m.Quad(a, b, c, d, color);
-        else m.Quad(d, c, b, a, color);
+        m.QuadFacing(P(-halfWidth, bottom), P(-halfWidth, top), P(halfWidth, top), P(halfWidth, bottom), Vector3.Transform(f.Normal, rotation), color);
     }
 }

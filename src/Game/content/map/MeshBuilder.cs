@@ -42,6 +42,13 @@ public sealed class MeshBuilder
         Quad(Vertex(a, n, color), Vertex(b, n, color), Vertex(c, n, color), Vertex(d, n, color));
     }
 
+    /// <summary>A flat quad whose front faces <paramref name="outward"/>, whichever way round its corners come.</summary>
+    public void QuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) >= 0f) Quad(a, b, c, d, color);
+        else Quad(d, c, b, a, color);
+    }
+
     /// <summary>
     /// A box standing on <paramref name="baseCentre"/> (its bottom face's centre), turned by
     /// <paramref name="rotation"/>: sides in one colour, the top in another, no bottom.

@@ -28,6 +28,12 @@ public sealed class RoadCrossSection
 
     public const float DashWidth = 0.15f;
 
+    /// <summary>How high kerbs and sidewalks stand above the lanes where they are drawn (the collider keeps them level).</summary>
+    public const float KerbHeight = 0.12f;
+
+    /// <summary>Whether the road has kerbs and sidewalks.</summary>
+    public bool HasKerbs => Strips.Any(s => s.IsRaised);
+
     private RoadCrossSection(List<Strip> strips, List<(float offset, Color color)> dashes, float dash, float gap, float paved, Color surface)
     {
         PavedHalfWidth = paved;
@@ -84,5 +90,11 @@ public sealed class RoadCrossSection
     }
 
     /// <summary>One strip across the road: from and to are metres right of the centre line.</summary>
-    public readonly record struct Strip(float From, float To, Color Color, bool IsVerge);
+    public readonly record struct Strip(float From, float To, Color Color, bool IsVerge)
+    {
+        public bool IsKerb => Color == MapPalette.Kerb;
+
+        /// <summary>Kerbs and sidewalks stand above the lanes.</summary>
+        public bool IsRaised => IsKerb || Color == MapPalette.Sidewalk;
+    }
 }

@@ -29,8 +29,9 @@ public static class RoadMeshes
             var origin = road.Curve.PositionAt(0f);
             var section = RoadCrossSection.For(road.Data.kind);
             MapMeshes.PlaceGround(ground, $"Road {road.Id}", origin, Surface(road, origin, section.SolidStrips, $"Road ground {road.Id}"));
-            DrawnSurface(road, section.Strips, paint);
-            Dashes(road, road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList(), paint);
+            var own = road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList();
+            DrawnSurface(road, section, own, paint);
+            Dashes(road, own, paint);
         }
         if (map.Junctions.Count > 0)
         {
@@ -162,18 +163,24 @@ public static class RoadMeshes
 
     /// <summary>
     /// The drawn strips, each quad in the tile its middle lies in; a strip carries on in one tile's mesh for as long
-    /// as its quads stay in that tile.
+    /// as its quads stay in that tile. Kerbs and sidewalks stand a kerb's height above the lanes, with the kerb's face
+    /// down to them, except across junctions, where they sink to the lanes' level under the paving.
     /// </summary>
-    private static void DrawnSurface(MapRoad road, IReadOnlyList<RoadCrossSection.Strip> strips, MapTiles paint)
+    private static void DrawnSurface(MapRoad road, RoadCrossSection section, List<MapJunction> junctions, MapTiles paint)
     {
         var curve = road.Curve;
-        foreach (var strip in strips)
+        var kerbRows = section.HasKerbs ? KerbRows(curve, junctions) : null;
+        var raise = new float[curve.Samples.Length];
+        if (kerbRows is not null)
+            foreach (int row in kerbRows) raise[row] = RoadCrossSection.KerbHeight * KerbRamp(curve.Samples[row], junctions);
+        foreach (var strip in section.Strips)
         {
+            IReadOnlyList<int> rows = kerbRows is not null && (strip.IsRaised || strip.IsVerge) ? kerbRows : curve.SurfaceRows;
             MapTiles.Tile? tile = null;
             int previousLeft = -1, previousRight = -1;
             Vector3 lastA = default, lastB = default, lastNormal = default;
             bool first = true;
-            foreach (int row in curve.SurfaceRows)
+            foreach (int row in rows)
             {
                 var p = curve.Samples[row];
                 var direction = curve.SampleDirection(row);
@@ -181,11 +188,24 @@ public static class RoadMeshes
                 var normal = Vector3.Normalize(Vector3.Cross(direction, right));
                 var a = p + right * strip.From;
                 var b = p + right * strip.To;
+                if (strip.IsRaised)
+                {
+                    a.Y += raise[row];
+                    b.Y += raise[row];
+                }
                 if (strip.IsVerge)
                 {
-                    // The verge slopes from the paved edge down to the ground outside it.
-                    if (strip.From < 0f) a.Y -= RoadCrossSection.VergeDrop;
-                    else b.Y -= RoadCrossSection.VergeDrop;
+                    // The verge slopes from the paved edge (or the sidewalk's) down to the ground outside it.
+                    if (strip.From < 0f)
+                    {
+                        a.Y -= RoadCrossSection.VergeDrop;
+                        b.Y += raise[row];
+                    }
+                    else
+                    {
+                        b.Y -= RoadCrossSection.VergeDrop;
+                        a.Y += raise[row];
+                    }
                 }
                 if (!first)
                 {
@@ -201,6 +221,7 @@ public static class RoadMeshes
                     tile.Mesh.Quad(previousLeft, left, rightV, previousRight);
                     previousLeft = left;
                     previousRight = rightV;
+                    if (strip.IsKerb) KerbFace(strip, lastA, lastB, a, b, raise[row], paint);
                 }
                 first = false;
                 lastA = a;
@@ -208,6 +229,49 @@ public static class RoadMeshes
                 lastNormal = normal;
             }
         }
+    }
+
+    /// <summary>
+    /// The rows a raised strip (and the verge beside it) is made of: the surface's own, and every sample where its
+    /// kerb sinks or rises at a junction's rim, so it does so over a few metres and not over a whole straight.
+    /// </summary>
+    internal static List<int> KerbRows(RoadCurve curve, List<MapJunction> junctions)
+    {
+        var rows = new SortedSet<int>(curve.SurfaceRows);
+        for (int i = 0; i < curve.Samples.Length; i++)
+            foreach (var j in junctions)
+            {
+                float past = RoadCurve.GroundDistance(curve.Samples[i], j.Centre) - j.Radius;
+                if (past > -2.5f && past < KerbRampLength + 2.5f) rows.Add(i);
+            }
+        return [.. rows];
+    }
+
+    /// <summary>Kerbs rise from the lanes' level at a junction's rim to their height this many metres on.</summary>
+    private const float KerbRampLength = 4f;
+
+    /// <summary>How much of the kerb's height stands at a point: none over a junction, all of it a few metres past its paving.</summary>
+    internal static float KerbRamp(Vector3 p, List<MapJunction> junctions)
+    {
+        const float ramp = KerbRampLength;
+        float least = 1f;
+        foreach (var j in junctions)
+            least = MathF.Min(least, Math.Clamp((RoadCurve.GroundDistance(p, j.Centre) - j.Radius) / ramp, 0f, 1f));
+        return least;
+    }
+
+    /// <summary>The kerb's face, from its lane-side edge down to the lanes, facing the road's centre.</summary>
+    private static void KerbFace(RoadCrossSection.Strip strip, Vector3 lastA, Vector3 lastB, Vector3 a, Vector3 b, float raise, MapTiles paint)
+    {
+        if (raise <= 0f) return;
+        // The lane-side edge is the strip's inner one: its From on the right, its To on the left.
+        bool rightSide = strip.From > 0f;
+        var top0 = rightSide ? lastA : lastB;
+        var top1 = rightSide ? a : b;
+        var inward = rightSide ? lastA - lastB : lastB - lastA;
+        var down = Vector3.UnitY * raise;
+        var tile = paint.At((top0 + top1) / 2f);
+        tile.Mesh.QuadFacing(top0 - down - tile.Origin, top0 - tile.Origin, top1 - tile.Origin, top1 - down - tile.Origin, inward, strip.Color * 0.85f);
     }
 
     /// <summary>The dashed lines, each dash in the tile its middle lies in.</summary>
