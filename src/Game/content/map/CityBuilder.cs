@@ -36,13 +36,67 @@ public static class CityBuilder
 
     public static District DistrictAt(float q) => q < 0.3f ? District.Centre : q < 0.65f ? District.Blocks : District.Houses;
 
+    /// <summary>This share of a city's buildings stand in rows along its avenues and streets, facing them.</summary>
+    private const float FrontageShare = 0.55f;
+
+    /// <summary>A row building's front stands this far back from the edge of its street's sidewalk.</summary>
+    private const float FrontSetback = 1.5f;
+
+    /// <summary>A building's plan: its centre, half its width (across its street) and length (along it), its heading in degrees.</summary>
+    private readonly record struct Footprint(Vector2 Centre, Vector2 Half, float Heading)
+    {
+        private Vector2 AxisX => new(MathF.Cos(Heading * MathF.PI / 180f), -MathF.Sin(Heading * MathF.PI / 180f));
+        private Vector2 AxisZ => new(MathF.Sin(Heading * MathF.PI / 180f), MathF.Cos(Heading * MathF.PI / 180f));
+
+        /// <summary>Its corners, the middles of its sides and its centre.</summary>
+        public IEnumerable<Vector2> Points()
+        {
+            for (int i = -1; i <= 1; i++)
+                for (int k = -1; k <= 1; k++)
+                    yield return Centre + AxisX * (Half.X * i) + AxisZ * (Half.Y * k);
+        }
+
+        /// <summary>Whether the two plans, each grown by half of <paramref name="gap"/>, overlap (separating axes).</summary>
+        public bool Overlaps(Footprint other, float gap)
+        {
+            if (Vector2.DistanceSquared(Centre, other.Centre) > MathF.Pow(Half.Length() + other.Half.Length() + gap, 2)) return false;
+            foreach (var axis in new[] { AxisX, AxisZ, other.AxisX, other.AxisZ })
+            {
+                float distance = MathF.Abs(Vector2.Dot(other.Centre - Centre, axis));
+                if (distance > Reach(axis) + other.Reach(axis) + gap) return false;
+            }
+            return true;
+        }
+
+        private float Reach(Vector2 axis) => MathF.Abs(Vector2.Dot(AxisX, axis)) * Half.X + MathF.Abs(Vector2.Dot(AxisZ, axis)) * Half.Y;
+    }
+
     /// <summary>Adds the city's buildings to the tiles they stand in, and their solid boxes (in world space) to <paramref name="solids"/>.</summary>
     /// <returns>how many buildings there are.</returns>
     public static int Build(MapModel map, MapCityData city, MapTiles tiles, MapTiles facades, MapSolids solids)
     {
         var b = city.buildings;
         var random = new Random(b.seed);
-        var placed = new List<(float x, float z, float r)>();
+        var placed = new List<Footprint>();
+        void Add(Footprint f)
+        {
+            placed.Add(f);
+            float q = Vector2.Distance(f.Centre, new Vector2(city.x, city.z)) / city.radius;
+            bool central = q < 0.42f;
+            float tall = central ? MathF.Pow((float)random.NextDouble(), 0.8f) : MathF.Pow((float)random.NextDouble(), 3f) * 0.3f;
+            float height = b.minHeight + (b.maxHeight - b.minHeight) * tall * (1f - MathF.Min(q, 1f) * 0.6f);
+            var rotation = QuaternionEx.Euler(0f, f.Heading, 0f);
+            var district = DistrictAt(q);
+            var walls = Walls(b.style, district);
+            var wall = MapPalette.Vary(walls[random.Next(walls.Length)], f.Centre.X, f.Centre.Y, 0.05f);
+            var foot = new Vector3(f.Centre.X, city.y - TerrainHeightField.GroundDrop - 0.6f, f.Centre.Y);
+            var tile = tiles.At(foot);
+            var detail = facades.At(foot);
+            var size = new Vector3(f.Half.X * 2f, height + 0.6f, f.Half.Y * 2f);
+            AddBuilding(new Building(tile.Mesh, foot - tile.Origin, detail.Mesh, foot - detail.Origin, size, rotation, wall, b.style, district), random, solids, foot);
+        }
+
+        Frontage(map, city, random, placed, (int)(b.count * FrontageShare), Add);
         for (int attempt = 0; attempt < b.count * AttemptsPerBuilding && placed.Count < b.count; attempt++)
         {
             float angle = (float)random.NextDouble() * MathF.Tau;
@@ -52,25 +106,70 @@ public static class CityBuilder
             float width = central ? Range(random, 14f, 30f) : Range(random, 8f, 17f);
             float length = central ? Range(random, 14f, 30f) : Range(random, 8f, 20f);
             float radius = MathF.Sqrt(width * width + length * length) / 2f;
-            if (!Clear(map, x, z, radius, placed)) continue;
-            placed.Add((x, z, radius));
-
-            float tall = central ? MathF.Pow((float)random.NextDouble(), 0.8f) : MathF.Pow((float)random.NextDouble(), 3f) * 0.3f;
-            float height = b.minHeight + (b.maxHeight - b.minHeight) * tall * (1f - q * 0.6f);
-            var rotation = QuaternionEx.Euler(0f, StreetHeading(map, x, z), 0f);
-            var district = DistrictAt(q);
-            var walls = Walls(b.style, district);
-            var wall = MapPalette.Vary(walls[random.Next(walls.Length)], x, z, 0.05f);
-            var foot = new Vector3(x, city.y - TerrainHeightField.GroundDrop - 0.6f, z);
-            var tile = tiles.At(foot);
-            var detail = facades.At(foot);
-            var size = new Vector3(width, height + 0.6f, length);
-            AddBuilding(new Building(tile.Mesh, foot - tile.Origin, detail.Mesh, foot - detail.Origin, size, rotation, wall, b.style, district), random, solids, foot);
+            var footprint = new Footprint(new Vector2(x, z), new Vector2(width, length) / 2f, StreetHeading(map, x, z));
+            if (!Clear(map, x, z, radius) || placed.Any(p => p.Overlaps(footprint, BuildingGap))) continue;
+            Add(footprint);
         }
         return placed.Count;
     }
 
-    private static bool Clear(MapModel map, float x, float z, float radius, List<(float x, float z, float r)> placed)
+    /// <summary>
+    /// Rows of buildings along both sides of the city's avenues and streets, each a few metres behind its sidewalk
+    /// and facing the street, with gaps between them; a plot that would reach a road, a junction, a yard, the coast
+    /// or another building is left empty.
+    /// </summary>
+    private static void Frontage(MapModel map, MapCityData city, Random random, List<Footprint> placed, int most, Action<Footprint> add)
+    {
+        var centre = new Vector2(city.x, city.z);
+        int count = 0;
+        foreach (var road in map.Roads.Where(r => r.Data.kind != MapRoadKind.Highway))
+        {
+            var curve = road.Curve;
+            foreach (float side in new[] { -1f, 1f })
+                for (float s = 6f; s < curve.Length - 6f && count < most;)
+                {
+                    float q = Vector2.Distance(new Vector2(curve.PositionAt(s).X, curve.PositionAt(s).Z), centre) / city.radius;
+                    if (q > 0.94f)
+                    {
+                        s += 20f;
+                        continue;
+                    }
+                    bool central = q < 0.42f;
+                    float along = central ? Range(random, 14f, 26f) : Range(random, 8f, 16f);
+                    float depth = central ? Range(random, 14f, 24f) : Range(random, 9f, 15f);
+                    float mid = s + along / 2f;
+                    var p = curve.PositionAt(mid);
+                    var right = curve.RightAt(mid);
+                    var at = p + right * side * (road.Profile.HalfWidth + FrontSetback + depth / 2f);
+                    var footprint = new Footprint(new Vector2(at.X, at.Z), new Vector2(depth, along) / 2f, curve.HeadingAt(mid));
+                    if (FrontageClear(map, footprint) && !placed.Any(o => o.Overlaps(footprint, BuildingGap)))
+                    {
+                        add(footprint);
+                        count++;
+                    }
+                    s += along + Range(random, 1f, 4f);
+                }
+        }
+    }
+
+    /// <summary>Whether a row building's plan keeps clear of every road's edge, junctions, yards and the coast.</summary>
+    private static bool FrontageClear(MapModel map, Footprint f)
+    {
+        const float clearance = 1f;
+        foreach (var point in f.Points())
+        {
+            foreach (var (cx, cz) in new[] { (point.X, point.Y), (point.X - 8f, point.Y - 8f), (point.X + 8f, point.Y + 8f), (point.X - 8f, point.Y + 8f), (point.X + 8f, point.Y - 8f) })
+                foreach (var s in map.PavedRoads.Near(cx, cz))
+                    if (s.DistanceTo(point.X, point.Y, out _) < s.HalfWidth + clearance) return false;
+            foreach (var j in map.Junctions)
+                if (RoadCurve.GroundDistance(j.Centre, new Vector3(point.X, 0f, point.Y)) < j.Radius + StreetClearance) return false;
+            foreach (var y in map.Yards)
+                if (y.Contains(point.X, point.Y, BuildingGap)) return false;
+        }
+        return map.Terrain.CoastSignedDistance(f.Centre.X, f.Centre.Y) < -f.Half.Length() - 30f;
+    }
+
+    private static bool Clear(MapModel map, float x, float z, float radius)
     {
         // The grid files a street only in the cells its own reach touches, so a wide building looks in the cells
         // of its corners too: a street may pass its corner from a cell its centre is not in.
@@ -82,8 +181,6 @@ public static class CityBuilder
             if (RoadCurve.GroundDistance(j.Centre, new Vector3(x, 0f, z)) < j.Radius + radius + StreetClearance) return false;
         foreach (var y in map.Yards)
             if (y.Contains(x, z, radius + BuildingGap)) return false;
-        foreach (var p in placed)
-            if ((p.x - x) * (p.x - x) + (p.z - z) * (p.z - z) < MathF.Pow(p.r + radius + BuildingGap, 2)) return false;
         // Keep off the beach: the ground here must be the city's plateau, not the falling coast.
         return map.Terrain.CoastSignedDistance(x, z) < -radius - 30f;
     }
