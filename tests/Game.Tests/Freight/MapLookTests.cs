@@ -179,4 +179,31 @@ public sealed class MapLookTests(MapSceneFixture scene) : IClassFixture<MapScene
                     && MathF.Abs(b.Size.X - rect.Width) < 1e-3f && MathF.Abs(b.Size.Z - rect.Length) < 1e-3f);
         }
     }
+
+    [Fact]
+    public void MostOfACitysAvenuesAreLinedWithBuildingsFacingThem()
+    {
+        var buildings = scene.Root.Transform.Find("Scenery/Buildings/" + MapSolids.ObjectName)!.GameObject.GetComponent<BoxSetCollider>()!.Boxes;
+        var city = map.Data.cities.Single(c => c.id == "sao-paulo");
+        var avenues = map.Roads.Where(r => r.Data.kind == MapRoadKind.Avenue && r.Id.StartsWith("sao-paulo:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(avenues);
+        int looked = 0, lined = 0;
+        foreach (var road in avenues)
+            for (float s = 20f; s < road.Curve.Length - 20f; s += 25f)
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var p = road.Curve.PositionAt(s);
+                    if (RoadCurve.GroundDistance(p, new Vector3(city.x, 0f, city.z)) > city.radius * 0.8f) continue;
+                    if (map.Junctions.Any(j => RoadCurve.GroundDistance(p, j.Centre) < j.Radius + 30f)) continue;
+                    looked++;
+                    // A building whose street face stands within a few metres of the sidewalk here, turned with the street.
+                    var front = p + road.Curve.RightAt(s) * side * (road.Profile.HalfWidth + 4f);
+                    var heading = road.Curve.GroundDirectionAt(s);
+                    if (buildings.Any(b => Vector3.Distance(b.Center with { Y = 0f }, front with { Y = 0f }) < MathF.Max(b.Size.X, b.Size.Z) / 2f + 4f
+                            && MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, b.Rotation), heading)) > 0.95f))
+                        lined++;
+                }
+        Assert.True(looked > 40, $"only {looked} places looked at");
+        Assert.True(lined >= looked / 2, $"{lined} of {looked} stretches of avenue have a building facing them");
+    }
 }

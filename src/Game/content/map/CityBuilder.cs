@@ -121,6 +121,7 @@ public static class CityBuilder
     private static void Frontage(MapModel map, MapCityData city, Random random, List<Footprint> placed, int most, Action<Footprint> add)
     {
         var centre = new Vector2(city.x, city.z);
+        var chords = Chords(map, centre, city.radius * 1.2f);
         int count = 0;
         foreach (var road in map.Roads.Where(r => r.Data.kind != MapRoadKind.Highway))
         {
@@ -142,7 +143,7 @@ public static class CityBuilder
                     var right = curve.RightAt(mid);
                     var at = p + right * side * (road.Profile.HalfWidth + FrontSetback + depth / 2f);
                     var footprint = new Footprint(new Vector2(at.X, at.Z), new Vector2(depth, along) / 2f, curve.HeadingAt(mid));
-                    if (FrontageClear(map, footprint) && !placed.Any(o => o.Overlaps(footprint, BuildingGap)))
+                    if (FrontageClear(map, footprint, chords) && !placed.Any(o => o.Overlaps(footprint, BuildingGap)))
                     {
                         add(footprint);
                         count++;
@@ -152,12 +153,46 @@ public static class CityBuilder
         }
     }
 
-    /// <summary>Whether a row building's plan keeps clear of every road's edge, junctions, yards and the coast.</summary>
-    private static bool FrontageClear(MapModel map, Footprint f)
+    /// <summary>A straight line between two neighbouring nodes of a road, with the road's half width.</summary>
+    private readonly record struct Chord(Vector2 A, Vector2 B, float HalfWidth)
+    {
+        public float DistanceTo(Vector2 p)
+        {
+            var ab = B - A;
+            float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - A, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            return Vector2.Distance(p, A + ab * t);
+        }
+    }
+
+    /// <summary>
+    /// The straight lines between the nodes of the roads near a city: route guidance runs along them, so a driver
+    /// cutting a bend the way the route is drawn must not find a building there.
+    /// </summary>
+    private static List<Chord> Chords(MapModel map, Vector2 centre, float reach)
+    {
+        var chords = new List<Chord>();
+        foreach (var road in map.Roads)
+        {
+            var nodes = road.Data.nodes;
+            for (int i = 0; i + 1 < nodes.Count; i++)
+            {
+                var a = road.Curve.PositionAt(road.Curve.NodeDistances[i]);
+                var b = road.Curve.PositionAt(road.Curve.NodeDistances[i + 1]);
+                var chord = new Chord(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), road.Profile.HalfWidth);
+                if (chord.DistanceTo(centre) < reach) chords.Add(chord);
+            }
+        }
+        return chords;
+    }
+
+    /// <summary>Whether a row building's plan keeps clear of every road's edge and node-to-node line, junctions, yards and the coast.</summary>
+    private static bool FrontageClear(MapModel map, Footprint f, List<Chord> chords)
     {
         const float clearance = 1f;
         foreach (var point in f.Points())
         {
+            foreach (var c in chords)
+                if (c.DistanceTo(point) < c.HalfWidth + clearance) return false;
             foreach (var (cx, cz) in new[] { (point.X, point.Y), (point.X - 8f, point.Y - 8f), (point.X + 8f, point.Y + 8f), (point.X - 8f, point.Y + 8f), (point.X + 8f, point.Y - 8f) })
                 foreach (var s in map.PavedRoads.Near(cx, cz))
                     if (s.DistanceTo(point.X, point.Y, out _) < s.HalfWidth + clearance) return false;
