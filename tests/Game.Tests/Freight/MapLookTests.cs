@@ -142,17 +142,18 @@ public sealed class MapLookTests(MapSceneFixture scene) : IClassFixture<MapScene
     }
 
     [Theory]
-    [InlineData(20f, 30.6f, 12f, 3.4f, 8)]
-    [InlineData(9f, 10.8f, 9f, 3.4f, 3)]
-    [InlineData(14f, 3f, 14f, 3.4f, 0)]
-    public void WindowRowsStandOnTheWallsFromTheFirstSillToUnderTheRoof(float width, float height, float length, float storey, int rows)
+    [InlineData(20f, 30.6f, 12f, 3.4f, false, 8)]
+    [InlineData(9f, 10.8f, 9f, 3.4f, false, 3)]
+    [InlineData(9f, 10.8f, 9f, 3.4f, true, 3)]
+    [InlineData(14f, 3f, 14f, 3.4f, false, 0)]
+    public void WindowRowsStandOnTheWallsFromTheFirstSillToUnderTheRoof(float width, float height, float length, float storey, bool blankEnds, int rows)
     {
         var m = new MeshBuilder();
         var foot = new Vector3(100f, 5f, -40f);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-        int drawn = FacadeBuilder.WindowRows(m, foot, new Vector3(width, height, length), rotation, 1.6f, storey, 1.5f, 1.2f, MapPalette.Window, MapPalette.WindowLit);
+        int drawn = FacadeBuilder.WindowRows(m, foot, new Vector3(width, height, length), rotation, 1.6f, storey, 1.5f, 1.2f, MapPalette.Window, MapPalette.WindowLit, blankEnds);
         Assert.Equal(rows, drawn);
-        Assert.Equal(rows * 4 * 2, m.TriangleCount);
+        Assert.Equal(rows * (blankEnds ? 2 : 4) * 2, m.TriangleCount);
         var mesh = m.ToMesh("facade");
         var inverse = Quaternion.Inverse(rotation);
         for (int v = 0; v < mesh.Vertices.Length; v++)
@@ -165,6 +166,7 @@ public sealed class MapLookTests(MapSceneFixture scene) : IClassFixture<MapScene
             // Each window faces out of its wall.
             var n = Vector3.Transform(mesh.Normals[v], inverse);
             Assert.True(Vector3.Dot(n, offX > 0f ? Vector3.UnitX * MathF.Sign(local.X) : Vector3.UnitZ * MathF.Sign(local.Z)) > 0.99f, $"{local}: {n}");
+            if (blankEnds) Assert.True(offX > 0f, $"{local}: a window on a blank end");
         }
     }
 

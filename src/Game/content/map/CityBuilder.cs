@@ -260,7 +260,9 @@ public static class CityBuilder
         float firstSill = ground + (shops ? FloorHeight + 1f : 1f);
         if (shops)
             FacadeBuilder.ShopFronts(b.Facade, b.FacadeFoot, new Vector2(size.X, size.Z), b.Rotation, ground, MapPalette.Glass * 0.8f, Awning(random));
-        FacadeBuilder.WindowRows(b.Facade, b.FacadeFoot, lowerSize, b.Rotation, firstSill, FloorHeight, glass ? 2.6f : 1.5f, glass ? 0.4f : 1.2f, window, MapPalette.WindowLit);
+        // Away from the centre buildings stand in rows, their ends to their neighbours: those stay blank.
+        bool blankEnds = b.District != District.Centre;
+        Storeys(b, b.FacadeFoot, lowerSize, firstSill, glass, window, blankEnds);
         var top = lowerSize;
         if (lower < size.Y)
         {
@@ -269,7 +271,7 @@ public static class CityBuilder
             var rise = Vector3.Transform(new Vector3(0f, lower, 0f), b.Rotation);
             b.Body.Box(b.BodyFoot + rise, upper, b.Rotation, wall, MapPalette.Roof);
             solids.Add(worldFoot + rise, upper, b.Rotation);
-            FacadeBuilder.WindowRows(b.Facade, b.FacadeFoot + rise, upper, b.Rotation, 1f, FloorHeight, glass ? 2.6f : 1.5f, glass ? 0.4f : 1f, window, MapPalette.WindowLit);
+            Storeys(b, b.FacadeFoot + rise, upper, 1f, glass, window, blankEnds);
             top = new Vector3(upper.X, size.Y, upper.Z);
         }
         if (size.Y >= TowerHeight)
@@ -279,6 +281,13 @@ public static class CityBuilder
             b.Body.Box(b.BodyFoot + at, plant, b.Rotation, MapPalette.Metal, MapPalette.Roof);
             solids.Add(worldFoot + at, plant, b.Rotation);
         }
+    }
+
+    /// <summary>The storeys' windows: rows of them on a walled building, one curtain of glass on a glazed tower.</summary>
+    private static void Storeys(Building b, Vector3 foot, Vector3 size, float firstSill, bool glass, Color window, bool blankEnds)
+    {
+        if (glass) FacadeBuilder.CurtainWall(b.Facade, foot, size, b.Rotation, firstSill, window);
+        else FacadeBuilder.WindowRows(b.Facade, foot, size, b.Rotation, firstSill, FloorHeight, 1.5f, 1.2f, window, MapPalette.WindowLit, blankEnds);
     }
 
     /// <summary>A house: walls, a gabled tiled roof along its length, a door and a window either side on its fronts.</summary>

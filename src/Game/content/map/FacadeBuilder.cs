@@ -48,16 +48,18 @@ public static class FacadeBuilder
 
     /// <summary>
     /// Storeys of ribbon windows on every face from <paramref name="firstSill"/> up to just under the roof: one quad
-    /// per storey and face, <paramref name="margin"/> in from the corners.
+    /// per storey and face, <paramref name="margin"/> in from the corners. With <paramref name="blankEnds"/> the two
+    /// faces across the box's z axis stay blank (a row building's ends, which face its neighbours).
     /// </summary>
     /// <returns>the storeys drawn.</returns>
-    public static int WindowRows(MeshBuilder m, Vector3 baseCentre, Vector3 size, Quaternion rotation, float firstSill, float storey, float window, float margin, Color glass, Color lit)
+    public static int WindowRows(MeshBuilder m, Vector3 baseCentre, Vector3 size, Quaternion rotation, float firstSill, float storey, float window, float margin, Color glass, Color lit,
+        bool blankEnds = false)
     {
         int rows = 0;
         for (float sill = firstSill; sill + window <= size.Y - 0.8f; sill += storey, rows++)
             foreach (var f in Faces(new Vector2(size.X, size.Z)))
             {
-                if (f.HalfWidth <= margin + 0.5f) continue;
+                if (f.HalfWidth <= margin + 0.5f || (blankEnds && f.Normal.Z != 0f)) continue;
                 // A few storeys show lit rooms or drawn blinds, so the rows are not one flat paint.
                 float h = MapPalette.Hash(baseCentre.X + f.Normal.X * 31f + sill, baseCentre.Z + f.Normal.Z * 17f);
                 var colour = h > 0.75f ? lit : glass * (0.9f + 0.15f * h);
@@ -66,12 +68,22 @@ public static class FacadeBuilder
         return rows;
     }
 
-    /// <summary>Shop fronts on the ground floor of every face: a glazed front and an awning over it.</summary>
+    /// <summary>A curtain wall of glass on every face, from <paramref name="bottom"/> to just under the roof.</summary>
+    public static void CurtainWall(MeshBuilder m, Vector3 baseCentre, Vector3 size, Quaternion rotation, float bottom, Color glass)
+    {
+        foreach (var f in Faces(new Vector2(size.X, size.Z)))
+            Panel(m, baseCentre, rotation, f, 0f, f.HalfWidth - 0.4f, bottom, size.Y - 0.8f, glass);
+    }
+
+    /// <summary>
+    /// Shop fronts on the ground floor: a glazed front and an awning over it, on the two faces across the box's x
+    /// axis (those along its street).
+    /// </summary>
     public static void ShopFronts(MeshBuilder m, Vector3 baseCentre, Vector2 footprint, Quaternion rotation, float groundLevel, Color glass, Color awning)
     {
         foreach (var f in Faces(footprint))
         {
-            if (f.HalfWidth < 3f) continue;
+            if (f.HalfWidth < 3f || f.Normal.Z != 0f) continue;
             float half = f.HalfWidth - 1f;
             Panel(m, baseCentre, rotation, f, 0f, half, groundLevel + 0.3f, groundLevel + 2.8f, glass);
             // The awning slopes out from the wall over the front.
