@@ -9,10 +9,11 @@ using Game.Freight;
 namespace Game.Devtools;
 
 /// <summary>
-/// The developer option <c>--start highway:ROAD[@METRES]</c>, <c>--start fuel:STATION</c> or <c>--start gate:COMPANY</c>:
-/// offline play puts the player's first truck in the road's first lane, that far along it (a third of the way by
-/// default) and facing along it, on the fuel station's truck slot, or on a company's gate facing into its yard,
-/// instead of at the default spawn point. For trying a road and for
+/// The developer option <c>--start highway:ROAD[@METRES]</c>, <c>--start fuel:STATION</c>, <c>--start gate:COMPANY</c>
+/// or <c>--start bay:COMPANY</c>: offline play puts the player's first truck in the road's first lane, that far along
+/// it (a third of the way by default) and facing along it, on the fuel station's truck slot, on a company's gate
+/// facing into its yard, or on the truck slot of the company's first export bay (a coupled trailer then stands on
+/// the bay), instead of at the default spawn point. For trying a road and for
 /// screenshots of a truck on the map.
 /// </summary>
 public static class DriveStart
@@ -32,8 +33,8 @@ public static class DriveStart
         var name = colon > 0 ? place[(colon + 1)..].Trim() : "";
         if (map is not null && kind == "highway") return OnRoad(map, place, name, out position, out rotation);
         if (map is not null && kind == "fuel") return AtFuelStation(place, name, out position, out rotation);
-        if (map is not null && kind == "gate") return AtCompanyGate(place, name, out position, out rotation);
-        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES], fuel:STATION or gate:COMPANY on the map");
+        if (map is not null && kind is "gate" or "bay") return AtCompany(place, name, kind == "bay", out position, out rotation);
+        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES], fuel:STATION, gate:COMPANY or bay:COMPANY on the map");
         return false;
     }
 
@@ -79,7 +80,7 @@ public static class DriveStart
         return true;
     }
 
-    private static bool AtCompanyGate(string place, string name, out Vector3 position, out Quaternion rotation)
+    private static bool AtCompany(string place, string name, bool atBay, out Vector3 position, out Quaternion rotation)
     {
         position = default;
         rotation = Quaternion.Identity;
@@ -89,6 +90,13 @@ public static class DriveStart
         {
             Debug.LogWarning($"[DriveStart] {Option} {place}: no company '{name}'; companies: {string.Join(", ", sites.Select(s => s.data?.id))}");
             return false;
+        }
+        if (atBay && site.exportZones.FirstOrDefault()?.spawnTruck is { } slot)
+        {
+            position = slot.Position;
+            rotation = slot.Rotation;
+            Debug.Log($"[DriveStart] The truck starts at a bay of {site.empresa?.empresaName}");
+            return true;
         }
         position = gate.Transform.Position;
         rotation = gate.Transform.Rotation;

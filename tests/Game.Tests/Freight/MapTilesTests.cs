@@ -17,6 +17,7 @@ public sealed class MapTilesTests(MapSceneFixture scene) : IClassFixture<MapScen
     [InlineData("Roads", MapTiles.DefaultSize)]
     [InlineData("Buildings", MapTiles.DefaultSize)]
     [InlineData("Trees", 1000f)]
+    [InlineData("Facades", CityBuilder.FacadeTileSize)]
     public void NoDrawnMeshReachesFarPastItsTile(string group, float tile)
     {
         var renderers = Drawn(group);

@@ -145,6 +145,7 @@ public static class MapScene
     {
         var cities = Group(parts.Root, "Cidades");
         var buildings = new MapTiles("Buildings");
+        var facades = new MapTiles("Facades", CityBuilder.FacadeTileSize);
         var solids = new MapSolids();
         foreach (var city in map.Data.cities)
         {
@@ -154,10 +155,11 @@ public static class MapScene
             var site = go.AddComponent<MapCitySite>();
             site.city = city.asset;
             site.data = city;
-            CityBuilder.Build(map, city, buildings, solids);
+            CityBuilder.Build(map, city, buildings, facades, solids);
         }
         var group = Group(parts.Scenery, "Buildings");
         parts.Triangles += buildings.Place(group, parts.Material);
+        parts.Triangles += facades.Place(Group(parts.Scenery, "Facades"), parts.Material);
         solids.Place(group);
     }
 

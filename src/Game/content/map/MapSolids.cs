@@ -35,6 +35,31 @@ public sealed class MapSolids
         Add(baseCentre, size, rotation);
     }
 
+    /// <summary>
+    /// Draws a fence along the longer side of the box standing on <paramref name="baseCentre"/> (a low concrete
+    /// footing, posts every few metres, mesh panels between them, a top rail) and makes the whole box solid.
+    /// </summary>
+    public void Fence(MeshBuilder mesh, Vector3 baseCentre, Vector3 size, Quaternion rotation, Color footing, Color fence)
+    {
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z, thickness = alongX ? size.Z : size.X;
+        var along = Vector3.Transform(alongX ? Vector3.UnitX : Vector3.UnitZ, rotation);
+        Vector3 Sized(float l, float h, float t) => alongX ? new(l, h, t) : new(t, h, l);
+        const float footingHeight = 0.5f, postSpacing = 3f;
+        mesh.Box(baseCentre, Sized(length, footingHeight, thickness), rotation, footing, footing);
+        var up = Vector3.Transform(new Vector3(0f, footingHeight, 0f), rotation);
+        mesh.Box(baseCentre + up, Sized(length, size.Y - footingHeight - 0.1f, thickness * 0.2f), rotation, fence * 0.8f, null);
+        mesh.Box(baseCentre + Vector3.Transform(new Vector3(0f, size.Y - 0.1f, 0f), rotation), Sized(length, 0.1f, thickness * 0.5f), rotation, fence, fence);
+        int posts = Math.Max(1, (int)MathF.Round(length / postSpacing));
+        for (int k = 0; k <= posts; k++)
+        {
+            float s = -length / 2f + length * k / posts;
+            s = Math.Clamp(s, -length / 2f + 0.06f, length / 2f - 0.06f);
+            mesh.Box(baseCentre + along * s + up, Sized(0.12f, size.Y - footingHeight, thickness * 0.6f), rotation, fence, fence);
+        }
+        Add(baseCentre, size, rotation);
+    }
+
     /// <summary>A solid box standing on <paramref name="baseCentre"/>, drawn by someone else.</summary>
     public void Add(Vector3 baseCentre, Vector3 size, Quaternion rotation) =>
         boxes.Add(new ColliderBox(baseCentre + Vector3.Transform(new Vector3(0f, size.Y / 2f, 0f), rotation), size, rotation));

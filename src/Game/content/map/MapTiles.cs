@@ -8,7 +8,8 @@ namespace Game.Content.Map;
 /// Gathers one kind of drawn-only geometry (road paint, buildings, trees) by square tile of the ground, one mesh per
 /// tile, so the renderer leaves out whatever is out of view or out of reach: one mesh over the whole map would be
 /// drawn whenever any of it shows, and hundreds of tiny ones would each cost a draw. Each piece goes to the tile its
-/// given point lies in (its middle, or its foot), so a tile's mesh reaches a little past its edges.
+/// given point lies in (its middle, or its foot), so a tile's mesh reaches a little past its edges. A tile with more
+/// vertices than one mesh can index is drawn as several meshes.
 /// </summary>
 public sealed class MapTiles(string name, float size = MapTiles.DefaultSize)
 {
@@ -40,7 +41,8 @@ public sealed class MapTiles(string name, float size = MapTiles.DefaultSize)
         {
             if (tile.Mesh.IsEmpty) continue;
             var label = $"{name} {key.Item1},{key.Item2}";
-            triangles += MapMeshes.Place(parent, label, tile.Origin, tile.Mesh.ToMesh(label), material);
+            foreach (var mesh in tile.Mesh.ToMeshes(label))
+                triangles += MapMeshes.Place(parent, mesh.Name, tile.Origin, mesh, material);
         }
         return triangles;
     }

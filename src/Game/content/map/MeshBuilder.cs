@@ -42,6 +42,13 @@ public sealed class MeshBuilder
         Quad(Vertex(a, n, color), Vertex(b, n, color), Vertex(c, n, color), Vertex(d, n, color));
     }
 
+    /// <summary>A flat quad whose front faces <paramref name="outward"/>, whichever way round its corners come.</summary>
+    public void QuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) >= 0f) Quad(a, b, c, d, color);
+        else Quad(d, c, b, a, color);
+    }
+
     /// <summary>
     /// A box standing on <paramref name="baseCentre"/> (its bottom face's centre), turned by
     /// <paramref name="rotation"/>: sides in one colour, the top in another, no bottom.
@@ -80,4 +87,45 @@ public sealed class MeshBuilder
     }
 
     public Mesh ToMesh(string name) => new(name, vertices.ToArray(), normals.ToArray(), triangles.ToArray(), colors.ToArray());
+
+    /// <summary>The most vertices one drawn mesh may have: the window's meshes index their vertices in 16 bits.</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>
+    /// The triangles as one mesh or, past <paramref name="maxVertices"/> vertices, as several, each taking the
+    /// triangles in order with the vertices they use (a vertex shared across a cut is copied into both parts).
+    /// </summary>
+    public List<Mesh> ToMeshes(string name, int maxVertices = MaxVertices)
+    {
+        if (vertices.Count <= maxVertices) return [ToMesh(name)];
+        var meshes = new List<Mesh>();
+        var remap = new Dictionary<int, int>();
+        var part = new MeshBuilder();
+        var corner = new int[3];
+        for (int t = 0; t < triangles.Count; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
+                if (!remap.ContainsKey(triangles[t + k])) fresh++;
+            if (part.VertexCount + fresh > maxVertices)
+            {
+                meshes.Add(part.ToMesh($"{name} {meshes.Count + 1}"));
+                part = new MeshBuilder();
+                remap.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int source = triangles[t + k];
+                if (!remap.TryGetValue(source, out int target))
+                {
+                    target = part.Vertex(vertices[source], normals[source], colors[source]);
+                    remap.Add(source, target);
+                }
+                corner[k] = target;
+            }
+            part.Triangle(corner[0], corner[1], corner[2]);
+        }
+        if (!part.IsEmpty) meshes.Add(part.ToMesh($"{name} {meshes.Count + 1}"));
+        return meshes;
+    }
 }

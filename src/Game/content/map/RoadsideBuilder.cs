@@ -102,7 +102,7 @@ public static class RoadsideBuilder
         var strips = new (Func<float, float> inner, Func<float, float> outer, Color color)[]
         {
             (_ => 0f, d => MathF.Min(d, AccessLaneWidth), MapPalette.AsphaltWorn),
-            (d => MathF.Min(d, AccessLaneWidth), d => d, site.IsFuelStation ? MapPalette.Concrete : MapPalette.AsphaltWorn),
+            (d => MathF.Min(d, AccessLaneWidth), d => d, site.IsFuelStation ? MapPalette.YardSlab * 1.12f : MapPalette.AsphaltWorn),
         };
         foreach (var (inner, outer, color) in strips)
         {
@@ -113,7 +113,9 @@ public static class RoadsideBuilder
                 float depth = site.DepthAt(site.RoadDistance(along));
                 var a = site.ToWorld(along, site.InnerEdge + inner(depth)) - origin;
                 var b = site.ToWorld(along, site.InnerEdge + outer(depth)) - origin;
-                int vi = m.Vertex(a, Vector3.UnitY, color), vo = m.Vertex(b, Vector3.UnitY, color);
+                var wa = a + origin;
+                var wb = b + origin;
+                int vi = m.Vertex(a, Vector3.UnitY, MapPalette.Vary(color, wa.X, wa.Z, 0.05f)), vo = m.Vertex(b, Vector3.UnitY, MapPalette.Vary(color, wb.X, wb.Z, 0.05f));
                 if (previousIn >= 0) m.Quad(previousIn, vi, vo, previousOut);
                 previousIn = vi;
                 previousOut = vo;
@@ -131,11 +133,30 @@ public static class RoadsideBuilder
         var roof = At(0f, canopyCentre, 0f) + new Vector3(0f, 6.2f, 0f);
         solids.ClosedBox(m, roof, new Vector3(16f, 0.5f, 32f), q, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
         solids.ClosedBox(m, roof + new Vector3(0f, 0.5f, 0f), new Vector3(16.2f, 1.1f, 32.2f), q, brand, MapPalette.Wall, MapPalette.Wall);
+        // Light panels under the canopy, over each pump lane: unlit, so they glow whatever the sun does.
+        foreach (float lane in new[] { PumpLaneA, PumpLaneB })
+            foreach (float along in new[] { -9f, -3f, 3f, 9f })
+            {
+                var c = At(along, lane, 0f) with { Y = roof.Y - 0.02f };
+                var u = Vector3.Transform(new Vector3(0.6f, 0f, 0f), q);
+                var w = Vector3.Transform(new Vector3(0f, 0f, 1.4f), q);
+                signs.Quad(c - u - w, c + u - w, c + u + w, c - u + w, MapPalette.WindowLit * 1.4f);
+            }
         foreach (float island in new[] { (PumpLaneA + PumpLaneB) / 2f, PumpLaneB + 3.2f })
         {
             solids.Box(m, At(0f, island), new Vector3(1.2f, 0.55f, 16f), q, MapPalette.ConcreteDark, MapPalette.Concrete);
             foreach (float along in new[] { -4f, 4f })
-                solids.Box(m, At(along, island, 0f) + new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 1.9f, 1f), q, brand, MapPalette.Wall);
+            {
+                var pump = At(along, island, 0f) + new Vector3(0f, 0.25f, 0f);
+                solids.Box(m, pump, new Vector3(0.7f, 1.9f, 1f), q, brand, MapPalette.Wall);
+                // A lit display and a hose holster on both faces of the pump.
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var face = Vector3.Transform(new Vector3(side * 0.36f, 0f, 0f), q);
+                    solids.Box(m, pump + face + new Vector3(0f, 1.25f, 0f), new Vector3(0.04f, 0.45f, 0.6f), q, MapPalette.WindowLit, MapPalette.WindowLit);
+                    solids.Box(m, pump + face + new Vector3(0f, 0.5f, 0f), new Vector3(0.1f, 0.7f, 0.12f), q, MapPalette.OilStain, MapPalette.OilStain);
+                }
+            }
             foreach (float along in new[] { -7f, 7f })
                 solids.Box(m, At(along, island), new Vector3(0.45f, 6.6f, 0.45f), q, MapPalette.Wall, MapPalette.Wall);
         }

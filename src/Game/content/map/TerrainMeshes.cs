@@ -15,6 +15,9 @@ public static class TerrainMeshes
     /// <summary>Lower than this above the sea the ground is sand at the water's edge.</summary>
     private const float BeachHeight = 1.2f;
 
+    /// <summary>Above this height hilltops turn to thin dry grass and outcrops of rock.</summary>
+    private const float HighGround = 22f;
+
     /// <summary>Coarse chunks are merged in blocks of this many chunks a side.</summary>
     private const int CoarseBlock = 4;
 
@@ -91,10 +94,15 @@ public static class TerrainMeshes
         var ground = Color.Lerp(MapPalette.Grass, MapPalette.GrassDry, 0.5f + 0.5f * detail);
         if (patches > 0.28f) ground = Color.Lerp(ground, MapPalette.Forest, Math.Clamp((patches - 0.28f) * 5f, 0f, 1f));
         else if (patches < -0.38f) ground = Color.Lerp(ground, MapPalette.Farmland, Math.Clamp((-0.38f - patches) * 6f, 0f, 0.85f));
+        // Bare earth shows in patches on the slopes, rock where it gets steep or high.
+        float earth = ValueNoise.Fractal(x / 70f, z / 70f, t.seed + 41, 2);
+        if (flatness < 0.985f && earth > 0.15f) ground = Color.Lerp(ground, MapPalette.Farmland * 0.9f, Math.Clamp((earth - 0.15f) * 3f, 0f, 0.6f));
+        if (h > HighGround) ground = Color.Lerp(ground, Color.Lerp(MapPalette.GrassDry, MapPalette.Rock, 0.5f + 0.5f * detail), Math.Clamp((h - HighGround) / 30f, 0f, 0.7f));
         if (flatness < 0.93f) ground = Color.Lerp(ground, MapPalette.Rock, Math.Clamp((0.93f - flatness) * 6f, 0f, 1f));
         if (city) ground = Color.Lerp(ground, MapPalette.UrbanGround, 0.7f);
         else if (graded > 0.6f) ground = Color.Lerp(ground, MapPalette.GrassDry, (graded - 0.6f) * 1.5f);
-        return ground;
+        // Every vertex a shade of its own, so no stretch of ground is one flat paint.
+        return MapPalette.Vary(ground, x, z, 0.07f);
     }
 
     private static bool InCity(MapModel map, float x, float z)

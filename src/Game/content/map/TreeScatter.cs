@@ -6,14 +6,17 @@ using Game.Freight;
 namespace Game.Content.Map;
 
 /// <summary>
-/// Trees on the finely meshed terrain (the land the roads cross): dense in the forest patches, scattered
-/// elsewhere, never on the flat ground beside roads and yards, on beaches or on steep slopes. Gathered by tile of the ground.
+/// Trees on the finely meshed terrain (the land the roads cross): broadleaves dense in the forest patches, scattered
+/// elsewhere with stands of eucalyptus, palms by the coast; never on the flat ground beside roads and yards, on beaches or on steep slopes. Gathered by tile of the ground.
 /// </summary>
 public static class TreeScatter
 {
     private const float Spacing = 58f;
     private const float ForestThreshold = 0.28f;
     private const float ScatteredChance = 0.03f;
+
+    /// <summary>Up to this height over the sea palms grow among the other trees.</summary>
+    private const float CoastBand = 14f;
 
     /// <summary>Trees grow on the slopes graded down to a road, not on the flat beside it.</summary>
     private const float MaxGrading = 0.35f;
@@ -51,27 +54,70 @@ public static class TreeScatter
                 if (MathF.Abs(gx - ground) > 2f || MathF.Abs(gz - ground) > 2f) continue;
                 var foot = new Vector3(x, ground - 0.3f, z);
                 var tile = trees.At(foot);
-                Tree(tile.Mesh, foot - tile.Origin, 0.8f + 0.6f * (float)random.NextDouble(), random);
+                float scale = 0.8f + 0.6f * (float)random.NextDouble();
+                double kind = random.NextDouble();
+                // Palms along the coast, stands of eucalyptus in the open country, broadleaves everywhere.
+                if (ground < t.seaLevel + CoastBand && kind < 0.6) Palm(tile.Mesh, foot - tile.Origin, scale, random);
+                else if (!forest && kind < 0.35) Eucalyptus(tile.Mesh, foot - tile.Origin, scale, random);
+                else Tree(tile.Mesh, foot - tile.Origin, scale, random);
             }
     }
 
+    /// <summary>A broadleaf: a trunk and a crown of two lumps, the upper one lighter where the sun falls.</summary>
     private static void Tree(MeshBuilder m, Vector3 foot, float scale, Random random)
     {
         float trunk = 2.6f * scale;
         m.Box(foot, new Vector3(0.45f * scale, trunk + 0.6f, 0.45f * scale), Quaternion.Identity, MapPalette.Trunk, null);
         var leaves = Color.Lerp(MapPalette.Leaves, MapPalette.LeavesLight, (float)random.NextDouble());
-        float r = 2.6f * scale, h = 3.4f * scale;
-        var mid = foot + new Vector3(0f, trunk + h * 0.45f, 0f);
-        var top = foot + new Vector3(0f, trunk + h, 0f);
-        var bottom = foot + new Vector3(0f, trunk, 0f);
         float turn = (float)random.NextDouble() * MathF.PI;
+        Crown(m, foot + new Vector3(0f, trunk, 0f), 2.6f * scale, 3.4f * scale, turn, leaves);
+        var side = new Vector3(MathF.Sin(turn * 3f), 0f, MathF.Cos(turn * 3f)) * 0.8f * scale;
+        Crown(m, foot + side + new Vector3(0f, trunk + 1.6f * scale, 0f), 1.9f * scale, 2.8f * scale, turn + 0.4f, leaves * 1.12f);
+    }
+
+    /// <summary>A eucalyptus: a tall pale trunk and a narrow crown high up.</summary>
+    private static void Eucalyptus(MeshBuilder m, Vector3 foot, float scale, Random random)
+    {
+        float trunk = 7f * scale;
+        m.Box(foot, new Vector3(0.4f * scale, trunk + 0.6f, 0.4f * scale), Quaternion.Identity, MapPalette.Trunk * 1.6f, null);
+        var leaves = Color.Lerp(MapPalette.Leaves, MapPalette.GrassDry, 0.25f + 0.2f * (float)random.NextDouble());
+        Crown(m, foot + new Vector3(0f, trunk - 1f, 0f), 1.7f * scale, 6f * scale, (float)random.NextDouble() * MathF.PI, leaves);
+    }
+
+    /// <summary>A palm: a slim leaning trunk and fronds drooping from its top, seen from both sides.</summary>
+    private static void Palm(MeshBuilder m, Vector3 foot, float scale, Random random)
+    {
+        float height = 6.5f * scale;
+        float turn = (float)random.NextDouble() * MathF.Tau;
+        var lean = new Vector3(MathF.Sin(turn), 0f, MathF.Cos(turn)) * 0.9f * scale;
+        var top = foot + lean + new Vector3(0f, height, 0f);
+        m.Box(foot, new Vector3(0.3f * scale, height * 0.5f + 0.6f, 0.3f * scale), Quaternion.Identity, MapPalette.Trunk * 1.3f, null);
+        m.Box(foot + lean * 0.5f + new Vector3(0f, height * 0.5f + 0.3f, 0f), new Vector3(0.26f * scale, height * 0.5f, 0.26f * scale), Quaternion.Identity, MapPalette.Trunk * 1.3f, MapPalette.Trunk);
+        var frond = MapPalette.LeavesLight;
+        for (int k = 0; k < 6; k++)
+        {
+            float a = turn + k * MathF.Tau / 6f;
+            var out1 = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            var across = new Vector3(out1.Z, 0f, -out1.X) * 0.5f * scale;
+            var tip = top + out1 * 3.2f * scale - new Vector3(0f, 1.4f * scale, 0f);
+            Face(m, top, top + out1 * 1.4f * scale + across + new Vector3(0f, 0.3f, 0f), tip, frond);
+            Face(m, top, tip, top + out1 * 1.4f * scale + across + new Vector3(0f, 0.3f, 0f), frond * 0.8f);
+            Face(m, top, tip, top + out1 * 1.4f * scale - across + new Vector3(0f, 0.3f, 0f), frond);
+            Face(m, top, top + out1 * 1.4f * scale - across + new Vector3(0f, 0.3f, 0f), tip, frond * 0.8f);
+        }
+    }
+
+    /// <summary>A crown of eight faces on <paramref name="bottom"/>: four up to its top, four down, its widest ring below the middle.</summary>
+    private static void Crown(MeshBuilder m, Vector3 bottom, float r, float h, float turn, Color leaves)
+    {
+        var mid = bottom + new Vector3(0f, h * 0.45f, 0f);
+        var top = bottom + new Vector3(0f, h, 0f);
         var ring = new Vector3[4];
         for (int k = 0; k < 4; k++)
         {
             float a = turn + k * MathF.PI / 2f;
             ring[k] = mid + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * r;
         }
-        // A crown of eight faces: four up to the top, four down to the trunk.
         for (int k = 0; k < 4; k++)
         {
             var a = ring[k];

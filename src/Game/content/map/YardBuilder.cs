@@ -42,27 +42,45 @@ public static class YardBuilder
         var brand = Color.FromHex(c.color) ?? MapPalette.Roof;
         var pad = Pad(yard);
         parts.Triangles += MapMeshes.Place(parts.Ground, $"Yard {c.id}", yard.Origin, pad, parts.Material, ground: pad);
-        parts.Triangles += MapMeshes.Place(go.Transform, "Markings", Vector3.Zero, Markings(c), parts.Material);
         var solids = new MapSolids();
-        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, Buildings(c, brand, solids), parts.Material);
+        var m = new MeshBuilder();
+        Markings(m, c);
+        Buildings(m, c, brand, solids);
+        // One mesh for all that is lit and white: the bays' paint and what stands on the yard.
+        parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Yard {c.id} buildings"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand, solids), parts.Signs);
         solids.Place(go.Transform);
         return site;
     }
 
-    /// <summary>The pad in world orientation around the gate (it lies under the scene's ground root, not the company).</summary>
+    /// <summary>Slabs of the yard's pad are this many metres a side.</summary>
+    private const float Slab = 6f;
+
+    /// <summary>
+    /// The pad in world orientation around the gate (it lies under the scene's ground root, not the company): cast
+    /// slabs, each a shade of its own, with oil stains where trucks stand.
+    /// </summary>
     private static Mesh Pad(MapYard yard)
     {
         var m = new MeshBuilder();
         float hw = yard.Width / 2f;
         Vector3 P(float x, float z) => yard.Right * x + yard.Forward * z;
-        m.Quad(P(-hw, 0f), P(-hw, yard.Depth), P(hw, yard.Depth), P(hw, 0f), MapPalette.Concrete);
+        int across = Math.Max(1, (int)MathF.Round(yard.Width / Slab)), deep = Math.Max(1, (int)MathF.Round(yard.Depth / Slab));
+        float sx = yard.Width / across, sz = yard.Depth / deep;
+        for (int i = 0; i < across; i++)
+            for (int k = 0; k < deep; k++)
+            {
+                float x0 = -hw + i * sx, z0 = k * sz;
+                var world = yard.Origin + P(x0, z0);
+                var colour = MapPalette.Vary(MapPalette.YardSlab, world.X, world.Z, 0.045f);
+                if (MapPalette.Hash(world.Z, world.X) > 0.8f) colour = Color.Lerp(colour, MapPalette.OilStain, 0.35f);
+                m.Quad(P(x0, z0), P(x0, z0 + sz), P(x0 + sx, z0 + sz), P(x0 + sx, z0), colour);
+            }
         return m.ToMesh($"Yard {yard.Company.id}");
     }
 
-    private static Mesh Markings(MapCompanyData c)
+    private static void Markings(MeshBuilder m, MapCompanyData c)
     {
-        var m = new MeshBuilder();
         var lift = new Vector3(0f, MarkLift, 0f);
         void Bay(MapParkingZoneData? z, Color color)
         {
@@ -89,32 +107,76 @@ public static class YardBuilder
             m.Quad(centre + new Vector3(-g.width / 2f, 0, -0.2f), centre + new Vector3(-g.width / 2f, 0, 0.2f),
                 centre + new Vector3(g.width / 2f, 0, 0.2f), centre + new Vector3(g.width / 2f, 0, -0.2f), MapPalette.LineWhite);
         }
-        return m.ToMesh($"Yard markings {c.id}");
     }
 
-    private static Mesh Buildings(MapCompanyData c, Color brand, MapSolids solids)
+    private static void Buildings(MeshBuilder m, MapCompanyData c, Color brand, MapSolids solids)
     {
-        var m = new MeshBuilder();
         var q = Quaternion.Identity;
-        var wallColour = MapPalette.Wall * 0.92f;
-        // Perimeter wall with the gate opening in the front.
+        // The perimeter: fences on a concrete footing, the gate opening in the front.
         foreach (var w in YardLayout.Walls(c))
-            solids.Box(m, new Vector3(w.X, 0f, w.Z), new Vector3(w.Width, YardLayout.WallHeight, w.Length), q, wallColour, wallColour);
+            solids.Fence(m, new Vector3(w.X, 0f, w.Z), new Vector3(w.Width, YardLayout.WallHeight, w.Length), q, MapPalette.ConcreteDark, MapPalette.Fence);
 
-        // The warehouse along the left wall, its dock doors facing the bays.
+        // The warehouse along the left wall, its dock doors facing the bays under a canopy.
         var wh = YardLayout.Warehouse(c);
-        solids.Box(m, new Vector3(wh.X, 0f, wh.Z), new Vector3(wh.Width, YardLayout.WarehouseHeight, wh.Length), q, MapPalette.Wall, brand * 0.85f);
+        var shell = MapPalette.Vary(MapPalette.Wall, wh.X, wh.Z + c.depth, 0.06f) * 0.95f;
+        solids.Box(m, new Vector3(wh.X, 0f, wh.Z), new Vector3(wh.Width, YardLayout.WarehouseHeight, wh.Length), q, shell, MapPalette.Roof);
         solids.Box(m, new Vector3(wh.X, YardLayout.WarehouseHeight - 1.4f, wh.Z), new Vector3(wh.Width + 0.3f, 1.4f, wh.Length + 0.3f), q, brand, brand * 0.85f);
+        // Roof lights along the ridge and a plinth of dark panels along the dock face.
+        for (float z = wh.Z - wh.Length / 2f + 6f; z < wh.Z + wh.Length / 2f - 4f; z += 9f)
+            m.Quad(new Vector3(wh.X - 2.5f, YardLayout.WarehouseHeight + 0.02f, z), new Vector3(wh.X - 2.5f, YardLayout.WarehouseHeight + 0.02f, z + 4f),
+                new Vector3(wh.X + 2.5f, YardLayout.WarehouseHeight + 0.02f, z + 4f), new Vector3(wh.X + 2.5f, YardLayout.WarehouseHeight + 0.02f, z), MapPalette.Glass);
+        float face = wh.X + wh.Width / 2f + 0.02f;
+        m.Quad(new Vector3(face, 0f, wh.Z - wh.Length / 2f), new Vector3(face, 1.2f, wh.Z - wh.Length / 2f), new Vector3(face, 1.2f, wh.Z + wh.Length / 2f),
+            new Vector3(face, 0f, wh.Z + wh.Length / 2f), MapPalette.ConcreteDark);
         foreach (var z in c.exportZones.Concat(c.importZones).Append(c.fallbackExportZone).Append(c.fallbackImportZone).OfType<MapParkingZoneData>())
-            solids.Box(m, new Vector3(wh.X + wh.Width / 2f + 0.1f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
+        {
+            solids.Box(m, new Vector3(face + 0.08f, 0f, z.z), new Vector3(0.2f, 3.8f, 3.2f), q, MapPalette.DockDoor, MapPalette.DockDoor);
+            // Rubber bumpers either side of the door and a lamp over it.
+            foreach (float side in new[] { -1.9f, 1.9f })
+                solids.Box(m, new Vector3(face + 0.15f, 0.9f, z.z + side), new Vector3(0.3f, 0.5f, 0.35f), q, MapPalette.OilStain, MapPalette.OilStain);
+            solids.Box(m, new Vector3(face + 0.3f, 4.3f, z.z), new Vector3(0.6f, 0.25f, 0.6f), q, MapPalette.Metal, MapPalette.Metal);
+        }
 
-        // The office beside the gate and the company's sign.
+        // The office beside the gate, a band of windows all round under the company's fascia.
         var office = YardLayout.Office(c);
         solids.Box(m, new Vector3(office.X, 0f, office.Z), new Vector3(office.Width, 4.5f, office.Length), q, MapPalette.Wall, MapPalette.Roof);
+        FacadeBuilder.WindowBand(m, new Vector3(office.X, 0f, office.Z), new Vector2(office.Width, office.Length), q, 1.1f, 1.3f, 1.8f, MapPalette.Glass);
         solids.Box(m, new Vector3(office.X, 3.2f, office.Z), new Vector3(office.Width + 0.2f, 0.8f, office.Length + 0.2f), q, brand, brand);
         var post = YardLayout.SignPost;
         solids.Box(m, new Vector3(post.X, 0f, post.Z), new Vector3(post.Width, 6f, post.Length), q, MapPalette.Metal, MapPalette.Metal);
-        return m.ToMesh($"Yard buildings {c.id}");
+
+        // The shed in the back corner, its dark opening towards the yard.
+        var shed = YardLayout.Shed(c);
+        var shedBase = new Vector3(shed.X, 0f, shed.Z);
+        solids.Box(m, shedBase, new Vector3(shed.Width, YardLayout.ShedHeight, shed.Length), q, MapPalette.Metal * 0.9f, brand * 0.7f);
+        float front = shed.Z - shed.Length / 2f - 0.02f;
+        m.Quad(new Vector3(shed.X + shed.Width / 2f - 0.4f, 0f, front), new Vector3(shed.X + shed.Width / 2f - 0.4f, YardLayout.ShedHeight - 0.6f, front),
+            new Vector3(shed.X - shed.Width / 2f + 0.4f, YardLayout.ShedHeight - 0.6f, front), new Vector3(shed.X - shed.Width / 2f + 0.4f, 0f, front), MapPalette.DockDoor * 0.55f);
+
+        // Stacks of goods on pallets along the right fence.
+        int n = 0;
+        foreach (var s in YardLayout.GoodsStacks(c))
+        {
+            solids.Add(new Vector3(s.X, 0f, s.Z), new Vector3(s.Width, StackHeight(n), s.Length), q);
+            Stack(m, new Vector3(s.X, 0f, s.Z), s.Width, StackHeight(n) / PalletLayer, (n++ & 1) == 0);
+        }
+    }
+
+    private const float PalletLayer = 1.3f;
+
+    private static float StackHeight(int k) => PalletLayer * (2 + k % 2);
+
+    /// <summary>Pallets of goods, <paramref name="layers"/> high, on <paramref name="foot"/>: wrapped in film or boxed.</summary>
+    private static void Stack(MeshBuilder m, Vector3 foot, float size, float layers, bool wrapped)
+    {
+        var q = Quaternion.Identity;
+        for (int k = 0; k < (int)layers; k++)
+        {
+            var at = foot + new Vector3(0f, k * PalletLayer, 0f);
+            m.Box(at, new Vector3(size, 0.15f, size), q, MapPalette.Pallet, MapPalette.Pallet);
+            var load = wrapped ? MapPalette.Vary(MapPalette.Wall, at.X + k, at.Z, 0.08f) * 0.9f : MapPalette.Vary(MapPalette.Cardboard, at.X + k, at.Z, 0.1f);
+            m.Box(at + new Vector3(0f, 0.15f, 0f), new Vector3(size - 0.1f, PalletLayer - 0.18f, size - 0.1f), q, load, load * 1.05f);
+        }
     }
 
     /// <summary>The company's sign on its post by the gate.</summary>

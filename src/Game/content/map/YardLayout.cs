@@ -52,8 +52,26 @@ public static class YardLayout
     /// <summary>The post of the company's sign, left of the gate.</summary>
     public static YardRect SignPost => new("the sign post", -GateHalfWidth - 3f, 1.2f, 0.4f, 0.4f);
 
+    public const float ShedWidth = 14f;
+    public const float ShedLength = 7f;
+    public const float ShedHeight = 5.5f;
+
+    /// <summary>The storage shed in the back right corner, its open front towards the yard.</summary>
+    public static YardRect Shed(MapCompanyData c) =>
+        new("the shed", c.width / 2f - WallThickness - 0.5f - ShedWidth / 2f, c.depth - WallThickness - 0.5f - ShedLength / 2f, ShedWidth, ShedLength);
+
+    /// <summary>A stack of goods is this many metres a side.</summary>
+    public const float StackSize = 2.4f;
+
+    /// <summary>Stacks of goods along the right wall, between the office and the turning room the bays need.</summary>
+    public static YardRect[] GoodsStacks(MapCompanyData c)
+    {
+        float x = c.width / 2f - WallThickness - 0.4f - StackSize / 2f;
+        return [.. Enumerable.Range(0, 4).Select(k => new YardRect("a stack of goods", x, 20f + k * (StackSize + 1.2f), StackSize, StackSize))];
+    }
+
     /// <summary>Everything standing on the yard's plan that a vehicle cannot pass through.</summary>
-    public static IEnumerable<YardRect> Solids(MapCompanyData c) => [.. Walls(c), Warehouse(c), Office(c), SignPost];
+    public static IEnumerable<YardRect> Solids(MapCompanyData c) => [.. Walls(c), Warehouse(c), Office(c), SignPost, Shed(c), .. GoodsStacks(c)];
 }
 
 /// <summary>A rectangle of a yard's plan: its centre in yard coordinates (x to the right of the heading, z into the yard) and its size, metres.</summary>
