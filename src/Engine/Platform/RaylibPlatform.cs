@@ -20,6 +20,9 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
     private readonly RaylibCameraTextures cameraTextures = new();
+    private readonly RaylibSceneTarget scene = new();
+    private readonly StillViewPacer stillView = new();
+    private Rendering.Camera? lastCamera;
     private const float TiltStandInLean = 0.5f;
 
     private readonly RaylibGlowDrawer glows = new();
@@ -68,7 +71,9 @@ internal sealed class RaylibPlatform : IPlatform
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D view is drawn into a picture of its own, and under a software rasteriser 4x
+        // multisampling costs a third of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -149,10 +154,10 @@ internal sealed class RaylibPlatform : IPlatform
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
         Raylib.BeginDrawing();
+        meshes.ResetCounts();
         cameraTextures.RenderAll(registry, meshes);
-        if (camera is { ClearColor: null } && registry.Skybox is { } skybox) sky.DrawBackground(registry, skybox, camera);
-        else Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
-        if (camera is not null) DrawWorld(registry, camera, (float)world.Time.Time);
+        if (camera is not null) DrawView(registry, camera, (float)world.Time.Time);
+        else Raylib.ClearBackground(ToNative(registry.SkyColor));
         interfaceRenderer.Draw(world.UI);
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
@@ -165,6 +170,7 @@ internal sealed class RaylibPlatform : IPlatform
         closed = true;
         meshes.Dispose();
         cameraTextures.Dispose();
+        scene.Dispose();
         sky.Dispose();
         glows.Dispose();
         interfaceRenderer.Dispose();
@@ -173,7 +179,30 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.CloseWindow();
     }
 
-    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, float seconds)
+    /// <summary>
+    /// The 3D view at the render scale's share of the window, drawn anew unless a still view may show its last
+    /// picture again, then shown through the final screen pass (exposure and tone).
+    /// </summary>
+    private void DrawView(RenderRegistry registry, Rendering.Camera camera, float seconds)
+    {
+        int width = Math.Max(1, Width), height = Math.Max(1, Height);
+        float scale = registry.RenderScale;
+        bool fresh = scene.Ensure((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+        bool otherCamera = !ReferenceEquals(camera, lastCamera);
+        lastCamera = camera;
+        if (stillView.ShouldDraw(Raylib.GetTime(), registry.StillViewRate, fresh || otherCamera))
+        {
+            scene.Begin();
+            var skybox = camera.ClearColor is null ? registry.Skybox : null;
+            Raylib.ClearBackground(skybox is not null ? RaylibSkyDrawer.ClearColor(skybox) : ToNative(camera.ClearColor ?? registry.SkyColor));
+            DrawWorld(registry, camera, skybox, seconds, (float)width / height);
+            scene.End();
+            registry.LastFrame = meshes.WithCounts(registry.LastFrame);
+        }
+        scene.Present(width, height, registry.Exposure);
+    }
+
+    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, Rendering.Material? skybox, float seconds, float aspect)
     {
         var t = camera.Transform;
         var position = t.Position;
@@ -181,7 +210,9 @@ internal sealed class RaylibPlatform : IPlatform
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        meshes.DrawVisible(registry, camera, (float)Width / Math.Max(1, Height));
+        meshes.DrawVisibleOpaque(registry, camera, aspect);
+        if (skybox is not null) sky.DrawAtFarPlane(registry, skybox, camera, aspect);
+        meshes.DrawSeeThrough();
         glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();

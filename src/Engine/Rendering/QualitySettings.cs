@@ -15,6 +15,15 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => R.QualityLevel;
 
+    /// <summary>
+    /// How many times its own size away (its box's half diagonal) a renderer is still drawn at a level: from Low to
+    /// Ultra a 1 m lamp goes at 60, 100, 160 and 260 m, a 10 m shed at ten times that. A level out of range takes the
+    /// nearest one.
+    /// </summary>
+    public static float DetailReachOf(int level) => DetailReach[Math.Clamp(level, 0, DetailReach.Length - 1)];
+
+    private static readonly float[] DetailReach = [60f, 100f, 160f, 260f];
+
     /// <summary>Sets the level; an index below 0 or past the last level takes the nearest level.</summary>
     public static void SetQualityLevel(int index) => R.QualityLevel = Math.Clamp(index, 0, Names.Count - 1);
 
