@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Rendering;
+using Engine.Timing;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -23,6 +24,7 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibSceneTarget scene = new();
     private readonly StillViewPacer stillView = new();
     private Rendering.Camera? lastCamera;
+    private bool shownOnce;
     private const float TiltStandInLean = 0.5f;
 
     private readonly RaylibGlowDrawer glows = new();
@@ -34,12 +36,15 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
     private readonly int defaultFrameRate;
+    private readonly StopwatchClock paceClock = new();
+    private readonly FramePacer pacer;
     private int appliedFrameRate;
     private bool closed;
 
     private RaylibPlatform(string assetsPath, int targetFps)
     {
         defaultFrameRate = appliedFrameRate = targetFps;
+        pacer = new FramePacer(paceClock, seconds => FramePacer.SleepOnThread(paceClock, seconds));
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
         keyOfNative = keys.Zip(nativeKeys).ToDictionary(p => p.Second, p => p.First);
         fonts = new RaylibFonts(assetsPath);
@@ -81,7 +86,8 @@ internal sealed class RaylibPlatform : IPlatform
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        // The platform paces its frames itself (FramePacer): Raylib's own wait spins on the clock for part of it.
+        Raylib.SetTargetFPS(0);
         reason = null;
         return new RaylibPlatform(assetsPath, targetFps);
     }
@@ -148,20 +154,35 @@ internal sealed class RaylibPlatform : IPlatform
         return new Vector3(x, 0f, -MathF.Sqrt(1f - x * x));
     }
 
+    /// <summary>
+    /// Draws the frame. While the 3D view is still (<see cref="RenderRegistry.StillViewRate"/>) and not due, the
+    /// cameras drawing into textures wait with it; if the interface is also what it was, the window keeps showing the
+    /// last frame and only its input is read: a still menu costs the rasteriser nothing between the backdrop's redraws.
+    /// </summary>
     public void Render(EngineWorld world, string? screenshotPath)
     {
         ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
+        bool interfaceChanged = interfaceRenderer.Build(world.UI);
+        bool viewDue = camera is null || ViewDue(registry, camera);
+        if (!viewDue && !interfaceChanged && screenshotPath is null && shownOnce)
+        {
+            Raylib.PollInputEvents();
+            pacer.Wait(appliedFrameRate);
+            return;
+        }
+        shownOnce = true;
         Raylib.BeginDrawing();
         meshes.ResetCounts();
-        cameraTextures.RenderAll(registry, meshes);
-        if (camera is not null) DrawView(registry, camera, (float)world.Time.Time);
+        if (viewDue) cameraTextures.RenderAll(registry, meshes);
+        if (camera is not null) DrawView(registry, camera, viewDue, (float)world.Time.Time);
         else Raylib.ClearBackground(ToNative(registry.SkyColor));
-        interfaceRenderer.Draw(world.UI);
+        interfaceRenderer.Draw();
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        pacer.Wait(appliedFrameRate);
     }
 
     public void Dispose()
@@ -183,14 +204,10 @@ internal sealed class RaylibPlatform : IPlatform
     /// The 3D view at the render scale's share of the window, drawn anew unless a still view may show its last
     /// picture again, then shown through the final screen pass (exposure and tone).
     /// </summary>
-    private void DrawView(RenderRegistry registry, Rendering.Camera camera, float seconds)
+    private void DrawView(RenderRegistry registry, Rendering.Camera camera, bool due, float seconds)
     {
         int width = Math.Max(1, Width), height = Math.Max(1, Height);
-        float scale = registry.RenderScale;
-        bool fresh = scene.Ensure((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
-        bool otherCamera = !ReferenceEquals(camera, lastCamera);
-        lastCamera = camera;
-        if (stillView.ShouldDraw(Raylib.GetTime(), registry.StillViewRate, fresh || otherCamera))
+        if (due)
         {
             scene.Begin();
             var skybox = camera.ClearColor is null ? registry.Skybox : null;
@@ -200,6 +217,17 @@ internal sealed class RaylibPlatform : IPlatform
             registry.LastFrame = meshes.WithCounts(registry.LastFrame);
         }
         scene.Present(width, height, registry.Exposure);
+    }
+
+    /// <summary>Whether the 3D view is drawn anew this frame: always, unless a still view may show its last picture again.</summary>
+    private bool ViewDue(RenderRegistry registry, Rendering.Camera camera)
+    {
+        float scale = registry.RenderScale;
+        int width = Math.Max(1, Width), height = Math.Max(1, Height);
+        bool fresh = scene.Ensure((int)MathF.Round(width * scale), (int)MathF.Round(height * scale), width, height);
+        bool otherCamera = !ReferenceEquals(camera, lastCamera);
+        lastCamera = camera;
+        return stillView.ShouldDraw(Raylib.GetTime(), registry.StillViewRate, fresh || otherCamera);
     }
 
     private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, Rendering.Material? skybox, float seconds, float aspect)
@@ -219,13 +247,7 @@ internal sealed class RaylibPlatform : IPlatform
     }
 
     /// <summary>The window paces itself to the application's target frame rate, or to its default one.</summary>
-    private void ApplyFrameRate(int target)
-    {
-        int fps = target > 0 ? target : defaultFrameRate;
-        if (fps == appliedFrameRate) return;
-        appliedFrameRate = fps;
-        Raylib.SetTargetFPS(fps);
-    }
+    private void ApplyFrameRate(int target) => appliedFrameRate = target > 0 ? target : defaultFrameRate;
 
     private static void SaveScreenshot(string path)
     {

@@ -47,14 +47,19 @@ internal sealed unsafe class RaylibSceneTarget : IDisposable
     public int Width => hasTarget ? target.Texture.Width : 0;
     public int Height => hasTarget ? target.Texture.Height : 0;
 
-    /// <summary>Makes sure the picture is <paramref name="width"/> × <paramref name="height"/>; true when it had to be made anew (its content is gone).</summary>
-    public bool Ensure(int width, int height)
+    /// <summary>
+    /// Makes sure the picture is <paramref name="width"/> × <paramref name="height"/> for a window of
+    /// <paramref name="screenWidth"/> × <paramref name="screenHeight"/>; true when it had to be made anew (its
+    /// content is gone). A picture the window's size is shown pixel for pixel, a scaled one filtered.
+    /// </summary>
+    public bool Ensure(int width, int height, int screenWidth, int screenHeight)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return false;
         Release();
         target = Create(width, height);
+        Raylib.SetTextureFilter(target.Texture, width == screenWidth && height == screenHeight ? TextureFilter.Point : TextureFilter.Bilinear);
         hasTarget = true;
         return true;
     }
@@ -112,12 +117,9 @@ internal sealed unsafe class RaylibSceneTarget : IDisposable
             Debug.LogWarning("A half-float picture could not be drawn into; the 3D view uses 8-bit colour");
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(color);
-            var plain = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(plain.Texture, TextureFilter.Bilinear);
-            return plain;
+            return Raylib.LoadRenderTexture(width, height);
         }
         var texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format };
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new RenderTexture2D
         {
             Id = fbo,
