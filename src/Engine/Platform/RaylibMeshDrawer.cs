@@ -34,10 +34,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform float fogDensity;
+        uniform mat4 lightViewProjection;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragWorld;
-        out vec3 fragLight;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec3 fragShadowPos;
         out float fragFog;
         void main()
         {
@@ -46,7 +49,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             fragNormal = n;
             fragColor = vertexColor;
             vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            fragLight = ambient + lightColor * max(dot(n, lightDir), 0.0);
+            fragAmbient = ambient;
+            fragSun = lightColor * max(dot(n, lightDir), 0.0);
+            fragShadowPos = (lightViewProjection * vec4(fragWorld, 1.0)).xyz * 0.5 + 0.5;
             float d = fogDensity * length(viewPos - fragWorld);
             fragFog = fogDensity > 0.0 ? clamp(1.0 - exp(-d * d), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -58,9 +63,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragWorld;
-        in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragShadowPos;
         in float fragFog;
         uniform vec4 colDiffuse;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 fogColor;
@@ -92,7 +101,19 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            vec3 light = fragLight;
+            float sun = 1.0;
+            if (shadowOn > 0.5)
+            {
+                vec3 p = fragShadowPos;
+                vec2 edge = min(p.xy, 1.0 - p.xy);
+                if (min(edge.x, edge.y) > 0.0 && p.z < 1.0)
+                {
+                    float blocked = p.z - 0.0008 > texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+                    // Shadows fade out towards the map's edges instead of ending on a line.
+                    sun = 1.0 - blocked * clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+                }
+            }
+            vec3 light = fragAmbient + fragSun * sun;
             if (localLightCount > 0) light += localLight(normalize(fragNormal));
             vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * light + emission;
             finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
@@ -107,11 +128,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly DrawOrder order = new();
     private readonly Shader shader;
     private readonly bool lit;
+    private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
     private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
         ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
     private readonly RaylibLocalLights localLights;
     private RMaterial material;
     private int drawCalls, materialChanges;
+    private uint shadowTexture;
 
     public RaylibMeshDrawer()
     {
@@ -126,6 +149,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         }
         material.Shader = shader;
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
+        shadowOnLoc = Raylib.GetShaderLocation(shader, "shadowOn");
+        lightViewProjectionLoc = Raylib.GetShaderLocation(shader, "lightViewProjection");
         modelLoc = Raylib.GetShaderLocation(shader, "matModel");
         normalLoc = Raylib.GetShaderLocation(shader, "matNormal");
         diffuseLoc = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -147,10 +173,14 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     /// <summary>The frame's mesh draws and material changes so far, added to <paramref name="stats"/>.</summary>
     public RenderStats WithCounts(RenderStats stats) => stats with { DrawCalls = drawCalls, MaterialChanges = materialChanges };
 
-    /// <summary>Sets the frame's light, view position and fog (engine space).</summary>
-    public void BeginFrame(RenderRegistry registry, Vector3 viewPosition)
+    /// <summary>Sets the frame's light, view position and fog (engine space), and the sun's shadow map when it has one.</summary>
+    public void BeginFrame(RenderRegistry registry, Vector3 viewPosition, RaylibSunShadow? shadow = null)
     {
         if (!lit) return;
+        bool shadowed = shadow is { Active: true };
+        shadowTexture = shadowed ? shadow!.DepthTexture : 0;
+        Raylib.SetShaderValue(shader, shadowOnLoc, shadowed ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadowed) Raylib.SetShaderValueMatrix(shader, lightViewProjectionLoc, shadow!.LightViewProjection);
         var (towardsLight, lightColor) = MainLight(registry);
         SetVec3(lightDirLoc, Cross(towardsLight));
         SetColor(lightColorLoc, lightColor);
@@ -207,6 +237,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         }
         if (!blend) Rlgl.DisableColorBlend();
         Rlgl.EnableShader(shader.Id);
+        if (shadowTexture != 0)
+        {
+            int slot = 1;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.SetUniform(shadowMapLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         DrawOrder.MaterialKey current = default;
         bool first = true;
@@ -234,8 +271,32 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableShader();
         if (!blend) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Draws <paramref name="renderers"/> with a depth-only shader whose matrix is at <paramref name="mvpLocation"/> (the shadow map's pass).</summary>
+    public void DrawDepth(List<MeshRenderer> renderers, uint depthShader, int mvpLocation, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(depthShader);
+        foreach (var renderer in renderers)
+        {
+            var gpu = Upload(renderer.Mesh);
+            if (gpu.Mesh.VertexCount == 0) continue;
+            var model = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
+            Rlgl.SetUniformMatrix(mvpLocation, viewProjection * model);
+            if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) continue;
+            Rlgl.DrawVertexArray(0, gpu.Mesh.VertexCount);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private void SetMaterial(in DrawOrder.MaterialKey key)

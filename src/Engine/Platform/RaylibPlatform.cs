@@ -22,6 +22,7 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibSkyDrawer sky = new();
     private readonly RaylibCameraTextures cameraTextures = new();
     private readonly RaylibSceneTarget scene = new();
+    private readonly RaylibSunShadow sunShadow = new();
     private readonly StillViewPacer stillView = new();
     private Rendering.Camera? lastCamera;
     private bool shownOnce;
@@ -192,6 +193,7 @@ internal sealed class RaylibPlatform : IPlatform
         meshes.Dispose();
         cameraTextures.Dispose();
         scene.Dispose();
+        sunShadow.Dispose();
         sky.Dispose();
         glows.Dispose();
         interfaceRenderer.Dispose();
@@ -209,6 +211,11 @@ internal sealed class RaylibPlatform : IPlatform
         int width = Math.Max(1, Width), height = Math.Max(1, Height);
         if (due)
         {
+            // Centred a little ahead of the camera, where the shadows that show are.
+            var t = camera.Transform;
+            var ahead = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+            var focus = t.Position + (ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero) * QualitySettings.ShadowReachOf(registry.QualityLevel) * 0.5f;
+            sunShadow.Render(registry, focus, meshes);
             scene.Begin();
             var skybox = camera.ClearColor is null ? registry.Skybox : null;
             Raylib.ClearBackground(skybox is not null ? RaylibSkyDrawer.ClearColor(skybox) : ToNative(camera.ClearColor ?? registry.SkyColor));
@@ -237,7 +244,7 @@ internal sealed class RaylibPlatform : IPlatform
         var view = new Camera3D(Cross(position), Cross(position + t.Forward), Cross(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
-        meshes.BeginFrame(registry, position);
+        meshes.BeginFrame(registry, position, sunShadow);
         meshes.DrawVisibleOpaque(registry, camera, aspect);
         if (skybox is not null) sky.DrawAtFarPlane(registry, skybox, camera, aspect);
         meshes.DrawSeeThrough();

@@ -207,4 +207,17 @@ public sealed class CullingTests : IDisposable
         Assert.Equal(reaches[0], QualitySettings.DetailReachOf(-3));
         Assert.Equal(reaches[^1], QualitySettings.DetailReachOf(17));
     }
+
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(1, 0, 0f)]
+    [InlineData(2, 1024, 45f)]
+    [InlineData(3, 2048, 90f)]
+    [InlineData(-1, 0, 0f)]
+    [InlineData(8, 2048, 90f)]
+    public void TheSunsShadowMapComesWithTheUpperLevelsAndGrowsWithThem(int level, int size, float reach)
+    {
+        Assert.Equal(size, QualitySettings.ShadowMapSizeOf(level));
+        Assert.Equal(reach, QualitySettings.ShadowReachOf(level));
+    }
 }
