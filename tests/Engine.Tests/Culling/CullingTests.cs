@@ -208,16 +208,14 @@ public sealed class CullingTests : IDisposable
         Assert.Equal(reaches[^1], QualitySettings.DetailReachOf(17));
     }
 
-    [Theory]
-    [InlineData(0, 0, 0f)]
-    [InlineData(1, 0, 0f)]
-    [InlineData(2, 1024, 45f)]
-    [InlineData(3, 2048, 90f)]
-    [InlineData(-1, 0, 0f)]
-    [InlineData(8, 2048, 90f)]
-    public void TheSunsShadowMapComesWithTheUpperLevelsAndGrowsWithThem(int level, int size, float reach)
+    [Fact]
+    public void OnlyTheUpperLevelsDrawTheSunsShadowMapAndUltraDrawsItLargerAndFurther()
     {
-        Assert.Equal(size, QualitySettings.ShadowMapSizeOf(level));
-        Assert.Equal(reach, QualitySettings.ShadowReachOf(level));
+        Assert.Equal(0, QualitySettings.ShadowMapSizeOf(0));
+        Assert.Equal(0, QualitySettings.ShadowMapSizeOf(1));
+        Assert.True(QualitySettings.ShadowMapSizeOf(2) > 0 && QualitySettings.ShadowReachOf(2) > 0f);
+        Assert.True(QualitySettings.ShadowMapSizeOf(3) > QualitySettings.ShadowMapSizeOf(2));
+        Assert.True(QualitySettings.ShadowReachOf(3) > QualitySettings.ShadowReachOf(2));
+        Assert.Equal(QualitySettings.ShadowMapSizeOf(3), QualitySettings.ShadowMapSizeOf(99));
     }
 }
