@@ -223,7 +223,7 @@ internal sealed class RaylibPlatform : IPlatform
             scene.End();
             registry.LastFrame = meshes.WithCounts(registry.LastFrame);
         }
-        scene.Present(width, height, registry.Exposure);
+        scene.Present(width, height, AutoExposure.For(registry));
     }
 
     /// <summary>Whether the 3D view is drawn anew this frame: always, unless a still view may show its last picture again.</summary>

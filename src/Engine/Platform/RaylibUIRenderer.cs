@@ -14,6 +14,7 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
 
     private readonly UIDrawList list = new();
     private readonly List<UIDrawCommand> shown = new();
+    private bool shapesShared;
     private readonly Stack<URect> clips = new();
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
@@ -31,6 +32,11 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
     /// <summary>Draws the list <see cref="Build"/> made.</summary>
     public void Draw()
     {
+        if (!shapesShared)
+        {
+            fonts.ShareShapesWithRegularText();
+            shapesShared = true;
+        }
         shown.Clear();
         shown.AddRange(list.Commands);
         clips.Clear();

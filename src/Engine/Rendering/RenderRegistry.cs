@@ -83,7 +83,7 @@ public sealed class RenderRegistry
     /// <summary>Fraction of the window's resolution the 3D view is drawn at.</summary>
     public float RenderScale { get; internal set; } = 1f;
 
-    /// <summary>Scales the 3D view's light in the final screen pass, before its tone curve; 1 shows it as lit.</summary>
+    /// <summary>Scales the 3D view's light in the final screen pass, on top of <see cref="AutoExposure"/>, before its tone curve.</summary>
     public float Exposure { get; set; } = 1f;
 
     /// <summary>
