@@ -23,6 +23,8 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibCameraTextures cameraTextures = new();
     private readonly RaylibSceneTarget scene = new();
     private readonly RaylibSunShadow sunShadow = new();
+    private readonly List<BlobShadows.Blob> blobs = new();
+    private Physics.PhysicsSystem? physics;
     private readonly StillViewPacer stillView = new();
     private Rendering.Camera? lastCamera;
     private bool shownOnce;
@@ -162,6 +164,7 @@ internal sealed class RaylibPlatform : IPlatform
     /// </summary>
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        physics = world.Physics;
         ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
@@ -246,6 +249,12 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position, sunShadow);
         meshes.DrawVisibleOpaque(registry, camera, aspect);
+        if (physics is not null && BlobShadows.DrawnAt(registry.QualityLevel))
+        {
+            BlobShadows.Collect(physics.AllBodies(), blobs);
+            glows.DrawBlobShadows(blobs);
+            blobs.Clear();
+        }
         if (skybox is not null) sky.DrawAtFarPlane(registry, skybox, camera, aspect);
         meshes.DrawSeeThrough();
         glows.Draw(registry, view, position);
