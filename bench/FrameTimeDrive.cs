@@ -42,7 +42,7 @@ internal static class FrameTimeDrive
     public static bool IsPlace(string name) => Places.Any(p => p.Name == name);
 
     /// <summary>Runs <paramref name="name"/> in this process and prints its row; 0 when it was measured.</summary>
-    public static int Run(string name, int measured, int? quality)
+    public static int Run(string name, int measured, FrameTimeRun.Look look)
     {
         var place = Places.First(p => p.Name == name);
         var dataPath = Path.Combine(Path.GetTempPath(), "truckgame-bench", Guid.NewGuid().ToString("N"));
@@ -59,7 +59,7 @@ internal static class FrameTimeDrive
         Debug.ConsoleEnabled = false;
         GameContent.Register();
         Application.TargetFrameRate = 10_000;
-        var driver = new Driver(world, place, measured, quality);
+        var driver = new Driver(world, place, measured, look);
         world.PreRender += driver.OnFrame;
         world.EarlyUpdate += NameThePlayer;
         // The game's own way in: the main menu, which starts offline play and loads the map.
@@ -80,7 +80,7 @@ internal static class FrameTimeDrive
     }
 
     /// <summary>Runs in the loop before each frame is drawn: waits for the rig, drives it, then times the frames.</summary>
-    private sealed class Driver(EngineWorld world, Place place, int measured, int? quality)
+    private sealed class Driver(EngineWorld world, Place place, int measured, FrameTimeRun.Look look)
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> times = new();
@@ -144,7 +144,7 @@ internal static class FrameTimeDrive
             input.StartEngine = true;
             input.ToggleLowBeams = place.LowBeams != vehicle.Lights.LowBeamLights.On;
             input.HandbrakeAmount = 1f;
-            if (quality is int level) QualitySettings.SetQualityLevel(level);
+            look.Apply();
             if (place.Road is { } roadId)
             {
                 var map = EngineObject.FindObjectOfType<MapRoot>()!.map!;

@@ -22,7 +22,7 @@ namespace Bench;
 /// process of their own; the still views (places as the game's <c>--view</c> option takes them, "start" for the
 /// scene camera where the map puts it, "sky" for that camera looking straight up) share one, each measured with
 /// the map camera's own far clip and with the largest render distance the settings allow. Arguments:
-/// [--frames N] [--quality LEVEL] [PLACE ...]. Exits non-zero when a place fails.
+/// [--frames N] [--quality LEVEL] [--render-scale S] [PLACE ...]. Exits non-zero when a place fails.
 /// </summary>
 internal static class FrameTimeRun
 {
@@ -43,28 +43,31 @@ internal static class FrameTimeRun
         }
         int measured = 120;
         int? quality = null;
+        float? scale = null;
         string? drive = null;
         var places = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) measured = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--quality" && i + 1 < args.Length) quality = QualityIndex(args[++i]);
+            else if (args[i] == "--render-scale" && i + 1 < args.Length) scale = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == DriveOption && i + 1 < args.Length) drive = args[++i];
             else places.Add(args[i]);
         }
-        if (drive is not null) return FrameTimeDrive.Run(drive, measured, quality);
+        var look = new Look(quality, scale);
+        if (drive is not null) return FrameTimeDrive.Run(drive, measured, look);
         if (places.Count == 0) places.AddRange(FrameTimeDrive.Places.Select(p => p.Name).Concat(DefaultStillPlaces));
 
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Print($"software rasteriser threads (LP_NUM_THREADS): {(string.IsNullOrEmpty(threads) ? "not set, the rasteriser takes every core" : threads)}");
-        Print($"{WarmUpFrames} frames of warm-up (8 s of driving in play), then {measured} measured at each place; quality {(quality is int q ? RenderRegistry.QualityLevelNames[q] : "as the settings have it")}");
+        Print($"{WarmUpFrames} frames of warm-up (8 s of driving in play), then {measured} measured at each place; quality {(quality is int q ? RenderRegistry.QualityLevelNames[q] : "as the settings have it")}, render scale {(scale is float f ? f.ToString(CultureInfo.InvariantCulture) : "as the settings have it")}");
         Print($"cpu: processor time of the whole process (the software renderer's threads too) per frame, which other load on the machine disturbs less than the wall clock");
-        Print($"{"place",-28} {"setting",-24} {"mean ms",8} {"median",7} {"p95 ms",7} {"max ms",7} {"cpu ms",7} {"drawn",11} {"triangles",10} {"draws",6} {"mat.",5}");
+        Print($"{"place",-28} {"setting",-32} {"mean ms",8} {"median",7} {"p95 ms",7} {"max ms",7} {"cpu ms",7} {"drawn",11} {"triangles",10} {"draws",6} {"mat.",5}");
         int failed = 0;
         foreach (var place in places.Where(FrameTimeDrive.IsPlace))
-            if (!RunInOwnProcess(place, measured, quality)) failed++;
+            if (!RunInOwnProcess(place, measured, look)) failed++;
         var still = places.Where(p => !FrameTimeDrive.IsPlace(p)).ToList();
-        if (still.Count > 0) failed += RunStill(still, measured, quality);
+        if (still.Count > 0) failed += RunStill(still, measured, look);
         if (failed > 0) Console.Error.WriteLine($"{failed} place(s) failed");
         return failed == 0 ? 0 : 1;
     }
@@ -78,17 +81,22 @@ internal static class FrameTimeRun
     }
 
     /// <summary>Runs a place in play in a child process of this program and passes its lines on.</summary>
-    private static bool RunInOwnProcess(string place, int measured, int? quality)
+    private static bool RunInOwnProcess(string place, int measured, Look look)
     {
         Print($"{place}: starting");
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         // Under the dotnet host the program is the assembly; as its own executable it is the process itself.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(FrameTimeRun).Assembly.Location);
         foreach (var a in new[] { "--run", "frame-time", DriveOption, place, "--frames", measured.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
-        if (quality is int level)
+        if (look.Quality is int level)
         {
             info.ArgumentList.Add("--quality");
             info.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+        }
+        if (look.RenderScale is float scale)
+        {
+            info.ArgumentList.Add("--render-scale");
+            info.ArgumentList.Add(scale.ToString(CultureInfo.InvariantCulture));
         }
         using var child = Process.Start(info)!;
         child.OutputDataReceived += (_, e) => { if (e.Data is { } line && IsOurs(line)) Console.WriteLine(line); };
@@ -108,7 +116,7 @@ internal static class FrameTimeRun
     /// <summary>The child's own lines: its row and its progress, not Raylib's or the audio library's.</summary>
     private static bool IsOurs(string line) => line.StartsWith("drive:", StringComparison.Ordinal) || line.StartsWith("  drive:", StringComparison.Ordinal);
 
-    private static int RunStill(List<string> places, int measured, int? quality)
+    private static int RunStill(List<string> places, int measured, Look look)
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "truckgame-bench", Guid.NewGuid().ToString("N"));
         using var world = EngineWorld.Create(new WorldSettings
@@ -122,7 +130,7 @@ internal static class FrameTimeRun
         GameContent.Register();
         // Uncapped: the window would otherwise wait for 60 frames a second and hide what a frame costs.
         Application.TargetFrameRate = 10_000;
-        var driver = new Driver(world, places, measured, quality);
+        var driver = new Driver(world, places, measured, look);
         world.PreRender += driver.OnFrame;
         world.EarlyUpdate += FrameTimeDrive.NameThePlayer;
         world.Run(MapScene.Name);
@@ -130,9 +138,19 @@ internal static class FrameTimeRun
     }
 
     internal static void PrintRow(Row row) =>
-        Print($"{row.Place,-28} {row.Setting,-24} {row.Mean,8:F1} {row.Median,7:F1} {row.P95,7:F1} {row.Max,7:F1} {row.Cpu,7:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10} {row.Draws,6} {row.MaterialChanges,5}");
+        Print($"{row.Place,-28} {row.Setting,-32} {row.Mean,8:F1} {row.Median,7:F1} {row.P95,7:F1} {row.Max,7:F1} {row.Cpu,7:F1} {row.Drawn,5}/{row.Renderers,-5} {row.Triangles,10} {row.Draws,6} {row.MaterialChanges,5}");
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The quality level and render scale a run asks for; what is not asked for stays as the settings have it.</summary>
+    internal sealed record Look(int? Quality, float? RenderScale)
+    {
+        public void Apply()
+        {
+            if (Quality is int level) QualitySettings.SetQualityLevel(level);
+            if (RenderScale is float scale) QualitySettings.RenderScale = scale;
+        }
+    }
 
     internal sealed record Row(string Place, string Setting, double Mean, double Median, double P95, double Max, double Cpu, int Drawn, int Renderers, long Triangles, int Draws, int MaterialChanges)
     {
@@ -141,13 +159,13 @@ internal static class FrameTimeRun
         {
             times.Sort();
             string quality = RenderRegistry.QualityLevelNames[registry.QualityLevel];
-            return new Row(place, $"{quality} {setting}", times.Average(), times[times.Count / 2], times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
+            return new Row(place, string.Create(CultureInfo.InvariantCulture, $"{quality} x{registry.RenderScale:0.##} {setting}"), times.Average(), times[times.Count / 2], times[(int)Math.Ceiling(times.Count * 0.95) - 1], times[^1],
                 cpu, stats.Drawn, stats.Renderers, stats.Triangles, stats.DrawCalls, stats.MaterialChanges);
         }
     }
 
     /// <summary>Runs in the loop just before each frame is drawn: moves the camera, then times the frames that follow.</summary>
-    private sealed class Driver(EngineWorld world, List<string> places, int measured, int? quality)
+    private sealed class Driver(EngineWorld world, List<string> places, int measured, Look look)
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> times = new();
@@ -173,7 +191,7 @@ internal static class FrameTimeRun
                 startEye = camera.Transform.Position;
                 startRotation = camera.Transform.Rotation;
                 sceneFarClip = camera.FarClip;
-                if (quality is int level) QualitySettings.SetQualityLevel(level);
+                look.Apply();
                 Next(camera);
                 return;
             }

@@ -160,7 +160,8 @@ internal sealed class RaylibPlatform : IPlatform
     /// <summary>
     /// Draws the frame. While the 3D view is still (<see cref="RenderRegistry.StillViewRate"/>) and not due, the
     /// cameras drawing into textures wait with it; if the interface is also what it was, the window keeps showing the
-    /// last frame and only its input is read: a still menu costs the rasteriser nothing between the backdrop's redraws.
+    /// last frame and only its input is read (the render overlay waits too): a still menu costs the rasteriser nothing
+    /// between the backdrop's redraws.
     /// </summary>
     public void Render(EngineWorld world, string? screenshotPath)
     {
