@@ -16,6 +16,7 @@ public static class AutoExposure
     /// <summary>The darkest the automatic step makes a picture, whatever the light.</summary>
     public const float MinExposure = 0.6f;
 
+    /// <summary>The exposure of the registry's light as it stands now, the registry's own exposure setting included.</summary>
     public static float For(RenderRegistry registry)
     {
         var sky = registry.Ambient.Sky;
