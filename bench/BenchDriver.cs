@@ -16,7 +16,17 @@ public sealed class BenchDriver : VehicleInputProvider
     /// <summary>Set to press the engine key once: the next read takes it.</summary>
     public bool StartEngine { get; set; }
 
+    /// <summary>Set to press the low-beam key once: the next read takes it.</summary>
+    public bool ToggleLowBeams { get; set; }
+
     public override float Handbrake() => HandbrakeAmount;
+
+    public override bool LowBeamLights()
+    {
+        bool pressed = ToggleLowBeams;
+        ToggleLowBeams = false;
+        return pressed;
+    }
 
     public override bool EngineStartStop()
     {

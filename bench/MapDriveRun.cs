@@ -108,7 +108,7 @@ internal static class MapDriveRun
         return (first, next);
     }
 
-    private static float NearestAlong(RoadCurve curve, Vector3 p, float around)
+    internal static float NearestAlong(RoadCurve curve, Vector3 p, float around)
     {
         float best = around, bestDistance = float.MaxValue;
         for (float d = around - 10f; d <= around + 30f; d += 0.5f)

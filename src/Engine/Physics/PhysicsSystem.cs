@@ -28,6 +28,15 @@ internal sealed class PhysicsSystem : IDisposable
 
     public PhysicsWorld Default => defaultWorld ??= new PhysicsWorld(this, null, autoSimulate: true);
 
+    /// <summary>The bodies of every world made so far: the default one's and the scenes'.</summary>
+    public IEnumerable<Rigidbody> AllBodies()
+    {
+        if (defaultWorld is not null)
+            foreach (var b in defaultWorld.bodies) yield return b;
+        foreach (var w in sceneWorlds)
+            foreach (var b in w.bodies) yield return b;
+    }
+
     public PhysicsWorld WorldFor(Scene scene)
     {
         foreach (var w in sceneWorlds)

@@ -16,6 +16,7 @@ internal sealed class RaylibCameraTextures : IDisposable
 
     private readonly Dictionary<Rendering.RenderTexture, RenderTexture2D> targets = new();
     private readonly List<Rendering.Camera> pending = new();
+    private readonly List<MeshRenderer> shown = new();
 
     public void RenderAll(RenderRegistry registry, RaylibMeshDrawer meshes)
     {
@@ -46,7 +47,9 @@ internal sealed class RaylibCameraTextures : IDisposable
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
         foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) meshes.Draw(r);
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) shown.Add(r);
+        meshes.DrawAll(shown, position);
+        shown.Clear();
         Rlgl.DisableBackfaceCulling();
         foreach (var line in registry.lines)
             if ((camera.CullingMask & (1 << line.GameObject.Layer)) != 0) DrawLine(line);

@@ -22,6 +22,22 @@ internal sealed class RaylibFonts(string assetsPath) : IDisposable
     private readonly Dictionary<FontStyle, Font> loaded = new();
     private readonly List<Font> owned = new();
 
+    /// <summary>
+    /// Lets rectangles and regular text share one texture, so the interface's panels and their labels go into the
+    /// same batches: the regular font's atlas keeps a small white square in its bottom-right corner, which shapes
+    /// are drawn with. Left to Raylib's built-in font when the atlas has no such square.
+    /// </summary>
+    public void ShareShapesWithRegularText()
+    {
+        var texture = Get(FontStyle.Regular).Texture;
+        if (!owned.Any(f => f.Texture.Id == texture.Id)) return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        var corner = Raylib.GetImageColor(image, texture.Width - 2, texture.Height - 2);
+        Raylib.UnloadImage(image);
+        if (corner.R < 250 || corner.G < 250 || corner.B < 250 || corner.A < 250) return;
+        Raylib.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
+    }
+
     public Font Get(FontStyle style)
     {
         if (loaded.TryGetValue(style, out var font)) return font;

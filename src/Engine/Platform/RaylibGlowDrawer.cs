@@ -8,7 +8,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Draws the glows after the solid world: decals as soft flat patches and lens flares as soft camera-facing discs,
-/// both added onto the picture (additive blending) and tested against, but never written to, the depth buffer.
+/// both added onto the picture (additive blending) and tested against, but never written to, the depth buffer; and
+/// the blob shadows under vehicles at the levels without a shadow map.
 /// </summary>
 internal sealed unsafe class RaylibGlowDrawer : IDisposable
 {
@@ -18,6 +19,10 @@ internal sealed unsafe class RaylibGlowDrawer : IDisposable
     /// <summary>A flare's disc across at 1 m and how much it grows per metre away, so it shrinks slower than the lamp.</summary>
     private const float FlareSize = 0.5f;
     private const float FlareGrowth = 0.012f;
+
+    /// <summary>How dark a blob shadow is at its middle (alpha of black) and how much larger than its footprint it spreads.</summary>
+    private const byte BlobDarkness = 150;
+    private const float BlobSpread = 1.25f;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -43,6 +48,28 @@ internal sealed unsafe class RaylibGlowDrawer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (var d in registry.decals) DrawDecal(d);
         foreach (var f in registry.flares) DrawFlare(f, view, viewPosition);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Darkens the ground under <paramref name="blobs"/> with soft patches a quarter larger than their footprints,
+    /// blended over it and tested against, but never written to, the depth buffer; call inside the 3D view.
+    /// </summary>
+    public void DrawBlobShadows(List<BlobShadows.Blob> blobs)
+    {
+        if (blobs.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, BlobDarkness);
+        foreach (var b in blobs)
+        {
+            var world = Matrix4x4.CreateScale(b.Size.X * BlobSpread, 1f, b.Size.Y * BlobSpread) * Matrix4x4.CreateFromQuaternion(b.Rotation) *
+                Matrix4x4.CreateTranslation(b.Ground + new Vector3(0f, DecalLift, 0f));
+            Raylib.DrawMesh(plane, material, Matrix4x4.Transpose(Mirror * world * Mirror));
+        }
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -10,9 +10,12 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Draws engine meshes on the graphics card: each mesh is uploaded once, when first seen (mirrored into Raylib's
-/// right-handed space), and drawn with a small directional-light shader with sky, horizon and ground ambient light,
-/// the few nearest point and spot lights (lamps, headlights) and distance fog. Only the renderers the camera sees
-/// are drawn (<see cref="RendererCulling"/>).
+/// right-handed space), and drawn with a small shader that lights each vertex (sun, sky, horizon and ground ambient
+/// light, distance fog) and adds the few nearest point and spot lights (lamps, headlights) per pixel only while there
+/// are any. A frame's draws are sorted (<see cref="DrawOrder"/>): opaque ones by material, nearest group first and
+/// front to back within it, without blending; then the others back to front. The shader is bound once for the lot
+/// and a material's uniforms are uploaded only when they change. Only the renderers a camera sees are drawn
+/// (<see cref="RendererCulling"/>).
 /// </summary>
 internal sealed unsafe class RaylibMeshDrawer : IDisposable
 {
@@ -24,14 +27,33 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        uniform mat4 lightViewProjection;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragWorld;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec3 fragShadowPos;
+        out float fragFog;
         void main()
         {
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            fragAmbient = ambient;
+            fragSun = lightColor * max(dot(n, lightDir), 0.0);
+            fragShadowPos = (lightViewProjection * vec4(fragWorld, 1.0)).xyz * 0.5 + 0.5;
+            float d = fogDensity * length(viewPos - fragWorld);
+            fragFog = fogDensity > 0.0 ? clamp(1.0 - exp(-d * d), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -41,17 +63,16 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragWorld;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragShadowPos;
+        in float fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
         uniform vec3 emission;
         uniform float unlit;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform int localLightCount;
         uniform vec3 localLightPos[8];
         uniform vec3 localLightDir[8];
@@ -80,17 +101,22 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, lightDir), 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diffuse + localLight(n)) + emission;
-            float fog = 0.0;
-            if (fogDensity > 0.0)
+            float sun = 1.0;
+            if (shadowOn > 0.5)
             {
-                float d = fogDensity * length(viewPos - fragWorld);
-                fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+                vec3 p = fragShadowPos;
+                vec2 edge = min(p.xy, 1.0 - p.xy);
+                if (min(edge.x, edge.y) > 0.0 && p.z < 1.0)
+                {
+                    float blocked = p.z - 0.0008 > texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+                    // Shadows fade out towards the map's edges instead of ending on a line.
+                    sun = 1.0 - blocked * clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+                }
             }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            vec3 light = fragAmbient + fragSun * sun;
+            if (localLightCount > 0) light += localLight(normalize(fragNormal));
+            vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * light + emission;
+            finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
         }
         """;
 
@@ -99,11 +125,16 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
     private readonly List<GpuMesh> all = new();
     private readonly List<MeshRenderer> visible = new();
+    private readonly DrawOrder order = new();
     private readonly Shader shader;
     private readonly bool lit;
-    private readonly int lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc, ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
+    private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
+        ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
     private readonly RaylibLocalLights localLights;
     private RMaterial material;
+    private int drawCalls, materialChanges;
+    private uint shadowTexture;
 
     public RaylibMeshDrawer()
     {
@@ -117,6 +148,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             return;
         }
         material.Shader = shader;
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
+        shadowOnLoc = Raylib.GetShaderLocation(shader, "shadowOn");
+        lightViewProjectionLoc = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        modelLoc = Raylib.GetShaderLocation(shader, "matModel");
+        normalLoc = Raylib.GetShaderLocation(shader, "matNormal");
+        diffuseLoc = Raylib.GetShaderLocation(shader, "colDiffuse");
         lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -129,10 +167,20 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
     }
 
-    /// <summary>Sets the frame's light, view position and fog (engine space).</summary>
-    public void BeginFrame(RenderRegistry registry, Vector3 viewPosition)
+    /// <summary>Starts a frame's counts of draws and material changes.</summary>
+    public void ResetCounts() => drawCalls = materialChanges = 0;
+
+    /// <summary>The frame's mesh draws and material changes so far, added to <paramref name="stats"/>.</summary>
+    public RenderStats WithCounts(RenderStats stats) => stats with { DrawCalls = drawCalls, MaterialChanges = materialChanges };
+
+    /// <summary>Sets the frame's light, view position and fog (engine space), and the sun's shadow map when it has one.</summary>
+    public void BeginFrame(RenderRegistry registry, Vector3 viewPosition, RaylibSunShadow? shadow = null)
     {
         if (!lit) return;
+        bool shadowed = shadow is { Active: true };
+        shadowTexture = shadowed ? shadow!.DepthTexture : 0;
+        Raylib.SetShaderValue(shader, shadowOnLoc, shadowed ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadowed) Raylib.SetShaderValueMatrix(shader, lightViewProjectionLoc, shadow!.LightViewProjection);
         var (towardsLight, lightColor) = MainLight(registry);
         SetVec3(lightDirLoc, Cross(towardsLight));
         SetColor(lightColorLoc, lightColor);
@@ -147,29 +195,131 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         localLights.Upload(registry, viewPosition);
     }
 
-    /// <summary>Draws what <paramref name="camera"/> sees of the registry's renderers, and notes what that was.</summary>
-    public void DrawVisible(RenderRegistry registry, Rendering.Camera camera, float aspect)
+    /// <summary>
+    /// Draws the opaque part of what <paramref name="camera"/> sees of the registry's renderers, and notes what that
+    /// was; <see cref="DrawSeeThrough"/> draws the rest once the sky is in.
+    /// </summary>
+    public void DrawVisibleOpaque(RenderRegistry registry, Rendering.Camera camera, float aspect)
     {
-        registry.LastFrame = RendererCulling.Collect(registry, camera, aspect, visible);
-        foreach (var r in visible) Draw(r);
+        var stats = RendererCulling.Collect(registry, camera, aspect, visible, QualitySettings.DetailReachOf(registry.QualityLevel));
+        registry.LastFrame = stats;
+        order.Sort(visible, camera.Transform.Position);
         // Nothing is kept alive by last frame's list.
         visible.Clear();
+        DrawRange(0, order.OpaqueCount, blend: false);
     }
 
-    public void Draw(MeshRenderer renderer)
+    /// <summary>Draws the see-through part of the list <see cref="DrawVisibleOpaque"/> sorted, back to front.</summary>
+    public void DrawSeeThrough()
+    {
+        DrawRange(order.OpaqueCount, order.Count, blend: true);
+        order.Clear();
+    }
+
+    /// <summary>Draws all of <paramref name="renderers"/> in the drawing order, opaque and see-through alike.</summary>
+    public void DrawAll(List<MeshRenderer> renderers, Vector3 viewPosition)
+    {
+        order.Sort(renderers, viewPosition);
+        DrawRange(0, order.OpaqueCount, blend: false);
+        DrawRange(order.OpaqueCount, order.Count, blend: true);
+        order.Clear();
+    }
+
+    private void DrawRange(int from, int to, bool blend)
+    {
+        if (from >= to) return;
+        // Whatever Raylib still holds in its batch goes first, with its own shader.
+        Rlgl.DrawRenderBatchActive();
+        if (!lit)
+        {
+            for (int i = from; i < to; i++) DrawUnlit(order[i]);
+            return;
+        }
+        if (!blend) Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(shader.Id);
+        if (shadowTexture != 0)
+        {
+            int slot = 1;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.SetUniform(shadowMapLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        DrawOrder.MaterialKey current = default;
+        bool first = true;
+        for (int i = from; i < to; i++)
+        {
+            var renderer = order[i];
+            var gpu = Upload(renderer.Mesh);
+            if (gpu.Mesh.VertexCount == 0) continue;
+            var key = DrawOrder.KeyOf(renderer.Material);
+            if (first || key != current)
+            {
+                SetMaterial(key);
+                current = key;
+                first = false;
+                materialChanges++;
+            }
+            // Raylib wants column-vector matrices: the transpose of ours, mirrored on both sides into its space.
+            var model = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(mvpLoc, viewProjection * model);
+            Rlgl.SetUniformMatrix(modelLoc, model);
+            Rlgl.SetUniformMatrix(normalLoc, Matrix4x4.Transpose(inverse));
+            if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) continue;
+            Rlgl.DrawVertexArray(0, gpu.Mesh.VertexCount);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableShader();
+        if (!blend) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Draws <paramref name="renderers"/> with a depth-only shader whose matrix is at <paramref name="mvpLocation"/> (the shadow map's pass).</summary>
+    public void DrawDepth(List<MeshRenderer> renderers, uint depthShader, int mvpLocation, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(depthShader);
+        foreach (var renderer in renderers)
+        {
+            var gpu = Upload(renderer.Mesh);
+            if (gpu.Mesh.VertexCount == 0) continue;
+            var model = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
+            Rlgl.SetUniformMatrix(mvpLocation, viewProjection * model);
+            if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) continue;
+            Rlgl.DrawVertexArray(0, gpu.Mesh.VertexCount);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void SetMaterial(in DrawOrder.MaterialKey key)
+    {
+        var c = key.Color;
+        var diffuse = new Vector4(c.R, c.G, c.B, c.A);
+        Rlgl.SetUniform(diffuseLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        var e = key.Emission;
+        var emission = new Vector3(e.R, e.G, e.B);
+        Rlgl.SetUniform(emissionLoc, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        float unlit = key.Unlit ? 1f : 0f;
+        Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Without the lighting shader: Raylib's own flat shading.</summary>
+    private void DrawUnlit(MeshRenderer renderer)
     {
         var gpu = Upload(renderer.Mesh);
         if (gpu.Mesh.VertexCount == 0) return;
         var m = renderer.Material;
-        if (lit)
-        {
-            SetVec3(emissionLoc, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-            Raylib.SetShaderValue(shader, unlitLoc, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(m.Color.R8, m.Color.G8, m.Color.B8, m.Color.A8);
-        // Raylib wants column-vector matrices: the transpose of ours, mirrored on both sides into its space.
-        var transform = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
-        Raylib.DrawMesh(gpu.Mesh, material, transform);
+        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror));
+        drawCalls++;
     }
 
     public void Dispose()

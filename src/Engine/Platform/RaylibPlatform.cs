@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Rendering;
+using Engine.Timing;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -20,6 +21,13 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibMeshDrawer meshes = new();
     private readonly RaylibSkyDrawer sky = new();
     private readonly RaylibCameraTextures cameraTextures = new();
+    private readonly RaylibSceneTarget scene = new();
+    private readonly RaylibSunShadow sunShadow = new();
+    private readonly List<BlobShadows.Blob> blobs = new();
+    private Physics.PhysicsSystem? physics;
+    private readonly StillViewPacer stillView = new();
+    private Rendering.Camera? lastCamera;
+    private bool shownOnce;
     private const float TiltStandInLean = 0.5f;
 
     private readonly RaylibGlowDrawer glows = new();
@@ -31,12 +39,15 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
     private readonly int defaultFrameRate;
+    private readonly StopwatchClock paceClock = new();
+    private readonly FramePacer pacer;
     private int appliedFrameRate;
     private bool closed;
 
     private RaylibPlatform(string assetsPath, int targetFps)
     {
         defaultFrameRate = appliedFrameRate = targetFps;
+        pacer = new FramePacer(paceClock, seconds => FramePacer.SleepOnThread(paceClock, seconds));
         nativeKeys = keys.Select(k => Enum.Parse<KeyboardKey>(k.ToString())).ToArray();
         keyOfNative = keys.Zip(nativeKeys).ToDictionary(p => p.Second, p => p.First);
         fonts = new RaylibFonts(assetsPath);
@@ -68,7 +79,9 @@ internal sealed class RaylibPlatform : IPlatform
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D view is drawn into a picture of its own, and under a software rasteriser 4x
+        // multisampling costs a third of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -76,7 +89,8 @@ internal sealed class RaylibPlatform : IPlatform
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        // The platform paces its frames itself (FramePacer): Raylib's own wait spins on the clock for part of it.
+        Raylib.SetTargetFPS(0);
         reason = null;
         return new RaylibPlatform(assetsPath, targetFps);
     }
@@ -143,20 +157,37 @@ internal sealed class RaylibPlatform : IPlatform
         return new Vector3(x, 0f, -MathF.Sqrt(1f - x * x));
     }
 
+    /// <summary>
+    /// Draws the frame. While the 3D view is still (<see cref="RenderRegistry.StillViewRate"/>) and not due, the
+    /// cameras drawing into textures wait with it; if the interface is also what it was, the window keeps showing the
+    /// last frame and only its input is read (the render overlay waits too): a still menu costs the rasteriser nothing
+    /// between the backdrop's redraws.
+    /// </summary>
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        physics = world.Physics;
         ApplyFrameRate(world.App.TargetFrameRate);
         var registry = world.Rendering;
         var camera = registry.ScreenCamera;
+        bool interfaceChanged = interfaceRenderer.Build(world.UI);
+        bool viewDue = camera is null || ViewDue(registry, camera);
+        if (!viewDue && !interfaceChanged && screenshotPath is null && shownOnce)
+        {
+            Raylib.PollInputEvents();
+            pacer.Wait(appliedFrameRate);
+            return;
+        }
+        shownOnce = true;
         Raylib.BeginDrawing();
-        cameraTextures.RenderAll(registry, meshes);
-        if (camera is { ClearColor: null } && registry.Skybox is { } skybox) sky.DrawBackground(registry, skybox, camera);
-        else Raylib.ClearBackground(ToNative(camera?.ClearColor ?? registry.SkyColor));
-        if (camera is not null) DrawWorld(registry, camera, (float)world.Time.Time);
-        interfaceRenderer.Draw(world.UI);
+        meshes.ResetCounts();
+        if (viewDue) cameraTextures.RenderAll(registry, meshes);
+        if (camera is not null) DrawView(registry, camera, viewDue, (float)world.Time.Time);
+        else Raylib.ClearBackground(ToNative(registry.SkyColor));
+        interfaceRenderer.Draw();
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        pacer.Wait(appliedFrameRate);
     }
 
     public void Dispose()
@@ -165,6 +196,8 @@ internal sealed class RaylibPlatform : IPlatform
         closed = true;
         meshes.Dispose();
         cameraTextures.Dispose();
+        scene.Dispose();
+        sunShadow.Dispose();
         sky.Dispose();
         glows.Dispose();
         interfaceRenderer.Dispose();
@@ -173,28 +206,65 @@ internal sealed class RaylibPlatform : IPlatform
         Raylib.CloseWindow();
     }
 
-    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, float seconds)
+    /// <summary>
+    /// The 3D view at the render scale's share of the window, drawn anew unless a still view may show its last
+    /// picture again, then shown through the final screen pass (exposure and tone).
+    /// </summary>
+    private void DrawView(RenderRegistry registry, Rendering.Camera camera, bool due, float seconds)
+    {
+        int width = Math.Max(1, Width), height = Math.Max(1, Height);
+        if (due)
+        {
+            // Centred a little ahead of the camera, where the shadows that show are.
+            var t = camera.Transform;
+            var ahead = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+            var focus = t.Position + (ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero) * QualitySettings.ShadowReachOf(registry.QualityLevel) * 0.5f;
+            sunShadow.Render(registry, focus, meshes);
+            scene.Begin();
+            var skybox = camera.ClearColor is null ? registry.Skybox : null;
+            Raylib.ClearBackground(skybox is not null ? RaylibSkyDrawer.ClearColor(skybox) : ToNative(camera.ClearColor ?? registry.SkyColor));
+            DrawWorld(registry, camera, skybox, seconds, (float)width / height);
+            scene.End();
+            registry.LastFrame = meshes.WithCounts(registry.LastFrame);
+        }
+        scene.Present(width, height, AutoExposure.For(registry));
+    }
+
+    /// <summary>Whether the 3D view is drawn anew this frame: always, unless a still view may show its last picture again.</summary>
+    private bool ViewDue(RenderRegistry registry, Rendering.Camera camera)
+    {
+        float scale = registry.RenderScale;
+        int width = Math.Max(1, Width), height = Math.Max(1, Height);
+        bool fresh = scene.Ensure((int)MathF.Round(width * scale), (int)MathF.Round(height * scale), width, height);
+        bool otherCamera = !ReferenceEquals(camera, lastCamera);
+        lastCamera = camera;
+        return stillView.ShouldDraw(Raylib.GetTime(), registry.StillViewRate, fresh || otherCamera);
+    }
+
+    private void DrawWorld(RenderRegistry registry, Rendering.Camera camera, Rendering.Material? skybox, float seconds, float aspect)
     {
         var t = camera.Transform;
         var position = t.Position;
         var view = new Camera3D(Cross(position), Cross(position + t.Forward), Cross(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
-        meshes.BeginFrame(registry, position);
-        meshes.DrawVisible(registry, camera, (float)Width / Math.Max(1, Height));
+        meshes.BeginFrame(registry, position, sunShadow);
+        meshes.DrawVisibleOpaque(registry, camera, aspect);
+        if (physics is not null && BlobShadows.DrawnAt(registry.QualityLevel))
+        {
+            BlobShadows.Collect(physics.AllBodies(), blobs);
+            glows.DrawBlobShadows(blobs);
+            blobs.Clear();
+        }
+        if (skybox is not null) sky.DrawAtFarPlane(registry, skybox, camera, aspect);
+        meshes.DrawSeeThrough();
         glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();
     }
 
     /// <summary>The window paces itself to the application's target frame rate, or to its default one.</summary>
-    private void ApplyFrameRate(int target)
-    {
-        int fps = target > 0 ? target : defaultFrameRate;
-        if (fps == appliedFrameRate) return;
-        appliedFrameRate = fps;
-        Raylib.SetTargetFPS(fps);
-    }
+    private void ApplyFrameRate(int target) => appliedFrameRate = target > 0 ? target : defaultFrameRate;
 
     private static void SaveScreenshot(string path)
     {

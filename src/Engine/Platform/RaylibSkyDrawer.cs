@@ -6,29 +6,31 @@ using Raylib_cs;
 namespace Engine.Platform;
 
 /// <summary>
-/// Draws the render settings' sky: the skybox gradient with its sun disc and the fog's haze at the horizon behind
-/// the world (one full-screen pass that works out each pixel's view direction), and falling rain as short
+/// Draws the render settings' sky: the skybox gradient with its sun disc and the fog's haze at the horizon, after
+/// the opaque world and at the far plane so only the pixels it leaves empty are shaded, and falling rain as short
 /// streaks around the camera. Directions stay in engine space here; only the rain's points cross into Raylib's.
 /// </summary>
 internal sealed class RaylibSkyDrawer : IDisposable
 {
+    // A screen-filling quad at the far plane: depth-tested after the opaque world, so only uncovered pixels are shaded.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        out vec3 ray;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            ray = camForward + vertexPosition.x * tanHalf.x * camRight + vertexPosition.y * tanHalf.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     private const string FragmentShader = """
         #version 330
-        uniform vec2 resolution;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec2 tanHalf;
+        in vec3 ray;
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
@@ -40,14 +42,15 @@ internal sealed class RaylibSkyDrawer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 ray = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
-            float e = ray.y;
-            vec3 sky = e >= 0.0 ? mix(horizonColor, topColor, pow(e, 0.5)) : mix(horizonColor, groundColor, clamp(-e * 6.0, 0.0, 1.0));
+            vec3 r = normalize(ray);
+            float e = r.y;
+            vec3 sky = e >= 0.0 ? mix(horizonColor, topColor, sqrt(e)) : mix(horizonColor, groundColor, clamp(-e * 6.0, 0.0, 1.0));
             float above = smoothstep(-0.02, 0.02, e);
-            float d = max(dot(ray, sunDir), 0.0);
+            float d = max(dot(r, sunDir), 0.0);
             float disc = sunCos.y > 0.0 ? smoothstep(sunCos.y, sunCos.x, d) : 0.0;
-            sky += sunColor * above * (disc + pow(d, 64.0) * 0.35 + pow(d, 6.0) * 0.1);
+            float d8 = d * d * d * d * d * d * d * d;
+            float d64 = d8 * d8 * d8 * d8 * d8 * d8 * d8 * d8;
+            sky += sunColor * above * (disc * 4.0 + d64 * 0.35 + d * d * d * d * d * d * 0.1);
             float band = e >= 0.0 ? 1.0 - smoothstep(0.0, 0.3, e) : 1.0;
             finalColor = vec4(mix(sky, fogColor, haze * band), 1.0);
         }
@@ -64,8 +67,11 @@ internal sealed class RaylibSkyDrawer : IDisposable
 
     private readonly Shader shader;
     private readonly bool ready;
-    private readonly int resolutionLoc, forwardLoc, rightLoc, upLoc, tanHalfLoc, topLoc, horizonLoc, groundLoc,
+    private readonly int forwardLoc, rightLoc, upLoc, tanHalfLoc, topLoc, horizonLoc, groundLoc,
         sunDirLoc, sunColorLoc, sunCosLoc, fogColorLoc, hazeLoc;
+
+    /// <summary>The horizon colour the picture is cleared to before the world is drawn, under the sky that comes last.</summary>
+    public static Raylib_cs.Color ClearColor(Rendering.Material skybox) => ToNative(SkyboxProperties.Gradient(skybox).Equator);
 
     public RaylibSkyDrawer()
     {
@@ -76,7 +82,6 @@ internal sealed class RaylibSkyDrawer : IDisposable
             Debug.LogWarning("The sky shader could not be compiled; the sky is drawn in its horizon colour");
             return;
         }
-        resolutionLoc = Raylib.GetShaderLocation(shader, "resolution");
         forwardLoc = Raylib.GetShaderLocation(shader, "camForward");
         rightLoc = Raylib.GetShaderLocation(shader, "camRight");
         upLoc = Raylib.GetShaderLocation(shader, "camUp");
@@ -91,18 +96,16 @@ internal sealed class RaylibSkyDrawer : IDisposable
         hazeLoc = Raylib.GetShaderLocation(shader, "haze");
     }
 
-    /// <summary>Clears the screen to the skybox as <paramref name="camera"/> sees it.</summary>
-    public void DrawBackground(RenderRegistry registry, Rendering.Material skybox, Rendering.Camera camera)
+    /// <summary>
+    /// Draws the skybox as <paramref name="camera"/> sees it where the opaque world left the picture empty; call inside
+    /// the 3D view, after the opaque world, on a picture <paramref name="aspect"/> wide to its height.
+    /// </summary>
+    public void DrawAtFarPlane(RenderRegistry registry, Rendering.Material skybox, Rendering.Camera camera, float aspect)
     {
-        var gradient = SkyboxProperties.Gradient(skybox);
-        Raylib.ClearBackground(ToNative(gradient.Equator));
         if (!ready) return;
-
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var gradient = SkyboxProperties.Gradient(skybox);
         var t = camera.Transform;
         float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        float aspect = height > 0 ? (float)width / height : 1f;
-        SetVec2(resolutionLoc, new Vector2(width, height));
         SetVec3(forwardLoc, t.Forward);
         SetVec3(rightLoc, t.Right);
         SetVec3(upLoc, t.Up);
@@ -123,9 +126,19 @@ internal sealed class RaylibSkyDrawer : IDisposable
         SetColor(fogColorLoc, registry.FogColor);
         Raylib.SetShaderValue(shader, hazeLoc, 1f - MathF.Exp(-d * d), ShaderUniformDataType.Float);
 
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Rain streaks fixed in the world and wrapped into a box around <paramref name="eye"/>; call inside the 3D view.</summary>

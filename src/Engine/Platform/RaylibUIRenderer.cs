@@ -13,12 +13,32 @@ internal sealed class RaylibUIRenderer(RaylibFonts fonts) : IDisposable
     private const int CornerSegments = 8;
 
     private readonly UIDrawList list = new();
+    private readonly List<UIDrawCommand> shown = new();
+    private bool shapesShared;
     private readonly Stack<URect> clips = new();
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
-    public void Draw(UISystem ui)
+    /// <summary>Builds this frame's draw list; true when it differs from the one drawn last.</summary>
+    public bool Build(UISystem ui)
     {
         ui.BuildDrawList(list);
+        var commands = list.Commands;
+        if (commands.Count != shown.Count) return true;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i] != shown[i]) return true;
+        return false;
+    }
+
+    /// <summary>Draws the list <see cref="Build"/> made.</summary>
+    public void Draw()
+    {
+        if (!shapesShared)
+        {
+            fonts.ShareShapesWithRegularText();
+            shapesShared = true;
+        }
+        shown.Clear();
+        shown.AddRange(list.Commands);
         clips.Clear();
         foreach (var drawn in list.Commands)
         {

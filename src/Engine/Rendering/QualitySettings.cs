@@ -15,6 +15,23 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => R.QualityLevel;
 
+    /// <summary>
+    /// How many times its own size away (its box's half diagonal) a renderer is still drawn at a level: from Low to
+    /// Ultra a 1 m lamp goes at 60, 100, 160 and 260 m, a 10 m shed at ten times that. A level out of range takes the
+    /// nearest one.
+    /// </summary>
+    public static float DetailReachOf(int level) => DetailReach[Math.Clamp(level, 0, DetailReach.Length - 1)];
+
+    /// <summary>The sun's shadow map's side in texels at a level: none at Low and Medium, 1024 at High, 2048 at Ultra.</summary>
+    public static int ShadowMapSizeOf(int level) => ShadowMapSize[Math.Clamp(level, 0, ShadowMapSize.Length - 1)];
+
+    /// <summary>Half the side of the square around the camera the sun's shadows fall in at a level, metres (0: none).</summary>
+    public static float ShadowReachOf(int level) => ShadowReach[Math.Clamp(level, 0, ShadowReach.Length - 1)];
+
+    private static readonly float[] DetailReach = [60f, 100f, 160f, 260f];
+    private static readonly int[] ShadowMapSize = [0, 0, 1024, 2048];
+    private static readonly float[] ShadowReach = [0f, 0f, 45f, 90f];
+
     /// <summary>Sets the level; an index below 0 or past the last level takes the nearest level.</summary>
     public static void SetQualityLevel(int index) => R.QualityLevel = Math.Clamp(index, 0, Names.Count - 1);
 

@@ -83,6 +83,15 @@ public sealed class RenderRegistry
     /// <summary>Fraction of the window's resolution the 3D view is drawn at.</summary>
     public float RenderScale { get; internal set; } = 1f;
 
+    /// <summary>Scales the 3D view's light in the final screen pass, on top of <see cref="AutoExposure"/>, before its tone curve.</summary>
+    public float Exposure { get; set; } = 1f;
+
+    /// <summary>
+    /// While above 0, the 3D view is drawn at most this many times a second and shown again from its last picture
+    /// in between, for still menus over a scene (the interface over it is drawn every frame); 0 draws it every frame.
+    /// </summary>
+    public float StillViewRate { get; set; }
+
     /// <summary>The reflection of the surroundings that shiny surfaces show.</summary>
     public Cubemap? CustomReflection { get; set; }
 

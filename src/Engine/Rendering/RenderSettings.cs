@@ -85,6 +85,20 @@ public static class RenderSettings
         set => R.Precipitation = value;
     }
 
+    /// <summary>How often a still 3D view is drawn anew (<see cref="RenderRegistry.StillViewRate"/>); 0 for every frame.</summary>
+    public static float StillViewRate
+    {
+        get => R.StillViewRate;
+        set => R.StillViewRate = value;
+    }
+
+    /// <summary>Scales the 3D view's light in the final screen pass (<see cref="RenderRegistry.Exposure"/>).</summary>
+    public static float Exposure
+    {
+        get => R.Exposure;
+        set => R.Exposure = value;
+    }
+
     /// <summary>Captures the skybox's ambient light again (<see cref="RenderRegistry.UpdateEnvironment"/>).</summary>
     public static void UpdateEnvironment() => R.UpdateEnvironment();
 }

@@ -14,8 +14,13 @@ public static class RendererCulling
 
     /// <summary>Fills <paramref name="visible"/> with what <paramref name="camera"/> draws, in the registry's drawing order.</summary>
     /// <param name="aspect">width over height of the picture the camera draws.</param>
-    public static RenderStats Collect(RenderRegistry registry, Camera camera, float aspect, List<MeshRenderer> visible)
+    /// <param name="detailReach">
+    /// how many times its own size away a renderer is still drawn (its box's half diagonal): small details go first,
+    /// long before they would shrink to a pixel; the quality level gives it (<see cref="QualitySettings.DetailReachOf"/>).
+    /// </param>
+    public static RenderStats Collect(RenderRegistry registry, Camera camera, float aspect, List<MeshRenderer> visible, float detailReach = float.PositiveInfinity)
     {
+        float detailSquared = detailReach * detailReach;
         visible.Clear();
         var t = camera.Transform;
         var eye = t.Position;
@@ -28,7 +33,8 @@ public static class RendererCulling
         {
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             var box = r.Bounds;
-            if (!frustum.Intersects(box) || box.SqrDistance(eye) > reachSquared) continue;
+            float distance = box.SqrDistance(eye);
+            if (!frustum.Intersects(box) || distance > reachSquared || distance > box.Extents.LengthSquared() * detailSquared) continue;
             visible.Add(r);
             triangles += r.Mesh.TriangleCount;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.App;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.Routines;
 using Game.Core;
 
@@ -27,6 +28,9 @@ public sealed class GameMenuController : Component
     /// <summary>The first controller created; a later one leaves it unchanged.</summary>
     public static GameMenuController? Instance { get; private set; }
 
+    /// <summary>The menu's scene behind it barely moves: it is drawn this many times a second, the menu every frame.</summary>
+    public const float BackdropFramesPerSecond = 12f;
+
     /// <summary>The save file has been loaded in this run.</summary>
     public static bool IsMenuInitialized { get; private set; }
 
@@ -38,6 +42,7 @@ public sealed class GameMenuController : Component
     protected override void Start()
     {
         if (Application.IsBatchMode) return;
+        RenderSettings.StillViewRate = BackdropFramesPerSecond;
         LoadingSceneHelper.CreateThirdPartyOperation(GameplayManager.MenuSceneOperation);
         GameStateManager.Instance.OnGameStateChanged += OnGameStateChanged;
         GameDataManager.OnLoadGame += GameDataManager_OnLoadGame;
@@ -47,6 +52,7 @@ public sealed class GameMenuController : Component
 
     protected override void OnDestroy()
     {
+        RenderSettings.StillViewRate = 0f;
         if (!subscribed) return;
         GameStateManager.Instance.OnGameStateChanged -= OnGameStateChanged;
         GameDataManager.OnLoadGame -= GameDataManager_OnLoadGame;

@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Input;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
 using Game.Freight;
@@ -46,6 +47,7 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
 
     protected override void OnDestroy()
     {
+        if (IsActive) RenderSettings.StillViewRate = 0f;
         if (subscribed) GameStateManager.Instance.OnGameStateChanged -= OnGameStateChanged;
         Tweens.Kill(this);
     }
@@ -56,12 +58,15 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
         UIManager.UpdateGameplayCanvases();
         GameStateManager.Instance.SetState(GameState.Paused);
         IsActive = true;
+        // The drive stands still behind the menu: its view is drawn a few times a second, the menu every frame.
+        RenderSettings.StillViewRate = GameMenuController.BackdropFramesPerSecond;
     }
 
     public override void Hide()
     {
         base.Hide();
         IsActive = false;
+        RenderSettings.StillViewRate = 0f;
         HideSubMenus();
     }
 

@@ -174,4 +174,48 @@ public sealed class CullingTests : IDisposable
         Assert.Equal(new[] { a, b }, visible);
         Assert.Equal(new RenderStats(4, 2, 2 * Mesh.Cube.TriangleCount), stats);
     }
+
+    [Theory]
+    [InlineData(0, 45f, true)] // a 1 m cube (0.87 m half diagonal) stays within 52 m at Low
+    [InlineData(0, 60f, false)]
+    [InlineData(1, 80f, true)] // 87 m at Medium
+    [InlineData(1, 95f, false)]
+    [InlineData(2, 130f, true)] // 139 m at High
+    [InlineData(2, 150f, false)]
+    [InlineData(3, 220f, true)] // 225 m at Ultra
+    [InlineData(3, 240f, false)]
+    public void TheQualityLevelSetsHowFarSmallDetailsAreDrawn(int level, float distance, bool drawn)
+    {
+        camera.FarClip = 5000f;
+        var lamp = Cube(new Vector3(0f, 0f, distance), "Lamp");
+        var shed = Cube(new Vector3(4f, 0f, distance), "Shed");
+        shed.Transform.LocalScale = new Vector3(10f, 10f, 10f);
+
+        RendererCulling.Collect(world.Rendering, camera, Wide, visible, QualitySettings.DetailReachOf(level));
+
+        Assert.Equal(drawn, visible.Contains(lamp));
+        Assert.Contains(shed, visible);
+    }
+
+    [Fact]
+    public void EveryLevelReachesFurtherThanTheOneBelowAndLevelsOutOfRangeTakeTheNearest()
+    {
+        var reaches = Enumerable.Range(0, QualitySettings.Names.Count).Select(QualitySettings.DetailReachOf).ToArray();
+
+        Assert.Equal(reaches.Order(), reaches);
+        Assert.Equal(reaches.Length, reaches.Distinct().Count());
+        Assert.Equal(reaches[0], QualitySettings.DetailReachOf(-3));
+        Assert.Equal(reaches[^1], QualitySettings.DetailReachOf(17));
+    }
+
+    [Fact]
+    public void OnlyTheUpperLevelsDrawTheSunsShadowMapAndUltraDrawsItLargerAndFurther()
+    {
+        Assert.Equal(0, QualitySettings.ShadowMapSizeOf(0));
+        Assert.Equal(0, QualitySettings.ShadowMapSizeOf(1));
+        Assert.True(QualitySettings.ShadowMapSizeOf(2) > 0 && QualitySettings.ShadowReachOf(2) > 0f);
+        Assert.True(QualitySettings.ShadowMapSizeOf(3) > QualitySettings.ShadowMapSizeOf(2));
+        Assert.True(QualitySettings.ShadowReachOf(3) > QualitySettings.ShadowReachOf(2));
+        Assert.Equal(QualitySettings.ShadowMapSizeOf(3), QualitySettings.ShadowMapSizeOf(99));
+    }
 }
