@@ -1,24 +1,70 @@
 using System.Numerics;
+
 namespace Engine.Audio;
 
 /// <summary>
 /// The voices of one world. Each frame it advances them in real time (times their pitch), ends the ones that ran
-/// out, and hands their volume (source × one-shot × distance × mixer groups × master volume) and pause state to the
-/// device. The listener is the main camera, taken each frame; with no camera distance does not count.
-/// The global pause holds every voice whose source does not ignore it.
+/// out, and hands each one's mix to the device: volume (source × one-shot × distance × mixer groups × master
+/// volume), stereo pan, pitch with doppler, and pause state. The listener is the active <see cref="AudioListener"/>,
+/// else the main camera, taken each frame; with neither, distance, pan and doppler do not count. Speeds come from
+/// how far listener and sources moved since the last frame, less any origin shift. The global pause holds every
+/// voice whose source does not ignore it.
 /// </summary>
 internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 {
+    /// <summary>m/s.</summary>
+    public const float SpeedOfSound = 343f;
+
+    /// <summary>A move faster than this (m/s) between two frames is a teleport, not a speed: it is not heard as doppler.</summary>
+    private const float TeleportSpeed = 150f;
+
     private readonly List<AudioVoice> voices = new();
-    private Vector3? listener;
+    private readonly List<AudioVoice> scratch = new();
+    private readonly List<AudioListener> listeners = new();
+    private Listener hearing;
+    private Objects.Transform? trackedListener;
+    private Vector3 trackedListenerPosition;
+    private Vector3 pendingShift;
+    private int frame;
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
+    public AudioListener? ActiveListener
+    {
+        get
+        {
+            for (int i = listeners.Count - 1; i >= 0; i--)
+                if (listeners[i] is { Destroyed: false, IsActiveAndEnabled: true } l) return l;
+            return null;
+        }
+    }
+
+    public Vector3? ListenerPosition => hearing.Known ? hearing.Position : null;
+
+    public void AddListener(AudioListener listener)
+    {
+        listeners.Remove(listener);
+        listeners.Add(listener);
+    }
+
+    public void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    public void ShiftOrigin(Vector3 offset)
+    {
+        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y) || !float.IsFinite(offset.Z)) return;
+        pendingShift += offset;
+    }
+
     public void Start(AudioVoice voice)
     {
+        var source = voice.Source;
+        if (!voices.Exists(v => v.Source == source)) source.TrackedFrame = -1;
         voices.Add(voice);
-        Backend.Start(voice, VolumeOf(voice), voice.Source.Pitch);
-        Backend.Apply(voice, VolumeOf(voice), voice.Source.Pitch, IsHeld(voice));
+        if (!hearing.Known) hearing = FindListener(0f);
+        Track(source, 0f);
+        var mix = MixOf(voice);
+        Backend.Start(voice, mix);
+        Backend.Apply(voice, mix, IsHeld(voice));
     }
 
     public void Stop(AudioVoice voice)
@@ -31,14 +77,18 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 
     public void Update(float realDeltaTime)
     {
-        listener = Rendering.Camera.Main?.Transform.Position;
-        foreach (var voice in voices.ToArray())
+        frame++;
+        hearing = FindListener(realDeltaTime);
+        scratch.Clear();
+        scratch.AddRange(voices);
+        foreach (var voice in scratch)
         {
             if (!voice.Source.IsAliveSource)
             {
                 Stop(voice);
                 continue;
             }
+            Track(voice.Source, realDeltaTime);
             bool held = IsHeld(voice);
             if (!held)
             {
@@ -54,8 +104,9 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
                     }
                 }
             }
-            Backend.Apply(voice, VolumeOf(voice), voice.Source.Pitch, held);
+            Backend.Apply(voice, MixOf(voice), held);
         }
+        pendingShift = Vector3.Zero;
     }
 
     public void Dispose()
@@ -64,15 +115,70 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
         Backend.Dispose();
     }
 
+    /// <summary>The mix a voice would get now (what <see cref="Update"/> hands the device).</summary>
+    internal VoiceMix MixOf(AudioVoice voice)
+    {
+        var source = voice.Source;
+        float group = source.OutputAudioMixerGroup?.Gain ?? 1f;
+        float pitch = source.Pitch;
+        float distance = 1f, pan = 0f;
+        if (hearing.Known && source.SpatialBlend > 0f)
+        {
+            var offset = source.Transform.Position - hearing.Position;
+            float d = offset.Length();
+            distance = source.DistanceGain(d);
+            if (d > 1e-4f) pan = source.SpatialBlend * Math.Clamp(Vector3.Dot(offset / d, hearing.Right), -1f, 1f);
+            pitch *= DopplerRatio(source, offset, d);
+        }
+        float volume = source.Mute ? 0f : Math.Clamp(source.Volume * voice.VolumeScale * distance * group * globals.Volume, 0f, 1f);
+        return new VoiceMix(volume, pan, Math.Clamp(pitch, 0.01f, 3f));
+    }
+
+    private float DopplerRatio(AudioSource source, Vector3 offset, float distance)
+    {
+        if (source.DopplerLevel <= 0f || distance <= 1e-4f) return 1f;
+        var towardListener = -offset / distance;
+        float sourceClosing = source.DopplerLevel * Vector3.Dot(source.Velocity, towardListener);
+        float listenerClosing = -source.DopplerLevel * Vector3.Dot(hearing.Velocity, towardListener);
+        sourceClosing = Math.Min(sourceClosing, 0.9f * SpeedOfSound);
+        listenerClosing = Math.Max(listenerClosing, -0.9f * SpeedOfSound);
+        return (SpeedOfSound + listenerClosing) / (SpeedOfSound - sourceClosing);
+    }
+
+    /// <summary>Measures a source's velocity once a frame from how far it moved.</summary>
+    private void Track(AudioSource source, float dt)
+    {
+        if (source.TrackedFrame == frame) return;
+        var position = source.Transform.Position;
+        source.Velocity = source.TrackedFrame == frame - 1 ? Speed(position - source.TrackedPosition - pendingShift, dt) : Vector3.Zero;
+        source.TrackedPosition = position;
+        source.TrackedFrame = frame;
+    }
+
+    private Listener FindListener(float dt)
+    {
+        var transform = ActiveListener?.Transform ?? Rendering.Camera.Main?.Transform;
+        if (transform is null)
+        {
+            trackedListener = null;
+            return default;
+        }
+        var position = transform.Position;
+        var velocity = transform == trackedListener ? Speed(position - trackedListenerPosition - pendingShift, dt) : Vector3.Zero;
+        trackedListener = transform;
+        trackedListenerPosition = position;
+        return new Listener(true, position, transform.Right, velocity);
+    }
+
+    private static Vector3 Speed(Vector3 moved, float dt)
+    {
+        if (dt <= 0f) return Vector3.Zero;
+        var v = moved / dt;
+        return v.LengthSquared() > TeleportSpeed * TeleportSpeed || !float.IsFinite(v.X + v.Y + v.Z) ? Vector3.Zero : v;
+    }
+
     private bool IsHeld(AudioVoice voice) =>
         voice.Paused || (globals.Pause && !voice.Source.IgnoreListenerPause);
 
-    private float VolumeOf(AudioVoice voice)
-    {
-        var source = voice.Source;
-        if (source.Mute) return 0f;
-        float group = source.OutputAudioMixerGroup?.Gain ?? 1f;
-        float distance = listener is { } at ? source.DistanceGain(at) : 1f;
-        return Math.Clamp(source.Volume * voice.VolumeScale * distance * group * globals.Volume, 0f, 1f);
-    }
+    private readonly record struct Listener(bool Known, Vector3 Position, Vector3 Right, Vector3 Velocity);
 }

@@ -6,9 +6,9 @@ internal interface IAudioBackend : IDisposable
     /// <summary>False when no device could be opened: every call then does nothing.</summary>
     bool Available { get; }
 
-    void Start(AudioVoice voice, float volume, float pitch);
+    void Start(AudioVoice voice, in VoiceMix mix);
 
-    void Apply(AudioVoice voice, float volume, float pitch, bool paused);
+    void Apply(AudioVoice voice, in VoiceMix mix, bool paused);
 
     void Stop(AudioVoice voice);
 }

@@ -7,7 +7,8 @@ namespace Engine.Platform;
 /// <summary>
 /// Sound through Raylib's audio device. Each clip's samples load once; every voice plays through its own alias of
 /// them, so one-shots of one clip overlap. A looping main clip plays as a stream that is fed the clip round and
-/// round, because a restarted sound leaves a gap at every turn (an engine loop would tick). When the device cannot
+/// round, because a restarted sound leaves a gap at every turn (an engine loop would tick). Pan goes through
+/// Raylib's pan calls, whose scale runs from 1 (left) through 0.5 (centre) to 0 (right). When the device cannot
 /// be opened (no sound card, a container) the game goes on silent after one warning.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
@@ -28,19 +29,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool Available { get; }
 
-    public void Start(AudioVoice voice, float volume, float pitch)
+    public void Start(AudioVoice voice, in VoiceMix mix)
     {
         if (!Available) return;
         Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip) : StartSound(voice.Clip);
         if (playing is null) return;
         voices[voice] = playing;
-        playing.Apply(volume, pitch);
+        playing.Apply(mix.Volume, RaylibPan(mix.Pan), mix.Pitch);
     }
 
-    public void Apply(AudioVoice voice, float volume, float pitch, bool paused)
+    public void Apply(AudioVoice voice, in VoiceMix mix, bool paused)
     {
         if (!voices.TryGetValue(voice, out var playing)) return;
-        playing.Apply(volume, pitch);
+        playing.Apply(mix.Volume, RaylibPan(mix.Pan), mix.Pitch);
         if (paused != playing.Paused)
         {
             playing.Paused = paused;
@@ -63,6 +64,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         samples.Clear();
         if (Available) Raylib.CloseAudioDevice();
     }
+
+    /// <summary>The number of voices the device plays now.</summary>
+    public int PlayingCount => voices.Count;
+
+    private static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     private Playing? StartSound(AudioClip clip)
     {
@@ -139,7 +145,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         public bool Paused;
 
-        public abstract void Apply(float volume, float pitch);
+        public abstract void Apply(float volume, float pan, float pitch);
 
         public abstract void SetPaused(bool paused);
 
@@ -152,9 +158,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private sealed class SoundPlaying(Sound alias) : Playing
     {
-        public override void Apply(float volume, float pitch)
+        public override void Apply(float volume, float pan, float pitch)
         {
             Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundPan(alias, pan);
             Raylib.SetSoundPitch(alias, pitch);
         }
 
@@ -177,9 +184,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         private readonly short[] chunk = new short[StreamFrames * channels];
         private int cursor;
 
-        public override void Apply(float volume, float pitch)
+        public override void Apply(float volume, float pan, float pitch)
         {
             Raylib.SetAudioStreamVolume(stream, volume);
+            Raylib.SetAudioStreamPan(stream, pan);
             Raylib.SetAudioStreamPitch(stream, pitch);
         }
 
