@@ -143,12 +143,16 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroy() => StopAllVoices();
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, replacing the main clip if one plays.</summary>
-    public void Play()
+    public void Play() => PlayFrom(0f);
+
+    /// <summary>Starts <see cref="Clip"/> <paramref name="seconds"/> into it (kept inside the clip), replacing the main clip if one plays.</summary>
+    public void PlayFrom(float seconds)
     {
         if (main is not null) System.Stop(main);
         main = null;
         if (Clip is null || !IsActiveAndEnabled) return;
-        main = Begin(Clip, 1f, oneShot: false);
+        float from = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, Clip.Length) : 0f;
+        main = Begin(Clip, 1f, oneShot: false, from);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -177,12 +181,12 @@ public sealed class AudioSource : Component
             return;
         }
         if (!IsActiveAndEnabled) return;
-        Begin(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, oneShot: true);
+        Begin(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, oneShot: true, 0f);
     }
 
-    private AudioVoice Begin(AudioClip clip, float volumeScale, bool oneShot)
+    private AudioVoice Begin(AudioClip clip, float volumeScale, bool oneShot, float from)
     {
-        var voice = new AudioVoice(this, clip, volumeScale, oneShot);
+        var voice = new AudioVoice(this, clip, volumeScale, oneShot) { Position = from };
         voices.RemoveAll(v => v.Finished);
         voices.Add(voice);
         System.Start(voice);

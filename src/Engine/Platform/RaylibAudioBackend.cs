@@ -32,7 +32,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Start(AudioVoice voice, in VoiceMix mix)
     {
         if (!Available) return;
-        Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip) : StartSound(voice.Clip);
+        int from = (int)(voice.Position * voice.Clip.Frequency);
+        Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip, from)
+            : from > 0 ? StartSoundFrom(voice.Clip, from) : StartSound(voice.Clip);
         if (playing is null) return;
         voices[voice] = playing;
         playing.Apply(mix.Volume, RaylibPan(mix.Pan), mix.Pitch);
@@ -75,10 +77,38 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (LoadedSound(clip) is not Sound loaded) return null;
         var alias = Raylib.LoadSoundAlias(loaded);
         Raylib.PlaySound(alias);
-        return new SoundPlaying(alias);
+        return new SoundPlaying(alias, owned: false);
     }
 
-    private Playing? StartLoop(AudioClip clip)
+    /// <summary>A sound of its own holding the clip from frame <paramref name="from"/> on: a shared one cannot start part-way.</summary>
+    private Playing? StartSoundFrom(AudioClip clip, int from)
+    {
+        if (Samples(clip) is not { Length: > 0 } pcm) return null;
+        int start = Math.Min(from, pcm.Length / clip.Channels) * clip.Channels;
+        if (start >= pcm.Length) return null;
+        Sound sound;
+        fixed (short* data = &pcm[start])
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)((pcm.Length - start) / clip.Channels),
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Debug.LogError($"Audio clip '{clip.Path}' could not be loaded by the audio device");
+            return null;
+        }
+        Raylib.PlaySound(sound);
+        return new SoundPlaying(sound, owned: true);
+    }
+
+    private Playing? StartLoop(AudioClip clip, int from)
     {
         if (Samples(clip) is not { Length: > 0 } pcm) return null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
@@ -88,7 +118,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Debug.LogError($"Audio clip '{clip.Path}' could not be opened as a stream by the audio device");
             return null;
         }
-        var loop = new LoopPlaying(stream, pcm, clip.Channels);
+        var loop = new LoopPlaying(stream, pcm, clip.Channels, from * clip.Channels % pcm.Length);
         loop.Feed();
         Raylib.PlayAudioStream(stream);
         return loop;
@@ -156,7 +186,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public abstract void Release();
     }
 
-    private sealed class SoundPlaying(Sound alias) : Playing
+    /// <summary>A sound playing once: an alias of the clip's shared samples, or a sound of its own (<paramref name="owned"/>).</summary>
+    private sealed class SoundPlaying(Sound alias, bool owned) : Playing
     {
         public override void Apply(float volume, float pan, float pitch)
         {
@@ -174,15 +205,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public override void Release()
         {
             Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
+            if (owned) Raylib.UnloadSound(alias);
+            else Raylib.UnloadSoundAlias(alias);
         }
     }
 
     /// <summary>A looping clip on a stream: each half of the stream's buffer, once played, is refilled from where the clip left off.</summary>
-    private sealed class LoopPlaying(AudioStream stream, short[] pcm, int channels) : Playing
+    private sealed class LoopPlaying(AudioStream stream, short[] pcm, int channels, int start) : Playing
     {
         private readonly short[] chunk = new short[StreamFrames * channels];
-        private int cursor;
+        private int cursor = start;
 
         public override void Apply(float volume, float pan, float pitch)
         {

@@ -189,7 +189,7 @@ public sealed class EngineSoundInstance : Component
         if (Bank is not { } bank)
         {
             weights.Clear();
-            if (PendingBank is null && !warnedBank)
+            if (MakesSources && PendingBank is null && !warnedBank)
             {
                 warnedBank = true;
                 Debug.LogWarning($"Engine sound '{Name}' has no sound bank; it stays silent");

@@ -27,6 +27,10 @@ public static class VehicleSoundSynth
     public static AudioClip DieselOffLoadLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 1) =>
         AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 6, rolloff: 1.4f, noise: 0.1f, pulseSharpness: 2.5f), 1, SampleRate);
 
+    /// <summary>The exhaust at the stack: the firing pulses as dull thumps in a burst of noise each, few harmonics.</summary>
+    public static AudioClip ExhaustLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 7) =>
+        AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 4, rolloff: 1.2f, noise: 1f, pulseSharpness: 8f), 1, SampleRate);
+
     /// <summary>The engine brake: the same firing rhythm, hard and bright, with a rasp of noise on every exhaust pulse.</summary>
     public static AudioClip EngineBrakeLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 2) =>
         AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 28, rolloff: 0.55f, noise: 0.8f, pulseSharpness: 14f), 1, SampleRate);
