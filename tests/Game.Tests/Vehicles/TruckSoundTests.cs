@@ -75,15 +75,14 @@ public sealed class TruckSoundTests : IDisposable
         var (vc, settings) = Truck();
         settings.StartClient(isOwner: false);
         RunEngine(vc);
-        float loud = vc.Sound.EngineRunningComponent.Source!.Volume;
+        var outside = vc.GetComponent<VehicleEngineSound>()!.res2[0];
+        Assert.Equal(0.5f, outside.MasterVolume, 3);
 
         live.sfxVolume = 0.5f;
         live.masterVolume = 0.5f;
-        game.World.Step(Frame);
+        game.World.StepSeconds(0.5f, Frame);
         Assert.Equal(0.25f, vc.Sound.MasterVolume, 4);
-
-        game.World.Step(Frame);
-        Assert.Equal(loud * 0.25f, vc.Sound.EngineRunningComponent.Source.Volume, 2);
+        Assert.Equal(0.5f * 0.25f, outside.MasterVolume, 3);
     }
 
     [Fact]
@@ -98,6 +97,7 @@ public sealed class TruckSoundTests : IDisposable
         foreach (var component in vc.Sound.Components)
         {
             Assert.Equal(1f, component.Source!.SpatialBlend);
+            Assert.Equal(SoundComponent.Priority, component.Source.Priority);
             Assert.Same(effects, component.Source.OutputAudioMixerGroup);
             Assert.NotEmpty(component.Clips);
         }
@@ -108,19 +108,27 @@ public sealed class TruckSoundTests : IDisposable
     {
         var (vc, settings) = Truck();
         settings.StartClient(isOwner: false);
+        game.World.StepSeconds(0.3f, Frame);
+        var engineSound = vc.GetComponent<VehicleEngineSound>()!;
         var owner = new VehicleMultiplayerState { engineRunning = true, engineAngularVelocity = 70f, shiftInto = Transmission.NoGearRequest };
 
         vc.ApplyMultiplayerState(owner);
         game.World.Step(Frame);
-        Assert.True(vc.Sound.EngineStartStopComponent.Source!.IsPlaying);
+        Assert.True(engineSound.startStop!.IsPlaying);
+        Assert.Same(TruckSounds.Starter, engineSound.startStop.Clip);
+        Assert.True(SpinWait.SpinUntil(() => TruckSounds.Bank.IsCompleted, 10_000));
         for (int i = 0; i < 90; i++)
         {
             vc.ApplyMultiplayerState(owner);
             game.World.Step(Frame);
         }
-        var loop = vc.Sound.EngineRunningComponent.Source!;
-        Assert.True(loop.IsPlaying);
-        Assert.True(loop.Volume > 0.3f);
+        var outside = engineSound.res2[0];
+        Assert.Same(outside, engineSound.Current);
+        Assert.Equal(Kits.EngineSound.EngineSoundFlavour.Opponent, outside.Flavour);
+        Assert.True(outside.GameObject.ActiveSelf);
+        Assert.Equal(0.5f, outside.MasterVolume, 3);
+        Assert.True(outside.PlayingVoices > 0);
+        Assert.False(vc.Sound.EngineRunningComponent.Source!.IsPlaying);
     }
 
     [Fact]

@@ -116,7 +116,8 @@ public sealed class VehicleEngineSound : Component
             s.CarSpeed = controller.Speed * 3.6f;
             _load = Mathf.MoveTowards(_load, engine.Load, SlewPerSecond * dt);
             s.EngineLoad = _load;
-            SetGasPedal(controller, s);
+            SetGasPedal(s, controller.Input.Vertical, controller.Powertrain.Transmission.IsShifting, controller.Brakes.IsBraking,
+                controller.Input.Handbrake, releaseGasAtShifting);
             s.IsReversing = controller.Powertrain.Transmission.Gear < 0;
         }
         else
@@ -174,19 +175,22 @@ public sealed class VehicleEngineSound : Component
         EnsureStartStopSource();
     }
 
-    /// <summary>Gas pedal of the instance, in this order: no input, shifting, braking, pressed; an input above 1 always presses.</summary>
-    private void SetGasPedal(VehicleController controller, EngineSoundInstance s)
+    /// <summary>
+    /// The pedal an instance hears, in this order: no input releases it; while shifting it is released (when
+    /// <paramref name="releaseAtShifting"/>) or left; otherwise braking releases it unless the handbrake is held,
+    /// not braking presses it, and either way the instance stops shifting; an input above 1 (providers summed) presses it.
+    /// </summary>
+    internal static void SetGasPedal(EngineSoundInstance s, float vertical, bool shifting, bool braking, float handbrake, bool releaseAtShifting)
     {
-        float vertical = controller.Input.Vertical;
         if (vertical == 0f) s.GasPedalPressed = false;
-        else if (controller.Powertrain.Transmission.IsShifting)
+        else if (shifting)
         {
-            if (releaseGasAtShifting) s.GasPedalPressed = false;
+            if (releaseAtShifting) s.GasPedalPressed = false;
         }
         else
         {
-            if (!controller.Brakes.IsBraking) s.GasPedalPressed = true;
-            else if (controller.Input.Handbrake == 0f) s.GasPedalPressed = false;
+            if (!braking) s.GasPedalPressed = true;
+            else if (handbrake == 0f) s.GasPedalPressed = false;
             s.IsShifting = false;
         }
         if (vertical > 1f) s.GasPedalPressed = true;
