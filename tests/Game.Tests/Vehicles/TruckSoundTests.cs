@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Menus;
 using Game.Vehicles;
 using Game.Vehicles.Sounds;
+using Game.Garage;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Sound;
@@ -151,6 +152,10 @@ public sealed class TruckSoundTests : IDisposable
 
         RunEngine(vc);
         Assert.True(brake.IsPlaying());
+        var voice = brake.audioSource.Voices.Single();
+        game.World.StepSeconds(0.5f, Frame);
+        Assert.Same(voice, brake.audioSource.Voices.Single());
+        Assert.True(voice.Position > 0.4f);
         settings.EngineBrakeState = false;
         game.World.Step(Frame);
         Assert.False(brake.IsPlaying());
@@ -204,6 +209,35 @@ public sealed class TruckSoundTests : IDisposable
         game.World.StepSeconds(0.3f, Frame);
         Assert.Equal(2, waiting.components.Count);
         Assert.All(waiting.components, c => Assert.Same(group, c.audioSource!.OutputAudioMixerGroup));
+    }
+}
+
+public sealed class TruckSoundSourceCountTests
+{
+    private static int Sources(GameObject root) => root.GetComponentsInChildren<AudioSource>(includeInactive: true).Length;
+
+    // Columns: batch run, dedicated server, whether the rig makes sources at all.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void A_spawned_truck_and_its_trailer_make_no_audio_source_in_a_batch_run_or_on_the_dedicated_server(bool batch, bool server, bool heard)
+    {
+        using var game = new GameTestWorld(new LaunchOptions { BatchMode = batch, Server = server });
+        TestTrucks.FlatGround();
+        var truck = TestTrucks.Build(TestTrucks.SixByTwo);
+        var trailer = new GameObject("trailer");
+        TrailerTemplates.Build(trailer, ReboqueDataListSO.GetDataList()!.GetReboque(0));
+        truck.Powertrain.Engine.FlyingStart = true;
+        truck.Powertrain.Engine.StartEngine();
+        var settings = truck.GetComponent<TruckSettings>()!;
+        game.World.StepSeconds(0.5f, 1f / 60f);
+        settings.EngineBrakeState = true;
+        settings.pneumaticAxleModule!.Module.ChangeState(PneumaticAxleModule.PneumaticState.ToDown);
+        game.World.StepSeconds(0.5f, 1f / 60f);
+
+        if (heard) Assert.True(Sources(truck.GameObject) >= 10, $"only {Sources(truck.GameObject)} sources on the truck");
+        else Assert.Equal((0, 0), (Sources(truck.GameObject), Sources(trailer)));
     }
 }
 
