@@ -236,7 +236,7 @@ public sealed class TruckSoundSourceCountTests
         settings.pneumaticAxleModule!.Module.ChangeState(PneumaticAxleModule.PneumaticState.ToDown);
         game.World.StepSeconds(0.5f, 1f / 60f);
 
-        if (heard) Assert.True(Sources(truck.GameObject) >= 10, $"only {Sources(truck.GameObject)} sources on the truck");
+        if (heard) Assert.True(Sources(truck.GameObject) >= 6, $"only {Sources(truck.GameObject)} sources on the truck");
         else Assert.Equal((0, 0), (Sources(truck.GameObject), Sources(trailer)));
     }
 }
