@@ -12,7 +12,8 @@ namespace Kits.EngineSound;
 /// One engine heard from its object: fed every frame with the engine's speed, load and pedal, it mixes the loops of
 /// its <see cref="Bank"/>: the two layers around the engine speed crossfade, each pitched by engine speed over the
 /// speed it was made at; the pedal and load blend on-load into off-load; a gear change dips the sound (the shift
-/// cut); wind rises with the car's speed and a beeper sounds while reversing. The opponent flavour plays the on-load
+/// cut); wind rises with the car's speed and a beeper sounds while reversing. A falling engine speed is heard
+/// falling at most <see cref="RunDownRpmPerSecond"/>, so a stopped engine runs down. The opponent flavour plays the on-load
 /// loops and the beeper only. Its sources sit on this object and are fully spatial between
 /// <see cref="MinDistance"/> and <see cref="MaxDistance"/>; beyond that distance from its listener it keeps them
 /// stopped. Batch runs and the dedicated server make no source, but the instance still follows its inputs.
@@ -40,6 +41,9 @@ public sealed class EngineSoundInstance : Component
     /// <summary>Simulated pedal: the engine speed rising faster than this (rpm/s) reads as the pedal down.</summary>
     private const float SimulatedPedalRpmRise = 150f;
 
+    /// <summary>The fastest the heard engine speed falls (rpm/s): a stopped engine runs down instead of falling silent at once.</summary>
+    public const float RunDownRpmPerSecond = 1500f;
+
     /// <summary>Below this level a voice is stopped rather than played unheard.</summary>
     private const float SilentLevel = 0.001f;
 
@@ -52,6 +56,7 @@ public sealed class EngineSoundInstance : Component
     private bool warnedBank;
     private bool warnedClips;
     private float lastRpm;
+    private float heardRpm;
     private float shiftLevel = 1f;
     private float masterVolume = 1f;
     private float windVolume = 1f;
@@ -125,6 +130,9 @@ public sealed class EngineSoundInstance : Component
     /// <summary>Doppler level of every voice.</summary>
     public float DopplerLevel { get; set; } = 1f;
 
+    /// <summary>The engine speed heard (rpm): the input, except that it falls no faster than <see cref="RunDownRpmPerSecond"/>.</summary>
+    public float HeardRpm => heardRpm;
+
     /// <summary>The level the engine is mixed at now: master volume and shift cut; 0 with the engine stopped.</summary>
     public float OutputVolume { get; private set; }
 
@@ -172,7 +180,9 @@ public sealed class EngineSoundInstance : Component
     {
         TakePendingBank();
         float limit = RpmLimit > 0f ? RpmLimit : float.MaxValue;
-        float rpm = float.IsFinite(CurrentRpm) ? Math.Clamp(CurrentRpm, 0f, limit) : 0f;
+        float input = float.IsFinite(CurrentRpm) ? Math.Clamp(CurrentRpm, 0f, limit) : 0f;
+        heardRpm = input >= heardRpm ? input : Math.Max(input, heardRpm - RunDownRpmPerSecond * Math.Max(dt, 0f));
+        float rpm = heardRpm;
         bool running = rpm > 1f;
         PedalHeld = SimulatedGasPedal
             ? running && (EngineLoad > 0.2f || (dt > 0f && (rpm - lastRpm) / dt > SimulatedPedalRpmRise))

@@ -203,8 +203,13 @@ public sealed class VehicleEngineSoundTests : IDisposable
         game.World.StepSeconds(0.125f, Frame);
         Assert.InRange(outside.MasterVolume, 0.2f, 0.3f);
         Assert.True(sound.startStop.IsPlaying);
+        Assert.True(outside.GameObject.ActiveSelf);
+        Assert.InRange(outside.HeardRpm, 1f, 600f);
+        Assert.True(outside.OutputVolume > 0f);
         game.World.StepSeconds(0.15f, Frame);
         Assert.Equal(0f, outside.MasterVolume);
+        game.World.Step(Frame);
+        Assert.False(outside.GameObject.ActiveSelf);
     }
 
     [Fact]

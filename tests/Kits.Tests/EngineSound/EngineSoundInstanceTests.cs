@@ -149,6 +149,24 @@ public sealed class EngineSoundInstanceTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_engine_is_heard_running_down_and_a_rising_speed_is_heard_at_once()
+    {
+        var instance = Instance(Bank(600f, 1200f));
+        instance.CurrentRpm = 1200f;
+        instance.Step(Frame);
+        Assert.Equal(1200f, instance.HeardRpm);
+
+        instance.CurrentRpm = 0f;
+        world.StepSeconds(0.3f, Frame);
+        Assert.Equal(1200f - 0.3f * EngineSoundInstance.RunDownRpmPerSecond, instance.HeardRpm, 0);
+        Assert.True(instance.PlayingVoices > 0);
+        Assert.True(instance.GameObject.GetComponents<AudioSource>()[1].Pitch < 1f);
+        world.StepSeconds(0.6f, Frame);
+        Assert.Equal(0f, instance.HeardRpm);
+        Assert.Equal(0, instance.PlayingVoices);
+    }
+
+    [Fact]
     public void Beyond_its_hearing_distance_from_its_listener_the_instance_stops_its_voices()
     {
         var ears = new GameObject("ears").AddComponent<AudioListener>();

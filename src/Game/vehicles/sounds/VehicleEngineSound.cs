@@ -16,7 +16,8 @@ namespace Game.Vehicles.Sounds;
 /// Feeds the truck's engine-sound instances every frame from its vehicle controller: instance 0 is heard from
 /// outside, instance 1 (when there is one) from the cab, chosen by the camera. It fades their volume, and plays the
 /// engine's start and stop clips itself in place of the physics package's own. Other players' trucks use
-/// instance 0 in the opponent flavour. The engine has no reverb zones, so the cab's reverb is not modelled.
+/// instance 0 in the opponent flavour. An instance sounds while the engine's ignition is on (for other players'
+/// trucks, while their engine runs) and while its volume fades out after a stop. The engine has no reverb zones, so the cab's reverb is not modelled.
 /// </summary>
 public sealed class VehicleEngineSound : Component
 {
@@ -129,7 +130,8 @@ public sealed class VehicleEngineSound : Component
         if (SettingsManager.CurrentSettings is { } settings) target *= settings.sfxVolume * settings.masterVolume;
         s.MasterVolume = Mathf.MoveTowards(s.MasterVolume, target, SlewPerSecond * dt);
 
-        bool sounds = controller.IsActiveAndEnabled && !IsPaused && (remote ? engine.IsRunning : engine.Ignition);
+        // Kept on while the running sound fades after a stop, so the engine is heard running down.
+        bool sounds = controller.IsActiveAndEnabled && !IsPaused && ((remote ? engine.IsRunning : engine.Ignition) || s.MasterVolume > 0f);
         if (s.GameObject.ActiveSelf != sounds) s.GameObject.SetActive(sounds);
 
         if (remote) currentActiveSound = 0;
