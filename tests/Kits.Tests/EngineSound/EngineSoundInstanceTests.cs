@@ -160,7 +160,7 @@ public sealed class EngineSoundInstanceTests : IDisposable
         world.StepSeconds(0.3f, Frame);
         Assert.Equal(1200f - 0.3f * EngineSoundInstance.RunDownRpmPerSecond, instance.HeardRpm, 0);
         Assert.True(instance.PlayingVoices > 0);
-        Assert.True(instance.GameObject.GetComponents<AudioSource>()[1].Pitch < 1f);
+        Assert.Equal(750f / 1200f, instance.GameObject.GetComponents<AudioSource>()[3].Pitch, 2);
         world.StepSeconds(0.6f, Frame);
         Assert.Equal(0f, instance.HeardRpm);
         Assert.Equal(0, instance.PlayingVoices);
