@@ -5,6 +5,8 @@ internal sealed class SilentAudioBackend : IAudioBackend
 {
     public bool Available => false;
 
+    public int PlayingCount => 0;
+
     public void Start(AudioVoice voice, in VoiceMix mix) { }
 
     public void Apply(AudioVoice voice, in VoiceMix mix, bool paused) { }

@@ -67,7 +67,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (Available) Raylib.CloseAudioDevice();
     }
 
-    /// <summary>The number of voices the device plays now.</summary>
     public int PlayingCount => voices.Count;
 
     private static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);

@@ -265,8 +265,9 @@ public sealed class EngineSoundInstance : Component
             onLoad[i] ??= Make(bank.Layers[i].OnLoad, ref missing);
             if (player) offLoad[i] ??= Make(bank.Layers[i].OffLoad, ref missing);
         }
-        if (player) wind ??= Make(bank.Wind, ref missing);
-        beeper ??= Make(bank.ReverseBeeper, ref missing);
+        bool optional = false;
+        if (player) wind ??= Make(bank.Wind, ref optional);
+        beeper ??= Make(bank.ReverseBeeper, ref optional);
         if (bank.Layers.Count == 0) missing = true;
         if (missing && !warnedClips)
         {

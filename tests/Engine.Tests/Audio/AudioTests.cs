@@ -295,6 +295,7 @@ public sealed class AudioTests : IDisposable
     {
         public float LastVolume { get; private set; }
         public bool Available => true;
+        public int PlayingCount => 0;
         public void Start(AudioVoice voice, in VoiceMix mix) => LastVolume = mix.Volume;
         public void Apply(AudioVoice voice, in VoiceMix mix, bool paused) => LastVolume = mix.Volume;
         public void Stop(AudioVoice voice) { }

@@ -9,6 +9,8 @@ internal sealed class RecordingAudioBackend : IAudioBackend
 
     public bool Available => true;
 
+    public int PlayingCount => log.Count;
+
     public IReadOnlyList<VoiceMix> Of(AudioVoice voice) => log.TryGetValue(voice, out var mixes) ? mixes : [];
 
     public VoiceMix Last(AudioVoice voice) => Of(voice)[^1];
