@@ -88,6 +88,7 @@ public sealed class GameTestWorld : IDisposable
         GameplayTruckSimulator.ResetForTests();
         GameplayFreteManager.ResetForTests();
         GameplayTruckData.Reset();
+        TruckSounds.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
         SettingsManager.ResetForTests();

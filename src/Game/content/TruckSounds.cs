@@ -69,6 +69,12 @@ public static class TruckSounds
         lock (bankLock) return bank ??= Task.Run(() => (EngineSoundBank?)MakeBank());
     }
 
+    /// <summary>Forgets the bank, as a fresh run has not made it yet.</summary>
+    internal static void ResetForTests()
+    {
+        lock (bankLock) bank = null;
+    }
+
     /// <summary>One on-load and one off-load loop per layer speed, the wind and the reverse beeper.</summary>
     public static EngineSoundBank MakeBank()
     {
