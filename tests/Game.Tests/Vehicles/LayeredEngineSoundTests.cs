@@ -56,12 +56,12 @@ public sealed class LayeredEngineSoundTests : IDisposable
         var sound = Simple(Loop, Loop, Loop);
         sound.rpmPercent = rpm;
         game.World.Step(Frame);
-        float idleFull = sound.idleVolumeCurve.Evaluate(rpm) * sound.idleVolume;
-        float mainFull = sound.singleVolumeCurve.Evaluate(rpm);
+        float idleFull = sound.idleVolumeCurve!.Evaluate(rpm) * sound.idleVolume;
+        float mainFull = sound.singleVolumeCurve!.Evaluate(rpm);
         Assert.Equal(idleShare * idleFull, sound.sourceIdle!.Volume, 3);
         Assert.Equal(mainShare * mainFull, sound.sourceEngineMain!.Volume, 3);
-        Assert.Equal(sound.singlePitchCurve.Evaluate(rpm), sound.sourceEngineMain.Pitch, 3);
-        Assert.Equal(0.2f * sound.exhaustVolumeByRpmCurve.Evaluate(rpm), sound.sourceExhaust!.Volume, 3);
+        Assert.Equal(sound.singlePitchCurve!.Evaluate(rpm), sound.sourceEngineMain.Pitch, 3);
+        Assert.Equal(0.2f * sound.exhaustVolumeByRpmCurve!.Evaluate(rpm), sound.sourceExhaust!.Volume, 3);
     }
 
     [Fact]
@@ -83,6 +83,22 @@ public sealed class LayeredEngineSoundTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_curve_silences_its_layer_with_one_warning_and_the_other_layers_play_on()
+    {
+        var sound = Simple(Loop, Loop, Loop);
+        using var log = new LogCapture();
+        sound.idleVolumeCurve = null;
+        sound.exhaustVolumeByRpmCurve = null;
+        sound.rpmPercent = 0.2f;
+        game.World.StepFrames(5, Frame);
+
+        Assert.Equal(0f, sound.sourceIdle!.Volume);
+        Assert.Equal(0f, sound.sourceExhaust!.Volume);
+        Assert.True(sound.sourceEngineMain!.Volume > 0.3f);
+        Assert.Equal(1, log.Count("curve missing"));
+    }
+
+    [Fact]
     public void Three_clips_at_half_speed_without_load_play_the_mid_layer_alone_at_the_master_volume()
     {
         var go = new GameObject("advanced");
@@ -97,8 +113,8 @@ public sealed class LayeredEngineSoundTests : IDisposable
         Assert.Equal(0f, sound.source1!.Volume, 4);
         Assert.Equal(0.7f, sound.source2!.Volume, 4);
         Assert.Equal(0f, sound.source3!.Volume, 4);
-        Assert.Equal(sound.midPitchCurve.Evaluate(0.5f), sound.source2.Pitch, 4);
-        Assert.Equal(0.7f * sound.exhaustVolumeCurve.Evaluate(0f), sound.sourceExhaust!.Volume, 4);
+        Assert.Equal(sound.midPitchCurve!.Evaluate(0.5f), sound.source2.Pitch, 4);
+        Assert.Equal(0.7f * sound.exhaustVolumeCurve!.Evaluate(0f), sound.sourceExhaust!.Volume, 4);
         Assert.All(new[] { sound.source1, sound.source2, sound.source3, sound.sourceExhaust }, s => Assert.True(s.IsPlaying));
     }
 

@@ -290,5 +290,12 @@ public sealed class VehicleEngineSoundTests : IDisposable
         engine.StopEngine();
         game.World.Step(Frame);
         Assert.False(exhaust.exhaustSource.IsPlaying);
+
+        using var log = new LogCapture();
+        exhaust.volumeCurve = null;
+        FlyingStart(vc);
+        game.World.StepFrames(10, Frame);
+        Assert.False(exhaust.exhaustSource.IsPlaying);
+        Assert.Equal(1, log.Count("has no curve"));
     }
 }

@@ -24,20 +24,21 @@ public sealed class AdvancedEngineSound : Component
     public float masterPitch = 1f;
     public float loadPitchInfluence = 0.15f;
     public float loadVolumeInfluence = 0.2f;
-    public SoundCurve idleVolumeCurve = SoundCurve.Smooth((0f, 1f), (0.4f, 0f));
-    public SoundCurve midVolumeCurve = SoundCurve.Smooth((0.2f, 0f), (0.5f, 1f), (0.8f, 0f));
-    public SoundCurve highVolumeCurve = SoundCurve.Smooth((0.6f, 0f), (1f, 1f));
-    public SoundCurve singleVolumeCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1f));
-    public SoundCurve singlePitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve idlePitchCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1.2f));
-    public SoundCurve midPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.5f));
-    public SoundCurve highPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.8f));
-    public SoundCurve exhaustRpmPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve exhaustVolumeCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
+    public SoundCurve? idleVolumeCurve = SoundCurve.Smooth((0f, 1f), (0.4f, 0f));
+    public SoundCurve? midVolumeCurve = SoundCurve.Smooth((0.2f, 0f), (0.5f, 1f), (0.8f, 0f));
+    public SoundCurve? highVolumeCurve = SoundCurve.Smooth((0.6f, 0f), (1f, 1f));
+    public SoundCurve? singleVolumeCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1f));
+    public SoundCurve? singlePitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
+    public SoundCurve? idlePitchCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1.2f));
+    public SoundCurve? midPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.5f));
+    public SoundCurve? highPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.8f));
+    public SoundCurve? exhaustRpmPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
+    public SoundCurve? exhaustVolumeCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
     public float smoothedRpm, smoothedLoad, smoothedExhaustLoad;
     public bool started;
 
     private bool warned;
+    private bool warnedCurve;
 
     protected override void Start()
     {
@@ -73,13 +74,17 @@ public sealed class AdvancedEngineSound : Component
             Layer(source3, highPitchCurve, highVolumeCurve, loadPitch, loadVolume);
         }
         else Layer(source1, singlePitchCurve, singleVolumeCurve, loadPitch, loadVolume);
-        LayeredSoundSources.Drive(sourceExhaust,
-            exhaustRpmPitchCurve.Evaluate(smoothedRpm) * masterPitch + smoothedLoad * loadPitchInfluence,
-            exhaustVolumeCurve.Evaluate(smoothedExhaustLoad) * masterVolume);
+        if (LayeredSoundSources.HasCurves(this, sourceExhaust, "exhaust", ref warnedCurve, exhaustRpmPitchCurve, exhaustVolumeCurve))
+            LayeredSoundSources.Drive(sourceExhaust,
+                exhaustRpmPitchCurve!.Evaluate(smoothedRpm) * masterPitch + smoothedLoad * loadPitchInfluence,
+                exhaustVolumeCurve!.Evaluate(smoothedExhaustLoad) * masterVolume);
     }
 
-    private void Layer(AudioSource? source, SoundCurve pitch, SoundCurve volume, float loadPitch, float loadVolume) =>
-        LayeredSoundSources.Drive(source, loadPitch + pitch.Evaluate(smoothedRpm) * masterPitch, loadVolume + volume.Evaluate(smoothedRpm) * masterVolume);
+    private void Layer(AudioSource? source, SoundCurve? pitch, SoundCurve? volume, float loadPitch, float loadVolume)
+    {
+        if (!LayeredSoundSources.HasCurves(this, source, "engine", ref warnedCurve, pitch, volume)) return;
+        LayeredSoundSources.Drive(source, loadPitch + pitch!.Evaluate(smoothedRpm) * masterPitch, loadVolume + volume!.Evaluate(smoothedRpm) * masterVolume);
+    }
 
     private void SetUpSources()
     {

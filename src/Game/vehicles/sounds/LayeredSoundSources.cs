@@ -2,13 +2,14 @@ using Engine.App;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Objects;
+using Kits.EngineSound;
 
 namespace Game.Vehicles.Sounds;
 
 /// <summary>
 /// Source set-up shared by the layered engine sounds: a looping, fully spatial source per clip on the sound's own
-/// object. No source in a batch run or on the dedicated server; a missing clip is warned about once per component
-/// and leaves its source silent and untouched.
+/// object. No source in a batch run or on the dedicated server; a missing clip or curve is warned about once per
+/// component and leaves its layer silent.
 /// </summary>
 internal static class LayeredSoundSources
 {
@@ -40,5 +41,15 @@ internal static class LayeredSoundSources
         if (source is not { Clip: not null, Destroyed: false }) return;
         source.Pitch = pitch;
         source.Volume = volume;
+    }
+
+    /// <summary>True when every curve a layer reads is there; else the layer is silenced, with one warning per component.</summary>
+    public static bool HasCurves(Component owner, AudioSource? source, string layer, ref bool warned, params SoundCurve?[] curves)
+    {
+        if (Array.IndexOf(curves, null) < 0) return true;
+        if (!warned) Debug.LogWarning($"{owner.GetType().Name} on '{owner.Name}' has a {layer} curve missing; that layer stays silent");
+        warned = true;
+        if (source is { Destroyed: false }) source.Volume = 0f;
+        return false;
     }
 }

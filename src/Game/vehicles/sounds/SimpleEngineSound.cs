@@ -28,14 +28,14 @@ public sealed class SimpleEngineSound : Component
     public float loadPitchInfluence = 0.15f;
     public float loadVolumeInfluence = 0.2f;
     public float idleVolume = 0.8f;
-    public SoundCurve idlePitchCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1.2f));
-    public SoundCurve idleVolumeCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1f));
-    public SoundCurve singlePitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve singleVolumeCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1f));
+    public SoundCurve? idlePitchCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1.2f));
+    public SoundCurve? idleVolumeCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1f));
+    public SoundCurve? singlePitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
+    public SoundCurve? singleVolumeCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1f));
     public float exhaustVolume = 1f;
-    public SoundCurve exhaustRpmPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve exhaustVolumeCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
-    public SoundCurve exhaustVolumeByRpmCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
+    public SoundCurve? exhaustRpmPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
+    public SoundCurve? exhaustVolumeCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
+    public SoundCurve? exhaustVolumeByRpmCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
     public float idleFadeOutStart = 0.1f, idleFadeOutEnd = 0.3f;
     public float engineFadeInStart = 0.1f, engineFadeInEnd = 0.3f;
     public AudioSource? sourceIdle, sourceEngineMain, sourceExhaust;
@@ -43,6 +43,7 @@ public sealed class SimpleEngineSound : Component
     public bool started;
 
     private bool warned;
+    private bool warnedCurve;
 
     protected override void Start()
     {
@@ -69,12 +70,15 @@ public sealed class SimpleEngineSound : Component
         float mainFade = engineFadeInStart < engineFadeInEnd ? Mathf.Clamp01((smoothedRpm - engineFadeInStart) / (engineFadeInEnd - engineFadeInStart)) : 1f;
         float loadPitch = smoothedLoad * loadPitchInfluence;
         float loadVolume = smoothedLoad * loadVolumeInfluence * masterVolume;
-        LayeredSoundSources.Drive(sourceIdle, loadPitch + idlePitchCurve.Evaluate(smoothedRpm) * masterPitch,
-            idleFade * (loadVolume + masterVolume * idleVolumeCurve.Evaluate(smoothedRpm) * idleVolume));
-        LayeredSoundSources.Drive(sourceEngineMain, loadPitch + singlePitchCurve.Evaluate(smoothedRpm) * masterPitch,
-            mainFade * (loadVolume + singleVolumeCurve.Evaluate(smoothedRpm) * masterVolume));
-        LayeredSoundSources.Drive(sourceExhaust, exhaustRpmPitchCurve.Evaluate(smoothedRpm) * masterPitch + loadPitch,
-            masterVolume * exhaustVolumeCurve.Evaluate(smoothedExhaustLoad) * exhaustVolumeByRpmCurve.Evaluate(smoothedRpm) * exhaustVolume);
+        if (LayeredSoundSources.HasCurves(this, sourceIdle, "idle", ref warnedCurve, idlePitchCurve, idleVolumeCurve))
+            LayeredSoundSources.Drive(sourceIdle, loadPitch + idlePitchCurve!.Evaluate(smoothedRpm) * masterPitch,
+                idleFade * (loadVolume + masterVolume * idleVolumeCurve!.Evaluate(smoothedRpm) * idleVolume));
+        if (LayeredSoundSources.HasCurves(this, sourceEngineMain, "main", ref warnedCurve, singlePitchCurve, singleVolumeCurve))
+            LayeredSoundSources.Drive(sourceEngineMain, loadPitch + singlePitchCurve!.Evaluate(smoothedRpm) * masterPitch,
+                mainFade * (loadVolume + singleVolumeCurve!.Evaluate(smoothedRpm) * masterVolume));
+        if (LayeredSoundSources.HasCurves(this, sourceExhaust, "exhaust", ref warnedCurve, exhaustRpmPitchCurve, exhaustVolumeCurve, exhaustVolumeByRpmCurve))
+            LayeredSoundSources.Drive(sourceExhaust, exhaustRpmPitchCurve!.Evaluate(smoothedRpm) * masterPitch + loadPitch,
+                masterVolume * exhaustVolumeCurve!.Evaluate(smoothedExhaustLoad) * exhaustVolumeByRpmCurve!.Evaluate(smoothedRpm) * exhaustVolume);
     }
 
     /// <summary>Sets the sources up and plays them.</summary>
