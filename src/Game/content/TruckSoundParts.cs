@@ -14,7 +14,8 @@ namespace Game.Content;
 /// the engine itself as two engine-sound instances (0 at the engine, heard from outside; 1 at the driver's seat,
 /// heard in the cab) fed by <see cref="VehicleEngineSound"/> with its preset, the exhaust at the stack, and the
 /// effects controller (engine brake, lift-axle air). The urban rigid truck is heard through the layered
-/// <see cref="SimpleEngineSound"/> instead of the instances. A batch run gets the components but no audio source.
+/// <see cref="SimpleEngineSound"/> instead of the instances. A batch run gets the components but no audio source
+/// and no synthesised clip.
 /// </summary>
 public static class TruckSoundParts
 {
@@ -40,9 +41,12 @@ public static class TruckSoundParts
         var effects = GameAudio.Mixer?.FindGroup(GameAudio.EffectsGroup);
         sound.EngineMixerGroup = effects;
         sound.OtherMixerGroup = effects;
-        sound.EngineRunningComponent.Clips.Add(TruckSounds.Engine);
-        sound.EngineStartStopComponent.Clips.Add(TruckSounds.Starter);
-        sound.EngineStartStopComponent.Clips.Add(TruckSounds.RunDown);
+        if (!Application.IsBatchMode)
+        {
+            sound.EngineRunningComponent.Clips.Add(TruckSounds.Engine);
+            sound.EngineStartStopComponent.Clips.Add(TruckSounds.Starter);
+            sound.EngineStartStopComponent.Clips.Add(TruckSounds.RunDown);
+        }
         if (entry.vehicleSOKey == LayeredEngineTruck) BuildLayeredEngine(vc, effects);
         else BuildEngineInstances(vc, effects);
         BuildExhaust(vc, effects);

@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Audio;
 using Game.Core;
 using Kits.EngineSound;
@@ -84,9 +85,9 @@ public static class TruckSounds
         return new EngineSoundBank("truck-diesel", layers.ToArray(), VehicleSoundSynth.Wind("truck-wind"), VehicleSoundSynth.ReverseBeeper("truck-reverse-beeper"));
     }
 
-    /// <summary>The shared resources asset with the trucks' default effect clips.</summary>
+    /// <summary>The shared resources asset with the trucks' default effect clips (none in a batch run, which plays nothing).</summary>
     public static GameResources BuildResources() => new()
     {
-        trucks = new TruckResources { engineBrakeDefaultSfx = EngineBrake, axleLiftAirPressureSfx = AirRelease },
+        trucks = Application.IsBatchMode ? new TruckResources() : new TruckResources { engineBrakeDefaultSfx = EngineBrake, axleLiftAirPressureSfx = AirRelease },
     };
 }
