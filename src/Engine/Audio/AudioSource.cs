@@ -123,8 +123,10 @@ public sealed class AudioSource : Component
 
     internal bool IsAliveSource => !Destroyed && IsActiveAndEnabled;
 
-    /// <summary>World velocity (m/s) the audio measured this frame; zero on the frame a source starts to sound.</summary>
-    internal Vector3 Velocity { get; set; }
+    /// <summary>World velocity (m/s) the audio measured, smoothed; it starts from zero when a source starts to sound.</summary>
+    internal Vector3 Velocity => Motion.Value;
+
+    internal AudioSystem.SmoothedVelocity Motion { get; set; }
 
     internal Vector3 TrackedPosition { get; set; }
 

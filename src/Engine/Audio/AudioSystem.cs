@@ -7,16 +7,22 @@ namespace Engine.Audio;
 /// out, and hands each one's mix to the device: volume (source × one-shot × distance × mixer groups × master
 /// volume), stereo pan, pitch with doppler, and pause state. The listener is the active <see cref="AudioListener"/>,
 /// else the main camera, taken each frame; with neither, distance, pan and doppler do not count. Speeds come from
-/// how far listener and sources moved since the last frame, less any origin shift. The global pause holds every
-/// voice whose source does not ignore it.
+/// how far listener and sources moved since the last frame, less any origin shift, smoothed over about a fifth of a
+/// second. The global pause holds every voice whose source does not ignore it.
 /// </summary>
 internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
 {
     /// <summary>m/s.</summary>
     public const float SpeedOfSound = 343f;
 
-    /// <summary>A move faster than this (m/s) between two frames is a teleport, not a speed: it is not heard as doppler.</summary>
+    /// <summary>A move faster than this (m/s) between two frames is a teleport, not a speed: the speed heard is kept.</summary>
     private const float TeleportSpeed = 150f;
+
+    /// <summary>
+    /// Time constant (s) of each of the two smoothing stages of a measured speed. Bodies move in fixed physics steps,
+    /// not every frame (50 steps against 60 frames a second), so a raw per-frame speed would warble the doppler.
+    /// </summary>
+    private const float SpeedSmoothing = 0.08f;
 
     private readonly List<AudioVoice> voices = new();
     private readonly List<AudioVoice> scratch = new();
@@ -24,6 +30,7 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
     private Listener hearing;
     private Objects.Transform? trackedListener;
     private Vector3 trackedListenerPosition;
+    private SmoothedVelocity listenerVelocity;
     private Vector3 pendingShift;
     private int frame;
 
@@ -150,7 +157,10 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
     {
         if (source.TrackedFrame == frame) return;
         var position = source.Transform.Position;
-        source.Velocity = source.TrackedFrame == frame - 1 ? Speed(position - source.TrackedPosition - pendingShift, dt) : Vector3.Zero;
+        var motion = source.Motion;
+        if (source.TrackedFrame == frame - 1) motion.Add(position - source.TrackedPosition - pendingShift, dt);
+        else motion = default;
+        source.Motion = motion;
         source.TrackedPosition = position;
         source.TrackedFrame = frame;
     }
@@ -164,21 +174,33 @@ internal sealed class AudioSystem(AudioGlobals globals) : IDisposable
             return default;
         }
         var position = transform.Position;
-        var velocity = transform == trackedListener ? Speed(position - trackedListenerPosition - pendingShift, dt) : Vector3.Zero;
+        if (transform == trackedListener) listenerVelocity.Add(position - trackedListenerPosition - pendingShift, dt);
+        else listenerVelocity = default;
         trackedListener = transform;
         trackedListenerPosition = position;
-        return new Listener(true, position, transform.Right, velocity);
-    }
-
-    private static Vector3 Speed(Vector3 moved, float dt)
-    {
-        if (dt <= 0f) return Vector3.Zero;
-        var v = moved / dt;
-        return v.LengthSquared() > TeleportSpeed * TeleportSpeed || !float.IsFinite(v.X + v.Y + v.Z) ? Vector3.Zero : v;
+        return new Listener(true, position, transform.Right, listenerVelocity.Value);
     }
 
     private bool IsHeld(AudioVoice voice) =>
         voice.Paused || (globals.Pause && !voice.Source.IgnoreListenerPause);
 
     private readonly record struct Listener(bool Known, Vector3 Position, Vector3 Right, Vector3 Velocity);
+
+    /// <summary>A speed measured from moves, through two smoothing stages; a teleport leaves it as it was.</summary>
+    internal struct SmoothedVelocity
+    {
+        private Vector3 first;
+
+        public Vector3 Value { get; private set; }
+
+        public void Add(Vector3 moved, float dt)
+        {
+            if (dt <= 0f) return;
+            var v = moved / dt;
+            if (v.LengthSquared() > TeleportSpeed * TeleportSpeed || !float.IsFinite(v.X + v.Y + v.Z)) return;
+            float k = 1f - MathF.Exp(-dt / SpeedSmoothing);
+            first += (v - first) * k;
+            Value += (first - Value) * k;
+        }
+    }
 }

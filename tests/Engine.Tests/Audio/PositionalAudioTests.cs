@@ -103,9 +103,9 @@ public sealed class PositionalAudioTests : IDisposable
             world.Step(Frame);
             pitches.Add(Heard(source).Pitch);
         }
-        Assert.Equal(343f / (343f - 25f), pitches[5], 2);
+        Assert.Equal(343f / (343f - 25f), pitches[60], 2);
         Assert.Equal(343f / (343f + 25f), pitches[^1], 2);
-        for (int i = 2; i < pitches.Count; i++) Assert.True(pitches[i] <= pitches[i - 1] + 1e-5f, $"pitch rose again at frame {i}");
+        for (int i = 90; i < pitches.Count; i++) Assert.True(pitches[i] <= pitches[i - 1] + 1e-5f, $"pitch rose again at frame {i}");
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class PositionalAudioTests : IDisposable
         var plain = Loop(new Vector3(0, 0, 200), doppler: 0f);
         var shifted = Loop(new Vector3(0, 0, 200));
         shifted.Pitch = 0.8f;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 60; i++)
         {
             camera.Transform.Position += new Vector3(0, 0, 20f * Frame);
             world.Step(Frame);
@@ -141,16 +141,33 @@ public sealed class PositionalAudioTests : IDisposable
         Assert.Equal(camera.Transform.Position, AudioListener.HearingPosition);
     }
 
-    /// <summary>Pitches heard of a source closing on the listener at 25 m/s while both are moved by 1 km at frame 20.</summary>
+    [Fact]
+    public void A_source_moved_in_fixed_physics_steps_is_heard_at_a_steady_pitch()
+    {
+        var source = Loop(new Vector3(0, 0, 300));
+        const float step = 1f / 50f;
+        var pitches = new List<float>();
+        for (int i = 1; i <= 240; i++)
+        {
+            int steps = (int)(i * Frame / step) - (int)((i - 1) * Frame / step);
+            source.Transform.Position += new Vector3(0, 0, -25f * step * steps);
+            world.Step(Frame);
+            pitches.Add(Heard(source).Pitch);
+        }
+        float approaching = 343f / (343f - 25f);
+        Assert.All(pitches.Skip(60), p => Assert.InRange(p, approaching * 0.997f, approaching * 1.003f));
+    }
+
+    /// <summary>Pitches heard of a source closing on the listener at 25 m/s while both are moved by 1 km at frame 70.</summary>
     private List<float> PitchesAcrossAMove(bool toldTheAudio)
     {
-        var source = Loop(new Vector3(0, 0, 150));
+        var source = Loop(new Vector3(0, 0, 200));
         var shift = new Vector3(-1000, 0, -1000);
         var pitches = new List<float>();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 90; i++)
         {
             source.Transform.Position += new Vector3(0, 0, -25f * Frame);
-            if (i == 20)
+            if (i == 70)
             {
                 camera.Transform.Position += shift;
                 source.Transform.Position += shift;
@@ -166,14 +183,14 @@ public sealed class PositionalAudioTests : IDisposable
     public void A_listener_and_source_moved_by_the_origin_shift_hear_no_jump()
     {
         var pitches = PitchesAcrossAMove(toldTheAudio: true);
-        Assert.All(pitches.Skip(1), p => Assert.Equal(343f / (343f - 25f), p, 3));
+        Assert.All(pitches.Skip(50), p => Assert.Equal(343f / (343f - 25f), p, 3));
     }
 
     [Fact]
     public void A_move_too_fast_to_be_driven_is_not_heard_as_a_speed()
     {
         var pitches = PitchesAcrossAMove(toldTheAudio: false);
-        Assert.Equal(1f, pitches[20], 3);
-        Assert.Equal(343f / (343f - 25f), pitches[21], 3);
+        Assert.Equal(pitches[69], pitches[70], 4);
+        Assert.Equal(343f / (343f - 25f), pitches[^1], 3);
     }
 }
