@@ -287,6 +287,13 @@ public sealed class VehicleEngineSoundTests : IDisposable
         Assert.Equal(0.7f + 1.3f * exhaust.load + 0.3f * rpmShare, exhaust.exhaustSource.Pitch, 2);
         Assert.Equal(0.2f + 0.8f * exhaust.load, exhaust.exhaustSource.Volume, 2);
 
+        engine.IdleRpm = 300f;
+        game.World.StepSeconds(3f, Frame);
+        Assert.True(engine.IsRunning);
+        Assert.InRange(engine.Rpm, 1f, 399f);
+        Assert.False(exhaust.exhaustSource.IsPlaying);
+
+        engine.IdleRpm = 600f;
         engine.StopEngine();
         game.World.Step(Frame);
         Assert.False(exhaust.exhaustSource.IsPlaying);
