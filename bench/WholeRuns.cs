@@ -16,6 +16,7 @@ public static class WholeRuns
         ["map-drive"] = MapDriveRun.Run,
         ["frame-time"] = FrameTimeRun.Run,
         ["server-idle"] = ServerIdleRun.Run,
+        ["engine-sound"] = EngineSoundRun.Run,
     };
 
     public static int Run(string name, string[] args)

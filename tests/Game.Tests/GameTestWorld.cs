@@ -89,6 +89,7 @@ public sealed class GameTestWorld : IDisposable
         GameplayFreteManager.ResetForTests();
         GameplayTruckData.Reset();
         Game.Data.Fix.FixOldGameData.ResetForTests();
+        TruckSounds.ResetForTests();
         GameDataContent.gamedata = new GameData();
         GameDataContent.tempgamedata = new GameDataTemp();
         SettingsManager.ResetForTests();

@@ -23,7 +23,7 @@ public sealed class AudioVoice
 
     public bool IsOneShot { get; }
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip; when the voice starts, where the device begins to play it.</summary>
     public float Position { get; internal set; }
 
     /// <summary>Paused by its source (not counting the global pause).</summary>

@@ -6,9 +6,12 @@ internal interface IAudioBackend : IDisposable
     /// <summary>False when no device could be opened: every call then does nothing.</summary>
     bool Available { get; }
 
-    void Start(AudioVoice voice, float volume, float pitch);
+    /// <summary>The voices the device plays now.</summary>
+    int PlayingCount { get; }
 
-    void Apply(AudioVoice voice, float volume, float pitch, bool paused);
+    void Start(AudioVoice voice, in VoiceMix mix);
+
+    void Apply(AudioVoice voice, in VoiceMix mix, bool paused);
 
     void Stop(AudioVoice voice);
 }

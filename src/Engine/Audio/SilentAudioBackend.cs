@@ -5,9 +5,11 @@ internal sealed class SilentAudioBackend : IAudioBackend
 {
     public bool Available => false;
 
-    public void Start(AudioVoice voice, float volume, float pitch) { }
+    public int PlayingCount => 0;
 
-    public void Apply(AudioVoice voice, float volume, float pitch, bool paused) { }
+    public void Start(AudioVoice voice, in VoiceMix mix) { }
+
+    public void Apply(AudioVoice voice, in VoiceMix mix, bool paused) { }
 
     public void Stop(AudioVoice voice) { }
 

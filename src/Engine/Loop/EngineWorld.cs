@@ -88,6 +88,21 @@ public sealed class EngineWorld : IDisposable
     public FrameProfile? Profile { get; set; }
 
     internal AudioSystem AudioSystem { get; }
+
+    /// <summary>The voices the sound output plays now: 0 while the output is silent (headless, or no device).</summary>
+    public int AudioOutputVoices => AudioSystem.Backend.PlayingCount;
+
+    /// <summary>
+    /// Sends this world's sound to the machine's audio device through Raylib, even in a headless world (a tool, or a
+    /// test that listens on a real device); no window is needed. False, after one warning, when no device opens:
+    /// the world then stays silent.
+    /// </summary>
+    public bool OpenAudioDevice()
+    {
+        AudioSystem.Backend.Dispose();
+        AudioSystem.Backend = new Platform.RaylibAudioBackend();
+        return AudioSystem.Backend.Available;
+    }
     internal SceneSet Scenes { get; }
     internal PhysicsSystem Physics { get; }
     internal Lifecycle Lifecycle { get; }

@@ -7,7 +7,8 @@ namespace Engine.Platform;
 /// <summary>
 /// Sound through Raylib's audio device. Each clip's samples load once; every voice plays through its own alias of
 /// them, so one-shots of one clip overlap. A looping main clip plays as a stream that is fed the clip round and
-/// round, because a restarted sound leaves a gap at every turn (an engine loop would tick). When the device cannot
+/// round, because a restarted sound leaves a gap at every turn (an engine loop would tick). Pan goes through
+/// Raylib's pan calls, whose scale runs from 1 (left) through 0.5 (centre) to 0 (right). When the device cannot
 /// be opened (no sound card, a container) the game goes on silent after one warning.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
@@ -28,19 +29,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool Available { get; }
 
-    public void Start(AudioVoice voice, float volume, float pitch)
+    public void Start(AudioVoice voice, in VoiceMix mix)
     {
         if (!Available) return;
-        Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip) : StartSound(voice.Clip);
+        int from = (int)(voice.Position * voice.Clip.Frequency);
+        Playing? playing = !voice.IsOneShot && voice.Source.Loop ? StartLoop(voice.Clip, from)
+            : from > 0 ? StartSoundFrom(voice.Clip, from) : StartSound(voice.Clip);
         if (playing is null) return;
         voices[voice] = playing;
-        playing.Apply(volume, pitch);
+        playing.Apply(mix.Volume, RaylibPan(mix.Pan), mix.Pitch);
     }
 
-    public void Apply(AudioVoice voice, float volume, float pitch, bool paused)
+    public void Apply(AudioVoice voice, in VoiceMix mix, bool paused)
     {
         if (!voices.TryGetValue(voice, out var playing)) return;
-        playing.Apply(volume, pitch);
+        playing.Apply(mix.Volume, RaylibPan(mix.Pan), mix.Pitch);
         if (paused != playing.Paused)
         {
             playing.Paused = paused;
@@ -64,15 +67,47 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (Available) Raylib.CloseAudioDevice();
     }
 
+    public int PlayingCount => voices.Count;
+
+    private static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+
     private Playing? StartSound(AudioClip clip)
     {
         if (LoadedSound(clip) is not Sound loaded) return null;
         var alias = Raylib.LoadSoundAlias(loaded);
         Raylib.PlaySound(alias);
-        return new SoundPlaying(alias);
+        return new SoundPlaying(alias, owned: false);
     }
 
-    private Playing? StartLoop(AudioClip clip)
+    /// <summary>A sound of its own holding the clip from frame <paramref name="from"/> on: a shared one cannot start part-way.</summary>
+    private Playing? StartSoundFrom(AudioClip clip, int from)
+    {
+        if (Samples(clip) is not { Length: > 0 } pcm) return null;
+        int start = Math.Min(from, pcm.Length / clip.Channels) * clip.Channels;
+        if (start >= pcm.Length) return null;
+        Sound sound;
+        fixed (short* data = &pcm[start])
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)((pcm.Length - start) / clip.Channels),
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Debug.LogError($"Audio clip '{clip.Path}' could not be loaded by the audio device");
+            return null;
+        }
+        Raylib.PlaySound(sound);
+        return new SoundPlaying(sound, owned: true);
+    }
+
+    private Playing? StartLoop(AudioClip clip, int from)
     {
         if (Samples(clip) is not { Length: > 0 } pcm) return null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
@@ -82,7 +117,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Debug.LogError($"Audio clip '{clip.Path}' could not be opened as a stream by the audio device");
             return null;
         }
-        var loop = new LoopPlaying(stream, pcm, clip.Channels);
+        var loop = new LoopPlaying(stream, pcm, clip.Channels, from * clip.Channels % pcm.Length);
         loop.Feed();
         Raylib.PlayAudioStream(stream);
         return loop;
@@ -139,7 +174,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         public bool Paused;
 
-        public abstract void Apply(float volume, float pitch);
+        public abstract void Apply(float volume, float pan, float pitch);
 
         public abstract void SetPaused(bool paused);
 
@@ -150,11 +185,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public abstract void Release();
     }
 
-    private sealed class SoundPlaying(Sound alias) : Playing
+    /// <summary>A sound playing once: an alias of the clip's shared samples, or a sound of its own (<paramref name="owned"/>).</summary>
+    private sealed class SoundPlaying(Sound alias, bool owned) : Playing
     {
-        public override void Apply(float volume, float pitch)
+        public override void Apply(float volume, float pan, float pitch)
         {
             Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundPan(alias, pan);
             Raylib.SetSoundPitch(alias, pitch);
         }
 
@@ -167,19 +204,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public override void Release()
         {
             Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
+            if (owned) Raylib.UnloadSound(alias);
+            else Raylib.UnloadSoundAlias(alias);
         }
     }
 
     /// <summary>A looping clip on a stream: each half of the stream's buffer, once played, is refilled from where the clip left off.</summary>
-    private sealed class LoopPlaying(AudioStream stream, short[] pcm, int channels) : Playing
+    private sealed class LoopPlaying(AudioStream stream, short[] pcm, int channels, int start) : Playing
     {
         private readonly short[] chunk = new short[StreamFrames * channels];
-        private int cursor;
+        private int cursor = start;
 
-        public override void Apply(float volume, float pitch)
+        public override void Apply(float volume, float pan, float pitch)
         {
             Raylib.SetAudioStreamVolume(stream, volume);
+            Raylib.SetAudioStreamPan(stream, pan);
             Raylib.SetAudioStreamPitch(stream, pitch);
         }
 

@@ -30,6 +30,8 @@ public static class GameContent
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
         Resources.RegisterAsset(GameResources.ResourceName, TruckSounds.BuildResources);
+        // The engine-sound bank takes a worker thread a moment: it is made while the first scenes load.
+        if (!Application.IsBatchMode && !Application.IsDedicatedServer) TruckSounds.StartMakingBank();
         Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);
     }
 

@@ -124,7 +124,7 @@ public static class TruckTemplates
         cabCamera.Transform.SetParent(root.Transform, false);
         cabCamera.Transform.LocalPosition = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
         TruckCameraParts.Build(root, cabCamera.Transform);
-        TruckSoundParts.Build(vc);
+        TruckSoundParts.Build(vc, entry);
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

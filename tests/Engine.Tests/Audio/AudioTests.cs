@@ -244,9 +244,11 @@ public sealed class AudioTests : IDisposable
 
     [Theory]
     [InlineData(1f, 2f, 1f)]
-    [InlineData(1f, 30f, 0.1f)]
+    [InlineData(1f, 30f, 0.1f * 220f / 247f)]
+    [InlineData(1f, 249f, 3f / 249f / 247f)]
+    [InlineData(1f, 250f, 0f)]
     [InlineData(1f, 300f, 0f)]
-    [InlineData(0.5f, 30f, 0.55f)]
+    [InlineData(0.5f, 30f, 0.5f + 0.05f * 220f / 247f)]
     [InlineData(0f, 300f, 1f)]
     public void A_spatial_source_fades_with_its_distance_from_the_main_camera(float spatialBlend, float distance, float expected)
     {
@@ -293,8 +295,9 @@ public sealed class AudioTests : IDisposable
     {
         public float LastVolume { get; private set; }
         public bool Available => true;
-        public void Start(AudioVoice voice, float volume, float pitch) => LastVolume = volume;
-        public void Apply(AudioVoice voice, float volume, float pitch, bool paused) => LastVolume = volume;
+        public int PlayingCount => 0;
+        public void Start(AudioVoice voice, in VoiceMix mix) => LastVolume = mix.Volume;
+        public void Apply(AudioVoice voice, in VoiceMix mix, bool paused) => LastVolume = mix.Volume;
         public void Stop(AudioVoice voice) { }
         public void Dispose() { }
     }

@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Menus;
 using Game.Vehicles;
 using Game.Vehicles.Sounds;
+using Game.Garage;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
 using Kits.VehiclePhysics.Sound;
@@ -75,15 +76,14 @@ public sealed class TruckSoundTests : IDisposable
         var (vc, settings) = Truck();
         settings.StartClient(isOwner: false);
         RunEngine(vc);
-        float loud = vc.Sound.EngineRunningComponent.Source!.Volume;
+        var outside = vc.GetComponent<VehicleEngineSound>()!.res2[0];
+        Assert.Equal(0.5f, outside.MasterVolume, 3);
 
         live.sfxVolume = 0.5f;
         live.masterVolume = 0.5f;
-        game.World.Step(Frame);
+        game.World.StepSeconds(0.5f, Frame);
         Assert.Equal(0.25f, vc.Sound.MasterVolume, 4);
-
-        game.World.Step(Frame);
-        Assert.Equal(loud * 0.25f, vc.Sound.EngineRunningComponent.Source.Volume, 2);
+        Assert.Equal(0.5f * 0.25f, outside.MasterVolume, 3);
     }
 
     [Fact]
@@ -98,6 +98,7 @@ public sealed class TruckSoundTests : IDisposable
         foreach (var component in vc.Sound.Components)
         {
             Assert.Equal(1f, component.Source!.SpatialBlend);
+            Assert.Equal(SoundComponent.Priority, component.Source.Priority);
             Assert.Same(effects, component.Source.OutputAudioMixerGroup);
             Assert.NotEmpty(component.Clips);
         }
@@ -108,19 +109,27 @@ public sealed class TruckSoundTests : IDisposable
     {
         var (vc, settings) = Truck();
         settings.StartClient(isOwner: false);
+        game.World.StepSeconds(0.3f, Frame);
+        var engineSound = vc.GetComponent<VehicleEngineSound>()!;
         var owner = new VehicleMultiplayerState { engineRunning = true, engineAngularVelocity = 70f, shiftInto = Transmission.NoGearRequest };
 
         vc.ApplyMultiplayerState(owner);
         game.World.Step(Frame);
-        Assert.True(vc.Sound.EngineStartStopComponent.Source!.IsPlaying);
+        Assert.True(engineSound.startStop!.IsPlaying);
+        Assert.Same(TruckSounds.Starter, engineSound.startStop.Clip);
+        Assert.True(SpinWait.SpinUntil(() => TruckSounds.Bank.IsCompleted, 10_000));
         for (int i = 0; i < 90; i++)
         {
             vc.ApplyMultiplayerState(owner);
             game.World.Step(Frame);
         }
-        var loop = vc.Sound.EngineRunningComponent.Source!;
-        Assert.True(loop.IsPlaying);
-        Assert.True(loop.Volume > 0.3f);
+        var outside = engineSound.res2[0];
+        Assert.Same(outside, engineSound.Current);
+        Assert.Equal(Kits.EngineSound.EngineSoundFlavour.Opponent, outside.Flavour);
+        Assert.True(outside.GameObject.ActiveSelf);
+        Assert.Equal(0.5f, outside.MasterVolume, 3);
+        Assert.True(outside.PlayingVoices > 0);
+        Assert.False(vc.Sound.EngineRunningComponent.Source!.IsPlaying);
     }
 
     [Fact]
@@ -143,6 +152,10 @@ public sealed class TruckSoundTests : IDisposable
 
         RunEngine(vc);
         Assert.True(brake.IsPlaying());
+        var voice = brake.audioSource.Voices.Single();
+        game.World.StepSeconds(0.5f, Frame);
+        Assert.Same(voice, brake.audioSource.Voices.Single());
+        Assert.True(voice.Position > 0.4f);
         settings.EngineBrakeState = false;
         game.World.Step(Frame);
         Assert.False(brake.IsPlaying());
@@ -196,6 +209,35 @@ public sealed class TruckSoundTests : IDisposable
         game.World.StepSeconds(0.3f, Frame);
         Assert.Equal(2, waiting.components.Count);
         Assert.All(waiting.components, c => Assert.Same(group, c.audioSource!.OutputAudioMixerGroup));
+    }
+}
+
+public sealed class TruckSoundSourceCountTests
+{
+    private static int Sources(GameObject root) => root.GetComponentsInChildren<AudioSource>(includeInactive: true).Length;
+
+    // Columns: batch run, dedicated server, whether the rig makes sources at all.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void A_spawned_truck_and_its_trailer_make_no_audio_source_in_a_batch_run_or_on_the_dedicated_server(bool batch, bool server, bool heard)
+    {
+        using var game = new GameTestWorld(new LaunchOptions { BatchMode = batch, Server = server });
+        TestTrucks.FlatGround();
+        var truck = TestTrucks.Build(TestTrucks.SixByTwo);
+        var trailer = new GameObject("trailer");
+        TrailerTemplates.Build(trailer, ReboqueDataListSO.GetDataList()!.GetReboque(0));
+        truck.Powertrain.Engine.FlyingStart = true;
+        truck.Powertrain.Engine.StartEngine();
+        var settings = truck.GetComponent<TruckSettings>()!;
+        game.World.StepSeconds(0.5f, 1f / 60f);
+        settings.EngineBrakeState = true;
+        settings.pneumaticAxleModule!.Module.ChangeState(PneumaticAxleModule.PneumaticState.ToDown);
+        game.World.StepSeconds(0.5f, 1f / 60f);
+
+        if (heard) Assert.True(Sources(truck.GameObject) >= 6, $"only {Sources(truck.GameObject)} sources on the truck");
+        else Assert.Equal((0, 0), (Sources(truck.GameObject), Sources(trailer)));
     }
 }
 

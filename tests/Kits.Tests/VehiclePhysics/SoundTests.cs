@@ -14,7 +14,8 @@ public sealed class SoundTests : IDisposable
     private static readonly AudioClip Loop = VehicleSoundSynth.DieselLoop("test-diesel", 700f);
     private static readonly AudioClip Start = VehicleSoundSynth.Starter("test-starter");
 
-    private readonly EngineWorld world = EngineWorld.CreateForTests();
+    // A batch run makes no sources; these tests listen to them.
+    private readonly EngineWorld world = EngineWorld.CreateForTests(options: new Engine.App.LaunchOptions { BatchMode = false });
 
     public SoundTests() => FlatGround();
 

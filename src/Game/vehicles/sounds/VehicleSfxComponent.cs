@@ -14,6 +14,7 @@ public class VehicleSfxComponent
 {
     private const float MinDistance = 3f;
     private const float MaxDistance = 250f;
+    private const int Priority = 100;
 
     public VehicleSfxController? vehicleSfxController;
     public float volumeBase = 1f;
@@ -100,6 +101,8 @@ public class VehicleSfxComponent
         }
         source.OutputAudioMixerGroup = group;
         source.SpatialBlend = manager?.SpatialBlend ?? 1f;
+        source.DopplerLevel = manager?.DopplerLevel ?? 1f;
+        source.Priority = Priority;
         source.PlayOnAwake = false;
         source.Loop = IsLoop();
         source.Volume = volumeBase * (manager?.MasterVolume ?? 1f);

@@ -16,6 +16,9 @@ public abstract class SoundComponent
     /// <summary>Beyond this distance (m) the vehicle is not heard.</summary>
     public const float MaxDistance = 250f;
 
+    /// <summary>Priority of the vehicle's sources: above most sounds of the world (0 most important, 256 least).</summary>
+    public const int Priority = 100;
+
     private bool enabled = true;
 
     /// <summary>Factor on every volume this sound sets.</summary>
@@ -35,7 +38,7 @@ public abstract class SoundComponent
         }
     }
 
-    /// <summary>The source; null before initialization and on a dedicated server.</summary>
+    /// <summary>The source; null before initialization, on a dedicated server and in a batch run.</summary>
     public AudioSource? Source { get; private set; }
 
     protected SoundManager? Manager { get; private set; }
@@ -57,6 +60,8 @@ public abstract class SoundComponent
         source.MinDistance = MinDistance;
         source.MaxDistance = MaxDistance;
         source.SpatialBlend = manager.SpatialBlend;
+        source.DopplerLevel = manager.DopplerLevel;
+        source.Priority = Priority;
         source.OutputAudioMixerGroup = MixerGroup;
         Source = source;
     }
@@ -66,6 +71,7 @@ public abstract class SoundComponent
     {
         if (Source is not { } source || Manager is not { } manager) return;
         source.SpatialBlend = manager.SpatialBlend;
+        source.DopplerLevel = manager.DopplerLevel;
         source.OutputAudioMixerGroup = MixerGroup;
         Update(vehicle, source);
     }

@@ -9,7 +9,7 @@ namespace Kits.VehiclePhysics.Sound;
 /// <summary>
 /// The sounds of a vehicle: the running engine and its starter, heard from a container object at
 /// <see cref="EnginePosition"/>. At initialization it makes one audio source per sound (none on a dedicated
-/// server); every frame it steps them from the vehicle's engine. <see cref="MasterVolume"/> scales them all and
+/// server or in a batch run, which play no sound); every frame it steps them from the vehicle's engine. <see cref="MasterVolume"/> scales them all and
 /// <see cref="SpatialBlend"/> says how much they fade with distance from the listener. A disabled vehicle (a paused
 /// or parked one) falls silent; its sounds pick up again when it is enabled.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class SoundManager : VehicleComponent
 
     private float masterVolume = 1f;
     private float spatialBlend = 0.9f;
+    private float dopplerLevel = 1f;
 
     /// <summary>Factor on every sound of the vehicle, 0..1.</summary>
     public float MasterVolume
@@ -34,6 +35,13 @@ public sealed class SoundManager : VehicleComponent
         set => spatialBlend = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
     }
 
+    /// <summary>Doppler level of every source of the vehicle (its engine and effects), 0..5.</summary>
+    public float DopplerLevel
+    {
+        get => dopplerLevel;
+        set => dopplerLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 5f) : 1f;
+    }
+
     /// <summary>Where the engine sits on the vehicle, in its local space.</summary>
     public Vector3 EnginePosition { get; set; }
 
@@ -47,7 +55,7 @@ public sealed class SoundManager : VehicleComponent
 
     public EngineStartStopComponent EngineStartStopComponent { get; } = new();
 
-    /// <summary>The object the engine's sources sit on; null before initialization and on a dedicated server.</summary>
+    /// <summary>The object the engine's sources sit on; null before initialization, on a dedicated server and in a batch run.</summary>
     public GameObject? EngineAudioObject { get; private set; }
 
     public IEnumerable<SoundComponent> Components => [EngineRunningComponent, EngineStartStopComponent];
@@ -55,7 +63,7 @@ public sealed class SoundManager : VehicleComponent
     public override void Initialize(VehicleController vehicleController)
     {
         base.Initialize(vehicleController);
-        if (Application.IsDedicatedServer) return;
+        if (Application.IsDedicatedServer || Application.IsBatchMode) return;
         var container = new GameObject(EngineAudioObjectName);
         container.Transform.SetParent(vehicleController.Transform, false);
         container.Transform.LocalPosition = EnginePosition;

@@ -4,9 +4,10 @@ namespace Kits.VehiclePhysics.Sound;
 
 /// <summary>
 /// Makes a vehicle's sounds in memory, so the game ships no recordings: a diesel loop (harmonics of the firing
-/// frequency over pulsing combustion noise), a starter, an engine-brake rasp and an air-release hiss. The loops
-/// hold a whole number of crankshaft turns and their noise wraps round, so they repeat without a seam. The same
-/// seed gives the same sound.
+/// frequency over pulsing combustion noise) under load and off load, a starter and the run-down of a stopping
+/// engine, an engine-brake rasp, an air-release hiss, wind and a reverse beeper. The loops hold a whole number of
+/// crankshaft turns (or noise that wraps round), so they repeat without a seam. The same seed gives the same sound.
+/// Pure computation: safe on any thread.
 /// </summary>
 public static class VehicleSoundSynth
 {
@@ -18,6 +19,17 @@ public static class VehicleSoundSynth
     /// </summary>
     public static AudioClip DieselLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 1) =>
         AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 10, rolloff: 0.9f, noise: 0.35f, pulseSharpness: 5f), 1, SampleRate);
+
+    /// <summary>
+    /// The same engine off load (the pedal up, the engine pulled by the wheels): no combustion pressure, so softer
+    /// pulses, fewer and darker harmonics and little combustion noise.
+    /// </summary>
+    public static AudioClip DieselOffLoadLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 1) =>
+        AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 6, rolloff: 1.4f, noise: 0.1f, pulseSharpness: 2.5f), 1, SampleRate);
+
+    /// <summary>The exhaust at the stack: the firing pulses as dull thumps in a burst of noise each, few harmonics.</summary>
+    public static AudioClip ExhaustLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 7) =>
+        AudioClip.Create(name, EngineLoop(rpm, cylinders, turns, seed, harmonics: 4, rolloff: 1.2f, noise: 1f, pulseSharpness: 8f), 1, SampleRate);
 
     /// <summary>The engine brake: the same firing rhythm, hard and bright, with a rasp of noise on every exhaust pulse.</summary>
     public static AudioClip EngineBrakeLoop(string name, float rpm, int cylinders = 6, int turns = 20, int seed = 2) =>
@@ -44,6 +56,70 @@ public static class VehicleSoundSynth
             s[i] = envelope * (0.25f * whine + 0.45f * chug);
         }
         Normalize(s, 0.8f);
+        return AudioClip.Create(name, s, 1, SampleRate);
+    }
+
+    /// <summary>
+    /// A stopping engine: the firing beat slowing from <paramref name="fromRpm"/> to a standstill over
+    /// <paramref name="seconds"/>, fading as it goes, with a last shudder at the end.
+    /// </summary>
+    public static AudioClip RunDown(string name, float fromRpm = 600f, float seconds = 1.2f, int cylinders = 6, int seed = 5)
+    {
+        if (!(fromRpm > 0f) || !float.IsFinite(fromRpm)) throw new ArgumentOutOfRangeException(nameof(fromRpm), fromRpm, "a run-down starts from a positive engine speed");
+        var random = new Random(seed);
+        int n = (int)(seconds * SampleRate);
+        var s = new float[n];
+        float fire = 0f, low = 0f;
+        int firesPerTurn = Math.Max(1, cylinders / 2);
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / SampleRate;
+            float left = 1f - t / seconds;
+            float rpm = fromRpm * left * left;
+            fire += rpm / 60f * firesPerTurn / SampleRate;
+            float pulse = MathF.Exp(-4f * (fire % 1f));
+            low += 0.1f * ((float)random.NextDouble() * 2f - 1f - low);
+            float tone = MathF.Sin(2f * MathF.PI * fire) + 0.5f * MathF.Sin(4f * MathF.PI * fire + 1f) + 0.25f * MathF.Sin(6f * MathF.PI * fire + 2f);
+            float shudder = t > seconds - 0.15f ? MathF.Sin(2f * MathF.PI * 9f * t) * 0.5f : 0f;
+            float envelope = Math.Min(1f, t / 0.02f) * left * Math.Min(1f, (seconds - t) / 0.05f);
+            s[i] = envelope * (0.5f * tone * (0.5f + 0.5f * pulse) + 1.5f * pulse * low + 0.2f * shudder);
+        }
+        Normalize(s, 0.8f);
+        return AudioClip.Create(name, s, 1, SampleRate);
+    }
+
+    /// <summary>Wind round a moving cab: low rushing noise that wraps round, <paramref name="seconds"/> long.</summary>
+    public static AudioClip Wind(string name, float seconds = 2f, int seed = 6)
+    {
+        var random = new Random(seed);
+        int n = (int)(seconds * SampleRate);
+        var white = new float[n];
+        for (int i = 0; i < n; i++) white[i] = (float)random.NextDouble() * 2f - 1f;
+        var rush = WrappedLowPass(white, 0.05f);
+        var hiss = WrappedLowPass(white, 0.3f);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float gust = 1f + 0.3f * MathF.Sin(2f * MathF.PI * i / n) + 0.15f * MathF.Sin(6f * MathF.PI * i / n + 1f);
+            s[i] = gust * (rush[i] * 4f + 0.3f * (hiss[i] - rush[i]));
+        }
+        Normalize(s, 0.6f);
+        return AudioClip.Create(name, s, 1, SampleRate);
+    }
+
+    /// <summary>A reverse beeper: a square-ish tone of <paramref name="frequency"/> Hz for half of every second.</summary>
+    public static AudioClip ReverseBeeper(string name, float frequency = 1100f)
+    {
+        int n = SampleRate;
+        var s = new float[n];
+        for (int i = 0; i < n / 2; i++)
+        {
+            float t = (float)i / SampleRate;
+            float tone = MathF.Sin(2f * MathF.PI * frequency * t) + 0.3f * MathF.Sin(6f * MathF.PI * frequency * t);
+            float envelope = Math.Min(1f, t / 0.005f) * Math.Min(1f, (0.5f - t) / 0.005f);
+            s[i] = envelope * tone;
+        }
+        Normalize(s, 0.5f);
         return AudioClip.Create(name, s, 1, SampleRate);
     }
 
