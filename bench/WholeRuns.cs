@@ -11,6 +11,7 @@ public static class WholeRuns
         ["map-load"] = MapLoadRun.Run,
         ["map-drive"] = MapDriveRun.Run,
         ["frame-time"] = FrameTimeRun.Run,
+        ["dynamics"] = DynamicsRun.Run,
     };
 
     public static int Run(string name, string[] args)

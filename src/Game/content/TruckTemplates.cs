@@ -29,6 +29,26 @@ public static class TruckTemplates
     private const float FrontAxleZ = 2.3f;
     private const float CurveTorque = 2100f;
 
+    /// <summary>Friction torque of the reference engine standing and at its limiter, N·m.</summary>
+    private const float EngineFriction = 60f;
+
+    private const float EngineFrictionAtLimiter = 160f;
+
+    /// <summary>Air drag of a cab, half the air density times the drag area (about 7 m²), N/(m/s)².</summary>
+    private const float CabDrag = 4.2f;
+
+    /// <summary>Rolling resistance of a truck tyre, as a share of its load.</summary>
+    public const float TyreRollingResistance = 0.0055f;
+
+    /// <summary>Trucks are governed at the legal limit for trucks on Brazil's highways unless the catalogue says otherwise, km/h.</summary>
+    public const float GovernedKmh = 90f;
+
+    /// <summary>The catalogue's info row that sets a truck's governed speed, km/h.</summary>
+    public const string GovernedSpeedRow = "VelocidadeMaxima";
+
+    /// <summary>How far a trailer may swing against a tractor before it touches the sleeper cab, degrees.</summary>
+    public const float CabHitchLimit = 90f;
+
     public const string CabCameraPointName = "cab-camera-point";
 
     /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
@@ -68,7 +88,13 @@ public static class TruckTemplates
         var liftable = BuildAxles(vc, entry.tractionAxleType);
         float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
-        vc.Powertrain.Engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
+        vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
+        var engine = vc.Powertrain.Engine;
+        engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
+        // Internal friction of a heavy diesel, as much smaller for a smaller engine.
+        engine.FrictionTorque = EngineFriction * k;
+        engine.FrictionTorqueAtLimiter = EngineFrictionAtLimiter * k;
+        vc.AerodynamicDrag = CabDrag;
 
         var fuel = root.AddComponent<FuelModuleWrapper>().Module;
         fuel.Capacity = InfoValue(entry, "Tanque", 400f);
@@ -84,7 +110,9 @@ public static class TruckTemplates
             fifthWheel.Transform.SetParent(root.Transform, false);
             fifthWheel.Transform.LocalPosition = new Vector3(0, 1.3f, -1.2f);
             Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
-            root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
+            var hitch = root.AddComponent<TrailerHitchModuleWrapper>().Module;
+            hitch.AttachmentPoint = fifthWheel.Transform;
+            hitch.MaxHitchAngle = CabHitchLimit;
         }
         var lights = TruckLightParts.Build(root, semi);
         var settings = root.AddComponent<TruckSettings>();
@@ -151,6 +179,7 @@ public static class TruckTemplates
         var wheel = go.AddComponent<WheelController>();
         wheel.SpringStiffness = stiffness;
         wheel.DamperStiffness = 0.1f * stiffness;
+        wheel.RollingResistance = TyreRollingResistance;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         float d = 2f * wheel.Radius;

@@ -6,8 +6,9 @@ namespace Kits.VehiclePhysics.Drivetrain;
 /// The per-step solution of one powertrain. Each sub-step integrates the engine, then each wheel's spin against
 /// its tyre (implicitly, so a stiff tyre cannot ring), then twice over: the brakes as friction on the spin, the
 /// clutch as a friction coupling between engine and transmission, and each limited-slip differential as a
-/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a
-/// locked clutch, a locked differential and a locked brake are all exact and stable.
+/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque over the whole
+/// sub-step (the passes share that cap), so a locked clutch, a locked differential and a locked brake are all exact
+/// and stable, and a slipping one passes no more than its torque.
 /// </summary>
 internal sealed class PowertrainSolver
 {
@@ -19,6 +20,7 @@ internal sealed class PowertrainSolver
     private float[] inertia = [];
     private float[] omega = [];
     private float[] brakeCapacity = [];
+    private float[] brakeAccumulated = [];
     private float[] forceImpulse = [];
     private float[] driveImpulse = [];
     private bool[] active = [];
@@ -49,6 +51,7 @@ internal sealed class PowertrainSolver
         bool local = !vehicle.IsMultiplayerRemote;
         transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
         float throttle = transmission.IsShifting ? 0f : input.EffectiveThrottle;
+        if (transmission.Gear > 0) throttle = MathF.Min(throttle, p.GovernorLimit(vehicle.SignedSpeed));
         float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt, mayStart: local);
         float power = engine.PowerFactor();
         bool geared = transmission.Gear != 0 && !transmission.IsShifting && transmission.Output is not null;
@@ -92,10 +95,18 @@ internal sealed class PowertrainSolver
                 engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity + h * torque / engineInertia);
             }
             IntegrateTyres(wheels, h);
+            Array.Clear(brakeAccumulated, 0, n);
+            foreach (var c in couplings) c.Accumulated = 0f;
+            float clutchStep = 0f;
             for (int iteration = 0; iteration < CouplingIterations; iteration++)
             {
                 ApplyBrakes(n, h);
-                if (capacity > 0f) clutchImpulse += ApplyClutch(engine, engineInertia, ratio, capacity * h, h, n);
+                if (capacity > 0f)
+                {
+                    float passed = ApplyClutch(engine, engineInertia, ratio, capacity * h, clutchStep, h, n);
+                    clutchStep += passed;
+                    clutchImpulse += passed;
+                }
                 foreach (var c in couplings) ApplyDifferential(c, clutchImpulse >= 0f, h, n);
             }
         }
@@ -142,8 +153,9 @@ internal sealed class PowertrainSolver
         {
             if (!active[i] || brakeCapacity[i] <= 0f) continue;
             float limit = brakeCapacity[i] * h;
-            float impulse = Math.Clamp(-omega[i] * inertia[i], -limit, limit);
-            omega[i] += impulse / inertia[i];
+            float before = brakeAccumulated[i];
+            brakeAccumulated[i] = Math.Clamp(before - omega[i] * inertia[i], -limit, limit);
+            omega[i] += (brakeAccumulated[i] - before) / inertia[i];
         }
     }
 
@@ -152,7 +164,7 @@ internal sealed class PowertrainSolver
     /// is ground to the clutch: its share goes into the brake while the brake can take it; beyond that the wheel
     /// turns with what the brake cannot take.
     /// </summary>
-    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, float h, int n)
+    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, float passed, float h, int n)
     {
         float input = 0f, mass = 1f / engineInertia;
         bool anyHeld = false;
@@ -168,7 +180,7 @@ internal sealed class PowertrainSolver
             mass += ratio * ratio * drive[i] * drive[i] / inertia[i];
         }
         if (!anyHeld && mass <= 1f / engineInertia) return 0f;
-        float impulse = Math.Clamp((engine.OutputAngularVelocity - input) / mass, -limit, limit);
+        float impulse = Math.Clamp(passed + (engine.OutputAngularVelocity - input) / mass, -limit, limit) - passed;
         if (!engine.IsSleeping) engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity - impulse / engineInertia);
         for (int i = 0; i < n; i++)
         {
@@ -201,7 +213,9 @@ internal sealed class PowertrainSolver
         }
         if (mass <= 0f) return;
         float limit = c.Differential.SlipTorque * h;
-        float impulse = Math.Clamp(stiffness * relative / mass, -limit, limit);
+        float before = c.Accumulated;
+        c.Accumulated = Math.Clamp(before + stiffness * relative / mass, -limit, limit);
+        float impulse = c.Accumulated - before;
         for (int i = 0; i < n; i++)
         {
             float a = c.A[i], b = c.B[i];
@@ -276,6 +290,7 @@ internal sealed class PowertrainSolver
         inertia = new float[n];
         omega = new float[n];
         brakeCapacity = new float[n];
+        brakeAccumulated = new float[n];
         forceImpulse = new float[n];
         driveImpulse = new float[n];
         active = new bool[n];

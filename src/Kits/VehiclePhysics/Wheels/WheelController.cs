@@ -42,6 +42,7 @@ public sealed class WheelController : Component
     private Vector3 forward;
     private Vector3 side;
     private Vector3 up;
+    private Vector3 normal;
     private Rigidbody? ground;
 
     /// <summary>Tyre radius, m; more than 0.</summary>
@@ -208,7 +209,7 @@ public sealed class WheelController : Component
 
         var heading = Vector3.Transform(Vector3.UnitZ, rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerDegrees * MathF.PI / 180f));
         // A ray that starts inside the ground (a vehicle on its side) reports no normal: the spring axis stands in.
-        var normal = hit.Normal.LengthSquared() > 0.25f ? hit.Normal : up;
+        normal = hit.Normal.LengthSquared() > 0.25f ? Vector3.Normalize(hit.Normal) : up;
         forward = heading - normal * Vector3.Dot(heading, normal);
         var across = Vector3.Cross(normal, forward);
         if (forward.LengthSquared() < 1e-6f || across.LengthSquared() < 1e-6f)
@@ -315,7 +316,9 @@ public sealed class WheelController : Component
         LongitudinalSlip = (AngularVelocity * Radius - ForwardSpeed) / MathF.Max(MathF.Abs(ForwardSpeed), MinimumSlipSpeed);
         LateralSlip = slipAngle;
 
-        var force = up * Load + forward * longitudinalForce + side * lateral;
+        // The spring pushes along the ground's normal: along the body's tilted up axis it would push a vehicle
+        // resting nose-down forwards, and it would drive itself.
+        var force = normal * Load + forward * longitudinalForce + side * lateral;
         body.AddForceAtPosition(force, contactPoint);
         if (ground is { IsKinematic: false } g && g != body) g.AddForceAtPosition(-force, contactPoint);
     }
