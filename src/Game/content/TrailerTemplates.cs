@@ -115,6 +115,8 @@ public static class TrailerTemplates
 
         var vc = root.AddComponent<VehicleController>();
         vc.AerodynamicDrag = TrailerDrag;
+        // The truck's pedal reaches it with its pressure already built.
+        TruckTemplates.SetBrakes(vc.Brakes, buildUpTime: 0f);
         BuildAxles(vc, layout);
         var module = root.AddComponent<TrailerModuleWrapper>().Module;
         module.AttachmentPoint = pin.Transform;

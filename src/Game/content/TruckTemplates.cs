@@ -40,6 +40,12 @@ public static class TruckTemplates
     /// <summary>Rolling resistance of a truck tyre, as a share of its load.</summary>
     public const float TyreRollingResistance = 0.0055f;
 
+    /// <summary>Deceleration full pedal asks of the brakes, g.</summary>
+    private const float FullPedalDeceleration = 0.7f;
+
+    /// <summary>Seconds for the air brakes' pressure to build.</summary>
+    private const float BrakeBuildUpTime = 0.4f;
+
     /// <summary>Trucks are governed at the legal limit for trucks on Brazil's highways unless the catalogue says otherwise, km/h.</summary>
     public const float GovernedKmh = 90f;
 
@@ -88,6 +94,7 @@ public static class TruckTemplates
         var liftable = BuildAxles(vc, entry.tractionAxleType);
         float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
+        SetBrakes(vc.Brakes, BrakeBuildUpTime);
         vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
         var engine = vc.Powertrain.Engine;
         engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
@@ -129,6 +136,17 @@ public static class TruckTemplates
         cabCamera.Transform.LocalPosition = CabCameraPoint;
         TruckCameraParts.Build(root, cabCamera.Transform);
         TruckSoundParts.Build(vc);
+    }
+
+    /// <summary>
+    /// Air brakes with load sensing and anti-lock, as heavy vehicles have: full pedal asks the same deceleration
+    /// of every wheel by the load it carries, after the pressure has built for <paramref name="buildUpTime"/>.
+    /// </summary>
+    public static void SetBrakes(Brakes brakes, float buildUpTime)
+    {
+        brakes.FullPedalDeceleration = FullPedalDeceleration;
+        brakes.BuildUpTime = buildUpTime;
+        brakes.AntiLock = true;
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

@@ -21,6 +21,7 @@ internal sealed class PowertrainSolver
     private float[] omega = [];
     private float[] brakeCapacity = [];
     private float[] brakeAccumulated = [];
+    private float[] spinFloor = [];
     private float[] forceImpulse = [];
     private float[] driveImpulse = [];
     private bool[] active = [];
@@ -81,6 +82,7 @@ internal sealed class PowertrainSolver
             float brakeTorque = vehicle.Brakes.TorqueFor(wc);
             w.BrakeTorque = brakeTorque;
             brakeCapacity[i] = brakeTorque + w.RollingResistanceTorque;
+            spinFloor[i] = vehicle.Brakes.SpinFloor(w);
             hold[i] = w.ShouldHold(brakeTorque);
         }
 
@@ -154,7 +156,11 @@ internal sealed class PowertrainSolver
             if (!active[i] || brakeCapacity[i] <= 0f) continue;
             float limit = brakeCapacity[i] * h;
             float before = brakeAccumulated[i];
-            brakeAccumulated[i] = Math.Clamp(before - omega[i] * inertia[i], -limit, limit);
+            // The brake only ever slows the spin, and (anti-lock) no further than its floor.
+            float floor = spinFloor[i];
+            float wanted = MathF.Abs(omega[i]) > MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor) ? floor : 0f;
+            if (floor != 0f && MathF.Abs(omega[i]) <= MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor)) wanted = omega[i];
+            brakeAccumulated[i] = Math.Clamp(before + (wanted - omega[i]) * inertia[i], -limit, limit);
             omega[i] += (brakeAccumulated[i] - before) / inertia[i];
         }
     }
@@ -291,6 +297,7 @@ internal sealed class PowertrainSolver
         omega = new float[n];
         brakeCapacity = new float[n];
         brakeAccumulated = new float[n];
+        spinFloor = new float[n];
         forceImpulse = new float[n];
         driveImpulse = new float[n];
         active = new bool[n];

@@ -76,6 +76,9 @@ public sealed class WheelController : Component
     /// <summary>Slip ratio at which the driving and braking force nears its peak.</summary>
     public float PeakSlipRatio { get; set; } = 0.08f;
 
+    /// <summary>A sliding tyre's grip against its peak, 0..1: a locked or spinning wheel grips this much less.</summary>
+    public float SlidingGrip { get; set; } = 0.7f;
+
     /// <summary>Slip angle, radians, at which the cornering force nears its peak.</summary>
     public float PeakSlipAngle { get; set; } = 0.12f;
 
@@ -262,8 +265,27 @@ public sealed class WheelController : Component
         float x = (spin * Radius - ForwardSpeed) / scale;
         float t = MathF.Tanh(x);
         float peak = Grip * Load;
-        derivative = peak * (1f - t * t) * Radius / scale;
-        return peak * t;
+        float fade = SlideFactor(MathF.Abs(x), out float fadeSlope);
+        derivative = peak * ((1f - t * t) * fade + MathF.Abs(t) * fadeSlope) * Radius / scale;
+        return peak * t * fade;
+    }
+
+    /// <summary>
+    /// The share of the peak grip left at a slip measured in peak slips: 1 up to past the peak, falling towards
+    /// <see cref="SlidingGrip"/> as the tyre slides; <paramref name="slope"/> is its change per unit of slip.
+    /// </summary>
+    internal float SlideFactor(float slip, out float slope)
+    {
+        const float start = 2f, width = 4f;
+        float lost = 1f - Math.Clamp(SlidingGrip, 0f, 1f);
+        if (slip <= start || lost <= 0f)
+        {
+            slope = 0f;
+            return 1f;
+        }
+        float e = MathF.Exp(-(slip - start) / width);
+        slope = -lost * e / width;
+        return 1f - lost * (1f - e);
     }
 
     /// <summary>Whether the tyre should hold the ground with its brake this step rather than roll.</summary>
@@ -304,10 +326,16 @@ public sealed class WheelController : Component
         }
         else holdLongitudinal = 0f;
 
+        // Slip both ways together: the grip that is left falls as the tyre slides, and a wheel that slides along
+        // (locked or spinning) has little left for cornering.
+        float longitudinalSlip = (AngularVelocity * Radius - ForwardSpeed) / (MathF.Max(MathF.Abs(ForwardSpeed), MinimumSlipSpeed) * PeakSlipRatio);
+        float combined = MathF.Sqrt(longitudinalSlip * longitudinalSlip + (slipAngle / PeakSlipAngle) * (slipAngle / PeakSlipAngle));
+        float circle = peak * SlideFactor(combined, out _);
+        if (!hold && still <= 0f && combined > 1f) lateral *= MathF.Min(1f, MathF.Abs(slipAngle / PeakSlipAngle) / combined);
         float total = MathF.Sqrt(longitudinalForce * longitudinalForce + lateral * lateral);
-        if (total > peak && total > 0f)
+        if (total > circle && total > 0f)
         {
-            float f = peak / total;
+            float f = circle / total;
             longitudinalForce *= f;
             lateral *= f;
         }
