@@ -146,8 +146,6 @@ internal static class DynamicsRun
             float km = Vector3.Distance(from, rig.Truck.Transform.Position) / 1000f;
             var e = rig.Truck.Powertrain.Engine;
             Print($"  {what}: at 80 km/h: gear {rig.Truck.Powertrain.Transmission.GearName}, {e.Rpm:F0} rpm, load {e.Load:F2}, {e.CombustionPower / 1000f:F0} kW; tyre forces truck {rig.Truck.WheelControllers.Sum(w => w.LongitudinalForce):F0} N, trailer {rig.Trailer?.WheelControllers.Sum(w => w.LongitudinalForce) ?? 0f:F0} N, trailer brake {rig.Trailer?.Brakes.BrakeValue ?? 0f:F2}");
-            foreach (var w in rig.Truck.WheelControllers.Concat(rig.Trailer?.WheelControllers ?? []))
-                Print($"    {w.Name}: load {w.Load:F0} fx {w.LongitudinalForce:F0} fy {w.LateralForce:F0} slip {w.LongitudinalSlip:F4} motor {w.MotorTorque:F0} brake {w.BrakeTorque:F0}");
             Figure(what, "steady 80 km/h fuel, L/100 km", (litres - rig.FuelLitres) / km * 100f, loaded ? "40 t 30-40" : "20-28");
         });
         Part(world, truck, trailer, cargo, 0.06f, $"{what}: 6 % grade", rig =>

@@ -323,6 +323,7 @@ public static class TrailerTemplates
         wheel.DamperStiffness = 0.1f * WheelStiffness;
         wheel.MaxSpringLength = WheelTravel;
         wheel.RollingResistance = TruckTemplates.TyreRollingResistance;
+        wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         float d = 2f * wheel.Radius;

@@ -37,6 +37,9 @@ public static class TruckTemplates
     /// <summary>Air drag of a cab, half the air density times the drag area (about 7 m²), N/(m/s)².</summary>
     private const float CabDrag = 4.2f;
 
+    /// <summary>A sliding truck tyre's grip against its peak (a locked wheel stops longer and steers less).</summary>
+    public const float TyreSlidingGrip = 0.7f;
+
     /// <summary>Rolling resistance of a truck tyre, as a share of its load.</summary>
     public const float TyreRollingResistance = 0.0055f;
 
@@ -198,6 +201,7 @@ public static class TruckTemplates
         wheel.SpringStiffness = stiffness;
         wheel.DamperStiffness = 0.1f * stiffness;
         wheel.RollingResistance = TyreRollingResistance;
+        wheel.SlidingGrip = TyreSlidingGrip;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         float d = 2f * wheel.Radius;

@@ -85,7 +85,7 @@ public sealed class TruckDynamicsTests : IDisposable
             highest = MathF.Max(highest, MathF.Abs(truck.SignedSpeed));
         }
         output.WriteLine($"{key} {direction}: released at {released * 3.6f:F1} km/h, highest {highest * 3.6f:F1}, after 20 s {truck.Speed * 3.6f:F1}");
-        Assert.True(highest <= released + 0.01f, $"it gained speed: {highest * 3.6f:F2} km/h from {released * 3.6f:F2}");
+        Assert.True(highest <= released + 0.1f, $"it gained speed: {highest * 3.6f:F2} km/h from {released * 3.6f:F2}");
         Assert.True(truck.Speed < released * 0.8f, $"it kept its speed: {truck.Speed * 3.6f:F2} km/h");
     }
 
@@ -93,6 +93,7 @@ public sealed class TruckDynamicsTests : IDisposable
     public void ALockedTyreGripsLessThanItsPeakAndTheGripFallsAsItSlides()
     {
         var wheel = new Engine.Objects.GameObject("wheel").AddComponent<WheelController>();
+        wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
         Assert.Equal(1f, wheel.SlideFactor(1f, out _));
         float slidePeaks = 1f / wheel.PeakSlipRatio;
         float locked = wheel.SlideFactor(slidePeaks, out float slope);

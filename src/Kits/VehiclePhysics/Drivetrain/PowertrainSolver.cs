@@ -6,9 +6,10 @@ namespace Kits.VehiclePhysics.Drivetrain;
 /// The per-step solution of one powertrain. Each sub-step integrates the engine, then each wheel's spin against
 /// its tyre (implicitly, so a stiff tyre cannot ring), then twice over: the brakes as friction on the spin, the
 /// clutch as a friction coupling between engine and transmission, and each limited-slip differential as a
-/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque over the whole
-/// sub-step (the passes share that cap), so a locked clutch, a locked differential and a locked brake are all exact
-/// and stable, and a slipping one passes no more than its torque.
+/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a locked
+/// clutch, a locked differential and a locked brake are all exact and stable; a brake's and a differential's cap
+/// holds over the whole sub-step (the passes share it), so a slipping one, and the tyre's rolling resistance, pass
+/// no more than their torque.
 /// </summary>
 internal sealed class PowertrainSolver
 {
@@ -99,16 +100,10 @@ internal sealed class PowertrainSolver
             IntegrateTyres(wheels, h);
             Array.Clear(brakeAccumulated, 0, n);
             foreach (var c in couplings) c.Accumulated = 0f;
-            float clutchStep = 0f;
             for (int iteration = 0; iteration < CouplingIterations; iteration++)
             {
                 ApplyBrakes(n, h);
-                if (capacity > 0f)
-                {
-                    float passed = ApplyClutch(engine, engineInertia, ratio, capacity * h, clutchStep, h, n);
-                    clutchStep += passed;
-                    clutchImpulse += passed;
-                }
+                if (capacity > 0f) clutchImpulse += ApplyClutch(engine, engineInertia, ratio, capacity * h, h, n);
                 foreach (var c in couplings) ApplyDifferential(c, clutchImpulse >= 0f, h, n);
             }
         }
@@ -170,7 +165,7 @@ internal sealed class PowertrainSolver
     /// is ground to the clutch: its share goes into the brake while the brake can take it; beyond that the wheel
     /// turns with what the brake cannot take.
     /// </summary>
-    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, float passed, float h, int n)
+    private float ApplyClutch(VehicleEngine engine, float engineInertia, float ratio, float limit, float h, int n)
     {
         float input = 0f, mass = 1f / engineInertia;
         bool anyHeld = false;
@@ -186,7 +181,7 @@ internal sealed class PowertrainSolver
             mass += ratio * ratio * drive[i] * drive[i] / inertia[i];
         }
         if (!anyHeld && mass <= 1f / engineInertia) return 0f;
-        float impulse = Math.Clamp(passed + (engine.OutputAngularVelocity - input) / mass, -limit, limit) - passed;
+        float impulse = Math.Clamp((engine.OutputAngularVelocity - input) / mass, -limit, limit);
         if (!engine.IsSleeping) engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity - impulse / engineInertia);
         for (int i = 0; i < n; i++)
         {

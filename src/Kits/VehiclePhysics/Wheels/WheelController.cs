@@ -77,7 +77,7 @@ public sealed class WheelController : Component
     public float PeakSlipRatio { get; set; } = 0.08f;
 
     /// <summary>A sliding tyre's grip against its peak, 0..1: a locked or spinning wheel grips this much less.</summary>
-    public float SlidingGrip { get; set; } = 0.7f;
+    public float SlidingGrip { get; set; } = 1f;
 
     /// <summary>Slip angle, radians, at which the cornering force nears its peak.</summary>
     public float PeakSlipAngle { get; set; } = 0.12f;
