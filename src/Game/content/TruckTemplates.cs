@@ -46,6 +46,9 @@ public static class TruckTemplates
     /// <summary>Deceleration full pedal asks of the brakes, g.</summary>
     private const float FullPedalDeceleration = 0.7f;
 
+    /// <summary>Seconds the hill hold keeps the brakes on after the pedal, without throttle.</summary>
+    private const float HillHoldTime = 2f;
+
     /// <summary>Seconds for the air brakes' pressure to build.</summary>
     private const float BrakeBuildUpTime = 0.4f;
 
@@ -150,6 +153,7 @@ public static class TruckTemplates
         brakes.FullPedalDeceleration = FullPedalDeceleration;
         brakes.BuildUpTime = buildUpTime;
         brakes.AntiLock = true;
+        brakes.HillHoldTime = HillHoldTime;
     }
 
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>

@@ -19,6 +19,9 @@ public sealed class Brakes : VehicleComponent
     /// <summary>Below this speed, m/s, a vehicle counts as standing for the idle brake.</summary>
     private const float IdleSpeed = 1f;
 
+    /// <summary>Hill hold lets go once the drive pulls this much harder than the grade (the clutch's pull still builds).</summary>
+    private const float HillHoldMargin = 1.3f;
+
     /// <summary>Brake torque per wheel at full pedal, N·m.</summary>
     public float MaxTorque { get; set; } = 20_000f;
 
@@ -40,8 +43,20 @@ public sealed class Brakes : VehicleComponent
     /// <summary>Seconds over which a load-sensing brake follows a change of the wheel's load.</summary>
     public float LoadSensingTime { get; set; } = 1f;
 
+    private float hillHoldLeft;
+
     /// <summary>Hold the vehicle with the brakes while it stands and the throttle is released.</summary>
     public bool BrakeWhileIdle { get; set; }
+
+    /// <summary>
+    /// Hill hold, seconds (0: off): once the brakes have stopped the vehicle in gear facing uphill, they stay on
+    /// after the pedal is released, for this long without throttle, and with throttle until the drive pulls as
+    /// hard as the grade, as an automated gearbox holds a hill start.
+    /// </summary>
+    public float HillHoldTime { get; set; }
+
+    /// <summary>Whether hill hold keeps the brakes on at present.</summary>
+    public bool IsHoldingHill { get; private set; }
 
     /// <summary>Brake pedal applied whenever the throttle is released, 0..1 (0: none).</summary>
     public float BrakeOffThrottleStrength { get; set; }
@@ -64,6 +79,7 @@ public sealed class Brakes : VehicleComponent
         if (offThrottle) brake = MathF.Max(brake, Mathf.Clamp01(BrakeOffThrottleStrength));
         if (offThrottle && BrakeWhileIdle && vehicle.Speed < IdleSpeed) brake = 1f;
         float dt = Engine.Timing.Time.DeltaTime;
+        if (HoldHill(brake, offThrottle, dt)) brake = 1f;
         BrakeValue = BuildUpTime > 0f && brake > BrakeValue ? MathF.Min(brake, BrakeValue + dt / BuildUpTime) : brake;
         HandbrakeValue = Mathf.Clamp01(input.Handbrake);
         if (FullPedalDeceleration <= 0f) return;
@@ -73,6 +89,41 @@ public sealed class Brakes : VehicleComponent
             float load = w.Wheel.IsGrounded ? w.Wheel.Load : 0f;
             w.SensedLoad = w.SensedLoad < 0f ? load : w.SensedLoad + (load - w.SensedLoad) * follow;
         }
+    }
+
+    /// <summary>
+    /// Arms hill hold while the brakes hold the vehicle standing in gear, and keeps it while the grade would roll
+    /// it back and the drive does not yet pull as hard: returns whether the brakes should stay on.
+    /// </summary>
+    private bool HoldHill(float brake, bool offThrottle, float dt)
+    {
+        var vehicle = Vehicle;
+        int gear = vehicle.Powertrain.Transmission.Gear;
+        float direction = MathF.Sign(gear);
+        // The grade's pull against the gear's direction, N: the vehicle's weight and a coupled trailer's.
+        float mass = vehicle.Rigidbody?.Mass ?? 0f;
+        if (vehicle.GetComponent<Modules.TrailerHitchModuleWrapper>()?.Module.AttachedTrailer?.VehicleController?.Rigidbody is { } trailer) mass += trailer.Mass;
+        float grade = mass * 9.81f * vehicle.Transform.Forward.Y * direction;
+        if (HillHoldTime <= 0f || gear == 0 || grade <= 0f || vehicle.Speed >= IdleSpeed)
+        {
+            hillHoldLeft = 0f;
+            return IsHoldingHill = false;
+        }
+        if (brake >= 0.05f && !IsHoldingHill)
+        {
+            hillHoldLeft = HillHoldTime;
+            return false;
+        }
+        if (hillHoldLeft <= 0f) return IsHoldingHill = false;
+        float drive = 0f;
+        foreach (var w in vehicle.Powertrain.Wheels) drive += w.Wheel.MotorTorque / w.Wheel.Radius;
+        if (!offThrottle && drive * direction >= HillHoldMargin * grade)
+        {
+            hillHoldLeft = 0f;
+            return IsHoldingHill = false;
+        }
+        if (offThrottle) hillHoldLeft -= dt;
+        return IsHoldingHill = true;
     }
 
     /// <summary>
