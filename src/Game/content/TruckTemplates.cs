@@ -61,6 +61,9 @@ public static class TruckTemplates
     /// <summary>How far a trailer may swing against a tractor before it touches the sleeper cab, degrees.</summary>
     public const float CabHitchLimit = 90f;
 
+    /// <summary>The bogie name of a 6x4's tandem drive axles.</summary>
+    private const string TandemBogie = "tandem";
+
     public const string CabCameraPointName = "cab-camera-point";
 
     /// <summary>The driver's eye: left-hand drive, behind the windscreen.</summary>
@@ -168,6 +171,8 @@ public static class TruckTemplates
             case TractionAxleType.RWD_6x4 or TractionAxleType.RWD_8x4 or TractionAxleType.AWD_6x6:
             {
                 p.WheelGroups.Add(new WheelGroup("rear2") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+                // The tandem's suspension shares its load between the two drive axles.
+                p.WheelGroups[1].Bogie = p.WheelGroups[2].Bogie = TandemBogie;
                 var (l1, r1) = Axle(vc, "rear1", -1.0f, 1, 400_000f);
                 var (l2, r2) = Axle(vc, "rear2", -2.4f, 2, 400_000f);
                 var first = p.AddDifferential("rear1", l1, r1);

@@ -89,6 +89,20 @@ public sealed class TruckDynamicsTests : IDisposable
         Assert.True(truck.Speed < released * 0.8f, $"it kept its speed: {truck.Speed * 3.6f:F2} km/h");
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(TestTrailers.Box)]
+    public void TheTandemDriveAxlesShareTheLoadWithinTenPercent(string? trailerKey)
+    {
+        var truck = Ready(TestTrucks.SixByFour, trailerKey);
+        game.World.StepSeconds(1f, Frame);
+        float Tonnes(string axle) => truck.WheelControllers.Where(w => w.Name.StartsWith(axle + "-", StringComparison.Ordinal)).Sum(w => w.Load) / 9810f;
+        float first = Tonnes("rear1"), second = Tonnes("rear2");
+        output.WriteLine($"{trailerKey ?? "bare"}: front {Tonnes("front"):F2} t, rear1 {first:F2} t, rear2 {second:F2} t");
+        Assert.True(first > 1f && second > 1f, "both axles stand on the ground");
+        Assert.True(MathF.Abs(first - second) <= 0.1f * (first + second) / 2f, $"rear1 {first:F2} t against rear2 {second:F2} t");
+    }
+
     [Fact]
     public void ALockedTyreGripsLessThanItsPeakAndTheGripFallsAsItSlides()
     {

@@ -49,6 +49,7 @@ internal sealed class PowertrainSolver
             side[i] = vehicle.Transform.InverseTransformPoint(w.Transform.Position).X < 0f ? -1 : 1;
         }
         ApplyAntiRoll(p);
+        ShareBogieLoads(p);
 
         bool local = !vehicle.IsMultiplayerRemote;
         transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
@@ -249,6 +250,45 @@ internal sealed class PowertrainSolver
             }
         }
     }
+
+    /// <summary>Each side of a bogie: its grounded wheels carry the mean of their loads, the sum unchanged.</summary>
+    private void ShareBogieLoads(Powertrain p)
+    {
+        var wheels = p.Wheels;
+        var groups = p.WheelGroups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            string? bogie = groups[g].Bogie;
+            if (bogie is null || FirstOfBogie(groups, bogie) != g) continue;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float total = 0f;
+                int count = 0;
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (!InBogie(wheels[i], i, bogie, s, groups)) continue;
+                    total += wheels[i].Wheel.Load;
+                    count++;
+                }
+                if (count < 2) continue;
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (InBogie(wheels[i], i, bogie, s, groups)) wheels[i].Wheel.AddLoad(total / count - wheels[i].Wheel.Load);
+                }
+            }
+        }
+    }
+
+    private static int FirstOfBogie(List<WheelGroup> groups, string bogie)
+    {
+        for (int g = 0; g < groups.Count; g++)
+            if (string.Equals(groups[g].Bogie, bogie, StringComparison.Ordinal)) return g;
+        return -1;
+    }
+
+    private bool InBogie(WheelComponent wheel, int i, string bogie, int sideSign, List<WheelGroup> groups) =>
+        active[i] && side[i] == sideSign && wheel.Wheel.IsGrounded && wheel.WheelGroupIndex >= 0 && wheel.WheelGroupIndex < groups.Count
+        && string.Equals(groups[wheel.WheelGroupIndex].Bogie, bogie, StringComparison.Ordinal);
 
     private void PrepareCouplings(Powertrain p, List<WheelComponent> wheels)
     {
