@@ -22,6 +22,9 @@ public sealed class Brakes : VehicleComponent
     /// <summary>Hill hold lets go once the drive pulls this much harder than the grade (the clutch's pull still builds).</summary>
     private const float HillHoldMargin = 1.3f;
 
+    /// <summary>Seconds the drive must keep pulling that hard before hill hold lets go (the clutch's first bite is brief).</summary>
+    private const float HillHoldPullTime = 0.3f;
+
     /// <summary>Brake torque per wheel at full pedal, N·m.</summary>
     public float MaxTorque { get; set; } = 20_000f;
 
@@ -44,6 +47,7 @@ public sealed class Brakes : VehicleComponent
     public float LoadSensingTime { get; set; } = 1f;
 
     private float hillHoldLeft;
+    private float hillHoldPulling;
 
     /// <summary>Hold the vehicle with the brakes while it stands and the throttle is released.</summary>
     public bool BrakeWhileIdle { get; set; }
@@ -106,7 +110,7 @@ public sealed class Brakes : VehicleComponent
         float grade = mass * 9.81f * vehicle.Transform.Forward.Y * direction;
         if (HillHoldTime <= 0f || gear == 0 || grade <= 0f || vehicle.Speed >= IdleSpeed)
         {
-            hillHoldLeft = 0f;
+            hillHoldLeft = hillHoldPulling = 0f;
             return IsHoldingHill = false;
         }
         if (brake >= 0.05f && !IsHoldingHill)
@@ -117,9 +121,10 @@ public sealed class Brakes : VehicleComponent
         if (hillHoldLeft <= 0f) return IsHoldingHill = false;
         float drive = 0f;
         foreach (var w in vehicle.Powertrain.Wheels) drive += w.Wheel.MotorTorque / w.Wheel.Radius;
-        if (!offThrottle && drive * direction >= HillHoldMargin * grade)
+        hillHoldPulling = !offThrottle && drive * direction >= HillHoldMargin * grade ? hillHoldPulling + dt : 0f;
+        if (hillHoldPulling >= HillHoldPullTime)
         {
-            hillHoldLeft = 0f;
+            hillHoldLeft = hillHoldPulling = 0f;
             return IsHoldingHill = false;
         }
         if (offThrottle) hillHoldLeft -= dt;
