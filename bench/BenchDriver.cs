@@ -7,6 +7,8 @@ public sealed class BenchDriver : VehicleInputProvider
 {
     public float ThrottleAmount { get; set; }
 
+    public float BrakeAmount { get; set; }
+
     public float SteerAmount { get; set; }
 
     public int Gear { get; set; } = Kits.VehiclePhysics.Drivetrain.Transmission.NoGearRequest;
@@ -36,6 +38,8 @@ public sealed class BenchDriver : VehicleInputProvider
     }
 
     public override float Throttle() => ThrottleAmount;
+
+    public override float Brakes() => BrakeAmount;
 
     public override float Steering() => SteerAmount;
 

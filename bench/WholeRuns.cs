@@ -17,6 +17,7 @@ public static class WholeRuns
         ["frame-time"] = FrameTimeRun.Run,
         ["server-idle"] = ServerIdleRun.Run,
         ["engine-sound"] = EngineSoundRun.Run,
+        ["dynamics"] = DynamicsRun.Run,
     };
 
     public static int Run(string name, string[] args)

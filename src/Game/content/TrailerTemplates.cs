@@ -38,6 +38,12 @@ public static class TrailerTemplates
     private const float AxleSpacing = 1.3f;
     private const float WheelStiffness = 300_000f;
 
+    /// <summary>The landing legs, a little behind the king pin.</summary>
+    private const float LegsZ = 3.4f;
+
+    /// <summary>Air drag the trailer adds behind its truck's cab, N/(m/s)²: its sides, underside and the gap, not a second front.</summary>
+    private const float TrailerDrag = 0.4f;
+
     /// <summary>Enough travel that every axle of a bogie keeps the ground while the nose rests on the legs.</summary>
     private const float WheelTravel = 0.45f;
 
@@ -64,10 +70,10 @@ public static class TrailerTemplates
     {
         root.Name = entry.prefab;
         var kind = KindOf(entry);
-        int axles = AxleCount(entry.reboqueSOKey);
-        float length = axles <= 2 ? 11f : 13.5f;
-        float rearZ = FrontZ - length;
-        float firstAxleZ = rearZ + 0.9f + (axles - 1) * AxleSpacing;
+        var layout = Layout(entry);
+        int axles = layout.Axles;
+        float length = layout.Length;
+        float rearZ = layout.RearZ;
 
         var body = new GameObject("body");
         body.Transform.SetParent(root.Transform, false);
@@ -92,7 +98,7 @@ public static class TrailerTemplates
         var legs = new GameObject("stand");
         legs.Transform.SetParent(legsRoot.Transform, false);
         var legBox = legs.AddComponent<BoxCollider>();
-        legBox.Center = new Vector3(0, 0.62f, 3.4f);
+        legBox.Center = new Vector3(0, 0.62f, layout.LegsZ);
         legBox.Size = new Vector3(2.0f, 1.4f, 0.3f);
         if (VehicleModels.Place(legs, $"{VehicleModels.PartFolder}/landing-legs.glb", new Vector3(0, 0, legBox.Center.Z), Vector3.One, lod) is null)
             foreach (float x in new[] { -0.9f, 0.9f })
@@ -100,8 +106,8 @@ public static class TrailerTemplates
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
-        com.BaseMass = EmptyMass(kind, axles);
-        float bogieZ = firstAxleZ - (axles - 1) * AxleSpacing / 2f;
+        com.BaseMass = layout.EmptyMass;
+        float bogieZ = layout.BogieZ;
         // Over half the empty trailer's weight rests on the bogie, the rest on the king pin.
         com.CenterOfMassOffset = new Vector3(0, 1.5f, bogieZ + 0.4f * (KingPin.Z - bogieZ));
         com.Dimensions = new Vector3(2.5f, 3f, length);
@@ -111,8 +117,11 @@ public static class TrailerTemplates
         cargoMass.AddComponent<MassAffector>();
 
         var vc = root.AddComponent<VehicleController>();
-        BuildAxles(vc, axles, firstAxleZ);
-        RunningGear(body, vc, lod, legBox.Center.Z, firstAxleZ);
+        vc.AerodynamicDrag = TrailerDrag;
+        // The truck's pedal reaches it with its pressure already built.
+        TruckTemplates.SetBrakes(vc.Brakes, buildUpTime: 0f);
+        BuildAxles(vc, layout);
+        RunningGear(body, vc, lod, layout.LegsZ, layout.FirstAxleZ);
         var module = root.AddComponent<TrailerModuleWrapper>().Module;
         module.AttachmentPoint = pin.Transform;
         // After the trailer module: the lamps count as powered on a trailer.
@@ -169,6 +178,18 @@ public static class TrailerTemplates
     {
         int at = key.LastIndexOf('_');
         return at >= 0 && key.Length == at + 3 && key[^1] == 'E' && char.IsDigit(key[^2]) && key[^2] is >= '1' and <= '6' ? key[^2] - '0' : 3;
+    }
+
+    /// <summary>The physical layout of a catalogue trailer: its body, king pin, axles, legs and empty mass.</summary>
+    public static TrailerLayout Layout(ReboqueDataSO entry)
+    {
+        int axles = AxleCount(entry.reboqueSOKey);
+        float length = axles <= 2 ? 11f : 13.5f;
+        // King pin to the middle of the axles as on real semi-trailers of that length, short enough that the rig
+        // keeps within the 12.5 m / 5.3 m ring of a full turn.
+        float wheelbase = axles switch { <= 2 => 6.5f, 3 => 7.5f, _ => 7.4f };
+        float firstAxleZ = KingPin.Z - wheelbase + (axles - 1) * AxleSpacing / 2f;
+        return new TrailerLayout(axles, length, FrontZ, KingPin.Z, firstAxleZ, AxleSpacing, LegsZ, EmptyMass(KindOf(entry), axles));
     }
 
     private static float EmptyMass(Kind kind, int axles) => kind switch
@@ -312,13 +333,13 @@ public static class TrailerTemplates
         return renderer;
     }
 
-    private static void BuildAxles(VehicleController vc, int axles, float firstAxleZ)
+    private static void BuildAxles(VehicleController vc, TrailerLayout layout)
     {
         var p = vc.Powertrain;
-        for (int i = 0; i < axles; i++)
+        for (int i = 0; i < layout.Axles; i++)
         {
             p.WheelGroups.Add(new WheelGroup($"axle{i + 1}") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 120_000f });
-            float z = firstAxleZ - i * AxleSpacing;
+            float z = layout.AxleZ(i);
             Wheel(vc, $"axle{i + 1}-left", new Vector3(-TrackHalfWidth, WheelHeight, z), i);
             Wheel(vc, $"axle{i + 1}-right", new Vector3(TrackHalfWidth, WheelHeight, z), i);
         }
@@ -333,6 +354,8 @@ public static class TrailerTemplates
         wheel.SpringStiffness = WheelStiffness;
         wheel.DamperStiffness = 0.1f * WheelStiffness;
         wheel.MaxSpringLength = WheelTravel;
+        wheel.RollingResistance = TruckTemplates.TyreRollingResistance;
+        wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         TruckTemplates.WheelVisual(visual, wheel, local.X < 0, dual: true);

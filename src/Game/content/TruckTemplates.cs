@@ -30,6 +30,41 @@ public static class TruckTemplates
     private const float FrontAxleZ = 2.3f;
     private const float CurveTorque = 2100f;
 
+    /// <summary>Friction torque of the reference engine standing and at its limiter, N·m.</summary>
+    private const float EngineFriction = 60f;
+
+    private const float EngineFrictionAtLimiter = 160f;
+
+    /// <summary>Air drag of a cab, half the air density times the drag area (about 7 m²), N/(m/s)².</summary>
+    private const float CabDrag = 4.2f;
+
+    /// <summary>A sliding truck tyre's grip against its peak (a locked wheel stops longer and steers less).</summary>
+    public const float TyreSlidingGrip = 0.7f;
+
+    /// <summary>Rolling resistance of a truck tyre, as a share of its load.</summary>
+    public const float TyreRollingResistance = 0.0055f;
+
+    /// <summary>Deceleration full pedal asks of the brakes, g.</summary>
+    private const float FullPedalDeceleration = 0.7f;
+
+    /// <summary>Seconds the hill hold keeps the brakes on after the pedal, without throttle.</summary>
+    private const float HillHoldTime = 2f;
+
+    /// <summary>Seconds for the air brakes' pressure to build.</summary>
+    private const float BrakeBuildUpTime = 0.4f;
+
+    /// <summary>Trucks are governed at the legal limit for trucks on Brazil's highways unless the catalogue says otherwise, km/h.</summary>
+    public const float GovernedKmh = 90f;
+
+    /// <summary>The catalogue's info row that sets a truck's governed speed, km/h.</summary>
+    public const string GovernedSpeedRow = "VelocidadeMaxima";
+
+    /// <summary>How far a trailer may swing against a tractor before it touches the sleeper cab, degrees.</summary>
+    public const float CabHitchLimit = 90f;
+
+    /// <summary>The bogie name of a 6x4's tandem drive axles.</summary>
+    private const string TandemBogie = "tandem";
+
     public const string CabCameraPointName = "cab-camera-point";
 
     /// <summary>The front axle on the ground: the cab models' origin.</summary>
@@ -90,7 +125,14 @@ public static class TruckTemplates
         var liftable = BuildAxles(vc, entry.tractionAxleType);
         float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
-        vc.Powertrain.Engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
+        SetBrakes(vc.Brakes, BrakeBuildUpTime);
+        vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
+        var engine = vc.Powertrain.Engine;
+        engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
+        // Internal friction of a heavy diesel, as much smaller for a smaller engine.
+        engine.FrictionTorque = EngineFriction * k;
+        engine.FrictionTorqueAtLimiter = EngineFrictionAtLimiter * k;
+        vc.AerodynamicDrag = CabDrag;
 
         var fuel = root.AddComponent<FuelModuleWrapper>().Module;
         fuel.Capacity = InfoValue(entry, "Tanque", 400f);
@@ -107,7 +149,9 @@ public static class TruckTemplates
             fifthWheel.Transform.LocalPosition = new Vector3(0, 1.3f, -1.2f);
             if (VehicleModels.Place(fifthWheel, $"{VehicleModels.PartFolder}/fifth-wheel.glb", Vector3.Zero, Vector3.One, VehicleModels.Lod(root, TruckLength), ChassisPaint(paints)) is null)
                 Visual(fifthWheel, Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.1f, 1.2f), TruckColours.Chassis);
-            root.AddComponent<TrailerHitchModuleWrapper>().Module.AttachmentPoint = fifthWheel.Transform;
+            var hitch = root.AddComponent<TrailerHitchModuleWrapper>().Module;
+            hitch.AttachmentPoint = fifthWheel.Transform;
+            hitch.MaxHitchAngle = CabHitchLimit;
         }
         if (cabModel is not null) RunningGear(root, vc, semi, paints);
         var lights = TruckLightParts.Build(root, semi, cabModel is null ? null : CabLamps(cabModel));
@@ -127,6 +171,18 @@ public static class TruckTemplates
         TruckSoundParts.Build(vc, entry);
     }
 
+    /// <summary>
+    /// Air brakes with load sensing and anti-lock, as heavy vehicles have: full pedal asks the same deceleration
+    /// of every wheel by the load it carries, after the pressure has built for <paramref name="buildUpTime"/>.
+    /// </summary>
+    public static void SetBrakes(Brakes brakes, float buildUpTime)
+    {
+        brakes.FullPedalDeceleration = FullPedalDeceleration;
+        brakes.BuildUpTime = buildUpTime;
+        brakes.AntiLock = true;
+        brakes.HillHoldTime = HillHoldTime;
+    }
+
     /// <summary>Builds the wheel groups and drive; returns the wheel group that can lift, if any.</summary>
     private static int? BuildAxles(VehicleController vc, TractionAxleType traction)
     {
@@ -139,6 +195,8 @@ public static class TruckTemplates
             case TractionAxleType.RWD_6x4 or TractionAxleType.RWD_8x4 or TractionAxleType.AWD_6x6:
             {
                 p.WheelGroups.Add(new WheelGroup("rear2") { HandbrakeCoefficient = 1f, AntiRollBarStiffness = 80_000f });
+                // The tandem's suspension shares its load between the two drive axles.
+                p.WheelGroups[1].Bogie = p.WheelGroups[2].Bogie = TandemBogie;
                 var (l1, r1) = Axle(vc, "rear1", -1.0f, 1, 400_000f);
                 var (l2, r2) = Axle(vc, "rear2", -2.4f, 2, 400_000f);
                 var first = p.AddDifferential("rear1", l1, r1);
@@ -175,6 +233,8 @@ public static class TruckTemplates
         var wheel = go.AddComponent<WheelController>();
         wheel.SpringStiffness = stiffness;
         wheel.DamperStiffness = 0.1f * stiffness;
+        wheel.RollingResistance = TyreRollingResistance;
+        wheel.SlidingGrip = TyreSlidingGrip;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         WheelVisual(visual, wheel, local.X < 0, dual: group > 0);

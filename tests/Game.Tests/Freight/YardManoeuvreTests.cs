@@ -19,7 +19,7 @@ public sealed class YardManoeuvreTests : IDisposable
         Assert.Equal(4f, rig.Wheelbase, 2);
         Assert.Equal(13.5f, rig.TrailerLength, 2);
         // The three-axle bogie stands farther back from the king pin than the four-axle one.
-        Assert.Equal(10.25f, rig.TrailerWheelbase, 2);
+        Assert.Equal(7.5f, rig.TrailerWheelbase, 2);
         Assert.Equal(0.5f, rig.FifthWheelAhead, 2);
         Assert.InRange(rig.TurningRadius, 5.6f, 5.8f);
     }

@@ -102,6 +102,35 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2f, false)]
+    [InlineData(2f, true)]
+    [InlineData(0f, false)]
+    public void HillHoldKeepsTheBrakesOnForTheFirstSecondOfAHillStart(float hillHoldTime, bool throttle)
+    {
+        const float grade = 0.06f;
+        Slope(grade);
+        var truck = Tractor(new Vector3(0, 0.05f, 0));
+        truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(grade));
+        truck.GetComponent<VariableCenterOfMass>()!.BaseMass = 30_000f;
+        truck.Brakes.HillHoldTime = hillHoldTime;
+        driver.BrakeAmount = 1f;
+        world.StepSeconds(1f, Step);
+        EngageFirst();
+        world.StepSeconds(1f, Step);
+        driver.BrakeAmount = 0f;
+        driver.ThrottleAmount = throttle ? 1f : 0f;
+        var start = truck.Transform.Position;
+        float back = 0f;
+        for (int i = 0; i < (int)(1f / Step); i++)
+        {
+            world.Step(Step);
+            back = MathF.Max(back, start.Z - truck.Transform.Position.Z);
+        }
+        if (hillHoldTime > 0f) Assert.True(back < 0.05f, $"held, it rolled back {back:F3} m");
+        else Assert.True(back > 0.15f, $"without hill hold it should roll back, {back:F3} m");
+    }
+
+    [Theory]
     [InlineData(2.5f, true)]
     [InlineData(0f, false)]
     public void ALoadedRigTakesASharpTurnOfTheWheelAt53KmhOnlyWithSpeedSensitiveSteering(float lateralLimit, bool staysUpright)

@@ -166,7 +166,9 @@ public sealed class PowertrainTests : IDisposable
         var centre = truck.Powertrain.Differentials.Single(d => d.Name == "centre");
         centre.BiasAB = bias;
         centre.SlipTorque = 0f;
-        world.Step(Step);
+        // Settled on its springs first, so the launch alone moves it.
+        world.StepSeconds(0.5f, Step);
+        float settled = truck.SignedSpeed;
         driver.Gear = 1;
         driver.ThrottleAmount = 1f;
         world.StepSeconds(0.6f, Step);
@@ -174,7 +176,7 @@ public sealed class PowertrainTests : IDisposable
         Assert.Equal(6, truck.WheelControllers.Count);
         Assert.Equal(firstAxleDriven, Torque("rear1") > 1000f);
         Assert.Equal(secondAxleDriven, Torque("rear2") > 1000f);
-        Assert.True(truck.Speed > 0.3f);
+        Assert.True(truck.SignedSpeed > settled + 0.15f, $"it should pull away, at {truck.SignedSpeed:F2} m/s from {settled:F2}");
     }
 
     [Theory]
@@ -189,6 +191,9 @@ public sealed class PowertrainTests : IDisposable
         var left = truck.WheelControllers.Single(w => w.Name == "rear-left");
         var right = truck.WheelControllers.Single(w => w.Name == "rear-right");
         left.Grip = 0.05f;
+        // Held in first: the automatic box would shift up on the icy wheel's revs and, while it shifts, both
+        // wheels merely roll.
+        truck.Powertrain.Transmission.TransmissionType = TransmissionType.Manual;
         world.Step(Step);
         driver.Gear = 1;
         driver.ThrottleAmount = 0.6f;

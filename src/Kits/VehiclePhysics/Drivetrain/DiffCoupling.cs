@@ -5,6 +5,9 @@ internal sealed class DiffCoupling
 {
     public Differential Differential { get; set; } = null!;
 
+    /// <summary>Impulse the coupling has passed in the current sub-step, N·m·s: capped as a whole, however many passes.</summary>
+    public float Accumulated { get; set; }
+
     public float[] A { get; private set; } = [];
 
     public float[] B { get; private set; } = [];

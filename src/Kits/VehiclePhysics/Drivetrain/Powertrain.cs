@@ -32,6 +32,16 @@ public sealed class Powertrain : VehicleComponent
 
     public List<WheelGroup> WheelGroups { get; } = new();
 
+    /// <summary>
+    /// Road speed the engine is governed at, m/s (0: not governed). Within <see cref="GovernorBand"/> of it the
+    /// throttle is taken back, all of it at the governed speed plus half the band, so the vehicle holds it on the
+    /// flat whatever its load; a downhill can still carry it faster.
+    /// </summary>
+    public float GovernedSpeed { get; set; }
+
+    /// <summary>Speed range over which the governor takes the throttle back, m/s.</summary>
+    public float GovernorBand { get; set; } = 0.3f;
+
     /// <summary>Sub-steps of the powertrain per physics step.</summary>
     public int Substeps { get; set; } = 10;
 
@@ -64,6 +74,13 @@ public sealed class Powertrain : VehicleComponent
                 Debug.LogWarning($"Wheel '{w.Name}' of '{vehicleController.Name}' names wheel group {w.WheelGroupIndex}, which does not exist: it neither steers nor brakes");
         }
         LinkInputs();
+    }
+
+    /// <summary>The most throttle the road-speed governor allows at a forward speed, 0..1.</summary>
+    public float GovernorLimit(float forwardSpeed)
+    {
+        if (GovernedSpeed <= 0f || GovernorBand <= 0f) return 1f;
+        return Math.Clamp((GovernedSpeed + GovernorBand / 2f - forwardSpeed) / GovernorBand, 0f, 1f);
     }
 
     /// <summary>One physics step of the whole powertrain and of the wheels' forces.</summary>

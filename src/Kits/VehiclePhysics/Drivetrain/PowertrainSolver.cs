@@ -6,8 +6,10 @@ namespace Kits.VehiclePhysics.Drivetrain;
 /// The per-step solution of one powertrain. Each sub-step integrates the engine, then each wheel's spin against
 /// its tyre (implicitly, so a stiff tyre cannot ring), then twice over: the brakes as friction on the spin, the
 /// clutch as a friction coupling between engine and transmission, and each limited-slip differential as a
-/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a
-/// locked clutch, a locked differential and a locked brake are all exact and stable.
+/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a locked
+/// clutch, a locked differential and a locked brake are all exact and stable; a brake's and a differential's cap
+/// holds over the whole sub-step (the passes share it), so a slipping one, and the tyre's rolling resistance, pass
+/// no more than their torque.
 /// </summary>
 internal sealed class PowertrainSolver
 {
@@ -19,6 +21,8 @@ internal sealed class PowertrainSolver
     private float[] inertia = [];
     private float[] omega = [];
     private float[] brakeCapacity = [];
+    private float[] brakeAccumulated = [];
+    private float[] spinFloor = [];
     private float[] forceImpulse = [];
     private float[] driveImpulse = [];
     private bool[] active = [];
@@ -45,10 +49,12 @@ internal sealed class PowertrainSolver
             side[i] = vehicle.Transform.InverseTransformPoint(w.Transform.Position).X < 0f ? -1 : 1;
         }
         ApplyAntiRoll(p);
+        ShareBogieLoads(p);
 
         bool local = !vehicle.IsMultiplayerRemote;
         transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
         float throttle = transmission.IsShifting ? 0f : input.EffectiveThrottle;
+        if (transmission.Gear > 0) throttle = MathF.Min(throttle, p.GovernorLimit(vehicle.SignedSpeed));
         float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt, mayStart: local);
         float power = engine.PowerFactor();
         bool geared = transmission.Gear != 0 && !transmission.IsShifting && transmission.Output is not null;
@@ -78,6 +84,7 @@ internal sealed class PowertrainSolver
             float brakeTorque = vehicle.Brakes.TorqueFor(wc);
             w.BrakeTorque = brakeTorque;
             brakeCapacity[i] = brakeTorque + w.RollingResistanceTorque;
+            spinFloor[i] = vehicle.Brakes.SpinFloor(w);
             hold[i] = w.ShouldHold(brakeTorque);
         }
 
@@ -92,6 +99,8 @@ internal sealed class PowertrainSolver
                 engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity + h * torque / engineInertia);
             }
             IntegrateTyres(wheels, h);
+            Array.Clear(brakeAccumulated, 0, n);
+            foreach (var c in couplings) c.Accumulated = 0f;
             for (int iteration = 0; iteration < CouplingIterations; iteration++)
             {
                 ApplyBrakes(n, h);
@@ -142,8 +151,13 @@ internal sealed class PowertrainSolver
         {
             if (!active[i] || brakeCapacity[i] <= 0f) continue;
             float limit = brakeCapacity[i] * h;
-            float impulse = Math.Clamp(-omega[i] * inertia[i], -limit, limit);
-            omega[i] += impulse / inertia[i];
+            float before = brakeAccumulated[i];
+            // The brake only ever slows the spin, and (anti-lock) no further than its floor.
+            float floor = spinFloor[i];
+            float wanted = MathF.Abs(omega[i]) > MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor) ? floor : 0f;
+            if (floor != 0f && MathF.Abs(omega[i]) <= MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor)) wanted = omega[i];
+            brakeAccumulated[i] = Math.Clamp(before + (wanted - omega[i]) * inertia[i], -limit, limit);
+            omega[i] += (brakeAccumulated[i] - before) / inertia[i];
         }
     }
 
@@ -201,7 +215,9 @@ internal sealed class PowertrainSolver
         }
         if (mass <= 0f) return;
         float limit = c.Differential.SlipTorque * h;
-        float impulse = Math.Clamp(stiffness * relative / mass, -limit, limit);
+        float before = c.Accumulated;
+        c.Accumulated = Math.Clamp(before + stiffness * relative / mass, -limit, limit);
+        float impulse = c.Accumulated - before;
         for (int i = 0; i < n; i++)
         {
             float a = c.A[i], b = c.B[i];
@@ -234,6 +250,45 @@ internal sealed class PowertrainSolver
             }
         }
     }
+
+    /// <summary>Each side of a bogie: its grounded wheels carry the mean of their loads, the sum unchanged.</summary>
+    private void ShareBogieLoads(Powertrain p)
+    {
+        var wheels = p.Wheels;
+        var groups = p.WheelGroups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            string? bogie = groups[g].Bogie;
+            if (bogie is null || FirstOfBogie(groups, bogie) != g) continue;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float total = 0f;
+                int count = 0;
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (!InBogie(wheels[i], i, bogie, s, groups)) continue;
+                    total += wheels[i].Wheel.Load;
+                    count++;
+                }
+                if (count < 2) continue;
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (InBogie(wheels[i], i, bogie, s, groups)) wheels[i].Wheel.AddLoad(total / count - wheels[i].Wheel.Load);
+                }
+            }
+        }
+    }
+
+    private static int FirstOfBogie(List<WheelGroup> groups, string bogie)
+    {
+        for (int g = 0; g < groups.Count; g++)
+            if (string.Equals(groups[g].Bogie, bogie, StringComparison.Ordinal)) return g;
+        return -1;
+    }
+
+    private bool InBogie(WheelComponent wheel, int i, string bogie, int sideSign, List<WheelGroup> groups) =>
+        active[i] && side[i] == sideSign && wheel.Wheel.IsGrounded && wheel.WheelGroupIndex >= 0 && wheel.WheelGroupIndex < groups.Count
+        && string.Equals(groups[wheel.WheelGroupIndex].Bogie, bogie, StringComparison.Ordinal);
 
     private void PrepareCouplings(Powertrain p, List<WheelComponent> wheels)
     {
@@ -276,6 +331,8 @@ internal sealed class PowertrainSolver
         inertia = new float[n];
         omega = new float[n];
         brakeCapacity = new float[n];
+        brakeAccumulated = new float[n];
+        spinFloor = new float[n];
         forceImpulse = new float[n];
         driveImpulse = new float[n];
         active = new bool[n];

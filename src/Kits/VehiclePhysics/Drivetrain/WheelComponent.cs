@@ -15,4 +15,7 @@ public sealed class WheelComponent : PowertrainComponent
 
     /// <summary>Index of the wheel's axle in the powertrain's wheel groups.</summary>
     public int WheelGroupIndex { get; set; }
+
+    /// <summary>The load a load-sensing brake reads for this wheel, N: the wheel's load, followed slowly.</summary>
+    public float SensedLoad { get; internal set; } = -1f;
 }

@@ -8,8 +8,8 @@ namespace Kits.VehiclePhysics.Modules;
 /// </summary>
 public sealed class FuelModule : VehicleModule
 {
-    /// <summary>Kilograms of diesel per kilowatt-hour at the crankshaft.</summary>
-    private const float SpecificConsumption = 0.21f;
+    /// <summary>Kilograms of diesel per kilowatt-hour of combustion work (the engine's own friction included, so below a diesel's 0.21 at the crankshaft).</summary>
+    private const float SpecificConsumption = 0.19f;
 
     /// <summary>Kilograms per litre of diesel.</summary>
     private const float FuelDensity = 0.84f;

@@ -15,6 +15,12 @@ namespace Kits.VehiclePhysics.Modules;
 /// </summary>
 public sealed class TrailerHitchModule : VehicleModule
 {
+    /// <summary>The stop starts to push this far before the hitch-angle limit, degrees.</summary>
+    private const float LimitContactDegrees = 1.5f;
+
+    /// <summary>Stiffness of the stop, as a natural frequency of the two bodies' yaw, rad/s.</summary>
+    private const float LimitFrequency = 25f;
+
     private readonly Collider[] found = new Collider[16];
     private BallJoint? joint;
 
@@ -32,6 +38,9 @@ public sealed class TrailerHitchModule : VehicleModule
 
     /// <summary>Torque per rad/s of roll between them, N·m·s/rad.</summary>
     public float RollDamping { get; set; } = 200_000f;
+
+    /// <summary>Widest the trailer may swing against the vehicle about the vertical, degrees, before it would touch the cab; 180 sets no limit.</summary>
+    public float MaxHitchAngle { get; set; } = 180f;
 
     public bool Attached => AttachedTrailer is not null;
 
@@ -119,10 +128,15 @@ public sealed class TrailerHitchModule : VehicleModule
         OnDetach?.Invoke(trailer);
     }
 
-    /// <summary>The plate: a spring and damper on the roll of the trailer against the truck, about the trailer's length.</summary>
+    /// <summary>
+    /// The plate: a spring and damper on the roll of the trailer against the truck, about the trailer's length;
+    /// and the stop at <see cref="MaxHitchAngle"/>.
+    /// </summary>
     public override void FixedUpdate()
     {
-        if (AttachedTrailer?.VehicleController?.Rigidbody is not { } trailerBody || Vehicle.Rigidbody is not { } truckBody || RollStiffness <= 0f) return;
+        if (AttachedTrailer?.VehicleController?.Rigidbody is not { } trailerBody || Vehicle.Rigidbody is not { } truckBody) return;
+        LimitHitchAngle(truckBody, trailerBody);
+        if (RollStiffness <= 0f) return;
         var truck = truckBody.Transform;
         var trailer = trailerBody.Transform;
         var axis = trailer.Forward;
@@ -135,6 +149,46 @@ public sealed class TrailerHitchModule : VehicleModule
         var torque = axis * (-(RollStiffness * roll + RollDamping * rate) * hold);
         trailerBody.AddTorque(torque);
         truckBody.AddTorque(-torque);
+    }
+
+    /// <summary>The hitch angle: the trailer's heading against the vehicle's about the vehicle's up axis, degrees, positive turned to the left.</summary>
+    public float HitchAngle
+    {
+        get
+        {
+            if (AttachedTrailer?.VehicleController is not { } trailer) return 0f;
+            return HitchAngleOf(Vehicle.Transform, trailer.Transform) * 180f / MathF.PI;
+        }
+    }
+
+    /// <summary>
+    /// The stop where trailer and cab would touch: a stiff, damped contact between the two bodies about the
+    /// vertical that only ever pushes them apart, from <see cref="LimitContactDegrees"/> before the limit.
+    /// </summary>
+    private void LimitHitchAngle(Rigidbody truckBody, Rigidbody trailerBody)
+    {
+        if (MaxHitchAngle >= 180f) return;
+        float angle = HitchAngleOf(truckBody.Transform, trailerBody.Transform);
+        float excess = MathF.Abs(angle) - (MaxHitchAngle - LimitContactDegrees) * MathF.PI / 180f;
+        if (excess <= 0f) return;
+        var up = truckBody.Transform.Up;
+        float sign = MathF.Sign(angle);
+        float opening = Vector3.Dot(trailerBody.AngularVelocity - truckBody.AngularVelocity, up) * sign;
+        float a = truckBody.InertiaTensor.Y, b = trailerBody.InertiaTensor.Y;
+        float inertia = a * b / MathF.Max(1f, a + b);
+        float push = inertia * (LimitFrequency * LimitFrequency * excess + 2f * LimitFrequency * opening);
+        if (push <= 0f) return;
+        trailerBody.AddTorque(up * (-sign * push));
+        truckBody.AddTorque(up * (sign * push));
+    }
+
+    /// <summary>Angle of <paramref name="trailer"/>'s heading against <paramref name="truck"/>'s about the truck's up axis, radians.</summary>
+    private static float HitchAngleOf(Transform truck, Transform trailer)
+    {
+        var up = truck.Up;
+        var a = truck.Forward - up * Vector3.Dot(truck.Forward, up);
+        var b = trailer.Forward - up * Vector3.Dot(trailer.Forward, up);
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(a, b), up), Vector3.Dot(a, b));
     }
 
     /// <summary>Uncouples a coupled trailer, or couples one in range.</summary>

@@ -42,6 +42,7 @@ public sealed class WheelController : Component
     private Vector3 forward;
     private Vector3 side;
     private Vector3 up;
+    private Vector3 normal;
     private Rigidbody? ground;
 
     /// <summary>Tyre radius, m; more than 0.</summary>
@@ -74,6 +75,9 @@ public sealed class WheelController : Component
 
     /// <summary>Slip ratio at which the driving and braking force nears its peak.</summary>
     public float PeakSlipRatio { get; set; } = 0.08f;
+
+    /// <summary>A sliding tyre's grip against its peak, 0..1: a locked or spinning wheel grips this much less.</summary>
+    public float SlidingGrip { get; set; } = 1f;
 
     /// <summary>Slip angle, radians, at which the cornering force nears its peak.</summary>
     public float PeakSlipAngle { get; set; } = 0.12f;
@@ -208,7 +212,7 @@ public sealed class WheelController : Component
 
         var heading = Vector3.Transform(Vector3.UnitZ, rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerDegrees * MathF.PI / 180f));
         // A ray that starts inside the ground (a vehicle on its side) reports no normal: the spring axis stands in.
-        var normal = hit.Normal.LengthSquared() > 0.25f ? hit.Normal : up;
+        normal = hit.Normal.LengthSquared() > 0.25f ? Vector3.Normalize(hit.Normal) : up;
         forward = heading - normal * Vector3.Dot(heading, normal);
         var across = Vector3.Cross(normal, forward);
         if (forward.LengthSquared() < 1e-6f || across.LengthSquared() < 1e-6f)
@@ -261,8 +265,27 @@ public sealed class WheelController : Component
         float x = (spin * Radius - ForwardSpeed) / scale;
         float t = MathF.Tanh(x);
         float peak = Grip * Load;
-        derivative = peak * (1f - t * t) * Radius / scale;
-        return peak * t;
+        float fade = SlideFactor(MathF.Abs(x), out float fadeSlope);
+        derivative = peak * ((1f - t * t) * fade + MathF.Abs(t) * fadeSlope) * Radius / scale;
+        return peak * t * fade;
+    }
+
+    /// <summary>
+    /// The share of the peak grip left at a slip measured in peak slips: 1 up to past the peak, falling towards
+    /// <see cref="SlidingGrip"/> as the tyre slides; <paramref name="slope"/> is its change per unit of slip.
+    /// </summary>
+    internal float SlideFactor(float slip, out float slope)
+    {
+        const float start = 2f, width = 4f;
+        float lost = 1f - Math.Clamp(SlidingGrip, 0f, 1f);
+        if (slip <= start || lost <= 0f)
+        {
+            slope = 0f;
+            return 1f;
+        }
+        float e = MathF.Exp(-(slip - start) / width);
+        slope = -lost * e / width;
+        return 1f - lost * (1f - e);
     }
 
     /// <summary>Whether the tyre should hold the ground with its brake this step rather than roll.</summary>
@@ -303,10 +326,16 @@ public sealed class WheelController : Component
         }
         else holdLongitudinal = 0f;
 
+        // Slip both ways together: the grip that is left falls as the tyre slides, and a wheel that slides along
+        // (locked or spinning) has little left for cornering.
+        float longitudinalSlip = (AngularVelocity * Radius - ForwardSpeed) / (MathF.Max(MathF.Abs(ForwardSpeed), MinimumSlipSpeed) * PeakSlipRatio);
+        float combined = MathF.Sqrt(longitudinalSlip * longitudinalSlip + (slipAngle / PeakSlipAngle) * (slipAngle / PeakSlipAngle));
+        float circle = peak * SlideFactor(combined, out _);
+        if (!hold && still <= 0f && combined > 1f) lateral *= MathF.Min(1f, MathF.Abs(slipAngle / PeakSlipAngle) / combined);
         float total = MathF.Sqrt(longitudinalForce * longitudinalForce + lateral * lateral);
-        if (total > peak && total > 0f)
+        if (total > circle && total > 0f)
         {
-            float f = peak / total;
+            float f = circle / total;
             longitudinalForce *= f;
             lateral *= f;
         }
@@ -315,7 +344,9 @@ public sealed class WheelController : Component
         LongitudinalSlip = (AngularVelocity * Radius - ForwardSpeed) / MathF.Max(MathF.Abs(ForwardSpeed), MinimumSlipSpeed);
         LateralSlip = slipAngle;
 
-        var force = up * Load + forward * longitudinalForce + side * lateral;
+        // The spring pushes along the ground's normal: along the body's tilted up axis it would push a vehicle
+        // resting nose-down forwards, and it would drive itself.
+        var force = normal * Load + forward * longitudinalForce + side * lateral;
         body.AddForceAtPosition(force, contactPoint);
         if (ground is { IsKinematic: false } g && g != body) g.AddForceAtPosition(-force, contactPoint);
     }

@@ -21,4 +21,10 @@ public sealed class WheelGroup
     /// compressed side and unloads the other, so the body leans less in a bend.
     /// </summary>
     public float AntiRollBarStiffness { get; set; }
+
+    /// <summary>
+    /// Axles with the same bogie name share their load equally, side by side, as a walking beam or a linked air
+    /// suspension shares it between tandem axles (null: the axle carries what its own springs do).
+    /// </summary>
+    public string? Bogie { get; set; }
 }
