@@ -55,6 +55,7 @@ public sealed partial class MainMenuPanel : ScreenView
 
     public override void Show(object? data = null)
     {
+        if (string.IsNullOrEmpty(User.UserName) && Application.Options.ValueOf(NameOption) is { } given) OnNameConfirmed(given.Trim());
         if (string.IsNullOrEmpty(User.UserName)) ShowPlayerNameInput();
         garageOptions.SetEnabled(false);
         storeOptions.SetEnabled(false);
@@ -97,6 +98,12 @@ public sealed partial class MainMenuPanel : ScreenView
         garageOptions.SetEnabled(false);
         storeOptions.SetEnabled(false);
     }
+
+    /// <summary>
+    /// <c>--name NAME</c> names a player who has no name yet as the prompt would, so a scripted or screenshot run
+    /// with a new data folder plays without the prompt over it.
+    /// </summary>
+    public const string NameOption = "--name";
 
     private static void OnNameConfirmed(string text)
     {

@@ -44,6 +44,32 @@ public sealed class MainMenuFlowTests : IDisposable
         return Ui;
     }
 
+    [Theory]
+    [InlineData("Motorista", "Motorista", false)]
+    [InlineData("  Zé Carlos ", "Zé Carlos", false)]
+    [InlineData("ab", null, true)]
+    public void The_name_option_names_a_new_player_as_the_prompt_would(string given, string? kept, bool promptShown)
+    {
+        game = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [MainMenuPanel.NameOption, given]);
+        StepUntil(() => GameMenuController.IsMenuInitialized, "the save file's load");
+        Ui.Step();
+
+        Assert.Equal(kept, string.IsNullOrEmpty(GameDataManager.CurrentGameData.user.UserName) ? null : GameDataManager.CurrentGameData.user.UserName);
+        Assert.Equal(promptShown, Ui.InputPopup.IsVisible);
+    }
+
+    [Fact]
+    public void The_name_option_leaves_a_named_player_alone()
+    {
+        game = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [MainMenuPanel.NameOption, "Outro"]);
+        GameDataManager.CurrentGameData.user.UserName = "Primeiro";
+        StepUntil(() => GameMenuController.IsMenuInitialized, "the save file's load");
+        Ui.Step();
+
+        Assert.Equal("Primeiro", GameDataManager.CurrentGameData.user.UserName);
+        Assert.False(Ui.InputPopup.IsVisible);
+    }
+
     [Fact]
     public void A_fresh_start_shows_the_loading_screen_then_the_menu_asks_for_a_name_and_offline_starts_once()
     {
