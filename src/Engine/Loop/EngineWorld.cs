@@ -185,6 +185,18 @@ public sealed class EngineWorld : IDisposable
     }
 
     /// <summary>
+    /// A software rasteriser draws a frame on the processor, where the upper levels' sun shadow map and finer
+    /// details cost more than a steady frame rate allows: such a machine starts at <see cref="RenderRegistry.SoftwareRendererQualityLevel"/>
+    /// (the player's stored settings still choose any level).
+    /// </summary>
+    internal void StartQualityForRenderer(string? rendererName)
+    {
+        if (!GraphicsRenderer.IsSoftware(rendererName)) return;
+        Rendering.QualityLevel = Math.Min(Rendering.QualityLevel, RenderRegistry.SoftwareRendererQualityLevel);
+        Debug.Log($"The pictures are drawn by a software rasteriser ({rendererName}): the quality level starts at {RenderRegistry.QualityLevelNames[Rendering.QualityLevel]}");
+    }
+
+    /// <summary>
     /// The main loop: a window when one can be opened and batch mode is off, else headless. Ends on quit, on a
     /// closed window, or after the frames or seconds the options give. Returns the process exit code.
     /// </summary>
@@ -195,7 +207,11 @@ public sealed class EngineWorld : IDisposable
         {
             var window = RaylibPlatform.TryCreate(App.Info.ProductName, 1280, 720, 60, App.AssetsPath, out var reason);
             if (window is null) Debug.LogWarning($"Running without a window: {reason}");
-            else platform = window;
+            else
+            {
+                platform = window;
+                StartQualityForRenderer(GraphicsRenderer.Name());
+            }
         }
         AttachPlatform();
         Debug.Log($"{App.Info.ProductName} {App.Info.Version} ({App.Platform}{(App.BatchMode ? ", batch mode" : "")}); data folder '{App.DataPath}'");

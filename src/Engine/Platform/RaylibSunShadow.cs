@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Logging;
+using Engine.Objects;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -31,6 +32,7 @@ internal sealed unsafe class RaylibSunShadow : IDisposable
     private readonly bool ready;
     private readonly int mvpLoc;
     private readonly List<MeshRenderer> casters = new();
+    private readonly HashSet<MeshRenderer> inLodGroups = new();
     private uint framebuffer, depth;
     private int size;
 
@@ -63,12 +65,19 @@ internal sealed unsafe class RaylibSunShadow : IDisposable
 
         float reach = QualitySettings.ShadowReachOf(registry.QualityLevel);
         casters.Clear();
-        foreach (var r in registry.renderers)
+        inLodGroups.Clear();
+        float reachSquared = reach * reach * 2f;
+        // An object with levels of detail casts its coarsest level's shadow, whichever level is on screen.
+        foreach (var group in registry.lodGroups)
         {
-            if (DrawOrder.IsSeeThrough(r.Material) || r.Material.Unlit) continue;
-            var box = r.Bounds;
-            if (box.SqrDistance(focus) <= reach * reach * 2f) casters.Add(r);
+            if (group.Levels.Count == 0 || !group.GameObject.ActiveInHierarchy) continue;
+            foreach (var level in group.Levels)
+                foreach (var r in level.Renderers) inLodGroups.Add(r);
+            foreach (var r in group.Levels[group.ShadowLevel].Renderers)
+                if (r.IsAlive() && r.GameObject.ActiveInHierarchy && Casts(r) && r.Bounds.SqrDistance(focus) <= reachSquared) casters.Add(r);
         }
+        foreach (var r in registry.renderers)
+            if (Casts(r) && !inLodGroups.Contains(r) && r.Bounds.SqrDistance(focus) <= reachSquared) casters.Add(r);
 
         var eye = focus + Vector3.Normalize(towardsSun) * SunDistance;
         var up = MathF.Abs(towardsSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -87,8 +96,11 @@ internal sealed unsafe class RaylibSunShadow : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         casters.Clear();
+        inLodGroups.Clear();
         Active = true;
     }
+
+    private static bool Casts(MeshRenderer r) => r.CastShadows && !DrawOrder.IsSeeThrough(r.Material) && !r.Material.Unlit;
 
     public void Dispose()
     {

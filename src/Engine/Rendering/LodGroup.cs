@@ -69,6 +69,16 @@ public sealed class LodGroup : Component
         current = level;
     }
 
+    /// <summary>
+    /// The level whose meshes stand in for the object in the sun's shadow map: the coarsest, since a shadow shows
+    /// the outline and not the detail, and the shadow pass pays for every triangle it draws.
+    /// </summary>
+    public int ShadowLevel => Levels.Count - 1;
+
+    protected internal override void OnEnable() => GameObject.world.Rendering.lodGroups.Add(this);
+
+    protected internal override void OnDisable() => GameObject.world.Rendering.lodGroups.Remove(this);
+
     protected internal override void Start()
     {
         if (current < 0) Show(0);

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new(Color.White);
 
     /// <summary>
+    /// Whether it is drawn into the sun's shadow map. Ground, road paint and flat details only take shadows: leaving
+    /// them out spares the shadow pass most of its triangles without changing what the shadows look like.
+    /// </summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>
     /// The mesh's box in the world, around the object as it stands now; worked out again only after the object (or
     /// a parent) moved, turned or scaled, or the mesh was swapped.
     /// </summary>

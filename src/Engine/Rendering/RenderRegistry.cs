@@ -10,11 +10,15 @@ public sealed class RenderRegistry
     public static readonly IReadOnlyList<string> QualityLevelNames = new[] { "Low", "Medium", "High", "Ultra" };
 
     public const int DefaultQualityLevel = 2;
+
+    /// <summary>The level a machine whose pictures are drawn by a software rasteriser starts at (Medium).</summary>
+    public const int SoftwareRendererQualityLevel = 1;
     public const float MinRenderScale = 0.1f;
     public const float MaxRenderScale = 2f;
 
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
+    internal readonly List<LodGroup> lodGroups = new();
     internal readonly List<Light> lights = new();
     internal readonly List<LineRenderer> lines = new();
     internal readonly List<DecalProjector> decals = new();

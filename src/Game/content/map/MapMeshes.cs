@@ -12,8 +12,9 @@ namespace Game.Content.Map;
 /// </summary>
 public static class MapMeshes
 {
+    /// <param name="castShadows">whether it shadows what lies beyond it; by default anything but drivable ground does.</param>
     /// <returns>the drawn mesh's triangle count.</returns>
-    public static int Place(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, Mesh? ground = null)
+    public static int Place(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, Mesh? ground = null, bool? castShadows = null)
     {
         var go = new GameObject(name);
         // Complete before it wakes: a collider enabled without its mesh would have nothing to collide with.
@@ -23,6 +24,7 @@ public static class MapMeshes
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.CastShadows = castShadows ?? ground is null;
         if (ground is not null)
         {
             go.AddComponent<MapGroundMesh>().mesh = ground;

@@ -145,7 +145,7 @@ public static class MapScene
     {
         var cities = Group(parts.Root, "Cidades");
         var buildings = new MapTiles("Buildings");
-        var facades = new MapTiles("Facades", CityBuilder.FacadeTileSize);
+        var facades = new MapTiles("Facades", CityBuilder.FacadeTileSize, castShadows: false);
         var solids = new MapSolids();
         foreach (var city in map.Data.cities)
         {
@@ -168,7 +168,7 @@ public static class MapScene
         var t = map.Terrain.Data;
         var m = new MeshBuilder();
         m.Quad(new Vector3(t.minX, 0f, t.minZ), new Vector3(t.minX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.maxZ), new Vector3(t.maxX, 0f, t.minZ), MapPalette.Sea);
-        parts.Triangles += MapMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material);
+        parts.Triangles += MapMeshes.Place(parts.Scenery, "Sea", new Vector3(0f, t.seaLevel, 0f), m.ToMesh("Sea"), parts.Material, castShadows: false);
     }
 
     /// <summary>

@@ -11,12 +11,15 @@ namespace Game.Content.Map;
 /// given point lies in (its middle, or its foot), so a tile's mesh reaches a little past its edges. A tile with more
 /// vertices than one mesh can index is drawn as several meshes.
 /// </summary>
-public sealed class MapTiles(string name, float size = MapTiles.DefaultSize)
+public sealed class MapTiles(string name, float size = MapTiles.DefaultSize, bool castShadows = true)
 {
     /// <summary>Tiles are this many metres a side unless told otherwise, on a grid through the world's origin.</summary>
     public const float DefaultSize = 500f;
 
     public float Size { get; } = size;
+
+    /// <summary>Whether the tiles' meshes are drawn into the sun's shadow map (not for paint lying on the ground).</summary>
+    public bool CastShadows { get; } = castShadows;
 
     private readonly Dictionary<(int, int), Tile> tiles = new();
 
@@ -42,7 +45,7 @@ public sealed class MapTiles(string name, float size = MapTiles.DefaultSize)
             if (tile.Mesh.IsEmpty) continue;
             var label = $"{name} {key.Item1},{key.Item2}";
             foreach (var mesh in tile.Mesh.ToMeshes(label))
-                triangles += MapMeshes.Place(parent, mesh.Name, tile.Origin, mesh, material);
+                triangles += MapMeshes.Place(parent, mesh.Name, tile.Origin, mesh, material, castShadows: CastShadows);
         }
         return triangles;
     }

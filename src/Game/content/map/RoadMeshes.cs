@@ -22,7 +22,7 @@ public static class RoadMeshes
     /// <returns>the drawn triangles.</returns>
     public static int Build(MapModel map, Transform ground, Transform drawn, Material material)
     {
-        var paint = new MapTiles("Roads");
+        var paint = new MapTiles("Roads", castShadows: false);
         var junctions = map.Junctions.ToDictionary(j => j.NodeId);
         foreach (var road in map.Roads)
         {
