@@ -17,6 +17,7 @@ public static class RendererCulling
     /// <param name="detailReach">
     /// how many times its own size away a renderer is still drawn (its box's half diagonal): small details go first,
     /// long before they would shrink to a pixel; the quality level gives it (<see cref="QualitySettings.DetailReachOf"/>).
+    /// Unlit renderers (lamps) are not details: the fog and the far clip alone cut them.
     /// </param>
     public static RenderStats Collect(RenderRegistry registry, Camera camera, float aspect, List<MeshRenderer> visible, float detailReach = float.PositiveInfinity)
     {
@@ -34,7 +35,9 @@ public static class RendererCulling
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             var box = r.Bounds;
             float distance = box.SqrDistance(eye);
-            if (!frustum.Intersects(box) || distance > reachSquared || distance > box.Extents.LengthSquared() * detailSquared) continue;
+            if (!frustum.Intersects(box) || distance > reachSquared) continue;
+            // A lamp (an unlit glow) is seen from afar however small it is, at night most of all.
+            if (!r.Material.Unlit && distance > box.Extents.LengthSquared() * detailSquared) continue;
             visible.Add(r);
             triangles += r.Mesh.TriangleCount;
         }

@@ -198,6 +198,22 @@ public sealed class CullingTests : IDisposable
     }
 
     [Fact]
+    public void ALampIsDrawnFarBeyondTheDetailReachOfItsSize()
+    {
+        camera.FarClip = 5000f;
+        var lamp = Cube(new Vector3(0f, 0f, 15f), "Tail lamp");
+        lamp.Transform.LocalScale = new Vector3(0.15f, 0.16f, 0.01f);
+        lamp.Material = new Material("Lamp", Color.White) { Unlit = true };
+        var bolt = Cube(new Vector3(1f, 0f, 15f), "Bolt");
+        bolt.Transform.LocalScale = new Vector3(0.15f, 0.16f, 0.01f);
+
+        RendererCulling.Collect(world.Rendering, camera, Wide, visible, QualitySettings.DetailReachOf(1));
+
+        Assert.Contains(lamp, visible);
+        Assert.DoesNotContain(bolt, visible);
+    }
+
+    [Fact]
     public void EveryLevelReachesFurtherThanTheOneBelowAndLevelsOutOfRangeTakeTheNearest()
     {
         var reaches = Enumerable.Range(0, QualitySettings.Names.Count).Select(QualitySettings.DetailReachOf).ToArray();
