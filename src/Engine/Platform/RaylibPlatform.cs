@@ -171,10 +171,13 @@ internal sealed class RaylibPlatform : IPlatform
         var camera = registry.ScreenCamera;
         bool interfaceChanged = interfaceRenderer.Build(world.UI);
         bool viewDue = camera is null || ViewDue(registry, camera);
+        // The wait comes before the window's poll of its events (which ends every frame), so what the next frame
+        // reads is fresh: polled before the wait, a pointer moved and clicked during it would be read at its old place
+        // while its click (from the raw button events, read at the frame's start) counted at once.
+        pacer.Wait(appliedFrameRate);
         if (!viewDue && !interfaceChanged && screenshotPath is null && shownOnce)
         {
             Raylib.PollInputEvents();
-            pacer.Wait(appliedFrameRate);
             return;
         }
         shownOnce = true;
@@ -187,7 +190,6 @@ internal sealed class RaylibPlatform : IPlatform
         world.RaiseRenderOverlay();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
-        pacer.Wait(appliedFrameRate);
     }
 
     public void Dispose()
