@@ -38,6 +38,12 @@ public static class TruckTemplates
     /// <summary>Air drag of a cab, half the air density times the drag area (about 7 m²), N/(m/s)².</summary>
     private const float CabDrag = 4.2f;
 
+    /// <summary>
+    /// A rigid truck's catalogue weight is its gross weight; empty, with its body, it weighs about this share of it
+    /// (a tractor's catalogue weight is its own).
+    /// </summary>
+    private const float RigidKerbShare = 0.4f;
+
     /// <summary>A sliding truck tyre's grip against its peak (a locked wheel stops longer and steers less).</summary>
     public const float TyreSlidingGrip = 0.7f;
 
@@ -118,7 +124,8 @@ public static class TruckTemplates
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
-        com.BaseMass = InfoValue(entry, "Peso", 9000f);
+        float weight = InfoValue(entry, "Peso", 9000f);
+        com.BaseMass = semi ? weight : weight * RigidKerbShare;
         com.CenterOfMassOffset = new Vector3(0, 1.0f, 0.4f);
         com.Dimensions = new Vector3(2.5f, 3f, 6.5f);
         var vc = root.AddComponent<VehicleController>();
