@@ -53,6 +53,12 @@ public static class TruckTemplates
     /// <summary>Deceleration full pedal asks of the brakes, g.</summary>
     private const float FullPedalDeceleration = 0.7f;
 
+    /// <summary>A truck wheel's load, N, at which its load-sensing valve gives full pressure: half a 10 t axle.</summary>
+    private const float RatedWheelLoad = 49_000f;
+
+    /// <summary>Share of the full-pedal deceleration the valve gives an unladen truck wheel.</summary>
+    private const float EmptyBrakeShare = 0.7f;
+
     /// <summary>Seconds the hill hold keeps the brakes on after the pedal, without throttle.</summary>
     private const float HillHoldTime = 2f;
 
@@ -133,6 +139,8 @@ public static class TruckTemplates
         float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
         SetBrakes(vc.Brakes, BrakeBuildUpTime);
+        vc.Brakes.RatedWheelLoad = RatedWheelLoad;
+        vc.Brakes.EmptyDecelerationShare = EmptyBrakeShare;
         vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
         var engine = vc.Powertrain.Engine;
         engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
