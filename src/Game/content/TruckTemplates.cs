@@ -142,6 +142,7 @@ public static class TruckTemplates
         vc.Brakes.RatedWheelLoad = RatedWheelLoad;
         vc.Brakes.EmptyDecelerationShare = EmptyBrakeShare;
         vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
+        vc.Powertrain.TractionControl = true;
         var engine = vc.Powertrain.Engine;
         engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
         // Internal friction of a heavy diesel, as much smaller for a smaller engine.

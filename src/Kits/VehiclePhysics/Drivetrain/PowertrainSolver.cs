@@ -67,6 +67,7 @@ internal sealed class PowertrainSolver
         transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
         float throttle = transmission.IsShifting ? 0f : input.EffectiveThrottle;
         if (transmission.Gear > 0) throttle = MathF.Min(throttle, p.GovernorLimit(vehicle.SignedSpeed));
+        throttle = MathF.Min(throttle, p.TractionLimit(DriveSlip(wheels), dt));
         float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt, mayStart: local);
         float power = engine.PowerFactor();
         // Standing on the brake without throttle, an automated clutch stays open: closing it on a revving engine
@@ -142,6 +143,18 @@ internal sealed class PowertrainSolver
             w.FinishStep(body, forceImpulse[i] / dt, dt, hold[i], brakeCapacity[i]);
             w.AddedBrakeTorque = 0f;
         }
+    }
+
+    /// <summary>The worst slip of a grounded driven wheel in the last step, either way.</summary>
+    private float DriveSlip(List<WheelComponent> wheels)
+    {
+        float worst = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i].Wheel;
+            if (active[i] && drive[i] != 0f && w.IsGrounded) worst = MathF.Max(worst, MathF.Abs(w.LongitudinalSlip));
+        }
+        return worst;
     }
 
     /// <summary>The output shaft's speed were the driven wheels rolling on the ground without slip, rad/s.</summary>
