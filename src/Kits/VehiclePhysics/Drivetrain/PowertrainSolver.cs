@@ -9,10 +9,10 @@ namespace Kits.VehiclePhysics.Drivetrain;
 /// a friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a locked
 /// clutch, a locked differential and a locked brake are all exact and stable; a brake's and a differential's cap
 /// holds over the whole sub-step (the passes share it), so a slipping one, and the tyre's rolling resistance, pass
-/// no more than their torque. The couplings see each wheel as heavy as its tyre's grip on the road makes it (its
-/// own inertia plus the tyre's stiffness over the sub-step), so a clutch pulling a gripping tyre turns the wheel
-/// by what the road lets it, not by what the bare wheel would spin; last, each wheel's spin is solved against its
-/// tyre with all the couplings' impulses in it.
+/// no more than their torque. The clutch and the brakes see each wheel as heavy as its tyre's grip on the road
+/// makes it (its own inertia plus the tyre's stiffness over the sub-step), so a clutch pulling a gripping tyre
+/// turns the wheel by what the road lets it, not by what the bare wheel would spin; a differential evens out the
+/// wheels' own spins. Last, each wheel's spin is solved against its tyre with all the couplings' impulses in it.
 /// </summary>
 internal sealed class PowertrainSolver
 {
