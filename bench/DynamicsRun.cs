@@ -94,12 +94,17 @@ internal static class DynamicsRun
         {
             rig.StartAndSelect();
             rig.Driver.ThrottleAmount = 1f;
-            float top = 0f;
+            // Done once the speed has gained less than 0.5 km/h in 20 s; a slow but steady climb is still a gain.
+            float top = 0f, gained = 0f;
             double start = rig.Time, lastGain = rig.Time;
-            while (rig.Time - start < 200 && rig.Time - lastGain < 20)
+            while (rig.Time - start < 300 && rig.Time - lastGain < 20)
             {
                 rig.Step();
-                if (rig.Kmh > top + 0.05f) lastGain = rig.Time;
+                if (rig.Kmh > gained + 0.5f)
+                {
+                    gained = rig.Kmh;
+                    lastGain = rig.Time;
+                }
                 top = MathF.Max(top, rig.Kmh);
             }
             Figure(what, "top speed on the flat, km/h", top, "90 ± 1");

@@ -38,6 +38,12 @@ public static class TruckTemplates
     /// <summary>Air drag of a cab, half the air density times the drag area (about 7 m²), N/(m/s)².</summary>
     private const float CabDrag = 4.2f;
 
+    /// <summary>
+    /// A rigid truck's catalogue weight is its gross weight; empty, with its body, it weighs about this share of it
+    /// (a tractor's catalogue weight is its own).
+    /// </summary>
+    private const float RigidKerbShare = 0.4f;
+
     /// <summary>A sliding truck tyre's grip against its peak (a locked wheel stops longer and steers less).</summary>
     public const float TyreSlidingGrip = 0.7f;
 
@@ -46,6 +52,12 @@ public static class TruckTemplates
 
     /// <summary>Deceleration full pedal asks of the brakes, g.</summary>
     private const float FullPedalDeceleration = 0.7f;
+
+    /// <summary>A truck wheel's load, N, at which its load-sensing valve gives full pressure: half a 10 t axle.</summary>
+    private const float RatedWheelLoad = 49_000f;
+
+    /// <summary>Share of the full-pedal deceleration the valve gives an unladen truck wheel.</summary>
+    private const float EmptyBrakeShare = 0.7f;
 
     /// <summary>Seconds the hill hold keeps the brakes on after the pedal, without throttle.</summary>
     private const float HillHoldTime = 2f;
@@ -118,7 +130,8 @@ public static class TruckTemplates
 
         root.AddComponent<Rigidbody>();
         var com = root.AddComponent<VariableCenterOfMass>();
-        com.BaseMass = InfoValue(entry, "Peso", 9000f);
+        float weight = InfoValue(entry, "Peso", 9000f);
+        com.BaseMass = semi ? weight : weight * RigidKerbShare;
         com.CenterOfMassOffset = new Vector3(0, 1.0f, 0.4f);
         com.Dimensions = new Vector3(2.5f, 3f, 6.5f);
         var vc = root.AddComponent<VehicleController>();
@@ -126,7 +139,10 @@ public static class TruckTemplates
         float torque = InfoValue(entry, "Torque", CurveTorque);
         float k = torque / CurveTorque;
         SetBrakes(vc.Brakes, BrakeBuildUpTime);
+        vc.Brakes.RatedWheelLoad = RatedWheelLoad;
+        vc.Brakes.EmptyDecelerationShare = EmptyBrakeShare;
         vc.Powertrain.GovernedSpeed = InfoValue(entry, GovernedSpeedRow, GovernedKmh) / 3.6f;
+        vc.Powertrain.TractionControl = true;
         var engine = vc.Powertrain.Engine;
         engine.TorqueCurve = new TorqueCurve((600, 1300 * k), (1000, 2100 * k), (1400, 2100 * k), (1800, 1750 * k), (2100, 1350 * k));
         // Internal friction of a heavy diesel, as much smaller for a smaller engine.

@@ -43,6 +43,17 @@ public sealed class Brakes : VehicleComponent
     /// <summary>Below this speed over the ground, m/s, the anti-lock lets the wheel stop.</summary>
     public float AntiLockMinimumSpeed { get; set; } = 1.5f;
 
+    /// <summary>
+    /// Load-sensing brakes: the wheel load, N, at and above which full pedal asks all of
+    /// <see cref="FullPedalDeceleration"/> (0: every load does). A lighter wheel gets a share between
+    /// <see cref="EmptyDecelerationShare"/> and all of it, by its load against this: the valve that keeps a light axle
+    /// from locking holds back more than the load alone would, so an empty truck stops longer than a laden one.
+    /// </summary>
+    public float RatedWheelLoad { get; set; }
+
+    /// <summary>Share of <see cref="FullPedalDeceleration"/> an unladen wheel gets, 0..1 (see <see cref="RatedWheelLoad"/>).</summary>
+    public float EmptyDecelerationShare { get; set; } = 1f;
+
     /// <summary>Seconds over which a load-sensing brake follows a change of the wheel's load.</summary>
     public float LoadSensingTime { get; set; } = 1f;
 
@@ -141,13 +152,21 @@ public sealed class Brakes : VehicleComponent
         return wheel.ForwardSpeed * (1f - Mathf.Clamp01(AntiLockSlip)) / wheel.Radius;
     }
 
+    /// <summary>The share of the full-pedal deceleration a wheel carrying <paramref name="load"/> N gets.</summary>
+    private float LoadShare(float load)
+    {
+        if (RatedWheelLoad <= 0f) return 1f;
+        float empty = Mathf.Clamp01(EmptyDecelerationShare);
+        return empty + (1f - empty) * Mathf.Clamp01(load / RatedWheelLoad);
+    }
+
     /// <summary>Brake torque for one wheel this step, N·m.</summary>
     public float TorqueFor(WheelComponent wheel)
     {
         var groups = Vehicle.Powertrain.WheelGroups;
         var group = wheel.WheelGroupIndex >= 0 && wheel.WheelGroupIndex < groups.Count ? groups[wheel.WheelGroupIndex] : null;
         float service = FullPedalDeceleration > 0f
-            ? MathF.Min(MaxTorque, FullPedalDeceleration * MathF.Max(0f, wheel.SensedLoad) * wheel.Wheel.Radius)
+            ? MathF.Min(MaxTorque, FullPedalDeceleration * LoadShare(wheel.SensedLoad) * MathF.Max(0f, wheel.SensedLoad) * wheel.Wheel.Radius)
             : MaxTorque;
         float brake = BrakeValue * service * (group?.BrakeCoefficient ?? 1f);
         float hand = HandbrakeValue * MaxTorque * (group?.HandbrakeCoefficient ?? 0f);

@@ -29,13 +29,18 @@ public sealed class TruckDynamicsTests : IDisposable
     public void Dispose() => game.Dispose();
 
     /// <summary>A truck (and trailer) as the owner drives it: started, handbrake off, in drive.</summary>
-    private VehicleController Ready(string truckKey, string? trailerKey = null)
+    private VehicleController Ready(string truckKey, string? trailerKey = null, int cargoKg = 0)
     {
         var truck = TestTrucks.Build(truckKey, new Vector3(0, 0.1f, 0));
         if (trailerKey is not null)
         {
             var trailer = TestTrailers.BuildBehind(truck, trailerKey);
             game.World.Step(Frame);
+            if (cargoKg > 0)
+            {
+                var carga = trailer.GetComponent<Game.Freight.Carga>()!;
+                carga.ApplyCargaData(new Game.Freight.Carga.CargaSyncData { cargaIndex = (byte)(carga.cargoMeshes.Count > 0 ? 1 : 0), cargaMass = cargoKg });
+            }
             TestTrailers.Hitch(truck).AttachTrailer(TestTrailers.Module(trailer));
         }
         game.World.Step(Frame);
@@ -133,6 +138,57 @@ public sealed class TruckDynamicsTests : IDisposable
         output.WriteLine($"worst slip while braking above 3 m/s: {worst:F3}");
         Assert.True(truck.Speed < 0.05f, "it stopped");
         Assert.True(worst > -0.3f, $"a wheel locked: slip {worst:F3}");
+    }
+
+    [Theory]
+    [InlineData(TestTrucks.SixByFour, null, 0)]
+    [InlineData(TestTrucks.SixByTwo, null, 0)]
+    [InlineData(TestTrucks.SixByFour, TestTrailers.Box, 25_000)]
+    [InlineData(TestTrucks.FourByTwo, TestTrailers.Flatbed, 35_000)]
+    public void AFullThrottleLaunchKeepsTheDriveWheelsNearTheRoadAndShiftsUpOnlyOnRealSpeed(string truckKey, string? trailerKey, int cargoKg)
+    {
+        var truck = Ready(truckKey, trailerKey, cargoKg);
+        Shift(1);
+        var drive = truck.WheelControllers.Where(w => w.Name.StartsWith("rear", StringComparison.Ordinal)).ToList();
+        var transmission = truck.Powertrain.Transmission;
+        driver.ThrottleAmount = 1f;
+        float spinning = 0f, slowestUpshift = float.MaxValue;
+        int gear = transmission.Gear;
+        for (int i = 0; i < 60 * 40 && truck.SignedSpeed < 30f / 3.6f; i++)
+        {
+            game.World.Step(Frame);
+            if (drive.Average(w => w.LongitudinalSlip) > 0.2f) spinning += Frame;
+            if (transmission.Gear > gear) slowestUpshift = MathF.Min(slowestUpshift, truck.SignedSpeed * 3.6f);
+            gear = transmission.Gear;
+        }
+        output.WriteLine($"{truck.SignedSpeed * 3.6f:F1} km/h in gear {gear}; drive wheels spinning {spinning:F2} s; slowest upshift at {slowestUpshift:F1} km/h");
+        Assert.True(truck.SignedSpeed >= 30f / 3.6f, "it reached 30 km/h");
+        Assert.True(spinning < 1.5f, $"the drive wheels spun for {spinning:F2} s");
+        // First gear runs to about 6 km/h at the upshift speed: a shift well below it read a spinning wheel.
+        Assert.True(slowestUpshift > 4f, $"shifted up at {slowestUpshift:F1} km/h");
+    }
+
+    [Fact]
+    public void ABareTractorStopsFromEightyNoShorterThanTheLoadedRig()
+    {
+        float bare = StoppingDistance(Ready(TestTrucks.SixByFour));
+        foreach (var o in Engine.Objects.EngineObject.FindObjectsOfType<VehicleController>()) Engine.Objects.EngineObject.Destroy(o.GameObject);
+        game.World.Step(Frame);
+        float loaded = StoppingDistance(Ready(TestTrucks.SixByFour, TestTrailers.Box, 25_000));
+        output.WriteLine($"from 80 km/h: bare {bare:F1} m, loaded {loaded:F1} m");
+        Assert.InRange(loaded, 36f, 52f);
+        Assert.True(bare >= loaded, $"bare {bare:F1} m, loaded {loaded:F1} m");
+    }
+
+    private float StoppingDistance(VehicleController truck)
+    {
+        Shift(1);
+        DriveUpTo(truck, 80f / 3.6f);
+        driver.BrakeAmount = 1f;
+        var from = truck.Transform.Position;
+        for (int i = 0; i < 60 * 20 && truck.Speed > 0.05f; i++) game.World.Step(Frame);
+        driver.BrakeAmount = 0f;
+        return Vector3.Distance(from, truck.Transform.Position);
     }
 
     [Theory]

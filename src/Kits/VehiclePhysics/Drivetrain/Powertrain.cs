@@ -83,6 +83,36 @@ public sealed class Powertrain : VehicleComponent
         return Math.Clamp((GovernedSpeed + GovernorBand / 2f - forwardSpeed) / GovernorBand, 0f, 1f);
     }
 
+    /// <summary>
+    /// Traction control: while a driven wheel slips past <see cref="TractionSlip"/> the throttle is taken back,
+    /// and given back as the wheels grip again.
+    /// </summary>
+    public bool TractionControl { get; set; }
+
+    /// <summary>Slip ratio of a driven wheel past which traction control takes the throttle back.</summary>
+    public float TractionSlip { get; set; } = 0.15f;
+
+    /// <summary>The most throttle traction control allows at present, 0..1.</summary>
+    public float TractionThrottle { get; private set; } = 1f;
+
+    /// <summary>Throttle share traction control takes back, and gives back, per second.</summary>
+    private const float TractionCutRate = 4f;
+
+    private const float TractionRecoverRate = 1f;
+
+    /// <summary>Traction control never takes the throttle below this, so a spinning truck still pulls away.</summary>
+    private const float TractionFloor = 0.2f;
+
+    /// <summary>Follows the driven wheels' worst slip of the last step and returns the throttle traction control allows.</summary>
+    internal float TractionLimit(float driveSlip, float dt)
+    {
+        if (!TractionControl) return TractionThrottle = 1f;
+        TractionThrottle = driveSlip > TractionSlip
+            ? MathF.Max(TractionFloor, TractionThrottle - TractionCutRate * dt)
+            : MathF.Min(1f, TractionThrottle + TractionRecoverRate * dt);
+        return TractionThrottle;
+    }
+
     /// <summary>One physics step of the whole powertrain and of the wheels' forces.</summary>
     internal void Step(float dt) => solver.Step(this, Vehicle, dt);
 

@@ -3,23 +3,32 @@ using Kits.VehiclePhysics.Wheels;
 namespace Kits.VehiclePhysics.Drivetrain;
 
 /// <summary>
-/// The per-step solution of one powertrain. Each sub-step integrates the engine, then each wheel's spin against
-/// its tyre (implicitly, so a stiff tyre cannot ring), then twice over: the brakes as friction on the spin, the
-/// clutch as a friction coupling between engine and transmission, and each limited-slip differential as a
-/// friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a locked
+/// The per-step solution of one powertrain. Each sub-step integrates the engine, then predicts each wheel's spin
+/// under its tyre alone (implicitly, so a stiff tyre cannot ring), then twice over: the brakes as friction on the
+/// spin, the clutch as a friction coupling between engine and transmission, and each limited-slip differential as
+/// a friction coupling between its two outputs. Every coupling is an impulse capped by its torque, so a locked
 /// clutch, a locked differential and a locked brake are all exact and stable; a brake's and a differential's cap
 /// holds over the whole sub-step (the passes share it), so a slipping one, and the tyre's rolling resistance, pass
-/// no more than their torque.
+/// no more than their torque. The clutch and the brakes see each wheel as heavy as its tyre's grip on the road
+/// makes it (its own inertia plus the tyre's stiffness over the sub-step), so a clutch pulling a gripping tyre
+/// turns the wheel by what the road lets it, not by what the bare wheel would spin; a differential evens out the
+/// wheels' own spins. Last, each wheel's spin is solved against its tyre with all the couplings' impulses in it.
 /// </summary>
 internal sealed class PowertrainSolver
 {
     private const int CouplingIterations = 2;
     private const int MaximumDepth = 32;
 
+    /// <summary>Below this speed, m/s, a vehicle counts as standing for the automated clutch.</summary>
+    private const float StandingSpeed = 0.5f;
+
     private readonly List<DiffCoupling> couplings = new();
     private float[] drive = [];
     private float[] inertia = [];
     private float[] omega = [];
+    private float[] wheelInertia = [];
+    private float[] spinStart = [];
+    private float[] coupledImpulse = [];
     private float[] brakeCapacity = [];
     private float[] brakeAccumulated = [];
     private float[] spinFloor = [];
@@ -52,17 +61,22 @@ internal sealed class PowertrainSolver
         ShareBogieLoads(p);
 
         bool local = !vehicle.IsMultiplayerRemote;
+        Array.Clear(drive, 0, n);
+        if (transmission.Output is not null) Accumulate(wheels, transmission.Output, 1f, drive, 0);
+        transmission.RollingOutputAngularVelocity = RollingOutput(wheels);
         transmission.Step(dt, input.Throttle, input.Brakes, vehicle.SignedSpeed, input.SwapInputInReverse, chooses: local);
         float throttle = transmission.IsShifting ? 0f : input.EffectiveThrottle;
         if (transmission.Gear > 0) throttle = MathF.Min(throttle, p.GovernorLimit(vehicle.SignedSpeed));
+        throttle = MathF.Min(throttle, p.TractionLimit(DriveSlip(wheels), dt));
         float combustion = engine.IsSleeping ? 0f : engine.BeginStep(throttle, dt, mayStart: local);
         float power = engine.PowerFactor();
-        bool geared = transmission.Gear != 0 && !transmission.IsShifting && transmission.Output is not null;
+        // Standing on the brake without throttle, an automated clutch stays open: closing it on a revving engine
+        // would drive the wheels through a light truck's brakes.
+        bool standingOnBrake = p.Clutch.IsAutomatic && throttle <= 0.05f && vehicle.Brakes.BrakeValue > 0.1f && MathF.Abs(vehicle.SignedSpeed) < StandingSpeed;
+        bool geared = transmission.Gear != 0 && !transmission.IsShifting && transmission.Output is not null && !standingOnBrake;
         float capacity = engine.IsSleeping ? 0f : p.Clutch.Capacity(engine, input.Clutch, geared);
         float ratio = transmission.TotalGearRatio;
 
-        Array.Clear(drive, 0, n);
-        if (transmission.Output is not null) Accumulate(wheels, transmission.Output, 1f, drive, 0);
         PrepareCouplings(p, wheels);
         for (int i = 0; i < n; i++)
         {
@@ -73,7 +87,7 @@ internal sealed class PowertrainSolver
         {
             var wc = wheels[i];
             var w = wc.Wheel;
-            inertia[i] = MathF.Max(0.1f, w.Inertia);
+            inertia[i] = wheelInertia[i] = MathF.Max(0.1f, w.Inertia);
             omega[i] = w.AngularVelocity;
             forceImpulse[i] = driveImpulse[i] = 0f;
             if (!active[i])
@@ -98,7 +112,7 @@ internal sealed class PowertrainSolver
                 float torque = engine.Torque(combustion, power);
                 engine.OutputAngularVelocity = MathF.Max(0f, engine.OutputAngularVelocity + h * torque / engineInertia);
             }
-            IntegrateTyres(wheels, h);
+            PredictTyres(wheels, h);
             Array.Clear(brakeAccumulated, 0, n);
             foreach (var c in couplings) c.Accumulated = 0f;
             for (int iteration = 0; iteration < CouplingIterations; iteration++)
@@ -107,6 +121,7 @@ internal sealed class PowertrainSolver
                 if (capacity > 0f) clutchImpulse += ApplyClutch(engine, engineInertia, ratio, capacity * h, h, n);
                 foreach (var c in couplings) ApplyDifferential(c, clutchImpulse >= 0f, h, n);
             }
+            IntegrateTyres(wheels, h);
         }
 
         float output = 0f;
@@ -130,6 +145,54 @@ internal sealed class PowertrainSolver
         }
     }
 
+    /// <summary>The worst slip of a grounded driven wheel in the last step, either way.</summary>
+    private float DriveSlip(List<WheelComponent> wheels)
+    {
+        float worst = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i].Wheel;
+            if (active[i] && drive[i] != 0f && w.IsGrounded) worst = MathF.Max(worst, MathF.Abs(w.LongitudinalSlip));
+        }
+        return worst;
+    }
+
+    /// <summary>The output shaft's speed were the driven wheels rolling on the ground without slip, rad/s.</summary>
+    private float RollingOutput(List<WheelComponent> wheels)
+    {
+        float output = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i].Wheel;
+            if (active[i] && drive[i] != 0f && w.IsGrounded) output += drive[i] * w.ForwardSpeed / w.Radius;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// Each wheel's spin after the sub-step under its tyre alone, and its inertia for the couplings: its own plus
+    /// what the tyre's grip adds over the sub-step (a held or airborne wheel has only its own).
+    /// </summary>
+    private void PredictTyres(List<WheelComponent> wheels, float h)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (!active[i]) continue;
+            spinStart[i] = hold[i] ? 0f : omega[i];
+            inertia[i] = wheelInertia[i];
+            coupledImpulse[i] = 0f;
+            if (hold[i])
+            {
+                omega[i] = 0f;
+                continue;
+            }
+            var w = wheels[i].Wheel;
+            omega[i] = w.SolveSpin(omega[i], wheelInertia[i], h, out _, out float slope);
+            inertia[i] += h * w.Radius * MathF.Max(0f, slope);
+        }
+    }
+
+    /// <summary>The sub-step's spin of each wheel, solved against its tyre with the couplings' impulses added.</summary>
     private void IntegrateTyres(List<WheelComponent> wheels, float h)
     {
         for (int i = 0; i < wheels.Count; i++)
@@ -140,10 +203,11 @@ internal sealed class PowertrainSolver
                 omega[i] = 0f;
                 continue;
             }
-            omega[i] = wheels[i].Wheel.SolveSpin(omega[i], inertia[i], h, out float force);
+            omega[i] = wheels[i].Wheel.SolveSpin(spinStart[i] + coupledImpulse[i] / wheelInertia[i], wheelInertia[i], h, out float force, out _);
             forceImpulse[i] += force * h;
         }
     }
+
 
     private void ApplyBrakes(int n, float h)
     {
@@ -157,7 +221,7 @@ internal sealed class PowertrainSolver
             float wanted = MathF.Abs(omega[i]) > MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor) ? floor : 0f;
             if (floor != 0f && MathF.Abs(omega[i]) <= MathF.Abs(floor) && MathF.Sign(omega[i]) == MathF.Sign(floor)) wanted = omega[i];
             brakeAccumulated[i] = Math.Clamp(before + (wanted - omega[i]) * inertia[i], -limit, limit);
-            omega[i] += (brakeAccumulated[i] - before) / inertia[i];
+            Push(i, brakeAccumulated[i] - before);
         }
     }
 
@@ -196,7 +260,7 @@ internal sealed class PowertrainSolver
                 share -= braked;
                 hold[i] = false;
             }
-            omega[i] += share / inertia[i];
+            Push(i, share);
         }
         return impulse;
     }
@@ -211,7 +275,7 @@ internal sealed class PowertrainSolver
             float a = c.A[i], b = c.B[i];
             if (a == 0f && b == 0f) continue;
             relative += (a - b) * omega[i];
-            mass += (a * a + b * b) / inertia[i];
+            mass += (a * a + b * b) / wheelInertia[i];
         }
         if (mass <= 0f) return;
         float limit = c.Differential.SlipTorque * h;
@@ -222,8 +286,17 @@ internal sealed class PowertrainSolver
         {
             float a = c.A[i], b = c.B[i];
             if (a == 0f && b == 0f) continue;
-            omega[i] += impulse * (b - a) / inertia[i];
+            // A differential evens out the wheels' own spins; the tyres then share out what it passed.
+            omega[i] += impulse * (b - a) / wheelInertia[i];
+            coupledImpulse[i] += impulse * (b - a);
         }
+    }
+
+    /// <summary>A coupling's impulse on a wheel: it turns the wheel as heavy as its tyre makes it.</summary>
+    private void Push(int i, float impulse)
+    {
+        omega[i] += impulse / inertia[i];
+        coupledImpulse[i] += impulse;
     }
 
     private void ApplyAntiRoll(Powertrain p)
@@ -330,6 +403,9 @@ internal sealed class PowertrainSolver
         drive = new float[n];
         inertia = new float[n];
         omega = new float[n];
+        wheelInertia = new float[n];
+        spinStart = new float[n];
+        coupledImpulse = new float[n];
         brakeCapacity = new float[n];
         brakeAccumulated = new float[n];
         spinFloor = new float[n];

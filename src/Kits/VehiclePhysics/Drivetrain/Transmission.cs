@@ -82,6 +82,12 @@ public sealed class Transmission : PowertrainComponent
     /// <summary>Speed of the transmission's output shaft in the last step, rad/s.</summary>
     public float OutputAngularVelocity { get; internal set; }
 
+    /// <summary>
+    /// Speed the output shaft would turn at were the driven wheels rolling on the ground without slip, rad/s; the
+    /// automatic shifts up by it too, so a wheel spinning at a launch never reads as speed.
+    /// </summary>
+    public float RollingOutputAngularVelocity { get; internal set; } = float.PositiveInfinity;
+
     /// <summary>Sets the ratios: forward gears from first up, reverse gears from the first reverse; starts in neutral.</summary>
     public void SetGears(IReadOnlyList<float> forward, IReadOnlyList<float> reverse)
     {
@@ -148,8 +154,15 @@ public sealed class Transmission : PowertrainComponent
         if (Gear < 1 || pauseTimer > 0f) return;
         float rpm = RpmInGear(Gear);
         float upshift = DownshiftRpm + (UpshiftRpm - DownshiftRpm) * Math.Clamp(throttle, 0.4f, 1f);
-        if (rpm > upshift && Gear < ForwardGearCount) ShiftInto(PickUpshift());
+        if (MathF.Min(rpm, RollingRpmInGear(Gear)) > upshift && Gear < ForwardGearCount) ShiftInto(PickUpshift());
         else if (rpm < DownshiftRpm && Gear > 1) ShiftInto(Gear - 1);
+    }
+
+    private float RollingRpmInGear(int gear)
+    {
+        int position = gear + ReverseGearCount;
+        if (position < 0 || position >= gears.Count || !float.IsFinite(RollingOutputAngularVelocity)) return float.PositiveInfinity;
+        return MathF.Abs(RollingOutputAngularVelocity * gears[position] * FinalGearRatio) * 60f / (2f * MathF.PI);
     }
 
     private int PickUpshift()
@@ -157,7 +170,7 @@ public sealed class Transmission : PowertrainComponent
         int target = Gear + 1;
         if (!AllowUpshiftGearSkipping) return target;
         float floor = DownshiftRpm + 0.5f * (UpshiftRpm - DownshiftRpm);
-        while (target < ForwardGearCount && RpmInGear(target + 1) > floor) target++;
+        while (target < ForwardGearCount && MathF.Min(RpmInGear(target + 1), RollingRpmInGear(target + 1)) > floor) target++;
         return target;
     }
 

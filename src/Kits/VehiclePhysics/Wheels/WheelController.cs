@@ -235,24 +235,25 @@ public sealed class WheelController : Component
     /// <summary>
     /// The spin after <paramref name="h"/> seconds of the tyre alone acting on the wheel, solved implicitly: the
     /// tyre pulls the spin towards rolling without slip and never past it, however stiff it is. Returns the new
-    /// spin; <paramref name="force"/> is the tyre's force there.
+    /// spin; <paramref name="force"/> is the tyre's force there and <paramref name="slope"/> how fast that force
+    /// changes with the spin.
     /// </summary>
-    internal float SolveSpin(float spin, float inertia, float h, out float force)
+    internal float SolveSpin(float spin, float inertia, float h, out float force, out float slope)
     {
-        force = TyreForce(spin, out _);
+        force = TyreForce(spin, out slope);
         if (force == 0f) return spin;
         float rolling = ForwardSpeed / Radius;
         float lo = MathF.Min(spin, rolling), hi = MathF.Max(spin, rolling);
         float x = spin;
         for (int i = 0; i < SpinIterations; i++)
         {
-            float f = TyreForce(x, out float slope);
+            float f = TyreForce(x, out float gradient);
             float g = inertia * (x - spin) + h * Radius * f;
             if (g > 0f) hi = x; else lo = x;
-            float next = x - g / (inertia + h * Radius * slope);
+            float next = x - g / (inertia + h * Radius * gradient);
             x = next > lo && next < hi ? next : 0.5f * (lo + hi);
         }
-        force = TyreForce(x, out _);
+        force = TyreForce(x, out slope);
         return x;
     }
 
