@@ -140,6 +140,8 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
             float bend = MathF.Abs(MathF.Asin(Math.Clamp(Cross(Forward, Vector2.Normalize(far)), -1f, 1f)));
             float bendSpeed = bend > 0.05f ? MathF.Sqrt(2f * far.Length() / (2f * MathF.Sin(bend)) ) : speed;
             float wanted = MathF.Min(MathF.Min(speed, MathF.Max(2.5f, bendSpeed)), MathF.Max(1.5f, MathF.Sqrt(2f * 0.8f * left)));
+            // A sharp corner is taken at walking pace, as a driver would: the wheels need time to come round.
+            if (MathF.Abs(steer) > 20f) wanted = MathF.Min(wanted, 3f);
             Pedals(ForwardSpeed, wanted);
             if (game.World.Time.FrameCount % 120 == 0)
                 trace?.Invoke($"{Time:F1} s at {axle} heading to {target}, {ForwardSpeed:F1} m/s, gear {Truck.Powertrain.Transmission.Gear}, wheels at {Truck.Steering.Angle:F0} for {steer:F0} degrees, {left:F0} m left");
