@@ -30,12 +30,17 @@ public sealed class CanvasGroup : Component
     /// <summary>True when the groups on <paramref name="go"/> and above let pointer rays hit it.</summary>
     public static bool AllowsRaycasts(GameObject go) => Walk(go, g => g.BlocksRaycasts);
 
+    // Asked every frame by widgets that follow their interactable state: one list kept, not an array a call.
+    [ThreadStatic] private static List<CanvasGroup>? found;
+
     private static bool Walk(GameObject go, Func<CanvasGroup, bool> allows)
     {
+        var groups = found ??= new List<CanvasGroup>();
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
             bool stop = false;
-            foreach (var group in t.GameObject.GetComponents<CanvasGroup>())
+            t.GameObject.GetComponents(groups);
+            foreach (var group in groups)
             {
                 if (!group.Enabled) continue;
                 if (!allows(group)) return false;
