@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace ModelGen;
 
 /// <summary>One model file to write: its path under assets/ and how each level of detail is built.</summary>
-internal sealed record ModelSpec(string Path, int LevelCount, Func<int, LevelBuild> Build, int MaxTopTriangles);
+internal sealed record ModelRecipe(string Path, int LevelCount, Func<int, LevelBuild> Build, int MaxTopTriangles);
 
 /// <summary>Every model the game loads, by the path it loads it from.</summary>
 internal static class ModelSet
@@ -13,9 +13,9 @@ internal static class ModelSet
     public const string PartFolder = "models/parts";
 
     /// <summary>The models for the truck catalogue's keys (assets/catalogues/VehicleDataListSO.json) and every fixed part.</summary>
-    public static IReadOnlyList<ModelSpec> All(string assetsFolder)
+    public static IReadOnlyList<ModelRecipe> All(string assetsFolder)
     {
-        var list = new List<ModelSpec>();
+        var list = new List<ModelRecipe>();
         foreach (var key in TruckKeys(Path.Combine(assetsFolder, "catalogues", "VehicleDataListSO.json")))
         {
             var design = Trucks.Designs.GetValueOrDefault(key, Trucks.Default);
@@ -37,7 +37,7 @@ internal static class ModelSet
     }
 
     /// <summary>The levels of one model, finest first.</summary>
-    public static List<LevelBuild> Levels(ModelSpec spec) => Enumerable.Range(0, spec.LevelCount).Select(spec.Build).ToList();
+    public static List<LevelBuild> Levels(ModelRecipe recipe) => Enumerable.Range(0, recipe.LevelCount).Select(recipe.Build).ToList();
 
     private static IEnumerable<string> TruckKeys(string catalogue)
     {

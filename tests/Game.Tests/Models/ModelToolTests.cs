@@ -18,16 +18,16 @@ public sealed class ModelToolTests : IDisposable
 
     private static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    private static ModelSpec Spec(string path) => ModelSet.All(AssetsFolder).Single(s => s.Path == path);
+    private static ModelRecipe RecipeOf(string path) => ModelSet.All(AssetsFolder).Single(s => s.Path == path);
 
     [Theory]
     [MemberData(nameof(Models))]
     public void EachModelKeepsItsBudgetAndGetsCoarserLevelByLevel(string path)
     {
-        var spec = Spec(path);
-        var levels = ModelSet.Levels(spec);
+        var recipe = RecipeOf(path);
+        var levels = ModelSet.Levels(recipe);
         var counts = levels.Select(l => l.TriangleCount).ToList();
-        Assert.InRange(counts[0], 1, spec.MaxTopTriangles);
+        Assert.InRange(counts[0], 1, recipe.MaxTopTriangles);
         for (int i = 1; i < counts.Count; i++) Assert.True(counts[i] < counts[i - 1], $"{path}: level {i} has {counts[i]} triangles, level {i - 1} {counts[i - 1]}");
         // A far vehicle costs a few hundred triangles at most.
         if (counts.Count == 3) Assert.True(counts[2] <= 450, $"{path}: coarsest level has {counts[2]} triangles");
@@ -43,7 +43,7 @@ public sealed class ModelToolTests : IDisposable
     [InlineData("URBANO816BAU")]
     public void EveryLevelOfACabKeepsTheChannelsTheCustomizationPaints(string key)
     {
-        var levels = ModelSet.Levels(Spec($"{ModelSet.TruckFolder}/{key}.glb"));
+        var levels = ModelSet.Levels(RecipeOf($"{ModelSet.TruckFolder}/{key}.glb"));
         foreach (var level in levels)
             Assert.Superset(new HashSet<string> { "paint", "glass", "grille", "chassis", "detail" }, level.Baked().Select(c => c.Name).ToHashSet());
         Assert.Equal(["cab-camera", "drl", "roof-markers"], levels[0].Points.Keys.Order());
@@ -55,7 +55,7 @@ public sealed class ModelToolTests : IDisposable
         // The 6x4 with the most wheels, on the three-axle box trailer: cab, frame, fifth wheel, 2 single and 4 dual wheels, 2 fenders, flaps; trailer body, 6 dual wheels, legs, guards, 3 fenders, flaps.
         int Count(string path, int level)
         {
-            var levels = ModelSet.Levels(Spec(path));
+            var levels = ModelSet.Levels(RecipeOf(path));
             return levels[Math.Min(level, levels.Count - 1)].TriangleCount;
         }
         int Rig(int l) =>
@@ -71,7 +71,7 @@ public sealed class ModelToolTests : IDisposable
     [MemberData(nameof(Models))]
     public void TheShippedFileLoadsAsTheToolBuildsIt(string path)
     {
-        var levels = ModelSet.Levels(Spec(path));
+        var levels = ModelSet.Levels(RecipeOf(path));
         var shipped = ModelLibrary.Get(path);
         Assert.NotNull(shipped);
         Assert.Equal(levels.Count, shipped.Levels.Count);
