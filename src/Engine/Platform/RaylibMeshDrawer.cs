@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -42,8 +43,10 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         out vec3 fragSun;
         out vec3 fragShadowPos;
         out float fragFog;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragNormal = n;
@@ -67,7 +70,10 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         in vec3 fragSun;
         in vec3 fragShadowPos;
         in float fragFog;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform float textured;
         uniform sampler2D shadowMap;
         uniform float shadowOn;
         uniform vec3 emission;
@@ -101,6 +107,12 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            if (textured > 0.5)
+            {
+                // The image lies over the colour by its own alpha: a skin's clear parts show the paint.
+                vec4 texel = texture(texture0, fragTexCoord);
+                base.rgb = mix(base.rgb, texel.rgb * fragColor.rgb, texel.a);
+            }
             float sun = 1.0;
             if (shadowOn > 0.5)
             {
@@ -123,6 +135,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly ConditionalWeakTable<Rendering.Mesh, GpuMesh> uploaded = new();
+    private readonly RaylibTextures textures = new();
     private readonly List<GpuMesh> all = new();
     private readonly List<MeshRenderer> visible = new();
     private readonly DrawOrder order = new();
@@ -130,11 +143,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly bool lit;
     private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
     private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
-        ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+        ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc, textureLoc, texturedLoc;
     private readonly RaylibLocalLights localLights;
     private RMaterial material;
     private int drawCalls, materialChanges;
     private uint shadowTexture;
+    private uint boundTexture;
+    private bool texturedOn;
 
     public RaylibMeshDrawer()
     {
@@ -165,6 +180,8 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
+        textureLoc = Raylib.GetShaderLocation(shader, "texture0");
+        texturedLoc = Raylib.GetShaderLocation(shader, "textured");
     }
 
     /// <summary>Starts a frame's counts of draws and material changes.</summary>
@@ -245,6 +262,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             Rlgl.SetUniform(shadowMapLoc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        int textureSlot = 0;
+        Rlgl.SetUniform(textureLoc, &textureSlot, (int)ShaderUniformDataType.Int, 1);
+        SetTextured(false);
         DrawOrder.MaterialKey current = default;
         bool first = true;
         for (int i = from; i < to; i++)
@@ -260,6 +280,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
                 first = false;
                 materialChanges++;
             }
+            SetTextured(boundTexture != 0 && gpu.HasUVs);
             // Raylib wants column-vector matrices: the transpose of ours, mirrored on both sides into its space.
             var model = Matrix4x4.Transpose(Mirror * renderer.Transform.LocalToWorldMatrix * Mirror);
             Matrix4x4.Invert(model, out var inverse);
@@ -271,6 +292,13 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            boundTexture = 0;
+        }
+        SetTextured(false);
         if (shadowTexture != 0)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -309,6 +337,20 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         Rlgl.SetUniform(emissionLoc, &emission, (int)ShaderUniformDataType.Vec3, 1);
         float unlit = key.Unlit ? 1f : 0f;
         Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+        uint texture = key.Texture is { } t ? textures.Upload(t) : 0;
+        if (texture == boundTexture) return;
+        Rlgl.ActiveTextureSlot(0);
+        if (texture != 0) Rlgl.EnableTexture(texture);
+        else Rlgl.DisableTexture();
+        boundTexture = texture;
+    }
+
+    private void SetTextured(bool on)
+    {
+        if (on == texturedOn) return;
+        texturedOn = on;
+        float value = on ? 1f : 0f;
+        Rlgl.SetUniform(texturedLoc, &value, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>Without the lighting shader: Raylib's own flat shading.</summary>
@@ -326,6 +368,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     {
         foreach (var g in all) Raylib.UnloadMesh(g.Mesh);
         all.Clear();
+        textures.Dispose();
         if (lit) Raylib.UnloadShader(shader);
     }
 
@@ -340,9 +383,11 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             gpu.AllocVertices();
             gpu.AllocNormals();
             if (mesh.Colors is not null) gpu.AllocColors();
+            if (mesh.UVs is not null) gpu.AllocTexCoords();
             var positions = gpu.VerticesAs<Vector3>();
             var normals = gpu.NormalsAs<Vector3>();
             var colors = mesh.Colors is null ? default : gpu.ColorsAs<Raylib_cs.Color>();
+            var uvs = mesh.UVs is null ? default : gpu.TexCoordsAs<Vector2>();
             for (int i = 0; i < tris.Length; i += 3)
             {
                 // Mirroring flips the winding, so each triangle goes in reverse order.
@@ -353,11 +398,12 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
                     normals[i + k] = Cross(mesh.Normals[source]);
                     if (mesh.Colors is { } c)
                         colors[i + k] = new Raylib_cs.Color(c[source].R8, c[source].G8, c[source].B8, c[source].A8);
+                    if (mesh.UVs is { } uv) uvs[i + k] = uv[source];
                 }
             }
             Raylib.UploadMesh(ref gpu, false);
         }
-        var result = new GpuMesh(gpu);
+        var result = new GpuMesh(gpu, mesh.UVs is not null);
         uploaded.Add(mesh, result);
         all.Add(result);
         return result;
@@ -375,8 +421,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     internal static Vector3 Cross(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private sealed class GpuMesh(RMesh mesh)
+    private sealed class GpuMesh(RMesh mesh, bool hasUVs)
     {
         public RMesh Mesh { get; } = mesh;
+        public bool HasUVs { get; } = hasUVs;
     }
 }

@@ -12,6 +12,7 @@ public sealed class Material(string name, Color color)
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
 
     public Material(Color color) : this("Material", color) { }
 
@@ -25,13 +26,22 @@ public sealed class Material(string name, Color color)
     /// <summary>Drawn without shading (signs, glows, overlays).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// The image drawn over the colour along the mesh's UVs, blended in by its own alpha (so a skin's clear parts show
+    /// the paint); null draws the colour alone. A mesh without UVs shows the image's first pixel.
+    /// </summary>
+    public Texture? MainTexture { get; set; }
+
     public void SetFloat(string property, float value) => floats[property] = value;
     public float GetFloat(string property) => floats.GetValueOrDefault(property);
     public void SetColor(string property, Color value) => colors[property] = value;
     public Color GetColor(string property) => colors.GetValueOrDefault(property, Color.Black);
     public void SetInt(string property, int value) => ints[property] = value;
     public int GetInt(string property) => ints.GetValueOrDefault(property);
-    public bool HasProperty(string property) => floats.ContainsKey(property) || colors.ContainsKey(property) || ints.ContainsKey(property);
+    /// <summary>Keeps a texture under a property name (null clears it); what is drawn is <see cref="MainTexture"/>.</summary>
+    public void SetTexture(string property, Texture? value) => textures[property] = value;
+    public Texture? GetTexture(string property) => textures.GetValueOrDefault(property);
+    public bool HasProperty(string property) => floats.ContainsKey(property) || colors.ContainsKey(property) || ints.ContainsKey(property) || textures.ContainsKey(property);
 
     /// <summary>The id of a property name, the same for every material for the whole run.</summary>
     public static int PropertyToID(string property)
@@ -62,10 +72,11 @@ public sealed class Material(string name, Color color)
 
     public Material Clone()
     {
-        var copy = new Material(Name, Color) { Emission = Emission, Unlit = Unlit };
+        var copy = new Material(Name, Color) { Emission = Emission, Unlit = Unlit, MainTexture = MainTexture };
         foreach (var (k, v) in floats) copy.floats[k] = v;
         foreach (var (k, v) in colors) copy.colors[k] = v;
         foreach (var (k, v) in ints) copy.ints[k] = v;
+        foreach (var (k, v) in textures) copy.textures[k] = v;
         return copy;
     }
 }

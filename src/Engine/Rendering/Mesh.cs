@@ -14,6 +14,7 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> sphere = new(() => BuildSphere(12, 18));
 
     private Bounds? bounds;
+    private readonly Vector2[]? uvs;
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null)
     {
@@ -41,6 +42,17 @@ public sealed class Mesh
 
     /// <summary>Per-vertex colours multiplied with the material colour, or null for plain white.</summary>
     public Color[]? Colors { get; }
+
+    /// <summary>Texture coordinates, one per vertex (0,0 the image's top left, 1,1 its bottom right), or null.</summary>
+    public Vector2[]? UVs
+    {
+        get => uvs;
+        init
+        {
+            if (value is not null && value.Length != Vertices.Length) throw new ArgumentException("one texture coordinate per vertex", nameof(UVs));
+            uvs = value;
+        }
+    }
 
     /// <summary>A 1 m cube centred on the origin.</summary>
     public static Mesh Cube => cube.Value;
