@@ -5,10 +5,6 @@ namespace Game.Garage;
 /// <summary>The quantisation shared by the truck and trailer packers.</summary>
 public static class CustomizationCompressHelper
 {
-    private const string SkinPrefixUnderscore = "skinsvantorramervik_";
-    private const string SkinPrefix = "skinsvantorramervik";
-    private static readonly string[] SkinExtensions = [".png", ".jpg", ".jpeg"];
-
     /// <summary>
     /// 0 to 1 in 254 steps as 1..255; a value below 0 (not set) is 0. A value that is no number counts as not set.
     /// </summary>
@@ -31,22 +27,9 @@ public static class CustomizationCompressHelper
     /// <summary>The module's one-byte index; an id the table lacks travels as 255.</summary>
     public static byte ModuleIndex(string? moduleId) => LowByte(CustomizationSystem.GetModuleIndex(moduleId));
 
-    /// <summary>Shortens the skin server's prefix to one character and drops image extensions.</summary>
-    public static string? CompressSkinUrl(string? code)
-    {
-        if (code is null) return null;
-        if (code.StartsWith(SkinPrefixUnderscore, StringComparison.Ordinal)) code = code.Replace(SkinPrefixUnderscore, "!", StringComparison.Ordinal);
-        else if (code.StartsWith(SkinPrefix, StringComparison.Ordinal)) code = code.Replace(SkinPrefix, "#", StringComparison.Ordinal);
-        foreach (var extension in SkinExtensions) code = code.Replace(extension, "", StringComparison.Ordinal);
-        return code;
-    }
+    /// <summary>The skin code as it travels (<see cref="SkinCodes.ToWire"/>).</summary>
+    public static string? CompressSkinUrl(string? code) => SkinCodes.ToWire(code);
 
-    /// <summary>Restores the prefix that <see cref="CompressSkinUrl"/> shortened; the dropped extension stays dropped.</summary>
-    public static string? DecompressSkinUrl(string? code)
-    {
-        if (code is null) return null;
-        if (code.StartsWith('!')) return code.Replace("!", SkinPrefixUnderscore, StringComparison.Ordinal);
-        if (code.StartsWith('#')) return code.Replace("#", SkinPrefix, StringComparison.Ordinal);
-        return code;
-    }
+    /// <summary>The skin code restored from the wire (<see cref="SkinCodes.FromWire"/>); a dropped extension stays dropped.</summary>
+    public static string? DecompressSkinUrl(string? code) => SkinCodes.FromWire(code);
 }

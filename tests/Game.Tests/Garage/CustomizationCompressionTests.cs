@@ -39,17 +39,70 @@ public sealed class CustomizationCompressionTests : IDisposable
         Assert.Equal(back, TrailerCustomizationDataCompressor.ShortToFloat(packed), 6);
     }
 
+    // code, as it travels, as it arrives
     [Theory]
     [InlineData("skinsvantorramervik_abc.png", "!abc", "skinsvantorramervik_abc")]
     [InlineData("skinsvantorramervikxyz.jpg", "#xyz", "skinsvantorramervikxyz")]
-    [InlineData("skinsvantorramervik_a_skinsvantorramervik_b", "!a_!b", "skinsvantorramervik_a_skinsvantorramervik_b")]
-    [InlineData("minha.jpeg.skin.png", "minha.skin", "minha.skin")]
+    [InlineData("skinsvantorramervik_a.jpeg", "!a", "skinsvantorramervik_a")]
+    [InlineData("skinsvantorramervik_a_skinsvantorramervik_b", "!a_skinsvantorramervik_b", "skinsvantorramervik_a_skinsvantorramervik_b")]
+    [InlineData("skinsvantorramervikskinsvantorramervik_c", "#skinsvantorramervik_c", "skinsvantorramervikskinsvantorramervik_c")]
+    [InlineData("minha.jpeg.skin.png", "minha.jpeg.skin", "minha.jpeg.skin")]
+    [InlineData("foto.png.jpg", "foto.png", "foto.png")]
+    [InlineData("a.pngx", "a.pngx", "a.pngx")]
+    [InlineData("a!b#c", "a!b#c", "a!b#c")]
+    [InlineData("skinsvantorramervik_x!y", "!x!y", "skinsvantorramervik_x!y")]
+    [InlineData("skinsvantorramervik_", "!", "skinsvantorramervik_")]
     [InlineData("", "", "")]
     [InlineData(null, null, null)]
-    public void SkinCodesAreShortenedAndTheirPrefixRestored(string? code, string? packed, string? back)
+    public void SkinCodesLoseOnlyTheirLeadingPrefixAndOneTrailingExtensionOnTheWire(string? code, string? packed, string? back)
     {
         Assert.Equal(packed, CompressSkinUrl(code));
         Assert.Equal(back, DecompressSkinUrl(packed));
+    }
+
+    // code, fetched, acceptable in a packed record
+    [Theory]
+    [InlineData("skinsvantorramervik_abc", true, true)]
+    [InlineData("A-z_0.9", true, true)]
+    [InlineData("!abc", false, true)]
+    [InlineData("#abc", false, true)]
+    [InlineData("", false, true)]
+    [InlineData(null, false, true)]
+    [InlineData("a..b", false, false)]
+    [InlineData("!..", false, false)]
+    [InlineData("../../etc/passwd", false, false)]
+    [InlineData("a/b", false, false)]
+    [InlineData("a b", false, false)]
+    [InlineData("ação", false, false)]
+    [InlineData("a%2e%2e", false, false)]
+    [InlineData("a!b", false, false)]
+    public void SkinCodesKeepToLettersDigitsAndThreeMarksWithoutDoubleDots(string? code, bool valid, bool acceptableOnWire)
+    {
+        Assert.Equal(valid, SkinCodes.IsValid(code));
+        Assert.Equal(acceptableOnWire, SkinCodes.IsAcceptableWireEntry(code));
+    }
+
+    [Fact]
+    public void ASkinCodeIsValidUpTo128CharactersOnceItsPrefixIsRestored()
+    {
+        string longest = new('a', 128), tooLong = new('a', 129);
+        string markedLongest = "!" + new string('a', 128 - SkinCodes.PrefixUnderscore.Length);
+
+        Assert.True(SkinCodes.IsValid(longest));
+        Assert.False(SkinCodes.IsValid(tooLong));
+        Assert.True(SkinCodes.IsValidOnWire(markedLongest));
+        Assert.False(SkinCodes.IsValidOnWire(markedLongest + "a"));
+    }
+
+    [Fact]
+    public void TheRefusalShowsACutCodeWithoutControlCharacters()
+    {
+        string message = SkinCodes.Refusal("bad\ncode\u0007" + new string('x', 200));
+
+        Assert.StartsWith("Skin codes: \"bad?code?", message);
+        Assert.Contains("(209 characters)", message);
+        Assert.DoesNotContain('\n', message);
+        Assert.True(message.Length < 200);
     }
 
     [Fact]
