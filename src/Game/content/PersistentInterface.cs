@@ -10,7 +10,7 @@ namespace Game.Content;
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
 /// in drawing order: screens (inside the safe area: the pause menu, the settings screens, the job screens, the job result, the fuel
-/// station's and the soft-currency store), the loading screens with the reconnection overlay, and the popups on top
+/// station's and the soft-currency store, the skin gallery), the loading screens with the reconnection overlay, and the popups on top
 /// of everything.
 /// </summary>
 public static class PersistentInterface
@@ -48,6 +48,7 @@ public static class PersistentInterface
 
         var popups = UiFactory.Canvas("Popups", root.Transform, PopupsOrder);
         BuildInputPopup(popups.Transform);
+        SkinGalleryInterface.Build(safeArea.Transform, popups.Transform);
         BuildPopup(popups.Transform);
         return safeArea.Transform;
     }

@@ -88,6 +88,7 @@ public static class StartupScene
         // The module table every peer packs and unpacks customizations with.
         managers.AddComponent<CustomizationSystem>();
         EngineObject.DontDestroyOnLoad(managers);
+        BuildSkinServices();
 
         var network = new GameObject("NetworkManager");
         network.AddComponent<NetworkManager>();
@@ -102,6 +103,20 @@ public static class StartupScene
         scenes.OfflineScene = Name;
         scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
+    }
+
+    /// <summary>Skins by code for every peer (a dedicated server answers none); the gallery's downloads and list on clients only.</summary>
+    private static void BuildSkinServices()
+    {
+        var skins = new GameObject("Skins");
+        skins.AddComponent<SimpleSkinDownloader>();
+        if (!Application.IsDedicatedServer)
+        {
+            skins.AddComponent<SkinDownloader>();
+            skins.AddComponent<SkinGalleryData>();
+            skins.AddComponent<SkinGallery>();
+        }
+        EngineObject.DontDestroyOnLoad(skins);
     }
 
     private static T AddHook<T>(GameObject holder) where T : GameInitialize, new()

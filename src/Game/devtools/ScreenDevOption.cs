@@ -5,14 +5,15 @@ using Engine.Objects;
 using Engine.Timing;
 using Game.Core;
 using Game.Freight;
+using Game.Garage;
 using Game.Menus;
 
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers</c>: a few seconds into the drive it opens the pause menu, the pause
-/// menu and the soft-currency store from its stores sub-menu, or the offer list of the company nearest the truck, to
-/// look at them or take screenshots.
+/// Developer option <c>--open pause|store|offers|skins</c>: a few seconds into the drive it opens the pause menu, the
+/// pause menu and the soft-currency store from its stores sub-menu, the offer list of the company nearest the truck,
+/// or the skin gallery, to look at them or take screenshots.
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -43,10 +44,25 @@ public sealed class ScreenDevOption : Component
             case "offers":
                 OpenNearestOffers();
                 break;
+            case "skins":
+                OpenSkinGallery();
+                break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store or offers, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers or skins, got '{what}'");
                 break;
         }
+    }
+
+    private static void OpenSkinGallery()
+    {
+        if (SkinGalleryUI.Instance is not { } gallery)
+        {
+            Debug.LogWarning($"[Devtools] {Option} skins: this run has no skin gallery");
+            return;
+        }
+        gallery.OpenSkinSelector();
+        gallery.OnSkinSelect += pick => Debug.Log($"[Devtools] Skin picked: '{pick.skinName}' from '{pick.skinUrl}'" +
+            (pick.skinTexture is { } t ? $" ({t.Width}x{t.Height})" : " (no image)"));
     }
 
     private static void OpenNearestOffers()

@@ -72,7 +72,7 @@ public sealed class MaterialInstancer : Component
     public void SetHideSkin(bool hideSkin)
     {
         foreach (var copy in InstanceMaterials.Values)
-            if (copy.HasProperty(VehicleShader.HideSkin)) copy.SetFloat(VehicleShader.HideSkin, hideSkin ? 1f : 0f);
+            if (copy.HasProperty(VehicleShader.HideSkin)) VehicleShader.SetHideSkin(copy, hideSkin);
     }
 
     /// <summary>One template material to copy, with the key other parts look its copy up by.</summary>
