@@ -111,5 +111,6 @@ public sealed class GameTestWorld : IDisposable
         Game.Freight.Gps.WorldMap.ResetForTests();
         Game.Freight.Gps.WorldMapPlayer.ResetForTests();
         Game.Content.VehicleModels.ResetForTests();
+        Game.Garage.SkinDownloader.ResetForTests();
     }
 }
