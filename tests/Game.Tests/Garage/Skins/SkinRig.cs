@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Objects;
@@ -12,9 +13,9 @@ namespace Game.Tests.Garage.Skins;
 /// </summary>
 internal sealed class SkinRig : IDisposable
 {
-    public SkinRig(string? baseAddress, float timeoutSeconds = 30f, string? dataPath = null)
+    public SkinRig(string? baseAddress, float timeoutSeconds = 30f, string? dataPath = null, LaunchOptions? options = null)
     {
-        Game = new GameTestWorld(dataPath: dataPath);
+        Game = new GameTestWorld(options, dataPath);
         Log = new LogCapture();
         Resources.RegisterAsset(SkinServerSettings.ResourceName,
             () => new SkinServerSettings { baseAddress = baseAddress ?? "", requestTimeoutSeconds = timeoutSeconds });
