@@ -56,6 +56,20 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void ATextureSplitsAGroupAndTheSameTextureSharesOne()
+    {
+        var skin = new Texture(2, 2);
+        var plain = new Material("plain", Color.White);
+        var skinned = new Material("skinned", Color.White) { MainTexture = skin };
+        var alsoSkinned = new Material("also skinned", Color.White) { MainTexture = skin };
+        var otherSkin = new Material("other skin", Color.White) { MainTexture = new Texture(2, 2) };
+
+        Assert.NotEqual(DrawOrder.KeyOf(plain), DrawOrder.KeyOf(skinned));
+        Assert.Equal(DrawOrder.KeyOf(skinned), DrawOrder.KeyOf(alsoSkinned));
+        Assert.NotEqual(DrawOrder.KeyOf(skinned), DrawOrder.KeyOf(otherSkin));
+    }
+
+    [Fact]
     public void ClearingForgetsTheRenderers()
     {
         order.Sort(new[] { At(10f, new Material(Color.White), "x") }, Vector3.Zero);
