@@ -20,7 +20,7 @@ public static class SkinGalleryInterface
         var backdrop = Backdrop(screens, "SkinGallery");
         var panel = Dialog(backdrop.Transform, new Vector2(820f, 600f));
         var title = UiFactory.LocalizedLabel(panel.Transform, "Title", "Skins.Galeria", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
-        UiFactory.RectOf(title).Place(new Vector2(0.5f, 1f), new Vector2(760f, 52f), new Vector2(0f, -20f));
+        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(760f, 52f), new Vector2(0f, 20f));
         var list = UiFactory.ScrollList(panel.Transform, "Rows");
         UiFactory.RectOf(list).Stretch(28f, 88f, 28f, 110f);
         var (download, close) = Buttons(panel.Transform, "Skins.BaixarSkin", "Skins.Fechar");
@@ -86,11 +86,11 @@ public static class SkinGalleryInterface
     {
         var panel = Dialog(parent, new Vector2(720f, 330f));
         var title = UiFactory.LocalizedLabel(panel.Transform, "Title", titleKey, UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
-        UiFactory.RectOf(title).Place(new Vector2(0.5f, 1f), new Vector2(660f, 52f), new Vector2(0f, -20f));
+        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(660f, 52f), new Vector2(0f, 20f));
         var input = UiFactory.InputField(panel.Transform, "Input", placeholderKey);
-        UiFactory.RectOf(input).Place(new Vector2(0.5f, 1f), new Vector2(648f, 60f), new Vector2(0f, -92f));
+        UiFactory.RectOf(input).Place(new Vector2(0.5f, 0f), new Vector2(648f, 60f), new Vector2(0f, 92f));
         var loading = UiFactory.LocalizedLabel(panel.Transform, "Loading", "Texto.Carregando", UiTheme.SmallSize, TextAnchor.MiddleCenter, color: UiTheme.MutedText);
-        UiFactory.RectOf(loading).Place(new Vector2(0.5f, 1f), new Vector2(648f, 36f), new Vector2(0f, -164f));
+        UiFactory.RectOf(loading).Place(new Vector2(0.5f, 0f), new Vector2(648f, 36f), new Vector2(0f, 164f));
         loading.GameObject.SetActive(false);
         var (download, close) = Buttons(panel.Transform, "Skins.Baixar", "Skins.Fechar");
         return (input, download, close, loading.GameObject);
@@ -100,11 +100,11 @@ public static class SkinGalleryInterface
     {
         var row = UiFactory.ButtonRow(panel, "Buttons");
         var rect = UiFactory.RectOf(row);
-        rect.AnchorMin = new Vector2(0f, 0f);
-        rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(-72f, UiTheme.ButtonHeight);
-        rect.AnchoredPosition = new Vector2(0f, 28f);
+        rect.AnchoredPosition = new Vector2(0f, -28f);
         var first = UiFactory.Button(row.Transform, "Primary", firstKey, UiTheme.Accent, UiTheme.OnAccent);
         var second = UiFactory.Button(row.Transform, "Secondary", secondKey, UiTheme.Secondary, UiTheme.Text);
         return (first, second);
