@@ -100,7 +100,7 @@ public static partial class GltfModelLoader
     /// <summary>The triangles of one channel in one level, gathered from every primitive that carries it.</summary>
     private sealed class ChannelBuilder(Color colour)
     {
-        private readonly List<(Vector3[] v, Vector3[] n, Color[]? c, int[] t)> pieces = [];
+        private readonly List<(Vector3[] v, Vector3[] n, Color[]? c, Vector2[]? uv, int[] t)> pieces = [];
 
         public void Add(MeshPrimitive primitive, Matrix4x4 world)
         {
@@ -127,20 +127,27 @@ public static partial class GltfModelLoader
                 c = new Color[v.Length];
                 for (int i = 0; i < c.Length; i++) c[i] = new Color(read[i].X, read[i].Y, read[i].Z, read[i].W);
             }
+            // glTF's texture coordinates already start at the image's top left, as the engine's do.
+            Vector2[]? uv = null;
+            if (primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array() is { } coordinates && coordinates.Count == v.Length)
+                uv = coordinates.ToArray();
             if (t.Length % 3 != 0) throw new ModelLoadException("a primitive's index count is not a whole number of triangles");
-            pieces.Add((v, n, c, t));
+            pieces.Add((v, n, c, uv, t));
         }
 
         /// <summary>One mesh, or several where the vertices pass what 16-bit indices reach.</summary>
         public IEnumerable<ModelPart> Build(string name)
         {
             bool coloured = pieces.Any(p => p.c is not null);
+            bool mapped = pieces.Any(p => p.uv is not null);
             var v = new List<Vector3>();
             var n = new List<Vector3>();
             var c = new List<Color>();
+            var uv = new List<Vector2>();
             var t = new List<int>();
             int split = 0;
-            ModelPart Flush() => new(name, new EngineMesh(split == 0 ? name : $"{name}#{split}", v.ToArray(), n.ToArray(), t.ToArray(), coloured ? c.ToArray() : null), colour);
+            ModelPart Flush() => new(name, new EngineMesh(split == 0 ? name : $"{name}#{split}", v.ToArray(), n.ToArray(), t.ToArray(), coloured ? c.ToArray() : null)
+                { UVs = mapped ? uv.ToArray() : null }, colour);
             foreach (var piece in pieces)
             {
                 // Each output mesh keeps the piece's shared vertices; a split falls between whole triangles.
@@ -151,7 +158,7 @@ public static partial class GltfModelLoader
                     {
                         yield return Flush();
                         split++;
-                        v.Clear(); n.Clear(); c.Clear(); t.Clear();
+                        v.Clear(); n.Clear(); c.Clear(); uv.Clear(); t.Clear();
                         remap.Clear();
                     }
                     for (int k = 0; k < 3; k++)
@@ -163,6 +170,7 @@ public static partial class GltfModelLoader
                             v.Add(piece.v[i]);
                             n.Add(piece.n[i]);
                             if (coloured) c.Add(piece.c?[i] ?? Color.White);
+                            if (mapped) uv.Add(piece.uv?[i] ?? Vector2.Zero);
                         }
                         t.Add(at);
                     }

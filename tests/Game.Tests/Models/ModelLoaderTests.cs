@@ -54,6 +54,39 @@ public sealed class ModelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void TextureCoordinatesComeWithTheMeshThatHasThemAndNoneWithoutThem()
+    {
+        var model = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        var scene = model.UseScene("mapped");
+        var mesh = model.CreateMesh("paint");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Accessor(model, [new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(-1, 0, 0)], 3));
+        primitive.SetVertexAccessor("TEXCOORD_0", Accessor(model, [new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 1)], 2));
+        scene.CreateNode("LOD0").CreateNode("paint").Mesh = mesh;
+        var path = Path.Combine(folder.Path, "mapped.glb");
+        File.WriteAllBytes(path, model.WriteGLB().ToArray());
+
+        var loaded = GltfModelLoader.Load(path).Levels[0].Channel("paint").Single().Mesh;
+
+        // Each corner keeps its own coordinate (x mirrored into the engine's space, the coordinates as they are).
+        var uvAt = loaded.Vertices.Zip(loaded.UVs!).ToDictionary(p => p.First, p => p.Second);
+        Assert.Equal(new Vector2(0, 1), uvAt[new Vector3(0, 0, 0)]);
+        Assert.Equal(new Vector2(0, 0), uvAt[new Vector3(0, 1, 0)]);
+        Assert.Equal(new Vector2(1, 1), uvAt[new Vector3(1, 0, 0)]);
+        Assert.Null(GltfModelLoader.Load(Write("plain.glb", Sample(1f))).Levels[0].Channel("paint").Single().Mesh.UVs);
+    }
+
+    private static SharpGLTF.Schema2.Accessor Accessor<T>(SharpGLTF.Schema2.ModelRoot model, T[] values, int dimensions) where T : unmanaged
+    {
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(values.AsSpan()).ToArray();
+        var view = model.UseBufferView(bytes, 0, bytes.Length, dimensions * 4, SharpGLTF.Schema2.BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, values.Length, new SharpGLTF.Memory.AttributeFormat(dimensions == 3 ? SharpGLTF.Schema2.DimensionType.VEC3 : SharpGLTF.Schema2.DimensionType.VEC2));
+        if (dimensions == 3) accessor.UpdateBounds();
+        return accessor;
+    }
+
+    [Fact]
     public void LoadedTrianglesFaceTheWayTheirNormalsPoint()
     {
         var model = GltfModelLoader.Load(Write("faces.glb", Sample(1f)));
