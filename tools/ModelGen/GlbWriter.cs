@@ -28,6 +28,7 @@ internal static class GlbWriter
                 primitive.SetVertexAccessor("POSITION", Vectors(model, part.Vertices.Select(Mirror).ToArray()));
                 primitive.SetVertexAccessor("NORMAL", Vectors(model, part.Normals.Select(Mirror).ToArray()));
                 if (part.Colours is { } colours) primitive.SetVertexAccessor("COLOR_0", Colours(model, colours.ToArray()));
+                else primitive.SetVertexAccessor("TEXCOORD_0", Coordinates(model, BoxProjection(part.Vertices, part.Normals)));
                 primitive.SetIndexAccessor(Indices(model, part.Triangles, part.Vertices.Count));
                 levelNode.CreateNode(part.Name).Mesh = mesh;
             }
@@ -37,6 +38,44 @@ internal static class GlbWriter
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>
+    /// Texture coordinates for a skin over a customized part, by the way each vertex faces: the sides take the image
+    /// along the length, the front and back across the width, the top from above, each read the right way round by
+    /// someone looking at that face; each spans the part's box once, the image's top at the part's top.
+    /// </summary>
+    internal static Vector2[] BoxProjection(IReadOnlyList<Vector3> vertices, IReadOnlyList<Vector3> normals)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var size = Vector3.Max(max - min, new Vector3(1e-4f));
+        var uv = new Vector2[vertices.Count];
+        for (int i = 0; i < uv.Length; i++)
+        {
+            var p = (vertices[i] - min) / size;
+            var n = normals[i];
+            float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
+            // +x is the right, +z the front: on the left side the front is on the viewer's left, on the right side on the right.
+            if (ax >= ay && ax >= az) uv[i] = new Vector2(n.X < 0f ? 1f - p.Z : p.Z, 1f - p.Y);
+            else if (az >= ay) uv[i] = new Vector2(n.Z > 0f ? 1f - p.X : p.X, 1f - p.Y);
+            else uv[i] = new Vector2(p.X, 1f - p.Z);
+        }
+        return uv;
+    }
+
+    private static Accessor Coordinates(ModelRoot model, Vector2[] values)
+    {
+        var bytes = MemoryMarshal.AsBytes(values.AsSpan()).ToArray();
+        var view = model.UseBufferView(bytes, 0, bytes.Length, 8, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, values.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC2));
+        return accessor;
+    }
 
     private static Material MaterialFor(ModelRoot model, Dictionary<string, Material> made, string channel)
     {

@@ -73,7 +73,29 @@ public sealed class ModelLoaderTests : IDisposable
         Assert.Equal(new Vector2(0, 1), uvAt[new Vector3(0, 0, 0)]);
         Assert.Equal(new Vector2(0, 0), uvAt[new Vector3(0, 1, 0)]);
         Assert.Equal(new Vector2(1, 1), uvAt[new Vector3(1, 0, 0)]);
-        Assert.Null(GltfModelLoader.Load(Write("plain.glb", Sample(1f))).Levels[0].Channel("paint").Single().Mesh.UVs);
+        var level = new LevelBuild();
+        level["paint"].Box(Vector3.Zero, Vector3.One);
+        level["trim"].Box(Vector3.One, new Vector3(2f));
+        var written = GltfModelLoader.Load(Write("tool.glb", level)).Levels[0];
+        // The tool maps the parts a skin may go on, and leaves the baked fixed-colour detail without coordinates.
+        Assert.All(written.Channel("paint").Single().Mesh.UVs!, uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f));
+        Assert.Null(written.Channel("detail").Single().Mesh.UVs);
+    }
+
+    // Columns: the face's normal, a corner of the unit box, the image coordinate it gets (seen from outside the face).
+    [Theory]
+    [InlineData(-1f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(1f, 0f, 0f, 1f, 1f, 1f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, 1f, 1f, 1f, 0f, 0f)]
+    [InlineData(0f, 0f, -1f, 1f, 1f, 0f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    public void TheToolsSkinCoordinatesReadTheRightWayRoundOnEachFace(float nx, float ny, float nz, float x, float y, float z, float u, float v)
+    {
+        var box = new[] { Vector3.Zero, Vector3.One, new Vector3(x, y, z) };
+        var n = new Vector3(nx, ny, nz);
+        var uv = GlbWriter.BoxProjection(box, [n, n, n]);
+        Assert.Equal(new Vector2(u, v), uv[2]);
     }
 
     private static SharpGLTF.Schema2.Accessor Accessor<T>(SharpGLTF.Schema2.ModelRoot model, T[] values, int dimensions) where T : unmanaged
