@@ -28,7 +28,7 @@ public sealed class Material(string name, Color color)
 
     /// <summary>
     /// The image drawn over the colour along the mesh's UVs, blended in by its own alpha (so a skin's clear parts show
-    /// the paint); null draws the colour alone. A mesh without UVs shows the image's first pixel.
+    /// the paint); null, or a mesh without UVs, draws the colour alone.
     /// </summary>
     public Texture? MainTexture { get; set; }
 
