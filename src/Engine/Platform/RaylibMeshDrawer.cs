@@ -143,11 +143,12 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly bool lit;
     private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
     private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
-        ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc, textureLoc, texturedLoc;
+        ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
     private readonly RaylibLocalLights localLights;
     private RMaterial material;
     private int drawCalls, materialChanges;
     private uint shadowTexture;
+    private readonly int textureLoc, texturedLoc;
     private uint boundTexture;
     private bool texturedOn;
 
@@ -163,6 +164,8 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             return;
         }
         material.Shader = shader;
+        textureLoc = Raylib.GetShaderLocation(shader, "texture0");
+        texturedLoc = Raylib.GetShaderLocation(shader, "textured");
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
         shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
         shadowOnLoc = Raylib.GetShaderLocation(shader, "shadowOn");
@@ -180,8 +183,6 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
-        textureLoc = Raylib.GetShaderLocation(shader, "texture0");
-        texturedLoc = Raylib.GetShaderLocation(shader, "textured");
     }
 
     /// <summary>Starts a frame's counts of draws and material changes.</summary>
@@ -329,6 +330,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
 
     private void SetMaterial(in DrawOrder.MaterialKey key)
     {
+        BindTexture(key.Texture);
         var c = key.Color;
         var diffuse = new Vector4(c.R, c.G, c.B, c.A);
         Rlgl.SetUniform(diffuseLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
@@ -337,7 +339,12 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         Rlgl.SetUniform(emissionLoc, &emission, (int)ShaderUniformDataType.Vec3, 1);
         float unlit = key.Unlit ? 1f : 0f;
         Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
-        uint texture = key.Texture is { } t ? textures.Upload(t) : 0;
+    }
+
+    /// <summary>Binds the material's image (uploading it when new or changed) to texture slot 0, or none.</summary>
+    private void BindTexture(Texture? image)
+    {
+        uint texture = image is null ? 0 : textures.Upload(image);
         if (texture == boundTexture) return;
         Rlgl.ActiveTextureSlot(0);
         if (texture != 0) Rlgl.EnableTexture(texture);
