@@ -1,5 +1,5 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine.Logging;
 using Engine.Storage;
 using Game.Core;
@@ -15,7 +15,8 @@ public sealed class SkinGalleryData : Singleton<SkinGalleryData>
 {
     public const string CACHED_SKINS_KEY = "CachedSkinsData";
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // Addresses are kept as typed: only quotes, backslashes and control characters are escaped.
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public SkinsData skinsData = new();
 

@@ -17,13 +17,13 @@ public sealed class SkinGalleryTests(SkinServerFixture server) : IClassFixture<S
     {
         using var rig = new SkinRig(server.BaseAddress);
         var first = rig.GalleryDownload(server.Url(Stripes + ".png"));
-        var second = rig.GalleryDownload(server.Url(Chequer + ".jpg?size=256#top"));
+        var second = rig.GalleryDownload(server.Url(Chequer + ".jpg?size=256&cor=açaí#top"));
 
         Assert.True(first.Saved && second.Saved);
         Assert.Equal(
             "{\"cachedSkins\":[" +
             $"{{\"fileName\":\"{Stripes}\",\"originalUrl\":\"{server.Url(Stripes + ".png")}\"}}," +
-            $"{{\"fileName\":\"{Chequer}\",\"originalUrl\":\"{server.Url(Chequer + ".jpg?size=256#top")}\"}}]}}",
+            $"{{\"fileName\":\"{Chequer}\",\"originalUrl\":\"{server.Url(Chequer + ".jpg?size=256&cor=açaí#top")}\"}}]}}",
             Stored);
         Assert.True(File.Exists(Path.Combine(rig.CacheFolder, Chequer + ".png")));
         Assert.Equal([Stripes, Chequer], rig.Files.GetCachedSkinNames().Order());
