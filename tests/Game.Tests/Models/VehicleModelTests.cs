@@ -44,6 +44,22 @@ public sealed class VehicleModelTests : IDisposable
         Assert.Equal(Color.Blue, Renderer(truck, "cab").Material.Color);
     }
 
+    [Theory]
+    [InlineData(TestTrucks.FourByTwo)]
+    [InlineData(TestTrucks.Rigid)]
+    [InlineData("TITA5406x4")]
+    public void ATrucksSkinnablePartsCarryTextureCoordinatesOnEveryLevel(string key)
+    {
+        var truck = TestTrucks.Build(key).GameObject;
+        var parts = new List<string> { "cab", "cab-lod1", "cab-lod2" };
+        if (truck.Transform.Find("cargo-body") is not null) parts.AddRange(["cargo-body", "cargo-body-lod1", "cargo-body-lod2"]);
+        foreach (var name in parts)
+        {
+            var mesh = Renderer(truck, name).Mesh;
+            Assert.True(mesh.UVs is { } uv && uv.Length == mesh.Vertices.Length, $"{name} has no texture coordinates");
+        }
+    }
+
     [Fact]
     public void EachWheelTurnsItsModelOneMeshALevelAndTheRearOnesAreDual()
     {
