@@ -6,14 +6,15 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The graphics card's copies of engine textures: each is uploaded when first drawn and again after its pixels
-/// change; a texture no longer referenced anywhere keeps its copy until the drawer is disposed.
+/// change. A copy whose texture is gone from memory is released when the next new texture is uploaded, so skins
+/// fetched again and again do not pile up on the card.
 /// </summary>
 internal sealed unsafe class RaylibTextures : IDisposable
 {
     private const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
 
     private readonly ConditionalWeakTable<Texture, Uploaded> uploaded = new();
-    private readonly List<Uploaded> all = new();
+    private readonly List<(WeakReference<Texture> texture, Uploaded copy)> all = new();
 
     /// <summary>The card's texture id of <paramref name="texture"/>, uploading its pixels when they are new or changed.</summary>
     public uint Upload(Texture texture)
@@ -26,10 +27,27 @@ internal sealed unsafe class RaylibTextures : IDisposable
             existing.Version = texture.Version;
             return existing.Id;
         }
+        ReleaseForgotten();
         var made = new Uploaded { Id = Load(texture), Version = texture.Version };
         uploaded.Add(texture, made);
-        all.Add(made);
+        all.Add((new WeakReference<Texture>(texture), made));
         return made.Id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, copy) in all) Rlgl.UnloadTexture(copy.Id);
+        all.Clear();
+    }
+
+    private void ReleaseForgotten()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].texture.TryGetTarget(out _)) continue;
+            Rlgl.UnloadTexture(all[i].copy.Id);
+            all.RemoveAt(i);
+        }
     }
 
     private static uint Load(Texture texture)
@@ -40,12 +58,6 @@ internal sealed unsafe class RaylibTextures : IDisposable
         Rlgl.TextureParameters(id, TextureMinFilter, Linear);
         Rlgl.TextureParameters(id, TextureMagFilter, Linear);
         return id;
-    }
-
-    public void Dispose()
-    {
-        foreach (var t in all) Rlgl.UnloadTexture(t.Id);
-        all.Clear();
     }
 
     private sealed class Uploaded
