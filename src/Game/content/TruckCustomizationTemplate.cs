@@ -59,8 +59,8 @@ public static class TruckCustomizationTemplate
         var roof = cab.RoofFront;
         Part(customization, definitions, DeflectorPartId,
             Option(parts, "Sem defletor", 0, null),
-            Option(parts, "Defletor baixo", 1800, deflector, (roof + new Vector3(0, 0.15f, -0.75f), new Vector3(2.2f, 0.3f, 1.1f), 14f)),
-            Option(parts, "Defletor alto", 3200, deflector, (roof + new Vector3(0, 0.35f, -0.8f), new Vector3(2.3f, 0.7f, 1.2f), 20f)));
+            Option(parts, "Defletor baixo", 1800, deflector, (roof + new Vector3(0, 0.12f, -0.9f), new Vector3(2.1f, 0.22f, 1.2f), 8f)),
+            Option(parts, "Defletor alto", 3200, deflector, (roof + new Vector3(0, 0.26f, -0.95f), new Vector3(2.2f, 0.45f, 1.3f), 12f)));
         var chrome = VehicleModels.Shared("bull bar", BarChrome);
         float barZ = cab.FrontZ + 0.15f;
         Part(customization, definitions, BullBarPartId,

@@ -274,8 +274,8 @@ public static class TruckTemplates
     }
 
     /// <summary>
-    /// The frame the wheel mounts hang from. The suspension's body-height controller moves it: lowering the mounts
-    /// raises the truck on its springs, so a raised truck stands higher on the road as a lifted one does.
+    /// The frame the wheel mounts hang from, moved to the suspension's heights by <see cref="RideHeightFrame"/>:
+    /// lowering the mounts raises the truck on its springs, so a raised truck stands higher on the road as a lifted one does.
     /// </summary>
     private static Transform SuspensionFrame(VehicleController vc)
     {
@@ -288,14 +288,20 @@ public static class TruckTemplates
     /// <summary>The body-height controller of the truck's suspension, at its neutral heights.</summary>
     private static void RideHeight(GameObject root, float rearAxleZ)
     {
+        var frame = root.Transform.Find(SuspensionFrameName);
         var height = root.AddComponent<BodyHeightController>();
-        height.body = root.Transform.Find(SuspensionFrameName);
+        // The frame follows in the physics step, at a pace the springs take (see RideHeightFrame).
+        height.Enabled = false;
+        height.body = frame;
         // The frame moves the wheels, so a higher body is a lower frame.
         height.frontLimitHeight = new Vector2(RideLowest, -RideHighest);
         height.rearLimitHeight = new Vector2(RideLowest, -RideHighest);
         height.frontPositionZ = FrontAxleZ;
         height.rearPositionZ = rearAxleZ;
         height.ResetValues();
+        var follower = root.AddComponent<RideHeightFrame>();
+        follower.heights = height;
+        follower.frame = frame;
     }
 
     /// <summary>The cab, bumper, tanks and the rest of the cab's model at the front axle, and the cargo body's model on a rigid truck.</summary>
