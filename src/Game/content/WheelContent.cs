@@ -21,7 +21,6 @@ public static class WheelContent
     /// <summary>The radius the wheel models are built at; the parts scale to their wheel's own.</summary>
     private const float ModelRadius = 0.52f;
 
-    private static readonly Color RimSilver = new(0.67f, 0.67f, 0.69f);
     private static readonly Color RimDark = new(0.25f, 0.25f, 0.27f);
     private static readonly Color Chrome = new(0.85f, 0.86f, 0.88f);
 
@@ -58,7 +57,7 @@ public static class WheelContent
     public static WheelsDefinition Rear => rear ??= Definition("rear", dual: true);
 
     /// <summary>The rim paint a wheel paint module copies when it has no reference of its own.</summary>
-    public static Material PrimaryDefault => primDefault ??= Paint("Wheel primary", RimSilver, metallic: 0.6f, smoothness: 0.5f);
+    public static Material PrimaryDefault => primDefault ??= Paint("Wheel primary", TruckColours.Rim, metallic: 0.6f, smoothness: 0.5f);
 
     public static Material SecondaryDefault => secDefault ??= Paint("Wheel secondary", RimDark, metallic: 0.3f, smoothness: 0.4f);
 
@@ -87,7 +86,7 @@ public static class WheelContent
         var definition = new WheelsDefinition { Name = $"{axle} wheels" };
         foreach (var (style, name, price, secondary) in Rims)
         {
-            var primary = new Material($"rim {style}", RimSilver);
+            var primary = new Material($"rim {style}", TruckColours.Rim);
             var second = secondary ? new Material($"rim {style} centre", RimDark) : null;
             definition.wheels.Add(new WheelDefinitionItem { wheelName = name, price = price, wheelPrefab = Rim($"rim-{style}-{axle}", Path("rim", style, dual), primary, second) });
         }

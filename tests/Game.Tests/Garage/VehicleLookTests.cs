@@ -120,6 +120,19 @@ public sealed class VehicleLookTests : IDisposable
     }
 
     [Fact]
+    public void ANewTruckSpawnsItsWheelsOnceAndKeepsThemWhenItsControllerStarts()
+    {
+        var truck = TestTrucks.Build(TestTrucks.SixByFour);
+        var rims = truck.GetComponentsInChildren<WheelInstance>();
+        Assert.Equal(6, rims.Length);
+
+        world.Game.World.StepFrames(3);
+
+        Assert.Equal(rims, truck.GetComponentsInChildren<WheelInstance>());
+        Assert.All(rims, r => Assert.False(r.Destroyed));
+    }
+
+    [Fact]
     public void ARaisedTruckStandsHigherOnItsWheelsAndALoweredOneLower()
     {
         TestTrucks.FlatGround();

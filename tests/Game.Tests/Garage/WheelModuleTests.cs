@@ -235,6 +235,15 @@ public sealed class WheelModuleTests : IDisposable
         Assert.All(wheels.WheelItems, i => Assert.Equal(2, i.point!.ChildCount));
         Assert.Equal((0, 0), (wheels.spawnedWheelIndex, wheels.spawnedTireIndex));
         Assert.Equal(Vector3.Zero, holder.Transform.Find("Wheels")!.LocalPosition);
+        Assert.All(wheels.WheelItems, i => Assert.Null(i.wheelInstance!.wheelOrigin));
+
+        // Woken as a vehicle, it spawns its own wheels, set up to be painted, in place of the set-up's.
+        root.SetActive(true);
+        world.Game.World.Step();
+
+        Assert.All(wheels.WheelItems, i => Assert.Same(i.point, i.wheelInstance!.wheelOrigin));
+        Assert.All(wheels.WheelItems, i => Assert.Same(wheels.wheelPaintModule.primMaterialInstance, i.wheelInstance!.primMeshRenderer!.Material));
+        Assert.All(wheels.WheelItems, i => Assert.Equal(2, i.point!.ChildCount));
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class TruckPreviewTests
         var controller = truck.GetComponentInChildren<Game.Garage.TruckCustomizationController>()!;
         logText = string.Join("\n", log.Messages);
         return (truck.Transform.Find("cab")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Material.Color,
-            controller.frontWheelModule!.WheelItems[0].point!.GetChild(0).Name, controller.suspensionModule!.heightController!.currentRearHeight);
+            controller.frontWheelModule!.WheelItems[0].wheelInstance!.Name, controller.suspensionModule!.heightController!.currentRearHeight);
     }
 
     [Fact]

@@ -32,12 +32,15 @@ public sealed class WheelModule : ModuleBase
     public int spawnedTireIndex = -1;
     public int spawnedCapaPorcaIndex = -1;
 
-    // What was spawned belongs to the vehicle in play: the built template carries none of it.
-    protected override void Awake() => spawnedWheelIndex = spawnedTireIndex = spawnedCapaPorcaIndex = -1;
+    /// <summary>Whether a set-up action spawned the wheels standing on the positions (see <see cref="Init"/>).</summary>
+    private bool spawnedBySetup;
 
     public override void Init(CustomizationController controller)
     {
         if (wheelPaintModule is not null) wheelPaintModule.wheelModule = this;
+        // What a set-up action spawned belongs to the template: the vehicle in play spawns its own, set up to be painted.
+        if (spawnedBySetup) spawnedWheelIndex = spawnedTireIndex = spawnedCapaPorcaIndex = -1;
+        spawnedBySetup = false;
         UpdateVisual();
     }
 
@@ -206,6 +209,7 @@ public sealed class WheelModule : ModuleBase
         }
         spawnedWheelIndex = currentWheel;
         spawnedTireIndex = currentTire;
+        spawnedBySetup = true;
     }
 
     private static T? Pick<T>(List<T>? list, int index) where T : class => list is not null && index >= 0 && index < list.Count ? list[index] : null;
