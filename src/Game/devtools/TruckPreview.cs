@@ -110,7 +110,11 @@ public sealed class TruckPreview : Component
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
         if (Application.Options.ValueOf(CustomizationFlag) is { } file && ReadCustomization(file) is { } record)
-            root.GetComponentInChildren<TruckCustomizationController>()?.Load(record, true);
+        {
+            // Kept for the controller to show when it starts, as a spawned truck's record is: its modules may not be gathered yet.
+            root.GetComponentInChildren<TruckCustomizationController>(includeInactive: true)?.Load(record, false);
+            Debug.Log($"[TruckPreview] Showing the customization in {file}");
+        }
 
         bool night = false;
         if (Application.Options.Has(SkyDevOptions.HourOption))
