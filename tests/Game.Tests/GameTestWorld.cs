@@ -106,6 +106,7 @@ public sealed class GameTestWorld : IDisposable
         SearchFreteEmpresasPanel.ResetForTests();
         LogisticsRandom.Reset();
         Game.Garage.CustomizationSystem.ResetForTests();
+        Game.Content.WheelContent.ResetForTests();
         Game.Freight.Gps.GpsSystem.ResetForTests();
         Game.Freight.Gps.GpsCamera.ResetForTests();
         Game.Freight.Gps.WorldMap.ResetForTests();

@@ -275,7 +275,7 @@ internal static class Palette
     public const string Detail = "detail";
 
     /// <summary>The channels that keep a mesh and a material of their own: the game paints or tints them.</summary>
-    public static readonly IReadOnlySet<string> OwnMaterial = new HashSet<string> { "paint", "grille", "chassis", "glass", "body" };
+    public static readonly IReadOnlySet<string> OwnMaterial = new HashSet<string> { "paint", "grille", "chassis", "glass", "body", "rim", "rim2", "cover" };
 
     public static readonly IReadOnlyDictionary<string, Vector4> Colours = new Dictionary<string, Vector4>
     {
@@ -291,6 +291,8 @@ internal static class Palette
         ["tyre"] = new(0.1f, 0.1f, 0.1f, 1f),
         ["rim"] = new(0.67f, 0.67f, 0.69f, 1f),
         ["hub"] = new(0.35f, 0.35f, 0.37f, 1f),
+        ["rim2"] = new(0.25f, 0.25f, 0.27f, 1f),
+        ["cover"] = new(0.85f, 0.86f, 0.88f, 1f),
         ["frame"] = new(0.18f, 0.18f, 0.2f, 1f),
         ["curtain"] = new(0.15f, 0.4f, 0.25f, 1f),
         ["deck"] = new(0.35f, 0.25f, 0.18f, 1f),

@@ -11,6 +11,7 @@ internal static class ModelSet
     public const string TruckFolder = "models/trucks";
     public const string TrailerFolder = "models/trailers";
     public const string PartFolder = "models/parts";
+    public const string WheelFolder = "models/wheels";
 
     /// <summary>The models for the truck catalogue's keys (assets/catalogues/VehicleDataListSO.json) and every fixed part.</summary>
     public static IReadOnlyList<ModelRecipe> All(string assetsFolder)
@@ -23,8 +24,15 @@ internal static class ModelSet
         }
         foreach (var kind in Enum.GetValues<TrailerKind>())
             list.Add(new($"{TrailerFolder}/{kind.ToString().ToLowerInvariant()}.glb", 3, d => Trailers.Build(kind, d), 3000));
-        list.Add(new($"{PartFolder}/wheel-single.glb", 3, d => Wheels.Build(d, dual: false), 700));
-        list.Add(new($"{PartFolder}/wheel-dual.glb", 3, d => Wheels.Build(d, dual: true), 950));
+        foreach (bool dual in new[] { false, true })
+        {
+            foreach (var style in Enum.GetValues<RimStyle>())
+                list.Add(new(WheelPath("rim", style.ToString(), dual), 3, d => Wheels.Rim(d, dual, style), 450));
+            foreach (var style in Enum.GetValues<TyreStyle>())
+                list.Add(new(WheelPath("tyre", style.ToString(), dual), 3, d => Wheels.Tyre(d, dual, style), 900));
+        }
+        foreach (var style in Enum.GetValues<CoverStyle>())
+            list.Add(new($"{WheelFolder}/cover-{style.ToString().ToLowerInvariant()}.glb", 2, d => Wheels.Cover(d, style), 120));
         list.Add(new($"{PartFolder}/frame.glb", 2, Parts.Frame, 200));
         list.Add(new($"{PartFolder}/fifth-wheel.glb", 2, Parts.FifthWheel, 300));
         list.Add(new($"{PartFolder}/rear-fender.glb", 2, Parts.RearFender, 200));
@@ -35,6 +43,9 @@ internal static class ModelSet
         list.Add(new($"{PartFolder}/cargo-grain.glb", 3, Parts.CargoGrain, 900));
         return list;
     }
+
+    /// <summary>The file of a rim or tyre style, single or dual.</summary>
+    public static string WheelPath(string part, string style, bool dual) => $"{WheelFolder}/{part}-{style.ToLowerInvariant()}-{(dual ? "dual" : "single")}.glb";
 
     /// <summary>The levels of one model, finest first.</summary>
     public static List<LevelBuild> Levels(ModelRecipe recipe) => Enumerable.Range(0, recipe.LevelCount).Select(recipe.Build).ToList();

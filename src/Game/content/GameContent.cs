@@ -29,7 +29,7 @@ public static class GameContent
         SceneManager.RegisterStaged(MapScene.Name, MapScene.Build);
         Resources.RegisterAsset(GameScriptablesObjects.ResourceName, BuildScriptables);
         GameAudio.Register();
-        Resources.RegisterAsset(GameResources.ResourceName, TruckSounds.BuildResources);
+        Resources.RegisterAsset(GameResources.ResourceName, () => WheelContent.Fill(TruckSounds.BuildResources()));
         // The engine-sound bank takes a worker thread a moment: it is made while the first scenes load.
         if (!Application.IsBatchMode && !Application.IsDedicatedServer) TruckSounds.StartMakingBank();
         Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);

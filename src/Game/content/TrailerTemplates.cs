@@ -132,12 +132,15 @@ public static class TrailerTemplates
         height.body = body.Transform;
         height.frontPositionZ = KingPin.Z;
         height.rearPositionZ = bogieZ;
+        // The front rides on the fifth wheel or stands raised on the legs: the suspension sets the rear alone.
+        height.OnlyRearAxleCustomizable = true;
         height.ResetRear();
         var stand = legsRoot.AddComponent<TrailerStand>();
         stand.stand = legs.Transform;
         stand.minPosition = new Vector3(0, -0.05f, 0);
         stand.maxPosition = new Vector3(0, 0.1f, 0);
 
+        TrailerCustomizationTemplate.Build(root, body, BodyMaterial(kind), new TrailerCustomizationTemplate.Underside(DeckY, layout.LegsZ, layout.FirstAxleZ));
         var settings = root.AddComponent<TrailerSettings>();
         settings.trailerTrigger = pin;
         var carga = root.AddComponent<Carga>();
@@ -222,10 +225,12 @@ public static class TrailerTemplates
         _ => TruckColours.Body,
     };
 
-    /// <summary>One body material per trailer kind, shared by every trailer of that kind.</summary>
+    /// <summary>One body material per trailer kind, shared by every trailer of that kind (each trailer paints its own copy).</summary>
+    private static Material BodyMaterial(Kind kind) => VehicleModels.Shared($"trailer body {kind}", BodyColour(kind));
+
     private static Func<string, Material?> BodyPaint(Kind kind)
     {
-        var body = VehicleModels.Shared($"trailer body {kind}", BodyColour(kind));
+        var body = BodyMaterial(kind);
         return channel => channel == "body" ? body : null;
     }
 
@@ -356,10 +361,7 @@ public static class TrailerTemplates
         wheel.MaxSpringLength = WheelTravel;
         wheel.RollingResistance = TruckTemplates.TyreRollingResistance;
         wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
-        var visual = new GameObject("visual");
-        visual.Transform.SetParent(go.Transform, false);
-        TruckTemplates.WheelVisual(visual, wheel, local.X < 0, dual: true);
-        wheel.Visual = visual.Transform;
+        wheel.Visual = TruckTemplates.RotatingPoint(go);
         vc.Powertrain.AddWheel(wheel, group);
     }
 

@@ -11,5 +11,5 @@ public static class TruckColours
     public static readonly Color Glass = new(0.47f, 0.63f, 0.75f);
     public static readonly Color Body = new(0.88f, 0.88f, 0.84f);
     public static readonly Color Tyre = new(0.10f, 0.10f, 0.10f);
-    public static readonly Color Hub = new(0.67f, 0.67f, 0.69f);
+    public static readonly Color Rim = new(0.67f, 0.67f, 0.69f);
 }

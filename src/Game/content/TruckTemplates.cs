@@ -93,8 +93,13 @@ public static class TruckTemplates
     /// <summary>The size the levels of detail judge a truck by, m.</summary>
     private const float TruckLength = 7f;
 
-    /// <summary>The radius the wheel models are built at; the wheels scale them to their own.</summary>
-    private const float WheelModelRadius = 0.52f;
+    /// <summary>The object the wheel mounts hang from (see <see cref="SuspensionFrame"/>).</summary>
+    public const string SuspensionFrameName = "suspension";
+
+    /// <summary>How far the suspension lowers and raises the body from its neutral height, m.</summary>
+    private const float RideLowest = 0.06f;
+
+    private const float RideHighest = 0.2f;
 
     /// <summary>The names the rest of the game finds the customized parts by.</summary>
     private static readonly IReadOnlyDictionary<string, string> CabNames = new Dictionary<string, string>
@@ -173,7 +178,9 @@ public static class TruckTemplates
         var lights = TruckLightParts.Build(root, semi, cabModel is null ? null : CabLamps(cabModel));
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
-        TruckCustomizationTemplate.Build(root, paints);
+        float rearAxleZ = vc.Powertrain.Wheels.Min(w => w.Wheel.Transform.LocalPosition.Z);
+        RideHeight(root, rearAxleZ);
+        TruckCustomizationTemplate.Build(root, paints, cabModel is null ? PlainCab : CabShapeOf(cabModel), FrontAxleZ, rearAxleZ);
         TruckLightParts.ShareInstancer(lights, root);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
@@ -244,34 +251,57 @@ public static class TruckTemplates
     private static WheelComponent Wheel(VehicleController vc, string name, Vector3 local, int group, float stiffness)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(vc.Transform, false);
+        go.Transform.SetParent(SuspensionFrame(vc), false);
         go.Transform.LocalPosition = local;
         var wheel = go.AddComponent<WheelController>();
         wheel.SpringStiffness = stiffness;
         wheel.DamperStiffness = 0.1f * stiffness;
         wheel.RollingResistance = TyreRollingResistance;
         wheel.SlidingGrip = TyreSlidingGrip;
-        var visual = new GameObject("visual");
-        visual.Transform.SetParent(go.Transform, false);
-        WheelVisual(visual, wheel, local.X < 0, dual: group > 0);
-        wheel.Visual = visual.Transform;
+        wheel.Visual = RotatingPoint(go);
         return vc.Powertrain.AddWheel(wheel, group);
     }
 
-    /// <summary>The wheel's model (a dual wheel on the rear axles), its outer face outwards; a plain drum when there is none.</summary>
-    internal static void WheelVisual(GameObject visual, WheelController wheel, bool left, bool dual)
+    /// <summary>
+    /// The wheel's "Rotating" point, which follows the spring, the steering and the spin: the wheel module puts the
+    /// chosen rim, tyre and cover on it.
+    /// </summary>
+    internal static Transform RotatingPoint(GameObject wheel)
     {
-        var root = visual.Transform.Root.GameObject;
-        var turn = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-        float scale = wheel.Radius / WheelModelRadius;
-        if (VehicleModels.Place(visual, $"{VehicleModels.PartFolder}/{(dual ? "wheel-dual" : "wheel-single")}.glb", Vector3.Zero, new Vector3(scale), VehicleModels.Lod(root, TruckLength),
-                rotation: turn) is not null)
-            return;
-        float d = 2f * wheel.Radius;
-        // The cylinder stands on y; lying on its side it turns about the axle.
-        var tyre = Visual(visual, Mesh.Cylinder, Vector3.Zero, new Vector3(d, 0.5f, d), TruckColours.Tyre);
-        tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        Visual(visual, Mesh.Cube, new Vector3(left ? -0.26f : 0.26f, 0, 0), new Vector3(0.04f, 0.5f, 0.5f), TruckColours.Hub).Name = "hub";
+        var point = new GameObject(WheelModule.RotatingPointName);
+        point.Transform.SetParent(wheel.Transform, false);
+        return point.Transform;
+    }
+
+    /// <summary>
+    /// The frame the wheel mounts hang from, moved to the suspension's heights by <see cref="RideHeightFrame"/>:
+    /// lowering the mounts raises the truck on its springs, so a raised truck stands higher on the road as a lifted one does.
+    /// </summary>
+    private static Transform SuspensionFrame(VehicleController vc)
+    {
+        if (vc.Transform.Find(SuspensionFrameName) is { } frame) return frame;
+        var go = new GameObject(SuspensionFrameName);
+        go.Transform.SetParent(vc.Transform, false);
+        return go.Transform;
+    }
+
+    /// <summary>The body-height controller of the truck's suspension, at its neutral heights.</summary>
+    private static void RideHeight(GameObject root, float rearAxleZ)
+    {
+        var frame = root.Transform.Find(SuspensionFrameName);
+        var height = root.AddComponent<BodyHeightController>();
+        // The frame follows in the physics step, at a pace the springs take (see RideHeightFrame).
+        height.Enabled = false;
+        height.body = frame;
+        // The frame moves the wheels, so a higher body is a lower frame.
+        height.frontLimitHeight = new Vector2(RideLowest, -RideHighest);
+        height.rearLimitHeight = new Vector2(RideLowest, -RideHighest);
+        height.frontPositionZ = FrontAxleZ;
+        height.rearPositionZ = rearAxleZ;
+        height.ResetValues();
+        var follower = root.AddComponent<RideHeightFrame>();
+        follower.heights = height;
+        follower.frame = frame;
     }
 
     /// <summary>The cab, bumper, tanks and the rest of the cab's model at the front axle, and the cargo body's model on a rigid truck.</summary>
@@ -312,6 +342,13 @@ public static class TruckTemplates
             VehicleModels.Place(root, $"{VehicleModels.PartFolder}/rear-fender.glb", new Vector3(0, radius, z), Vector3.One, lod, chassisPaint);
         VehicleModels.Place(root, $"{VehicleModels.PartFolder}/mud-flaps.glb", new Vector3(0, radius, rearAxles[^1] - 0.62f), Vector3.One, lod, chassisPaint);
     }
+
+    /// <summary>The plain cab's roof front and bumper.</summary>
+    private static readonly TruckCustomizationTemplate.CabShape PlainCab = new(new Vector3(0, CabCentre.Y + CabSize.Y / 2f, CabCentre.Z + CabSize.Z / 2f - 0.1f), 3.35f);
+
+    /// <summary>The cab model's roof front (its roof markers) and the front of its bumper, in the truck's space.</summary>
+    private static TruckCustomizationTemplate.CabShape CabShapeOf(ModelAsset cab) =>
+        new(FrontAxle + cab.Point("roof-markers", PlainCab.RoofFront - FrontAxle), FrontAxle.Z + cab.Bounds.Max.Z);
 
     /// <summary>The cab model's roof markers and running lights, in the truck's space.</summary>
     private static TruckLightParts.CabLamps CabLamps(ModelAsset cab)

@@ -78,6 +78,17 @@ public static class VehicleModels
         return Place(parent, path, new Vector3(at.X, at.Y, frontZ - front.Z * scale), new Vector3(1f, 1f, scale), lod, material);
     }
 
+    /// <summary>
+    /// Shows the renderers below a part placed on a vehicle already showing a level only where they stand in that
+    /// level, as the group's own switch would have (a group shows a level once, not again for later parts).
+    /// </summary>
+    public static void MatchShownLevel(LodGroup lod, GameObject placed)
+    {
+        if (lod.CurrentLevel < 0 || lod.CurrentLevel >= lod.Levels.Count) return;
+        var shown = lod.Levels[lod.CurrentLevel].Renderers;
+        foreach (var renderer in placed.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.Enabled = shown.Contains(renderer);
+    }
+
     /// <summary>Forgets the shared materials (tests start from a fresh run's).</summary>
     internal static void ResetForTests() => shared.Clear();
 

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Rendering;
 
 namespace Game.Core;
 
@@ -11,6 +12,13 @@ public sealed class GameResources : DataAsset
     public const string ResourceName = "GameResources";
 
     public TruckResources trucks = new();
+
+    /// <summary>The materials a wheel paint module copies when it has no reference of its own: rim primary, rim secondary, nut cover.</summary>
+    public Material? primWheelDefaultMaterials;
+
+    public Material? secWheelDefaultMaterials;
+
+    public Material? capaWheelDefaultMaterials;
 
     public static GameResources? Instance => Resources.Load<GameResources>(ResourceName);
 }

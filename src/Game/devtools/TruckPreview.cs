@@ -24,6 +24,7 @@ namespace Game.Devtools;
 /// starts in the cab), so its model, wheels and suspension can be checked at a glance. The first catalogue truck
 /// when no key is given. With <c>--hour</c> the preview gets a sky at that hour; at night the truck's engine runs
 /// with the low beams and the left blinker on, seen by a still camera from behind and above, to check its lamps.
+/// With <c>--customization FILE</c> the truck shows the customization record of that JSON file.
 /// </summary>
 public sealed class TruckPreview : Component
 {
@@ -34,6 +35,9 @@ public sealed class TruckPreview : Component
 
     /// <summary>With <see cref="Flag"/>: start in the cab camera.</summary>
     public const string CabFlag = "--cab";
+
+    /// <summary>With <see cref="Flag"/>: a JSON file of a truck customization record that the truck shows.</summary>
+    public const string CustomizationFlag = "--customization";
 
     /// <summary>The preview camera outranks the scene's main camera.</summary>
     private const int CameraPriority = 10;
@@ -69,6 +73,22 @@ public sealed class TruckPreview : Component
         if (!driven && InputProviderBase.CombinedInput<SceneInputProvider>(static p => p.ChangeCamera())) cameras?.NextCamera();
     }
 
+    /// <summary>The customization record in a JSON file (the record's field names as keys), or null, logged, when it cannot be read.</summary>
+    public static TruckCustomizationData? ReadCustomization(string file)
+    {
+        try
+        {
+            var record = System.Text.Json.JsonSerializer.Deserialize<TruckCustomizationData>(File.ReadAllText(file), ResourceRegistry.JsonOptions);
+            if (record is null) Debug.LogError($"[TruckPreview] {file} holds no customization record; the truck keeps its own look");
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogError($"[TruckPreview] The customization in {file} cannot be read ({e.Message}); the truck keeps its own look");
+            return null;
+        }
+    }
+
     /// <summary>Builds the preview: the chosen truck, a ground under it and the camera; nothing when the catalogue has no such truck.</summary>
     public static TruckPreview? Build()
     {
@@ -89,6 +109,12 @@ public sealed class TruckPreview : Component
         root.Transform.Position = TruckPosition;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.8f);
         TruckTemplates.Build(root, entry);
+        if (Application.Options.ValueOf(CustomizationFlag) is { } file && ReadCustomization(file) is { } record)
+        {
+            // Kept for the controller to show when it starts, as a spawned truck's record is: its modules may not be gathered yet.
+            root.GetComponentInChildren<TruckCustomizationController>(includeInactive: true)?.Load(record, false);
+            Debug.Log($"[TruckPreview] Showing the customization in {file}");
+        }
 
         bool night = false;
         if (Application.Options.Has(SkyDevOptions.HourOption))

@@ -13,6 +13,7 @@ public abstract class CustomizationController : Component
     public BodyPaintModule[] bodyPaintModules = [];
     public SkinModule[] skinModules = [];
     public PartModule[] partModules = [];
+    public SuspensionModule? suspensionModule;
 
     /// <summary>Module id to module, for the record entries and the workshop's list.</summary>
     public readonly Dictionary<string, ModuleBase> moduleDictionary = new(StringComparer.Ordinal);
@@ -123,6 +124,85 @@ public abstract class CustomizationController : Component
         if (id is not null && moduleDictionary.TryGetValue(id, out var module)) return module as T;
         if (logMissing) Debug.LogError("Module with ID " + id + " not found in moduleDictionary");
         return null;
+    }
+
+    /// <summary>Finds the suspension module (the first one below the controller).</summary>
+    private protected void FindSuspension() => suspensionModule = GetComponentInChildren<SuspensionModule>();
+
+    /// <summary>Gives the suspension module the record's heights and shows them.</summary>
+    private protected void ApplySuspension(SuspensionData? suspension)
+    {
+        if (suspensionModule is null) return;
+        suspension ??= new SuspensionData();
+        suspensionModule.frontHeight = suspension.frontHeight;
+        suspensionModule.rearHeight = suspension.rearHeight;
+        suspensionModule.UpdateVisual();
+    }
+
+    /// <summary>Gives a wheel module the record's rim, tyre and cover and shows them.</summary>
+    private protected static void ApplyWheel(WheelModule? module, WheelData? wheel)
+    {
+        if (module is null) return;
+        wheel ??= new WheelData();
+        module.currentWheel = wheel.wheelIndex;
+        module.currentTire = wheel.tireIndex;
+        module.currentCapaDePorca = wheel.capaIndex;
+        module.UpdateVisual();
+    }
+
+    /// <summary>Gives a wheel paint module the record's set colours (alpha above 0) and values (0 or more) and shows them.</summary>
+    private protected static void ApplyWheelPaint(WheelPaintModule? module, WheelPaintData? paint)
+    {
+        if (module is null) return;
+        paint ??= new WheelPaintData();
+        if (paint.color.A > 0f) module.primColor = paint.color;
+        if (paint.secondaryColor.A > 0f) module.secColor = paint.secondaryColor;
+        if (paint.capaPorcasColor.A > 0f) module.capaPorcasColor = paint.capaPorcasColor;
+        if (paint.primaryMetallic >= 0f) module.primMetallic = paint.primaryMetallic;
+        if (paint.primarySmoothness >= 0f) module.primSmoothness = paint.primarySmoothness;
+        if (paint.secondaryMetallic >= 0f) module.secMetallic = paint.secondaryMetallic;
+        if (paint.secondarySmoothness >= 0f) module.secSmoothness = paint.secondarySmoothness;
+        if (paint.capaPorcasMetallic >= 0f) module.capaPorcasMetallic = paint.capaPorcasMetallic;
+        if (paint.capaPorcasSmoothness >= 0f) module.capaPorcasSmoothness = paint.capaPorcasSmoothness;
+        module.UpdateVisual();
+    }
+
+    /// <summary>The suspension module's heights, written into the record (a missing sub-record is made).</summary>
+    private protected SuspensionData WriteSuspension(SuspensionData? suspension)
+    {
+        suspension ??= new SuspensionData();
+        if (suspensionModule is null) return suspension;
+        suspension.frontHeight = suspensionModule.frontHeight;
+        suspension.rearHeight = suspensionModule.rearHeight;
+        return suspension;
+    }
+
+    /// <summary>A wheel module's choices, written into the record (a missing sub-record is made).</summary>
+    private protected static WheelData WriteWheel(WheelModule? module, WheelData? wheel)
+    {
+        wheel ??= new WheelData();
+        if (module is null) return wheel;
+        wheel.wheelIndex = module.currentWheel;
+        wheel.tireIndex = module.currentTire;
+        wheel.capaIndex = module.currentCapaDePorca;
+        return wheel;
+    }
+
+    /// <summary>A wheel paint module's colours and values, written as they are; the record's paint kind is left alone.</summary>
+    private protected static WheelPaintData WriteWheelPaint(WheelPaintModule? module, WheelPaintData? paint)
+    {
+        paint ??= new WheelPaintData();
+        if (module is null) return paint;
+        paint.color = module.primColor;
+        paint.secondaryColor = module.secColor;
+        paint.capaPorcasColor = module.capaPorcasColor;
+        paint.primaryMetallic = module.primMetallic;
+        paint.primarySmoothness = module.primSmoothness;
+        paint.secondaryMetallic = module.secMetallic;
+        paint.secondarySmoothness = module.secSmoothness;
+        paint.capaPorcasMetallic = module.capaPorcasMetallic;
+        paint.capaPorcasSmoothness = module.capaPorcasSmoothness;
+        return paint;
     }
 
     private protected static TEntry FindOrAdd<TEntry>(List<TEntry> list, Func<TEntry, bool> match, Func<TEntry> create)

@@ -10,6 +10,9 @@ namespace Game.Garage;
 /// </summary>
 public sealed class CustomizationSystem : Component
 {
+    /// <summary>Most modules a table may hold: indexes 0 to 254, since 255 travels for an id the table lacks.</summary>
+    public const int MaxModules = 255;
+
     private static bool reportedMissing;
 
     public ModulesDefinition? modulesDefinition;
@@ -26,6 +29,11 @@ public sealed class CustomizationSystem : Component
         Instance = this;
         modulesDefinition ??= ModulesDefinition.Load();
         if (modulesDefinition is null) return;
+        if (modulesDefinition.modules.Count > MaxModules)
+        {
+            Debug.LogError($"CustomizationSystem: a module table of {modulesDefinition.modules.Count} modules is refused: the wire's one-byte index holds {MaxModules} modules and keeps 255 for an id the table lacks");
+            return;
+        }
         for (int i = 0; i < modulesDefinition.modules.Count; i++)
         {
             var definition = modulesDefinition.modules[i];

@@ -1,3 +1,5 @@
+using Engine.Objects;
+
 namespace Game.Garage;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Game.Garage;
 public sealed class TrailerCustomizationController : CustomizationController
 {
     public TrailerCustomizationData customGameData = new();
+    public WheelModule? wheelModule;
+    public WheelPaintModule? wheelPaintModule;
 
     /// <summary>Keeps the record (the very object; a missing one is an empty record) and, when asked, shows it at once.</summary>
     public void Load(TrailerCustomizationData? newData, bool applyToModules)
@@ -42,6 +46,9 @@ public sealed class TrailerCustomizationController : CustomizationController
             module.UpdateVisual();
         }
         ApplySkinsAndParts(data.skins, data.parts);
+        ApplySuspension(data.suspensionData);
+        ApplyWheel(wheelModule, data.wheelData);
+        ApplyWheelPaint(wheelPaintModule, data.wheelPaintData);
     }
 
     public override void ApplyModuleToData()
@@ -51,8 +58,47 @@ public sealed class TrailerCustomizationController : CustomizationController
         data.parts ??= new();
         data.bodyPaintsData ??= new();
         WriteModules(data.skins, data.parts, data.bodyPaintsData, skipChildSkins: false);
+        data.suspensionData = WriteSuspension(data.suspensionData);
+        if (wheelModule is not null) data.wheelData = WriteWheel(wheelModule, data.wheelData);
+        if (wheelPaintModule is not null) data.wheelPaintData = WriteWheelPaint(wheelPaintModule, data.wheelPaintData);
     }
 
-    // Every skin module is indexed, child slots included.
-    private protected override void GatherModules() => GatherPaintSkinAndPartModules(static _ => true);
+    /// <summary>Set-up action: the trailer's base modules, each on its own object below the controller, with the wheels on its axles.</summary>
+    public void CreateBaseModules()
+    {
+        CreateModule<BodyPaintModule>("Body Paint");
+        CreateModule<SkinModule>("Skin");
+        CreateModule<SuspensionModule>("Suspensions");
+        var wheels = CreateModule<WheelModule>("Wheels");
+        var paint = CreateModule<WheelPaintModule>("Wheels Paint");
+        wheels.wheelsDefinition = Core.GameResources.Instance?.trucks.rearWheelsDefinitions;
+        wheels.SetupRearWheels();
+        wheels.wheelPaintModule = paint;
+        paint.SetWheelModuleReference(wheels);
+    }
+
+    /// <summary>A new object named <paramref name="name"/> below the controller, at its origin, carrying a new <typeparamref name="T"/>.</summary>
+    public T CreateModule<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return go.AddComponent<T>();
+    }
+
+    // Every skin module is indexed, child slots included; the wheel modules are added before they are initialised.
+    private protected override void GatherModules()
+    {
+        FindSuspension();
+        wheelModule = GetComponentInChildren<WheelModule>();
+        wheelPaintModule = GetComponentInChildren<WheelPaintModule>();
+        GatherPaintSkinAndPartModules(static _ => true);
+        suspensionModule?.Init(this);
+        AddModule(suspensionModule);
+        AddModule(wheelModule);
+        AddModule(wheelPaintModule);
+        wheelModule?.Init(this);
+        wheelPaintModule?.Init(this);
+    }
 }

@@ -3,11 +3,15 @@ namespace Game.Garage;
 /// <summary>
 /// A truck's customization controller. It holds the record it shows by reference: loaded from an inventory item
 /// with <see cref="Load"/>, writing the modules back changes that item; loaded from the network form it holds a
-/// record of its own.
+/// record of its own. Front and rear wheel modules are told apart by where they stand along the truck.
 /// </summary>
 public sealed class TruckCustomizationController : CustomizationController
 {
     public SimplePaintModule? glassPaint;
+    public WheelModule? frontWheelModule;
+    public WheelModule? rearWheelModule;
+    public WheelPaintModule? frontWheelPaintModule;
+    public WheelPaintModule? rearWheelPaintModule;
 
     public TruckCustomizationData customGameData = new();
 
@@ -59,6 +63,11 @@ public sealed class TruckCustomizationController : CustomizationController
             glassPaint.paintColor = (data.glassPaintData ?? new SimplePaintData()).color;
             glassPaint.UpdateVisual();
         }
+        ApplySuspension(data.suspensionData);
+        ApplyWheel(frontWheelModule, data.frontWheelData);
+        ApplyWheel(rearWheelModule, data.rearWheelData);
+        ApplyWheelPaint(frontWheelPaintModule, data.frontWheelPaintData);
+        ApplyWheelPaint(rearWheelPaintModule, data.rearWheelPaintData);
     }
 
     public override void ApplyModuleToData()
@@ -73,10 +82,29 @@ public sealed class TruckCustomizationController : CustomizationController
             data.glassPaintData ??= new SimplePaintData();
             data.glassPaintData.color = glassPaint.paintColor;
         }
+        data.suspensionData = WriteSuspension(data.suspensionData);
+        if (frontWheelModule is not null) data.frontWheelData = WriteWheel(frontWheelModule, data.frontWheelData);
+        if (rearWheelModule is not null) data.rearWheelData = WriteWheel(rearWheelModule, data.rearWheelData);
+        if (frontWheelPaintModule is not null) data.frontWheelPaintData = WriteWheelPaint(frontWheelPaintModule, data.frontWheelPaintData);
+        if (rearWheelPaintModule is not null) data.rearWheelPaintData = WriteWheelPaint(rearWheelPaintModule, data.rearWheelPaintData);
     }
 
     private protected override void GatherModules()
     {
+        FindSuspension();
+        // Wheel modules before the others: they spawn their default wheels as they are initialised.
+        foreach (var module in GetComponentsInChildren<WheelModule>())
+        {
+            if (IsAhead(module)) frontWheelModule = module;
+            else rearWheelModule = module;
+            module.Init(this);
+        }
+        foreach (var module in GetComponentsInChildren<WheelPaintModule>())
+        {
+            if (IsAhead(module)) frontWheelPaintModule = module;
+            else rearWheelPaintModule = module;
+            module.Init(this);
+        }
         // A child skin listed after its parent was linked by the parent's Init and stays out.
         GatherPaintSkinAndPartModules(module => module.parentSkinModule is null && module.ModuleId is { } id && !moduleDictionary.ContainsKey(id));
         if (glassPaint is not null)
@@ -84,5 +112,18 @@ public sealed class TruckCustomizationController : CustomizationController
             glassPaint.Init(this);
             AddModule(glassPaint);
         }
+        suspensionModule?.Init(this);
+        AddModule(suspensionModule);
+        AddModule(frontWheelModule);
+        AddModule(rearWheelModule);
+        AddModule(frontWheelPaintModule);
+        AddModule(rearWheelPaintModule);
+    }
+
+    /// <summary>Whether a module stands ahead of the vehicle's origin along its forward axis.</summary>
+    private bool IsAhead(ModuleBase module)
+    {
+        var vehicle = Transform.Parent ?? Transform;
+        return vehicle.InverseTransformPoint(module.Transform.Position).Z > 0f;
     }
 }

@@ -185,6 +185,11 @@ public sealed partial class TruckInstance : NetworkBehaviour
     private void UpdateCustomizationServerRpc(TruckCustomizationNetData compressedData, NetworkConnection sender)
     {
         if (!IsServerInitialized || sender != Owner) return;
+        if (CustomizationRecordCheck.Problem(compressedData) is { } problem)
+        {
+            Debug.LogWarning($"TruckInstance: customization from {sender} refused, the truck keeps its look: {problem}");
+            return;
+        }
         CustomizationDataSync.Value = compressedData;
     }
 

@@ -105,6 +105,47 @@ public sealed class CustomizationCompressionTests : IDisposable
         Assert.True(message.Length < 200);
     }
 
+    // what the record holds, whether the server takes a truck's and a trailer's
+    [Theory]
+    [InlineData("64 of each", true, true)]
+    [InlineData("65 body paints", false, false)]
+    [InlineData("65 parts", false, false)]
+    [InlineData("65 skins", false, false)]
+    [InlineData("a marked code", true, false)]
+    [InlineData("a full code with its extension", true, true)]
+    [InlineData("a code with a slash", false, false)]
+    [InlineData("no skin", true, true)]
+    public void TheServerTakesARecordOfAtMost64EntriesAnArrayAndAcceptableSkinCodes(string holds, bool truck, bool trailer)
+    {
+        NetBodyPaint[] paints = new NetBodyPaint[holds == "65 body paints" ? 65 : 64];
+        NetPartData[] parts = new NetPartData[holds == "65 parts" ? 65 : 64];
+        string? code = holds switch { "a marked code" => "!frota", "a full code with its extension" => "frota_1.png", "a code with a slash" => "a/b", "no skin" => null, _ => "frota" };
+        NetSkinData[] skins = Enumerable.Repeat(new NetSkinData { currentSkin = code }, holds == "65 skins" ? 65 : 64).ToArray();
+
+        Assert.Equal(truck, CustomizationRecordCheck.Problem(new TruckCustomizationNetData { bodyPaints = paints, parts = parts, skins = skins }) is null);
+        Assert.Equal(trailer, CustomizationRecordCheck.Problem(new TrailerCustomizationNetData { bodyPaints = paints, parts = parts, skins = skins }) is null);
+    }
+
+    [Fact]
+    public void AModuleTableOf256OrMoreIsRefusedAndEveryEntryThenDropsOut()
+    {
+        using var big = new CustomizationWorld(Enumerable.Range(0, 256).Select(i => $"m{i}").ToArray());
+
+        Assert.True(big.Log.Contains("CustomizationSystem: a module table of 256 modules is refused"));
+        Assert.Equal(-1, CustomizationSystem.GetModuleIndex("m0"));
+        var back = TruckCustomizationDataCompressor.DecompressData(TruckCustomizationDataCompressor.CompressData(new TruckCustomizationData { parts = { new PartData { moduleId = "m0" } } }));
+        Assert.Empty(back.parts);
+    }
+
+    [Fact]
+    public void AModuleTableOf255HasEveryIndexUpTo254()
+    {
+        using var full = new CustomizationWorld(Enumerable.Range(0, 255).Select(i => $"m{i}").ToArray());
+
+        Assert.Equal(254, CustomizationSystem.GetModuleIndex("m254"));
+        Assert.Null(CustomizationSystem.GetModuleId(255));
+    }
+
     [Fact]
     public void ATruckRecordComesBackQuantisedWithUnknownModulesAndPurchasesDropped()
     {

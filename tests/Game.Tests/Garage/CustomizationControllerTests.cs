@@ -74,7 +74,7 @@ public sealed class CustomizationControllerTests : IDisposable
         controller.ApplyModuleToData();
 
         var data = item.customizationData;
-        Assert.Equal(["paint", "paintgrade", "paint_chassi"], data.bodyPaintsData.Select(p => p.moduleId));
+        Assert.Equal(["paint", "paintgrade", "paint_chassi", "paint_defletor"], data.bodyPaintsData.Select(p => p.moduleId));
         Assert.Equal((Color.Red, 0.3f, 0.6f), (data.bodyPaintsData[0].color, data.bodyPaintsData[0].metallic, data.bodyPaintsData[0].smoothness));
         Assert.Equal(TruckColours.Chassis, data.bodyPaintsData[2].color);
         Assert.Equal(Color.Green, data.glassPaintData.color);
@@ -108,7 +108,7 @@ public sealed class CustomizationControllerTests : IDisposable
         var cab = packed.bodyPaints!.Single(p => p.moduleIndex == CustomizationSystem.GetModuleIndex("paint"));
         Assert.Equal(CustomizationCompressHelper.Quantize(TruckColours.Cab), cab.color);
         Assert.Equal(CustomizationCompressHelper.CompressByteNegativeNormalized(0.3f), cab.metallic);
-        Assert.Equal(3, packed.bodyPaints!.Length);
+        Assert.Equal(4, packed.bodyPaints!.Length);
     }
 
     [Fact]
@@ -156,8 +156,8 @@ public sealed class CustomizationControllerTests : IDisposable
 
         Assert.Equal(2, world.Log.Count("Module with ID skin_teto not found in moduleDictionary"));
         Assert.Equal(2, world.Log.Count("Module with ID defletor not found in moduleDictionary"));
-        Assert.Equal("abc", record.skins.Single().currentSkin);
-        Assert.Equal(1, record.parts.Single().installed);
+        Assert.Equal("abc", record.skins.Single(s => s.moduleId == "skin_teto").currentSkin);
+        Assert.Equal(1, record.parts.Single(p => p.moduleId == "defletor").installed);
     }
 
     [Fact]

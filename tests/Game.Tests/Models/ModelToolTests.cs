@@ -58,9 +58,11 @@ public sealed class ModelToolTests : IDisposable
             var levels = ModelSet.Levels(RecipeOf(path));
             return levels[Math.Min(level, levels.Count - 1)].TriangleCount;
         }
+        // The original wheel: the steel rim on the road tyre.
+        int Wheel(bool dual, int l) => Count(ModelSet.WheelPath("rim", "steel", dual), l) + Count(ModelSet.WheelPath("tyre", "road", dual), l);
         int Rig(int l) =>
             Count($"{ModelSet.TruckFolder}/TITA5406x4.glb", l) + Count($"{ModelSet.PartFolder}/frame.glb", l) + Count($"{ModelSet.PartFolder}/fifth-wheel.glb", l)
-            + 2 * Count($"{ModelSet.PartFolder}/wheel-single.glb", l) + 10 * Count($"{ModelSet.PartFolder}/wheel-dual.glb", l)
+            + 2 * Wheel(dual: false, l) + 10 * Wheel(dual: true, l)
             + 5 * Count($"{ModelSet.PartFolder}/rear-fender.glb", l) + 2 * Count($"{ModelSet.PartFolder}/mud-flaps.glb", l)
             + Count($"{ModelSet.TrailerFolder}/box.glb", l) + Count($"{ModelSet.PartFolder}/landing-legs.glb", l) + Count($"{ModelSet.PartFolder}/side-guards.glb", l);
         Assert.InRange(Rig(0), 4000, 16_000);

@@ -7,6 +7,7 @@ using Game.Garage;
 using Game.Tests.Trailers;
 using Game.Tests.Vehicles;
 using Kits.VehiclePhysics;
+using Kits.VehiclePhysics.Wheels;
 
 namespace Game.Tests.Models;
 
@@ -61,13 +62,16 @@ public sealed class VehicleModelTests : IDisposable
     }
 
     [Fact]
-    public void EachWheelTurnsItsModelOneMeshALevelAndTheRearOnesAreDual()
+    public void EachWheelShowsItsRimAndTyreOneMeshALevelAndTheRearOnesAreDual()
     {
         var truck = TestTrucks.Build(TestTrucks.SixByFour);
-        foreach (var wheel in truck.WheelControllers)
+        game.World.Step();
+        var wheels = truck.GetComponentsInChildren<WheelController>();
+        Assert.Equal(6, wheels.Length);
+        foreach (var wheel in wheels)
         {
             var parts = wheel.Visual!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            Assert.Equal(3, parts.Length);
+            Assert.Equal(["rim", "rim-lod1", "rim-lod2", "detail", "detail-lod1", "detail-lod2"], parts.Select(p => p.Name));
             bool front = wheel.Transform.LocalPosition.Z > 2f;
             float width = parts.Single(p => p.Name == "detail").Mesh.Bounds.Size.X;
             Assert.True(front ? width < 0.4f : width > 0.5f, $"{wheel.Name}: tyre {width} m wide");

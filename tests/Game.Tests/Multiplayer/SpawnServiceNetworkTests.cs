@@ -65,6 +65,20 @@ public sealed class SpawnServiceNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ATruckAskedForWithARefusedCustomizationSpawnsWithoutOneAndTheSenderIsNamed()
+    {
+        var mine = AnasManagerOn(ana);
+        var refused = new TruckCustomizationNetData { suspensionFrontHeight = 9, skins = [new NetSkinData { moduleIndex = 5, currentSkin = "../segredo" }] };
+
+        mine.RequestSpawnTruck(Request(TestTrucks.FourByTwo) with { customization = refused });
+        room.StepUntil(() => mine.playerVehicle is not null && AnasManagerOn(bruno).playerVehicle is not null, "the truck bound on both clients");
+
+        Assert.True(room.Log.Contains($"customization of the truck spawned for {room.ServerSideOf(ana)} refused"));
+        Assert.Equal(0, Assert.Single(TrucksOnServer).CustomizationDataSync.Value.suspensionFrontHeight);
+        Assert.Null(AnasManagerOn(bruno).playerVehicle!.CustomizationDataSync.Value.skins);
+    }
+
+    [Fact]
     public void ANewTruckReplacesTheOldOneAndAnUnknownKeyOrABrokenPoseLeavesThePlayerTheTruckItHas()
     {
         var mine = AnasManagerOn(ana);

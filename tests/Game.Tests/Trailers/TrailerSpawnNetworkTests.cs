@@ -57,6 +57,40 @@ public sealed class TrailerSpawnNetworkTests : IDisposable
         Assert.False(room.Log.Contains("reboque nao encontrado"));
     }
 
+    [Fact]
+    public void ATrailersLookReachesTheOtherPlayerAndAnUpdateTheServerRefusesLeavesIt()
+    {
+        var owned = ReboqueInventoryManager.AddReboqueFromScriptable(TestTrailers.Entry(TestTrailers.Box));
+        var mine = ManagerOn(ana);
+        mine.RequestSpawnTrailer(new TrailerSpawnData
+        {
+            position = new Vector3(0f, 0.1f, 0f), rotation = Quaternion.Identity, prefabId = TestTrailers.Box, inventoryKey = owned.saveKey,
+            customization = TrailerCustomizationDataCompressor.CompressData(new TrailerCustomizationData
+            {
+                wheelData = { wheelIndex = 2, tireIndex = 1, capaIndex = 1 },
+                suspensionData = { rearHeight = 0.9f },
+                skins = { new SkinData { moduleId = "skin_carroceria", currentSkin = "frota.png" } },
+            }),
+        });
+        room.StepUntil(() => mine.playerTrailer is not null && ManagerOn(bruno).playerTrailer is not null, "the trailer bound on both clients");
+        var seen = ManagerOn(bruno).playerTrailer!.GetComponent<TrailerInstance>()!;
+        var controller = seen.trailerCustomizationController!;
+
+        Assert.All(controller.wheelModule!.WheelItems, i => Assert.Equal(["rim-alloy-rear", "tyre-lug-rear", "cover-dome-rear"], i.point!.Children.Select(c => c.Name)));
+        Assert.Equal(0.9f, controller.suspensionModule!.heightController!.currentRearHeight);
+        Assert.Equal("frota.png", ((SkinModule)controller.moduleDictionary["skin_carroceria"]).currentSkin);
+
+        mine.playerTrailer!.GetComponent<TrailerInstance>()!.UpdateCustomizationOwner(new TrailerCustomizationData
+        {
+            wheelData = { wheelIndex = 0 },
+            skins = { new SkinData { moduleId = "skin_carroceria", currentSkin = "!frota" } },
+        }, applyLocally: false);
+        room.StepSeconds(0.5f);
+
+        Assert.True(room.Log.Contains($"TrailerInstance: customization from {room.ServerSideOf(ana)} refused, the trailer keeps its look"));
+        Assert.All(controller.wheelModule.WheelItems, i => Assert.Equal("rim-alloy-rear", i.point!.GetChild(0).Name));
+    }
+
     private GameplayTruckManager ManagerOn(NetworkManager peer) =>
         (peer == server ? server.ServerManager.Objects : peer.ClientManager.Objects)[PlayerOf(ana).ObjectId].GetComponent<GameplayTruckManager>()!;
 

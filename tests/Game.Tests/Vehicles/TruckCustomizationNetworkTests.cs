@@ -22,13 +22,14 @@ public sealed class TruckCustomizationNetworkTests : IDisposable
     private readonly TruckInstance onServer;
     private readonly TruckInstance owned;
     private readonly TruckInstance seen;
+    private readonly NetworkManager ownerClient;
     private int acceptedOnServer;
 
     public TruckCustomizationNetworkTests()
     {
         TestTrucks.FlatGround();
         server = room.StartServer();
-        var owner = room.Connect("Dono", "uid-dono");
+        var owner = ownerClient = room.Connect("Dono", "uid-dono");
         var observer = room.Connect("Outro", "uid-outro");
         var instance = EngineObject.Instantiate(server.Templates.Get("Truck_" + TestTrucks.FourByTwo)!, Vector3.Zero, Quaternion.Identity);
         EngineObject.DontDestroyOnLoad(instance);
@@ -115,6 +116,98 @@ public sealed class TruckCustomizationNetworkTests : IDisposable
         owned.UpdateCustomizationOwner(Record(Color.Red), applyLocally: false);
         room.StepUntil(() => Cab(seen) == Color.Red, "the next paint on the observer");
     }
+
+    [Fact]
+    public void TheOwnersWholeLookReachesTheOtherPlayerAndTheServerAsTheWireCarriesIt()
+    {
+        var record = WholeLook();
+
+        owned.UpdateCustomizationOwner(record, applyLocally: false);
+        room.StepUntil(() => Names(seen, front: true).FirstOrDefault() == "rim-alloy-front" && Names(owned, front: true).FirstOrDefault() == "rim-alloy-front",
+            "the new wheels on both clients");
+        room.StepSeconds(0.1f);
+
+        var expected = TruckCustomizationDataCompressor.DecompressData(TruckCustomizationDataCompressor.CompressData(record));
+        Assert.Equal(Engine.Assets.ResourceRegistry.WriteJson(expected), Engine.Assets.ResourceRegistry.WriteJson(seen.truckCustomizationController!.customGameData));
+        foreach (var copy in new[] { seen, onServer, owned })
+        {
+            var controller = copy.truckCustomizationController!;
+            Assert.Equal(Color.FromBytes(200, 30, 30), Cab(copy));
+            Assert.All(controller.frontWheelModule!.WheelItems, i => Assert.Equal(["rim-alloy-front", "tyre-lug-front", "cover-spike-front"], i.point!.Children.Select(c => c.Name)));
+            Assert.All(controller.rearWheelModule!.WheelItems, i => Assert.Equal(["rim-spoked-rear", "tyre-rib-rear"], i.point!.Children.Select(c => c.Name)));
+            Assert.All(controller.frontWheelModule.WheelItems, i => Assert.Equal(expected.frontWheelPaintData.color, i.wheelInstance!.primMeshRenderer!.Material.Color));
+            Assert.All(controller.rearWheelModule.WheelItems, i => Assert.Equal(expected.rearWheelPaintData.secondaryColor, i.wheelInstance!.secMeshRenderer!.Material.Color));
+            Assert.All(controller.frontWheelModule.WheelItems, i => Assert.Equal(expected.frontWheelPaintData.capaPorcasColor, i.capaMeshRenderer!.Material.Color));
+            var height = controller.suspensionModule!.heightController!;
+            Assert.Equal((expected.suspensionData.frontHeight, expected.suspensionData.rearHeight), (height.currentFrontHeight, height.currentRearHeight));
+            Assert.Equal("skinsvantorramervik_frota", ((SkinModule)controller.moduleDictionary["skin_cabine"]).currentSkin);
+            Assert.Equal(2, ((PartModule)controller.moduleDictionary["parte_defletor"]).currentPart);
+        }
+        // The server shows what it relays without fetching an image.
+        Assert.False(Directory.Exists(Path.Combine(room.Game.DataPath, "cache_skins")));
+    }
+
+    public static TheoryData<string, string> RefusedRecords => new()
+    {
+        { "65 parts", "65 parts, over the 64 a record may hold" },
+        { "a skin code climbing out of its folder", "Skin codes: \"../../etc/passwd\" is refused" },
+        { "a skin code with a space", "Skin codes: \"a b\" is refused" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedRecords))]
+    public void ARecordTheServerRefusesLeavesTheOldLookEverywhereAndNamesItsSender(string what, string reason)
+    {
+        var bad = WholeLook();
+        switch (what)
+        {
+            case "65 parts":
+                for (int i = 0; i < 63; i++) bad.parts.Add(new PartData { moduleId = "parte_defletor", installed = 1 });
+                break;
+            case "a skin code climbing out of its folder":
+                bad.skins[0].currentSkin = "../../etc/passwd";
+                break;
+            default:
+                bad.skins[0].currentSkin = "a b";
+                break;
+        }
+
+        owned.UpdateCustomizationOwner(bad, applyLocally: false);
+        room.StepSeconds(0.5f);
+
+        Assert.True(room.Log.Contains(reason), string.Join("\n", room.Log.Messages));
+        Assert.True(room.Log.Contains($"customization from {room.ServerSideOf(ownerClient)} refused"));
+        Assert.Equal(0, acceptedOnServer);
+        foreach (var copy in new[] { seen, onServer, owned })
+        {
+            Assert.Equal(Color.Blue, Cab(copy));
+            Assert.All(copy.truckCustomizationController!.frontWheelModule!.WheelItems, i => Assert.Equal("rim-steel-front", i.point!.GetChild(0).Name));
+        }
+    }
+
+    /// <summary>Every part of the look: paints, glass, a skin, parts, heights, wheels and their paint.</summary>
+    private static TruckCustomizationData WholeLook() => new()
+    {
+        bodyPaintsData =
+        {
+            new BodyPaintData { moduleId = "paint", color = Color.FromBytes(200, 30, 30), metallic = 0.7f, smoothness = 0.4f },
+            new BodyPaintData { moduleId = "paintgrade", color = Color.Black },
+            new BodyPaintData { moduleId = "paint_chassi", color = Color.Gray },
+        },
+        glassPaintData = { color = new Color(0.1f, 0.2f, 0.3f, 0.5f) },
+        skins = { new SkinData { moduleId = "skin_cabine", currentSkin = "skinsvantorramervik_frota.png" } },
+        parts = { new PartData { moduleId = "parte_defletor", installed = 2 }, new PartData { moduleId = "parte_quebra_mato", installed = 1 } },
+        suspensionData = { frontHeight = 0.8f, rearHeight = 1f },
+        frontWheelData = { wheelIndex = 2, tireIndex = 1, capaIndex = 2 },
+        rearWheelData = { wheelIndex = 1, tireIndex = 2, capaIndex = 0 },
+        frontWheelPaintData = { color = new Color(0.9f, 0.75f, 0.1f), capaPorcasColor = Color.Blue, primaryMetallic = 0.9f },
+        rearWheelPaintData = { color = Color.White, secondaryColor = new Color(0.1f, 0.1f, 0.5f) },
+        purchasedItems = { "rodas_dianteiras_wheel_2" },
+    };
+
+    private static IEnumerable<string> Names(TruckInstance truck, bool front) =>
+        ((front ? truck.truckCustomizationController?.frontWheelModule : truck.truckCustomizationController?.rearWheelModule)?.WheelItems ?? [])
+        .Select(i => i.point!.ChildCount > 0 ? i.point.GetChild(0).Name : "");
 
     private static TruckCustomizationData Record(Color cab) => new()
     {

@@ -44,6 +44,46 @@ public sealed class TruckPreviewTests
     }
 
     [Fact]
+    public void ACustomizationFileGivesThePreviewedTruckItsLookAndAnUnreadableOneLeavesItsOwn()
+    {
+        using var folder = new TempFolder();
+        string good = Path.Combine(folder.Path, "look.json"), bad = Path.Combine(folder.Path, "broken.json");
+        File.WriteAllText(good, """
+            {
+              "bodyPaintsData": [ { "moduleId": "paint", "color": { "r": 0.1, "g": 0.3, "b": 0.8, "a": 1 }, "metallic": -1, "smoothness": -1 } ],
+              "frontWheelData": { "wheelIndex": 1, "tireIndex": 0, "capaIndex": 1 },
+              "rearWheelData": { "wheelIndex": 1, "tireIndex": 0, "capaIndex": 1 },
+              "suspensionData": { "frontHeight": 1, "rearHeight": 1 }
+            }
+            """);
+        File.WriteAllText(bad, "{ \"bodyPaintsData\": 3 ");
+
+        var painted = Preview(good, out _);
+        var plain = Preview(bad, out var log);
+
+        Assert.Equal(new Engine.Rendering.Color(0.1f, 0.3f, 0.8f), painted.cab);
+        Assert.Equal("rim-spoked-front", painted.rim);
+        Assert.Equal(1f, painted.rear);
+        Assert.Equal(Game.Content.TruckColours.Cab, plain.cab);
+        Assert.Equal("rim-steel-front", plain.rim);
+        Assert.Contains("cannot be read", log);
+    }
+
+    /// <summary>The previewed rigid truck's cab colour, first front rim and rear height, and the run's log.</summary>
+    private static (Engine.Rendering.Color cab, string rim, float rear) Preview(string file, out string logText)
+    {
+        using var log = new LogCapture();
+        using var game = new GameTestWorld(new LaunchOptions { Extra = [TruckPreview.Flag, "URBANO816BAU", TruckPreview.CustomizationFlag, file] });
+        game.Boot();
+        game.World.StepSeconds(0.5f);
+        var truck = GameObject.Find("Truck_URBANO816BAU")!;
+        var controller = truck.GetComponentInChildren<Game.Garage.TruckCustomizationController>()!;
+        logText = string.Join("\n", log.Messages);
+        return (truck.Transform.Find("cab")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Material.Color,
+            controller.frontWheelModule!.WheelItems[0].wheelInstance!.Name, controller.suspensionModule!.heightController!.currentRearHeight);
+    }
+
+    [Fact]
     public void AnUnknownTruckIsReportedAndNothingIsShown()
     {
         using var log = new LogCapture();

@@ -247,7 +247,9 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         EngineObject.DontDestroyOnLoad(instance);
         var truck = instance.GetComponent<TruckInstance>()!;
         truck.InventoryIdSync.Value = data.inventoryKey;
-        truck.CustomizationDataSync.Value = data.customization;
+        if (CustomizationRecordCheck.Problem(data.customization) is { } problem)
+            Debug.LogWarning($"[GameplayTruckManager] customization of the truck spawned for {caller} refused, it spawns without one: {problem}");
+        else truck.CustomizationDataSync.Value = data.customization;
         ServerManager!.Spawn(instance.GetComponent<NetworkObject>()!, caller);
         playerVehicle = truck;
     }
@@ -282,7 +284,9 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         if (instance.GetComponent<TrailerInstance>() is { } trailer)
         {
             trailer.InventoryIdSync.Value = data.inventoryKey;
-            trailer.CustomizationDataSync.Value = data.customization;
+            if (CustomizationRecordCheck.Problem(data.customization) is { } problem)
+                Debug.LogWarning($"[GameplayTruckManager] customization of the trailer spawned for {caller} refused, it spawns without one: {problem}");
+            else trailer.CustomizationDataSync.Value = data.customization;
         }
         ServerManager!.Spawn(networked, caller);
         playerTrailer = networked;

@@ -114,6 +114,11 @@ public sealed class TrailerInstance : NetworkBehaviour
     private void UpdateCustomizationServerRpc(TrailerCustomizationNetData data, NetworkConnection sender)
     {
         if (!IsServerInitialized || sender != Owner) return;
+        if (CustomizationRecordCheck.Problem(data) is { } problem)
+        {
+            Debug.LogWarning($"TrailerInstance: customization from {sender} refused, the trailer keeps its look: {problem}");
+            return;
+        }
         CustomizationDataSync.Value = data;
     }
 
