@@ -88,6 +88,8 @@ public sealed class OriginShiftManager : Component
             else Shift(shiftScratch[i], delta);
         }
         shiftScratch.Clear();
+        // The ground around the moving bodies is where they are before the next ray or step looks for it.
+        Physics.SyncTransforms();
         SafeRaise.Raise(OnOriginShifted, delta, "[OriginShiftManager] OnOriginShifted");
     }
 
