@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly System.Diagnostics.Stopwatch staticWatch = new();
     private readonly List<StaticBody> staticsToFollow = new();
+    private readonly Comparison<StaticBody> byNearestBody;
     internal readonly List<Joint> joints = new();
 
     private readonly PhysicsSystem system;
@@ -52,6 +53,7 @@ public sealed class PhysicsWorld : IDisposable
         this.system = system;
         Scene = scene;
         AutoSimulate = autoSimulate;
+        byNearestBody = (a, b) => NearestBodyDistanceSquared(a).CompareTo(NearestBodyDistanceSquared(b));
         jitter = new World
         {
             SolverIterations = (SolverIterations, RelaxationIterations),
@@ -148,6 +150,8 @@ public sealed class PhysicsWorld : IDisposable
             s.SyncFromTransform();
             staticsToFollow.RemoveAt(i);
         }
+        // The nearest first: what a moving body reaches soonest is in place soonest.
+        if (staticsToFollow.Count > 1) staticsToFollow.Sort(byNearestBody);
         for (int i = 0; i < staticsToFollow.Count && staticWatch.Elapsed.TotalMilliseconds < StaticFollowBudgetMs; i++)
             staticsToFollow[i].SyncFromTransform();
         staticsToFollow.Clear();
@@ -158,6 +162,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (IsDisposed || simulating) return;
         SyncStatics();
+    }
+
+    private float NearestBodyDistanceSquared(StaticBody s)
+    {
+        float best = float.MaxValue;
+        foreach (var rb in bodies) best = MathF.Min(best, s.DistanceSquared(rb.Transform.Position));
+        return best;
     }
 
     private bool NearAMovingBody(StaticBody s)

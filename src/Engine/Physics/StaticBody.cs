@@ -62,12 +62,14 @@ internal sealed class StaticBody : IDisposable
     /// Whether the body's box, where its object stands now, comes within <paramref name="margin"/> metres of
     /// <paramref name="point"/>.
     /// </summary>
-    public bool Near(Vector3 point, float margin)
+    public bool Near(Vector3 point, float margin) => DistanceSquared(point) <= margin * margin;
+
+    /// <summary>Squared distance from <paramref name="point"/> to the body's box where its object stands now (0 inside).</summary>
+    public float DistanceSquared(Vector3 point)
     {
         var offset = Collider.Transform.Position - position;
-        var min = boxMin + offset - new Vector3(margin);
-        var max = boxMax + offset + new Vector3(margin);
-        return point.X >= min.X && point.Y >= min.Y && point.Z >= min.Z && point.X <= max.X && point.Y <= max.Y && point.Z <= max.Z;
+        var nearest = Vector3.Clamp(point, boxMin + offset, boxMax + offset);
+        return Vector3.DistanceSquared(point, nearest);
     }
 
     public void ForgetContacts() => body.ClearContactCache();

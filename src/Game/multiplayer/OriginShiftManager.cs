@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Physics;
@@ -90,6 +91,8 @@ public sealed class OriginShiftManager : Component
         shiftScratch.Clear();
         // The ground around the moving bodies is where they are before the next ray or step looks for it.
         Physics.SyncTransforms();
+        // Listener and sources moved together: no speed to hear.
+        AudioListener.ShiftOrigin(-delta);
         SafeRaise.Raise(OnOriginShifted, delta, "[OriginShiftManager] OnOriginShifted");
     }
 
