@@ -11,9 +11,10 @@ namespace Game.Multiplayer;
 /// The floating origin of one gameplay scene. The local zero point stands for the absolute world position
 /// <see cref="currentOffset"/>: local = absolute − offset. Once the followed object (the local player's own, named by
 /// <see cref="ShiftPlayerObject"/>) is more than <see cref="shiftThreshold"/> from the local zero point, the origin
-/// moves under it (across the ground: heights stay) and every registered <see cref="IOriginShift"/> moves back by the same delta, so single precision stays
-/// fine wherever the player drives. Each client shifts at its own moments; whatever is compared or sent uses absolute
-/// positions (<see cref="ToAbsolute"/>, <see cref="ToLocal"/>). A second manager removes itself.
+/// moves under it (across the ground: heights stay) and every registered <see cref="IOriginShift"/> moves back by the
+/// same delta, so single precision stays fine wherever the player drives. Each client shifts at its own moments;
+/// whatever is compared or sent uses absolute positions (<see cref="ToAbsolute"/>, <see cref="ToLocal"/>). A second
+/// manager removes itself.
 /// </summary>
 public sealed class OriginShiftManager : Component
 {
