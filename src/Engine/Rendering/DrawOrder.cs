@@ -15,9 +15,15 @@ public sealed class DrawOrder
     private readonly List<float> groupNearest = new();
 
     /// <summary>What a material uploads to the shader: two draws with equal keys need nothing uploaded between them.</summary>
-    public readonly record struct MaterialKey(Color Color, Color Emission, bool Unlit);
+    public readonly record struct MaterialKey(Color Color, Color Emission, bool Unlit)
+    {
+        /// <summary>The reflected surroundings, compared by identity.</summary>
+        public ReflectionProbe? Reflection { get; init; }
 
-    public static MaterialKey KeyOf(Material m) => new(m.Color, m.Emission, m.Unlit);
+        public float Reflectivity { get; init; }
+    }
+
+    public static MaterialKey KeyOf(Material m) => new(m.Color, m.EmittedLight, m.Unlit) { Reflection = m.ReflectionProbe, Reflectivity = m.Reflectivity };
 
     /// <summary>Drawn with blending, after the opaque ones: its colour is not wholly opaque.</summary>
     public static bool IsSeeThrough(Material m) => m.Color.A < 1f;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Captures the reflection probes asked for: six square views round the probe (90° each, along +x, -x, +y, -y, +z,
+/// -z), each drawn into a small render texture of the probe's resolution, read back and kept as its average colour.
+/// </summary>
+internal sealed unsafe class RaylibProbeCapture : IDisposable
+{
+    private static readonly (Vector3 forward, Vector3 up)[] Views =
+    [
+        (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+    ];
+
+    private readonly Dictionary<int, RenderTexture2D> targets = new();
+    private readonly List<MeshRenderer> shown = new();
+    private readonly List<ReflectionProbe> pending = new();
+    private readonly Rendering.Color[] faces = new Rendering.Color[ReflectionProbe.FaceCount];
+
+    public void CaptureAll(RenderRegistry registry, RaylibMeshDrawer meshes)
+    {
+        pending.AddRange(registry.probeRequests);
+        registry.probeRequests.Clear();
+        foreach (var probe in pending)
+            if (!probe.Destroyed && probe.IsActiveAndEnabled) Capture(registry, probe, meshes);
+        pending.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+    }
+
+    private void Capture(RenderRegistry registry, ReflectionProbe probe, RaylibMeshDrawer meshes)
+    {
+        int size = Math.Clamp(probe.Resolution, 4, 128);
+        if (!targets.TryGetValue(size, out var target)) targets[size] = target = Raylib.LoadRenderTexture(size, size);
+        var position = probe.Transform.Position;
+        float reach = probe.FarClip;
+        foreach (var r in registry.renderers)
+            if ((probe.CullingMask & (1 << r.GameObject.Layer)) != 0 && Near(r.Bounds, position, reach)) shown.Add(r);
+        for (int i = 0; i < Views.Length; i++)
+        {
+            var (forward, up) = Views[i];
+            var view = new Camera3D(RaylibMeshDrawer.Cross(position), RaylibMeshDrawer.Cross(position + forward), RaylibMeshDrawer.Cross(up), 90f, CameraProjection.Perspective);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RaylibCameraTextures.Background(registry, null));
+            Rlgl.SetClipPlanes(probe.NearClip, probe.FarClip);
+            Raylib.BeginMode3D(view);
+            meshes.BeginFrame(registry, position);
+            meshes.DrawAll(shown, position);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            faces[i] = Average(target.Texture);
+        }
+        shown.Clear();
+        probe.StoreCapture(faces);
+    }
+
+    private static bool Near(Bounds b, Vector3 p, float reach)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Abs(p - b.Center) - b.Extents);
+        return d.LengthSquared() <= reach * reach;
+    }
+
+    private static Rendering.Color Average(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        var pixels = Raylib.LoadImageColors(image);
+        int count = image.Width * image.Height;
+        float r = 0, g = 0, b = 0;
+        for (int i = 0; i < count; i++)
+        {
+            r += pixels[i].R;
+            g += pixels[i].G;
+            b += pixels[i].B;
+        }
+        Raylib.UnloadImageColors(pixels);
+        Raylib.UnloadImage(image);
+        float k = 1f / (255f * Math.Max(1, count));
+        return new Rendering.Color(r * k, g * k, b * k);
+    }
+}
