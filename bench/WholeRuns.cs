@@ -18,6 +18,7 @@ public static class WholeRuns
         ["server-idle"] = ServerIdleRun.Run,
         ["engine-sound"] = EngineSoundRun.Run,
         ["dynamics"] = DynamicsRun.Run,
+        ["cab-view"] = CabViewRun.Run,
     };
 
     public static int Run(string name, string[] args)

@@ -53,8 +53,12 @@ internal sealed class RaylibCameraTextures : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) shown.Add(r);
+        // A perspective view (a mirror) draws only what it sees, as the screen does; a map's view takes its layers whole.
+        if (!camera.Orthographic)
+            RendererCulling.Collect(registry, camera, (float)target.Texture.Width / target.Texture.Height, shown, QualitySettings.DetailReachOf(registry.QualityLevel));
+        else
+            foreach (var r in registry.renderers)
+                if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) shown.Add(r);
         meshes.DrawAll(shown, position);
         shown.Clear();
         Rlgl.DisableBackfaceCulling();

@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
     ];
 
     private readonly Dictionary<int, RenderTexture2D> targets = new();
+    private readonly List<MeshRenderer> near = new();
     private readonly List<MeshRenderer> shown = new();
     private readonly List<ReflectionProbe> pending = new();
     private readonly Rendering.Color[] faces = new Rendering.Color[ReflectionProbe.FaceCount];
@@ -44,10 +45,13 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
         var position = probe.Transform.Position;
         float reach = probe.FarClip;
         foreach (var r in registry.renderers)
-            if ((probe.CullingMask & (1 << r.GameObject.Layer)) != 0 && Near(r.Bounds, position, reach)) shown.Add(r);
+            if ((probe.CullingMask & (1 << r.GameObject.Layer)) != 0 && Near(r.Bounds, position, reach)) near.Add(r);
         for (int i = 0; i < Views.Length; i++)
         {
             var (forward, up) = Views[i];
+            var frustum = ViewFrustum.For(position, Facing(forward, up), 90f, 1f, probe.NearClip, probe.FarClip);
+            foreach (var r in near)
+                if (frustum.Intersects(r.Bounds)) shown.Add(r);
             var view = new Camera3D(RaylibMeshDrawer.Cross(position), RaylibMeshDrawer.Cross(position + forward), RaylibMeshDrawer.Cross(up), 90f, CameraProjection.Perspective);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibCameraTextures.Background(registry, null));
@@ -58,9 +62,18 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             faces[i] = Average(target.Texture);
+            shown.Clear();
         }
-        shown.Clear();
+        near.Clear();
         probe.StoreCapture(faces);
+    }
+
+    /// <summary>The turn whose +z is <paramref name="forward"/> and +y <paramref name="up"/>.</summary>
+    private static Quaternion Facing(Vector3 forward, Vector3 up)
+    {
+        var right = Vector3.Cross(up, forward);
+        var basis = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
+        return Quaternion.CreateFromRotationMatrix(basis);
     }
 
     private static bool Near(Bounds b, Vector3 p, float reach)

@@ -185,6 +185,7 @@ public static class TruckTemplates
         cabCamera.Transform.LocalPosition = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
         TruckCameraParts.Build(root, cabCamera.Transform);
         TruckSoundParts.Build(vc, entry);
+        TruckCabInterior.Build(root, TruckCabInterior.CabFrame.For(cabCamera.Transform.LocalPosition, FrontAxleZ), semi, fuel.Capacity, paints.Cab);
     }
 
     /// <summary>
