@@ -31,7 +31,7 @@ internal static class CabViewRun
     private const string Road = "br116-dutra-sp";
     private const float NightHour = 22f;
     private const float Speed = 60f / 3.6f;
-    private const float WarmUpSeconds = 10f;
+    private const float WarmUpSeconds = 20f;
     private static readonly TimeSpan SpawnBound = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan SettingBound = TimeSpan.FromMinutes(4);
 
@@ -78,7 +78,7 @@ internal static class CabViewRun
             return RunHere(setting, measured, quality, look, screenshot, hour);
         }
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
-        Console.WriteLine($"software rasteriser threads (LP_NUM_THREADS): {(string.IsNullOrEmpty(threads) ? "not set" : threads)}; {WarmUpSeconds:F0} s of driving, then {measured} frames measured per setting");
+        Console.WriteLine($"software rasteriser threads (LP_NUM_THREADS): {(string.IsNullOrEmpty(threads) ? "not set" : threads)}; {WarmUpSeconds:F0} s of driving (to 60 km/h), then {measured} frames measured per setting");
         Console.WriteLine($"{"setting",-28} {"view",-32} {"mean ms",8} {"median",7} {"p95 ms",7} {"max ms",7} {"cpu ms",7} {"drawn",11} {"triangles",10} {"draws",6} {"mat.",5}");
         var means = new Dictionary<string, double>();
         int failed = 0;

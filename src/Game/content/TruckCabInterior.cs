@@ -174,7 +174,7 @@ public static class TruckCabInterior
         Bar(inside, "steering-column", centre, columnEnd, 0.06f, Trim);
         var wheel = Child(inside, SteeringWheelName, centre);
         wheel.Transform.LocalRotation = tilt;
-        Visual(wheel, "rim", Torus.Value, Vector3.Zero, Vector3.One, Trim);
+        Visual(wheel, "rim", Torus.Value, Vector3.Zero, Vector3.One, Seat);
         Visual(wheel, "hub", Mesh.Cylinder, new Vector3(0f, 0f, 0.01f), new Vector3(0.09f, 0.04f, 0.09f), Trim)
             .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         foreach (float angle in (ReadOnlySpan<float>)[90f, 210f, 330f])
@@ -249,10 +249,11 @@ public static class TruckCabInterior
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             string name = side < 0 ? "left" : "right";
-            var at = new Vector3(side * (cab.SideX + 0.34f), cab.WindowBottomY + 0.17f, cab.MirrorZ);
+            // The far mirror stands further forward on its arm, clear of the windscreen pillar as the driver sees it.
+            var at = new Vector3(side * (cab.SideX + 0.34f), cab.WindowBottomY + 0.17f, side < 0 ? cab.MirrorZ : cab.MirrorZ + 0.35f);
             Bar(holder, $"{name}-mirror-arm", new Vector3(side * (cab.SideX + 0.02f), cab.WindowBottomY + 0.05f, cab.MirrorZ - 0.05f), at, 0.03f, Trim);
             var mirror = Child(holder, $"{name}-mirror", at);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (side < 0 ? -25f : 32f) * MathF.PI / 180f);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (side < 0 ? -25f : 29f) * MathF.PI / 180f);
             mirror.Transform.LocalRotation = turn;
             Box(mirror, $"{name}-mirror-housing", new Vector3(0f, 0f, 0.03f), new Vector3(0.26f, 0.42f, 0.06f), Trim);
             var glass = Box(mirror, $"{name}-mirror-glass", new Vector3(0f, 0f, -0.002f), new Vector3(0.22f, 0.38f, 0.004f), DeadMirror).GetComponent<MeshRenderer>()!;
