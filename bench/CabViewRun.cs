@@ -20,20 +20,25 @@ namespace Bench;
 /// Frame time of a drive seen from the cab, in a window (under Xvfb: <c>DISPLAY=:N</c>, 1280x720): the player's bare
 /// truck at 60 km/h on the Via Dutra at 22:00 with its low beams, the view in the driver's seat, timed with the
 /// mirrors off, with both mirrors at 15 and at 60 renders per second, and at 15 with the paint's reflection probe
-/// captured once a second (the probe is off in the other three). Each setting runs in a process of its own and prints
-/// one row, then the cost of each against the mirrors-off frame. Arguments: [--frames N] [--quality LEVEL]
-/// [--setting NAME] [--look YAW PITCH] [--hour H] [--screenshot FILE] (the last four for one setting in this process:
-/// the view turned by YAW and PITCH degrees, another hour, and a picture of the last measured frame). Exits non-zero when a setting fails.
+/// captured once a second (the probe is off in the other three). The settings take turns in blocks of frames along
+/// one drive, so a machine whose load changes during the run weighs on all of them alike; each prints its row, then
+/// its cost against the mirrors off. Arguments: [--frames N] (per setting) [--quality LEVEL] [--setting NAME]
+/// [--look YAW PITCH] [--hour H] [--road ID@METRES] [--screenshot FILE] (from --setting on: one setting alone, the
+/// view turned by YAW and PITCH degrees, another hour or road, and a picture of the last frame). Exits non-zero when
+/// the drive fails.
 /// </summary>
 internal static class CabViewRun
 {
-    private const string Start = "highway:br116-dutra-sp@1500";
-    private const string Road = "br116-dutra-sp";
+    private const string DefaultRoad = "br116-dutra-sp@1500";
     private const float NightHour = 22f;
     private const float Speed = 60f / 3.6f;
     private const float WarmUpSeconds = 20f;
     private static readonly TimeSpan SpawnBound = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan SettingBound = TimeSpan.FromMinutes(4);
+
+    /// <summary>Frames a setting runs before the next takes over, and the first ones of a turn not counted.</summary>
+    private const int BlockFrames = 60;
+
+    private const int SettleFrames = 10;
 
     /// <summary>One way of running the cab's costly renders: the live mirrors, their rate and whether the probe captures.</summary>
     internal sealed record Setting(string Name, VehicleMirrorSide Mirrors, int RendersPerSecond, bool Probe);
@@ -56,6 +61,7 @@ internal static class CabViewRun
         int measured = 300;
         string? quality = null, only = null, screenshot = null;
         float hour = NightHour;
+        string road = DefaultRoad;
         Vector2 look = Vector2.Zero;
         for (int i = 0; i < args.Length; i++)
         {
@@ -64,6 +70,7 @@ internal static class CabViewRun
             else if (args[i] == "--setting" && i + 1 < args.Length) only = args[++i];
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i] == "--hour" && i + 1 < args.Length) hour = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--road" && i + 1 < args.Length) road = args[++i];
             else if (args[i] == "--look" && i + 2 < args.Length)
                 look = new Vector2(float.Parse(args[++i], CultureInfo.InvariantCulture), float.Parse(args[++i], CultureInfo.InvariantCulture));
         }
@@ -75,101 +82,69 @@ internal static class CabViewRun
                 Console.Error.WriteLine($"no setting '{only}'; known: {string.Join(", ", Settings.Select(s => s.Name))}");
                 return 2;
             }
-            return RunHere(setting, measured, quality, look, screenshot, hour);
+            return RunHere([setting], measured, quality, look, screenshot, hour, road);
         }
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
-        Console.WriteLine($"software rasteriser threads (LP_NUM_THREADS): {(string.IsNullOrEmpty(threads) ? "not set" : threads)}; {WarmUpSeconds:F0} s of driving (to 60 km/h), then {measured} frames measured per setting");
+        Console.WriteLine($"software rasteriser threads (LP_NUM_THREADS): {(string.IsNullOrEmpty(threads) ? "not set" : threads)}; {WarmUpSeconds:F0} s of driving (to 60 km/h), then the settings by turns, {BlockFrames} frames a turn ({SettleFrames} left out after each change), {measured} measured per setting");
         Console.WriteLine($"{"setting",-28} {"view",-32} {"mean ms",8} {"median",7} {"p95 ms",7} {"max ms",7} {"cpu ms",7} {"drawn",11} {"triangles",10} {"draws",6} {"mat.",5}");
-        var means = new Dictionary<string, double>();
-        int failed = 0;
-        foreach (var setting in Settings)
-        {
-            if (RunInOwnProcess(setting, measured, quality) is double mean) means[setting.Name] = mean;
-            else failed++;
-        }
-        if (means.TryGetValue(Settings[0].Name, out double baseline))
-            foreach (var (name, mean) in means)
-                if (name != Settings[0].Name)
-                    Console.WriteLine(FormattableString.Invariant($"{name}: {mean - baseline:+0.0;-0.0} ms a frame over the mirrors off ({(mean - baseline) / baseline * 100:+0;-0} %)"));
-        return failed == 0 ? 0 : 1;
+        return RunHere(Settings, measured, quality, look, screenshot, hour, road);
     }
 
-    private static double? RunInOwnProcess(Setting setting, int measured, string? quality)
-    {
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(CabViewRun).Assembly.Location);
-        foreach (var a in new[] { "--run", "cab-view", "--setting", setting.Name, "--frames", measured.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
-        if (quality is not null)
-        {
-            info.ArgumentList.Add("--quality");
-            info.ArgumentList.Add(quality);
-        }
-        double? mean = null;
-        using var child = Process.Start(info)!;
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not { } line || !line.StartsWith(setting.Name + " ", StringComparison.Ordinal)) return;
-            Console.WriteLine(line);
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            int at = Array.IndexOf(parts, "km/h");
-            if (at >= 0 && at + 1 < parts.Length && double.TryParse(parts[at + 1], CultureInfo.InvariantCulture, out double m)) mean = m;
-        };
-        child.ErrorDataReceived += (_, e) => { if (e.Data is { } line && line.StartsWith(setting.Name, StringComparison.Ordinal)) Console.Error.WriteLine(line); };
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
-        if (!child.WaitForExit(SettingBound))
-        {
-            child.Kill(entireProcessTree: true);
-            Console.Error.WriteLine($"{setting.Name}: no result within {SettingBound.TotalMinutes:F0} minutes");
-            return null;
-        }
-        child.WaitForExit();
-        return child.ExitCode == 0 ? mean : null;
-    }
-
-    private static int RunHere(Setting setting, int measured, string? quality, Vector2 look, string? screenshot, float hour)
+    private static int RunHere(Setting[] settings, int measured, string? quality, Vector2 look, string? screenshot, float hour, string road)
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "truckgame-bench", Guid.NewGuid().ToString("N"));
         using var world = EngineWorld.Create(new WorldSettings
         {
             Info = new AppInfo("Cab View", "Bench", "1.0.0"),
-            Options = new LaunchOptions { Extra = ["--offline", "--start", Start, "--hour", hour.ToString(CultureInfo.InvariantCulture)] },
+            Options = new LaunchOptions { Extra = ["--offline", "--start", "highway:" + road, "--hour", hour.ToString(CultureInfo.InvariantCulture)] },
             DataPath = dataPath,
             WriteLogFile = false,
         });
         Debug.ConsoleEnabled = false;
         GameContent.Register();
         Application.TargetFrameRate = 10_000;
-        var driver = new Driver(world, setting, measured, quality, look, screenshot);
+        var driver = new Driver(world, settings, measured, quality, look, screenshot, road.Split('@')[0]);
         world.PreRender += driver.OnFrame;
         world.EarlyUpdate += FrameTimeDrive.NameThePlayer;
         world.Run(GameContent.FirstScene);
-        if (driver.Row is not { } row)
+        if (driver.Rows is not { } rows)
         {
-            Console.Error.WriteLine($"{setting.Name}: {driver.Failure ?? "the run ended before it was measured"}");
+            Console.Error.WriteLine($"cab-view: {driver.Failure ?? "the run ended before it was measured"}");
             return 1;
         }
-        FrameTimeRun.PrintRow(row);
+        foreach (var row in rows) FrameTimeRun.PrintRow(row);
+        var baseline = rows[0];
+        foreach (var row in rows.Skip(1))
+            Console.WriteLine(FormattableString.Invariant(
+                $"{row.Place}: {row.Mean - baseline.Mean:+0.0;-0.0} ms a frame over {baseline.Place} ({(row.Mean - baseline.Mean) / baseline.Mean * 100:+0;-0} %), median {row.Median - baseline.Median:+0.0;-0.0} ms, cpu {row.Cpu - baseline.Cpu:+0.0;-0.0} ms"));
         return 0;
     }
 
-    /// <summary>Runs before each frame is drawn: takes the rig, puts the view in the cab, drives it at 60 km/h, times the frames.</summary>
-    private sealed class Driver(EngineWorld world, Setting setting, int measured, string? quality, Vector2 look, string? screenshot)
+    /// <summary>
+    /// Runs before each frame is drawn: takes the truck, puts the view in the cab, drives it at 60 km/h, then gives the
+    /// settings their turns and times each one's frames.
+    /// </summary>
+    private sealed class Driver(EngineWorld world, Setting[] settings, int measured, string? quality, Vector2 look, string? screenshot, string roadId)
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
-        private readonly List<double> times = new();
+        private readonly List<double>[] times = settings.Select(_ => new List<double>()).ToArray();
+        private readonly double[] cpu = new double[settings.Length];
+        private readonly RenderStats[] stats = new RenderStats[settings.Length];
         private BenchDriver? input;
         private VehicleController? truck;
         private PointOfView? view;
+        private VehicleMirrorRender? mirrors;
+        private VehicleReflection? reflection;
         private RoadCurve? curve;
         private float lane;
         private float along;
         private double last;
         private double drivingSince = -1;
-        private TimeSpan cpuStart;
-        private RenderStats stats;
+        private TimeSpan lastCpu;
+        private int turnFrame;
+        private int current = -1;
 
-        public FrameTimeRun.Row? Row { get; private set; }
+        public List<FrameTimeRun.Row>? Rows { get; private set; }
         public string? Failure { get; private set; }
 
         public void OnFrame()
@@ -177,6 +152,9 @@ internal static class CabViewRun
             double now = clock.Elapsed.TotalMilliseconds;
             double elapsed = now - last;
             last = now;
+            var cpuNow = Process.GetCurrentProcess().TotalProcessorTime;
+            double cpuElapsed = (cpuNow - lastCpu).TotalMilliseconds;
+            lastCpu = cpuNow;
             if (truck is null)
             {
                 if (clock.Elapsed > SpawnBound) Fail("the truck was not in play within a minute");
@@ -185,22 +163,43 @@ internal static class CabViewRun
             }
             Steer();
             if (view is not null) (view.HorizontalAxis.Value, view.VerticalAxis.Value) = (look.X, look.Y);
-            double driving = clock.Elapsed.TotalSeconds - drivingSince;
-            if (driving < WarmUpSeconds)
+            if (clock.Elapsed.TotalSeconds - drivingSince < WarmUpSeconds) return;
+            if (current < 0 || (settings.Length > 1 && turnFrame >= BlockFrames)) NextTurn();
+            // The frame just ended ran under the current setting since its turn began.
+            if (turnFrame++ >= SettleFrames && times[current].Count < measured)
             {
-                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                times[current].Add(elapsed);
+                cpu[current] += cpuElapsed;
+                stats[current] = world.Rendering.LastFrame;
+            }
+            bool done = times.All(t => t.Count >= measured);
+            if (done && screenshot is not null && turnFrame > 0)
+            {
+                world.RequestScreenshot(screenshot);
+                screenshot = null;
                 return;
             }
-            if (driving - elapsed / 1000.0 >= WarmUpSeconds)
-            {
-                times.Add(elapsed);
-                stats = world.Rendering.LastFrame;
-            }
-            if (times.Count == measured - 1 && screenshot is not null) world.RequestScreenshot(screenshot);
-            if (times.Count < measured) return;
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / times.Count;
-            Row = FrameTimeRun.Row.From(setting.Name, $"cab view {truck.Speed * 3.6f:F0} km/h", world.Rendering, times, cpu, stats);
+            if (!done) return;
+            Rows = settings.Select((s, i) => FrameTimeRun.Row.From(s.Name, $"cab view {truck.Speed * 3.6f:F0} km/h", world.Rendering, times[i], cpu[i] / times[i].Count, stats[i])).ToList();
             Application.Quit();
+        }
+
+        /// <summary>The next setting that still needs frames takes over.</summary>
+        private void NextTurn()
+        {
+            for (int k = 1; k <= settings.Length; k++)
+            {
+                int next = (current + k + settings.Length) % settings.Length;
+                if (times[next].Count >= measured) continue;
+                current = next;
+                break;
+            }
+            if (current < 0) current = 0;
+            turnFrame = 0;
+            var setting = settings[current];
+            mirrors!.SetMirrorState(setting.Mirrors, safe: false);
+            mirrors.targetFPS = setting.RendersPerSecond;
+            reflection!.realtimeReflectionProbes = setting.Probe;
         }
 
         private void TryTakeTheTruck()
@@ -219,12 +218,10 @@ internal static class CabViewRun
             if (quality is not null) QualitySettings.SetQualityLevel(RenderRegistry.QualityLevelNames.ToList().FindIndex(n => string.Equals(n, quality, StringComparison.OrdinalIgnoreCase)));
             vehicle.GetComponent<CameraChanger>()!.SetCamera(1);
             view = vehicle.Transform.Find(TruckCameraParts.CabCameraName)?.GetComponent<VirtualCamera>()?.Aim as PointOfView;
-            var mirrors = vehicle.GetComponentInChildren<VehicleMirrorRender>(includeInactive: true)!;
-            mirrors.SetMirrorState(setting.Mirrors, safe: false);
-            mirrors.targetFPS = setting.RendersPerSecond;
-            vehicle.GetComponentInChildren<VehicleReflection>(includeInactive: true)!.realtimeReflectionProbes = setting.Probe;
+            mirrors = vehicle.GetComponentInChildren<VehicleMirrorRender>(includeInactive: true)!;
+            reflection = vehicle.GetComponentInChildren<VehicleReflection>(includeInactive: true)!;
             var map = EngineObject.FindObjectOfType<MapRoot>()!.map!;
-            var road = map.Road(Road);
+            var road = map.Road(roadId);
             curve = road.Curve;
             lane = road.Profile.ForwardLanes[0];
             along = MapDriveRun.NearestAlong(curve, vehicle.Transform.Position, 0f);
@@ -245,6 +242,7 @@ internal static class CabViewRun
             float angle = MathF.Atan2(Vector3.Cross(forward, to).Y, Vector3.Dot(forward, to)) * 180f / MathF.PI;
             input.SteerAmount = Math.Clamp(angle / 15f, -1f, 1f);
             input.ThrottleAmount = truck.Speed < Speed ? 1f : 0f;
+            input.BrakeAmount = truck.Speed > Speed + 1f ? 0.3f : 0f;
         }
 
         private void Fail(string why)

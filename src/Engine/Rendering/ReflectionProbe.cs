@@ -20,6 +20,7 @@ public sealed class ReflectionProbe : Component
     /// <summary>How far the capture sees, metres.</summary>
     public float FarClip { get; set; } = 50f;
 
+    /// <summary>Where the capture starts, metres from the probe.</summary>
     public float NearClip { get; set; } = 0.3f;
 
     /// <summary>Layers the capture draws, as a bit mask.</summary>

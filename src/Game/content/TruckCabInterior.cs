@@ -51,6 +51,9 @@ public static class TruckCabInterior
     private static readonly Color NeedleColour = new(0.95f, 0.3f, 0.1f);
     private static readonly Color NeedleGlow = new(1f, 0.35f, 0.08f);
     private static readonly Color PanelGlow = new(0.25f, 0.55f, 0.9f);
+
+    /// <summary>What the lit dials throw on the wheel and the dashboard round them, so the cab shows at night.</summary>
+    private static readonly Color SpillGlow = new(0.05f, 0.07f, 0.1f);
     private static readonly Color GlassTint = new(0.55f, 0.65f, 0.7f, 0.12f);
     private static readonly Color DeadMirror = new(0.16f, 0.19f, 0.22f);
 
@@ -74,7 +77,7 @@ public static class TruckCabInterior
         var glowing = new List<Material>();
         Shell(inside, cab);
         Dashboard(inside, cab, dashboard, glowing, tankLitres);
-        SteeringWheel(inside, cab);
+        SteeringWheel(inside, cab, glowing);
         Seats(inside, cab);
         Pedals(inside, cab);
         ParkingBrake(inside, cab, semi);
@@ -124,7 +127,8 @@ public static class TruckCabInterior
         float front = cab.WindscreenBottomZ - 0.03f;
         float depth = 0.42f;
         float top = cab.WindscreenBottomY + 0.05f;
-        Box(inside, "dashboard", new Vector3(0f, (cab.FloorY + 0.35f + top) / 2f, front - depth / 2f), new Vector3(2f * cab.SideX - 0.1f, top - cab.FloorY - 0.35f, depth), Trim);
+        glowing.Add(Glow(Box(inside, "dashboard", new Vector3(0f, (cab.FloorY + 0.35f + top) / 2f, front - depth / 2f),
+            new Vector3(2f * cab.SideX - 0.1f, top - cab.FloorY - 0.35f, depth), Trim), SpillGlow));
         // The instrument hood rises before the driver, its face turned up toward the eye.
         var cluster = Child(inside, "instrument-cluster", new Vector3(e.X, e.Y - 0.34f, e.Z + 0.5f));
         cluster.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathF.PI / 180f);
@@ -164,7 +168,7 @@ public static class TruckCabInterior
         return pointer;
     }
 
-    private static void SteeringWheel(GameObject inside, CabFrame cab)
+    private static void SteeringWheel(GameObject inside, CabFrame cab, List<Material> glowing)
     {
         var e = cab.Eye;
         // The column leans forward and down from the wheel into the dashboard.
@@ -174,7 +178,7 @@ public static class TruckCabInterior
         Bar(inside, "steering-column", centre, columnEnd, 0.06f, Trim);
         var wheel = Child(inside, SteeringWheelName, centre);
         wheel.Transform.LocalRotation = tilt;
-        Visual(wheel, "rim", Torus.Value, Vector3.Zero, Vector3.One, Seat);
+        glowing.Add(Glow(Visual(wheel, "rim", Torus.Value, Vector3.Zero, Vector3.One, Seat), SpillGlow));
         Visual(wheel, "hub", Mesh.Cylinder, new Vector3(0f, 0f, 0.01f), new Vector3(0.09f, 0.04f, 0.09f), Trim)
             .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         foreach (float angle in (ReadOnlySpan<float>)[90f, 210f, 330f])
@@ -182,6 +186,7 @@ public static class TruckCabInterior
             float a = angle * MathF.PI / 180f;
             var spoke = Box(wheel, "spoke", new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (WheelRadius / 2f), new Vector3(WheelRadius, 0.03f, 0.015f), Metal);
             spoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            glowing.Add(Glow(spoke, SpillGlow * 2f));
         }
         wheel.AddComponent<SteeringWheelTurn>();
     }
