@@ -116,9 +116,11 @@ internal static class CabViewRun
         var baseline = rows[0];
         foreach (var row in rows.Skip(1))
             Console.WriteLine(FormattableString.Invariant(
-                $"{row.Place}: {row.Mean - baseline.Mean:+0.0;-0.0} ms a frame over {baseline.Place} ({(row.Mean - baseline.Mean) / baseline.Mean * 100:+0;-0} %), median {row.Median - baseline.Median:+0.0;-0.0} ms, cpu {row.Cpu - baseline.Cpu:+0.0;-0.0} ms"));
+                $"{row.Place}: {Signed(row.Mean - baseline.Mean)} ms a frame over {baseline.Place} ({Signed((row.Mean - baseline.Mean) / baseline.Mean * 100)} %), median {Signed(row.Median - baseline.Median)} ms, cpu {Signed(row.Cpu - baseline.Cpu)} ms"));
         return 0;
     }
+
+    private static string Signed(double value) => Math.Round(value, 1).ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Runs before each frame is drawn: takes the truck, puts the view in the cab, drives it at 60 km/h, then gives the

@@ -62,6 +62,20 @@ public sealed class MirrorTests : IDisposable
     }
 
     [Fact]
+    public void ATruckWithoutMirrorsStillLoadsAdvancesAndStoresTheChoice()
+    {
+        Preferences.SetInt(VehicleMirrorManager.MirrorKey, 2);
+        var bare = new GameObject("bare truck").AddComponent<VehicleController>();
+        var manager = Manager();
+        Assert.True(manager.Initialize(bare));
+        Assert.Null(manager.vehicleMirrors);
+        Assert.Equal(VehicleMirrorSide.Right, manager.mirrorState);
+        manager.OnMirrorButtonPress();
+        Assert.Equal(3, Preferences.GetInt(VehicleMirrorManager.MirrorKey));
+        manager.Uninitialize();
+    }
+
+    [Fact]
     public void TheChoiceSurvivesARestart()
     {
         var manager = Manager();
