@@ -53,7 +53,7 @@ public static class TruckCabInterior
     private static readonly Color PanelGlow = new(0.25f, 0.55f, 0.9f);
 
     /// <summary>What the lit dials throw on the wheel and the dashboard round them, so the cab shows at night.</summary>
-    private static readonly Color SpillGlow = new(0.05f, 0.07f, 0.1f);
+    private static readonly Color SpillGlow = new(0.08f, 0.1f, 0.14f);
     private static readonly Color GlassTint = new(0.55f, 0.65f, 0.7f, 0.12f);
     private static readonly Color DeadMirror = new(0.16f, 0.19f, 0.22f);
 
@@ -254,11 +254,14 @@ public static class TruckCabInterior
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             string name = side < 0 ? "left" : "right";
-            // The far mirror stands further forward on its arm, clear of the windscreen pillar as the driver sees it.
-            var at = new Vector3(side * (cab.SideX + 0.34f), cab.WindowBottomY + 0.17f, side < 0 ? cab.MirrorZ : cab.MirrorZ + 0.35f);
-            Bar(holder, $"{name}-mirror-arm", new Vector3(side * (cab.SideX + 0.02f), cab.WindowBottomY + 0.05f, cab.MirrorZ - 0.05f), at, 0.03f, Trim);
-            var mirror = Child(holder, $"{name}-mirror", at);
+            // The near mirror hangs just before the cab model's own mirror, the far one further forward on its arm, clear
+            // of the windscreen pillar as the driver sees it.
+            var at = new Vector3(side * (cab.SideX + 0.34f), cab.WindowBottomY + 0.17f, side < 0 ? cab.MirrorZ - 0.08f : cab.MirrorZ + 0.35f);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (side < 0 ? -25f : 29f) * MathF.PI / 180f);
+            // The arm holds the housing from behind its lower edge, out of the picture.
+            Bar(holder, $"{name}-mirror-arm", new Vector3(side * (cab.SideX + 0.02f), cab.WindowBottomY + 0.05f, at.Z + 0.05f),
+                at + Vector3.Transform(new Vector3(0f, -0.15f, 0.06f), turn), 0.03f, Trim);
+            var mirror = Child(holder, $"{name}-mirror", at);
             mirror.Transform.LocalRotation = turn;
             Box(mirror, $"{name}-mirror-housing", new Vector3(0f, 0f, 0.03f), new Vector3(0.26f, 0.42f, 0.06f), Trim);
             var glass = Box(mirror, $"{name}-mirror-glass", new Vector3(0f, 0f, -0.002f), new Vector3(0.22f, 0.38f, 0.004f), DeadMirror).GetComponent<MeshRenderer>()!;
