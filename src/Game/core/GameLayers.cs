@@ -5,9 +5,6 @@ namespace Game.Core;
 /// <summary>The game's physics layers that more than one part of the game agrees on, and the rules between them.</summary>
 public static class GameLayers
 {
-    /// <summary>The ground, the map's solids and the vehicles' bodies.</summary>
-    public const int Default = 0;
-
     /// <summary>A vehicle's own box for the road traffic, where its template brings one.</summary>
     public const int TrafficTrigger = 12;
 
@@ -20,6 +17,8 @@ public static class GameLayers
     /// </summary>
     public static void ApplyTrafficRules()
     {
+        // The engine's default layer, which the ground, the map's solids and the vehicles' bodies are on.
+        const int Default = 0;
         foreach (int layer in (ReadOnlySpan<int>)[TrafficTrigger, TrafficTriggerBox])
         {
             Physics.IgnoreLayerCollision(layer, Default);

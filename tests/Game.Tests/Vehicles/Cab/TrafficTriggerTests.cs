@@ -13,6 +13,9 @@ public sealed class TrafficTriggerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>The engine's default layer: the ground, the map's solids, the vehicles' bodies.</summary>
+    private const int DefaultLayer = 0;
+
     private readonly GameTestWorld game = new();
 
     public TrafficTriggerTests() => new GameObject("managers").AddComponent<PauseGameManager>();
@@ -71,7 +74,7 @@ public sealed class TrafficTriggerTests : IDisposable
         Truck();
         foreach (int layer in new[] { GameLayers.TrafficTrigger, GameLayers.TrafficTriggerBox })
         {
-            Assert.True(Physics.GetIgnoreLayerCollision(layer, GameLayers.Default));
+            Assert.True(Physics.GetIgnoreLayerCollision(layer, DefaultLayer));
             Assert.True(Physics.GetIgnoreLayerCollision(layer, GameLayers.TrafficTrigger));
             Assert.True(Physics.GetIgnoreLayerCollision(layer, GameLayers.TrafficTriggerBox));
         }
@@ -134,7 +137,7 @@ public sealed class TrafficTriggerTests : IDisposable
         truck.Rigidbody!.Velocity = truck.Transform.Forward * 20f;
         Step();
         Assert.Equal(size, body.Size);
-        Assert.Equal(GameLayers.Default, truck.GameObject.Layer);
+        Assert.Equal(DefaultLayer, truck.GameObject.Layer);
         Assert.NotSame(body, truck.GetComponent<VehicleTrafficTriggerHelper>()!.boxCollider);
     }
 }
