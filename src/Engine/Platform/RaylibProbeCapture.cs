@@ -6,7 +6,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Captures the reflection probes asked for: six square views round the probe (90° each, along +x, -x, +y, -y, +z,
-/// -z), each drawn into a small render texture of the probe's resolution, read back and kept as its average colour.
+/// -z) of the probe's resolution, drawn side by side into one small render texture that is read back once, each
+/// view kept as its average colour.
 /// </summary>
 internal sealed unsafe class RaylibProbeCapture : IDisposable
 {
@@ -41,11 +42,16 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
     private void Capture(RenderRegistry registry, ReflectionProbe probe, RaylibMeshDrawer meshes)
     {
         int size = Math.Clamp(probe.Resolution, 4, 128);
-        if (!targets.TryGetValue(size, out var target)) targets[size] = target = Raylib.LoadRenderTexture(size, size);
+        // The six views side by side in one picture, read back once: each read waits for the rasteriser to finish.
+        if (!targets.TryGetValue(size, out var target)) targets[size] = target = Raylib.LoadRenderTexture(size * Views.Length, size);
         var position = probe.Transform.Position;
         float reach = probe.FarClip;
         foreach (var r in registry.renderers)
             if ((probe.CullingMask & (1 << r.GameObject.Layer)) != 0 && Near(r.Bounds, position, reach)) near.Add(r);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RaylibCameraTextures.Background(registry, null));
+        Rlgl.SetClipPlanes(probe.NearClip, probe.FarClip);
+        double half = probe.NearClip * Math.Tan(Math.PI / 4);
         for (int i = 0; i < Views.Length; i++)
         {
             var (forward, up) = Views[i];
@@ -53,18 +59,21 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
             foreach (var r in near)
                 if (frustum.Intersects(r.Bounds)) shown.Add(r);
             var view = new Camera3D(RaylibMeshDrawer.Cross(position), RaylibMeshDrawer.Cross(position + forward), RaylibMeshDrawer.Cross(up), 90f, CameraProjection.Perspective);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(RaylibCameraTextures.Background(registry, null));
-            Rlgl.SetClipPlanes(probe.NearClip, probe.FarClip);
             Raylib.BeginMode3D(view);
+            // Square views: Raylib's own projection takes the whole picture's aspect.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Frustum(-half, half, -half, half, probe.NearClip, probe.FarClip);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.Viewport(i * size, 0, size, size);
             meshes.BeginFrame(registry, position);
             meshes.DrawAll(shown, position);
             Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            faces[i] = Average(target.Texture);
             shown.Clear();
         }
+        Raylib.EndTextureMode();
         near.Clear();
+        AverageFaces(target.Texture, size);
         probe.StoreCapture(faces);
     }
 
@@ -82,21 +91,27 @@ internal sealed unsafe class RaylibProbeCapture : IDisposable
         return d.LengthSquared() <= reach * reach;
     }
 
-    private static Rendering.Color Average(Texture2D texture)
+    /// <summary>Each view's average colour, from one read of the side-by-side picture.</summary>
+    private void AverageFaces(Texture2D texture, int size)
     {
         var image = Raylib.LoadImageFromTexture(texture);
         var pixels = Raylib.LoadImageColors(image);
-        int count = image.Width * image.Height;
-        float r = 0, g = 0, b = 0;
-        for (int i = 0; i < count; i++)
+        int width = image.Width, height = image.Height;
+        float k = 1f / (255f * size * height);
+        for (int f = 0; f < Views.Length; f++)
         {
-            r += pixels[i].R;
-            g += pixels[i].G;
-            b += pixels[i].B;
+            float r = 0, g = 0, b = 0;
+            for (int y = 0; y < height; y++)
+                for (int x = f * size; x < (f + 1) * size && x < width; x++)
+                {
+                    var c = pixels[y * width + x];
+                    r += c.R;
+                    g += c.G;
+                    b += c.B;
+                }
+            faces[f] = new Rendering.Color(r * k, g * k, b * k);
         }
         Raylib.UnloadImageColors(pixels);
         Raylib.UnloadImage(image);
-        float k = 1f / (255f * Math.Max(1, count));
-        return new Rendering.Color(r * k, g * k, b * k);
     }
 }
