@@ -11,7 +11,8 @@ namespace Game.Content;
 /// speed, fuel) and panels that glow while the engine runs, the steering wheel on its column, the seats, pedals, the
 /// parking-brake lever, the windscreen pillars and glass, the inner walls, and the two door mirrors outside the side
 /// windows with their cameras; and the cab's reflection probe, which the paint reflects. The cab shell's outer faces
-/// hide from inside, so these parts are what the cab camera sees of the cab.
+/// hide from inside, so these parts are what the cab camera sees of the cab; all but the mirrors are drawn only from
+/// the cab (<see cref="CabInteriorView"/>).
 /// </summary>
 public static class TruckCabInterior
 {
@@ -82,7 +83,8 @@ public static class TruckCabInterior
         Pedals(inside, cab);
         ParkingBrake(inside, cab, semi);
         dashboard.emissiveMaterials = glowing.ToArray();
-        Mirrors(inside, cab);
+        var mirrors = Mirrors(inside, cab);
+        inside.AddComponent<CabInteriorView>().alwaysShown = mirrors.Transform;
         Probe(root, cab, paint);
         root.AddComponent<TruckSteering>();
         root.AddComponent<VehicleTrafficTriggerHelper>();
@@ -245,7 +247,7 @@ public static class TruckCabInterior
     /// A door mirror on its arm outside each side window, its glass turned toward the driver (the far one more), and its
     /// camera looking where the driver's line of sight bounces off the glass: back along the truck's flank.
     /// </summary>
-    private static void Mirrors(GameObject inside, CabFrame cab)
+    private static GameObject Mirrors(GameObject inside, CabFrame cab)
     {
         var holder = Child(inside, MirrorsName, Vector3.Zero);
         // Its parts are set before it wakes.
@@ -284,6 +286,7 @@ public static class TruckCabInterior
                 (render.rightMirrorCamera, render.rightMirrorMesh, render.rightMirrorNoReflection, render.rightMirrorWithReflection) = (camera, glass, dead, live);
         }
         holder.SetActive(true);
+        return holder;
     }
 
     /// <summary>The turn whose +z is <paramref name="forward"/>, its +y as near the world's up as it can be.</summary>

@@ -204,6 +204,33 @@ public sealed class CabDetailsTests : IDisposable
     }
 
     [Fact]
+    public void TheInsideIsDrawnOnlyFromTheCabWhileTheDoorMirrorsAlwaysShow()
+    {
+        var truck = Truck();
+        var inside = truck.Transform.Find(TruckCabInterior.InteriorName)!;
+        var view = inside.GetComponent<CabInteriorView>()!;
+        var dial = inside.GetComponentInChildren<VehicleDashboard>()!.speed.pointer!.GetComponentInChildren<MeshRenderer>()!;
+        var mirrorGlass = truck.GetComponentInChildren<Game.Vehicles.Mirrors.VehicleMirrorRender>()!.leftMirrorMesh!;
+        Assert.False(view.Shown);
+        Assert.False(dial.Enabled);
+        Assert.True(mirrorGlass.Enabled);
+
+        InTheCab(truck, true);
+        Step();
+        Assert.True(view.Shown);
+        Assert.True(dial.Enabled);
+        // Looking out of the driver's window is still the cab's view.
+        truck.Transform.Find(TruckCameraParts.CabCameraName)!.GetComponent<CameraInsideVehicle>()!.IsInsideVehicle = false;
+        Step();
+        Assert.True(dial.Enabled);
+
+        InTheCab(truck, false);
+        Step();
+        Assert.False(dial.Enabled);
+        Assert.True(mirrorGlass.Enabled);
+    }
+
+    [Fact]
     public void EveryCatalogueTruckHasItsCabInside()
     {
         TestTrucks.FlatGround();
