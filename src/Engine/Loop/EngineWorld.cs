@@ -36,6 +36,7 @@ public sealed class EngineWorld : IDisposable
     private double fixedAccumulator;
     private bool quitDone;
     private bool disposed;
+    private string? requestedScreenshot;
     private bool paused;
     private readonly Action processEvents;
     private readonly Action endOfFrameLayout;
@@ -358,6 +359,9 @@ public sealed class EngineWorld : IDisposable
         return list;
     }
 
+    /// <summary>Writes a PNG of this frame's picture to <paramref name="path"/> once it is drawn (windowed runs only).</summary>
+    public void RequestScreenshot(string path) => requestedScreenshot = path;
+
     private void RunFrame(string? screenshotPath)
     {
         var previous = SynchronizationContext.Current;
@@ -447,6 +451,7 @@ public sealed class EngineWorld : IDisposable
         catch (Exception e) { Debug.LogException(e, "audio"); }
         profile?.End(FrameProfile.Section.Audio);
 
+        if (screenshotPath is null && requestedScreenshot is not null) (screenshotPath, requestedScreenshot) = (requestedScreenshot, null);
         platform.Render(this, screenshotPath);
         profile?.End(FrameProfile.Section.Render);
         Routines.StepEndOfFrame();

@@ -34,6 +34,9 @@ internal sealed class HeadlessPlatform : IPlatform
 
     public void Render(EngineWorld world, string? screenshotPath)
     {
+        // Nothing is drawn: renders asked on demand are dropped, and no render texture is ever made.
+        world.Rendering.renderRequests.Clear();
+        world.Rendering.probeRequests.Clear();
         if (screenshotPath is null || warnedScreenshot) return;
         warnedScreenshot = true;
         Debug.LogWarning($"No screenshot written to '{screenshotPath}': nothing is drawn in batch mode");

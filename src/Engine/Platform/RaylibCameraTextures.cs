@@ -7,8 +7,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Draws the cameras that have a target texture (minimaps, maps) into their textures before the screen is drawn:
-/// the renderers and the lines of the layers each one shows, perspective or orthographic. Each engine texture gets
-/// its native render texture on its first draw.
+/// the enabled ones every frame and the ones asked once (<see cref="Rendering.Camera.Render"/>, mirrors) when asked,
+/// the renderers and the lines of the layers each one shows, perspective or orthographic; then captures the reflection
+/// probes asked for. Each engine texture gets its native render texture on its first draw.
 /// </summary>
 internal sealed class RaylibCameraTextures : IDisposable
 {
@@ -17,20 +18,26 @@ internal sealed class RaylibCameraTextures : IDisposable
     private readonly Dictionary<Rendering.RenderTexture, RenderTexture2D> targets = new();
     private readonly List<Rendering.Camera> pending = new();
     private readonly List<MeshRenderer> shown = new();
+    private readonly RaylibProbeCapture probes = new();
 
     public void RenderAll(RenderRegistry registry, RaylibMeshDrawer meshes)
     {
         pending.Clear();
         foreach (var c in registry.cameras)
             if (c.TargetTexture is not null) pending.Add(c);
+        foreach (var c in registry.renderRequests)
+            if (c.TargetTexture is not null && !c.Destroyed && !pending.Contains(c)) pending.Add(c);
+        registry.renderRequests.Clear();
         foreach (var camera in pending) Render(registry, camera, meshes);
         pending.Clear();
+        probes.CaptureAll(registry, meshes);
     }
 
     public void Dispose()
     {
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
+        probes.Dispose();
     }
 
     private void Render(RenderRegistry registry, Rendering.Camera camera, RaylibMeshDrawer meshes)
@@ -42,12 +49,16 @@ internal sealed class RaylibCameraTextures : IDisposable
             ? new Camera3D(Cross(position), Cross(position + t.Forward), Cross(t.Up), camera.OrthographicSize * 2f, CameraProjection.Orthographic)
             : new Camera3D(Cross(position), Cross(position + t.Forward), Cross(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Native(camera.ClearColor ?? registry.SkyColor));
+        Raylib.ClearBackground(Background(registry, camera.ClearColor));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         meshes.BeginFrame(registry, position);
-        foreach (var r in registry.renderers)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) shown.Add(r);
+        // A perspective view (a mirror) draws only what it sees, as the screen does; a map's view takes its layers whole.
+        if (!camera.Orthographic)
+            RendererCulling.Collect(registry, camera, (float)target.Texture.Width / target.Texture.Height, shown, QualitySettings.DetailReachOf(registry.QualityLevel));
+        else
+            foreach (var r in registry.renderers)
+                if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0) shown.Add(r);
         meshes.DrawAll(shown, position);
         shown.Clear();
         Rlgl.DisableBackfaceCulling();
@@ -59,6 +70,10 @@ internal sealed class RaylibCameraTextures : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The camera's clear colour, else the skybox's horizon, else the sky colour.</summary>
+    internal static RColor Background(RenderRegistry registry, Rendering.Color? clear) =>
+        clear is { } c ? Native(c) : registry.Skybox is { } sky ? RaylibSkyDrawer.ClearColor(sky) : Native(registry.SkyColor);
 
     private RenderTexture2D Target(Rendering.RenderTexture texture)
     {

@@ -84,6 +84,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform vec3 localLightDir[8];
         uniform vec3 localLightColor[8];
         uniform vec2 localLightShape[8];
+        uniform vec3 viewPos;
+        uniform float reflectivity;
+        uniform vec3 reflectFaces[6];
         out vec4 finalColor;
         // Point and spot lights: x of the shape is the range, y the cosine of the cone's half angle (below -1: all round).
         vec3 localLight(vec3 n)
@@ -128,6 +131,19 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
             vec3 light = fragAmbient + fragSun * sun;
             if (localLightCount > 0) light += localLight(normalize(fragNormal));
             vec3 lit = unlit > 0.5 ? base.rgb : base.rgb * light + emission;
+            if (reflectivity > 0.0)
+            {
+                // The probe's six colours along the mirror direction, stronger at grazing angles.
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(fragWorld - viewPos);
+                vec3 r = reflect(v, n);
+                vec3 w = r * r;
+                vec3 env = w.x * (r.x >= 0.0 ? reflectFaces[0] : reflectFaces[1])
+                    + w.y * (r.y >= 0.0 ? reflectFaces[2] : reflectFaces[3])
+                    + w.z * (r.z >= 0.0 ? reflectFaces[4] : reflectFaces[5]);
+                float grazing = pow(1.0 - max(dot(-v, n), 0.0), 5.0);
+                lit = mix(lit, env, clamp(reflectivity + (1.0 - reflectivity) * grazing * 0.5, 0.0, 1.0));
+            }
             finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
         }
         """;
@@ -144,6 +160,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
     private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
         ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    private readonly int reflectivityLoc, reflectFacesLoc;
+    private readonly Vector3[] reflectFaces = new Vector3[ReflectionProbe.FaceCount];
+    private readonly List<MeshRenderer> pictures = new();
     private readonly RaylibLocalLights localLights;
     private RMaterial material;
     private int drawCalls, materialChanges;
@@ -183,6 +202,8 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
+        reflectivityLoc = Raylib.GetShaderLocation(shader, "reflectivity");
+        reflectFacesLoc = Raylib.GetShaderLocation(shader, "reflectFaces");
     }
 
     /// <summary>Starts a frame's counts of draws and material changes.</summary>
@@ -221,10 +242,14 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     {
         var stats = RendererCulling.Collect(registry, camera, aspect, visible, QualitySettings.DetailReachOf(registry.QualityLevel));
         registry.LastFrame = stats;
+        RaylibMirrorPictures.TakeFrom(visible, pictures);
         order.Sort(visible, camera.Transform.Position);
         // Nothing is kept alive by last frame's list.
         visible.Clear();
         DrawRange(0, order.OpaqueCount, blend: false);
+        RaylibMirrorPictures.Draw(pictures);
+        drawCalls += pictures.Count;
+        pictures.Clear();
     }
 
     /// <summary>Draws the see-through part of the list <see cref="DrawVisibleOpaque"/> sorted, back to front.</summary>
@@ -339,6 +364,23 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         Rlgl.SetUniform(emissionLoc, &emission, (int)ShaderUniformDataType.Vec3, 1);
         float unlit = key.Unlit ? 1f : 0f;
         Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+        SetReflection(key);
+    }
+
+    /// <summary>The reflected colours of a captured, enabled probe, crossed into Raylib's space (its +z is the engine's -z); none otherwise.</summary>
+    private void SetReflection(in DrawOrder.MaterialKey key)
+    {
+        var probe = key.Reflection;
+        float strength = probe is { Captured: true, IsActiveAndEnabled: true } ? Math.Clamp(key.Reflectivity, 0f, 1f) : 0f;
+        Rlgl.SetUniform(reflectivityLoc, &strength, (int)ShaderUniformDataType.Float, 1);
+        if (strength <= 0f) return;
+        var faces = probe!.Faces;
+        for (int i = 0; i < ReflectionProbe.FaceCount; i++)
+        {
+            var c = faces[i is 4 ? 5 : i is 5 ? 4 : i];
+            reflectFaces[i] = new Vector3(c.R, c.G, c.B);
+        }
+        fixed (Vector3* p = reflectFaces) Rlgl.SetUniform(reflectFacesLoc, p, (int)ShaderUniformDataType.Vec3, ReflectionProbe.FaceCount);
     }
 
     /// <summary>Binds the material's image (uploading it when new or changed) to texture slot 0, or none.</summary>

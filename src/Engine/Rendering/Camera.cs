@@ -27,6 +27,9 @@ public sealed class Camera : Component
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>How many one-off renders <see cref="Render"/> has asked of this camera since it was made.</summary>
+    public int RenderRequests { get; private set; }
+
     /// <summary>The enabled camera tagged "MainCamera", else the screen camera.</summary>
     public static Camera? Main
     {
@@ -37,6 +40,18 @@ public sealed class Camera : Component
                 if (c.GameObject.CompareTag(MainCameraTag)) return c;
             return registry.ScreenCamera;
         }
+    }
+
+    /// <summary>
+    /// Draws this camera into its <see cref="TargetTexture"/> once, before the next frame's screen, whether it is
+    /// enabled or not: a disabled camera drawn this way costs only the renders asked of it. Asking twice before the
+    /// frame draws once. Without a target texture, or in a headless run, nothing is drawn.
+    /// </summary>
+    public void Render()
+    {
+        RenderRequests++;
+        var requests = GameObject.world.Rendering.renderRequests;
+        if (TargetTexture is not null && !requests.Contains(this)) requests.Add(this);
     }
 
     protected internal override void OnEnable() => GameObject.world.Rendering.cameras.Add(this);

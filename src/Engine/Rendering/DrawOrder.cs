@@ -19,9 +19,15 @@ public sealed class DrawOrder
     {
         /// <summary>The image drawn over the colour, compared by identity.</summary>
         public Texture? Texture { get; init; }
+
+        /// <summary>The reflected surroundings, compared by identity.</summary>
+        public ReflectionProbe? Reflection { get; init; }
+
+        public float Reflectivity { get; init; }
     }
 
-    public static MaterialKey KeyOf(Material m) => new(m.Color, m.Emission, m.Unlit) { Texture = m.MainTexture };
+    public static MaterialKey KeyOf(Material m) =>
+        new(m.Color, m.EmittedLight, m.Unlit) { Texture = m.MainTexture, Reflection = m.ReflectionProbe, Reflectivity = m.Reflectivity };
 
     /// <summary>Drawn with blending, after the opaque ones: its colour is not wholly opaque.</summary>
     public static bool IsSeeThrough(Material m) => m.Color.A < 1f;

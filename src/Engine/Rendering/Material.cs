@@ -20,6 +20,21 @@ public sealed class Material(string name, Color color)
 
     public Color Color { get; set; } = color;
 
+    /// <summary>The float property that scales <see cref="Emission"/> where a material has it (dashboard panels: 0 dark, 1 lit).</summary>
+    public const string EmissionValueProperty = "_EmissionValue";
+
+    /// <summary>The surroundings the surface reflects, with <see cref="Reflectivity"/>; null reflects nothing.</summary>
+    public ReflectionProbe? ReflectionProbe { get; set; }
+
+    /// <summary>Share of the reflection over the shaded colour when seen head on, 0..1; more of it at grazing angles.</summary>
+    public float Reflectivity { get; set; }
+
+    /// <summary>A camera's picture shown on the surface in place of its colour, mirrored left to right (a rear-view mirror); null shows the colour.</summary>
+    public RenderTexture? MirrorPicture { get; set; }
+
+    /// <summary>The light the surface gives off as drawn: <see cref="Emission"/>, scaled by "_EmissionValue" where the material has it.</summary>
+    public Color EmittedLight => floats.TryGetValue(EmissionValueProperty, out float scale) ? Emission * Math.Max(0f, scale) : Emission;
+
     /// <summary>Light the surface gives off on its own, added after shading.</summary>
     public Color Emission { get; set; } = Color.Black;
 
@@ -74,6 +89,7 @@ public sealed class Material(string name, Color color)
     {
         var copy = new Material(Name, Color) { Emission = Emission, Unlit = Unlit, MainTexture = MainTexture };
         foreach (var (k, v) in floats) copy.floats[k] = v;
+        (copy.ReflectionProbe, copy.Reflectivity, copy.MirrorPicture) = (ReflectionProbe, Reflectivity, MirrorPicture);
         foreach (var (k, v) in colors) copy.colors[k] = v;
         foreach (var (k, v) in ints) copy.ints[k] = v;
         foreach (var (k, v) in textures) copy.textures[k] = v;

@@ -28,6 +28,12 @@ public static class QualitySettings
     /// <summary>Half the side of the square around the camera the sun's shadows fall in at a level, metres (0: none).</summary>
     public static float ShadowReachOf(int level) => ShadowReach[Math.Clamp(level, 0, ShadowReach.Length - 1)];
 
+    /// <summary>Whether reflection probes may be captured while playing at a level: not at Low, at every level above it.</summary>
+    public static bool RealtimeReflectionProbesOf(int level) => level > 0;
+
+    /// <summary>Whether the current level lets reflection probes be captured while playing.</summary>
+    public static bool RealtimeReflectionProbes => RealtimeReflectionProbesOf(R.QualityLevel);
+
     private static readonly float[] DetailReach = [60f, 100f, 160f, 260f];
     private static readonly int[] ShadowMapSize = [0, 0, 1024, 2048];
     private static readonly float[] ShadowReach = [0f, 0f, 45f, 90f];

@@ -23,6 +23,8 @@ public sealed class RenderRegistry
     internal readonly List<LineRenderer> lines = new();
     internal readonly List<DecalProjector> decals = new();
     internal readonly List<LensFlare> flares = new();
+    internal readonly List<Camera> renderRequests = new();
+    internal readonly List<ReflectionProbe> probeRequests = new();
 
     private Material? skybox;
     private AmbientColors skyboxAmbient;

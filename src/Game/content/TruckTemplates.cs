@@ -176,6 +176,9 @@ public static class TruckTemplates
             hitch.MaxHitchAngle = CabHitchLimit;
         }
         if (cabModel is not null) RunningGear(root, vc, semi, paints);
+        var eye = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
+        // Before the customization takes its copies of the paints: the cab's paint reflects the cab's probe.
+        TruckCabInterior.Build(root, TruckCabInterior.CabFrame.For(eye, FrontAxleZ), semi, fuel.Capacity, paints.Cab);
         var lights = TruckLightParts.Build(root, semi, cabModel is null ? null : CabLamps(cabModel));
         var settings = root.AddComponent<TruckSettings>();
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
@@ -192,7 +195,7 @@ public static class TruckTemplates
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);
-        cabCamera.Transform.LocalPosition = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
+        cabCamera.Transform.LocalPosition = eye;
         TruckCameraParts.Build(root, cabCamera.Transform);
         TruckSoundParts.Build(vc, entry);
     }

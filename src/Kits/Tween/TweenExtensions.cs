@@ -50,6 +50,14 @@ public static class TweenExtensions
             .SetTarget(transform);
     }
 
+    /// <summary>Turns a transform's local rotation to the given angles (degrees), along the shortest way.</summary>
+    public static Tween LocalRotateTo(this Transform transform, Vector3 eulerDegrees, float duration)
+    {
+        var start = transform.LocalRotation;
+        var end = Engine.Maths.QuaternionEx.Euler(eulerDegrees);
+        return Tweens.Custom(duration, () => start = transform.LocalRotation, t => transform.LocalRotation = Quaternion.Slerp(start, end, t)).SetTarget(transform);
+    }
+
     /// <summary>Kills the tweens of this component (a rect transform's are its object's transform's).</summary>
     public static int KillTweens(this Component component, bool complete = false) => Tweens.Kill(component, complete);
 

@@ -240,6 +240,9 @@ public sealed class DrivingHudTests : IDisposable
     {
         var r = Rig();
         var mirrors = r.Element<VehicleHUD_Mirrors>();
+        // The player controller's HUD comes wired to its mirror choice; this one has lost it.
+        mirrors.vehicleMirrorManager = null;
+        r.Controller.Initialize(r.Truck);
 
         Assert.False(mirrors.mirrorSwitchButton!.Interactable);
         Assert.False(mirrors.leftIndicator!.GameObject.ActiveSelf);
