@@ -23,6 +23,9 @@ public sealed class GameMenuController : Component
 
     public MainMenuPanel? mainMenuPanel;
 
+    /// <summary>Shows the player's selected truck on the main menu's backdrop.</summary>
+    public MenuDisplayTruck? backdropTruck;
+
     private bool subscribed;
 
     /// <summary>The first controller created; a later one leaves it unchanged.</summary>
@@ -75,7 +78,13 @@ public sealed class GameMenuController : Component
     /// <summary>MainMenu state, the delayed completion of the loading operations, the flags cleared, the panel shown.</summary>
     public void StartMenu() => OpenMenu(ready: false);
 
-    public void OpenMainMenu() => mainMenuPanel?.Show();
+    /// <summary>Shows the panel before the default backdrop scenario, with the player's selected truck on it.</summary>
+    public void OpenMainMenu()
+    {
+        mainMenuPanel?.Show();
+        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.ShowDefaultCenario();
+        if (backdropTruck.IsAlive()) backdropTruck.SpawnSelectedVehicle();
+    }
 
     private void OpenMenu(bool ready)
     {
