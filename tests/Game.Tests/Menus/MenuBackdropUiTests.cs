@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.UI;
+using Game.Content;
+using Game.Core;
+using Game.Garage;
+using Game.Menus;
+using Game.Tests.Interface;
+using Kits.CameraRig;
+
+namespace Game.Tests.Menus;
+
+public sealed class MenuBackdropUiTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly GameUi ui;
+
+    public MenuBackdropUiTests()
+    {
+        ui = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [MainMenuPanel.NameOption, "Motorista"]);
+        var world = ui.World;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!GameMenuController.IsMenuInitialized && watch.Elapsed < TimeSpan.FromSeconds(20)) world.Step();
+        ui.Wait(4.5f);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        folder.Dispose();
+    }
+
+    private static MainMenuPanel Menu => GameMenuController.Instance!.mainMenuPanel!;
+
+    private static MenuScenarioManager Scenarios => MenuScenarioManager.Instance!;
+
+    private static FreeLookCamera Rig => EngineObject.FindObjectOfType<MainMenuOrbitCamera>()!.GetComponent<FreeLookCamera>()!;
+
+    private static MenuDisplayTruck DisplayTruck => GameMenuController.Instance!.backdropTruck!;
+
+    private void Drag(Vector2 from, Vector2 by, int frames = 6)
+    {
+        var input = ui.World.Input;
+        input.MousePosition = from;
+        input.SetMouseButton(0, true);
+        ui.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.MousePosition = from + by * i / frames;
+            ui.Step();
+        }
+        input.SetMouseButton(0, false);
+        ui.Step();
+        ui.Wait(1f);
+    }
+
+    private static void AssertDefaultScenarioAlone()
+    {
+        Assert.Equal(MenuBackdrops.MainMenuKey, Scenarios.currentKey);
+        foreach (var (key, scenario) in Scenarios.scenarios) Assert.Equal(key == MenuBackdrops.MainMenuKey, scenario.isEnabled);
+    }
+
+    [Fact]
+    public void DraggingTheBackdropTurnsTheCameraAndAfterTheSettingsTheDefaultScenarioIsBackWithTheTruck()
+    {
+        AssertDefaultScenarioAlone();
+        var truck = DisplayTruck.truck;
+        Assert.True(truck.IsAlive() && truck.ActiveInHierarchy);
+        Assert.Equal("113HFRONTAL", DisplayTruck.shownKey);
+        Assert.Equal(140f, Rig.XAxis.Value);
+
+        Drag(new Vector2(1000f, 450f), new Vector2(150f, 0f));
+        float turned = Rig.XAxis.Value;
+        Assert.InRange(turned, 140f + 0.3f * 100f, 140f + 0.3f * 150f);
+
+        // A drag that starts on the menu's column turns nothing.
+        Drag(new Vector2(260f, 600f), new Vector2(300f, 0f));
+        Assert.Equal(turned, Rig.XAxis.Value);
+
+        ui.Click(Menu.menuButtons.Options!);
+        ui.Wait(0.3f);
+        var settings = UIManager.GetScreen<SettingsMainMenuPanel>()!;
+        Assert.True(settings.IsVisible);
+        Drag(new Vector2(1000f, 450f), new Vector2(150f, 0f));
+        Assert.Equal(turned, Rig.XAxis.Value);
+        ui.Click(settings.backButton!);
+        ui.Wait(0.3f);
+
+        Assert.False(settings.IsVisible);
+        Assert.True(Menu.IsVisible);
+        AssertDefaultScenarioAlone();
+        Assert.Same(truck, DisplayTruck.truck);
+        Assert.True(truck.ActiveInHierarchy);
+        Assert.Equal(turned, Rig.XAxis.Value);
+    }
+
+    [Fact]
+    public void BackFromAnotherScenarioTheMainMenuShowsItsOwnWithTheNewlySelectedTruck()
+    {
+        var first = DisplayTruck.truck!;
+        Scenarios.SetEnableCenario(MenuBackdrops.GarageKey);
+        Assert.False(first.ActiveInHierarchy);
+
+        var other = VehicleInventoryManager.AddVehicleFromScriptable(VehicleDataListSO.GetDataList()!.GetVehicle("R4406x4")!);
+        VehicleInventoryManager.SetPlayerSelectedVehicle(other.saveKey);
+        GameMenuController.Instance!.OpenMainMenu();
+        ui.Step();
+
+        AssertDefaultScenarioAlone();
+        Assert.Equal("R4406x4", DisplayTruck.shownKey);
+        Assert.False(first.IsAlive());
+        Assert.True(DisplayTruck.truck!.ActiveInHierarchy);
+        Assert.Single(DisplayTruck.GetComponentsInChildren<Kits.VehiclePhysics.VehicleController>(includeInactive: true));
+    }
+}
