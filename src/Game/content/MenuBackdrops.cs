@@ -31,8 +31,8 @@ public static class MenuBackdrops
     /// <summary>The menu camera draws the screen above the scene's plain camera.</summary>
     public const int CameraPriority = 5;
 
-    /// <summary>Builds the backdrops and their camera; returns the manager.</summary>
-    public static MenuScenarioManager Build()
+    /// <summary>Builds the backdrops and their camera.</summary>
+    public static (MenuScenarioManager manager, MainMenuOrbitCamera camera) Build()
     {
         var data = Resources.Load<MenuBackdropData>(ResourceName);
         if (data is null) Debug.LogError($"Menu backdrops '{ResourceName}' are missing or unreadable; the menu stands before an empty view");
@@ -57,8 +57,7 @@ public static class MenuBackdrops
         root.SetActive(true);
 
         var target = manager.defaultScenario is { } first ? manager.cenarios.Find(c => c?.menuScenarioSO == first)?.spawnPoint : null;
-        OrbitCamera(data.camera, target ?? root.Transform);
-        return manager;
+        return (manager, OrbitCamera(data.camera, target ?? root.Transform));
     }
 
     private static MenuScenarioObject Scenario(Transform parent, MenuScenarioData data, Material lit, Material glow)
@@ -191,7 +190,7 @@ public static class MenuBackdrops
     }
 
     /// <summary>The orbit rig round <paramref name="target"/>, fed by the menu's drag input.</summary>
-    private static void OrbitCamera(MenuCameraData data, Transform target)
+    private static MainMenuOrbitCamera OrbitCamera(MenuCameraData data, Transform target)
     {
         var go = new GameObject("MainMenuOrbitCamera");
         go.SetActive(false);
@@ -210,8 +209,8 @@ public static class MenuBackdrops
         rig.YAxis.SpeedMode = AxisSpeedMode.InputValueGain;
         rig.YAxis.MaxSpeed = data.orbitPerPixel;
         var orbit = go.AddComponent<MainMenuOrbitCamera>();
-        go.AddComponent<BackdropViewRate>().orbit = orbit;
         go.SetActive(true);
+        return orbit;
     }
 
     private static void Orbit(FreeLookCamera rig, int index, MenuOrbitData data, float screenX)

@@ -128,8 +128,10 @@ public static class StartupScene
             return;
         }
         camera.AddComponent<CameraBrain>();
-        var backdrops = MenuBackdrops.Build();
-        if (menu is not null) menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
+        var (backdrops, orbit) = MenuBackdrops.Build();
+        if (menu is null) return;
+        menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
+        menu.backdropCamera = orbit;
     }
 
     private static void BuildPlainView(GameObject camera)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
 using Game.Menus;
@@ -34,7 +33,6 @@ public sealed class MainMenuOrbitCameraTests : IDisposable
         rig.YAxis.SpeedMode = AxisSpeedMode.InputValueGain;
         rig.YAxis.MaxSpeed = 0.004f;
         orbit = go.AddComponent<MainMenuOrbitCamera>();
-        go.AddComponent<BackdropViewRate>().orbit = orbit;
         go.SetActive(true);
         ui.Step(1, Frame);
     }
@@ -149,26 +147,5 @@ public sealed class MainMenuOrbitCameraTests : IDisposable
         Assert.Equal(Vector3.Zero, orbit.CameraRotationInput);
         ui.Step(5, Frame);
         Assert.Equal(140f, rig.XAxis.Value);
-    }
-
-    [Fact]
-    public void TheBackdropIsDrawnEveryFrameOnlyWhileTheCameraTurns()
-    {
-        RenderSettings.StillViewRate = GameMenuController.BackdropFramesPerSecond;
-
-        Press(new Vector2(800f, 300f));
-        Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
-        MoveTo(new Vector2(900f, 300f));
-        Assert.Equal(0f, RenderSettings.StillViewRate);
-        Lift();
-        Assert.Equal(0f, RenderSettings.StillViewRate);
-
-        ui.Step(60, Frame);
-        Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
-
-        Press(new Vector2(800f, 300f));
-        MoveTo(new Vector2(700f, 300f));
-        orbit.GameObject.SetActive(false);
-        Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
 using Game.Core;
@@ -69,7 +70,17 @@ public sealed class MenuBackdropUiTests : IDisposable
         Assert.Equal("113HFRONTAL", DisplayTruck.shownKey);
         Assert.Equal(140f, Rig.XAxis.Value);
 
-        Drag(new Vector2(1000f, 450f), new Vector2(150f, 0f));
+        Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
+        var input = ui.World.Input;
+        input.MousePosition = new Vector2(1000f, 450f);
+        input.SetMouseButton(0, true);
+        ui.Step();
+        input.MousePosition = new Vector2(1060f, 450f);
+        ui.Step();
+        // Turning, the backdrop is drawn every frame; settled, at the menu's low rate again.
+        Assert.Equal(0f, RenderSettings.StillViewRate);
+        Drag(new Vector2(1060f, 450f), new Vector2(90f, 0f));
+        Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
         float turned = Rig.XAxis.Value;
         Assert.InRange(turned, 140f + 0.3f * 100f, 140f + 0.3f * 150f);
 

@@ -13,7 +13,7 @@ public sealed class MenuBackdropsTests
     {
         using var game = new GameTestWorld();
         using var log = new LogCapture();
-        var manager = MenuBackdrops.Build();
+        var (manager, _) = MenuBackdrops.Build();
         Assert.All(manager.cenarios, c => Assert.False(c!.isEnabled));
         game.World.Step();
 
@@ -49,7 +49,7 @@ public sealed class MenuBackdropsTests
             """);
         using var game = new GameTestWorld(assetsPath: assets.Path);
         using var log = new LogCapture();
-        var manager = MenuBackdrops.Build();
+        var (manager, _) = MenuBackdrops.Build();
         game.World.Step();
 
         Assert.True(log.Contains("CenarioSO faltando referência: Scenario Forgotten key"));
@@ -74,7 +74,7 @@ public sealed class MenuBackdropsTests
         }
         using var game = new GameTestWorld(assetsPath: assets.Path);
         using var log = new LogCapture();
-        var manager = MenuBackdrops.Build();
+        var (manager, _) = MenuBackdrops.Build();
         game.World.Step();
 
         Assert.True(log.Contains(message));
