@@ -105,6 +105,7 @@ public sealed class MenuGroundData
 /// A box standing on its base centre, turned by its heading; with <see cref="count"/> above 1 a row of them, each
 /// <see cref="stepX"/>, <see cref="stepZ"/> from the one before and turned <see cref="stepHeading"/> further. A
 /// glowing box is drawn unlit (lamps, lit windows); a closed one has a bottom face too (ceilings, seen from below).
+/// A box that casts no shadow lets the sun in under it (a hall's ceiling).
 /// </summary>
 public sealed class MenuBoxData
 {
@@ -120,13 +121,14 @@ public sealed class MenuBoxData
     public string? top;
     public bool glow;
     public bool closed;
+    public bool castShadows = true;
     public int count = 1;
     public float stepX;
     public float stepZ;
     public float stepHeading;
 }
 
-/// <summary>A point light with its glowing head.</summary>
+/// <summary>A lamp's glowing head; with a <see cref="range"/> above 0 also a point light that far (each one is dear to draw).</summary>
 public sealed class MenuLampData
 {
     public float x;
@@ -134,5 +136,5 @@ public sealed class MenuLampData
     public float z;
     public string color = "#FFD8A0";
     public float intensity = 1f;
-    public float range = 15f;
+    public float range;
 }

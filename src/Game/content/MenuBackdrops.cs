@@ -69,7 +69,7 @@ public static class MenuBackdrops
         scenario.staticAmbient = Ambient(go, data.ambient);
 
         var objects = new List<GameObject> { Ground(go.Transform, data.ground), Scenery(go.Transform, data, lit, glow) };
-        objects.AddRange(data.lamps.Select((lamp, i) => Lamp(go.Transform, $"Lamp {i + 1}", lamp)));
+        objects.AddRange(data.lamps.Where(lamp => lamp.range > 0f).Select((lamp, i) => Lamp(go.Transform, $"Lamp {i + 1}", lamp)));
         var spawn = Child(go.Transform, "Spawn Point");
         spawn.Transform.LocalPosition = new Vector3(data.spawn.x, data.spawn.y, data.spawn.z);
         spawn.Transform.LocalRotation = QuaternionEx.Euler(0f, data.spawn.heading, 0f);
@@ -120,10 +120,11 @@ public static class MenuBackdrops
         return go;
     }
 
-    /// <summary>The ground square and every box in one lit mesh, the glowing boxes and lamp heads in one unlit mesh.</summary>
+    /// <summary>The ground square and the boxes in one lit mesh (those that cast no shadow in another), the glowing boxes and lamp heads in one unlit mesh.</summary>
     private static GameObject Scenery(Transform parent, MenuScenarioData data, Material lit, Material glow)
     {
         var solid = new MeshBuilder();
+        var unshadowed = new MeshBuilder();
         var glowing = new MeshBuilder();
         GroundSlabs(solid, data.ground);
         foreach (var box in data.boxes)
@@ -131,7 +132,7 @@ public static class MenuBackdrops
             var sides = Colour(box.color);
             var top = box.top is null ? sides : Colour(box.top);
             var size = new Vector3(box.width, box.height, box.length);
-            var target = box.glow ? glowing : solid;
+            var target = box.glow ? glowing : box.castShadows ? solid : unshadowed;
             for (int i = 0; i < Math.Max(1, box.count); i++)
             {
                 var at = new Vector3(box.x + i * box.stepX, box.y, box.z + i * box.stepZ);
@@ -145,6 +146,8 @@ public static class MenuBackdrops
 
         var go = Child(parent, "Scenery");
         foreach (var mesh in solid.ToMeshes($"{data.key} scenery")) Renderer(go, mesh.Name, mesh, lit, castShadows: true);
+        if (!unshadowed.IsEmpty)
+            foreach (var mesh in unshadowed.ToMeshes($"{data.key} unshadowed")) Renderer(go, mesh.Name, mesh, lit, castShadows: false);
         if (!glowing.IsEmpty)
             foreach (var mesh in glowing.ToMeshes($"{data.key} glow")) Renderer(go, mesh.Name, mesh, glow, castShadows: false);
         return go;
