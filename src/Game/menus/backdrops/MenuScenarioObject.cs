@@ -19,7 +19,7 @@ public sealed class MenuScenarioObject : Component
     public StaticAmbient? staticAmbient;
 
     /// <summary>Where the scenario's vehicle stands and the menu camera orbits.</summary>
-    public Engine.Objects.Transform? spawnPoint;
+    public Transform? spawnPoint;
 
     /// <summary>Stores the state and sets every object of the scenario active or inactive; the lighting is left as it is.</summary>
     public void SetEnabled(bool value)
