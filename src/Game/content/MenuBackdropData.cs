@@ -1,15 +1,42 @@
+using Engine.Assets;
+
 namespace Game.Content;
 
 /// <summary>
 /// The menu scene's backdrops as the designers write them (assets/menus/MenuScenarios.json): the menu camera's
 /// orbits and the keyed scenarios, each with its lighting, its vehicle's spot and its scenery. World metres, y up,
-/// headings in degrees from +z towards +x, colours as "#RRGGBB".
+/// headings in degrees from +z towards +x, colours as "#RRGGBB". A part written as null reads as its defaults and a
+/// null entry of a list is left out, so a slip in the file costs that part alone.
 /// </summary>
-public sealed class MenuBackdropData
+public sealed class MenuBackdropData : ISerializationCallbackReceiver
 {
     public string defaultScenario = "";
     public MenuCameraData camera = new();
     public List<MenuScenarioData> scenarios = new();
+
+    /// <summary>Nothing to copy: the stored members are the run-time state.</summary>
+    public void OnBeforeSerialize()
+    {
+    }
+
+    /// <summary>Null parts become their defaults and null list entries are dropped.</summary>
+
+    public void OnAfterDeserialize()
+    {
+        camera ??= new MenuCameraData();
+        camera.top ??= new MenuOrbitData();
+        camera.middle ??= new MenuOrbitData();
+        camera.bottom ??= new MenuOrbitData();
+        scenarios = scenarios?.OfType<MenuScenarioData>().ToList() ?? new();
+        foreach (var scenario in scenarios)
+        {
+            scenario.ambient ??= new MenuAmbientData();
+            scenario.spawn ??= new MenuSpawnData();
+            scenario.ground ??= new MenuGroundData();
+            scenario.boxes = scenario.boxes?.OfType<MenuBoxData>().ToList() ?? new();
+            scenario.lamps = scenario.lamps?.OfType<MenuLampData>().ToList() ?? new();
+        }
+    }
 }
 
 /// <summary>The menu's orbit rig: lens, the three orbits round the vehicle and how far a pixel of drag turns it.</summary>

@@ -28,7 +28,7 @@ public static class MenuBackdrops
     public const string GarageKey = "garage";
     public const string StoreKey = "store";
 
-    /// <summary>The menu camera draws the screen above the scene's plain camera.</summary>
+    /// <summary>Below a truck's own cameras (20), so a preview's camera switched on over the menu takes the screen.</summary>
     public const int CameraPriority = 5;
 
     /// <summary>Builds the backdrops and their camera.</summary>
@@ -52,7 +52,7 @@ public static class MenuBackdrops
             manager.cenarios.Add(built);
             if (scenario.key == data.defaultScenario && built.menuScenarioSO is { } so) manager.defaultScenario = so;
         }
-        if (manager.defaultScenario is null && data.scenarios.Count > 0)
+        if (manager.defaultScenario is null && manager.cenarios.Count > 0)
             Debug.LogWarning($"Menu backdrops: the default scenario '{data.defaultScenario}' is not among the scenarios; the menu starts with none on");
         root.SetActive(true);
 

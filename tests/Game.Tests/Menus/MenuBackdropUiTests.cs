@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
@@ -69,6 +70,10 @@ public sealed class MenuBackdropUiTests : IDisposable
         Assert.True(truck.IsAlive() && truck.ActiveInHierarchy);
         Assert.Equal("113HFRONTAL", DisplayTruck.shownKey);
         Assert.Equal(140f, Rig.XAxis.Value);
+        // Settled on its wheels and frozen there: a still backdrop steps no physics.
+        Assert.True(DisplayTruck.frozen);
+        Assert.True(truck.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(truck.Transform.Position.Y is > -0.1f and < 0.3f);
 
         Assert.Equal(GameMenuController.BackdropFramesPerSecond, RenderSettings.StillViewRate);
         var input = ui.World.Input;
@@ -122,5 +127,15 @@ public sealed class MenuBackdropUiTests : IDisposable
         Assert.False(first.IsAlive());
         Assert.True(DisplayTruck.truck!.ActiveInHierarchy);
         Assert.Single(DisplayTruck.GetComponentsInChildren<Kits.VehiclePhysics.VehicleController>(includeInactive: true));
+        Assert.False(DisplayTruck.frozen);
+
+        // Put away before it settled, it settles and freezes once it is shown again.
+        Scenarios.SetEnableCenario(MenuBackdrops.StoreKey);
+        ui.Wait(MenuDisplayTruck.FreezeAfter + 1f);
+        Assert.False(DisplayTruck.frozen);
+        Scenarios.ShowDefaultCenario();
+        ui.Wait(MenuDisplayTruck.FreezeAfter + 0.5f);
+        Assert.True(DisplayTruck.frozen);
+        Assert.True(DisplayTruck.truck.GetComponent<Rigidbody>()!.IsKinematic);
     }
 }

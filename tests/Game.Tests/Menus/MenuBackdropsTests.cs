@@ -34,7 +34,7 @@ public sealed class MenuBackdropsTests
     }
 
     [Fact]
-    public void AScenarioWithoutAKeyIsBuiltButNeverShownAndABadColourTurnsGreyWithAWarning()
+    public void AScenarioWithoutAKeyIsBuiltButNeverShownABadColourTurnsGreyWithAWarningAndNullPartsReadAsDefaults()
     {
         using var assets = new TempFolder();
         Directory.CreateDirectory(Path.Combine(assets.Path, "menus"));
@@ -43,7 +43,8 @@ public sealed class MenuBackdropsTests
               "defaultScenario": "yard",
               "scenarios": [
                 { "key": "yard", "ground": { "size": 20, "color": "pink" } },
-                { "name": "Forgotten key", "ground": { "size": 20 } }
+                { "name": "Forgotten key", "ground": { "size": 20 }, "boxes": [ null, { "width": 2 } ], "lamps": null, "ambient": null },
+                null
               ]
             }
             """);

@@ -23,6 +23,9 @@ public sealed class MainMenuOrbitCamera : Component, IInputAxisProvider
     /// <summary>The orbits aim this far above the followed point, m.</summary>
     public const float AimHeight = 1f;
 
+    /// <summary>Below this many pixels a frame the input no longer turns the rig visibly.</summary>
+    private const float TurningThreshold = 0.01f;
+
     public FingerFilter CameraTouchFilter = new(ignoreStartedOverGui: true);
 
     public FreeLookCamera? freeLook;
@@ -33,10 +36,8 @@ public sealed class MainMenuOrbitCamera : Component, IInputAxisProvider
     /// <summary>The rig's horizontal angle at start and whenever enabled, degrees from straight behind the target.</summary>
     public float startHorizontalAngle = 140f;
 
-    /// <summary>The input is still turning the rig: above a hundredth of a pixel a frame.</summary>
+    /// <summary>The input is still turning the rig.</summary>
     public bool IsTurning => MathF.Abs(CameraRotationInput.X) > TurningThreshold || MathF.Abs(CameraRotationInput.Y) > TurningThreshold;
-
-    private const float TurningThreshold = 0.01f;
 
     protected override void OnEnable()
     {
