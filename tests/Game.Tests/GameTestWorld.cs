@@ -99,6 +99,7 @@ public sealed class GameTestWorld : IDisposable
         GameInput.InputProvider.ResetForTests();
         GameMenuController.ResetForTests();
         GameplayMenuController.ResetForTests();
+        MenuScenarioManager.ResetForTests();
         MarvaxAdItem.ResetForTests();
         AdService.ResetForTests();
         LogisticsData.ResetForTests();

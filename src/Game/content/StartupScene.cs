@@ -11,6 +11,7 @@ using Game.Freight;
 using Game.Garage;
 using Game.Menus;
 using Game.Multiplayer;
+using Kits.CameraRig;
 using Kits.Sky;
 using Net;
 
@@ -20,8 +21,8 @@ namespace Game.Content;
 /// The first scene, and the menu scene (the offline scene) that comes back when a room connection ends: the
 /// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair (its duplicate-vehicle screen beside it) and its
 /// start-up hooks in call order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/>
-/// hook), the persistent managers, the main menu (left out of the interface and truck previews), and a plain view (camera,
-/// light, ground and a box) behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
+/// hook), the persistent managers, the main menu (left out of the interface and truck previews), and the menu's backdrop
+/// scenarios with their orbit camera behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
 /// </summary>
 public static class StartupScene
 {
@@ -43,8 +44,8 @@ public static class StartupScene
         }
         bool preview = Application.Options.Has(InterfacePreview.Flag) || Application.Options.Has(TruckPreview.Flag)
             || Application.Options.Has(ResultPreview.Flag) || Application.Options.Has(GasStationPreview.Flag);
-        if (!preview) MainMenuInterface.Build(namePrompt);
-        BuildView();
+        var menu = preview ? null : MainMenuInterface.Build(namePrompt);
+        BuildView(menu);
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
         if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
         if (Application.Options.Has(GasStationPreview.Flag)) GasStationPreview.Build();
@@ -126,13 +127,31 @@ public static class StartupScene
         return child.AddComponent<T>();
     }
 
-    private static void BuildView()
+    /// <summary>
+    /// The view behind the menu: the main camera, driven by the backdrops' orbit camera through its brain, and the
+    /// backdrop scenarios. The truck preview brings its own truck and camera, so it gets the plain view alone (a light
+    /// and a grass ground); so does batch mode, which draws nothing.
+    /// </summary>
+    private static void BuildView(GameMenuController? menu)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.AddComponent<SkyCamera>();
+        if (Application.IsBatchMode || Application.Options.Has(TruckPreview.Flag))
+        {
+            BuildPlainView(camera);
+            return;
+        }
+        camera.AddComponent<CameraBrain>();
+        var (backdrops, orbit) = MenuBackdrops.Build();
+        if (menu is null) return;
+        menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
+        menu.backdropCamera = orbit;
+    }
+
+    private static void BuildPlainView(GameObject camera)
+    {
         camera.AddComponent<CameraGameSettings>();
-        // Aimed left of the box, so the backdrop stands to the right of the menu's column.
         camera.Transform.Position = new Vector3(-2.5f, 3.5f, -10f);
         camera.Transform.LookAt(new Vector3(-4.5f, 1.2f, 0f));
 
@@ -146,11 +165,5 @@ public static class StartupScene
         groundRenderer.Mesh = Mesh.Plane;
         groundRenderer.Material = new Material("Grass", new Color(0.32f, 0.45f, 0.28f));
         ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
-
-        var box = new GameObject("Box");
-        box.AddComponent<MeshRenderer>().Material = new Material("Crate", new Color(0.95f, 0.6f, 0.15f));
-        box.Transform.Position = new Vector3(0f, 1f, 0f);
-        box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        box.AddComponent<BackdropSpin>();
     }
 }

@@ -23,12 +23,18 @@ public sealed class GameMenuController : Component
 
     public MainMenuPanel? mainMenuPanel;
 
+    /// <summary>Shows the player's selected truck on the main menu's backdrop.</summary>
+    public MenuDisplayTruck? backdropTruck;
+
+    /// <summary>The menu's camera: while the player turns it, the backdrop is drawn every frame.</summary>
+    public MainMenuOrbitCamera? backdropCamera;
+
     private bool subscribed;
 
     /// <summary>The first controller created; a later one leaves it unchanged.</summary>
     public static GameMenuController? Instance { get; private set; }
 
-    /// <summary>The menu's scene behind it barely moves: it is drawn this many times a second, the menu every frame.</summary>
+    /// <summary>The menu's scene behind it barely moves: it is drawn this many times a second (every frame while the player turns its camera), the menu every frame.</summary>
     public const float BackdropFramesPerSecond = 12f;
 
     /// <summary>The save file has been loaded in this run.</summary>
@@ -48,6 +54,14 @@ public sealed class GameMenuController : Component
         GameDataManager.OnLoadGame += GameDataManager_OnLoadGame;
         subscribed = true;
         if (IsMenuInitialized && GameStateManager.Instance.CurrentState != GameState.Reconnecting) OpenMenu(ready: true);
+    }
+
+    /// <summary>After the camera's input of the frame, so a turn starts drawing at once and stops once the camera settles.</summary>
+    protected override void LateUpdate()
+    {
+        if (!subscribed) return;
+        bool turning = backdropCamera.IsAlive() && backdropCamera.IsActiveAndEnabled && backdropCamera.IsTurning;
+        RenderSettings.StillViewRate = turning ? 0f : BackdropFramesPerSecond;
     }
 
     protected override void OnDestroy()
@@ -75,7 +89,13 @@ public sealed class GameMenuController : Component
     /// <summary>MainMenu state, the delayed completion of the loading operations, the flags cleared, the panel shown.</summary>
     public void StartMenu() => OpenMenu(ready: false);
 
-    public void OpenMainMenu() => mainMenuPanel?.Show();
+    /// <summary>Shows the panel before the default backdrop scenario, with the player's selected truck on it.</summary>
+    public void OpenMainMenu()
+    {
+        mainMenuPanel?.Show();
+        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.ShowDefaultCenario();
+        if (backdropTruck.IsAlive()) backdropTruck.SpawnSelectedVehicle();
+    }
 
     private void OpenMenu(bool ready)
     {
