@@ -8,7 +8,7 @@ internal sealed record CabDesign(bool Bonnet, float Width, float RoofY, float Ba
 /// <summary>
 /// Truck cabs, one per catalogue model, with everything fixed to the cab and the front axle: the shell with its
 /// real silhouette (cab-over or bonnet, sloped windscreen, side windows, visor, roof fairing), grille, bumper and
-/// lamp housings, mirrors on arms, steps, front fenders, fuel and air tanks and the exhaust stacks. The origin is
+/// lamp housings, steps, front fenders, fuel and air tanks and the exhaust stacks. The origin is
 /// the front axle on the ground, +z forward; the game puts it at its front axle. Points: "cab-camera" (the
 /// driver's eye), "roof-markers" (centre of the roof marker lamps) and "drl" (height and depth of the running lights).
 /// </summary>
@@ -59,7 +59,6 @@ internal static class Trucks
         if (detail == 0)
             for (int i = 0; i < 4; i++)
                 level["trim"].Box(new(-hw + 0.32f, 1.27f + i * 0.13f, front + 0.035f), new(hw - 0.32f, 1.3f + i * 0.13f, front + 0.05f));
-        Mirrors(level, hw, front - 0.1f, 2.35f, detail);
         Steps(level, hw, 0.2f, 0.75f, detail);
         Fender(level, hw, 0f, detail, level["trim"]);
         level.Points["cab-camera"] = new(-0.55f, 2.45f, 0.4f);
@@ -94,7 +93,6 @@ internal static class Trucks
             level["paint"].Prism([new(-0.75f, 1.12f), new(0.95f, 1.12f), new(1.2f, 1.02f), new(1.2f, 0.98f), new(-0.75f, 1.08f)], MathF.Min(inner, outer), MathF.Max(inner, outer));
         }
         Fender(level, hw, 0f, detail, level["paint"]);
-        Mirrors(level, hw, cabFront - 0.1f, 2.3f, detail);
         Steps(level, hw, cabFront - 0.95f, cabFront - 0.35f, detail);
         level.Points["cab-camera"] = new(-0.55f, 2.38f, cabFront - 0.75f);
         level.Points["roof-markers"] = d.Visor ? new(0f, screenHigh + 0.2f, cabFront - lean + 0.12f) : new(0f, d.RoofY + 0.03f, cabFront - lean - 0.2f);
@@ -164,23 +162,6 @@ internal static class Trucks
         {
             level["chassis"].Box(new(-0.12f, 0.52f, BumperFront), new(0.12f, 0.6f, BumperFront + 0.08f));
             level["trim"].Box(new(-hw + 0.1f, 0.44f, 1.0f), new(hw - 0.1f, 0.52f, BumperFront - 0.04f));
-        }
-    }
-
-    private static void Mirrors(LevelBuild level, float hw, float z, float y, int detail)
-    {
-        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var head = new Vector3(s * (hw + 0.3f), y - 0.3f, z + 0.12f);
-            level["trim"].BoxAt(head, new Vector3(0.07f, 0.46f, 0.2f));
-            level["glass"].Face([head + new Vector3(-0.03f, -0.21f, -0.101f), head + new Vector3(0.03f, -0.21f, -0.101f), head + new Vector3(0.03f, 0.21f, -0.101f), head + new Vector3(-0.03f, 0.21f, -0.101f)], -Vector3.UnitZ);
-            if (detail == 2) continue;
-            var root = new Vector3(s * hw, y, z);
-            int seg = detail == 0 ? 6 : 4;
-            level["trim"].Cylinder((root + head + new Vector3(0, 0.22f, 0)) / 2f, head + new Vector3(0, 0.22f, 0) - root, 0.02f, Vector3.Distance(root, head + new Vector3(0, 0.22f, 0)), seg);
-            level["trim"].Cylinder((root - new Vector3(0, 0.55f, 0) + head - new Vector3(0, 0.22f, 0)) / 2f, head - new Vector3(0, 0.22f, 0) - (root - new Vector3(0, 0.55f, 0)), 0.02f,
-                Vector3.Distance(root - new Vector3(0, 0.55f, 0), head - new Vector3(0, 0.22f, 0)), seg);
-            if (detail == 0) level["trim"].BoxAt(head + new Vector3(-s * 0.02f, -0.42f, 0.05f), new Vector3(0.05f, 0.18f, 0.14f));
         }
     }
 

@@ -256,8 +256,8 @@ public static class TruckCabInterior
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             string name = side < 0 ? "left" : "right";
-            // The near mirror hangs just before the cab model's own mirror, the far one further forward on its arm, clear
-            // of the windscreen pillar as the driver sees it.
+            // The near mirror hangs by the side window, the far one further forward on its arm, clear of the windscreen
+            // pillar as the driver sees it. The cab models carry no mirrors of their own: these are the truck's mirrors.
             var at = new Vector3(side * (cab.SideX + 0.34f), cab.WindowBottomY + 0.17f, side < 0 ? cab.MirrorZ - 0.08f : cab.MirrorZ + 0.35f);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (side < 0 ? -25f : 29f) * MathF.PI / 180f);
             // The arm holds the housing from behind its lower edge, out of the picture.
