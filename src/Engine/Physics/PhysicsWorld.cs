@@ -78,6 +78,12 @@ public sealed class PhysicsWorld : IDisposable
 
     public bool IsDisposed => jitter.IsDisposed;
 
+    /// <summary>
+    /// Fixed bodies whose objects had moved and that were still at their old place after the last step (or the last
+    /// <see cref="Physics.SyncTransforms"/>): they follow over the next steps. 0 once every one is in place.
+    /// </summary>
+    public int FixedBodiesBehind { get; private set; }
+
     /// <summary>Gravity in m/s², (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
     {
@@ -142,6 +148,7 @@ public sealed class PhysicsWorld : IDisposable
             s.SyncLayer();
             if (s.Moved) staticsToFollow.Add(s);
         }
+        FixedBodiesBehind = 0;
         if (staticsToFollow.Count == 0) return;
         staticWatch.Restart();
         for (int i = staticsToFollow.Count - 1; i >= 0; i--)
@@ -152,6 +159,7 @@ public sealed class PhysicsWorld : IDisposable
             staticsToFollow.RemoveAt(i);
         }
         int count = staticsToFollow.Count;
+        FixedBodiesBehind = count;
         if (count == 0 || !far)
         {
             staticsToFollow.Clear();
@@ -174,6 +182,7 @@ public sealed class PhysicsWorld : IDisposable
         int next = 0;
         do followOrder[next++].SyncFromTransform();
         while (next < count && staticWatch.Elapsed.TotalMilliseconds < StaticFollowBudgetMs);
+        FixedBodiesBehind = count - next;
         Array.Clear(followOrder, 0, count);
         staticsToFollow.Clear();
     }
