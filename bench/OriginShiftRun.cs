@@ -55,32 +55,33 @@ internal static class OriginShiftRun
         var shiftCalls = new List<double>();
         var shiftFrames = new List<double>();
         var truckBefore = OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position);
+        var physics = Physics.GetWorld(root.GameObject.Scene);
+        // Frames from a shift until every far collider stands where its object is (those in place before the next shift).
+        var settles = new List<double>();
         for (int i = 0; i < shifts; i++)
         {
             var step = new Vector3(i % 2 == 0 ? Stride : -Stride, 0f, 0f);
+            bool last = i == shifts - 1;
             watch.Restart();
             origin.ShiftOrigin(origin.currentOffset + step);
             double call = watch.Elapsed.TotalMilliseconds;
             rig.World.Step(MapRig.Frame);
             shiftCalls.Add(call);
             shiftFrames.Add(watch.Elapsed.TotalMilliseconds);
-            for (int k = 0; k < 10; k++)
+            int frames = 1;
+            bool settled = physics.FixedBodiesBehind == 0;
+            if (settled) settles.Add(frames);
+            for (int k = 0; k < 10 || (last && !settled && frames < SettleLimitFrames); k++)
             {
                 watch.Restart();
                 rig.World.Step(MapRig.Frame);
                 plain.Add(watch.Elapsed.TotalMilliseconds);
+                frames++;
+                if (settled || physics.FixedBodiesBehind > 0) continue;
+                settled = true;
+                settles.Add(frames);
             }
         }
-        // After the last shift: how long the far colliders take to all stand where their objects are.
-        var physics = Physics.GetWorld(root.GameObject.Scene);
-        int settleFrames = 0;
-        var settle = Stopwatch.StartNew();
-        while (physics.FixedBodiesBehind > 0 && settleFrames < SettleLimitFrames)
-        {
-            rig.World.Step(MapRig.Frame);
-            settleFrames++;
-        }
-        double settleMs = settle.Elapsed.TotalMilliseconds;
         int behind = physics.FixedBodiesBehind;
         float drift = Vector3.Distance(truckBefore, OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position));
 
@@ -88,7 +89,7 @@ internal static class OriginShiftRun
         Print($"shift call        median {Median(shiftCalls):F3} ms, p95 {P95(shiftCalls):F3} ms, max {shiftCalls.Max():F3} ms ({shifts} shifts)");
         Print($"frame with shift  median {Median(shiftFrames):F3} ms, p95 {P95(shiftFrames):F3} ms, max {shiftFrames.Max():F3} ms");
         Print($"plain frame       median {Median(plain):F3} ms, p95 {P95(plain):F3} ms, max {plain.Max():F3} ms ({plain.Count} frames)");
-        Print($"far colliders     all in place {settleFrames} frames ({settleMs:F0} ms) after the last shift{(behind > 0 ? $", {behind} still behind" : "")}");
+        Print($"far colliders     all in place median {(settles.Count > 0 ? Median(settles) : double.NaN):F0} frames after a shift, max {(settles.Count > 0 ? settles.Max() : double.NaN):F0} ({settles.Count} of {shifts} shifts before the next one){(behind > 0 ? $"; {behind} still behind {SettleLimitFrames} frames after the last" : "")}");
         Print($"rig {rig.Name}: moved {drift:F2} m in absolute terms over the run on its handbrake, trailer coupled: {rig.TrailerCoupled}");
         double worst = Math.Max(shiftFrames.Max(), plain.Max());
         if (worst > FrameBudgetMs) return Progress.Fail($"a frame took {worst:F1} ms, over {FrameBudgetMs:F0} ms");
