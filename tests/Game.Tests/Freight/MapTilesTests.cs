@@ -78,21 +78,25 @@ public sealed class MapTilesTests(MapSceneFixture scene) : IClassFixture<MapScen
     }
 
     [Fact]
-    public void AFineTerrainChunkIsDrawnWholeAndSolidInPiecesWithAllItsTriangles()
+    public void TerrainIsDrawnAChunkOrBlockAtATimeAndSolidInPiecesWithAllItsTriangles()
     {
-        var chunks = scene.Root.Transform.Find($"{MapScene.GroundName}/Terrain")!.Children
-            .Where(c => c.GameObject.GetComponent<MapGroundMesh>() is null).ToList();
-        Assert.NotEmpty(chunks);
+        var chunks = scene.Root.Transform.Find($"{MapScene.GroundName}/Terrain")!.Children.ToList();
+        Assert.Contains(chunks, c => c.Name.StartsWith("Terrain block", StringComparison.Ordinal));
+        float chunkSize = map.Terrain.Data.chunkSize;
         Assert.All(chunks, chunk =>
         {
+            Assert.Null(chunk.GameObject.GetComponent<MapGroundMesh>());
             var drawn = chunk.GameObject.GetComponent<MeshRenderer>()!.Mesh;
             var pieces = chunk.Children.Select(c => c.GameObject.GetComponent<MapGroundMesh>()!).ToList();
-            Assert.True(pieces.Count > 1, chunk.Name);
             Assert.Equal(drawn.TriangleCount, pieces.Sum(p => p.mesh!.TriangleCount));
+            // A fine chunk's pieces are a quarter of it, a coarse block's a chunk (its cells overhang by one).
+            bool block = chunk.Name.StartsWith("Terrain block", StringComparison.Ordinal);
+            Assert.True(block ? pieces.Count >= 1 : pieces.Count == 4, $"{chunk.Name}: {pieces.Count} pieces");
+            float most = block ? 2f * chunkSize : TerrainMeshes.GroundPieceSize + 60f;
             Assert.All(pieces, p =>
             {
                 Assert.Equal(chunk.Position, p.Transform.Position);
-                Assert.True(MathF.Max(p.mesh!.Bounds.Size.X, p.mesh.Bounds.Size.Z) <= TerrainMeshes.GroundPieceSize + 60f, p.Name);
+                Assert.True(MathF.Max(p.mesh!.Bounds.Size.X, p.mesh.Bounds.Size.Z) <= most, $"{p.Name}: {p.mesh.Bounds.Size}");
             });
         });
     }

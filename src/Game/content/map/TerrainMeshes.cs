@@ -50,7 +50,8 @@ public static class TerrainMeshes
                         if (!grid.IsFine(i, j)) AddChunk(builder, map, i, j, origin);
                 if (builder.IsEmpty) continue;
                 var mesh = builder.ToMesh($"Terrain block {bi},{bj}");
-                triangles += MapMeshes.Place(parent, mesh.Name, origin, mesh, material, ground: mesh);
+                // Solid a chunk at a time: a block spans kilometres, so a truck anywhere on it is near it.
+                triangles += MapMeshes.PlaceInPieces(parent, mesh.Name, origin, mesh, material, map.Terrain.Data.chunkSize);
             }
         return triangles;
     }
