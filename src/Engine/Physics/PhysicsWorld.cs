@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IDisposable
     public const double StaticFollowBudgetMs = 4.0;
 
     private readonly System.Diagnostics.Stopwatch staticWatch = new();
+    private double spentOutsideStep;
     private readonly List<StaticBody> staticsToFollow = new();
     private StaticBody[] followOrder = [];
     private float[] followKeys = [];
@@ -122,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             BuildJoints();
             SyncStatics(far: true);
+            spentOutsideStep = 0;
             foreach (var rb in bodies) rb.BeforeStep(deltaTime);
             contacts.BeginStep();
             jitter.Step(deltaTime, false);
@@ -180,8 +182,9 @@ public sealed class PhysicsWorld : IDisposable
         Array.Sort(followKeys, followOrder, 0, count);
         // At least one a step, so the far ones always get there.
         int next = 0;
+        double budget = StaticFollowBudgetMs - spentOutsideStep;
         do followOrder[next++].SyncFromTransform();
-        while (next < count && staticWatch.Elapsed.TotalMilliseconds < StaticFollowBudgetMs);
+        while (next < count && staticWatch.Elapsed.TotalMilliseconds < budget);
         FixedBodiesBehind = count - next;
         Array.Clear(followOrder, 0, count);
         staticsToFollow.Clear();
@@ -191,7 +194,10 @@ public sealed class PhysicsWorld : IDisposable
     internal void SyncStaticsNow()
     {
         if (IsDisposed || simulating) return;
+        staticWatch.Reset();
         SyncStatics(far: false);
+        // The frame of the shift pays for these already: its step leaves that much of its budget unused.
+        spentOutsideStep += staticWatch.Elapsed.TotalMilliseconds;
     }
 
     private float NearestBodyDistanceSquared(StaticBody s)
