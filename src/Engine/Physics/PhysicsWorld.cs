@@ -142,7 +142,7 @@ public sealed class PhysicsWorld : IDisposable
     /// costly, and a shift of the origin moves every one at once: those near a moving body follow now, the rest
     /// (with <paramref name="far"/>) within the step's budget, nearest first, and in the steps after.
     /// </summary>
-    private void SyncStatics(bool far)
+    private void SyncStatics(bool far, Vector3? around = null)
     {
         staticsToFollow.Clear();
         foreach (var s in statics)
@@ -156,7 +156,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = staticsToFollow.Count - 1; i >= 0; i--)
         {
             var s = staticsToFollow[i];
-            if (!NearAMovingBody(s)) continue;
+            if (!NearAMovingBody(s) && !(around is { } point && s.Near(point, StaticFollowReach))) continue;
             s.SyncFromTransform();
             staticsToFollow.RemoveAt(i);
         }
@@ -190,12 +190,15 @@ public sealed class PhysicsWorld : IDisposable
         staticsToFollow.Clear();
     }
 
-    /// <summary>Outside a step: the fixed bodies near moving ones follow their objects now (the steps do the rest).</summary>
-    internal void SyncStaticsNow()
+    /// <summary>
+    /// Outside a step: the fixed bodies near moving ones (and near <paramref name="around"/>, when given) follow their
+    /// objects now; the steps do the rest.
+    /// </summary>
+    internal void SyncStaticsNow(Vector3? around = null)
     {
         if (IsDisposed || simulating) return;
         staticWatch.Reset();
-        SyncStatics(far: false);
+        SyncStatics(far: false, around);
         // The frame of the shift pays for these already: its step leaves that much of its budget unused.
         spentOutsideStep += staticWatch.Elapsed.TotalMilliseconds;
     }

@@ -95,4 +95,27 @@ public sealed class StaticFollowTests : IDisposable
         });
         Assert.InRange(body.Position.Y - delta.Y, 0.45f, 0.55f);
     }
+    [Fact]
+    public void AShiftAroundAPointWithoutABodyMovesTheGroundThereAtOnce()
+    {
+        var map = new GameObject("map");
+        MeshGround(10, "ground under the walker").Transform.SetParent(map.Transform, true);
+        var far = BoxGround("far ground");
+        far.Transform.Position = new Vector3(3000f, -1f, 0f);
+        far.Transform.SetParent(map.Transform, true);
+        world.StepSeconds(0.1f, Step);
+        var delta = new Vector3(-700f, 0f, 200f);
+        var walker = new Vector3(23.7f, 1f, -31.2f);
+
+        map.Transform.Position += delta;
+        Physics.SyncTransforms(walker + delta);
+
+        // No rigid body anywhere: only the point says where the ground is looked for.
+        Assert.True(Physics.Raycast(walker + delta, -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal("ground under the walker", hit.Collider.Name);
+        Assert.False(Physics.Raycast(walker, -Vector3.UnitY, 5f));
+        Assert.Equal(1, Physics.DefaultWorld.FixedBodiesBehind);
+        world.Step(Step);
+        Assert.True(Physics.Raycast(new Vector3(3000f, 5f, 0f) + delta, -Vector3.UnitY, 10f));
+    }
 }
