@@ -14,14 +14,16 @@ namespace Bench;
 /// Bandeirantes (its trailer coupled, <c>--trailer KEY</c>), then shifts of 600 m back and forth. Each shift moves
 /// the map (terrain, roads, buildings tiles, colliders, zones, sites, the traffic lanes and the GPS and world-map
 /// overlays, all under the map's root), the rig and the GPS line; the frame after it pays for the static colliders
-/// following their objects. Prints the shift's own cost, the frame it lands in next to a plain frame, and fails
-/// when any frame of the run took over 33 ms. Arguments: [--trailer KEY] [--shifts N] [--cores N].
+/// following their objects (those near the rig at once, the rest nearest first within a budget per step). Prints the
+/// shift's own cost, the frame it lands in next to a plain frame and how many frames the far colliders take to all
+/// follow; fails when any frame of the run took over 33 ms or colliders are still behind 10 s after the last shift. Arguments: [--trailer KEY] [--shifts N] [--cores N].
 /// </summary>
 internal static class OriginShiftRun
 {
     private const float FrameBudgetMs = 33f;
     private const float Stride = 600f;
     private const int PlainFrames = 120;
+    private const int SettleLimitFrames = 600;
 
     public static int Run(string[] args)
     {
@@ -53,32 +55,46 @@ internal static class OriginShiftRun
         var shiftCalls = new List<double>();
         var shiftFrames = new List<double>();
         var truckBefore = OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position);
+        var physics = Physics.GetWorld(root.GameObject.Scene);
+        // Frames from a shift until every far collider stands where its object is (those in place before the next shift).
+        var settles = new List<double>();
         for (int i = 0; i < shifts; i++)
         {
             var step = new Vector3(i % 2 == 0 ? Stride : -Stride, 0f, 0f);
+            bool last = i == shifts - 1;
             watch.Restart();
             origin.ShiftOrigin(origin.currentOffset + step);
             double call = watch.Elapsed.TotalMilliseconds;
             rig.World.Step(MapRig.Frame);
             shiftCalls.Add(call);
             shiftFrames.Add(watch.Elapsed.TotalMilliseconds);
-            for (int k = 0; k < 10; k++)
+            int frames = 1;
+            bool settled = physics.FixedBodiesBehind == 0;
+            if (settled) settles.Add(frames);
+            for (int k = 0; k < 10 || (last && !settled && frames < SettleLimitFrames); k++)
             {
                 watch.Restart();
                 rig.World.Step(MapRig.Frame);
                 plain.Add(watch.Elapsed.TotalMilliseconds);
+                frames++;
+                if (settled || physics.FixedBodiesBehind > 0) continue;
+                settled = true;
+                settles.Add(frames);
             }
         }
+        int behind = physics.FixedBodiesBehind;
         float drift = Vector3.Distance(truckBefore, OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position));
 
         Print($"map under its root: {objects} objects, {colliders} colliders, {renderers} meshes drawn, {lanes} traffic-lane objects; {origin.registeredObjects.Count} listeners");
         Print($"shift call        median {Median(shiftCalls):F3} ms, p95 {P95(shiftCalls):F3} ms, max {shiftCalls.Max():F3} ms ({shifts} shifts)");
         Print($"frame with shift  median {Median(shiftFrames):F3} ms, p95 {P95(shiftFrames):F3} ms, max {shiftFrames.Max():F3} ms");
         Print($"plain frame       median {Median(plain):F3} ms, p95 {P95(plain):F3} ms, max {plain.Max():F3} ms ({plain.Count} frames)");
+        Print($"far colliders     all in place median {(settles.Count > 0 ? Median(settles) : double.NaN):F0} frames after a shift, max {(settles.Count > 0 ? settles.Max() : double.NaN):F0} ({settles.Count} of {shifts} shifts before the next one){(behind > 0 ? $"; {behind} still behind {SettleLimitFrames} frames after the last" : "")}");
         Print($"rig {rig.Name}: moved {drift:F2} m in absolute terms over the run on its handbrake, trailer coupled: {rig.TrailerCoupled}");
         double worst = Math.Max(shiftFrames.Max(), plain.Max());
         if (worst > FrameBudgetMs) return Progress.Fail($"a frame took {worst:F1} ms, over {FrameBudgetMs:F0} ms");
         if (!rig.TrailerCoupled) return Progress.Fail("the trailer came off across the shifts");
+        if (behind > 0) return Progress.Fail($"{behind} colliders still stood at their old place {SettleLimitFrames} frames after the last shift");
         return errors.Report();
     }
 

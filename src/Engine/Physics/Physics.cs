@@ -51,6 +51,12 @@ public static class Physics
     /// </summary>
     public static void SyncTransforms() => S.SyncTransforms();
 
+    /// <summary>
+    /// As <see cref="SyncTransforms()"/>, and the fixed colliders near <paramref name="around"/> follow now too: for
+    /// something that looks for the ground without a rigid body of its own (a character's sweeps, a free camera).
+    /// </summary>
+    public static void SyncTransforms(Vector3 around) => S.SyncTransforms(around);
+
     /// <summary>Steps the default world by hand, for <see cref="SimulationMode.Script"/>.</summary>
     public static void Simulate(float deltaTime) => S.Default.Simulate(deltaTime);
 

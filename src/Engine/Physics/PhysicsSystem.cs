@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Scenes;
@@ -71,9 +72,9 @@ internal sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>Fixed bodies near moving ones follow their moved objects now, in every world (see <see cref="Physics.SyncTransforms"/>).</summary>
-    public void SyncTransforms()
+    public void SyncTransforms(Vector3? around = null)
     {
-        foreach (var w in AllWorlds()) w.SyncStaticsNow();
+        foreach (var w in AllWorlds()) w.SyncStaticsNow(around);
     }
 
         public void SetLayerCollision(int layerA, int layerB, bool collide)

@@ -24,16 +24,19 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Fixed bodies farther than this (metres) from every moving body when their objects moved (a shift of the
-    /// world origin) follow over the next steps rather than all in one step.
+    /// world origin) follow over the next steps rather than all in one step: a rig and its trailer, a camera behind
+    /// it and a step's travel lie well within it, and the nearest of the rest follow in the very next step.
     /// </summary>
-    public const float StaticFollowReach = 150f;
+    public const float StaticFollowReach = 50f;
 
     /// <summary>Wall-clock milliseconds a step spends at most on far fixed bodies still to follow their objects.</summary>
     public const double StaticFollowBudgetMs = 4.0;
 
     private readonly System.Diagnostics.Stopwatch staticWatch = new();
+    private double spentOutsideStep;
     private readonly List<StaticBody> staticsToFollow = new();
-    private readonly Comparison<StaticBody> byNearestBody;
+    private StaticBody[] followOrder = [];
+    private float[] followKeys = [];
     internal readonly List<Joint> joints = new();
 
     private readonly PhysicsSystem system;
@@ -53,7 +56,6 @@ public sealed class PhysicsWorld : IDisposable
         this.system = system;
         Scene = scene;
         AutoSimulate = autoSimulate;
-        byNearestBody = (a, b) => NearestBodyDistanceSquared(a).CompareTo(NearestBodyDistanceSquared(b));
         jitter = new World
         {
             SolverIterations = (SolverIterations, RelaxationIterations),
@@ -76,6 +78,12 @@ public sealed class PhysicsWorld : IDisposable
     public bool AutoSimulate { get; set; }
 
     public bool IsDisposed => jitter.IsDisposed;
+
+    /// <summary>
+    /// Fixed bodies whose objects had moved and that were still at their old place after the last step (or the last
+    /// <see cref="Physics.SyncTransforms"/>): they follow over the next steps. 0 once every one is in place.
+    /// </summary>
+    public int FixedBodiesBehind { get; private set; }
 
     /// <summary>Gravity in m/s², (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -114,7 +122,8 @@ public sealed class PhysicsWorld : IDisposable
         try
         {
             BuildJoints();
-            SyncStatics();
+            SyncStatics(far: true);
+            spentOutsideStep = 0;
             foreach (var rb in bodies) rb.BeforeStep(deltaTime);
             contacts.BeginStep();
             jitter.Step(deltaTime, false);
@@ -130,10 +139,10 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Fixed bodies follow their objects when something moved them. Moving a large mesh through the broad phase is
-    /// costly, and a shift of the origin moves every one at once: those near a moving body (and every one within
-    /// the step's budget) follow now, the rest in the steps after, nearest work first each step.
+    /// costly, and a shift of the origin moves every one at once: those near a moving body follow now, the rest
+    /// (with <paramref name="far"/>) within the step's budget, nearest first, and in the steps after.
     /// </summary>
-    private void SyncStatics()
+    private void SyncStatics(bool far, Vector3? around = null)
     {
         staticsToFollow.Clear();
         foreach (var s in statics)
@@ -141,27 +150,57 @@ public sealed class PhysicsWorld : IDisposable
             s.SyncLayer();
             if (s.Moved) staticsToFollow.Add(s);
         }
+        FixedBodiesBehind = 0;
         if (staticsToFollow.Count == 0) return;
         staticWatch.Restart();
         for (int i = staticsToFollow.Count - 1; i >= 0; i--)
         {
             var s = staticsToFollow[i];
-            if (!NearAMovingBody(s)) continue;
+            if (!NearAMovingBody(s) && !(around is { } point && s.Near(point, StaticFollowReach))) continue;
             s.SyncFromTransform();
             staticsToFollow.RemoveAt(i);
         }
-        // The nearest first: what a moving body reaches soonest is in place soonest.
-        if (staticsToFollow.Count > 1) staticsToFollow.Sort(byNearestBody);
-        for (int i = 0; i < staticsToFollow.Count && staticWatch.Elapsed.TotalMilliseconds < StaticFollowBudgetMs; i++)
-            staticsToFollow[i].SyncFromTransform();
+        int count = staticsToFollow.Count;
+        FixedBodiesBehind = count;
+        if (count == 0 || !far)
+        {
+            staticsToFollow.Clear();
+            return;
+        }
+        // The nearest first: what a moving body reaches soonest is in place soonest. Each distance is taken once
+        // (a sort comparing distances took the whole budget with a map's worth of bodies, so none followed).
+        if (followOrder.Length < count)
+        {
+            followOrder = new StaticBody[Math.Max(count, followOrder.Length * 2)];
+            followKeys = new float[followOrder.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            followOrder[i] = staticsToFollow[i];
+            followKeys[i] = NearestBodyDistanceSquared(staticsToFollow[i]);
+        }
+        Array.Sort(followKeys, followOrder, 0, count);
+        // At least one a step, so the far ones always get there.
+        int next = 0;
+        double budget = StaticFollowBudgetMs - spentOutsideStep;
+        do followOrder[next++].SyncFromTransform();
+        while (next < count && staticWatch.Elapsed.TotalMilliseconds < budget);
+        FixedBodiesBehind = count - next;
+        Array.Clear(followOrder, 0, count);
         staticsToFollow.Clear();
     }
 
-    /// <summary>Outside a step: the fixed bodies near moving ones follow their objects now (the step does the rest).</summary>
-    internal void SyncStaticsNow()
+    /// <summary>
+    /// Outside a step: the fixed bodies near moving ones (and near <paramref name="around"/>, when given) follow their
+    /// objects now; the steps do the rest.
+    /// </summary>
+    internal void SyncStaticsNow(Vector3? around = null)
     {
         if (IsDisposed || simulating) return;
-        SyncStatics();
+        staticWatch.Reset();
+        SyncStatics(far: false, around);
+        // The frame of the shift pays for these already: its step leaves that much of its budget unused.
+        spentOutsideStep += staticWatch.Elapsed.TotalMilliseconds;
     }
 
     private float NearestBodyDistanceSquared(StaticBody s)

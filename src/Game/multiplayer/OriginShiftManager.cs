@@ -90,8 +90,10 @@ public sealed class OriginShiftManager : Component
             else Shift(shiftScratch[i], delta);
         }
         shiftScratch.Clear();
-        // The ground around the moving bodies is where they are before the next ray or step looks for it.
-        Physics.SyncTransforms();
+        // The ground around the moving bodies (and the followed object, a body or not) is where they are before the
+        // next ray or step looks for it.
+        if (playerToFollow.IsAlive()) Physics.SyncTransforms(playerToFollow!.Transform.Position);
+        else Physics.SyncTransforms();
         // Listener and sources moved together: no speed to hear.
         AudioListener.ShiftOrigin(-delta);
         SafeRaise.Raise(OnOriginShifted, delta, "[OriginShiftManager] OnOriginShifted");

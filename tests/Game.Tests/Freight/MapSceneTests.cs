@@ -165,8 +165,9 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
         Assert.Equal(meshes.Length, ground.GetComponentsInChildren<MapGroundMesh>().Length);
         Assert.All(meshes, g =>
         {
-            // Roads and junctions are drawn by the road tiles (see MapTilesTests); the rest draw themselves.
-            if (g.Transform.Parent!.Name != "Roads") Assert.NotNull(g.GetComponent<Engine.Rendering.MeshRenderer>());
+            // Roads and junctions are drawn by the road tiles (see MapTilesTests), the pieces of a fine terrain chunk
+            // by the chunk they are under; the rest draw themselves.
+            if (g.Transform.Parent!.Name != "Roads") Assert.NotNull(g.GetComponent<Engine.Rendering.MeshRenderer>() ?? g.Transform.Parent.GameObject.GetComponent<Engine.Rendering.MeshRenderer>());
             float y = g.Transform.Position.Y;
             Assert.All(g.mesh!.Vertices, v => Assert.InRange(v.Y + y, -MapContentCheck.HeightLimit, MapContentCheck.HeightLimit));
         });

@@ -34,6 +34,26 @@ public static class MapMeshes
         return mesh.Triangles.Length / 3;
     }
 
+    /// <summary>
+    /// Drivable ground drawn as one mesh and solid in pieces of <paramref name="pieceSize"/> metres (see
+    /// <see cref="GroundPieces"/>), each piece a child of the drawn object.
+    /// </summary>
+    /// <returns>the drawn mesh's triangle count.</returns>
+    public static int PlaceInPieces(Transform parent, string name, Vector3 origin, Mesh mesh, Material material, float pieceSize)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = origin;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.CastShadows = false;
+        foreach (var piece in GroundPieces.Split(mesh, pieceSize)) PlaceGround(go.Transform, piece.Name, Vector3.Zero, piece);
+        go.SetActive(true);
+        return mesh.Triangles.Length / 3;
+    }
+
     /// <summary>Solid ground that is drawn by other meshes (the roads' tiles): marked and solid, not drawn itself.</summary>
     public static void PlaceGround(Transform parent, string name, Vector3 origin, Mesh ground)
     {

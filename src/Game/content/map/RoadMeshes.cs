@@ -19,6 +19,9 @@ public static class RoadMeshes
 
     private const int JunctionSegments = 28;
 
+    /// <summary>Most metres of road in one body of its ground.</summary>
+    internal const float GroundPieceLength = 200f;
+
     /// <returns>the drawn triangles.</returns>
     public static int Build(MapModel map, Transform ground, Transform drawn, Material material)
     {
@@ -26,9 +29,12 @@ public static class RoadMeshes
         var junctions = map.Junctions.ToDictionary(j => j.NodeId);
         foreach (var road in map.Roads)
         {
-            var origin = road.Curve.PositionAt(0f);
             var section = RoadCrossSection.For(road.Data.kind);
-            MapMeshes.PlaceGround(ground, $"Road {road.Id}", origin, Surface(road, origin, section.SolidStrips, $"Road ground {road.Id}"));
+            foreach (var (first, last) in GroundPieces(road.Curve))
+            {
+                var origin = road.Curve.Samples[road.Curve.SurfaceRows[first]];
+                MapMeshes.PlaceGround(ground, $"Road {road.Id}", origin, Surface(road, origin, section.SolidStrips, first, last, $"Road ground {road.Id}"));
+            }
             var own = road.Data.nodes.Where(junctions.ContainsKey).Select(id => junctions[id]).ToList();
             DrawnSurface(road, section, own, paint);
             Dashes(road, own, paint);
@@ -131,15 +137,37 @@ public static class RoadMeshes
         builder.Triangle(c, previous, first);
     }
 
-    private static Mesh Surface(MapRoad road, Vector3 origin, IReadOnlyList<RoadCrossSection.Strip> strips, string name)
+    /// <summary>
+    /// The road's ground in pieces of at most <see cref="GroundPieceLength"/> metres of road, as ranges of its surface
+    /// rows (first and last included; a piece starts on the row the one before it ends on). A whole road in one body
+    /// would move whole through the broad phase at each shift of the origin, wherever the truck is on it.
+    /// </summary>
+    internal static List<(int First, int Last)> GroundPieces(RoadCurve curve)
+    {
+        var rows = curve.SurfaceRows;
+        var distances = curve.SampleDistances;
+        var pieces = new List<(int, int)>();
+        int first = 0;
+        for (int k = 1; k < rows.Count; k++)
+        {
+            bool end = k == rows.Count - 1 || distances[rows[k + 1]] - distances[rows[first]] > GroundPieceLength;
+            if (!end) continue;
+            pieces.Add((first, k));
+            first = k;
+        }
+        return pieces;
+    }
+
+    private static Mesh Surface(MapRoad road, Vector3 origin, IReadOnlyList<RoadCrossSection.Strip> strips, int firstRow, int lastRow, string name)
     {
         var curve = road.Curve;
         var builder = new MeshBuilder();
         foreach (var strip in strips)
         {
             int previousLeft = -1, previousRight = -1;
-            foreach (int row in curve.SurfaceRows)
+            for (int k = firstRow; k <= lastRow; k++)
             {
+                int row = curve.SurfaceRows[k];
                 var p = curve.Samples[row];
                 var direction = curve.SampleDirection(row);
                 var right = RoadCurve.Right(RoadCurve.Flat(direction));

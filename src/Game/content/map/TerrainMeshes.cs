@@ -21,6 +21,9 @@ public static class TerrainMeshes
     /// <summary>Coarse chunks are merged in blocks of this many chunks a side.</summary>
     private const int CoarseBlock = 4;
 
+    /// <summary>A fine chunk's solid ground comes in square pieces of this many metres a side.</summary>
+    internal const float GroundPieceSize = 500f;
+
     public static int Build(MapModel map, Transform parent, Material material)
     {
         var grid = map.Grid;
@@ -34,7 +37,7 @@ public static class TerrainMeshes
                     var builder = new MeshBuilder();
                     AddChunk(builder, map, i, j, origin);
                     var mesh = builder.ToMesh($"Terrain {i},{j}");
-                    triangles += MapMeshes.Place(parent, mesh.Name, origin, mesh, material, ground: mesh);
+                    triangles += MapMeshes.PlaceInPieces(parent, mesh.Name, origin, mesh, material, GroundPieceSize);
                 }
         for (int bi = 0; bi < grid.ChunksX; bi += CoarseBlock)
             for (int bj = 0; bj < grid.ChunksZ; bj += CoarseBlock)
@@ -47,7 +50,8 @@ public static class TerrainMeshes
                         if (!grid.IsFine(i, j)) AddChunk(builder, map, i, j, origin);
                 if (builder.IsEmpty) continue;
                 var mesh = builder.ToMesh($"Terrain block {bi},{bj}");
-                triangles += MapMeshes.Place(parent, mesh.Name, origin, mesh, material, ground: mesh);
+                // Solid a chunk at a time: a block spans kilometres, so a truck anywhere on it is near it.
+                triangles += MapMeshes.PlaceInPieces(parent, mesh.Name, origin, mesh, material, map.Terrain.Data.chunkSize);
             }
         return triangles;
     }
