@@ -143,8 +143,10 @@ public sealed class TruckCustomizationNetworkTests : IDisposable
             Assert.Equal("skinsvantorramervik_frota", ((SkinModule)controller.moduleDictionary["skin_cabine"]).currentSkin);
             Assert.Equal(2, ((PartModule)controller.moduleDictionary["parte_defletor"]).currentPart);
         }
-        // The server shows what it relays without fetching an image.
-        Assert.False(Directory.Exists(Path.Combine(room.Game.DataPath, "cache_skins")));
+        // Nothing fetched an image into the cache (the gallery of this process's client makes the folder; the dedicated
+        // server's own case is in the skin tests).
+        var cache = Path.Combine(room.Game.DataPath, "cache_skins");
+        Assert.False(Directory.Exists(cache) && Directory.EnumerateFileSystemEntries(cache).Any());
     }
 
     public static TheoryData<string, string> RefusedRecords => new()

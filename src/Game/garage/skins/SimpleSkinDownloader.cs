@@ -90,7 +90,7 @@ public sealed class SimpleSkinDownloader : ChildSingleton<SimpleSkinDownloader>
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Reading makes no folder: the cache appears with the first skin written to it.
             if (!File.Exists(path)) return null;
             Debug.Log("Skin carregada do arquivo: " + path);
             if (SkinHttp.Decode(File.ReadAllBytes(path)) is { } texture) return texture;
