@@ -132,7 +132,7 @@ public static class TruckCabInterior
         glowing.Add(Glow(Box(inside, "dashboard", new Vector3(0f, (cab.FloorY + 0.35f + top) / 2f, front - depth / 2f),
             new Vector3(2f * cab.SideX - 0.1f, top - cab.FloorY - 0.35f, depth), Trim), SpillGlow));
         // The instrument hood rises before the driver, its face turned up toward the eye.
-        var cluster = Child(inside, "instrument-cluster", new Vector3(e.X, e.Y - 0.34f, e.Z + 0.5f));
+        var cluster = Child(inside, "instrument-cluster", new Vector3(e.X, e.Y - 0.3f, e.Z + 0.55f));
         cluster.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathF.PI / 180f);
         Box(cluster, "cluster-panel", new Vector3(0f, 0f, 0.03f), new Vector3(0.42f, 0.16f, 0.04f), Trim);
         Box(cluster, "cluster-hood", new Vector3(0f, 0.085f, 0.02f), new Vector3(0.44f, 0.015f, 0.06f), Trim);

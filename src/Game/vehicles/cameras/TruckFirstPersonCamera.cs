@@ -29,6 +29,9 @@ public sealed class TruckFirstPersonCamera : Component, ISettingsListener
 
     public const float RecenteringTime = 0.15f;
 
+    /// <summary>The seat view looks this far down (degrees) at rest and after a re-centre, so the dials and the top of the wheel are in sight.</summary>
+    public const float SeatPitch = 12f;
+
     /// <summary>How long the re-centring holds the view, s.</summary>
     public const float RecenterHold = 1f;
 
@@ -73,12 +76,15 @@ public sealed class TruckFirstPersonCamera : Component, ISettingsListener
         recomposer = virtualCamera?.Recomposer;
         cameraInsideVehicle = GetComponent<CameraInsideVehicle>();
         if (FirstPersonLook is not null)
+        {
             foreach (var axis in LookAxes(FirstPersonLook))
             {
                 axis.Value = 0f;
                 axis.SpeedMode = AxisSpeedMode.InputValueGain;
                 axis.MaxSpeed = 1f;
             }
+            FirstPersonLook.VerticalAxis.Value = FirstPersonLook.VerticalAxis.CenterValue = SeatPitch;
+        }
         OnSettingsUpdated(SettingsManager.CurrentSettings);
     }
 
