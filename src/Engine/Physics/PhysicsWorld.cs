@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// scene's own world when it has one (<see cref="Physics.CreateWorld"/>), else the default world. Worlds never
 /// see each other. Steps are single-threaded, so a replay on the same build gives the same poses.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private const int SolverIterations = 6;
     private const int RelaxationIterations = 4;
