@@ -19,9 +19,6 @@ public sealed class CharacterCanvas : GameplayCanvas
     public CharacterEnterVehicle? characterEnterVehicle;
     public bool Active;
 
-    /// <summary>The joystick and buttons, shown where the touch controls are (phones, or after a touch).</summary>
-    public GameObject? touchControls;
-
     protected override void Awake()
     {
         showOnStartGameplay = false;
@@ -37,7 +34,6 @@ public sealed class CharacterCanvas : GameplayCanvas
 
     protected override void Update()
     {
-        if (touchControls is not null && touchControls.ActiveSelf != Hud.MobileControlsVisibility.Wanted) touchControls.SetActive(!touchControls.ActiveSelf);
         if (actor is null || mobileEnterVehicle is null) return;
         bool near = characterEnterVehicle is { IsVehicleNear: true };
         if (mobileEnterVehicle.GameObject.ActiveSelf != near) mobileEnterVehicle.GameObject.SetActive(near);
