@@ -53,13 +53,13 @@ public static class OnFootTemplates
         return root;
     }
 
-    /// <summary>The exit point beside the driver's door, facing out, and the seated driver, on a truck template.</summary>
+    /// <summary>The exit point beside the driver's door, facing the way the truck faces, and the seated driver, on a truck template.</summary>
     public static void AddToTruck(GameObject truck, Vector3 driverEye, float cabHalfWidth)
     {
         var exit = new GameObject(ExitPointName);
         exit.Transform.SetParent(truck.Transform, false);
         exit.Transform.LocalPosition = new Vector3(-(cabHalfWidth + DoorSideClearance), 0.3f, driverEye.Z - 0.2f);
-        exit.Transform.LocalRotation = QuaternionEx.Euler(0f, -90f, 0f);
+        exit.Transform.LocalRotation = Quaternion.Identity;
         exit.AddComponent<CharacterExitVehiclePoint>();
 
         var seat = new GameObject(SeatedDriverName);

@@ -22,6 +22,9 @@ public sealed class OnFootStart : Component
     public const string PhotoOption = "--photo";
     public const float DelaySeconds = 3f;
 
+    /// <summary>How far out from the door the first-person look at the cab stands, m.</summary>
+    private const float StepOut = 3f;
+
     private float drivingFor;
     private bool leftTruck;
     private bool startedPhoto;
@@ -58,11 +61,13 @@ public sealed class OnFootStart : Component
         Debug.Log("[Devtools] The player is on foot");
         if (!firstPerson || SimpleCharacterManager.Instance?.localCharacter is not { } character
             || CharacterCameraManager.Instance is not { } cameras || GameplayTruckManager.local?.playerVehicle is not { } truck) return;
-        // Back toward the cab, a little ahead of the door.
-        var toCab = truck.Transform.Position + truck.Transform.Forward * 2.5f - character.Transform.Position;
+        // A few steps out from the door, turned toward the cab.
+        var cab = truck.Transform.Position + truck.Transform.Forward * 2.5f;
+        var from = character.Transform.Position - truck.Transform.Right * StepOut;
+        var toCab = cab - from;
         toCab.Y = 0f;
         if (toCab.LengthSquared() > 1e-4f)
-            character.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCab.X, toCab.Z));
+            character.Teleport(from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCab.X, toCab.Z)));
         cameras.perspective = Perspective.FirstPerson;
         cameras.ApplyState();
     }
