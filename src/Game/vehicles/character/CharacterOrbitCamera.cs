@@ -89,7 +89,7 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
             followPoint.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw(character.Transform) * (MathF.PI / 180f));
         }
         Place();
-        SetActive(true);
+        // Aimed before it goes on: a camera places itself the moment it is enabled.
         if (freelook is not null)
         {
             freelook.Follow = followPoint ?? character.Transform;
@@ -98,6 +98,7 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
             freelook.YAxis.Value = 0f;
         }
         if (pov is not null) pov.HorizontalAxis.Value = Yaw(character.Transform);
+        SetActive(true);
     }
 
     /// <summary>The summed camera turn of every live character provider: axis 0 across, axis 1 up and down.</summary>
