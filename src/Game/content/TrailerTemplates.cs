@@ -145,6 +145,7 @@ public static class TrailerTemplates
         carga.cargoMeshes.AddRange(CargoModels(body, entry, kind, length, rearZ));
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
+        root.AddComponent<VehicleOriginShift>();
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top.</summary>

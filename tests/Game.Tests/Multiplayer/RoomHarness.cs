@@ -26,6 +26,9 @@ internal sealed class RoomHarness : IDisposable
 
     public const string TestVehicle = "TestVehicle";
 
+    /// <summary>A weightless box synchronized by <see cref="ShiftRigidbodyNetwork"/>.</summary>
+    public const string TestBody = "TestBody";
+
     /// <param name="windowed">Run as a windowed client (the main menu and the loading screen act), not in batch mode.</param>
     public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false)
     {
@@ -134,6 +137,7 @@ internal sealed class RoomHarness : IDisposable
         var manager = go.AddComponent<NetworkManager>();
         if (gameAuthenticator) go.AddComponent<GameAuthenticator>();
         manager.Templates = Templates();
+        manager.PositionFrame = new OriginPositionFrame();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.Transport.ServerBindAddress = IPAddress.Loopback;
         manager.Transport.Port = 0;
@@ -149,6 +153,13 @@ internal sealed class RoomHarness : IDisposable
         {
             root.AddComponent<RecordingObjectData>();
             root.AddComponent<PlayerObjectDataNetwork>();
+        });
+        templates.Add(TestBody, root =>
+        {
+            // Every copy lives in this one world: as triggers they never push each other.
+            root.AddComponent<Engine.Physics.BoxCollider>().IsTrigger = true;
+            root.AddComponent<Engine.Physics.Rigidbody>().UseGravity = false;
+            root.AddComponent<ShiftRigidbodyNetwork>();
         });
         return templates;
     }
