@@ -195,6 +195,16 @@ public sealed partial class PhysicsWorld : IDisposable
         });
     }
 
+    /// <summary>
+    /// Places the static colliders where their objects stand now, as the next step would: for queries made before
+    /// that step after code moved fixed geometry (a shift of the world origin moves the whole map at once).
+    /// </summary>
+    public void SyncStaticPoses()
+    {
+        if (IsDisposed || simulating) return;
+        foreach (var s in statics) s.SyncFromTransform();
+    }
+
     /// <summary>Drops every contact kept from earlier steps, after the layer matrix changed.</summary>
     internal void ForgetContacts()
     {

@@ -34,8 +34,8 @@ public static class OnFootTemplates
     private const float DoorSideClearance = 0.5f;
 
     /// <summary>
-    /// Builds the gameplay scene's on-foot objects under <paramref name="parent"/>, asleep: they wake together when the
-    /// returned root is switched on, each finding the others then.
+    /// Builds the gameplay scene's on-foot objects under <paramref name="parent"/> (the map's root, so they move with
+    /// every shift of the origin), asleep: they wake together when the returned root is switched on.
     /// </summary>
     public static GameObject BuildScene(Transform parent)
     {
@@ -50,6 +50,7 @@ public static class OnFootTemplates
         manager.localCharacter = character;
         root.AddComponent<KeyboardCharacterInputProvider>();
         root.AddComponent<OnFootKeyboardActions>();
+        root.AddComponent<OnFootOriginShift>();
         return root;
     }
 

@@ -123,7 +123,8 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
         pov ??= virtualCamera?.GetStage<PointOfView>();
     }
 
-    private void Place()
+    /// <summary>Moves the followed point and the eye to where the character is now.</summary>
+    public void Place()
     {
         if (actor is null) return;
         if (followPoint is not null) followPoint.Position = actor.Transform.Position + Vector3.UnitY * FollowHeight;

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Game.Core;
 using Game.Freight;
 using Game.Menus;
+using Game.Multiplayer;
 using Kits.CharacterController;
 
 namespace Game.Vehicles.Character;
@@ -74,6 +75,8 @@ public sealed class SimpleCharacterManager : Component
         character.Teleport(position, rotation);
         character.GetComponentInChildren<CharacterAnimator>()?.Refresh();
         CharacterCameraManager.Instance?.StartCharacter(character);
+        // On foot the origin follows the character.
+        if (OriginShiftManager.Instance is { } origin) origin.playerToFollow = character.GameObject;
         if (enableUI)
         {
             CharacterCanvas.Instance?.Show(character);
@@ -87,6 +90,8 @@ public sealed class SimpleCharacterManager : Component
         localCharacter?.GameObject.SetActive(false);
         CharacterCameraManager.Instance?.DisableCameras();
         CharacterCanvas.Instance?.Hide();
+        if (OriginShiftManager.Instance is { } origin && localCharacter is { } c && origin.playerToFollow == c.GameObject)
+            origin.playerToFollow = ShiftPlayerObject.Current?.GameObject;
         OnCharacterModeChanged?.Invoke(false);
     }
 
