@@ -20,6 +20,7 @@ public static class WholeRuns
         ["engine-sound"] = EngineSoundRun.Run,
         ["dynamics"] = DynamicsRun.Run,
         ["origin-shift"] = OriginShiftRun.Run,
+        ["on-foot"] = OnFootStepRun.Run,
     };
 
     public static int Run(string name, string[] args)

@@ -296,7 +296,11 @@ public sealed class CharacterBody : Objects.Component
         surface = pos.Y;
         normal = Vector3.UnitY;
         collider = null;
-        if (!Cast(world, pos + Vector3.UnitY * lift, -Vector3.UnitY, reach + lift, out var hit) || hit.StartedInside) return false;
+        // Going straight down only the capsule's round bottom can meet the ground first: its sphere alone is swept,
+        // which costs a good deal less than the whole capsule.
+        var bottom = pos + Vector3.UnitY * (lift + Radius);
+        if (!world.SphereCast(bottom, Radius, -Vector3.UnitY, out var hit, reach + lift, CollisionMask, QueryTriggerInteraction.Ignore) || hit.StartedInside)
+            return false;
         drop = hit.Distance - SkinWidth - lift;
         normal = hit.Normal;
         surface = hit.Point.Y;
