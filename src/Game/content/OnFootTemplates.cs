@@ -33,6 +33,9 @@ public static class OnFootTemplates
     /// <summary>Out from the cab's side, by the driver's door (left-hand drive), m.</summary>
     private const float DoorSideClearance = 0.5f;
 
+    /// <summary>How far in from the cab's front and back the exit point stays, m.</summary>
+    private const float DoorInset = 0.4f;
+
     /// <summary>
     /// Builds the gameplay scene's on-foot objects under <paramref name="parent"/> (the map's root, so they move with
     /// every shift of the origin), asleep: they wake together when the returned root is switched on.
@@ -55,11 +58,13 @@ public static class OnFootTemplates
     }
 
     /// <summary>The exit point beside the driver's door, facing the way the truck faces, and the seated driver, on a truck template.</summary>
-    public static void AddToTruck(GameObject truck, Vector3 driverEye, float cabHalfWidth)
+    public static void AddToTruck(GameObject truck, Vector3 driverEye, Vector3 cabCentre, Vector3 cabSize)
     {
         var exit = new GameObject(ExitPointName);
         exit.Transform.SetParent(truck.Transform, false);
-        exit.Transform.LocalPosition = new Vector3(-(cabHalfWidth + DoorSideClearance), 0.3f, driverEye.Z - 0.2f);
+        // Beside the driver's seat, but never past the cab's solid box: the way back in looks for it straight ahead.
+        float front = cabCentre.Z + cabSize.Z / 2f - DoorInset, back = cabCentre.Z - cabSize.Z / 2f + DoorInset;
+        exit.Transform.LocalPosition = new Vector3(cabCentre.X - (cabSize.X / 2f + DoorSideClearance), 0.3f, Math.Clamp(driverEye.Z - 0.2f, back, front));
         exit.Transform.LocalRotation = Quaternion.Identity;
         exit.AddComponent<CharacterExitVehiclePoint>();
 

@@ -187,7 +187,7 @@ public static class TruckTemplates
         cabCamera.Transform.SetParent(root.Transform, false);
         cabCamera.Transform.LocalPosition = cabModel is null ? CabCameraPoint : FrontAxle + cabModel.Point("cab-camera", CabCameraPoint - FrontAxle);
         TruckCameraParts.Build(root, cabCamera.Transform);
-        OnFootTemplates.AddToTruck(root, cabCamera.Transform.LocalPosition, CabSize.X / 2f);
+        OnFootTemplates.AddToTruck(root, cabCamera.Transform.LocalPosition, CabCentre, CabSize);
         TruckSoundParts.Build(vc, entry);
     }
 
