@@ -72,7 +72,8 @@ public static class OnFootTemplates
         seat.Transform.SetParent(truck.Transform, false);
         var figure = new GameObject("driver");
         figure.Transform.SetParent(seat.Transform, false);
-        figure.Transform.LocalPosition = driverEye - new Vector3(0f, CharacterFigure.EyeHeight - 0.1f, 0.15f);
+        // Sat back from the eye, so the legs stay inside the cab's front.
+        figure.Transform.LocalPosition = driverEye - new Vector3(0f, CharacterFigure.EyeHeight - 0.1f, 0.45f);
         CharacterFigure.Build(figure, seated: true);
         var driver = seat.AddComponent<SimpleStaticCharacterInVehicle>();
         driver.visualCharacter = figure;

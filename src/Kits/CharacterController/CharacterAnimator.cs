@@ -40,6 +40,9 @@ public sealed class CharacterAnimator : Component
 
     public float RunSwing = 55f;
 
+    /// <summary>How far forward the legs reach when seated, degrees from hanging straight down.</summary>
+    public float SeatedLegAngle = 60f;
+
     /// <summary>Speed below which the figure stands, m/s.</summary>
     public float StandSpeed = 0.15f;
 
@@ -98,8 +101,8 @@ public sealed class CharacterAnimator : Component
         RememberRest();
         if (Seated)
         {
-            Set(LeftLeg, -85f);
-            Set(RightLeg, -85f);
+            Set(LeftLeg, -SeatedLegAngle);
+            Set(RightLeg, -SeatedLegAngle);
             Set(LeftArm, -55f);
             Set(RightArm, -55f);
             Set(Head, 0f);
