@@ -7,7 +7,8 @@ namespace Game.Content;
 
 /// <summary>
 /// The on-foot character's figure, built from boxes and spheres: a driver in a work shirt and jeans, about 1.8 m
-/// tall, its feet at the object's origin and facing +z. Arms and legs hang from pivots the animator swings.
+/// tall, its feet at the object's origin and facing +z, on the object's layer. Arms and legs hang from pivots the
+/// animator swings.
 /// </summary>
 public static class CharacterFigure
 {
@@ -25,7 +26,7 @@ public static class CharacterFigure
     /// <summary>Builds the figure under <paramref name="parent"/> and hands its joints to an animator there (added when missing).</summary>
     public static CharacterAnimator Build(GameObject parent, bool seated)
     {
-        var figure = new GameObject("figure");
+        var figure = new GameObject("figure") { Layer = parent.Layer };
         figure.Transform.SetParent(parent.Transform, false);
         var hips = Pivot(figure, "hips", new Vector3(0f, HipHeight, 0f));
         Part(hips, Mesh.Cube, new Vector3(0f, 0.32f, 0f), new Vector3(0.42f, 0.6f, 0.24f), Shirt);
@@ -50,7 +51,7 @@ public static class CharacterFigure
 
     private static Transform Pivot(Transform parent, string name, Vector3 at)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name) { Layer = parent.GameObject.Layer };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = at;
         return go.Transform;
@@ -68,7 +69,7 @@ public static class CharacterFigure
 
     private static void Part(Transform parent, Mesh mesh, Vector3 at, Vector3 size, Color colour)
     {
-        var go = new GameObject(mesh.Name);
+        var go = new GameObject(mesh.Name) { Layer = parent.GameObject.Layer };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = size;

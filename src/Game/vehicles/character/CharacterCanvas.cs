@@ -44,7 +44,12 @@ public sealed class CharacterCanvas : GameplayCanvas
         actor = character;
         Active = true;
         characterEnterVehicle = character.GetComponent<CharacterEnterVehicle>();
-        if (mobileEnterVehicle is not null && characterEnterVehicle is { } enter) mobileEnterVehicle.OnClick.AddListener(enter.EnterVehicle);
+        if (mobileEnterVehicle is not null && characterEnterVehicle is { } enter)
+        {
+            // A second show without a hide between must not enter twice on one click.
+            mobileEnterVehicle.OnClick.RemoveAllListeners();
+            mobileEnterVehicle.OnClick.AddListener(enter.EnterVehicle);
+        }
         UpdateState();
     }
 

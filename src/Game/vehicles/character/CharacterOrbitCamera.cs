@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
+using Engine.Timing;
 using Game.Core;
 using GameInput;
 using Kits.CameraRig;
@@ -41,6 +42,9 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
     public float FollowHeight = 1f;
 
     public bool isActive;
+
+    private int rotationFrame = -1;
+    private Vector2 frameRotation;
 
     protected override void Awake() => TakeParts();
 
@@ -105,8 +109,13 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
     public float GetAxisValue(int axis)
     {
         if (!CharacterInputHandler.Playing || axis is < 0 or > 1) return 0f;
-        var rotation = InputProvider.CombinedInput<CharacterInputProvider>(static p => p.CameraRotation());
-        return axis == 0 ? rotation.X : rotation.Y;
+        // Asked once for each axis in a frame; the touch drag is smoothed once a frame, so it is read once.
+        if (rotationFrame != Time.FrameCount)
+        {
+            rotationFrame = Time.FrameCount;
+            frameRotation = InputProvider.CombinedInput<CharacterInputProvider>(static p => p.CameraRotation());
+        }
+        return axis == 0 ? frameRotation.X : frameRotation.Y;
     }
 
     /// <summary>The heading of a transform about the vertical axis, degrees.</summary>

@@ -8,28 +8,30 @@ namespace Game.Vehicles.Character;
 
 /// <summary>
 /// Keeps the on-foot objects right through a shift of the floating origin. They hang under the map's root, so the
-/// shift that moves the map moves the character, its cameras and the drone with it; what lives outside the objects is
-/// set right here: the fixed geometry is placed at once for the character's next sweeps (before the physics step
-/// would), and a character camera that is on is placed afresh instead of gliding after its target.
+/// shift that moves the map moves the character, its cameras and the drone with it; once every listener has moved,
+/// what lives outside the objects is set right here: the fixed geometry is placed at once for the character's next
+/// sweeps (before the physics step would), and a character camera that is on is placed afresh instead of gliding
+/// after its target.
 /// </summary>
-public sealed class OnFootOriginShift : Component, IOriginShift
+public sealed class OnFootOriginShift : Component
 {
-    private OriginShiftManager? registeredWith;
+    private OriginShiftManager? followed;
 
-    protected override void Start() => Join();
+    protected override void OnEnable() => Join();
 
-    protected override void OnEnable()
+    /// <summary>The scene's origin manager may wake after these objects: join it once it is there.</summary>
+    protected override void Update()
     {
-        if (registeredWith is null) Join();
+        if (!followed.IsAlive()) Join();
     }
 
     protected override void OnDisable()
     {
-        if (registeredWith.IsAlive()) registeredWith.Unregister(this);
-        registeredWith = null;
+        if (followed.IsAlive()) followed.OnOriginShifted -= AfterShift;
+        followed = null;
     }
 
-    public void ApplyOriginShift(Vector3 delta)
+    private void AfterShift(Vector3 delta)
     {
         Physics.GetWorld(GameObject.Scene).SyncStaticPoses();
         if (CharacterCameraManager.Instance is not { Active: true } cameras) return;
@@ -44,9 +46,9 @@ public sealed class OnFootOriginShift : Component, IOriginShift
 
     private void Join()
     {
-        if (OriginShiftManager.Instance is not { } manager) return;
-        // After the map's root, which registered when the scene started: it has moved everything by the time this runs.
-        manager.Register(this);
-        registeredWith = manager;
+        if (OriginShiftManager.Instance is not { } manager || manager == followed) return;
+        if (followed.IsAlive()) followed.OnOriginShifted -= AfterShift;
+        manager.OnOriginShifted += AfterShift;
+        followed = manager;
     }
 }

@@ -53,6 +53,8 @@ public sealed class DroneCamera : Component, IInputAxisProvider
     public float zoomInput;
 
     private VirtualCamera? camera;
+    private int rotationFrame = -1;
+    private Vector2 frameRotation;
 
     /// <summary>The virtual camera on the drone's object.</summary>
     public VirtualCamera? virtualCamera => camera ??= GetComponent<VirtualCamera>();
@@ -114,8 +116,13 @@ public sealed class DroneCamera : Component, IInputAxisProvider
     public float GetAxisValue(int axis)
     {
         if (axis is < 0 or > 1) return 0f;
-        var r = InputProvider.CombinedInput<DroneCameraInputProvider>(static p => p.Rotation());
-        return axis == 0 ? r.X : -r.Y;
+        // Both axes are asked each frame; a touch drag is smoothed once a frame, so it is read once.
+        if (rotationFrame != Time.FrameCount)
+        {
+            rotationFrame = Time.FrameCount;
+            frameRotation = InputProvider.CombinedInput<DroneCameraInputProvider>(static p => p.Rotation());
+        }
+        return axis == 0 ? frameRotation.X : -frameRotation.Y;
     }
 
     /// <summary>The share of the turning speed left at the current zoom: all of it from the start field of view up.</summary>

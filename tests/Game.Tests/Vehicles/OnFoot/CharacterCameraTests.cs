@@ -136,6 +136,10 @@ public sealed class CharacterCameraTests : IDisposable
         var second = FakeCharacterInput.Create();
         input.look = new Vector2(3f, 1f);
         second.look = new Vector2(2f, -4f);
+        var orbit = Cameras.ThirdPerson!.GetComponent<FreeLookCamera>()!;
+        float x = orbit.XAxis.Value;
+        game.World.StepFrames(1, Frame);
+        Assert.Equal(x + 5f, orbit.XAxis.Value, 0.001f);
         Assert.Equal(5f, Cameras.ThirdPerson!.GetAxisValue(0));
         Assert.Equal(-3f, Cameras.ThirdPerson.GetAxisValue(1));
         Assert.Equal(0f, Cameras.ThirdPerson.GetAxisValue(2));

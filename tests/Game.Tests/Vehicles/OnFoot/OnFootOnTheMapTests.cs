@@ -287,7 +287,8 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         origin.ShiftOrigin(origin.currentOffset + new Vector3(600f, 0f, -400f));
         play.StepSeconds(0.5f);
 
-        Assert.True(Vector3.Distance(absolute, origin.ToAbsolute(Character.Transform.Position)) < 0.05f);
+        Assert.True(Vector3.Distance(absolute, origin.ToAbsolute(Character.Transform.Position)) < 0.05f,
+            $"stood at {absolute}, now at {origin.ToAbsolute(Character.Transform.Position)}; grounded {Character.IsGrounded}");
         Assert.True(Character.IsGrounded);
         Assert.True(Vector3.Distance(cameraGap, VirtualCameraBase.Highest!.Position - Character.Transform.Position) < 0.5f, "the camera glides after the shift");
         Assert.Same(Character.GameObject, origin.playerToFollow);
