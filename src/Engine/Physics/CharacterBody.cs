@@ -20,6 +20,9 @@ public sealed class CharacterBody : Objects.Component
     private const int SlideIterations = 4;
     private const float MinimumMove = 1e-5f;
 
+    /// <summary>How much thinner the capsule is swept again when it starts grazing into a surface, m.</summary>
+    private const float GrazeMargin = 0.03f;
+
     /// <summary>Ground probes start this far up, so a body that sank a little into the ground is lifted out of it, m.</summary>
     private const float GroundLift = 0.05f;
 
@@ -150,7 +153,8 @@ public sealed class CharacterBody : Objects.Component
         {
             var before = pos;
             pos = Slide(world, pos, new Vector3(0f, velocity.Y * deltaTime, 0f), flattenSteep: false, out var blocked);
-            if (blocked && velocity.Y > 0f && pos.Y - before.Y < velocity.Y * deltaTime * 0.5f) velocity.Y = 0f;
+            // Stopped by what it met (not merely turned down a slope), it keeps only the climb or fall it really made.
+            if (blocked && MathF.Abs(pos.Y - before.Y) < MathF.Abs(velocity.Y * deltaTime) * 0.5f) velocity.Y = (pos.Y - before.Y) / deltaTime;
             IsGrounded = false;
             if (velocity.Y <= 0f && Snap(world, ref pos, SkinWidth * 2f)) velocity.Y = 0f;
         }
@@ -233,9 +237,17 @@ public sealed class CharacterBody : Objects.Component
             float length = move.Length();
             if (length < MinimumMove) break;
             var dir = move / length;
-            if (!Cast(world, pos, dir, length + SkinWidth, out var hit) || hit.StartedInside)
+            if (!Cast(world, pos, dir, length + SkinWidth, out var hit))
             {
                 pos += move;
+                break;
+            }
+            if (hit.StartedInside)
+            {
+                // Sunk into something (it moved onto the body, or an edge was cut fine): come up onto it when its top
+                // is within a step, rather than fall on through it; otherwise move free of it.
+                if (dir.Y < 0f && Ground(world, pos, StepHeight, out float drop, out _, out _, lift: StepHeight) && drop < 0f) pos.Y -= drop;
+                else pos += move;
                 break;
             }
             float travel = MathF.Max(0f, hit.Distance - SkinWidth);
@@ -299,8 +311,15 @@ public sealed class CharacterBody : Objects.Component
         // Going straight down only the capsule's round bottom can meet the ground first: its sphere alone is swept,
         // which costs a good deal less than the whole capsule.
         var bottom = pos + Vector3.UnitY * (lift + Radius);
-        if (!world.SphereCast(bottom, Radius, -Vector3.UnitY, out var hit, reach + lift, CollisionMask, QueryTriggerInteraction.Ignore) || hit.StartedInside)
-            return false;
+        if (!world.SphereCast(bottom, Radius, -Vector3.UnitY, out var hit, reach + lift, CollisionMask, QueryTriggerInteraction.Ignore)) return false;
+        if (hit.StartedInside)
+        {
+            // Grazing a wall beside the feet: the same probe a little thinner, its bottom where the body's is.
+            if (Radius <= GrazeMargin * 2f || !world.SphereCast(bottom, Radius - GrazeMargin, -Vector3.UnitY, out hit, reach + lift + GrazeMargin,
+                    CollisionMask, QueryTriggerInteraction.Ignore) || hit.StartedInside)
+                return false;
+            hit = hit with { Distance = hit.Distance - GrazeMargin };
+        }
         drop = hit.Distance - SkinWidth - lift;
         normal = hit.Normal;
         surface = hit.Point.Y;
@@ -319,6 +338,18 @@ public sealed class CharacterBody : Objects.Component
         return true;
     }
 
-    private bool Cast(PhysicsWorld world, Vector3 feet, Vector3 dir, float distance, out SweepHit hit) =>
-        world.CapsuleCast(feet + Vector3.UnitY * HalfHeight, Radius, CapsuleHeight, dir, out hit, distance, CollisionMask, QueryTriggerInteraction.Ignore);
+    /// <summary>
+    /// Sweeps the capsule. A capsule that grazes into a surface by a hair (a slide along a wall rounds off that way) is
+    /// swept again a little thinner, so it is stopped by what it touches instead of being let through it.
+    /// </summary>
+    private bool Cast(PhysicsWorld world, Vector3 feet, Vector3 dir, float distance, out SweepHit hit)
+    {
+        var centre = feet + Vector3.UnitY * HalfHeight;
+        if (!world.CapsuleCast(centre, Radius, CapsuleHeight, dir, out hit, distance, CollisionMask, QueryTriggerInteraction.Ignore)) return false;
+        if (!hit.StartedInside || Radius <= GrazeMargin * 2f) return true;
+        if (!world.CapsuleCast(centre, Radius - GrazeMargin, CapsuleHeight - 2f * GrazeMargin, dir, out var thinner, distance + GrazeMargin, CollisionMask, QueryTriggerInteraction.Ignore))
+            return true;
+        if (!thinner.StartedInside) hit = thinner with { Distance = MathF.Max(0f, thinner.Distance - GrazeMargin) };
+        return true;
+    }
 }

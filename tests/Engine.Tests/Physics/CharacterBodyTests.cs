@@ -155,6 +155,28 @@ public sealed class CharacterBodyTests : IDisposable
         Assert.True(p.X < -1f, "it slid to the side the wall leans to");
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.25f)]
+    public void PushingIntoACornerBesideALedgeForLongItNeitherEntersNorFalls(float ledge)
+    {
+        BoxGround();
+        // A low island with a post standing on its corner, as at a fuel pump: the body walks up onto it and into the post.
+        StaticBox("island", new Vector3(0f, ledge / 2f, 3f), new Vector3(3f, ledge, 2f));
+        StaticBox("post", new Vector3(0.9f, ledge + 1f, 3.4f), new Vector3(0.6f, 2f, 0.6f));
+        var body = Walker(new Vector3(0.2f, 0f, 0f));
+        for (int turn = 0; turn < 8; turn++)
+        {
+            var heading = Vector3.Normalize(new Vector3(MathF.Cos(turn * 0.7f) * 0.6f, 0f, 1f));
+            Run(body, 1.5f, () => body.SetMovement(heading, run: turn % 2 == 0));
+            var p = body.Transform.Position;
+            Assert.True(p.Y > -0.05f, $"fell through the ground to {p.Y:F2}");
+            bool inPost = MathF.Abs(p.X - 0.9f) < 0.3f + body.Radius - 0.05f && MathF.Abs(p.Z - 3.4f) < 0.3f + body.Radius - 0.05f;
+            Assert.False(inPost, $"inside the post at {p}");
+        }
+        Assert.True(body.IsGrounded);
+    }
+
     [Fact]
     public void AJumpPeaksAtItsJumpHeightAndLands()
     {

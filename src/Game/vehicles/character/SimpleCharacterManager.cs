@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Logging;
 using Engine.Objects;
 using Engine.Physics;
 using Game.Core;
@@ -18,6 +19,13 @@ public sealed class SimpleCharacterManager : Component
 {
     /// <summary>Farther than this from the truck, the character button brings the character back beside it, m.</summary>
     public const float RecallDistance = 5f;
+
+    /// <summary>Fallen this far below the ground it last stood on, the walker is out of the world and is put back, m.</summary>
+    public const float FallLimit = 20f;
+
+    public const string FellOutMessage = "[SimpleCharacterManager] The walker fell out of the world and is put back beside the truck";
+
+    private float lastGroundedHeight;
 
     public static SimpleCharacterManager? Instance { get; private set; }
 
@@ -39,6 +47,18 @@ public sealed class SimpleCharacterManager : Component
     protected override void Start()
     {
         if (localCharacter is { } c && c.GameObject.ActiveSelf) EnableCharacter(c.Transform.Position, c.Transform.Rotation, enableUI: true);
+    }
+
+    protected override void Update()
+    {
+        if (localCharacter is not { } c || !c.IsAlive() || !c.GameObject.ActiveSelf) return;
+        float y = c.Transform.Position.Y;
+        if (c.IsGrounded) lastGroundedHeight = y;
+        if (y > lastGroundedHeight - FallLimit) return;
+        Debug.LogWarning(FellOutMessage);
+        lastGroundedHeight = y;
+        if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive()) CharacterExitVehicle.TeleportToExitPoint(truck.GameObject);
+        else DisableCharacter();
     }
 
     protected override void OnDestroy()
@@ -73,6 +93,7 @@ public sealed class SimpleCharacterManager : Component
         character.Transform.Rotation = rotation;
         character.GameObject.SetActive(true);
         character.Teleport(position, rotation);
+        lastGroundedHeight = character.Transform.Position.Y;
         character.GetComponentInChildren<CharacterAnimator>()?.Refresh();
         CharacterCameraManager.Instance?.StartCharacter(character);
         // On foot the origin follows the character.

@@ -157,6 +157,28 @@ public sealed class CharacterCameraTests : IDisposable
     }
 
     [Fact]
+    public void TheFigureStandsWalksAndRunsBySpeedAndATeleportTakesItsPoseAtOnce()
+    {
+        var animator = Character.GetComponent<CharacterAnimator>()!;
+        game.World.StepSeconds(0.5f, Frame);
+        Assert.Equal(0f, animator.CurrentSwing, 0.01f);
+
+        input.move = new Vector2(0f, 1f);
+        game.World.StepSeconds(1f, Frame);
+        float walking = animator.CurrentSwing;
+        input.run = true;
+        game.World.StepSeconds(1f, Frame);
+        float running = animator.CurrentSwing;
+        Assert.True(walking > 10f, $"walking swings {walking:F1}°");
+        Assert.True(running > walking + 10f, $"running swings {running:F1}° against {walking:F1}° walking");
+
+        input.move = Vector2.Zero;
+        Manager.EnableCharacter(new Vector3(5f, 0f, 5f), Quaternion.Identity, enableUI: false);
+        Assert.Equal(0f, animator.CurrentSwing);
+        Assert.Equal(Quaternion.Identity, animator.LeftLeg!.LocalRotation);
+    }
+
+    [Fact]
     public void WithTheDefaultsADragSettlesAtAShareOfTheFingerSpeedAndCoastsOutAfterTheLift()
     {
         var provider = new CharacterMobileInputProvider();

@@ -318,7 +318,7 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         }
         walker.move = Vector2.Zero;
         Assert.True(walked > 20f, $"walked {walked:F1} m");
-        Assert.True(Character.IsGrounded);
+        Assert.True(Character.IsGrounded, $"in the air at {Character.Transform.Position}");
 
         FaceCab(0.6f);
         play.StepSeconds(0.2f);
@@ -361,6 +361,50 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         Assert.True(Controller.IsInitialized);
         Assert.Same(Vehicle, Controller.Vehicle);
         Assert.Equal(errors, play.Log.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheKeysWalkSwitchTheCameraGetInAndFlyTheDroneButNeverDriveTheTruckInPhotoMode()
+    {
+        var keys = play.Game.World.Input;
+        void Press(Engine.Input.KeyCode key)
+        {
+            keys.SetKey(key, true);
+            play.StepSeconds(Frame);
+            keys.SetKey(key, false);
+            play.StepSeconds(Frame);
+        }
+        StandStill();
+        Press(OnFootKeys.EnterOrLeave);
+        Assert.True(SimpleCharacterManager.IsOnFoot, "F did not step the player out");
+
+        var start = Character.Transform.Position;
+        keys.SetKey(OnFootKeys.Forward, true);
+        play.StepSeconds(1f);
+        keys.SetKey(OnFootKeys.Forward, false);
+        Assert.True(Vector3.Distance(start, Character.Transform.Position) > 1.2f, "W did not walk");
+        Press(OnFootKeys.Perspective);
+        Assert.Equal(Perspective.FirstPerson, CharacterCameraManager.Instance!.perspective);
+        Press(OnFootKeys.Perspective);
+        Assert.Equal(Perspective.ThirdPerson, CharacterCameraManager.Instance.perspective);
+
+        FaceCab(0.6f);
+        play.StepSeconds(0.2f);
+        Press(OnFootKeys.EnterOrLeave);
+        Assert.True(Controller.IsInitialized, "F did not get the player in");
+
+        var pedals = EngineObject.FindObjectOfType<KeyboardVehicleInputProvider>()!;
+        keys.SetKey(OnFootKeys.Forward, true);
+        play.StepSeconds(Frame);
+        Assert.Equal(1f, pedals.Throttle());
+        PhotoModeManager.StartPhotoMode();
+        var drone = PhotoModeManager.Instance!.droneCamera!;
+        var from = drone.Transform.Position;
+        play.StepSeconds(1f);
+        Assert.Equal(0f, pedals.Throttle());
+        Assert.True(Vector3.Distance(from, drone.Transform.Position) > 5f, "W did not fly the drone");
+        keys.SetKey(OnFootKeys.Forward, false);
+        PhotoModeManager.StopPhotoMode();
     }
 
     /// <summary>The walking input that heads for a world direction, through the camera's view as the player's keys would.</summary>
