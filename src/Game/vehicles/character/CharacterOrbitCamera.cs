@@ -39,7 +39,7 @@ public sealed class CharacterOrbitCamera : Component, IInputAxisProvider
     public Transform? followPoint;
 
     /// <summary>Height of the followed point above the character's feet, m.</summary>
-    public float FollowHeight = 1f;
+    public float FollowHeight = 0.6f;
 
     public bool isActive;
 
