@@ -295,9 +295,12 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
     }
 
     [Fact]
-    public void AScriptedRunLeavesWalksRoundTheTruckGetsBackInDrivesOffAndFliesTheDrone()
+    public void AScriptedRunDuringAJobLeavesWalksRoundTheTruckGetsBackInDrivesOffAndFliesTheDrone()
     {
         int errors = play.Log.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error);
+        var jobs = ServiceLocator.Get<LogisticJobManager>();
+        var job = new FreteJobData { freteScriptableId = "frete-teste", isReboque = false, jobState = FreteJobState.Transportando };
+        jobs.currentJob = job;
         LeaveTheTruck();
         var truck = play.Truck.Transform;
         // A loop round the truck 2 m clear of it, then back to the door.
@@ -327,6 +330,7 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         Assert.True(Controller.IsInitialized);
 
         var start = truck.Position;
+        float counted = OfflineDriveFixture.Controller.drivenDistance.Total;
         var driver = play.Driver;
         driver.StartEngine = true;
         driver.HandbrakeAmount = 1f;
@@ -343,6 +347,7 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         play.StepSeconds(3f);
         driver.BrakeAmount = 0f;
         Assert.True(Vector3.Distance(start, truck.Position) > 5f, "the truck did not drive off");
+        Assert.True(OfflineDriveFixture.Controller.drivenDistance.Total > counted, "the job counted no distance of the drive");
 
         var drone = FakeDroneInput.Create();
         PhotoModeManager.StartPhotoMode();
@@ -360,6 +365,9 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         Assert.Equal(GameState.Gameplay, GameStateManager.Instance.CurrentState);
         Assert.True(Controller.IsInitialized);
         Assert.Same(Vehicle, Controller.Vehicle);
+        Assert.Same(job, jobs.currentJob);
+        Assert.Equal(FreteJobState.Transportando, job.jobState);
+        jobs.currentJob = new FreteJobData();
         Assert.Equal(errors, play.Log.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error));
     }
 
