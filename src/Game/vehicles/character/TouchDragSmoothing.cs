@@ -10,6 +10,7 @@ namespace Game.Vehicles.Character;
 /// </summary>
 public static class TouchDragSmoothing
 {
+    /// <summary>The next drag value from the last one (<paramref name="deltaTouch"/>) and this frame's finger movement.</summary>
     public static Vector2 Next(Vector2 deltaTouch, Vector2 screenDelta, bool anyFingerDown, float damping, float inertia,
         float touchSensitivity, float deltaTime)
     {

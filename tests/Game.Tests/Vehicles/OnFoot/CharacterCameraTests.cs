@@ -186,7 +186,7 @@ public sealed class CharacterCameraTests : IDisposable
         var finger = new Vector2(12f, -6f);
         for (int i = 0; i < 120; i++) v = TouchDragSmoothing.Next(v, finger, true, provider.Damping, provider.Inertia, provider.touchSensitivity, Frame);
         float k = 1f - MathF.Exp(-provider.Damping * Frame);
-        // Each call starts from the last scaled value, so the drag settles at k s / (2 - (1 - k)).
+        // Each call starts from the last scaled value, so a finger moving f a frame settles at s k f / (1 - s (1 - k)).
         var settled = finger * (provider.touchSensitivity * k / (1f - provider.touchSensitivity * (1f - k)));
         Assert.Equal(settled.X, v.X, 0.001f);
         Assert.Equal(settled.Y, v.Y, 0.001f);
