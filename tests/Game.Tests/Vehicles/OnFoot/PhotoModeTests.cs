@@ -184,6 +184,33 @@ public sealed class PhotoModeTests : IDisposable
     }
 
     [Fact]
+    public void OnTheKeyboardSpaceAndCtrlLiftAndLowerQAndERollAndTheWheelZooms()
+    {
+        PhotoModeManager.StartPhotoMode();
+        var keys = game.World.Input;
+        float Held(Engine.Input.KeyCode key, Func<float> read)
+        {
+            float before = read();
+            keys.SetKey(key, true);
+            game.World.StepSeconds(1f, Frame);
+            keys.SetKey(key, false);
+            game.World.StepFrames(1, Frame);
+            return read() - before;
+        }
+        Assert.Equal(0.5f * Drone.moveSpeed, Held(KeyboardDroneInputProvider.Up, () => Drone.Transform.Position.Y), 0.3f);
+        Assert.Equal(-0.5f * Drone.moveSpeed, Held(KeyboardDroneInputProvider.Down, () => Drone.Transform.Position.Y), 0.3f);
+        float left = Held(KeyboardDroneInputProvider.RollLeft, () => Drone.rollInput);
+        float right = Held(KeyboardDroneInputProvider.RollRight, () => Drone.rollInput);
+        Assert.Equal(Drone.rollSensitivity, left, 0.2f);
+        Assert.Equal(-Drone.rollSensitivity, right, 0.2f);
+
+        float fov = Drone.currentFov;
+        keys.ScrollDelta = new Vector2(0f, 1f);
+        game.World.StepFrames(1, Frame);
+        Assert.True(Drone.currentFov < fov - 1f, $"one notch of the wheel zoomed {fov - Drone.currentFov:F2}°");
+    }
+
+    [Fact]
     public void AHiddenObjectIsOffExactlyWhilePhotoModeIsOn()
     {
         var marker = new GameObject("marker");
