@@ -10,7 +10,8 @@ namespace Engine.Physics;
 /// through its world rather than simulated as a free rigid body. It keeps to walkable ground (up to
 /// <see cref="SlopeLimit"/>, snapping down over small drops), slides down steeper surfaces, climbs steps up to
 /// <see cref="StepHeight"/>, slides along walls, falls, jumps and rides what it stands on. Because every move is
-/// swept, it cannot pass through a thin panel at any speed. It pushes nothing: other bodies do not see it.
+/// swept, it cannot pass through a thin panel at any speed. It pushes nothing: other bodies do not see it. After a
+/// shift of the world origin the fixed geometry near it is placed first, as near a rigid body.
 /// </summary>
 public sealed class CharacterBody : Objects.Component
 {
@@ -29,6 +30,7 @@ public sealed class CharacterBody : Objects.Component
     private Vector3 velocity;
     private Vector3 desiredVelocity;
     private bool jumpRequested;
+    private PhysicsWorld? joined;
 
     /// <summary>Capsule radius, m.</summary>
     public float Radius { get; set; } = 0.3f;
@@ -107,6 +109,18 @@ public sealed class CharacterBody : Objects.Component
         IsGrounded = false;
         if (World is { } world) Settle(world, position);
         Teleported?.Invoke();
+    }
+
+    protected internal override void OnEnable()
+    {
+        joined = World;
+        joined?.walkers.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        joined?.walkers.Remove(this);
+        joined = null;
     }
 
     protected internal override void FixedUpdate() => Step(Time.FixedDeltaTime);

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Comparison<StaticBody> byNearestBody;
     internal readonly List<Joint> joints = new();
 
+    /// <summary>The enabled walking bodies of this world, which the fixed geometry near them follows first.</summary>
+    internal readonly List<CharacterBody> walkers = new();
+
     private readonly PhysicsSystem system;
     private readonly ContactTracker contacts = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -168,13 +171,17 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         float best = float.MaxValue;
         foreach (var rb in bodies) best = MathF.Min(best, s.DistanceSquared(rb.Transform.Position));
+        foreach (var walker in walkers) best = MathF.Min(best, s.DistanceSquared(walker.Transform.Position));
         return best;
     }
 
+    /// <summary>Near a rigid body or a walking body: both sweep or collide with the fixed world in the next step.</summary>
     private bool NearAMovingBody(StaticBody s)
     {
         foreach (var rb in bodies)
             if (s.Near(rb.Transform.Position, StaticFollowReach)) return true;
+        foreach (var walker in walkers)
+            if (s.Near(walker.Transform.Position, StaticFollowReach)) return true;
         return false;
     }
 
@@ -257,16 +264,6 @@ public sealed partial class PhysicsWorld : IDisposable
             var bodyPosition = body.Position;
             return NarrowPhase.Overlap(query, shape, q, bodyOrientation, c, bodyPosition);
         });
-    }
-
-    /// <summary>
-    /// Places the static colliders where their objects stand now, as the next step would: for queries made before
-    /// that step after code moved fixed geometry (a shift of the world origin moves the whole map at once).
-    /// </summary>
-    public void SyncStaticPoses()
-    {
-        if (IsDisposed || simulating) return;
-        foreach (var s in statics) s.SyncFromTransform();
     }
 
     /// <summary>Drops every contact kept from earlier steps, after the layer matrix changed.</summary>

@@ -253,6 +253,31 @@ public sealed class CharacterBodyTests : IDisposable
     }
 
     [Fact]
+    public void AfterAShiftOfTheWholeGroundTheWalkerFindsItAtOnceAndWalksOn()
+    {
+        var map = new GameObject("map");
+        var ground = MeshGround(10, "near ground");
+        ground.Transform.SetParent(map.Transform, true);
+        var body = Walker(new Vector3(3f, 0f, 2f));
+        body.Transform.SetParent(map.Transform, true);
+        Run(body, 0.5f);
+        var delta = new Vector3(-800f, 0f, 300f);
+
+        // What a shift does: the map's root moves, the walker with it, the fixed geometry near moving bodies follows.
+        map.Transform.Position -= delta;
+        Physics.SyncTransforms();
+        // Its next step comes before the world's: the ground must be in place already.
+        body.Step(Step);
+        Assert.True(body.IsGrounded, "the first step after the shift found no ground");
+        Run(body, 1f, () => body.SetMovement(Vector3.UnitX, run: false));
+
+        var p = body.Transform.Position + delta;
+        Assert.True(body.IsGrounded, $"in the air at {p}");
+        Assert.Equal(0f, p.Y, 0.03f);
+        Assert.Equal(3f + body.WalkSpeed, p.X, 0.1f);
+    }
+
+    [Fact]
     public void ASphereCastStopsAtTheFirstSurfaceAndReportsItsNormal()
     {
         StaticBox("wall", new Vector3(0f, 0f, 5.25f), new Vector3(4f, 4f, 0.5f));

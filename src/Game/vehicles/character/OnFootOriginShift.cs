@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Physics;
 using Game.Multiplayer;
 using Kits.CameraRig;
 
@@ -8,10 +7,9 @@ namespace Game.Vehicles.Character;
 
 /// <summary>
 /// Keeps the on-foot objects right through a shift of the floating origin. They hang under the map's root, so the
-/// shift that moves the map moves the character, its cameras and the drone with it; once every listener has moved,
-/// what lives outside the objects is set right here: the fixed geometry is placed at once for the character's next
-/// sweeps (before the physics step would), and a character camera that is on is placed afresh instead of gliding
-/// after its target.
+/// shift that moves the map moves the character, its cameras and the drone with it (and the fixed geometry near the
+/// walker follows at once, as near any moving body); once every listener has moved, a character camera that is on is
+/// placed afresh instead of gliding after its target.
 /// </summary>
 public sealed class OnFootOriginShift : Component
 {
@@ -33,7 +31,6 @@ public sealed class OnFootOriginShift : Component
 
     private void AfterShift(Vector3 delta)
     {
-        Physics.GetWorld(GameObject.Scene).SyncStaticPoses();
         if (CharacterCameraManager.Instance is not { Active: true } cameras) return;
         foreach (var camera in new[] { cameras.ThirdPerson, cameras.FirstPerson })
         {
