@@ -8,8 +8,8 @@ namespace Game.Vehicles.Character;
 /// <summary>
 /// Keeps the on-foot objects right through a shift of the floating origin. They hang under the map's root, so the
 /// shift that moves the map moves the character, its cameras and the drone with it (and the fixed geometry near the
-/// walker follows at once, as near any moving body); once every listener has moved, a character camera that is on is
-/// placed afresh instead of gliding after its target.
+/// walker follows at once, as near any moving body); once every listener has moved, a character camera that is on moves
+/// its kept points by the same delta, so it does not glide after its target.
 /// </summary>
 public sealed class OnFootOriginShift : Component
 {
@@ -36,8 +36,8 @@ public sealed class OnFootOriginShift : Component
         {
             if (camera is not { isActive: true } || camera.GetComponent<VirtualCameraBase>() is not { } rig) continue;
             camera.Place();
-            rig.Enabled = false;
-            rig.Enabled = true;
+            // Everything moved back by the shift's delta, the camera's kept points too.
+            rig.OnTargetObjectWarped(-delta);
         }
     }
 
