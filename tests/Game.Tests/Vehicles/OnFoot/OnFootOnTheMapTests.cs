@@ -206,6 +206,20 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
     }
 
     [Fact]
+    public void AWalkerWhoFallsOutOfTheWorldIsPutBackBesideTheTruck()
+    {
+        LeaveTheTruck();
+        var door = Character.Transform.Position;
+        // Under the ground: nothing below to stand on.
+        Character.Teleport(door - Vector3.UnitY * 30f, Quaternion.Identity);
+        play.Game.StepUntil(() => play.Log.Contains(SimpleCharacterManager.FellOutMessage), "the walker put back");
+        play.StepSeconds(0.3f);
+        Assert.True(SimpleCharacterManager.IsOnFoot);
+        Assert.True(Vector3.Distance(door, Character.Transform.Position) < 0.3f, $"put at {Character.Transform.Position}, the door is at {door}");
+        Assert.True(Character.IsGrounded);
+    }
+
+    [Fact]
     public void WithoutAnExitPointOrATruckTheDriverStaysAndTheLogSaysWhy()
     {
         var point = play.Truck.GetComponentInChildren<CharacterExitVehiclePoint>()!;
