@@ -397,6 +397,8 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
             play.StepSeconds(Frame);
         }
         StandStill();
+        var changer = play.Truck.GetComponentInChildren<CameraChanger>(true)!;
+        int truckCamera = changer.CurrentCameraIndex;
         Press(OnFootKeys.EnterOrLeave);
         Assert.True(SimpleCharacterManager.IsOnFoot, "F did not step the player out");
 
@@ -414,6 +416,8 @@ public sealed class OnFootOnTheMapTests : IClassFixture<OfflineDriveFixture>, ID
         play.StepSeconds(0.2f);
         Press(OnFootKeys.EnterOrLeave);
         Assert.True(Controller.IsInitialized, "F did not get the player in");
+        play.StepSeconds(0.1f);
+        Assert.Equal(truckCamera, changer.CurrentCameraIndex);
 
         var pedals = EngineObject.FindObjectOfType<KeyboardVehicleInputProvider>()!;
         keys.SetKey(OnFootKeys.Forward, true);
