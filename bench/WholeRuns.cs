@@ -21,6 +21,7 @@ public static class WholeRuns
         ["dynamics"] = DynamicsRun.Run,
         ["origin-shift"] = OriginShiftRun.Run,
         ["cab-view"] = CabViewRun.Run,
+        ["on-foot"] = OnFootStepRun.Run,
     };
 
     public static int Run(string name, string[] args)

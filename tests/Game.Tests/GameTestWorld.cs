@@ -97,6 +97,11 @@ public sealed class GameTestWorld : IDisposable
         SettingsManager.ResetForTests();
         SettingsListeners.ResetForTests();
         GameInput.InputProvider.ResetForTests();
+        Game.Vehicles.Character.SimpleCharacterManager.ResetForTests();
+        Game.Vehicles.Character.CharacterCameraManager.ResetForTests();
+        Game.Vehicles.Character.CharacterCanvas.ResetForTests();
+        Game.Vehicles.Photo.PhotoModeManager.ResetForTests();
+        Game.Vehicles.Photo.PhotoModeCanvas.ResetForTests();
         GameMenuController.ResetForTests();
         GameplayMenuController.ResetForTests();
         MenuScenarioManager.ResetForTests();

@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// scene's own world when it has one (<see cref="Physics.CreateWorld"/>), else the default world. Worlds never
 /// see each other. Steps are single-threaded, so a replay on the same build gives the same poses.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private const int SolverIterations = 6;
     private const int RelaxationIterations = 4;
@@ -38,6 +38,9 @@ public sealed class PhysicsWorld : IDisposable
     private StaticBody[] followOrder = [];
     private float[] followKeys = [];
     internal readonly List<Joint> joints = new();
+
+    /// <summary>The enabled walking bodies of this world, which the fixed geometry near them follows first.</summary>
+    internal readonly List<CharacterBody> walkers = new();
 
     private readonly PhysicsSystem system;
     private readonly ContactTracker contacts = new();
@@ -207,13 +210,17 @@ public sealed class PhysicsWorld : IDisposable
     {
         float best = float.MaxValue;
         foreach (var rb in bodies) best = MathF.Min(best, s.DistanceSquared(rb.Transform.Position));
+        foreach (var walker in walkers) best = MathF.Min(best, s.DistanceSquared(walker.Transform.Position));
         return best;
     }
 
+    /// <summary>Near a rigid body or a walking body: both sweep or collide with the fixed world in the next step.</summary>
     private bool NearAMovingBody(StaticBody s)
     {
         foreach (var rb in bodies)
             if (s.Near(rb.Transform.Position, StaticFollowReach)) return true;
+        foreach (var walker in walkers)
+            if (s.Near(walker.Transform.Position, StaticFollowReach)) return true;
         return false;
     }
 

@@ -44,6 +44,7 @@ public static class PauseScene
         BuildMenuController();
         BuildKeyHelp();
         if (Application.Options.Has(ScreenDevOption.Option)) new GameObject("ScreenDevOption").AddComponent<ScreenDevOption>();
+        if (OnFootStart.Wanted) new GameObject("OnFootStart").AddComponent<OnFootStart>();
     }
 
     /// <summary>The F1 key help on a canvas of its own, over the world map.</summary>
@@ -82,8 +83,17 @@ public static class PauseScene
         // At the right end, clear of the driving HUD's notices in the middle of the top edge.
         UiFactory.RectOf(balances).Place(new Vector2(1f, 0f), new Vector2(PauseMenuInterface.BalancesWidth(withMoney: true), 52f), new Vector2(-16f, 14f));
 
+        // Past the phone's fold-out row, or right after the pause button on desktop.
+        float x = Application.IsMobilePlatform ? 420f : 92f;
+        var onFoot = UiFactory.Button(bar.Transform, "CharacterMode", "Hud.APe", UiTheme.Secondary, UiTheme.Text);
+        UiFactory.RectOf(onFoot).Place(Vector2.Zero, new Vector2(110f, 56f), new Vector2(x, 12f));
+        var photo = UiFactory.Button(bar.Transform, "PhotoMode", "Hud.ModoFoto", UiTheme.Secondary, UiTheme.Text);
+        UiFactory.RectOf(photo).Place(Vector2.Zero, new Vector2(110f, 56f), new Vector2(x + 122f, 12f));
+
         var topBar = bar.AddComponent<GameplayTopBar>();
         topBar.pauseButton = pause;
+        topBar.characterMode = onFoot;
+        topBar.photoMode = photo;
         if (Application.IsMobilePlatform) BuildMobileSubMenu(bar.Transform, topBar);
 
         BuildClockCorner(hud.Transform);

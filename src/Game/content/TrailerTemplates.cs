@@ -151,7 +151,7 @@ public static class TrailerTemplates
         root.AddComponent<VehicleOriginShift>();
     }
 
-    /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top.</summary>
+    /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top, hidden in photo mode.</summary>
     public static void BuildOwnerIndicator(GameObject root)
     {
         root.Name = "trailer-owner-indicator";
@@ -163,6 +163,8 @@ public static class TrailerTemplates
         post.GetComponent<MeshRenderer>()!.Material!.Emission = colour;
         var sign = Visual(marker, Mesh.Cube, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 0.6f, 0.1f), colour);
         sign.GetComponent<MeshRenderer>()!.Material!.Emission = colour;
+        // Out of the pictures in photo mode.
+        root.AddComponent<Vehicles.Photo.PhotoModeHider>().hideObject = marker;
     }
 
     internal enum Kind { Box, Sider, Reefer, Grain, Tanker, Flatbed }

@@ -197,6 +197,7 @@ public static class TruckTemplates
         cabCamera.Transform.SetParent(root.Transform, false);
         cabCamera.Transform.LocalPosition = eye;
         TruckCameraParts.Build(root, cabCamera.Transform);
+        OnFootTemplates.AddToTruck(root, cabCamera.Transform.LocalPosition, CabCentre, CabSize);
         TruckSoundParts.Build(vc, entry);
     }
 

@@ -7,7 +7,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// The play screen's top bar, a service of the registry: the pause button, the GPS and chat buttons that open at
-/// most one of their panels, the camera button, and a fold-out row of extra buttons. The driven-truck binding and
+/// most one of their panels, the camera button, the photo-mode and on-foot buttons, and a fold-out row of extra buttons. The driven-truck binding and
 /// the on-foot mode choose which of the GPS, chat and camera buttons show.
 /// </summary>
 public sealed partial class GameplayTopBar : Component
@@ -20,6 +20,8 @@ public sealed partial class GameplayTopBar : Component
     public Button? cameraButton;
     public Button? toggleSubMenu;
     public Button? toggleMobileUI;
+    public Button? photoMode;
+    public Button? characterMode;
 
     /// <summary>The GPS panel.</summary>
     public ScreenView? gps;
@@ -52,6 +54,8 @@ public sealed partial class GameplayTopBar : Component
         multiplayerChatButton?.OnClick.AddListener(() => SetState(TopBarState.Chat));
         toggleSubMenu?.OnClick.AddListener(ToggleSubmenu);
         toggleMobileUI?.OnClick.AddListener(ToggleMobileUI);
+        photoMode?.OnClick.AddListener(Vehicles.Photo.PhotoModeManager.StartPhotoMode);
+        characterMode?.OnClick.AddListener(CharacterMode);
         mobileUIHideState = Preferences.GetInt(MobileUIHideStateKey, 0) > 0;
         subMenu?.SetActive(false);
     }
@@ -93,6 +97,9 @@ public sealed partial class GameplayTopBar : Component
     public void ToggleSubmenu() => subMenu?.SetActive(!subMenu.ActiveSelf);
 
     public void ToggleMobileUI() => UIManager.SwitchMobileControlsOpacity();
+
+    /// <summary>Out of the truck on foot, or back beside it.</summary>
+    public void CharacterMode() => Vehicles.Character.SimpleCharacterManager.StartCharacterMode();
 
     private static void Toggle(ScreenView? panel, bool show)
     {

@@ -54,6 +54,7 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
 
     public override void Show(object? data = null)
     {
+        Vehicles.Photo.PhotoModeManager.StopPhotoMode();
         base.Show(data);
         UIManager.UpdateGameplayCanvases();
         GameStateManager.Instance.SetState(GameState.Paused);

@@ -42,8 +42,11 @@ public sealed class KeyboardVehicleInputProvider : VehicleInputProvider
 
     protected override void Update()
     {
-        foreach (var action in PressActions)
-            if (KeyboardMap.Down(action)) pressed.Add(action);
+        // The drone flies on the same keys while photo mode is on.
+        if (Photo.PhotoModeManager.Active) pressed.Clear();
+        else
+            foreach (var action in PressActions)
+                if (KeyboardMap.Down(action)) pressed.Add(action);
         float wanted = Amount(KeyAction.SteerRight) - Amount(KeyAction.SteerLeft);
         bool returning = MathF.Abs(wanted) < MathF.Abs(steering) || (steering != 0f && MathF.Sign(wanted) != MathF.Sign(steering));
         steering = Mathf.MoveTowards(steering, wanted, (returning ? ReturnRate : SteerRate) * Time.DeltaTime);
@@ -59,7 +62,7 @@ public sealed class KeyboardVehicleInputProvider : VehicleInputProvider
     public override float Brakes() => Amount(KeyAction.Brake);
     public override float Steering() => steering;
     public override float Handbrake() => Amount(KeyAction.Handbrake);
-    public override bool Horn() => KeyboardMap.Held(KeyAction.Horn);
+    public override bool Horn() => !Photo.PhotoModeManager.Active && KeyboardMap.Held(KeyAction.Horn);
     public override bool EngineStartStop() => Take(KeyAction.EngineStartStop);
     public override bool ShiftUp() => Take(KeyAction.ShiftUp);
     public override bool ShiftDown() => Take(KeyAction.ShiftDown);
@@ -69,7 +72,7 @@ public sealed class KeyboardVehicleInputProvider : VehicleInputProvider
     public override bool CruiseControl() => Take(KeyAction.CruiseControl);
     public override bool TrailerAttachDetach() => Take(KeyAction.Trailer);
 
-    private static float Amount(KeyAction action) => KeyboardMap.Held(action) ? 1f : 0f;
+    private static float Amount(KeyAction action) => !Photo.PhotoModeManager.Active && KeyboardMap.Held(action) ? 1f : 0f;
 
     private bool Take(KeyAction action) => pressed.Remove(action);
 }

@@ -28,6 +28,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         var position = Body is not null && Follow is not null ? Body.Place(Follow) : Transform.Position;
         var rotation = Aim is not null ? Aim.Aim(this, position, deltaTime) : Transform.Rotation;
         if (Recomposer is { Tilt: not 0f } r) rotation *= QuaternionEx.Euler(r.Tilt, 0f, 0f);
+        if (Recomposer is { Dutch: not 0f } d) rotation *= QuaternionEx.Euler(0f, 0f, d.Dutch);
         Position = position;
         Rotation = rotation;
     }

@@ -42,10 +42,11 @@ public sealed class MapTilesTests(MapSceneFixture scene) : IClassFixture<MapScen
     [Fact]
     public void TilingKeepsEveryTriangleOnceAndTheGroundSolid()
     {
-        // The parking highlights are the sites' own and the GPS and world-map overlays are drawn by their own
-        // cameras: neither is counted with the map's meshes.
+        // The parking highlights are the sites' own, the GPS and world-map overlays are drawn by their own
+        // cameras and the on-foot character is no scenery: none is counted with the map's meshes.
         int drawn = scene.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-            .Where(r => r.Name != "visualZona" && (Game.Freight.Gps.GpsLayers.OverlayMask & (1 << r.GameObject.Layer)) == 0)
+            .Where(r => r.Name != "visualZona" && (Game.Freight.Gps.GpsLayers.OverlayMask & (1 << r.GameObject.Layer)) == 0
+                && r.GameObject.Layer != Game.Vehicles.Character.CharacterLayers.Character)
             .Sum(r => r.Mesh.TriangleCount);
         Assert.Equal(scene.Root.triangles, drawn);
         var roads = scene.Root.Transform.Find($"{MapScene.GroundName}/Roads")!;

@@ -108,11 +108,15 @@ public static class MapScene
         var worldGraph = MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
         GpsOverlays.Build(gpsGraph, worldGraph, map.Yards, rootObject.Transform);
         TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
+        var onFoot = OnFootTemplates.BuildScene(rootObject.Transform);
+        var photoMode = PhotoModeTemplates.BuildScene(rootObject.Transform);
         root.triangles = parts.Triangles;
         gameplayScene.SetActive(true);
         // After the scene's origin manager woke: the whole map moves back with each shift of the origin.
         rootObject.AddComponent<ShiftStaticObject>();
         screens.SetActive(true);
+        onFoot.SetActive(true);
+        photoMode.SetActive(true);
         built(root);
         yield return 1f;
     }

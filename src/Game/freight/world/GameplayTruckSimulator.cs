@@ -9,6 +9,7 @@ using Game.Core;
 using Game.Devtools;
 using Game.Garage;
 using Game.Multiplayer;
+using Game.Vehicles.Character;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics.Modules;
 using Net.Objects;
@@ -223,6 +224,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
     /// <summary>Puts truck and trailer at the fuel station nearest the truck's last pose.</summary>
     public void TeleportToGasStation()
     {
+        SimpleCharacterManager.StopCharacterMode();
         if (GameplayTruckManager.local is not { } manager) return;
         var station = TruckSpawnerManager.currentTruckSpawner?.FindNearestTruckAndTrailerSpawner(
             OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition), MapSpawnSite.GasStationTag);
@@ -324,6 +326,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
     {
         Debug.Log("[GameplayTruckSimulator] OnLoadLocalGameplayScene - Iniciando carga da cena de gameplay localmente.");
         isGameplayInitialized = true;
+        SimpleCharacterManager.StopCharacterMode();
         if (GameplayTruckManager.local is not { } manager) return;
         if (ActiveJob() is { } job)
         {
@@ -396,6 +399,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
     /// <summary>The selected truck back on the ground where it was last recorded, else at the nearest spawn point; the trailer follows.</summary>
     private void RespawnTruck(float lift, VehicleItemInventory? item)
     {
+        SimpleCharacterManager.StopCharacterMode();
         if (GameplayTruckManager.local is not { } manager) return;
         var last = GameplayTruckData.lastTruckTransform;
         var lastLocal = OriginShiftManager.LocalOf(last.lastPosition);
