@@ -134,6 +134,10 @@ public static class TruckCabInterior
         // The instrument hood rises before the driver, its face turned up toward the eye.
         var cluster = Child(inside, "instrument-cluster", new Vector3(e.X, e.Y - 0.3f, e.Z + 0.55f));
         cluster.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathF.PI / 180f);
+        // The binnacle carries the cluster down into the dashboard, so the dials sit in the dash, not on a stalk.
+        float binnacleBottom = top - 0.02f, binnacleTop = e.Y - 0.34f;
+        Box(inside, "instrument-binnacle", new Vector3(e.X, (binnacleBottom + binnacleTop) / 2f, e.Z + 0.62f),
+            new Vector3(0.46f, binnacleTop - binnacleBottom, 0.22f), Trim);
         Box(cluster, "cluster-panel", new Vector3(0f, 0f, 0.03f), new Vector3(0.42f, 0.16f, 0.04f), Trim);
         Box(cluster, "cluster-hood", new Vector3(0f, 0.085f, 0.02f), new Vector3(0.44f, 0.015f, 0.06f), Trim);
         dashboard.rpm = Dial(cluster, "rpm", new Vector3(-0.13f, 0f, 0f), 0f, RpmDialMax, NeedleZero, NeedleFull, glowing);

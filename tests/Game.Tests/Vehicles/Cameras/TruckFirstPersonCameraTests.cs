@@ -42,7 +42,10 @@ public sealed class TruckFirstPersonCameraTests : IDisposable
         Assert.False(scene.OrbitObject.ActiveSelf);
         var eye = scene.Truck.Transform.InverseTransformPoint(scene.MainCamera.Transform.Position);
         Assert.True(Vector3.Distance(Game.Content.TruckTemplates.CabCameraPoint, eye) < 0.01f, $"eye at {eye}");
-        Assert.True(Vector3.Dot(scene.MainCamera.Transform.Forward, scene.Truck.Transform.Forward) > 0.99f);
+        // Straight ahead, tilted down by the seat's rest pitch so the dials are in sight.
+        var forward = scene.MainCamera.Transform.Forward;
+        Assert.True(Vector3.Dot(forward, scene.Truck.Transform.Forward) > MathF.Cos((TruckFirstPersonCamera.SeatPitch + 1f) * MathF.PI / 180f));
+        Assert.True(Vector3.Dot(forward, scene.Truck.Transform.Up) < -MathF.Sin((TruckFirstPersonCamera.SeatPitch - 1f) * MathF.PI / 180f), $"forward {forward}");
         Assert.True(scene.Truck.CameraInsideVehicle);
         Assert.Equal(FirstPersonState.POV, Cab.firstPersonState);
     }

@@ -52,7 +52,7 @@ public sealed class VehicleCameraInputTests : IDisposable
 
         var look = scene.Cab.FirstPersonLook!;
         Assert.Equal(-30f, look.HorizontalAxis.Value, 3);
-        Assert.Equal(20f * 1.8f * CameraMouseDrag.RotationPerPixel, look.VerticalAxis.Value, 3);
+        Assert.Equal(TruckFirstPersonCamera.SeatPitch + 20f * 1.8f * CameraMouseDrag.RotationPerPixel, look.VerticalAxis.Value, 3);
         Assert.Equal(0f, scene.OrbitRig.XAxis.Value);
     }
 
