@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
@@ -179,6 +180,7 @@ public static class TruckTemplates
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
+        root.AddComponent<MultiplayerVehicle>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);
