@@ -141,7 +141,7 @@ public sealed class DriveScriptInput : VehicleInputProvider
 
     private bool Take(string command) => pressed.Remove(command);
 
-    private static Vector3 AbsolutePosition(VehicleController truck) => truck.Transform.Position + OriginOffset.Current;
+    private static Vector3 AbsolutePosition(VehicleController truck) => truck.Transform.Position + OriginShiftManager.CurrentOffsetOrZero;
 
     private static MapRoad? FindRoad(string id) =>
         FindObjectOfType<MapRoot>()?.map?.Roads.FirstOrDefault(r => string.Equals(r.Id, id, StringComparison.OrdinalIgnoreCase));

@@ -57,7 +57,7 @@ public sealed class NetTrace : GameInitialize
     private void WriteTick()
     {
         if (writer is null || GameNetwork.Manager is not { IsClientStarted: true } manager) return;
-        var offset = OriginOffset.Current;
+        var offset = OriginShiftManager.CurrentOffsetOrZero;
         line.Clear();
         line.Append(CultureInfo.InvariantCulture, $"{{\"tick\":{manager.TimeManager.Tick},\"t\":{Time.TimeAsDouble:F4},\"client\":{manager.ClientManager.Connection?.ClientId ?? -1},\"offset\":");
         Vector(offset, Vector3.Zero);
