@@ -18,6 +18,8 @@ public static class WholeRuns
         ["server-idle"] = ServerIdleRun.Run,
         ["engine-sound"] = EngineSoundRun.Run,
         ["dynamics"] = DynamicsRun.Run,
+        ["vehicle-bytes"] = VehicleSyncRun.Bytes,
+        ["vehicle-server"] = VehicleSyncRun.Server,
     };
 
     public static int Run(string name, string[] args)
