@@ -146,6 +146,7 @@ public static class TrailerTemplates
         carga.cargoMeshes.AddRange(CargoModels(body, entry, kind, length, rearZ));
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
+        root.AddComponent<VehicleOriginShift>();
         root.AddComponent<MultiplayerTrailer>().SendRate = VehicleSendSettings.TrailerSendRate;
         root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
     }

@@ -180,6 +180,8 @@ public static class TruckTemplates
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
+        root.AddComponent<VehicleOriginShift>();
+        root.AddComponent<ShiftPlayerObject>();
         root.AddComponent<MultiplayerVehicle>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
 
         var cabCamera = new GameObject(CabCameraPointName);
