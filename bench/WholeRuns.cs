@@ -22,6 +22,8 @@ public static class WholeRuns
         ["origin-shift"] = OriginShiftRun.Run,
         ["cab-view"] = CabViewRun.Run,
         ["on-foot"] = OnFootStepRun.Run,
+        ["vehicle-bytes"] = VehicleSyncRun.Bytes,
+        ["vehicle-server"] = VehicleSyncRun.Server,
     };
 
     public static int Run(string name, string[] args)

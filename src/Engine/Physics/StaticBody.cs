@@ -59,10 +59,17 @@ internal sealed class StaticBody : IDisposable
     }
 
     /// <summary>
-    /// Whether the body's box, where its object stands now, comes within <paramref name="margin"/> metres of
-    /// <paramref name="point"/>.
+    /// Whether the body's box, where its object stands now or where the physics still has it, comes within
+    /// <paramref name="margin"/> metres of <paramref name="point"/>.
     /// </summary>
-    public bool Near(Vector3 point, float margin) => DistanceSquared(point) <= margin * margin;
+    public bool Near(Vector3 point, float margin) =>
+        DistanceSquared(point) <= margin * margin || StaleDistanceSquared(point) <= margin * margin;
+
+    /// <summary>
+    /// Squared distance from <paramref name="point"/> to the body's box where the physics still has it (0 inside):
+    /// a body left there after a shift would stand in the way of whatever moved onto its old place.
+    /// </summary>
+    public float StaleDistanceSquared(Vector3 point) => Vector3.DistanceSquared(point, Vector3.Clamp(point, boxMin, boxMax));
 
     /// <summary>Squared distance from <paramref name="point"/> to the body's box where its object stands now (0 inside).</summary>
     public float DistanceSquared(Vector3 point)

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles;
 using Game.Vehicles.Lights;
 using Game.Vehicles.Trailer;
@@ -149,6 +150,8 @@ public static class TrailerTemplates
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleOriginShift>();
+        root.AddComponent<MultiplayerTrailer>().SendRate = VehicleSendSettings.TrailerSendRate;
+        root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top, hidden in photo mode.</summary>

@@ -192,6 +192,7 @@ public static class TruckTemplates
         root.AddComponent<VehicleTriggerDetector>();
         root.AddComponent<VehicleOriginShift>();
         root.AddComponent<ShiftPlayerObject>();
+        root.AddComponent<MultiplayerVehicle>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);

@@ -47,6 +47,7 @@ public sealed class StaticFollowTests : IDisposable
         Assert.Equal("far ground", farHit.Collider.Name);
         Assert.False(Physics.Raycast(new Vector3(5000f, 5f, 0f), -Vector3.UnitY, 10f));
     }
+
     [Fact]
     public void FarFixedBodiesFollowAfterTheShiftCallNearestFirstUntilNoneIsLeftBehind()
     {
@@ -95,6 +96,7 @@ public sealed class StaticFollowTests : IDisposable
         });
         Assert.InRange(body.Position.Y - delta.Y, 0.45f, 0.55f);
     }
+
     [Fact]
     public void AShiftAroundAPointWithoutABodyMovesTheGroundThereAtOnce()
     {
@@ -117,5 +119,20 @@ public sealed class StaticFollowTests : IDisposable
         Assert.Equal(1, Physics.DefaultWorld.FixedBodiesBehind);
         world.Step(Step);
         Assert.True(Physics.Raycast(new Vector3(3000f, 5f, 0f) + delta, -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void AFixedBodyStillAtItsOldPlaceCountsAsNearWhatStandsThere()
+    {
+        var town = BoxGround("town");
+        world.StepSeconds(0.1f, Step);
+        var body = town.GetComponent<BoxCollider>()!.staticBody!;
+        town.Transform.Position += new Vector3(-5000f, 0f, 0f);
+
+        // Not yet followed: the physics still has the town at the origin, in the way of anything placed there.
+        Assert.True(body.Moved);
+        Assert.True(body.Near(new Vector3(10f, 0.5f, 10f), 1f));
+        Assert.True(body.Near(new Vector3(-5010f, 0.5f, 10f), 1f));
+        Assert.False(body.Near(new Vector3(-2500f, 0.5f, 10f), 100f));
     }
 }

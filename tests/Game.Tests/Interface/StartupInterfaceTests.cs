@@ -42,7 +42,8 @@ public sealed class StartupInterfaceTests : IDisposable
 
         var hooks = log.Messages.Where(m => m.StartsWith("[GameHolder] OnInitGame: ")).Select(m => m["[GameHolder] OnInitGame: ".Length..]);
         Assert.Equal(new[] { "Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode",
-            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart", "OrbitStart" }, hooks);
+            "DedicatedRoom", "ConnectStart", "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart",
+            "DriveScriptStart", "NetTrace", "OrbitStart" }, hooks);
     }
 
     [Fact]
