@@ -97,9 +97,27 @@ public sealed class TimeManager
         LastRoundTripTime = ms;
         RoundTripTime = HasRoundTripTime ? (long)Math.Round(RoundTripTime + (ms - RoundTripTime) * RoundTripSmoothing) : ms;
         HasRoundTripTime = true;
-        uint estimate = serverTick + SecondsToTicks(ms / 2000.0);
-        if (followServerTick && Math.Abs((long)estimate - Tick) > 2) Tick = estimate;
+        if (!followServerTick) return;
+        // Where the server's clock stands now, in ticks with their fraction, against this clock with its fraction.
+        double estimate = serverTick + ms / 2000.0 / TickDelta;
+        double error = estimate - (Tick + accumulator / TickDelta);
+        if (Math.Abs(error) > 2)
+        {
+            Tick = (uint)Math.Max(0, Math.Round(estimate));
+            accumulator = 0;
+            return;
+        }
+        // Within two ticks, pull the phase a share of the way: the next tick runs a little earlier or later (never
+        // skipped or doubled), so two clients' tick numbers name the same moment within a fraction of a tick
+        // rather than within two whole ticks; one pong's jitter moves it only a little.
+        accumulator += Math.Clamp(error * PhaseGain, -MaxPhaseStep, MaxPhaseStep) * TickDelta;
     }
+
+    /// <summary>The share of a pong's measured clock error that the phase moves by.</summary>
+    private const double PhaseGain = 0.3;
+
+    /// <summary>At most this much of a tick per pong.</summary>
+    private const double MaxPhaseStep = 0.5;
 
     internal void ResetRoundTrip()
     {
