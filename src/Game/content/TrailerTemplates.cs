@@ -356,6 +356,7 @@ public static class TrailerTemplates
         wheel.MaxSpringLength = WheelTravel;
         wheel.RollingResistance = TruckTemplates.TyreRollingResistance;
         wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
+        wheel.GroundLayers = VehicleLayers.WheelGroundLayers;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         TruckTemplates.WheelVisual(visual, wheel, local.X < 0, dual: true);

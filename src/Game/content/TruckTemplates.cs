@@ -251,6 +251,7 @@ public static class TruckTemplates
         wheel.DamperStiffness = 0.1f * stiffness;
         wheel.RollingResistance = TyreRollingResistance;
         wheel.SlidingGrip = TyreSlidingGrip;
+        wheel.GroundLayers = VehicleLayers.WheelGroundLayers;
         var visual = new GameObject("visual");
         visual.Transform.SetParent(go.Transform, false);
         WheelVisual(visual, wheel, local.X < 0, dual: group > 0);
