@@ -5,7 +5,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Lights;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
@@ -145,6 +147,11 @@ public static class TrailerTemplates
         carga.cargoMeshes.AddRange(CargoModels(body, entry, kind, length, rearZ));
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
+        // Collision layers are the handler's; the networked trailer leaves them to it.
+        root.AddComponent<TrailerNetworkCollisionHandler>();
+        root.AddComponent<VehiclePauseHandlerNetwork>();
+        root.AddComponent<TrailerNetwork>();
+        root.AddComponent<VehicleHostInvisible>();
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top.</summary>

@@ -6,7 +6,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Freight;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
@@ -179,6 +181,12 @@ public static class TruckTemplates
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
+        // Collision layers are the handler's; the networked vehicle leaves them to it.
+        root.AddComponent<VehicleNetworkCollisionHandler>();
+        root.AddComponent<VehiclePauseHandlerNetwork>();
+        root.AddComponent<VehicleNetworkObject>();
+        root.AddComponent<TruckNetwork>();
+        root.AddComponent<VehicleHostInvisible>();
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);

@@ -168,7 +168,10 @@ public partial class MultiplayerVehicle : NetworkBehaviour
         body.IsKinematic = true;
         if (_vehicleController is not null) _vehicleController.Enabled = false;
         foreach (var wheel in GetComponentsInChildren<WheelController>(includeInactive: true)) wheel.GameObject.SetActive(false);
-        if (GetComponentInChildren<VehicleEngineSound>(includeInactive: true) is { } sound) sound.GameObject.SetActive(false);
+        if (GetComponentInChildren<VehicleEngineSound>(includeInactive: true) is not { } sound) return;
+        // The truck templates keep the engine sound on the truck's own object: switching that off would take the whole truck.
+        if (sound.GameObject == GameObject) sound.Enabled = false;
+        else sound.GameObject.SetActive(false);
     }
 
     public override void OnStartClient()

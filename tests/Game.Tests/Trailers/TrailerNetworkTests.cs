@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Game.Freight;
+using Game.Multiplayer;
 using Game.Tests.Multiplayer;
 using Game.Tests.Vehicles;
 using Game.Vehicles;
@@ -36,7 +37,9 @@ public sealed class TrailerNetworkTests : IDisposable
         var ownerSide = room.ServerSideOf(owner);
         truckOnServer = server.ServerManager.Spawn(TruckTemplate, Vector3.Zero, Quaternion.Identity, ownerSide)!;
         trailerOnServer = server.ServerManager.Spawn(TrailerTemplate, new Vector3(0, 0.1f, -MapSpawnSite.TrailerBehindTruck), Quaternion.Identity, ownerSide)!;
-        // Every peer of the room lives in this one process and one physics world: each peer's copies get their own place.
+        // Every peer of the room lives in this one process and one physics world: each peer's copies get their own
+        // place, and the server relays no state that would pull the other player's copies onto the owner's.
+        foreach (var sync in new[] { truckOnServer, trailerOnServer }.Select(o => o.GetComponent<MultiplayerVehicle>()!)) sync.intervalTicks = int.MaxValue;
         MoveApart(truckOnServer.GameObject, trailerOnServer.GameObject, new Vector3(-60f, 0f, 0f));
         var spread = new HashSet<NetworkManager>();
         room.StepUntil(() =>
