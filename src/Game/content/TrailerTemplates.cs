@@ -148,8 +148,8 @@ public static class TrailerTemplates
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
         // Collision layers are the handler's; the networked trailer leaves them to it.
-        root.AddComponent<TrailerNetworkCollisionHandler>();
         root.AddComponent<VehiclePauseHandlerNetwork>();
+        root.AddComponent<TrailerNetworkCollisionHandler>();
         root.AddComponent<TrailerNetwork>();
         root.AddComponent<VehicleHostInvisible>();
     }

@@ -182,8 +182,8 @@ public static class TruckTemplates
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
         // Collision layers are the handler's; the networked vehicle leaves them to it.
-        root.AddComponent<VehicleNetworkCollisionHandler>();
         root.AddComponent<VehiclePauseHandlerNetwork>();
+        root.AddComponent<VehicleNetworkCollisionHandler>();
         root.AddComponent<VehicleNetworkObject>();
         root.AddComponent<TruckNetwork>();
         root.AddComponent<VehicleHostInvisible>();

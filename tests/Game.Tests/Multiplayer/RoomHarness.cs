@@ -27,10 +27,12 @@ internal sealed class RoomHarness : IDisposable
     public const string TestVehicle = "TestVehicle";
 
     /// <param name="windowed">Run as a windowed client (the main menu and the loading screen act), not in batch mode.</param>
-    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false)
+    /// <param name="extraTemplates">Adds test templates after the game's, on every manager of the room.</param>
+    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false, Action<SpawnableTemplates>? extraTemplates = null)
     {
+        this.extraTemplates = extraTemplates;
         Game = new GameTestWorld(windowed ? new Engine.App.LaunchOptions() : null).Boot();
-        GameClient.Templates = Templates();
+        GameClient.Templates = Templates(extraTemplates);
         Log = new LogCapture();
         Localization.SetLanguage("Português");
         SceneManager.Register(TestScene, BuildGameplayScene);
@@ -39,6 +41,8 @@ internal sealed class RoomHarness : IDisposable
         if (!keepDrivingController) EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<GameplayTruckSimulator>());
         Game.World.Step();
     }
+
+    private readonly Action<SpawnableTemplates>? extraTemplates;
 
     public GameTestWorld Game { get; }
 
@@ -127,13 +131,13 @@ internal sealed class RoomHarness : IDisposable
         Game.Dispose();
     }
 
-    private static NetworkManager NewManager(string name, bool gameAuthenticator = true)
+    private NetworkManager NewManager(string name, bool gameAuthenticator = true)
     {
         var go = new GameObject(name);
         EngineObject.DontDestroyOnLoad(go);
         var manager = go.AddComponent<NetworkManager>();
         if (gameAuthenticator) go.AddComponent<GameAuthenticator>();
-        manager.Templates = Templates();
+        manager.Templates = Templates(extraTemplates);
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.Transport.ServerBindAddress = IPAddress.Loopback;
         manager.Transport.Port = 0;
@@ -142,7 +146,7 @@ internal sealed class RoomHarness : IDisposable
     }
 
     /// <summary>The game's templates and, after them, a test vehicle that carries player data and is seen by everyone.</summary>
-    private static SpawnableTemplates Templates()
+    private static SpawnableTemplates Templates(Action<SpawnableTemplates>? extraTemplates)
     {
         var templates = NetworkTemplates.Create();
         templates.Add(TestVehicle, root =>
@@ -150,6 +154,7 @@ internal sealed class RoomHarness : IDisposable
             root.AddComponent<RecordingObjectData>();
             root.AddComponent<PlayerObjectDataNetwork>();
         });
+        extraTemplates?.Invoke(templates);
         return templates;
     }
 
