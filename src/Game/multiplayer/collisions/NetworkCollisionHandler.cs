@@ -66,6 +66,8 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
     protected override void Awake()
     {
         GetComponentsInChildren(vehicleColliders, includeInactive: true);
+        // Every vehicle starts passable, networked or not.
+        MoveColliders(VehicleLayers.Ghost);
         if (PauseHandler is { } handler) handler.OnUpdateState += OnPauseHandlerUpdated;
     }
 
@@ -131,7 +133,11 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
     public virtual void SetCollisionEnabled(bool enableCollision)
     {
         collisionEnabled = enableCollision;
-        int layer = !enableCollision ? VehicleLayers.Ghost : IsOwner ? OwnerCollidingLayer : VehicleLayers.Remote;
+        MoveColliders(!enableCollision ? VehicleLayers.Ghost : IsOwner ? OwnerCollidingLayer : VehicleLayers.Remote);
+    }
+
+    private void MoveColliders(int layer)
+    {
         foreach (var collider in vehicleColliders)
             if (collider.IsAlive() && !collider.IsTrigger) collider.GameObject.Layer = layer;
     }
