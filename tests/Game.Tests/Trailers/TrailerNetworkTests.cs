@@ -5,6 +5,7 @@ using Game.Multiplayer;
 using Game.Tests.Multiplayer;
 using Game.Tests.Vehicles;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Net;
@@ -71,6 +72,10 @@ public sealed class TrailerNetworkTests : IDisposable
         room.StepUntil(() => seenTruck.TrailerHitch!.Attached, "the coupling on the other player's copies");
         Assert.Same(seenTrailer.vehicleController, seenTruck.TrailerHitch!.AttachedVehicle);
         Assert.Same(seenTrailer.NetworkObject, seenTruck.attachedTrailerNetObject);
+        room.StepSeconds(0.05f);
+        var seenTrailerNetwork = seenTrailer.GetComponent<TrailerNetwork>()!;
+        Assert.True(seenTrailerNetwork.isAttached);
+        Assert.Same(seenTruck.GetComponent<TruckNetwork>(), seenTrailerNetwork.attachedTruck);
 
         var truckBody = seenTruck.GetComponent<VehicleController>()!.Rigidbody!;
         var trailerStart = seenTrailer.Transform.Position;
@@ -92,6 +97,9 @@ public sealed class TrailerNetworkTests : IDisposable
         ownersHitch.Detach();
         room.StepUntil(() => ServerNetwork.AttachedTrailerNetId.Value == 0 && !seenTruck.TrailerHitch.Attached, "the uncoupling everywhere");
         Assert.Null(seenTruck.attachedTrailerNetObject);
+        room.StepSeconds(0.05f);
+        Assert.Null(seenTrailerNetwork.attachedVehicle);
+        Assert.Null(seenTrailerNetwork.attachedTruck);
     }
 
     [Fact]
