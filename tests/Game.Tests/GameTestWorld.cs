@@ -77,6 +77,8 @@ public sealed class GameTestWorld : IDisposable
         ClientConnectionManager.ResetForTests();
         LocalSceneManager.ResetForTests();
         LocalSceneNetworkManager.ResetForTests();
+        OriginShiftManager.ResetForTests();
+        ShiftPlayerObject.ResetForTests();
         PlayerClient.ResetForTests();
         PlayerClientGameplay.ResetForTests();
         NetworkDefaultScene.ResetForTests();

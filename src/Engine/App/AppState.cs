@@ -26,6 +26,9 @@ public sealed class AppState
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>The exit code the loop returns once it ends.</summary>
+    public int ExitCode { get; internal set; }
+
     /// <summary>What <see cref="Application.OpenURL"/> hands a checked address to: the system browser by default.</summary>
     public Func<Uri, bool> UrlOpener { get; set; } = SystemBrowser.Open;
 

@@ -55,6 +55,13 @@ public static class Application
 
     public static void Quit() => S.QuitRequested = true;
 
+    /// <summary>Quits as <see cref="Quit()"/> does, the process ending with <paramref name="exitCode"/> (non-zero: a failure).</summary>
+    public static void Quit(int exitCode)
+    {
+        S.ExitCode = exitCode;
+        S.QuitRequested = true;
+    }
+
     /// <summary>
     /// Opens <paramref name="url"/> in the system's web browser. Only absolute http and https addresses are
     /// opened; anything else is refused with a warning. False when refused or when no browser could be started.

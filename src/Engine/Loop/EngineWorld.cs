@@ -225,7 +225,7 @@ public sealed class EngineWorld : IDisposable
             if (!platform.PacesFrames) Pace();
         }
         Shutdown();
-        return 0;
+        return App.ExitCode;
     }
 
     /// <summary>Runs the quit callbacks, saves preferences and tears every scene down. Safe to call twice.</summary>

@@ -71,10 +71,14 @@ public static class StartupScene
         AddHook<MobileAdsManager>(holder);
         AddHook<MobileAd>(holder);
         AddHook<OfflineGameMode>(holder);
+        AddHook<DedicatedRoom>(holder);
+        AddHook<ConnectStart>(holder);
         AddHook<GameDataManager>(holder);
         AddHook<LogisticJobManager>(holder);
         AddHook<GameplayTruckSimulator>(holder);
         AddHook<TrailerStart>(holder);
+        AddHook<DriveScriptStart>(holder);
+        AddHook<NetTrace>(holder);
         AddHook<OrbitStart>(holder);
         return persistentUi.GetComponentInChildren<InputPopupUI>(includeInactive: true);
     }

@@ -150,8 +150,10 @@ public static class TrailerTemplates
         // Collision layers are the handler's; the networked trailer leaves them to it.
         root.AddComponent<VehiclePauseHandlerNetwork>();
         root.AddComponent<TrailerNetworkCollisionHandler>();
-        root.AddComponent<TrailerNetwork>();
+        // The trailer's state travels as the truck's does, as often.
+        root.AddComponent<TrailerNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
         root.AddComponent<VehicleHostInvisible>();
+        root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top.</summary>

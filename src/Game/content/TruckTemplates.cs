@@ -185,7 +185,7 @@ public static class TruckTemplates
         root.AddComponent<VehiclePauseHandlerNetwork>();
         root.AddComponent<VehicleNetworkCollisionHandler>();
         root.AddComponent<VehicleNetworkObject>();
-        root.AddComponent<TruckNetwork>();
+        root.AddComponent<TruckNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
         root.AddComponent<VehicleHostInvisible>();
 
         var cabCamera = new GameObject(CabCameraPointName);

@@ -14,7 +14,7 @@ namespace Game.Multiplayer;
 /// accepted and relays it at the same rate to everyone but the owner (a host's own trailer it captures itself);
 /// an observer pulls its copy towards a target predicted from the state and places it at once when far off.
 /// </summary>
-public class MultiplayerTrailer : NetworkBehaviour
+public class MultiplayerTrailer : NetworkBehaviour, IOriginShift
 {
     /// <summary>A copy further than this from its target (squared, 10 m) is moved onto it at once.</summary>
     public const float SnapDistanceSquared = 100f;
@@ -104,12 +104,19 @@ public class MultiplayerTrailer : NetworkBehaviour
 
     public override void OnStartClient()
     {
+        OriginShiftManager.Instance?.Register(this);
         isClientInitialized = true;
         _vehicleInitialized = true;
         if (_vehicleController is not null) _vehicleController.IsMultiplayerRemote = !IsOwner;
     }
 
-    public override void OnStopClient() => isClientInitialized = false;
+    public override void OnStopClient()
+    {
+        isClientInitialized = false;
+        OriginShiftManager.Instance?.Unregister(this);
+    }
+
+    protected override void OnDestroy() => OriginShiftManager.Instance?.Unregister(this);
 
     protected override void FixedUpdate()
     {
@@ -132,7 +139,7 @@ public class MultiplayerTrailer : NetworkBehaviour
             }
             if (!serverUpdated) return;
             serverUpdated = false;
-            sendRigidbodyDataObservers.Send(newestState);
+            RelayState(newestState);
         }
         else if (IsOwner && isClientInitialized)
         {
@@ -141,9 +148,12 @@ public class MultiplayerTrailer : NetworkBehaviour
         }
     }
 
+    /// <summary>Sends an absolute state (position, rotation, velocity, angular velocity) to every observer but the owner. Server only.</summary>
+    internal void RelayState((Vector3, Quaternion, Vector3, Vector3) state) => sendRigidbodyDataObservers.Send(state);
+
     /// <summary>The body's absolute state, advanced by <paramref name="ahead"/> seconds.</summary>
     private (Vector3, Quaternion, Vector3, Vector3) Capture(Rigidbody body, float ahead) =>
-        (body.Position + OriginOffset.Current + body.Velocity * ahead, Advance(body.Rotation, body.AngularVelocity, ahead),
+        (body.Position + OriginShiftManager.CurrentOffsetOrZero + body.Velocity * ahead, Advance(body.Rotation, body.AngularVelocity, ahead),
             body.Velocity, body.AngularVelocity);
 
     private void Predict(Rigidbody body, float step)
@@ -179,7 +189,7 @@ public class MultiplayerTrailer : NetworkBehaviour
         if (!isClientInitialized || IsOwner || !IsUsable(args)) return;
         var (position, rotation, velocity, angularVelocity) = args;
         float t = (float)(TimeManager?.TickDelta ?? 0) * predictionFactor;
-        var local = position - OriginOffset.Current;
+        var local = position - OriginShiftManager.CurrentOffsetOrZero;
         PredictionPosition = local + velocity * t;
         PredictionRotation = Advance(rotation, angularVelocity, t);
         bool first = !hasReceivedData;

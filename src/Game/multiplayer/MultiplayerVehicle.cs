@@ -21,7 +21,7 @@ namespace Game.Multiplayer;
 /// the inputs and pulls the copy's body towards a target predicted from the state. On a dedicated server the copy
 /// is frozen. Derived vehicle behaviours extend the hooks below.
 /// </summary>
-public partial class MultiplayerVehicle : NetworkBehaviour
+public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
 {
     /// <summary>Seconds without a state after which a copy stops extrapolating.</summary>
     public const double TIMEOUT = 2.0;
@@ -176,6 +176,7 @@ public partial class MultiplayerVehicle : NetworkBehaviour
 
     public override void OnStartClient()
     {
+        OriginShiftManager.Instance?.Register(this);
         if (Body is { } body)
         {
             PredictionPosition = body.Position;
@@ -189,7 +190,13 @@ public partial class MultiplayerVehicle : NetworkBehaviour
         if (_vehicleController is not null) _vehicleController.IsMultiplayerRemote = !_isOwner;
     }
 
-    public override void OnStopClient() => _isClientInitialized = false;
+    public override void OnStopClient()
+    {
+        _isClientInitialized = false;
+        OriginShiftManager.Instance?.Unregister(this);
+    }
+
+    protected override void OnDestroy() => OriginShiftManager.Instance?.Unregister(this);
 
     private void TimeManager_OnPostTick()
     {
@@ -198,9 +205,15 @@ public partial class MultiplayerVehicle : NetworkBehaviour
         if (IsServerInitialized && _serverUpdated)
         {
             _serverUpdated = false;
-            updateVehicleObservers.Send((currentRigidbodyData, currentVehicleState));
+            RelayState(currentRigidbodyData, currentVehicleState);
         }
     }
+
+    /// <summary>Sends a state to every observer but the owner, buffered for those who arrive later. Server only.</summary>
+    internal void RelayState(RigidbodyState state, VehicleMultiplayerState vehicleState) => updateVehicleObservers.Send((state, vehicleState));
+
+    /// <summary>Sends a state to the server as the owner. Owner only: anyone else is refused with the framework's warning.</summary>
+    internal void SendState(RigidbodyState state, VehicleMultiplayerState vehicleState) => updateVehicleServer.Send((state, vehicleState));
 
     /// <summary>Lets every <see cref="intervalTicks"/>-th tick through; every tick with 1 or less.</summary>
     private bool PassesInterval()
@@ -218,13 +231,13 @@ public partial class MultiplayerVehicle : NetworkBehaviour
         if (Body is not { } body || _vehicleController is null) return;
         var state = new RigidbodyState
         {
-            Position = body.Position + OriginOffset.Current,
+            Position = OriginShiftManager.AbsoluteOf(body.Position),
             Rotation = body.Rotation,
             LinearVelocity = body.Velocity,
             AngularVelocity = body.AngularVelocity,
             tick = TimeManager?.Tick ?? 0,
         };
-        updateVehicleServer.Send((state, _vehicleController.GetMultiplayerState()));
+        SendState(state, _vehicleController.GetMultiplayerState());
     }
 
     private void UpdateVehicleServer((RigidbodyState?, VehicleMultiplayerState) args, NetworkConnection sender)
@@ -251,7 +264,7 @@ public partial class MultiplayerVehicle : NetworkBehaviour
         _vehicleController?.ApplyMultiplayerState(vehicleState);
         _lastReceivedTick = state.tick;
         _lastUpdateTime = Time.TimeAsDouble;
-        var local = state.Position - OriginOffset.Current;
+        var local = OriginShiftManager.LocalOf(state.Position);
         PredictionPosition = local + state.LinearVelocity * RoundTripFactor();
         PredictionVelocity = state.LinearVelocity;
         PredictionAngVelocity = state.AngularVelocity;

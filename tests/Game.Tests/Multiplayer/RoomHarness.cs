@@ -26,6 +26,9 @@ internal sealed class RoomHarness : IDisposable
 
     public const string TestVehicle = "TestVehicle";
 
+    /// <summary>A weightless box synchronized by <see cref="ShiftRigidbodyNetwork"/>.</summary>
+    public const string TestBody = "TestBody";
+
     /// <param name="windowed">Run as a windowed client (the main menu and the loading screen act), not in batch mode.</param>
     /// <param name="extraTemplates">Adds test templates after the game's, on every manager of the room.</param>
     public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false, Action<SpawnableTemplates>? extraTemplates = null)
@@ -153,6 +156,13 @@ internal sealed class RoomHarness : IDisposable
         {
             root.AddComponent<RecordingObjectData>();
             root.AddComponent<PlayerObjectDataNetwork>();
+        });
+        templates.Add(TestBody, root =>
+        {
+            // Every copy lives in this one world: as triggers they never push each other.
+            root.AddComponent<Engine.Physics.BoxCollider>().IsTrigger = true;
+            root.AddComponent<Engine.Physics.Rigidbody>().UseGravity = false;
+            root.AddComponent<ShiftRigidbodyNetwork>();
         });
         extraTemplates?.Invoke(templates);
         return templates;

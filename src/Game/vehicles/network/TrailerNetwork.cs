@@ -8,8 +8,7 @@ namespace Game.Vehicles.Network;
 /// <summary>
 /// The networked trailer's form of <see cref="VehicleNetwork"/>: it follows its coupling every frame, knows the
 /// networked vehicle it is hitched to, and shows its owner a marker (and map icon, when it has one) while it
-/// stands alone; the other players never see them. The coupling trigger sits on its own layer and wakes on the
-/// owner's client only.
+/// stands alone; the other players never see them. The coupling trigger sits on its own layer.
 /// </summary>
 public sealed class TrailerNetwork : VehicleNetwork
 {
@@ -33,9 +32,8 @@ public sealed class TrailerNetwork : VehicleNetwork
         trailerModule = GetComponent<TrailerModuleWrapper>()?.Module;
         settings = GetComponent<TrailerSettings>();
         trailerTrigger ??= settings?.trailerTrigger;
-        if (trailerTrigger is null) return;
-        trailerTrigger.SetActive(false);
-        trailerTrigger.Layer = VehicleLayers.TrailerCoupling;
+        // The trailer's settings wake the trigger on the owner's client only; a trailer off the network keeps it.
+        if (trailerTrigger is not null) trailerTrigger.Layer = VehicleLayers.TrailerCoupling;
     }
 
     public override void OnStartClient()
