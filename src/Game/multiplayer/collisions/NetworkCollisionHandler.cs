@@ -18,7 +18,8 @@ namespace Game.Multiplayer;
 /// (<see cref="checkOthersPlayersLayerMask"/>) lies within <see cref="ClearRadius"/>. Another player's vehicle is
 /// passable in a safe area, while this client or its owner is paused, and when either player switched
 /// collisions between them off. One per vehicle; the truck and trailer forms differ in their layer and in what
-/// happens when the vehicle never gets clear.
+/// happens when another player's vehicle does not get clear within <see cref="COLLISION_CHECK_TIMEOUT"/> (the owner's
+/// own vehicle waits until it is clear).
 /// </summary>
 public abstract class NetworkCollisionHandler : NetworkBehaviour
 {
@@ -169,7 +170,8 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
     {
         yield return new WaitForSeconds(INITIAL_WAIT_TIME);
         int checks = (int)MathF.Round(COLLISION_CHECK_TIMEOUT / COLLISION_CHECK_INTERVAL);
-        for (int i = 0; i < checks; i++)
+        // The owner's own vehicle waits as long as it takes: given up, it would pass through everyone until its next decision.
+        for (int i = 0; IsOwner || i < checks; i++)
         {
             bool othersNear = OthersWithinReach();
             yield return new WaitForSeconds(COLLISION_CHECK_INTERVAL);

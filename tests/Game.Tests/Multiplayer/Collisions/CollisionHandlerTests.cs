@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Objects;
+using Engine.Physics;
 using Game.Core;
+using Game.Freight;
 using Game.Multiplayer;
 using Game.Vehicles;
 using Net;
@@ -60,6 +63,48 @@ public sealed class CollisionHandlerTests : IDisposable
         Assert.Equal(VehicleLayers.VehiclePlayer, LayerOf(room.Bruno, brunosTruck));
         Assert.Equal(VehicleLayers.Remote, LayerOf(room.Ana, brunosTruck));
         Assert.True(room.Log.Contains("#Trailer Collision# Atualizando colisao True"));
+    }
+
+    [Fact]
+    public void TheOwnersOwnTruckNearAnotherPlayersWaitsPastThirtySecondsAndCollidesOnceClear()
+    {
+        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Remote, "Ana's truck colliding on Bruno's client");
+        var own = Copy<VehicleNetworkCollisionHandler>(room.Bruno, brunosTruck);
+        Put(room.Bruno, brunosTruck, BrunosSide + new Vector3(8f, 0f, 60f));
+        own.UpdateCollisions();
+        room.StepSeconds(32f);
+        Assert.Equal(VehicleLayers.Ghost, LayerOf(room.Bruno, brunosTruck));
+        Assert.True(own.IsCheckingClear);
+
+        Put(room.Bruno, brunosTruck, BrunosSide);
+        room.StepUntil(() => LayerOf(room.Bruno, brunosTruck) == VehicleLayers.VehiclePlayer, "Bruno's own truck colliding once clear");
+    }
+
+    [Fact]
+    public void AVehicleStaysInTheSafeAreaWhileAnyOfItsCollidersIsInIt()
+    {
+        var inside = BrunosSide + new Vector3(0f, 0f, 60f);
+        Put(room.Bruno, anasTruck, inside);
+        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Remote, "Ana's truck colliding on Bruno's client");
+        var handler = Copy<VehicleNetworkCollisionHandler>(room.Bruno, anasTruck);
+        var area = new GameObject("yard") { Tag = TriggerDetector.SafeAreaTag };
+        area.Transform.Position = inside + new Vector3(0f, 2f, 0f);
+        var volume = area.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(10f, 8f, 12f);
+        room.StepSeconds(0.1f);
+        Assert.True(handler.inSafeArea);
+        Assert.Equal(VehicleLayers.Ghost, LayerOf(room.Bruno, anasTruck));
+
+        // Five metres on, the cab is out of the area and the chassis still in it.
+        Put(room.Bruno, anasTruck, inside + new Vector3(0f, 0f, 5f));
+        room.StepSeconds(3f);
+        Assert.True(handler.inSafeArea);
+        Assert.Equal(VehicleLayers.Ghost, LayerOf(room.Bruno, anasTruck));
+
+        Put(room.Bruno, anasTruck, inside + new Vector3(0f, 0f, 20f));
+        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Remote, "colliding once out of the area");
+        Assert.False(handler.inSafeArea);
     }
 
     [Fact]
