@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Freight;
 using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Net;
 using Net.Connections;
 using Net.Objects;
@@ -63,6 +64,8 @@ public sealed class CollisionHandlerTests : IDisposable
         Assert.Equal(VehicleLayers.VehiclePlayer, LayerOf(room.Bruno, brunosTruck));
         Assert.Equal(VehicleLayers.Remote, LayerOf(room.Ana, brunosTruck));
         Assert.True(room.Log.Contains("#Trailer Collision# Atualizando colisao True"));
+        // Hiding vehicles of another scene is a host's business: a pure client's copies switch it off.
+        Assert.False(Copy<VehicleHostInvisible>(room.Bruno, anasTruck).Enabled);
     }
 
     [Fact]
