@@ -8,7 +8,8 @@ namespace Game.Vehicles.Network;
 /// <summary>
 /// On a host, whose own client sees every vehicle the server spawned: hides the decals of a vehicle whose owner
 /// plays in another local gameplay scene than the host's player. A vehicle is decided once, after its owner's
-/// room record and the host's scene are known; on a pure client the component switches itself off.
+/// room record and the host's scene are known; on a pure client and on a dedicated server the component switches
+/// itself off.
 /// </summary>
 public sealed class VehicleHostInvisible : NetworkBehaviour
 {
@@ -53,7 +54,8 @@ public sealed class VehicleHostInvisible : NetworkBehaviour
 
     protected override void LateUpdate()
     {
-        if (isClientInitialized && !IsServerStarted)
+        // A pure client has nothing to hide; a dedicated server has no player of its own to decide for.
+        if (isClientInitialized ? !IsServerStarted : isServerInitialized && !IsClientStarted)
         {
             Enabled = false;
             return;

@@ -64,8 +64,9 @@ public sealed class CollisionHandlerTests : IDisposable
         Assert.Equal(VehicleLayers.VehiclePlayer, LayerOf(room.Bruno, brunosTruck));
         Assert.Equal(VehicleLayers.Remote, LayerOf(room.Ana, brunosTruck));
         Assert.True(room.Log.Contains("#Trailer Collision# Atualizando colisao True"));
-        // Hiding vehicles of another scene is a host's business: a pure client's copies switch it off.
+        // Hiding vehicles of another scene is a host's business: a pure client's copies and a dedicated server's switch it off.
         Assert.False(Copy<VehicleHostInvisible>(room.Bruno, anasTruck).Enabled);
+        Assert.False(anasTruck.GetComponent<VehicleHostInvisible>()!.Enabled);
     }
 
     [Fact]
