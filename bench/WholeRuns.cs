@@ -2,8 +2,9 @@ namespace Bench;
 
 /// <summary>
 /// Whole-run figures (server cost per tick, an idle dedicated server, save and load times, the map's load, a drive
-/// on it, windowed frame times) printed as plain text on standard output; each part's start, native libraries'
-/// noise and failures go to standard error. A run exits non-zero when a part failed or nothing was measured.
+/// on it, windowed frame times, a shift of the floating origin) printed as plain text on standard output; each
+/// part's start, native libraries' noise and failures go to standard error. A run exits non-zero when a part
+/// failed or nothing was measured.
 /// </summary>
 public static class WholeRuns
 {
@@ -18,6 +19,9 @@ public static class WholeRuns
         ["server-idle"] = ServerIdleRun.Run,
         ["engine-sound"] = EngineSoundRun.Run,
         ["dynamics"] = DynamicsRun.Run,
+        ["origin-shift"] = OriginShiftRun.Run,
+        ["vehicle-bytes"] = VehicleSyncRun.Bytes,
+        ["vehicle-server"] = VehicleSyncRun.Server,
     };
 
     public static int Run(string name, string[] args)

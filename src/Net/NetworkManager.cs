@@ -56,6 +56,16 @@ public sealed class NetworkManager : Component
 
     public Authenticator? Authenticator { get; private set; }
 
+    /// <summary>
+    /// Converts spawn positions between this process's local frame and the wire's; null keeps them as they are (a
+    /// world whose origin never moves). Set it before the first spawn.
+    /// </summary>
+    public IPositionFrame? PositionFrame { get; set; }
+
+    internal System.Numerics.Vector3 ToWire(System.Numerics.Vector3 local) => PositionFrame?.ToWire(local) ?? local;
+
+    internal System.Numerics.Vector3 FromWire(System.Numerics.Vector3 wire) => PositionFrame?.FromWire(wire) ?? wire;
+
     public bool IsServerStarted => ServerManager.Started;
 
     public bool IsClientStarted => ClientManager.Started;

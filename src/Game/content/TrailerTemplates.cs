@@ -147,11 +147,13 @@ public static class TrailerTemplates
         carga.cargoMeshes.AddRange(CargoModels(body, entry, kind, length, rearZ));
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
+        root.AddComponent<VehicleOriginShift>();
         // Collision layers are the handler's; the networked trailer leaves them to it.
         root.AddComponent<VehiclePauseHandlerNetwork>();
         root.AddComponent<TrailerNetworkCollisionHandler>();
-        // The trailer's state travels as the truck's does, as often.
-        root.AddComponent<TrailerNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
+        root.AddComponent<MultiplayerTrailer>().SendRate = VehicleSendSettings.TrailerSendRate;
+        // The trailer's state is its trailer sync's; the networked trailer adds the behaviours.
+        root.AddComponent<TrailerNetwork>();
         root.AddComponent<VehicleHostInvisible>();
         root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
     }

@@ -181,6 +181,8 @@ public static class TruckTemplates
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleTriggerDetector>();
+        root.AddComponent<VehicleOriginShift>();
+        root.AddComponent<ShiftPlayerObject>();
         // Collision layers are the handler's; the networked vehicle leaves them to it.
         root.AddComponent<VehiclePauseHandlerNetwork>();
         root.AddComponent<VehicleNetworkCollisionHandler>();

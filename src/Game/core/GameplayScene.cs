@@ -1,11 +1,13 @@
 using Engine.Logging;
 using Engine.Objects;
+using Game.Multiplayer;
 
 namespace Game.Core;
 
 /// <summary>
 /// Placed once in every gameplay scene: when the scene starts it starts gameplay and registers itself under
-/// its scene's name.
+/// its scene's name. It gives its scene the floating origin (an <see cref="OriginShiftManager"/> on a child of its
+/// own, so a refused second manager takes only that child away).
 /// </summary>
 public sealed class GameplayScene : Component
 {
@@ -20,6 +22,14 @@ public sealed class GameplayScene : Component
     public static event Action<GameplayScene>? OnGameplaySceneLoaded;
 
     public string SceneName => GameObject.Scene.Name;
+
+    protected override void Awake()
+    {
+        if (GetComponentInChildren<OriginShiftManager>(includeInactive: true) is not null) return;
+        var origin = new GameObject(nameof(OriginShiftManager));
+        origin.Transform.SetParent(Transform, false);
+        origin.AddComponent<OriginShiftManager>();
+    }
 
     protected override void OnEnable()
     {

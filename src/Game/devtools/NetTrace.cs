@@ -111,14 +111,14 @@ public sealed class NetTrace : GameInitialize
         line.Append('}');
     }
 
-    /// <summary>The trailer of the vehicle's owner: its state sync is a vehicle's too, on a trailer.</summary>
-    private static MultiplayerVehicle? TrailerOf(MultiplayerVehicle vehicle)
+    private static MultiplayerTrailer? TrailerOf(MultiplayerVehicle vehicle)
     {
-        foreach (var trailer in FindObjectsOfType<MultiplayerVehicle>())
-            if (IsTrailer(trailer) && trailer.IsClientInitialized && trailer.OwnerId == vehicle.OwnerId) return trailer;
+        foreach (var trailer in FindObjectsOfType<MultiplayerTrailer>())
+            if (trailer.IsClientInitialized && trailer.OwnerId == vehicle.OwnerId) return trailer;
         return null;
     }
 
+    /// <summary>The networked trailer is a vehicle too; it is traced with its truck, not as a rig of its own.</summary>
     private static bool IsTrailer(MultiplayerVehicle vehicle) => vehicle.GetComponent<TrailerModuleWrapper>() is not null;
 
     /// <summary>The absolute position of a local one, summed in double so the trace keeps what single precision cannot.</summary>

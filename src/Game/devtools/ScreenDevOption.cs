@@ -56,7 +56,7 @@ public sealed class ScreenDevOption : Component
             Debug.LogWarning($"[Devtools] {Option} offers needs a drive on the map");
             return;
         }
-        var truck = GameplayTruckData.lastTruckTransform.lastPosition;
+        var truck = Game.Multiplayer.OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition);
         var nearest = empresas.empresas.Values.Where(e => e.IsAlive())
             .OrderBy(e => Vector3.DistanceSquared(e.Transform.Position, truck)).FirstOrDefault();
         if (nearest is null)

@@ -31,6 +31,7 @@ public sealed class GameNetwork : Component
         NetRecordWriters.InitializeOnce();
         manager = GetComponent<NetworkManager>() ?? GameObject.AddComponent<NetworkManager>();
         manager.Templates = NetworkTemplates.Create();
+        manager.PositionFrame = new OriginPositionFrame();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.ClientManager.OnClientConnectionState += OnClientConnectionState;
         manager.ServerManager.OnServerConnectionState += OnServerConnectionState;

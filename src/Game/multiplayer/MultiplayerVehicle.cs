@@ -168,10 +168,12 @@ public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
         body.IsKinematic = true;
         if (_vehicleController is not null) _vehicleController.Enabled = false;
         foreach (var wheel in GetComponentsInChildren<WheelController>(includeInactive: true)) wheel.GameObject.SetActive(false);
-        if (GetComponentInChildren<VehicleEngineSound>(includeInactive: true) is not { } sound) return;
-        // The truck templates keep the engine sound on the truck's own object: switching that off would take the whole truck.
-        if (sound.GameObject == GameObject) sound.Enabled = false;
-        else sound.GameObject.SetActive(false);
+        // An engine sound on the truck's own object is switched off alone: switching its object off would take the truck with it.
+        if (GetComponentInChildren<VehicleEngineSound>(includeInactive: true) is { } sound)
+        {
+            if (sound.GameObject == GameObject) sound.Enabled = false;
+            else sound.GameObject.SetActive(false);
+        }
     }
 
     public override void OnStartClient()

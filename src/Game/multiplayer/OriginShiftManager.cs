@@ -10,7 +10,7 @@ namespace Game.Multiplayer;
 /// The floating origin of one gameplay scene. The local zero point stands for the absolute world position
 /// <see cref="currentOffset"/>: local = absolute − offset. Once the followed object (the local player's own, named by
 /// <see cref="ShiftPlayerObject"/>) is more than <see cref="shiftThreshold"/> from the local zero point, the origin
-/// moves to it and every registered <see cref="IOriginShift"/> moves back by the same delta, so single precision stays
+/// moves under it (across the ground: heights stay) and every registered <see cref="IOriginShift"/> moves back by the same delta, so single precision stays
 /// fine wherever the player drives. Each client shifts at its own moments; whatever is compared or sent uses absolute
 /// positions (<see cref="ToAbsolute"/>, <see cref="ToLocal"/>). A second manager removes itself.
 /// </summary>
@@ -91,14 +91,16 @@ public sealed class OriginShiftManager : Component
         SafeRaise.Raise(OnOriginShifted, delta, "[OriginShiftManager] OnOriginShifted");
     }
 
-    /// <summary>Shifts the origin to the followed object when it is farther than <see cref="shiftThreshold"/> from zero.</summary>
+    /// <summary>Shifts the origin under the followed object when it is farther than <see cref="shiftThreshold"/> from zero.</summary>
     public void CheckShiftOrigin()
     {
         if (!playerToFollow.IsAlive()) return;
         var local = playerToFollow!.Transform.Position;
         if (!(local.Length() > shiftThreshold)) return;
         timer = 0f;
-        ShiftOrigin(currentOffset + local);
+        // Across the ground only: the map's heights lie within a few hundred units of zero, where single precision
+        // is fine, and its overlays (GPS, world map) hang at fixed heights.
+        ShiftOrigin(currentOffset + local with { Y = 0f });
     }
 
     protected override void Awake()

@@ -364,7 +364,7 @@ public sealed class ClientManager
         }
         var owner = reader.ReadConnection();
         bool isFirstObject = reader.ReadBool();
-        var position = reader.ReadVector3();
+        var position = manager.FromWire(reader.ReadVector3());
         var rotation = reader.ReadQuaternionExact();
 
         if (manager.IsServerStarted)

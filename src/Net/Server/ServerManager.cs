@@ -659,7 +659,7 @@ public sealed class ServerManager
         }
         writer.WriteConnection(obj.Owner);
         writer.WriteBool(obj.Owner?.FirstObject == obj);
-        writer.WriteVector3(obj.Transform.Position);
+        writer.WriteVector3(manager.ToWire(obj.Transform.Position));
         writer.WriteQuaternionExact(obj.Transform.Rotation);
         writer.WriteByte((byte)obj.Behaviours.Count);
         foreach (var behaviour in obj.Behaviours)

@@ -60,6 +60,9 @@ public sealed class Transport
     /// <summary>Datagram bytes and packets the server socket sent and received, headers included.</summary>
     public NetStatistics? ServerSocketStatistics => server?.Statistics;
 
+    /// <summary>Datagram bytes and packets the client socket sent and received, headers included.</summary>
+    public NetStatistics? ClientSocketStatistics => client?.Statistics;
+
     internal Action<ConnectionRequest>? ServerConnectionRequest;
     internal Action<NetPeer>? ServerPeerConnected;
     internal Action<NetPeer, DisconnectInfo>? ServerPeerDisconnected;

@@ -29,10 +29,10 @@ public sealed class OfflineDriveFixture : IDisposable
         Game.StepUntil(() => GameplayTruckManager.local is { spawningVehicle: true }, "the first truck request");
         FirstRequestedPose = GameplayTruckData.lastTruckTransform.lastPosition;
         FirstRequestedRotation = GameplayTruckData.lastTruckTransform.lastRotation;
-        DefaultSlot = TruckSpawnerManager.currentTruckSpawner!.GetDefaultSpawnPoint()!.vehicle!.Position;
+        DefaultSlot = OriginShiftManager.AbsoluteOf(TruckSpawnerManager.currentTruckSpawner!.GetDefaultSpawnPoint()!.vehicle!.Position);
         Game.StepUntil(() => Manager.playerVehicle is not null && VehiclePlayerController.Instance is { IsInitialized: true }, "the first truck bound");
         StepSeconds(1.5f);
-        FirstSettledPose = Truck.Transform.Position;
+        FirstSettledPose = OriginShiftManager.AbsoluteOf(Truck.Transform.Position);
         FirstSettledOnAllWheels = Truck.vehicleController!.WheelControllers.All(w => w.IsGrounded);
         Map = EngineObject.FindObjectOfType<MapRoot>()!.map!;
         Driver = NewDriver();
@@ -44,9 +44,10 @@ public sealed class OfflineDriveFixture : IDisposable
     public ScriptedDriver Driver { get; }
     public Vector3 FirstRequestedPose { get; }
     public Quaternion FirstRequestedRotation { get; }
+    /// <summary>The default spawn point's truck slot, absolute (as the kept poses are).</summary>
     public Vector3 DefaultSlot { get; }
 
-    /// <summary>Where the first truck stood 1.5 s after it was bound, and whether every wheel touched the ground.</summary>
+    /// <summary>Where the first truck stood 1.5 s after it was bound (absolute), and whether every wheel touched the ground.</summary>
     public Vector3 FirstSettledPose { get; }
     public bool FirstSettledOnAllWheels { get; }
 

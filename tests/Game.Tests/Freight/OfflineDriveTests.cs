@@ -60,7 +60,7 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
     public void TheFuelStationTeleportPutsTheTruckOnTheNearestGasStationSlot()
     {
         var truck = play.WaitForNewTruck(null!, "a bound truck");
-        var from = GameplayTruckData.lastTruckTransform.lastPosition;
+        var from = OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition);
         var station = TruckSpawnerManager.currentTruckSpawner!.FindNearestTruckAndTrailerSpawner(from, MapSpawnSite.GasStationTag)!;
         Assert.Equal(MapSpawnSite.GasStationTag, station.spawnTag);
 
@@ -68,7 +68,8 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         play.StepSeconds(0.2f);
 
         // While the request is out the recorded pose stays the requested one, whatever the old truck does.
-        Assert.Equal(station.vehicle!.Position, GameplayTruckData.lastTruckTransform.lastPosition);
+        Assert.True(Vector3.Distance(OriginShiftManager.AbsoluteOf(station.vehicle!.Position), GameplayTruckData.lastTruckTransform.lastPosition) < 0.01f,
+            "the kept pose is the slot's, absolute");
         var moved = play.WaitForNewTruck(truck, "the truck at the fuel station");
         play.StepSeconds(2f);
         AssertStandsOn(moved, station.vehicle.Position);
@@ -112,7 +113,7 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
     {
         var slot = play.DefaultSlot;
 
-        bool found = Controller.PositionIsGrounded(slot + Vector3.UnitY * above, out var ground);
+        bool found = Controller.PositionIsGrounded(OriginShiftManager.LocalOf(slot) + Vector3.UnitY * above, out var ground);
 
         Assert.Equal(grounded, found);
         Assert.Equal(grounded ? slot.Y : slot.Y + above, ground.Y, 2);
@@ -223,19 +224,24 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         jobs.currentJob = job;
         float counted = Controller.drivenDistance.Total;
         float driven = 0f;
-        var last = truck.Transform.Position;
+        // The road is map data, absolute; the drive crosses a shift of the floating origin, which is no distance.
+        var last = OriginShiftManager.AbsoluteOf(truck.Transform.Position);
+        var origin = OriginShiftManager.Instance!;
+        var shifts = 0;
+        origin.OnOriginShifted += _ => shifts++;
         float sStart = s;
         const float Stretch = 1200f;
         while (s < sStart + Stretch)
         {
             for (int i = 0; i < 12; i++)
             {
-                s = NearestAlong(road.Curve, truck.Transform.Position, s);
-                Steer(driver, vehicle, road.Curve.PositionAt(s + 18f + vehicle.Speed) + road.Curve.RightAt(s + 18f + vehicle.Speed) * lane);
+                s = NearestAlong(road.Curve, OriginShiftManager.AbsoluteOf(truck.Transform.Position), s);
+                Steer(driver, vehicle, OriginShiftManager.LocalOf(road.Curve.PositionAt(s + 18f + vehicle.Speed) + road.Curve.RightAt(s + 18f + vehicle.Speed) * lane));
                 driver.ThrottleAmount = vehicle.Speed < 16f ? 1f : 0f;
                 play.StepSeconds(OfflineDriveFixture.Frame);
             }
-            var p = truck.Transform.Position;
+            var p = OriginShiftManager.AbsoluteOf(truck.Transform.Position);
+            Assert.True(truck.Transform.Position.Length() <= origin.shiftThreshold + 30f, $"the truck is {truck.Transform.Position.Length():F0} m from the local zero point");
             driven += Vector3.Distance(last, p);
             last = p;
             var surface = play.Map.Surface.At(p.X, p.Z);
@@ -248,15 +254,52 @@ public sealed class OfflineDriveTests(OfflineDriveFixture play) : IClassFixture<
         driver.BrakeAmount = 1f;
         play.StepSeconds(0.5f);
         driver.BrakeAmount = 0f;
-        driven += Vector3.Distance(last, truck.Transform.Position);
+        driven += Vector3.Distance(last, OriginShiftManager.AbsoluteOf(truck.Transform.Position));
 
         jobs.currentJob = new FreteJobData();
 
         float reported = Controller.drivenDistance.Total - counted;
         Assert.True(MathF.Abs(reported - 15f * driven) < 0.02f * 15f * driven, $"reported {reported:F0} map metres for {driven:F0} m driven");
         Assert.True(MathF.Abs(job.gameplayData.distanceTraveled - reported) < 0.01f * reported, $"the job holds {job.gameplayData.distanceTraveled:F0} of {reported:F0}");
-        Assert.True(Vector3.Distance(job.gameplayData.lastPosition, truck.Transform.Position) < 5f, "the job keeps the truck's last pose");
+        Assert.True(Vector3.Distance(job.gameplayData.lastPosition, OriginShiftManager.AbsoluteOf(truck.Transform.Position)) < 5f, "the job keeps the truck's last pose, absolute");
         Assert.True(driven > Stretch * 0.97f);
+        Assert.True(shifts >= 1, "the drive crossed no shift of the origin");
+    }
+
+    [Fact]
+    public void AShiftOfTheOriginCarriesTheGpsRouteTheWayIntoAYardAndTheWorldMapPlaceWithTheMap()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        var gps = Game.Freight.Gps.GpsSystem.Instance!;
+        var company = ServiceLocator.Get<EmpresasManager>().empresas.Values.First(e => e.IsAlive() && e.Yard is not null && e.empresaTrigger is not null);
+        var gate = company.empresaTrigger!.Transform;
+        gps.CalculePath(truck.Transform, gate.Position, automaticUpdate: false);
+        gps.UpdateDestination(gate.Position, new Game.Freight.Gps.YardWayIn(company.Yard!, gate, 0f));
+        Assert.True(gps.CurrentLine.Count >= 2, "no route was drawn");
+        var origin = OriginShiftManager.Instance!;
+        var line = gps.CurrentLine.Select(OriginShiftManager.AbsoluteOf).ToList();
+        var drawn = gps.gpsLineRenderer!.lineRenderer!.Positions.Select(OriginShiftManager.AbsoluteOf).ToList();
+        var destination = OriginShiftManager.AbsoluteOf(gps.destination);
+        var map = ServiceLocator.Get<Game.Freight.Gps.WorldMap>();
+        var onMap = OriginShiftManager.AbsoluteOf(map.GetWorldMapPosition(truck.Transform.Position));
+
+        origin.ShiftOrigin(origin.currentOffset + new Vector3(700f, 0f, -400f));
+        play.StepSeconds(OfflineDriveFixture.Frame);
+
+        AssertSame(line, gps.CurrentLine.Select(OriginShiftManager.AbsoluteOf).ToList());
+        AssertSame(drawn, gps.gpsLineRenderer.lineRenderer.Positions.Select(OriginShiftManager.AbsoluteOf).ToList());
+        AssertSame([destination], [OriginShiftManager.AbsoluteOf(gps.destination)]);
+        AssertSame([onMap], [OriginShiftManager.AbsoluteOf(map.GetWorldMapPosition(truck.Transform.Position))]);
+        // Worked out again in the new frame, the route is the same one.
+        gps.UpdateDestination(gate.Position, gps.wayIn);
+        AssertSame(line, gps.CurrentLine.Select(OriginShiftManager.AbsoluteOf).ToList());
+
+        static void AssertSame(List<Vector3> before, List<Vector3> after)
+        {
+            Assert.Equal(before.Count, after.Count);
+            for (int i = 0; i < before.Count; i++)
+                Assert.True(Vector3.Distance(before[i], after[i]) < 0.05f, $"point {i} moved from {before[i]} to {after[i]}");
+        }
     }
 
     private static void AssertStandsOn(TruckInstance truck, Vector3 slot)

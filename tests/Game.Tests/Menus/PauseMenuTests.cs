@@ -227,7 +227,7 @@ public sealed class PauseMenuTests : IDisposable
         StepUntil(() => Game.Vehicles.VehiclePlayerController.Instance is { IsInitialized: true }, "the truck bound");
         var from = Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition;
         var station = Game.Freight.TruckSpawnerManager.currentTruckSpawner!
-            .FindNearestTruckAndTrailerSpawner(from, Game.Freight.MapSpawnSite.GasStationTag)!;
+            .FindNearestTruckAndTrailerSpawner(Game.Multiplayer.OriginShiftManager.LocalOf(from), Game.Freight.MapSpawnSite.GasStationTag)!;
         Ui.Click(TopBar.pauseButton!);
         Ui.Wait(0.3f);
 
@@ -245,12 +245,13 @@ public sealed class PauseMenuTests : IDisposable
             Ui.Wait(2f);
             var now = Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition;
             Assert.True(System.Numerics.Vector3.Distance(from, now) < 1f, $"the truck stayed where it was ({from} -> {now})");
-            Assert.True(System.Numerics.Vector3.Distance(station.vehicle!.Position, now) > 5f);
+            Assert.True(System.Numerics.Vector3.Distance(Game.Multiplayer.OriginShiftManager.AbsoluteOf(station.vehicle!.Position), now) > 5f);
             Assert.Equal(GameState.Paused, State);
             Assert.True(Trips.IsVisible);
             return;
         }
-        Assert.Equal(station.vehicle!.Position, Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition);
+        // Kept poses are absolute; the slot stands in the local frame of the floating origin.
+        Assert.Equal(Game.Multiplayer.OriginShiftManager.AbsoluteOf(station.vehicle!.Position), Game.Freight.GameplayTruckData.lastTruckTransform.lastPosition);
         Assert.False(Trips.canvasGroup!.Interactable);
         Assert.Equal(GameState.Paused, State);
         Ui.Wait(1.5f);

@@ -50,7 +50,8 @@ public sealed class OriginShiftManagerTests : IDisposable
         manager.CheckShiftOrigin();
         manager.ShiftOrigin(manager.currentOffset + new Vector3(10f, 0f, 0f));
 
-        var first = new Vector3(1200f, 5f, -300f);
+        // The origin moves across the ground only: heights stay as they are.
+        var first = new Vector3(1200f, 0f, -300f);
         Assert.Equal(new[] { ("a", first), ("b", first), ("c", first), ("a", Vector3.UnitX * 10f), ("b", Vector3.UnitX * 10f), ("c", Vector3.UnitX * 10f) }, shifts);
         Assert.Equal(first + Vector3.UnitX * 10f, manager.currentOffset);
         Assert.Equal(Vector3.UnitX * 10f, raised);

@@ -141,6 +141,7 @@ internal sealed class RoomHarness : IDisposable
         var manager = go.AddComponent<NetworkManager>();
         if (gameAuthenticator) go.AddComponent<GameAuthenticator>();
         manager.Templates = Templates(extraTemplates);
+        manager.PositionFrame = new OriginPositionFrame();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.Transport.ServerBindAddress = IPAddress.Loopback;
         manager.Transport.Port = 0;

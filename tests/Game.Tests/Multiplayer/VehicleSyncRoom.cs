@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Physics;
 using Game.Multiplayer;
 using Game.Tests.Vehicles;
-using Kits.VehiclePhysics.Wheels;
 using Net;
 using Net.Objects;
 
@@ -11,21 +9,20 @@ namespace Game.Tests.Multiplayer;
 
 /// <summary>
 /// A room for the vehicle sync: a dedicated server and clients of their own on 127.0.0.1, all in this one process
-/// and one physics world. Each peer's copies are put on a layer of their own that the other peers' layers do not
-/// touch (colliders and wheel rays alike), so the copies of one vehicle never push each other.
+/// and one physics world, each peer's copies on a layer of their own (<see cref="PeerLayers"/>) so the copies of one
+/// vehicle never push each other.
 /// </summary>
 internal sealed class VehicleSyncRoom : IDisposable
 {
     public const string Truck = "Truck_" + TestTrucks.SixByFour;
 
-    private const int FirstPeerLayer = 20;
-    private readonly Dictionary<NetworkManager, int> layers = new();
+    private readonly PeerLayers layers = new();
 
     public VehicleSyncRoom()
     {
         TestTrucks.FlatGround();
         Server = Room.StartServer();
-        Isolate(Server);
+        layers.Add(Server);
     }
 
     public RoomHarness Room { get; } = new();
@@ -36,7 +33,7 @@ internal sealed class VehicleSyncRoom : IDisposable
     public NetworkManager Join(string name)
     {
         var client = Room.Connect(name, "uid-" + name.ToLowerInvariant());
-        Isolate(client);
+        layers.Add(client);
         return client;
     }
 
@@ -44,7 +41,7 @@ internal sealed class VehicleSyncRoom : IDisposable
     public NetworkObject Spawn(string template, NetworkManager owner, Vector3 position, params NetworkManager[] seenBy)
     {
         var spawned = Server.ServerManager.Spawn(template, position, Quaternion.Identity, Room.ServerSideOf(owner))!;
-        Separate(spawned, Server);
+        layers.Separate(spawned.GameObject, Server);
         WaitForCopy(spawned, owner);
         foreach (var client in seenBy) WaitForCopy(spawned, client);
         return spawned;
@@ -65,23 +62,6 @@ internal sealed class VehicleSyncRoom : IDisposable
     private void WaitForCopy(NetworkObject spawned, NetworkManager client)
     {
         Room.StepUntil(() => client.ClientManager.Objects.ContainsKey(spawned.ObjectId), $"{client.Name}'s copy of {spawned.Name}");
-        Separate(client.ClientManager.Objects[spawned.ObjectId], client);
-    }
-
-    private void Isolate(NetworkManager peer)
-    {
-        int layer = FirstPeerLayer + layers.Count;
-        foreach (var other in layers.Values) Physics.IgnoreLayerCollision(layer, other);
-        layers[peer] = layer;
-    }
-
-    private void Separate(NetworkObject copy, NetworkManager peer)
-    {
-        // The peer layers stand in for the collision layers here: the copy's collision handler would move its colliders.
-        foreach (var handler in copy.GetComponents<NetworkCollisionHandler>()) EngineObject.DestroyImmediate(handler);
-        int layer = layers[peer];
-        int others = layers.Values.Where(l => l != layer).Aggregate(0, (mask, l) => mask | 1 << l);
-        foreach (var collider in copy.GetComponentsInChildren<Collider>(includeInactive: true)) collider.GameObject.Layer = layer;
-        foreach (var wheel in copy.GetComponentsInChildren<WheelController>(includeInactive: true)) wheel.GroundLayers &= ~others;
+        layers.Separate(client.ClientManager.Objects[spawned.ObjectId].GameObject, client);
     }
 }

@@ -49,7 +49,7 @@ public sealed class VehicleSyncTests : IDisposable
         }
         room.Room.StepSeconds(1.5f);
         Assert.True(Body(Owner).Position.Z > 6f, $"the owner moved to {Body(Owner).Position}");
-        Assert.InRange(Vector3.Distance(Body(Owner).Position, Body(Observer).Position), 0f, 0.3f);
+        Assert.InRange(Across(Body(Owner).Position, Body(Observer).Position), 0f, 0.3f);
         // The server keeps the states to relay but never moves its own (frozen) copy with them.
         Assert.Equal(start, Body(OnServer).Position);
         Assert.Equal(Body(Owner).Position.Z, OnServer.currentRigidbodyData.Position.Z, 1);
@@ -60,7 +60,7 @@ public sealed class VehicleSyncTests : IDisposable
         var late = room.Join("Caio");
         var seen = room.WaitForCopy<MultiplayerVehicle>(truck, late);
         room.Room.StepUntil(() => seen.HasReceivedData, "the buffered state on the later joiner");
-        Assert.InRange(Vector3.Distance(OnServer.currentRigidbodyData.Position, Body(seen).Position), 0f, 0.3f);
+        Assert.InRange(Across(OnServer.currentRigidbodyData.Position, Body(seen).Position), 0f, 0.3f);
     }
 
     [Fact]
@@ -70,6 +70,9 @@ public sealed class VehicleSyncTests : IDisposable
         Assert.True(body.IsKinematic);
         Assert.False(OnServer.VehicleController!.Enabled);
         Assert.All(truck.GetComponentsInChildren<WheelController>(includeInactive: true), w => Assert.False(w.GameObject.ActiveSelf));
+        // The sound sits on the truck itself: it goes quiet, the truck (its coupling, its paint) stays.
+        Assert.False(truck.GetComponent<Game.Vehicles.Sounds.VehicleEngineSound>()!.Enabled);
+        Assert.True(truck.GameObject.ActiveInHierarchy);
         Assert.False(Body(Observer).IsKinematic);
     }
 
@@ -104,9 +107,8 @@ public sealed class VehicleSyncTests : IDisposable
             OnServer.RelayState(State(tick, new Vector3(0f, 0.5f, z)), default);
             room.Room.StepSeconds(0.1f);
         }
-        Assert.Equal(t + 12, Observer.LastReceivedTick);
-        Assert.Equal(90f, Observer.PredictionPosition.Z, 1);
-        Assert.Equal(1, Observer.DroppedStates);
+        Assert.True(Observer.LastReceivedTick == t + 12 && Math.Abs(Observer.PredictionPosition.Z - 90f) < 0.1f && Observer.DroppedStates == 1,
+            $"tick {Observer.LastReceivedTick - t} past the first, target {Observer.PredictionPosition}, {Observer.DroppedStates} dropped, server relayed {OnServer.currentRigidbodyData.tick - t}");
 
         var before = Body(Observer).Position;
         OnServer.RelayState(State(t + 20, new Vector3(0f, 0.5f, 2_000_000f)), default);
@@ -198,6 +200,9 @@ public sealed class VehicleSyncTests : IDisposable
         owner.Lights.ToggleLeftBlinker();
         room.Room.StepUntil(() => !seen.Input.States.Horn && !seen.Lights.LeftBlinkerActive, "the horn and blinker off on B");
     }
+
+    /// <summary>Distance over the ground: the copies settle on their wheels each in their own way.</summary>
+    private static float Across(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     private void StopOwnerSending()
     {

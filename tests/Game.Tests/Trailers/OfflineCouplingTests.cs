@@ -144,31 +144,36 @@ public sealed class OfflineCouplingTests : IDisposable
         StepSeconds(Frame);
         driver.Gear = Transmission.NoGearRequest;
         float worstGap = 0f, driven = 0f;
-        var last = vc.Transform.Position;
+        // The road is map data, in absolute terms; the drive crosses shifts of the floating origin.
+        var last = OriginShiftManager.AbsoluteOf(vc.Transform.Position);
         const float Stretch = 2000f;
         float sStart = s;
+        var shifts = 0;
+        OriginShiftManager.Instance!.OnOriginShifted += _ => shifts++;
         while (s < sStart + Stretch)
         {
             for (int i = 0; i < 12; i++)
             {
-                s = NearestAlong(road.Curve, vc.Transform.Position, s);
+                s = NearestAlong(road.Curve, OriginShiftManager.AbsoluteOf(vc.Transform.Position), s);
                 float ahead = s + 18f + vc.Speed;
-                Steer(vc, road.Curve.PositionAt(ahead) + road.Curve.RightAt(ahead) * lane);
+                Steer(vc, OriginShiftManager.LocalOf(road.Curve.PositionAt(ahead) + road.Curve.RightAt(ahead) * lane));
                 driver.ThrottleAmount = vc.Speed < 15f ? 1f : 0f;
                 StepSeconds(Frame);
                 worstGap = MathF.Max(worstGap, TestTrailers.Gap(vc, towed));
             }
-            var p = vc.Transform.Position;
+            var p = OriginShiftManager.AbsoluteOf(vc.Transform.Position);
             driven += Vector3.Distance(last, p);
             last = p;
             Assert.True(TestTrailers.Gap(vc, towed) < 0.005f, $"the hitch opens at {s:F0} m: {TestTrailers.Gap(vc, towed) * 1000f:F1} mm");
             Assert.True(Vector3.Dot(vc.Transform.Up, Vector3.UnitY) > 0.95f && Vector3.Dot(towed.Transform.Up, Vector3.UnitY) > 0.95f, $"the rig tips at {s:F0} m");
-            var surface = map.Surface.At(towed.Transform.Position.X, towed.Transform.Position.Z);
+            var towedAt = OriginShiftManager.AbsoluteOf(towed.Transform.Position);
+            var surface = map.Surface.At(towedAt.X, towedAt.Z);
             Assert.True(surface.Kind is MapSurfaceKind.Road or MapSurfaceKind.Junction, $"the trailer leaves the road at {s:F0} m");
             Assert.True(game.World.Time.Time < 600, "the drive takes too long");
         }
         output.WriteLine($"drove {driven:F0} m, widest hitch gap {worstGap * 1000f:F2} mm");
         Assert.True(driven > Stretch * 0.97f);
+        Assert.True(shifts >= 1, "the drive crossed no shift of the origin");
         Assert.Same(towed, truck.truckSettings!.trailerHitchModule!.Module.AttachedVehicle);
     }
 

@@ -28,6 +28,7 @@ public sealed class TrailerNetworkTests : IDisposable
     private readonly NetworkManager observer;
     private readonly NetworkObject truckOnServer;
     private readonly NetworkObject trailerOnServer;
+    private readonly PeerLayers layers = new();
 
     public TrailerNetworkTests()
     {
@@ -38,20 +39,24 @@ public sealed class TrailerNetworkTests : IDisposable
         var ownerSide = room.ServerSideOf(owner);
         truckOnServer = server.ServerManager.Spawn(TruckTemplate, Vector3.Zero, Quaternion.Identity, ownerSide)!;
         trailerOnServer = server.ServerManager.Spawn(TrailerTemplate, new Vector3(0, 0.1f, -MapSpawnSite.TrailerBehindTruck), Quaternion.Identity, ownerSide)!;
-        // Every peer of the room lives in this one process and one physics world: each peer's copies get their own
-        // place, and the server relays no state that would pull the other player's copies onto the owner's.
-        foreach (var sync in new[] { truckOnServer, trailerOnServer }.Select(o => o.GetComponent<MultiplayerVehicle>()!)) sync.intervalTicks = int.MaxValue;
-        MoveApart(truckOnServer.GameObject, trailerOnServer.GameObject, new Vector3(-60f, 0f, 0f));
-        var spread = new HashSet<NetworkManager>();
+        // Every peer of the room lives in this one process and one physics world; the copies follow the owner's rig,
+        // so each peer's copies get a layer of their own.
+        layers.Add(server);
+        layers.Add(owner);
+        layers.Add(observer);
+        layers.Separate(truckOnServer.GameObject, server);
+        layers.Separate(trailerOnServer.GameObject, server);
+        var separated = new HashSet<NetworkManager>();
         room.StepUntil(() =>
         {
-            foreach (var (client, offset) in new[] { (owner, new Vector3(60f, 0f, 0f)), (observer, new Vector3(120f, 0f, 0f)) })
+            foreach (var client in new[] { owner, observer })
             {
-                if (spread.Contains(client) || Copy<TrailerInstance>(client) is not { } trailer || Copy<VehicleTrailerNetwork>(client) is not { } truck) continue;
-                MoveApart(truck.GameObject, trailer.GameObject, offset);
-                spread.Add(client);
+                if (separated.Contains(client) || Copy<TrailerInstance>(client) is not { } trailer || Copy<VehicleTrailerNetwork>(client) is not { } truck) continue;
+                layers.Separate(truck.GameObject, client);
+                layers.Separate(trailer.GameObject, client);
+                separated.Add(client);
             }
-            return spread.Count == 2;
+            return separated.Count == 2;
         }, "both clients' copies");
         room.StepSeconds(1f);
     }
@@ -77,15 +82,17 @@ public sealed class TrailerNetworkTests : IDisposable
         Assert.True(seenTrailerNetwork.isAttached);
         Assert.Same(seenTruck.GetComponent<TruckNetwork>(), seenTrailerNetwork.attachedTruck);
 
+        // The owner drives on; the other player's copies follow it, the trailer on the copy's fifth wheel.
+        var ownersBody = Copy<VehicleTrailerNetwork>(owner)!.GetComponent<VehicleController>()!.Rigidbody!;
         var truckBody = seenTruck.GetComponent<VehicleController>()!.Rigidbody!;
         var trailerStart = seenTrailer.Transform.Position;
         var truckStart = truckBody.Position;
         for (int i = 0; i < 20; i++)
         {
-            truckBody.Position += truckBody.Transform.Forward * 0.1f;
+            ownersBody.Position += ownersBody.Transform.Forward * 0.1f;
             room.StepSeconds(1f / 60f);
         }
-        room.StepSeconds(0.5f);
+        room.StepSeconds(1.5f);
         float truckMoved = truckBody.Position.Z - truckStart.Z;
         Assert.True(truckMoved > 0.5f, $"the truck moved {truckMoved:F2} m");
         Assert.Equal(truckMoved, seenTrailer.Transform.Position.Z - trailerStart.Z, 1);
@@ -209,12 +216,6 @@ public sealed class TrailerNetworkTests : IDisposable
 
         Assert.Equal(0, trailerOnServer.GetComponent<Carga>()!.cargaData.Value.cargaMass);
         Assert.True(room.Log.Contains("not the owner"));
-    }
-
-    private static void MoveApart(GameObject truck, GameObject trailer, Vector3 offset)
-    {
-        foreach (var body in new[] { truck.GetComponent<Engine.Physics.Rigidbody>()!, trailer.GetComponent<Engine.Physics.Rigidbody>()! })
-            body.Position += offset;
     }
 
     private static T? Copy<T>(NetworkManager client) where T : class =>

@@ -11,6 +11,7 @@ using Game.Core;
 using Game.Devtools;
 using Game.Freight;
 using Game.Freight.Gps;
+using Game.Multiplayer;
 using Kits.CameraRig;
 using Kits.Sky;
 
@@ -109,6 +110,8 @@ public static class MapScene
         TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
         root.triangles = parts.Triangles;
         gameplayScene.SetActive(true);
+        // After the scene's origin manager woke: the whole map moves back with each shift of the origin.
+        rootObject.AddComponent<ShiftStaticObject>();
         screens.SetActive(true);
         built(root);
         yield return 1f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -8,13 +9,24 @@ namespace Game.Freight.Gps;
 /// Draws a route as a line lying 1 m above its overlay's height. The first point is the start position itself,
 /// in place of the route's first node, so the line always leaves from the vehicle.
 /// </summary>
-public sealed class GpsLineRenderer : Component
+public sealed class GpsLineRenderer : Component, IOriginShift
 {
     public LineRenderer? lineRenderer;
     public float height;
     public float scaleMultiple = 1f;
 
     protected override void Awake() => lineRenderer ??= GetComponent<LineRenderer>();
+
+    protected override void Start() => OriginShiftManager.Instance?.Register(this);
+
+    protected override void OnDestroy() => OriginShiftManager.Instance?.Unregister(this);
+
+    /// <summary>The drawn line is in world points: it moves with the overlay it lies on.</summary>
+    public void ApplyOriginShift(Vector3 delta)
+    {
+        if (lineRenderer is null) return;
+        for (int k = 0; k < lineRenderer.PositionCount; k++) lineRenderer.SetPosition(k, lineRenderer.GetPosition(k) - delta);
+    }
 
     public void Render(Vector3 startPosition, Node[] path)
     {

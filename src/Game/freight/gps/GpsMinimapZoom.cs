@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -91,8 +92,10 @@ public sealed class GpsMinimapZoom : Component
         if (!mapRoot.IsAlive()) mapRoot = FindObjectOfType<MapRoot>();
         if (mapRoot?.map is not { } map) return false;
         var yards = map.Yards;
+        // Yards are map data: absolute.
+        var absolute = OriginShiftManager.AbsoluteOf(p);
         for (int i = 0; i < yards.Count; i++)
-            if (yards[i].Contains(p.X, p.Z)) return true;
+            if (yards[i].Contains(absolute.X, absolute.Z)) return true;
         return false;
     }
 

@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Objects;
 using Game.Core;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -12,7 +13,7 @@ namespace Game.Freight.Gps;
 /// <see cref="frameSkip"/> seconds while <see cref="GpsState.calculating"/>. A route that cannot be found leaves
 /// the shown one as it was.
 /// </summary>
-public sealed class GpsSystem : Component
+public sealed class GpsSystem : Component, IOriginShift
 {
     public enum GpsState
     {
@@ -66,6 +67,7 @@ public sealed class GpsSystem : Component
         }
         aStarManager = GetComponent<AStarManager>();
         gpsLineRenderer = GetComponent<GpsLineRenderer>();
+        OriginShiftManager.Instance?.Register(this);
         BuildCheckpoints();
         if (ServiceLocator.TryGet<WorldMap>(out var map) && map.IsAlive())
         {
@@ -85,8 +87,16 @@ public sealed class GpsSystem : Component
         }
     }
 
+    /// <summary>The destination and the drawn line's points are local positions: they move with the map.</summary>
+    public void ApplyOriginShift(Vector3 delta)
+    {
+        destination -= delta;
+        for (int k = 0; k < line.Count; k++) line[k] -= delta;
+    }
+
     protected override void OnDestroy()
     {
+        OriginShiftManager.Instance?.Unregister(this);
         if (Instance == this) Instance = null;
     }
 

@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.Rendering;
 using Game.Core;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -76,8 +77,12 @@ public sealed class WorldMap : Component
                 scene.Add(sceneCheckpoint.Transform);
                 world.Add(worldCheckpoint.Transform);
             }
-        sceneBounds = GenerateBounds(scene.ToArray());
-        worldSceneBounds = GenerateBounds(world.ToArray());
+        // Both boxes are kept absolute: the checkpoints move with the floating origin, the boxes would not.
+        var offset = OriginShiftManager.CurrentOffsetOrZero;
+        var sceneBox = GenerateBounds(scene.ToArray());
+        var worldBox = GenerateBounds(world.ToArray());
+        sceneBounds = sceneBox with { Center = sceneBox.Center + offset };
+        worldSceneBounds = worldBox with { Center = worldBox.Center + offset };
         if (scene.Count == 0) Debug.LogWarning("[WorldMap] The scene's GPS graph shares no checkpoint with the world map; the map cannot place the player");
     }
 
@@ -144,7 +149,9 @@ public sealed class WorldMap : Component
 
     public NodeCheckpoint? GetCheckpoint(string checkpointId) => worldCheckpoints.GetValueOrDefault(checkpointId);
 
-    public Vector3 GetWorldMapPosition(Vector3 ScenePosition) => ConvertPositionToBounds(ScenePosition, sceneBounds, worldSceneBounds);
+    /// <summary>A scene position's place on the world map's layer, both in the local frame of the floating origin.</summary>
+    public Vector3 GetWorldMapPosition(Vector3 ScenePosition) =>
+        OriginShiftManager.LocalOf(ConvertPositionToBounds(OriginShiftManager.AbsoluteOf(ScenePosition), sceneBounds, worldSceneBounds));
 
     /// <summary>Per axis: the place within the source box (clamped to it) carried to the same place in the target box.</summary>
     public static Vector3 ConvertPositionToBounds(Vector3 worldPos, Bounds sourceBounds, Bounds targetBounds)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -14,6 +15,7 @@ public sealed class WorldMapLabels : Component
 {
     public RectTransform? mapArea;
     public Camera? mapCamera;
+    /// <summary>Each label with its city's absolute place on the world map's layer.</summary>
     public List<(Text label, Vector3 place)> labels = new();
 
     /// <summary>How far below its city's point a label hangs, in the map panel's units.</summary>
@@ -25,7 +27,8 @@ public sealed class WorldMapLabels : Component
         var size = mapArea.Size;
         float viewHeight = mapCamera.OrthographicSize * 2f;
         float viewWidth = viewHeight * texture.Width / texture.Height;
-        var centre = mapCamera.Transform.Position;
+        // The map camera moves with the floating origin; the places are absolute.
+        var centre = OriginShiftManager.AbsoluteOf(mapCamera.Transform.Position);
         foreach (var (label, place) in labels)
         {
             float x = ((place.X - centre.X) / viewWidth + 0.5f) * size.X;

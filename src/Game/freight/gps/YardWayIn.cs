@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Game.Multiplayer;
 
 namespace Game.Freight.Gps;
 
@@ -8,7 +9,8 @@ namespace Game.Freight.Gps;
 /// the gate zone): through the gate opening, straight in along a lane inside the opening's width, across to a point
 /// clear in front of the target, then in over the target's front. Every point after the gate node lies on the yard,
 /// away from its walls, so the line never cuts through them. The target is followed live: a trailer that is pushed
-/// about takes its way with it.
+/// about takes its way with it. The yard is map data, in absolute terms; the way's points are local ones, in the
+/// frame of the floating origin like the target's.
 /// </summary>
 public sealed class YardWayIn
 {
@@ -38,13 +40,17 @@ public sealed class YardWayIn
     public float FrontDistance { get; }
 
     /// <summary>The gate node's position: where the road route has to end for this way to carry on.</summary>
-    public Vector3 Entry => Yard.Origin;
+    public Vector3 Entry => OriginShiftManager.LocalOf(Yard.Origin);
 
     /// <summary>The target's position while it exists, else the gate node's.</summary>
-    public Vector3 End => Target.IsAlive() ? Target.Position : Yard.Origin;
+    public Vector3 End => Target.IsAlive() ? Target.Position : Entry;
 
     /// <summary>Whether a world point stands on the yard.</summary>
-    public bool Contains(Vector3 world) => Yard.Contains(world.X, world.Z);
+    public bool Contains(Vector3 world)
+    {
+        var absolute = OriginShiftManager.AbsoluteOf(world);
+        return Yard.Contains(absolute.X, absolute.Z);
+    }
 
     /// <summary>Replaces <paramref name="into"/>'s contents with the way's world points, from the gate node to the target.</summary>
     public void Points(List<Vector3> into)
@@ -54,7 +60,7 @@ public sealed class YardWayIn
         var yardPoints = YardPoints();
         foreach (var p in yardPoints)
         {
-            var world = Yard.ToWorld(p.X, p.Y);
+            var world = OriginShiftManager.LocalOf(Yard.ToWorld(p.X, p.Y));
             into.Add(new Vector3(world.X, y, world.Z));
         }
         // The target itself, exactly, rather than its image through the yard's coordinates.
@@ -67,7 +73,7 @@ public sealed class YardWayIn
         var gate = Yard.Company.gate is { } g ? new Vector2(g.x, g.z) : new Vector2(0f, WallMargin);
         var points = new List<Vector2> { Vector2.Zero, gate };
         if (!Target.IsAlive()) return points;
-        var target = Yard.ToYard(Target.Position);
+        var target = Yard.ToYard(OriginShiftManager.AbsoluteOf(Target.Position));
         if (Vector2.Distance(target, gate) > AtGate)
         {
             var heading = Yard.ToYard(Yard.Origin + Target.Forward);

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Objects;
 using Game.Core;
+using Game.Multiplayer;
 
 namespace Game.Freight;
 
@@ -48,8 +49,9 @@ public sealed class Empresa : Component
 
     public ParkingZone? GetAnyParkingZone(LogisticsFrete? frete) => GetExportParkingZone(frete) ?? GetImportParkingZone(frete);
 
-    /// <summary>The company's yard as the map lays it out, or none for a company placed without one.</summary>
-    public MapYard? Yard => GetComponent<MapCompanySite>() is { data: { } layout } site ? new MapYard(layout, site.Transform.Position) : null;
+    /// <summary>The company's yard as the map lays it out (absolute, as map data is), or none for a company placed without one.</summary>
+    public MapYard? Yard => GetComponent<MapCompanySite>() is { data: { } layout } site
+        ? new MapYard(layout, OriginShiftManager.AbsoluteOf(site.Transform.Position)) : null;
 
     /// <summary>Shows the marker exactly while a job is active and ends here.</summary>
     public void UpdateState()

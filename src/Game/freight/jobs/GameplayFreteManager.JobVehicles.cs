@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Game.Core;
 using Game.Garage;
+using Game.Multiplayer;
 
 namespace Game.Freight;
 
@@ -59,7 +60,7 @@ public sealed partial class GameplayFreteManager
         {
             if (start.GetExportParkingZone(LogisticsData.GetFrete(freteData.freteScriptableId))?.spawnReboque is { } slot)
             {
-                record.position = slot.Position;
+                record.position = OriginShiftManager.AbsoluteOf(slot.Position);
                 record.rotation = slot.Rotation;
             }
         }
@@ -68,9 +69,9 @@ public sealed partial class GameplayFreteManager
             record.position = saved.trailerLastPosition;
             record.rotation = saved.trailerLastRotation;
         }
-        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(saved.lastPosition, "")?.trailer is { } nearest)
+        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(OriginShiftManager.LocalOf(saved.lastPosition), "")?.trailer is { } nearest)
         {
-            record.position = nearest.Position;
+            record.position = OriginShiftManager.AbsoluteOf(nearest.Position);
             record.rotation = nearest.Rotation;
         }
         else if (GameplayTruckManager.local is { } manager && manager.GetTrailerSpawnPoint(out var position, out var rotation))
@@ -89,9 +90,9 @@ public sealed partial class GameplayFreteManager
     {
         ArgumentNullException.ThrowIfNull(frete);
         var record = GetReboqueFreteSpawnData(frete);
-        if (useSafePosition && TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(GameplayTruckData.lastTruckTransform.lastPosition, "")?.trailer is { } slot)
+        if (useSafePosition && TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition), "")?.trailer is { } slot)
         {
-            record.position = slot.Position;
+            record.position = OriginShiftManager.AbsoluteOf(slot.Position);
             record.rotation = slot.Rotation;
         }
         SpawnJobTrailer(record, frete);
@@ -132,12 +133,12 @@ public sealed partial class GameplayFreteManager
         {
             if (job.isReboque && zone.spawnReboque is { } trailerSlot)
             {
-                job.gameplayData.trailerLastPosition = trailerSlot.Position;
+                job.gameplayData.trailerLastPosition = OriginShiftManager.AbsoluteOf(trailerSlot.Position);
                 job.gameplayData.trailerLastRotation = trailerSlot.Rotation;
             }
             else if (!job.isReboque && zone.spawnTruck is { } truckSlot)
             {
-                job.gameplayData.lastPosition = truckSlot.Position;
+                job.gameplayData.lastPosition = OriginShiftManager.AbsoluteOf(truckSlot.Position);
                 job.gameplayData.lastRotation = truckSlot.Rotation;
             }
         }

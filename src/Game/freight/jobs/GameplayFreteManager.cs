@@ -5,6 +5,7 @@ using Engine.Timing;
 using Game.Core;
 using Game.Freight.Gps;
 using Game.Garage;
+using Game.Multiplayer;
 using Game.Vehicles.Hud;
 using Kits.VehiclePhysics.Modules;
 using Net;
@@ -148,12 +149,12 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
                 GameDataManager.SaveGame(true);
                 return;
             }
-            job.gameplayData.lastPosition = slot.Position;
+            job.gameplayData.lastPosition = OriginShiftManager.AbsoluteOf(slot.Position);
             job.gameplayData.lastRotation = slot.Rotation;
         }
         else if (GameplayTruckManager.local?.playerVehicle is { } truck && truck.IsAlive())
         {
-            job.gameplayData.lastPosition = truck.Transform.Position;
+            job.gameplayData.lastPosition = OriginShiftManager.AbsoluteOf(truck.Transform.Position);
             job.gameplayData.lastRotation = truck.Transform.Rotation;
         }
         GameDataManager.SaveGame(true);
@@ -249,7 +250,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
             }
             if (job.jobState is FreteJobState.Iniciando or FreteJobState.Transportando or FreteJobState.Entregando
                 && map is not null && definition.endCity is { } endCity)
-                map.CalculateRoute(endCity, GameplayTruckData.lastTruckTransform.lastPosition, true);
+                map.CalculateRoute(endCity, OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition), true);
         }
         else
         {
@@ -281,7 +282,7 @@ public sealed partial class GameplayFreteManager : NetworkBehaviour, IJobHintSou
     private static (Empresa?, Transform?, float) TrailerTarget(FreteJobData job, EmpresasManager empresas)
     {
         var trailer = JobTrailer(job)!;
-        var at = trailer.Position;
+        var at = OriginShiftManager.AbsoluteOf(trailer.Position);
         var yard = new[] { empresas.GetFreteStartEmpresa(job), empresas.GetFreteDestinyEmpresa(job) }
             .FirstOrDefault(e => e?.Yard is { } y && y.Contains(at.X, at.Z));
         return (yard, trailer, TrailerFront);

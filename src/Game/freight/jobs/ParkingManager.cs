@@ -129,6 +129,8 @@ public sealed class ParkingManager : Component, IParkingHintSource
                 vehicle = bound;
                 hitch = bound.GetComponent<TrailerHitchModuleWrapper>();
             }
+            // Read each frame: the zone moves with the map at every shift of the floating origin.
+            if (zone.IsAlive()) target = zone.Transform.Position;
             if (vehicle.IsAlive())
             {
                 if (!isTrailer) parked = CheckVehicleParking(vehicle, target, zone, callback);

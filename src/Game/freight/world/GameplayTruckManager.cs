@@ -18,7 +18,8 @@ namespace Game.Freight;
 /// <summary>
 /// The spawning service of one player, on every player object (each peer holds one per connected player). The
 /// owner's copy (<see cref="local"/>) turns spawn records into server calls; the server looks the catalogue key up,
-/// builds the template at the requested pose and spawns it with the caller as owner; every copy of the spawned
+/// builds the template at the requested pose (absolute, as every kept pose: placed in the server's own local frame of
+/// the floating origin) and spawns it with the caller as owner; every copy of the spawned
 /// truck then binds itself back here, and on the owner's client that binds the player to it. One request of a
 /// kind is in flight at a time: a refusal from the server or <see cref="SpawnReplyTimeout"/> without a truck ends it.
 /// </summary>
@@ -126,15 +127,15 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         if (spawner is not null && local?.playerVehicle is { } truck && truck.IsAlive())
             found = spawner.FindNearestTrailerSpawner(truck.Transform.Position, "");
         if (spawner is not null && found is null && GameplayTruckData.lastTruckTransform.IsRecorded)
-            found = spawner.FindNearestTrailerSpawner(GameplayTruckData.lastTruckTransform.lastPosition, "");
+            found = spawner.FindNearestTrailerSpawner(OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition), "");
         if (found?.trailer is { } slot)
         {
-            position = slot.Position;
+            position = OriginShiftManager.AbsoluteOf(slot.Position);
             rotation = slot.Rotation;
             return true;
         }
         var fallback = spawner?.GetDefaultSpawnPoint()?.trailer;
-        position = fallback?.Position ?? Vector3.Zero;
+        position = fallback is null ? Vector3.Zero : OriginShiftManager.AbsoluteOf(fallback.Position);
         rotation = fallback?.Rotation ?? Quaternion.Identity;
         return false;
     }
@@ -227,7 +228,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     private void SpawnTruckServer(TruckSpawnData data, NetworkConnection caller)
     {
         if (caller != Owner) return;
-        if (!IsFinite(data.position))
+        if (!WorldReach.Contains(data.position))
         {
             Debug.LogWarning("[GameplayTruckManager] Pedido de caminhão numa posição inválida recusado: " + data.position);
             spawnRefusedTarget.Send(caller, false);
@@ -243,7 +244,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
             return;
         }
         DespawnTruck();
-        var instance = EngineObject.Instantiate(template, data.position, data.rotation);
+        var instance = EngineObject.Instantiate(template, OriginShiftManager.LocalOf(data.position), data.rotation);
         EngineObject.DontDestroyOnLoad(instance);
         var truck = instance.GetComponent<TruckInstance>()!;
         truck.InventoryIdSync.Value = data.inventoryKey;
@@ -260,7 +261,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
     private void SpawnTrailerServer(TrailerSpawnData data, NetworkConnection caller)
     {
         if (caller != Owner) return;
-        if (!IsFinite(data.position))
+        if (!WorldReach.Contains(data.position))
         {
             Debug.LogWarning("[GameplayTruckManager] Pedido de reboque numa posição inválida recusado: " + data.position);
             spawnRefusedTarget.Send(caller, true);
@@ -276,7 +277,7 @@ public sealed class GameplayTruckManager : NetworkBehaviour
             return;
         }
         DespawnTrailer();
-        var instance = EngineObject.Instantiate(template, data.position, data.rotation);
+        var instance = EngineObject.Instantiate(template, OriginShiftManager.LocalOf(data.position), data.rotation);
         EngineObject.DontDestroyOnLoad(instance);
         var networked = instance.GetComponent<NetworkObject>()!;
         if (instance.GetComponent<TrailerInstance>() is { } trailer)
@@ -336,14 +337,14 @@ public sealed class GameplayTruckManager : NetworkBehaviour
         if (playerVehicle is { } truck && truck.IsAlive() && !spawningVehicle)
         {
             var pose = GameplayTruckData.lastTruckTransform;
-            pose.Record(truck.Transform.Position, truck.Transform.Rotation);
+            pose.Record(OriginShiftManager.AbsoluteOf(truck.Transform.Position), truck.Transform.Rotation);
             pose.isGrounded = IsFullyGrounded(truck_vehicleController, truck.truckSettings);
             GameplayTruckData.wasUpdated = true;
         }
         if (playerTrailer is { } trailer && trailer.IsAlive() && !spawningTrailer)
         {
             var pose = GameplayTruckData.lastTrailerTransform;
-            pose.Record(trailer.Transform.Position, trailer.Transform.Rotation);
+            pose.Record(OriginShiftManager.AbsoluteOf(trailer.Transform.Position), trailer.Transform.Rotation);
             pose.isGrounded = IsFullyGrounded(trailer_vehicleController, null);
             if (playerVehicle is null || !playerVehicle.IsAlive()) return;
             GameplayTruckData.trailerWasAttached = GetAttachedTrailer() is not null;
@@ -353,8 +354,6 @@ public sealed class GameplayTruckManager : NetworkBehaviour
             GameplayTruckData.trailerWasAttached = false;
         }
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
     /// Every wheel on the ground, but for the wheels of a lift axle that is not down: a truck driving with its axle

@@ -181,16 +181,17 @@ public sealed class GameplayTruckSimulator : GameInitialize
             return;
         }
         var last = GameplayTruckData.lastTrailerTransform;
+        var lastLocal = OriginShiftManager.LocalOf(last.lastPosition);
         Vector3 position;
         Quaternion rotation;
-        if (PositionIsGrounded(last.lastPosition, out var ground, manager.playerTrailer?.GetComponent<Rigidbody>()))
+        if (PositionIsGrounded(lastLocal, out var ground, manager.playerTrailer?.GetComponent<Rigidbody>()))
         {
-            position = ground + Vector3.UnitY * RepairLift;
+            position = OriginShiftManager.AbsoluteOf(ground) + Vector3.UnitY * RepairLift;
             rotation = LookAlong(last.lastForward);
         }
-        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(last.lastPosition, "")?.trailer is { } slot)
+        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTrailerSpawner(lastLocal, "")?.trailer is { } slot)
         {
-            position = slot.Position;
+            position = OriginShiftManager.AbsoluteOf(slot.Position);
             rotation = slot.Rotation;
         }
         else
@@ -224,17 +225,17 @@ public sealed class GameplayTruckSimulator : GameInitialize
     {
         if (GameplayTruckManager.local is not { } manager) return;
         var station = TruckSpawnerManager.currentTruckSpawner?.FindNearestTruckAndTrailerSpawner(
-            GameplayTruckData.lastTruckTransform.lastPosition, MapSpawnSite.GasStationTag);
+            OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition), MapSpawnSite.GasStationTag);
         if (station?.vehicle is not { } truckSlot || station.trailer is not { } trailerSlot) return;
         if (JobOrSelectedTruck() is not { } item) return;
         manager.spawningVehicle = false;
-        RequestTruck(manager, item, truckSlot.Position, truckSlot.Rotation);
+        RequestTruck(manager, item, OriginShiftManager.AbsoluteOf(truckSlot.Position), truckSlot.Rotation);
         var job = ActiveJob();
         var trailer = job is not null ? (job.isReboque ? job.reboqueData : null)
             : PlayerSelectedTruckIsSemi() ? ReboqueInventoryManager.GetPlayerSelectedReboque() : null;
         if (string.IsNullOrEmpty(trailer?.scriptableObjectKey)) return;
         manager.spawningTrailer = false;
-        manager.RequestSpawnTrailer(TrailerRecord(trailer, trailerSlot.Position, trailerSlot.Rotation));
+        manager.RequestSpawnTrailer(TrailerRecord(trailer, OriginShiftManager.AbsoluteOf(trailerSlot.Position), trailerSlot.Rotation));
     }
 
     /// <summary>Couples a trailer that binds next to the truck when a restored coupling asks for it.</summary>
@@ -277,7 +278,9 @@ public sealed class GameplayTruckSimulator : GameInitialize
     public bool VehicleIsLimbo(Transform t, Rigidbody? own = null)
     {
         var p = t.Position;
-        if (p.Y < -LimboHeight || p.Y > LimboHeight) return true;
+        // The height bound is the map's, in absolute terms: the local frame's zero may stand at any height.
+        float absoluteY = OriginShiftManager.AbsoluteOf(p).Y;
+        if (absoluteY < -LimboHeight || absoluteY > LimboHeight) return true;
         var world = Physics.DefaultWorld;
         foreach (var offset in LimboProbeOffsets)
         {
@@ -332,7 +335,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
             Debug.LogWarning("[GameplayTruckSimulator] A cena não tem ponto de spawn padrão; nenhum caminhão foi pedido");
             return;
         }
-        var position = slot.Position + Vector3.UnitY * TruckLift;
+        var position = OriginShiftManager.AbsoluteOf(slot.Position) + Vector3.UnitY * TruckLift;
         var rotation = slot.Rotation;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GameplayTruckSimulator] OnLoadLocalGameplayScene - SpawnPoint Position: {0} Rotation: {1}", slot.Position, slot.Rotation));
         var last = GameplayTruckData.lastTruckTransform;
@@ -353,7 +356,7 @@ public sealed class GameplayTruckSimulator : GameInitialize
         if (!PlayerSelectedTruckIsSemi() || !ReboqueInventoryManager.HasPlayerSelectedReboque()
             || ReboqueInventoryManager.GetPlayerSelectedReboque() is not { } trailer || defaultPoint.trailer is not { } trailerSlot)
             return;
-        var trailerPosition = trailerSlot.Position;
+        var trailerPosition = OriginShiftManager.AbsoluteOf(trailerSlot.Position);
         var trailerRotation = trailerSlot.Rotation;
         attachTrailerOnSpawn = false;
         if (GameplayTruckData.wasUpdated)
@@ -395,16 +398,17 @@ public sealed class GameplayTruckSimulator : GameInitialize
     {
         if (GameplayTruckManager.local is not { } manager) return;
         var last = GameplayTruckData.lastTruckTransform;
+        var lastLocal = OriginShiftManager.LocalOf(last.lastPosition);
         Vector3 position;
         Quaternion rotation;
-        if (PositionIsGrounded(last.lastPosition, out var ground, manager.playerVehicle?.vehicleController?.Rigidbody))
+        if (PositionIsGrounded(lastLocal, out var ground, manager.playerVehicle?.vehicleController?.Rigidbody))
         {
-            position = ground + Vector3.UnitY * lift;
+            position = OriginShiftManager.AbsoluteOf(ground) + Vector3.UnitY * lift;
             rotation = LookAlong(last.lastForward);
         }
-        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTruckSpawner(last.lastPosition, "")?.vehicle is { } slot)
+        else if (TruckSpawnerManager.currentTruckSpawner?.FindNearestTruckSpawner(lastLocal, "")?.vehicle is { } slot)
         {
-            position = slot.Position;
+            position = OriginShiftManager.AbsoluteOf(slot.Position);
             rotation = slot.Rotation;
         }
         else

@@ -72,6 +72,7 @@ public class VehicleNetwork : MultiplayerVehicle
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         FollowLocalPause(null);
         FollowOwnerPause(null);
         FollowFilter(false);

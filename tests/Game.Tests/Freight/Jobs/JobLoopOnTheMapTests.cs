@@ -101,7 +101,9 @@ public sealed class JobLoopOnTheMapTests : IDisposable
         Play(selectRigid: false);
         job = Jobs.currentJob;
         Assert.Equal(FreteJobState.Entregando, job.jobState);
-        Assert.True(Vector3.Distance(savedPose, Truck.Transform.Position) < 3f, $"the truck came back at {Truck.Transform.Position}, saved at {savedPose}");
+        // The saved pose is absolute: the truck is back there whatever the floating origin did meanwhile.
+        var cameBack = OriginShiftManager.AbsoluteOf(Truck.Transform.Position);
+        Assert.True(Vector3.Distance(savedPose, cameBack) < 3f, $"the truck came back at {cameBack}, saved at {savedPose}");
         frete = LogisticsData.GetFrete(job.freteScriptableId)!;
         destiny = Empresas.GetFreteDestinyEmpresa(job)!;
         import = destiny.GetImportParkingZone(frete)!;
@@ -133,7 +135,7 @@ public sealed class JobLoopOnTheMapTests : IDisposable
     /// <summary>The name of the company the new game's truck starts at.</summary>
     private static string GameDataContentStartCompany()
     {
-        var at = GameplayTruckData.lastTruckTransform.lastPosition;
+        var at = OriginShiftManager.LocalOf(GameplayTruckData.lastTruckTransform.lastPosition);
         return Empresas.empresas.Values.OrderBy(e => Vector3.Distance(e.Transform.Position, at)).First().empresaSO!.empresaName;
     }
 

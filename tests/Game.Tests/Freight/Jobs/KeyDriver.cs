@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Freight;
 using Game.Vehicles;
 using Kits.VehiclePhysics;
+using Game.Multiplayer;
 
 namespace Game.Tests.Freight.Jobs;
 
@@ -30,8 +31,19 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>A local point's absolute place on the ground.</summary>
+    public static Vector2 Absolute(Vector3 local) => Flat(OriginShiftManager.AbsoluteOf(local));
+
+    /// <summary>Local ground points (as the caller took them, in the frame of the moment) as absolute ones.</summary>
+    private static List<Vector2> Absolute(IReadOnlyList<Vector2> local)
+    {
+        var offset = Flat(OriginShiftManager.CurrentOffsetOrZero);
+        return local.Select(p => p + offset).ToList();
+    }
+
     /// <summary>Middle of the truck's fixed axles (what it turns about).</summary>
-    public Vector2 RearAxle => Flat(Truck.Transform.TransformPoint(new Vector3(0f, 0f, Truck.Steering.Wheelbase > 3.9f ? -1.7f : -1.5f)));
+    /// <summary>The rear axle's place on the ground, absolute: paths are followed across shifts of the floating origin.</summary>
+    public Vector2 RearAxle => Absolute(Truck.Transform.TransformPoint(new Vector3(0f, 0f, Truck.Steering.Wheelbase > 3.9f ? -1.7f : -1.5f)));
 
     public Vector2 Forward => Vector2.Normalize(Flat(Truck.Transform.Forward));
 
@@ -118,6 +130,7 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
     /// </summary>
     public void Follow(IReadOnlyList<Vector2> path, float speed, Func<bool>? done = null, float timeout = 120f)
     {
+        path = Absolute(path);
         double until = Time + timeout;
         var end = path[^1];
         while (true)
@@ -156,6 +169,9 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
     /// </summary>
     public void BackAlong(Vector2 from, Vector2 to, Func<bool>? done = null, float timeout = 60f)
     {
+        var offset = Flat(OriginShiftManager.CurrentOffsetOrZero);
+        from += offset;
+        to += offset;
         double until = Time + timeout;
         var line = Vector2.Normalize(to - from);
         while (true)
@@ -181,11 +197,12 @@ internal sealed class KeyDriver(GameTestWorld game, Action<string>? trace = null
     /// </summary>
     public void BackTrailerAlong(IReadOnlyList<Vector2> trailerPath, float trailerWheelbase, Func<bool> done, float timeout = 120f)
     {
+        trailerPath = Absolute(trailerPath);
         double until = Time + timeout;
         while (!done())
         {
             var trailer = Trailer!;
-            var axle = TrailerAxle;
+            var axle = TrailerAxle + Flat(OriginShiftManager.CurrentOffsetOrZero);
             float left = Remaining(trailerPath, axle);
             if (left < 0.3f || Vector2.Dot(trailerPath[^1] - axle, trailerPath[^1] - trailerPath[^2]) < 0f) break;
             Assert.True(Time < until, $"the trailer did not back up its path ({left:F1} m to go, its axles at {axle})");

@@ -60,6 +60,7 @@ internal sealed class CollisionRoom : IDisposable
     {
         var spawned = Server.ServerManager.Spawn(template, new Vector3(0f, 0.1f, 0f), Quaternion.Identity, Harness.ServerSideOf(owner))!;
         foreach (var sync in spawned.GetComponents<MultiplayerVehicle>()) sync.intervalTicks = int.MaxValue;
+        foreach (var sync in spawned.GetComponents<MultiplayerTrailer>()) sync.usepredictionRigidbody = false;
         Harness.StepUntil(() => Ana.ClientManager.Objects.ContainsKey(spawned.ObjectId) && Bruno.ClientManager.Objects.ContainsKey(spawned.ObjectId),
             $"both copies of {template}");
         return spawned;
