@@ -44,6 +44,13 @@ public static class Physics
         set => S.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// After code moved many fixed colliders at once (a shift of the world origin): those near a moving body follow
+    /// now, so rays and contacts of the next step find them; the rest follow over the next steps, within a budget
+    /// per step.
+    /// </summary>
+    public static void SyncTransforms() => S.SyncTransforms();
+
     /// <summary>Steps the default world by hand, for <see cref="SimulationMode.Script"/>.</summary>
     public static void Simulate(float deltaTime) => S.Default.Simulate(deltaTime);
 

@@ -70,7 +70,13 @@ internal sealed class PhysicsSystem : IDisposable
         b.ForgetContacts();
     }
 
-    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    /// <summary>Fixed bodies near moving ones follow their moved objects now, in every world (see <see cref="Physics.SyncTransforms"/>).</summary>
+    public void SyncTransforms()
+    {
+        foreach (var w in AllWorlds()) w.SyncStaticsNow();
+    }
+
+        public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
         Matrix.SetCollides(layerA, layerB, collide);
         foreach (var w in AllWorlds()) w.ForgetContacts();

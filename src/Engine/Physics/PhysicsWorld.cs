@@ -21,6 +21,19 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly World jitter;
     internal readonly List<Rigidbody> bodies = new();
     internal readonly List<StaticBody> statics = new();
+
+    /// <summary>
+    /// Fixed bodies farther than this (metres) from every moving body when their objects moved (a shift of the
+    /// world origin) follow over the next steps rather than all in one step.
+    /// </summary>
+    public const float StaticFollowReach = 150f;
+
+    /// <summary>Wall-clock milliseconds a step spends at most on far fixed bodies still to follow their objects.</summary>
+    public const double StaticFollowBudgetMs = 4.0;
+
+    private readonly System.Diagnostics.Stopwatch staticWatch = new();
+    private readonly List<StaticBody> staticsToFollow = new();
+    private readonly Comparison<StaticBody> byNearestBody;
     internal readonly List<Joint> joints = new();
 
     private readonly PhysicsSystem system;
@@ -40,6 +53,7 @@ public sealed class PhysicsWorld : IDisposable
         this.system = system;
         Scene = scene;
         AutoSimulate = autoSimulate;
+        byNearestBody = (a, b) => NearestBodyDistanceSquared(a).CompareTo(NearestBodyDistanceSquared(b));
         jitter = new World
         {
             SolverIterations = (SolverIterations, RelaxationIterations),
@@ -100,7 +114,7 @@ public sealed class PhysicsWorld : IDisposable
         try
         {
             BuildJoints();
-            foreach (var s in statics) s.SyncFromTransform();
+            SyncStatics();
             foreach (var rb in bodies) rb.BeforeStep(deltaTime);
             contacts.BeginStep();
             jitter.Step(deltaTime, false);
@@ -112,6 +126,56 @@ public sealed class PhysicsWorld : IDisposable
             simulating = false;
         }
         contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Fixed bodies follow their objects when something moved them. Moving a large mesh through the broad phase is
+    /// costly, and a shift of the origin moves every one at once: those near a moving body (and every one within
+    /// the step's budget) follow now, the rest in the steps after, nearest work first each step.
+    /// </summary>
+    private void SyncStatics()
+    {
+        staticsToFollow.Clear();
+        foreach (var s in statics)
+        {
+            s.SyncLayer();
+            if (s.Moved) staticsToFollow.Add(s);
+        }
+        if (staticsToFollow.Count == 0) return;
+        staticWatch.Restart();
+        for (int i = staticsToFollow.Count - 1; i >= 0; i--)
+        {
+            var s = staticsToFollow[i];
+            if (!NearAMovingBody(s)) continue;
+            s.SyncFromTransform();
+            staticsToFollow.RemoveAt(i);
+        }
+        // The nearest first: what a moving body reaches soonest is in place soonest.
+        if (staticsToFollow.Count > 1) staticsToFollow.Sort(byNearestBody);
+        for (int i = 0; i < staticsToFollow.Count && staticWatch.Elapsed.TotalMilliseconds < StaticFollowBudgetMs; i++)
+            staticsToFollow[i].SyncFromTransform();
+        staticsToFollow.Clear();
+    }
+
+    /// <summary>Outside a step: the fixed bodies near moving ones follow their objects now (the step does the rest).</summary>
+    internal void SyncStaticsNow()
+    {
+        if (IsDisposed || simulating) return;
+        SyncStatics();
+    }
+
+    private float NearestBodyDistanceSquared(StaticBody s)
+    {
+        float best = float.MaxValue;
+        foreach (var rb in bodies) best = MathF.Min(best, s.DistanceSquared(rb.Transform.Position));
+        return best;
+    }
+
+    private bool NearAMovingBody(StaticBody s)
+    {
+        foreach (var rb in bodies)
+            if (s.Near(rb.Transform.Position, StaticFollowReach)) return true;
+        return false;
     }
 
     /// <summary>

@@ -99,7 +99,9 @@ public class MultiplayerTrailer : NetworkBehaviour, IOriginShift
     public override void OnStartServer()
     {
         SendInterval = 1f / MathF.Max(1f, SendRate);
-        if (_vehicleController is not null && Owner != NetworkManager?.ClientManager.Connection) _vehicleController.IsMultiplayerRemote = true;
+        // Connections are compared by id: a host's server and client sides hold objects of their own for one connection.
+        if (_vehicleController is not null && OwnerId != (LocalConnection?.ClientId ?? Net.Connections.NetworkConnection.NoClientId))
+            _vehicleController.IsMultiplayerRemote = true;
     }
 
     public override void OnStartClient()

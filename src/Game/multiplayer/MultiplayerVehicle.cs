@@ -46,6 +46,7 @@ public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
     protected int _intervalsRemaining = -1;
 
     protected bool _serverUpdated;
+    private bool _serverHasData;
     public RigidbodyState currentRigidbodyData = new();
     public VehicleMultiplayerState currentVehicleState;
 
@@ -247,6 +248,13 @@ public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
         if (!IsServerInitialized || sender != Owner) return;
         var (state, vehicleState) = args;
         if (state is null || !IsUsable(state)) return;
+        // A late packet never replaces a newer state waiting for the relay.
+        if (_serverHasData && state.tick < currentRigidbodyData.tick)
+        {
+            DroppedStates++;
+            return;
+        }
+        _serverHasData = true;
         currentRigidbodyData = state;
         currentVehicleState = vehicleState;
         _serverUpdated = true;

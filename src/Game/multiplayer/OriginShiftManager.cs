@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Physics;
@@ -10,9 +11,10 @@ namespace Game.Multiplayer;
 /// The floating origin of one gameplay scene. The local zero point stands for the absolute world position
 /// <see cref="currentOffset"/>: local = absolute − offset. Once the followed object (the local player's own, named by
 /// <see cref="ShiftPlayerObject"/>) is more than <see cref="shiftThreshold"/> from the local zero point, the origin
-/// moves under it (across the ground: heights stay) and every registered <see cref="IOriginShift"/> moves back by the same delta, so single precision stays
-/// fine wherever the player drives. Each client shifts at its own moments; whatever is compared or sent uses absolute
-/// positions (<see cref="ToAbsolute"/>, <see cref="ToLocal"/>). A second manager removes itself.
+/// moves under it (across the ground: heights stay) and every registered <see cref="IOriginShift"/> moves back by the
+/// same delta, so single precision stays fine wherever the player drives. Each client shifts at its own moments;
+/// whatever is compared or sent uses absolute positions (<see cref="ToAbsolute"/>, <see cref="ToLocal"/>). A second
+/// manager removes itself.
 /// </summary>
 public sealed class OriginShiftManager : Component
 {
@@ -88,6 +90,10 @@ public sealed class OriginShiftManager : Component
             else Shift(shiftScratch[i], delta);
         }
         shiftScratch.Clear();
+        // The ground around the moving bodies is where they are before the next ray or step looks for it.
+        Physics.SyncTransforms();
+        // Listener and sources moved together: no speed to hear.
+        AudioListener.ShiftOrigin(-delta);
         SafeRaise.Raise(OnOriginShifted, delta, "[OriginShiftManager] OnOriginShifted");
     }
 

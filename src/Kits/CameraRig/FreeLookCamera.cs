@@ -81,6 +81,8 @@ public sealed class FreeLookCamera : VirtualCameraBase
         Rotation = AimRotation(rigs[a].Aim, rigs[b].Aim, t, deltaTime);
     }
 
+    protected override void OnWarped(Vector3 delta) => trackedPoint += delta;
+
     private Quaternion AimRotation(Composer aimA, Composer aimB, float t, float deltaTime)
     {
         var lookAt = LookAt ?? Follow!;

@@ -75,6 +75,20 @@ public abstract class VirtualCameraBase : Component
         PreviousStateIsValid = true;
     }
 
+    /// <summary>
+    /// The followed object was moved by <paramref name="delta"/> (world units) without travelling, as when the whole
+    /// world is moved back to keep coordinates small: the camera's kept poses move with it, so nothing damps across
+    /// the jump.
+    /// </summary>
+    public void OnTargetObjectWarped(Vector3 delta)
+    {
+        Position += delta;
+        OnWarped(delta);
+    }
+
+    /// <summary>Moves a subclass's own kept world points by <paramref name="delta"/>.</summary>
+    protected virtual void OnWarped(Vector3 delta) { }
+
     /// <summary>Works out this frame's pose.</summary>
     protected abstract void UpdateCamera(float deltaTime);
 

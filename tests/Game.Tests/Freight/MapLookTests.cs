@@ -185,7 +185,9 @@ public sealed class MapLookTests(MapSceneFixture scene) : IClassFixture<MapScene
     [Fact]
     public void MostOfACitysAvenuesAreLinedWithBuildingsFacingThem()
     {
-        var buildings = scene.Root.Transform.Find("Scenery/Buildings/" + MapSolids.ObjectName)!.GameObject.GetComponent<BoxSetCollider>()!.Boxes;
+        // The city buildings' solids stand in tiles of the ground.
+        var buildings = scene.Root.Transform.Find("Scenery/Buildings")!.Children.Where(c => c.GameObject.Name == MapSolids.ObjectName)
+            .SelectMany(c => c.GameObject.GetComponent<BoxSetCollider>()!.Boxes).ToList();
         var city = map.Data.cities.Single(c => c.id == "sao-paulo");
         var avenues = map.Roads.Where(r => r.Data.kind == MapRoadKind.Avenue && r.Id.StartsWith("sao-paulo:", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(avenues);

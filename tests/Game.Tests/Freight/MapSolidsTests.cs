@@ -41,9 +41,17 @@ public sealed class MapSolidsTests(MapSceneFixture scene) : IClassFixture<MapSce
         Assert.Equal(map.Yards.Count, colliders.Count(c => c.Transform.Parent!.GetComponent<MapCompanySite>() is not null));
         Assert.Equal(map.FuelStations.Count, colliders.Count(c => c.Transform.Parent!.GetComponent<MapFuelStationSite>() is not null));
         Assert.Equal(map.RestAreas.Count, colliders.Count(c => c.Transform.Parent!.GetComponent<MapRestAreaSite>() is not null));
-        // Every city building: at least one box each, and the buildings' boxes all in one body.
-        Assert.Single(colliders, c => c.Transform.Parent!.Name == "Buildings");
-        Assert.True(colliders.Single(c => c.Transform.Parent!.Name == "Buildings").Boxes.Count >= map.Data.cities.Sum(c => c.buildings.count) / 2);
+        // Every city building: at least one box each, in one body per 500 m tile of the ground (a shift of the origin
+        // then moves only the tiles near the truck at once), each tile's boxes inside its square.
+        var tiles = colliders.Where(c => c.Transform.Parent!.Name == "Buildings").ToList();
+        Assert.True(tiles.Count > 1);
+        Assert.True(tiles.Sum(t => t.Boxes.Count) >= map.Data.cities.Sum(c => c.buildings.count) / 2);
+        Assert.All(tiles, t =>
+        {
+            var first = t.Boxes[0].Center;
+            var square = (MathF.Floor(first.X / MapTiles.DefaultSize), MathF.Floor(first.Z / MapTiles.DefaultSize));
+            Assert.All(t.Boxes, b => Assert.Equal(square, (MathF.Floor(b.Center.X / MapTiles.DefaultSize), MathF.Floor(b.Center.Z / MapTiles.DefaultSize))));
+        });
     }
 
     [Fact]

@@ -49,7 +49,11 @@ public sealed class MapTilesTests(MapSceneFixture scene) : IClassFixture<MapScen
             .Sum(r => r.Mesh.TriangleCount);
         Assert.Equal(scene.Root.triangles, drawn);
         var roads = scene.Root.Transform.Find($"{MapScene.GroundName}/Roads")!;
-        Assert.Equal(map.Roads.Count + 1, roads.ChildCount);
+        // One ground per road, and the junctions' ground in one body per tile they stand in.
+        int junctionTiles = map.Junctions.Select(j => ((int)MathF.Floor(j.Centre.X / MapTiles.DefaultSize), (int)MathF.Floor(j.Centre.Z / MapTiles.DefaultSize))).Distinct().Count();
+        Assert.True(junctionTiles > 1);
+        Assert.Equal(map.Roads.Count + junctionTiles, roads.ChildCount);
+        Assert.Equal(junctionTiles, roads.Children.Count(r => r.GameObject.Name == "Junctions"));
         Assert.All(roads.Children, r => Assert.NotNull(r.GameObject.GetComponent<MapGroundMesh>()));
     }
 }

@@ -18,8 +18,11 @@ internal sealed class SkyRoom : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 
-    public SkyRoom()
+    /// <param name="windowed">Run as a windowed game (not in batch mode), as a player's client does.</param>
+    public SkyRoom(bool windowed = false)
     {
+        Game = new GameTestWorld(windowed ? new Engine.App.LaunchOptions() : null);
+        Templates = NetworkTemplates.Create();
         Server = NewManager("Server");
         Assert.True(Server.ServerManager.StartConnection(), "the server did not start");
         SpawnTick = Server.TimeManager.Tick;
@@ -30,9 +33,9 @@ internal sealed class SkyRoom : IDisposable
         ServerSky = Clock.serverTimeOfDay!;
     }
 
-    public GameTestWorld Game { get; } = new();
+    public GameTestWorld Game { get; }
 
-    public SpawnableTemplates Templates { get; } = NetworkTemplates.Create();
+    public SpawnableTemplates Templates { get; }
 
     public NetworkManager Server { get; }
 

@@ -119,6 +119,21 @@ public sealed class VehicleSyncTests : IDisposable
     }
 
     [Fact]
+    public void TheServerNeverRelaysAStateOlderThanTheOneItHolds()
+    {
+        StopOwnerSending();
+        uint t = OnServer.currentRigidbodyData.tick;
+        Owner.SendState(State(t + 20, new Vector3(0f, 0.5f, 30f)), default);
+        room.Room.StepUntil(() => OnServer.currentRigidbodyData.tick == t + 20, "the newer state on the server");
+        Owner.SendState(State(t + 15, new Vector3(0f, 0.5f, 60f)), default);
+        room.Room.StepSeconds(0.3f);
+
+        Assert.Equal(t + 20, OnServer.currentRigidbodyData.tick);
+        Assert.Equal(1, OnServer.DroppedStates);
+        Assert.Equal(30f, Observer.PredictionPosition.Z, 0);
+    }
+
+    [Fact]
     public void AStateWithANaNIsDroppedOnTheWayAndTheServerKeepsRelaying()
     {
         var served = OnServer.currentRigidbodyData;

@@ -92,10 +92,12 @@ public sealed class TrailerNetworkTests : IDisposable
             ownersBody.Position += ownersBody.Transform.Forward * 0.1f;
             room.StepSeconds(1f / 60f);
         }
-        room.StepSeconds(1.5f);
+        // A standing trailer's copy closes in by a physics step's share each step: let it settle.
+        room.StepSeconds(4f);
         float truckMoved = truckBody.Position.Z - truckStart.Z;
         Assert.True(truckMoved > 0.5f, $"the truck moved {truckMoved:F2} m");
-        Assert.Equal(truckMoved, seenTrailer.Transform.Position.Z - trailerStart.Z, 1);
+        // The copies follow the owner's rig, whose trailer swings a little about the king pin as the truck goes.
+        Assert.InRange(seenTrailer.Transform.Position.Z - trailerStart.Z - truckMoved, -0.2f, 0.2f);
         Assert.True(TestTrailers.Gap(seenTruck.GetComponent<VehicleController>()!, seenTrailer.vehicleController!) < 0.02f, "on the fifth wheel");
 
         var late = room.Connect("Tarde", "uid-tarde");

@@ -118,4 +118,29 @@ public sealed class FreeLookCameraTests : IDisposable
 
         Assert.Equal(new Vector3(30, 3, 28), camera.Position);
     }
+
+    [Fact]
+    public void AWarpedTargetTakesTheDampedCameraWithItWhereAnUnwarpedJumpLagsBehind()
+    {
+        var camera = Orbit();
+        for (int i = 0; i < 3; i++)
+        {
+            var body = camera.GetRig(i).Body;
+            body.XDamping = body.YDamping = body.ZDamping = 1f;
+        }
+        rig.World.StepSeconds(1f, RigWorld.Frame);
+        var settled = camera.Position;
+        var delta = new Vector3(-1000f, 0f, 250f);
+
+        rig.Target.Position += delta;
+        camera.OnTargetObjectWarped(delta);
+        rig.Step();
+
+        Assert.True(Vector3.Distance(settled + delta, camera.Position) < 1e-3f, $"the camera stands at {camera.Position}, {settled + delta} expected");
+
+        // The same jump without the warp: the damped camera trails far behind its target.
+        rig.Target.Position += delta;
+        rig.Step();
+        Assert.True(Vector3.Distance(settled + delta * 2f, camera.Position) > 100f);
+    }
 }

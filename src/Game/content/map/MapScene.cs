@@ -163,7 +163,7 @@ public static class MapScene
         var group = Group(parts.Scenery, "Buildings");
         parts.Triangles += buildings.Place(group, parts.Material);
         parts.Triangles += facades.Place(Group(parts.Scenery, "Facades"), parts.Material);
-        solids.Place(group);
+        solids.Place(group, MapTiles.DefaultSize);
     }
 
     private static void Sea(MapModel map, MapSceneParts parts)

@@ -68,10 +68,26 @@ public sealed class MapSolids
     public void Place(Transform parent)
     {
         if (boxes.Count == 0) return;
+        Collider(parent, boxes);
+    }
+
+    /// <summary>
+    /// Puts the boxes into the scene as one static collider per square tile of <paramref name="tileSize"/> metres
+    /// (by each box's centre): a whole city's buildings in one body would have every building move through the
+    /// broad phase whenever the world's origin shifts, wherever the truck is.
+    /// </summary>
+    public void Place(Transform parent, float tileSize)
+    {
+        foreach (var tile in boxes.GroupBy(b => ((int)MathF.Floor(b.Center.X / tileSize), (int)MathF.Floor(b.Center.Z / tileSize))).OrderBy(g => g.Key))
+            Collider(parent, tile.ToList());
+    }
+
+    private static void Collider(Transform parent, List<ColliderBox> tileBoxes)
+    {
         var go = new GameObject(ObjectName) { Layer = Layer };
         go.SetActive(false);
         go.Transform.SetParent(parent, false);
-        go.AddComponent<BoxSetCollider>().Boxes = boxes;
+        go.AddComponent<BoxSetCollider>().Boxes = tileBoxes;
         go.SetActive(true);
     }
 }

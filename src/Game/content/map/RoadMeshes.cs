@@ -33,11 +33,13 @@ public static class RoadMeshes
             DrawnSurface(road, section, own, paint);
             Dashes(road, own, paint);
         }
-        if (map.Junctions.Count > 0)
+        // The junctions' ground by tile: one body for every junction of the map would move whole at each shift of
+        // the origin, wherever the truck is.
+        foreach (var group in map.Junctions.GroupBy(j => ((int)MathF.Floor(j.Centre.X / MapTiles.DefaultSize), (int)MathF.Floor(j.Centre.Z / MapTiles.DefaultSize))).OrderBy(g => g.Key))
         {
-            var origin = map.Junctions[0].Centre;
+            var origin = group.First().Centre;
             var discs = new MeshBuilder();
-            foreach (var j in map.Junctions)
+            foreach (var j in group)
             {
                 Disc(discs, j.Centre - origin + Vector3.UnitY * MapJunction.Lift, j.Radius, MapPalette.Asphalt);
                 var tile = paint.At(j.Centre);

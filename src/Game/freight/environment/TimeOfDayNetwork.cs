@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Assets;
 using Engine.Logging;
 using Engine.Objects;
@@ -108,6 +109,10 @@ public sealed class TimeOfDayNetwork : NetworkBehaviour
     {
         isClient = true;
         if (IsServerInitialized && serverTimeOfDay.IsAlive()) SetupClientTimeOfDay(serverTimeOfDay);
+        // A windowed pure client whose scenes bring no sky of their own (a dedicated room's player) draws one of its
+        // own, driven by the room's clock; it binds itself when it starts. Headless clients draw nothing.
+        else if (!IsServerInitialized && !TimeOfDay.Instance.IsAlive() && timeOfDayTemplate is not null && !Application.IsBatchMode)
+            Instantiate(timeOfDayTemplate, Transform);
         PauseGameManager.OnPauseState += PauseGameManager_OnPauseState;
     }
 

@@ -98,6 +98,9 @@ public sealed class TruckFirstPersonCamera : Component, ISettingsListener
         SetRecentering(false);
     }
 
+    /// <summary>The followed head point moved by <paramref name="delta"/> without travelling (a shift of the origin).</summary>
+    public void OnTargetObjectWarped(Vector3 delta) => smoothedHeadPosition += delta;
+
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
