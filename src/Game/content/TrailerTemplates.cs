@@ -148,14 +148,13 @@ public static class TrailerTemplates
         root.AddComponent<TrailerInstance>().reboqueScriptableObject = entry;
         root.AddComponent<VehiclePauseState>();
         root.AddComponent<VehicleOriginShift>();
-        // Collision layers are the handler's; the networked trailer leaves them to it.
-        root.AddComponent<VehiclePauseHandlerNetwork>();
-        root.AddComponent<TrailerNetworkCollisionHandler>();
         root.AddComponent<MultiplayerTrailer>().SendRate = VehicleSendSettings.TrailerSendRate;
+        root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
+        // Collision layers are the handler's; the networked trailer leaves them to it, and tells it its owner's pause.
+        root.AddComponent<TrailerNetworkCollisionHandler>();
         // The trailer's state is its trailer sync's; the networked trailer adds the behaviours.
         root.AddComponent<TrailerNetwork>();
         root.AddComponent<VehicleHostInvisible>();
-        root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top.</summary>

@@ -183,8 +183,8 @@ public static class TruckTemplates
         root.AddComponent<VehicleTriggerDetector>();
         root.AddComponent<VehicleOriginShift>();
         root.AddComponent<ShiftPlayerObject>();
-        // Collision layers are the handler's; the networked vehicle leaves them to it.
         root.AddComponent<VehiclePauseHandlerNetwork>();
+        // Collision layers are the handler's; the networked vehicle leaves them to it.
         root.AddComponent<VehicleNetworkCollisionHandler>();
         root.AddComponent<VehicleNetworkObject>();
         root.AddComponent<TruckNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;

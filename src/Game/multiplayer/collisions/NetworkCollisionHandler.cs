@@ -45,6 +45,7 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
 
     private VehiclePauseHandlerNetwork? pauseHandler;
     private PlayerClientCollisionManager? ownerCollisionManager;
+    private VehicleNetwork? networkVehicle;
     private Routine? enableCheck;
     private bool followingClientEvents;
     private int safeAreaContacts;
@@ -103,7 +104,7 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
     {
         if (!clientInitialized) return false;
         if (IsOwner) return true;
-        return !inSafeArea && !PauseGameManager.IsPaused && PauseHandler is not { isOwnerPaused: true }
+        return !inSafeArea && !PauseGameManager.IsPaused && PauseHandler is not { isOwnerPaused: true } && !OwnerPausedOnVehicle()
             && !ownerDisabledCollision && !localDisabledCollision && !OwnerFilteredOut();
     }
 
@@ -193,6 +194,9 @@ public abstract class NetworkCollisionHandler : NetworkBehaviour
         Array.Clear(tempColliderArray, 0, found);
         return found > 0;
     }
+
+    /// <summary>Without a pause handler, the networked vehicle knows its owner's pause.</summary>
+    private bool OwnerPausedOnVehicle() => (networkVehicle ??= GetComponent<VehicleNetwork>()) is { IsPaused: true };
 
     /// <summary>Collisions with this vehicle's owner were switched off on this client, by either player.</summary>
     private bool OwnerFilteredOut() => OwnerCollisionManager() is { } manager && manager.IsDisabledCollisions();

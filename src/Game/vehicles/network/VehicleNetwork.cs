@@ -191,6 +191,7 @@ public class VehicleNetwork : MultiplayerVehicle
             pauseHandler.isOwnerPaused = paused;
             pauseHandler.UpdateState();
         }
+        else if (layerHandler.IsAlive()) layerHandler.UpdateCollisions();
         RequestUpdateCollision();
         if (_vehicleController?.Rigidbody is { } body) body.IsKinematic = paused;
     }

@@ -183,17 +183,20 @@ public sealed class CollisionHandlerTests : IDisposable
     public void AnotherPlayersPauseMakesTheirVehiclesPassable()
     {
         Put(room.Bruno, anasTruck, BrunosSide + new Vector3(0f, 0f, 60f));
-        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Remote, "Ana's truck colliding on Bruno's client");
+        Put(room.Bruno, anasTrailer, BrunosSide + new Vector3(0f, 0f, -60f));
+        room.StepUntil(() => Layers() == (VehicleLayers.Remote, VehicleLayers.Remote), "Ana's vehicles colliding on Bruno's client");
 
         var anasGameplay = room.Harness.ServerSideOf(room.Ana).FirstObject!.GetComponent<PlayerClientGameplay>()!;
         anasGameplay.PausedState.Value = true;
-        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Ghost, "Ana's truck passable on Bruno's client");
+        room.StepUntil(() => Layers() == (VehicleLayers.Ghost, VehicleLayers.Ghost), "Ana's vehicles passable on Bruno's client");
         room.StepSeconds(2f);
-        Assert.Equal(VehicleLayers.Ghost, LayerOf(room.Bruno, anasTruck));
+        Assert.Equal((VehicleLayers.Ghost, VehicleLayers.Ghost), Layers());
 
         anasGameplay.PausedState.Value = false;
-        room.StepUntil(() => LayerOf(room.Bruno, anasTruck) == VehicleLayers.Remote, "colliding again after Ana resumed");
+        room.StepUntil(() => Layers() == (VehicleLayers.Remote, VehicleLayers.Remote), "colliding again after Ana resumed");
     }
+
+    private (int Truck, int Trailer) Layers() => (LayerOf(room.Bruno, anasTruck), LayerOf(room.Bruno, anasTrailer));
 
     /// <summary>Ana's viewer choice about Bruno, applied for her client's connection of Bruno as the room screens would.</summary>
     private void ApplyOnAna(bool disableCollisions) =>

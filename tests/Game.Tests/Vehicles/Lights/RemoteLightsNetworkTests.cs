@@ -48,14 +48,13 @@ public sealed class RemoteLightsNetworkTests : IDisposable
     [Fact]
     public void TheOtherPlayersCopyLightsItsHeadlightsWithItsEngineOffAndTheOwnersStaysDark()
     {
-        foreach (var truck in new[] { owned, seen })
-        {
-            Assert.False(truck.vehicleController!.Powertrain.Engine.IsRunning);
-            truck.vehicleController.Lights.LowBeamLights.TurnOn();
-        }
-        room.StepSeconds(0.1f);
+        Assert.False(owned.vehicleController!.Powertrain.Engine.IsRunning);
+        Assert.False(seen.vehicleController!.Powertrain.Engine.IsRunning);
+        // The owner switches them on; the other player's copy takes them from the owner's state.
+        owned.vehicleController.Lights.LowBeamLights.TurnOn();
+        room.StepUntil(() => LightsOf(seen).lightComponents.Where(p => p.type is VehicleLightType.LowBeam or VehicleLightType.Tail).All(p => p.active),
+            "the low beams and tail lamps lit on the other player's copy");
 
-        Assert.All(LightsOf(seen).lightComponents.Where(p => p.type is VehicleLightType.LowBeam or VehicleLightType.Tail), p => Assert.True(p.active));
         Assert.All(LightsOf(owned).lightComponents, p => Assert.False(p.active));
     }
 }
