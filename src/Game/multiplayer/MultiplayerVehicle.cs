@@ -275,7 +275,7 @@ public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
         _lastReceivedTick = state.tick;
         _lastUpdateTime = Time.TimeAsDouble;
         var local = OriginShiftManager.LocalOf(state.Position);
-        PredictionPosition = local + state.LinearVelocity * RoundTripFactor();
+        PredictionPosition = local + state.LinearVelocity * StateAge(state.tick);
         PredictionVelocity = state.LinearVelocity;
         PredictionAngVelocity = state.AngularVelocity;
         PredictionRotation = state.Rotation;
@@ -323,8 +323,19 @@ public partial class MultiplayerVehicle : NetworkBehaviour, IOriginShift
         }
     }
 
-    /// <summary>Half the measured round trip in seconds, at most one second.</summary>
-    private float RoundTripFactor() => MathF.Min(1f, (TimeManager?.RoundTripTime ?? 0) / 2000f);
+    /// <summary>
+    /// How long ago the owner captured a state of tick <paramref name="stateTick"/>, in seconds (at most one): the
+    /// ticks since then on this client's clock, which follows the server's as the owner's does. Half the measured
+    /// round trip would leave out the wait for the server's next relay and the owner's send interval, so a copy
+    /// would trail its truck by a tick or two of travel. Before the clocks agree (a state from this client's
+    /// future) it falls back to half the round trip.
+    /// </summary>
+    private float StateAge(uint stateTick)
+    {
+        if (TimeManager is not { } time) return 0f;
+        if (time.Tick >= stateTick) return MathF.Min(1f, (float)time.TicksToSeconds(time.Tick - stateTick));
+        return MathF.Min(1f, time.RoundTripTime / 2000f);
+    }
 
     /// <summary>A state that is finite and within the map's reach; any other is counted and dropped.</summary>
     private bool IsUsable(RigidbodyState state)

@@ -183,6 +183,23 @@ public sealed class VehicleSyncTests : IDisposable
     }
 
     [Fact]
+    public void AStatesVelocityCarriesTheTargetAheadByTheTicksSinceTheOwnerCapturedIt()
+    {
+        StopOwnerSending();
+        room.Room.StepSeconds(0.2f);
+        var at = Body(Observer).Position;
+        // Newer than the last state taken, yet captured some ticks ago on the owner's clock.
+        uint captured = Observer.LastReceivedTick + 1;
+        Assert.True(b.TimeManager.Tick >= captured + 6);
+        OnServer.RelayState(State(captured, at, velocity: new Vector3(0f, 0f, 10f)), default);
+        room.Room.StepUntil(() => Observer.LastReceivedTick == captured, "the state on B");
+
+        // Within a tick's travel: the state may have been taken a tick before this frame's last one.
+        float expected = 10f * (b.TimeManager.Tick - captured) / b.TimeManager.TickRate;
+        Assert.InRange(Observer.PredictionPosition.Z - at.Z, expected - 0.4f, expected + 0.2f);
+    }
+
+    [Fact]
     public void AfterTwoSecondsWithoutAStateTheCopyStopsExtrapolating()
     {
         StopOwnerSending();
