@@ -16,8 +16,9 @@ public sealed class StartupSceneTests
         game.World.StepFrames(5);
 
         var hooks = log.Messages.Where(m => m.StartsWith("[GameHolder] OnInitGame: ")).Select(m => m["[GameHolder] OnInitGame: ".Length..]);
-        Assert.Equal(["Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode", "DedicatedRoom", "ConnectStart",
-            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart", "DriveScriptStart", "NetTrace", "OrbitStart"], hooks);
+        Assert.Equal(["Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode",
+            "DedicatedRoom", "ConnectStart", "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart",
+            "DriveScriptStart", "NetTrace", "OrbitStart"], hooks);
         Assert.True(GameHolder.Instance!.GameObject.Scene.IsPersistent);
         Assert.NotNull(PauseGameManager.Instance);
         Assert.Equal(GameState.Idle, GameStateManager.Instance.CurrentState);

@@ -41,8 +41,9 @@ public sealed class StartupInterfaceTests : IDisposable
         using var game = new GameUi();
 
         var hooks = log.Messages.Where(m => m.StartsWith("[GameHolder] OnInitGame: ")).Select(m => m["[GameHolder] OnInitGame: ".Length..]);
-        Assert.Equal(new[] { "Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode", "DedicatedRoom", "ConnectStart",
-            "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart", "DriveScriptStart", "NetTrace", "OrbitStart" }, hooks);
+        Assert.Equal(new[] { "Localization", "UIAudioManager", "PersistentUI", "MobileAdsManager", "MobileAd", "OfflineGameMode",
+            "DedicatedRoom", "ConnectStart", "GameDataManager", "LogisticJobManager", "GameplayTruckSimulator", "TrailerStart",
+            "DriveScriptStart", "NetTrace", "OrbitStart" }, hooks);
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Game.Tests.Multiplayer;
 /// <summary>
 /// Two dedicated rooms, each a real server process with two headless client processes on 127.0.0.1, in real time:
 /// on the Bandeirantes A drives a minute through its bends at 60 km/h with a coupled trailer, low beams, blinkers and
-/// horn while B stands; near Belo Horizonte A drives three kilometres while B stands parked. Both rooms run side by
-/// side and are judged from the clients' traces.
+/// horn while B stands; near Belo Horizonte A drives three kilometres while B stands parked. The rooms run one after
+/// the other (about four and a half minutes) and are judged from the clients' traces.
 /// </summary>
 public sealed class DedicatedRoomRunTests
 {
@@ -50,10 +50,11 @@ public sealed class DedicatedRoomRunTests
     {
         using var highway = new DedicatedRoomRun("highway");
         using var far = new DedicatedRoomRun("Belo Horizonte");
+        // One room after the other: six game processes at once on a shared machine skew the clients' clocks.
         highway.Start(HighwaySeconds, HighwayScript,
             ["--start", "highway:sp348@1300", "--trailer", "CARRETA_BAU_3E"], ["--start", "highway:sp348@1000"]);
-        far.Start(BeloHorizonteSeconds, BeloHorizonteScript, ["--start", "highway:br381@9300"], ["--start", "highway:br381@9200"]);
         highway.WaitForEnd(TimeSpan.FromSeconds(HighwaySeconds + 90));
+        far.Start(BeloHorizonteSeconds, BeloHorizonteScript, ["--start", "highway:br381@9300"], ["--start", "highway:br381@9200"]);
         far.WaitForEnd(TimeSpan.FromSeconds(BeloHorizonteSeconds + 90));
 
         foreach (var run in new[] { highway, far })

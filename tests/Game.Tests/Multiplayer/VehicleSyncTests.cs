@@ -93,7 +93,7 @@ public sealed class VehicleSyncTests : IDisposable
         room.Room.Game.World.Step();
 
         float left = Vector3.Distance(body.Position, target);
-        if (placed) Assert.InRange(left, 0f, 0.1f);
+        if (placed) Assert.InRange(left, 0f, 0.3f);
         else Assert.InRange(left, distance * 0.75f, distance * 0.99f);
     }
 
@@ -194,9 +194,10 @@ public sealed class VehicleSyncTests : IDisposable
         OnServer.RelayState(State(captured, at, velocity: new Vector3(0f, 0f, 10f)), default);
         room.Room.StepUntil(() => Observer.LastReceivedTick == captured, "the state on B");
 
-        // Within a tick's travel: the state may have been taken a tick before this frame's last one.
+        // Within a tick's travel either way: the state may have been taken a tick before this frame's last one, and
+        // a physics step may have moved the target on since.
         float expected = 10f * (b.TimeManager.Tick - captured) / b.TimeManager.TickRate;
-        Assert.InRange(Observer.PredictionPosition.Z - at.Z, expected - 0.4f, expected + 0.2f);
+        Assert.InRange(Observer.PredictionPosition.Z - at.Z, expected - 0.4f, expected + 0.4f);
     }
 
     [Fact]

@@ -48,13 +48,14 @@ public sealed class RemoteLightsNetworkTests : IDisposable
     [Fact]
     public void TheOtherPlayersCopyLightsItsHeadlightsWithItsEngineOffAndTheOwnersStaysDark()
     {
-        Assert.False(owned.vehicleController!.Powertrain.Engine.IsRunning);
-        Assert.False(seen.vehicleController!.Powertrain.Engine.IsRunning);
-        // The owner switches them on; the other player's copy takes them from the owner's state.
-        owned.vehicleController.Lights.LowBeamLights.TurnOn();
-        room.StepUntil(() => LightsOf(seen).lightComponents.Where(p => p.type is VehicleLightType.LowBeam or VehicleLightType.Tail).All(p => p.active),
-            "the low beams and tail lamps lit on the other player's copy");
+        foreach (var truck in new[] { owned, seen }) Assert.False(truck.vehicleController!.Powertrain.Engine.IsRunning);
+        // The owner switches the low beams on; the other player's copy takes them from the owner's state.
+        owned.vehicleController!.Lights.LowBeamLights.TurnOn();
+        var seenLamps = LightsOf(seen).lightComponents.Where(p => p.type is VehicleLightType.LowBeam or VehicleLightType.Tail).ToList();
+        room.StepUntil(() => seenLamps.All(p => p.active), "the low beams lit on the other player's copy");
+        room.StepSeconds(0.1f);
 
+        Assert.True(owned.vehicleController.Lights.LowBeamLights.On);
         Assert.All(LightsOf(owned).lightComponents, p => Assert.False(p.active));
     }
 }
