@@ -71,6 +71,9 @@ public sealed class GameTestWorld : IDisposable
         PauseGameManager.ResetForTests();
         RoomMultiplayerManager.ResetForTests();
         MultiplayerManager.ResetForTests();
+        ContentFilter.ResetForTests();
+        NetworkCollisionEvents.ResetForTests();
+        PlayerClientCollisionManager.ResetForTests();
         ClientConnectionManager.ResetForTests();
         LocalSceneManager.ResetForTests();
         LocalSceneNetworkManager.ResetForTests();

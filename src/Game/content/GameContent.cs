@@ -23,6 +23,7 @@ public static class GameContent
     public static void Register()
     {
         GameMenuController.ResetStatics();
+        Vehicles.VehicleLayers.ConfigureCollisionMatrix();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(NetworkScene.Name, NetworkScene.Build);
         SceneManager.Register(PauseScene.Name, PauseScene.Build);

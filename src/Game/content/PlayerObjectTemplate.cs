@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The per-connection player object the server spawns for every authenticated connection: identity, gameplay
-/// side, local scene report, spawning service and job flow. Other players see it only while they play in the same local scene.
+/// side, local scene report, collision choices between players, spawning service and job flow. Other players see it only while they play in the same local scene.
 /// </summary>
 public static class PlayerObjectTemplate
 {
@@ -19,6 +19,7 @@ public static class PlayerObjectTemplate
         root.AddComponent<PlayerClient>();
         root.AddComponent<PlayerClientGameplay>();
         root.AddComponent<LocalSceneNetworkManager>();
+        root.AddComponent<PlayerClientCollisionManager>();
         root.AddComponent<GameplayTruckManager>();
         root.AddComponent<GameplayFreteManager>();
     }

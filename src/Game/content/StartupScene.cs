@@ -92,6 +92,7 @@ public static class StartupScene
         managers.AddComponent<LocalSceneManager>();
         // The module table every peer packs and unpacks customizations with.
         managers.AddComponent<CustomizationSystem>();
+        managers.AddComponent<ContentFilter>();
         EngineObject.DontDestroyOnLoad(managers);
         BuildSkinServices();
 

@@ -7,6 +7,7 @@ using Game.Freight;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Lights;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
@@ -152,6 +153,11 @@ public static class TrailerTemplates
         root.AddComponent<VehicleOriginShift>();
         root.AddComponent<MultiplayerTrailer>().SendRate = VehicleSendSettings.TrailerSendRate;
         root.AddComponent<TrailerNetworkObject>().triggerTrailerAttach = pin;
+        // Collision layers are the handler's; the networked trailer leaves them to it, and tells it its owner's pause.
+        root.AddComponent<TrailerNetworkCollisionHandler>();
+        // The trailer's state is its trailer sync's; the networked trailer adds the behaviours.
+        root.AddComponent<TrailerNetwork>();
+        root.AddComponent<VehicleHostInvisible>();
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top, hidden in photo mode.</summary>
@@ -367,6 +373,7 @@ public static class TrailerTemplates
         wheel.MaxSpringLength = WheelTravel;
         wheel.RollingResistance = TruckTemplates.TyreRollingResistance;
         wheel.SlidingGrip = TruckTemplates.TyreSlidingGrip;
+        wheel.GroundLayers = VehicleLayers.WheelGroundLayers;
         wheel.Visual = TruckTemplates.RotatingPoint(go);
         vc.Powertrain.AddWheel(wheel, group);
     }

@@ -8,6 +8,7 @@ using Game.Freight;
 using Game.Garage;
 using Game.Multiplayer;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Kits.VehiclePhysics.Drivetrain;
@@ -192,7 +193,12 @@ public static class TruckTemplates
         root.AddComponent<VehicleTriggerDetector>();
         root.AddComponent<VehicleOriginShift>();
         root.AddComponent<ShiftPlayerObject>();
-        root.AddComponent<MultiplayerVehicle>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
+        root.AddComponent<VehiclePauseHandlerNetwork>();
+        // Collision layers are the handler's; the networked vehicle leaves them to it.
+        root.AddComponent<VehicleNetworkCollisionHandler>();
+        root.AddComponent<VehicleNetworkObject>();
+        root.AddComponent<TruckNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
+        root.AddComponent<VehicleHostInvisible>();
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);
@@ -266,6 +272,7 @@ public static class TruckTemplates
         wheel.DamperStiffness = 0.1f * stiffness;
         wheel.RollingResistance = TyreRollingResistance;
         wheel.SlidingGrip = TyreSlidingGrip;
+        wheel.GroundLayers = VehicleLayers.WheelGroundLayers;
         wheel.Visual = RotatingPoint(go);
         return vc.Powertrain.AddWheel(wheel, group);
     }

@@ -69,7 +69,7 @@ public sealed class NetTrace : GameInitialize
         bool first = true;
         foreach (var copy in FindObjectsOfType<MultiplayerVehicle>())
         {
-            if (copy == own || copy.IsOwner || !copy.IsClientInitialized) continue;
+            if (copy == own || copy.IsOwner || !copy.IsClientInitialized || IsTrailer(copy)) continue;
             if (!first) line.Append(',');
             first = false;
             Rig(copy, offset);
@@ -117,6 +117,9 @@ public sealed class NetTrace : GameInitialize
             if (trailer.IsClientInitialized && trailer.OwnerId == vehicle.OwnerId) return trailer;
         return null;
     }
+
+    /// <summary>The networked trailer is a vehicle too; it is traced with its truck, not as a rig of its own.</summary>
+    private static bool IsTrailer(MultiplayerVehicle vehicle) => vehicle.GetComponent<TrailerModuleWrapper>() is not null;
 
     /// <summary>The absolute position of a local one, summed in double so the trace keeps what single precision cannot.</summary>
     private void Vector(Vector3 local, Vector3 offset) => line.Append(CultureInfo.InvariantCulture,

@@ -13,6 +13,9 @@ public sealed class MultiplayerManager : Component
 
     public static GameAuthenticator? gameAuthManager { get; private set; }
 
+    /// <summary>This viewer's choices about the other players.</summary>
+    public static ContentFilter? contentFilter { get; private set; }
+
     protected override void Awake() => ServiceLocator.Register(this);
 
     public static void Offer(RoomMultiplayerManager room)
@@ -23,6 +26,16 @@ public sealed class MultiplayerManager : Component
     public static void Offer(GameAuthenticator authenticator)
     {
         if (!gameAuthManager.IsAlive()) gameAuthManager = authenticator;
+    }
+
+    public static void Offer(ContentFilter filter)
+    {
+        if (!contentFilter.IsAlive()) contentFilter = filter;
+    }
+
+    public static void Withdraw(ContentFilter filter)
+    {
+        if (contentFilter == filter) contentFilter = null;
     }
 
     public static void Withdraw(RoomMultiplayerManager room)
@@ -39,5 +52,6 @@ public sealed class MultiplayerManager : Component
     {
         roomMultiplayerManager = null;
         gameAuthManager = null;
+        contentFilter = null;
     }
 }

@@ -27,6 +27,8 @@ internal sealed class PeerLayers
     /// <summary>Puts <paramref name="copy"/>, <paramref name="peer"/>'s copy of a vehicle, on the peer's layer.</summary>
     public void Separate(GameObject copy, NetworkManager peer)
     {
+        // The peer layers stand in for the collision layers here: the copy's collision handler would move its colliders.
+        foreach (var handler in copy.GetComponents<Game.Multiplayer.NetworkCollisionHandler>()) EngineObject.DestroyImmediate(handler);
         int layer = layers[peer];
         int others = layers.Values.Where(l => l != layer).Aggregate(0, (mask, l) => mask | 1 << l);
         foreach (var collider in copy.GetComponentsInChildren<Collider>(includeInactive: true))

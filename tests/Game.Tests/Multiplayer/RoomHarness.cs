@@ -30,10 +30,12 @@ internal sealed class RoomHarness : IDisposable
     public const string TestBody = "TestBody";
 
     /// <param name="windowed">Run as a windowed client (the main menu and the loading screen act), not in batch mode.</param>
-    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false)
+    /// <param name="extraTemplates">Adds test templates after the game's, on every manager of the room.</param>
+    public RoomHarness(bool keepDrivingController = false, bool keepDefaultScenes = false, bool windowed = false, Action<SpawnableTemplates>? extraTemplates = null)
     {
+        this.extraTemplates = extraTemplates;
         Game = new GameTestWorld(windowed ? new Engine.App.LaunchOptions() : null).Boot();
-        GameClient.Templates = Templates();
+        GameClient.Templates = Templates(extraTemplates);
         Log = new LogCapture();
         Localization.SetLanguage("Português");
         SceneManager.Register(TestScene, BuildGameplayScene);
@@ -42,6 +44,8 @@ internal sealed class RoomHarness : IDisposable
         if (!keepDrivingController) EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<GameplayTruckSimulator>());
         Game.World.Step();
     }
+
+    private readonly Action<SpawnableTemplates>? extraTemplates;
 
     public GameTestWorld Game { get; }
 
@@ -130,13 +134,13 @@ internal sealed class RoomHarness : IDisposable
         Game.Dispose();
     }
 
-    private static NetworkManager NewManager(string name, bool gameAuthenticator = true)
+    private NetworkManager NewManager(string name, bool gameAuthenticator = true)
     {
         var go = new GameObject(name);
         EngineObject.DontDestroyOnLoad(go);
         var manager = go.AddComponent<NetworkManager>();
         if (gameAuthenticator) go.AddComponent<GameAuthenticator>();
-        manager.Templates = Templates();
+        manager.Templates = Templates(extraTemplates);
         manager.PositionFrame = new OriginPositionFrame();
         manager.ServerManager.PlayerTemplate = PlayerObjectTemplate.Name;
         manager.Transport.ServerBindAddress = IPAddress.Loopback;
@@ -146,7 +150,7 @@ internal sealed class RoomHarness : IDisposable
     }
 
     /// <summary>The game's templates and, after them, a test vehicle that carries player data and is seen by everyone.</summary>
-    private static SpawnableTemplates Templates()
+    private static SpawnableTemplates Templates(Action<SpawnableTemplates>? extraTemplates)
     {
         var templates = NetworkTemplates.Create();
         templates.Add(TestVehicle, root =>
@@ -161,6 +165,7 @@ internal sealed class RoomHarness : IDisposable
             root.AddComponent<Engine.Physics.Rigidbody>().UseGravity = false;
             root.AddComponent<ShiftRigidbodyNetwork>();
         });
+        extraTemplates?.Invoke(templates);
         return templates;
     }
 

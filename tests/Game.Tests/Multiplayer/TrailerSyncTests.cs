@@ -24,6 +24,8 @@ public sealed class TrailerSyncTests : IDisposable
         b = room.Join("Bia");
         trailer = room.Spawn(Trailer, a, new Vector3(0f, 0.1f, 0f), b);
         room.Room.StepUntil(() => Observer.HasReceivedData, "the first trailer state on B");
+        // The copies settle on their wheels and legs before a test moves them.
+        room.Room.StepSeconds(2f);
     }
 
     public void Dispose() => room.Dispose();

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Objects;
 using Game.Freight;
+using Game.Multiplayer;
 using Game.Tests.Multiplayer;
 using Game.Tests.Vehicles;
 using Game.Vehicles;
+using Game.Vehicles.Network;
 using Game.Vehicles.Trailer;
 using Kits.VehiclePhysics;
 using Net;
@@ -75,6 +77,10 @@ public sealed class TrailerNetworkTests : IDisposable
         room.StepUntil(() => seenTruck.TrailerHitch!.Attached, "the coupling on the other player's copies");
         Assert.Same(seenTrailer.vehicleController, seenTruck.TrailerHitch!.AttachedVehicle);
         Assert.Same(seenTrailer.NetworkObject, seenTruck.attachedTrailerNetObject);
+        room.StepSeconds(0.05f);
+        var seenTrailerNetwork = seenTrailer.GetComponent<TrailerNetwork>()!;
+        Assert.True(seenTrailerNetwork.isAttached);
+        Assert.Same(seenTruck.GetComponent<TruckNetwork>(), seenTrailerNetwork.attachedTruck);
 
         // The owner drives on; the other player's copies follow it, the trailer on the copy's fifth wheel.
         var ownersBody = Copy<VehicleTrailerNetwork>(owner)!.GetComponent<VehicleController>()!.Rigidbody!;
@@ -102,6 +108,9 @@ public sealed class TrailerNetworkTests : IDisposable
         ownersHitch.Detach();
         room.StepUntil(() => ServerNetwork.AttachedTrailerNetId.Value == 0 && !seenTruck.TrailerHitch.Attached, "the uncoupling everywhere");
         Assert.Null(seenTruck.attachedTrailerNetObject);
+        room.StepSeconds(0.05f);
+        Assert.Null(seenTrailerNetwork.attachedVehicle);
+        Assert.Null(seenTrailerNetwork.attachedTruck);
     }
 
     [Fact]
