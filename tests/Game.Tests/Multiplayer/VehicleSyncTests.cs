@@ -88,7 +88,9 @@ public sealed class VehicleSyncTests : IDisposable
         var target = body.Position;
         body.IsKinematic = true;
         body.Position = target + new Vector3(distance, 0f, 0f);
-        OnServer.RelayState(State(Observer.LastReceivedTick + 1, target), default);
+        // Well ahead of any state the owner sent before it stopped, so one still on its way cannot arrive later and
+        // replace it (a standing state: its age moves nothing).
+        OnServer.RelayState(State(Observer.LastReceivedTick + 30, target), default);
         room.Room.StepUntil(() => Observer.LastReceivedTick > 0 && Observer.PredictionPosition == target, "the state on B");
         room.Room.Game.World.Step();
 

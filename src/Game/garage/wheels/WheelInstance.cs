@@ -39,7 +39,8 @@ public sealed class WheelInstance : Component
         secRenderers.Clear();
         primMeshRenderer = secMeshRenderer = null;
         primMaterialIndex = secMaterialIndex = -1;
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
+        // Inactive ones too: a dedicated server's frozen copy keeps its wheel objects off and still takes the look.
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             // One material slot per renderer here: slot 0.
             if (primMaterial is not null && ReferenceEquals(renderer.Material, primMaterial))

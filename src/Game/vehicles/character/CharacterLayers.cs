@@ -16,6 +16,10 @@ public static class CharacterLayers
     /// <summary>What the character collides with and stands on.</summary>
     public const int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << Character);
 
-    /// <summary>Where the enter check finds vehicles: the layer trucks and the map's solids share.</summary>
-    public const int VehicleMask = 1 << MapSolids.Layer;
+    /// <summary>
+    /// Where the enter check finds vehicles: the map's solids' layer and every layer a networked vehicle's colliders
+    /// move between (own, another player's, passable).
+    /// </summary>
+    public const int VehicleMask = (1 << MapSolids.Layer) | (1 << VehicleLayers.VehiclePlayer) | (1 << VehicleLayers.TrailerPlayer)
+        | (1 << VehicleLayers.Remote) | (1 << VehicleLayers.Ghost);
 }

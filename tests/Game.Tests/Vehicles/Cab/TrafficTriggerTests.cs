@@ -137,7 +137,8 @@ public sealed class TrafficTriggerTests : IDisposable
         truck.Rigidbody!.Velocity = truck.Transform.Forward * 20f;
         Step();
         Assert.Equal(size, body.Size);
-        Assert.Equal(DefaultLayer, truck.GameObject.Layer);
+        // The truck stays on its vehicle layer (the collision handler's), never the traffic box's.
+        Assert.DoesNotContain(truck.GameObject.Layer, new[] { GameLayers.TrafficTrigger, GameLayers.TrafficTriggerBox });
         Assert.NotSame(body, truck.GetComponent<VehicleTrafficTriggerHelper>()!.boxCollider);
     }
 }
