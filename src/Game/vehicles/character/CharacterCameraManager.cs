@@ -4,6 +4,13 @@ using GameInput;
 
 namespace Game.Vehicles.Character;
 
+/// <summary>Which camera shows the character on foot.</summary>
+public enum Perspective
+{
+    ThirdPerson = 0,
+    FirstPerson = 1,
+}
+
 /// <summary>
 /// Shows the character on foot through its third-person orbit camera or its first-person eye, and switches between
 /// them when any live provider asks (V, or the perspective button). Off while the player drives.
