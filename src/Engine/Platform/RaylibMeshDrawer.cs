@@ -76,6 +76,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         uniform float textured;
         uniform sampler2D shadowMap;
         uniform float shadowOn;
+        uniform float shadowStrength;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 fogColor;
@@ -125,7 +126,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
                 {
                     float blocked = p.z - 0.0008 > texture(shadowMap, p.xy).r ? 1.0 : 0.0;
                     // Shadows fade out towards the map's edges instead of ending on a line.
-                    sun = 1.0 - blocked * clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+                    sun = 1.0 - blocked * shadowStrength * clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
                 }
             }
             vec3 light = fragAmbient + fragSun * sun;
@@ -157,10 +158,11 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private readonly DrawOrder order = new();
     private readonly Shader shader;
     private readonly bool lit;
-    private readonly int shadowMapLoc, shadowOnLoc, lightViewProjectionLoc;
+    private readonly int shadowMapLoc, shadowOnLoc, shadowStrengthLoc, lightViewProjectionLoc;
     private readonly int mvpLoc, modelLoc, normalLoc, diffuseLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientEquatorLoc,
         ambientGroundLoc, emissionLoc, unlitLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
     private readonly int reflectivityLoc, reflectFacesLoc;
+    private float reflectionIntensity = 1f;
     private readonly Vector3[] reflectFaces = new Vector3[ReflectionProbe.FaceCount];
     private readonly List<MeshRenderer> pictures = new();
     private readonly RaylibLocalLights localLights;
@@ -188,6 +190,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
         shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
         shadowOnLoc = Raylib.GetShaderLocation(shader, "shadowOn");
+        shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
         lightViewProjectionLoc = Raylib.GetShaderLocation(shader, "lightViewProjection");
         modelLoc = Raylib.GetShaderLocation(shader, "matModel");
         normalLoc = Raylib.GetShaderLocation(shader, "matNormal");
@@ -220,6 +223,9 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
         shadowTexture = shadowed ? shadow!.DepthTexture : 0;
         Raylib.SetShaderValue(shader, shadowOnLoc, shadowed ? 1f : 0f, ShaderUniformDataType.Float);
         if (shadowed) Raylib.SetShaderValueMatrix(shader, lightViewProjectionLoc, shadow!.LightViewProjection);
+        float strength = Math.Clamp(registry.MainLight?.ShadowStrength ?? 1f, 0f, 1f);
+        Raylib.SetShaderValue(shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
+        reflectionIntensity = Math.Clamp(registry.ReflectionIntensity, 0f, 1f);
         var (towardsLight, lightColor) = MainLight(registry);
         SetVec3(lightDirLoc, Cross(towardsLight));
         SetColor(lightColorLoc, lightColor);
@@ -371,7 +377,7 @@ internal sealed unsafe class RaylibMeshDrawer : IDisposable
     private void SetReflection(in DrawOrder.MaterialKey key)
     {
         var probe = key.Reflection;
-        float strength = probe is { Captured: true, IsActiveAndEnabled: true } ? Math.Clamp(key.Reflectivity, 0f, 1f) : 0f;
+        float strength = probe is { Captured: true, IsActiveAndEnabled: true } ? Math.Clamp(key.Reflectivity, 0f, 1f) * reflectionIntensity : 0f;
         Rlgl.SetUniform(reflectivityLoc, &strength, (int)ShaderUniformDataType.Float, 1);
         if (strength <= 0f) return;
         var faces = probe!.Faces;

@@ -36,6 +36,7 @@ internal sealed class RaylibPlatform : IPlatform
     private readonly HashSet<int> touchIds = new();
     private readonly X11ButtonTaps? buttonTaps = X11ButtonTaps.TryOpen();
     private readonly RaylibFonts fonts;
+    private readonly RaylibWorldTexts worldTexts;
     private readonly RaylibUIRenderer interfaceRenderer;
     private RaylibAudioBackend? audio;
     private readonly int defaultFrameRate;
@@ -52,6 +53,7 @@ internal sealed class RaylibPlatform : IPlatform
         keyOfNative = keys.Zip(nativeKeys).ToDictionary(p => p.Second, p => p.First);
         fonts = new RaylibFonts(assetsPath);
         interfaceRenderer = new RaylibUIRenderer(fonts);
+        worldTexts = new RaylibWorldTexts(fonts);
         TextMeasurer = new RaylibTextMeasurer(fonts);
     }
 
@@ -210,7 +212,7 @@ internal sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// The 3D view at the render scale's share of the window, drawn anew unless a still view may show its last
-    /// picture again, then shown through the final screen pass (exposure and tone).
+    /// picture again, then shown through the final screen pass (exposure and tone, as the post-processing volumes ask).
     /// </summary>
     private void DrawView(RenderRegistry registry, Rendering.Camera camera, bool due, float seconds)
     {
@@ -229,7 +231,8 @@ internal sealed class RaylibPlatform : IPlatform
             scene.End();
             registry.LastFrame = meshes.WithCounts(registry.LastFrame);
         }
-        scene.Present(width, height, AutoExposure.For(registry));
+        var look = registry.PostProcessing;
+        scene.Present(width, height, AutoExposure.For(registry) * look.ExposureFactor, look.Tonemapping);
     }
 
     /// <summary>Whether the 3D view is drawn anew this frame: always, unless a still view may show its last picture again.</summary>
@@ -260,6 +263,7 @@ internal sealed class RaylibPlatform : IPlatform
         }
         if (skybox is not null) sky.DrawAtFarPlane(registry, skybox, camera, aspect);
         meshes.DrawSeeThrough();
+        worldTexts.Draw(registry, camera);
         glows.Draw(registry, view, position);
         RaylibSkyDrawer.DrawRain(registry, position, seconds);
         Raylib.EndMode3D();

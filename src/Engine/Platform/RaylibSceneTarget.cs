@@ -1,17 +1,20 @@
 using Engine.Logging;
+using Engine.Rendering.PostProcessing;
 using Raylib_cs;
 
 namespace Engine.Platform;
 
 /// <summary>
 /// The picture the 3D view is drawn into: a half-float colour buffer (light brighter than white survives) with its
-/// depth, at the render scale's share of the window, shown on the screen by the engine's one final pass: exposure,
-/// then a tone curve that leaves everything below <see cref="Knee"/> as it is and folds brighter light smoothly
-/// into the top of the range instead of clipping it flat (a sunlit pale yard keeps its texture at noon).
+/// depth, at the render scale's share of the window, shown on the screen by the engine's one final pass: exposure
+/// (the automatic one times the volumes' post exposure), then a tone curve: the engine's own, which leaves
+/// everything below <see cref="Knee"/> as it is and folds brighter light smoothly into the top of the range instead of
+/// clipping it flat (a sunlit pale yard keeps its texture at noon), or the one a post-processing volume asks for
+/// (none: clipped; neutral; ACES).
 /// </summary>
 internal sealed unsafe class RaylibSceneTarget : IDisposable
 {
-    /// <summary>Where the tone curve starts to bend; below it colours pass unchanged.</summary>
+    /// <summary>Where the engine's own tone curve starts to bend; below it colours pass unchanged.</summary>
     public const float Knee = 0.6f;
 
     private const string ToneShader = """
@@ -19,20 +22,44 @@ internal sealed unsafe class RaylibSceneTarget : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float exposure;
+        uniform int curve;
         out vec4 finalColor;
         const float knee = 0.6;
+        vec3 neutralCurve(vec3 x)
+        {
+            const float a = 0.2, b = 0.29, c = 0.24, d = 0.272, e = 0.02, f = 0.3;
+            return (x * (a * x + c * b) + d * e) / (x * (a * x + b) + d * f) - e / f;
+        }
+        vec3 neutral(vec3 x)
+        {
+            // White at 5.3 times the light of a white surface.
+            vec3 whiteScale = 1.0 / neutralCurve(vec3(5.3));
+            return neutralCurve(x * whiteScale) * whiteScale;
+        }
+        vec3 aces(vec3 x)
+        {
+            // A fitted curve of the ACES film look, its input scaled to the picture's usual light.
+            x *= 0.6;
+            return (x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14);
+        }
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb * exposure;
-            vec3 over = max(c - knee, 0.0);
-            c = min(c, knee) + (1.0 - knee) * over / (over + (1.0 - knee));
-            finalColor = vec4(c, 1.0);
+            if (curve == 1) c = clamp(c, 0.0, 1.0);
+            else if (curve == 2) c = neutral(c);
+            else if (curve == 3) c = aces(c);
+            else
+            {
+                vec3 over = max(c - knee, 0.0);
+                c = min(c, knee) + (1.0 - knee) * over / (over + (1.0 - knee));
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 
     private readonly Shader tone;
     private readonly bool toneReady;
-    private readonly int exposureLoc;
+    private readonly int exposureLoc, curveLoc;
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -41,7 +68,11 @@ internal sealed unsafe class RaylibSceneTarget : IDisposable
         tone = Raylib.LoadShaderFromMemory(null, ToneShader);
         toneReady = Raylib.IsShaderValid(tone);
         if (!toneReady) Debug.LogWarning("The tone shader could not be compiled; the 3D view is shown as drawn");
-        else exposureLoc = Raylib.GetShaderLocation(tone, "exposure");
+        else
+        {
+            exposureLoc = Raylib.GetShaderLocation(tone, "exposure");
+            curveLoc = Raylib.GetShaderLocation(tone, "curve");
+        }
     }
 
     public int Width => hasTarget ? target.Texture.Width : 0;
@@ -68,13 +99,24 @@ internal sealed unsafe class RaylibSceneTarget : IDisposable
 
     public void End() => Raylib.EndTextureMode();
 
-    /// <summary>Draws the picture over the whole window through exposure and the tone curve.</summary>
-    public void Present(int screenWidth, int screenHeight, float exposure)
+    /// <summary>
+    /// Draws the picture over the whole window through <paramref name="exposure"/> and the tone curve of
+    /// <paramref name="tonemapping"/> (null: the engine's own).
+    /// </summary>
+    public void Present(int screenWidth, int screenHeight, float exposure, TonemappingMode? tonemapping)
     {
         if (!hasTarget) return;
         if (toneReady)
         {
+            int curve = tonemapping switch
+            {
+                TonemappingMode.None => 1,
+                TonemappingMode.Neutral => 2,
+                TonemappingMode.ACES => 3,
+                _ => 0,
+            };
             Raylib.SetShaderValue(tone, exposureLoc, exposure, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(tone, curveLoc, curve, ShaderUniformDataType.Int);
             Raylib.BeginShaderMode(tone);
         }
         Rlgl.DisableColorBlend();

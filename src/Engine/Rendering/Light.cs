@@ -19,6 +19,9 @@ public sealed class Light : Component
 
     public LightShadows Shadows { get; set; } = LightShadows.None;
 
+    /// <summary>How dark the shadows of the sun are, 0 (none) to 1 (only ambient light in them).</summary>
+    public float ShadowStrength { get; set; } = 1f;
+
     /// <summary>Rendering layers (a bit mask) whose objects cast this light's shadows.</summary>
     public uint ShadowRenderingLayers { get; set; } = 1;
 

@@ -1,3 +1,5 @@
+using Engine.Rendering.PostProcessing;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -25,6 +27,8 @@ public sealed class RenderRegistry
     internal readonly List<LensFlare> flares = new();
     internal readonly List<Camera> renderRequests = new();
     internal readonly List<ReflectionProbe> probeRequests = new();
+    internal readonly List<Volume> volumes = new();
+    internal readonly List<WorldText> texts = new();
 
     private Material? skybox;
     private AmbientColors skyboxAmbient;
@@ -35,6 +39,15 @@ public sealed class RenderRegistry
     public IReadOnlyList<LineRenderer> Lines => lines;
     public IReadOnlyList<DecalProjector> Decals => decals;
     public IReadOnlyList<LensFlare> Flares => flares;
+
+    /// <summary>The live texts standing in the world.</summary>
+    public IReadOnlyList<WorldText> Texts => texts;
+
+    /// <summary>The live post-processing volumes, in the order they were enabled.</summary>
+    public IReadOnlyList<Volume> Volumes => volumes;
+
+    /// <summary>What the live volumes ask of the final screen pass now.</summary>
+    public PostProcessLook PostProcessing => PostProcessLook.Of(volumes);
 
     /// <summary>The camera that draws the screen: the enabled one with the highest priority (the latest on a tie).</summary>
     public Camera? ScreenCamera
@@ -100,6 +113,9 @@ public sealed class RenderRegistry
 
     /// <summary>The reflection of the surroundings that shiny surfaces show.</summary>
     public Cubemap? CustomReflection { get; set; }
+
+    /// <summary>Scales how much of their surroundings shiny surfaces reflect, 0 (none) to 1 (as their materials say).</summary>
+    public float ReflectionIntensity { get; set; } = 1f;
 
     /// <summary>Falling rain drawn around the screen camera, 0 (none) to 1 (heavy).</summary>
     public float Precipitation { get; set; }

@@ -79,6 +79,13 @@ public static class RenderSettings
         set => R.CustomReflection = value;
     }
 
+    /// <summary>Scales the reflections of shiny surfaces (<see cref="RenderRegistry.ReflectionIntensity"/>).</summary>
+    public static float ReflectionIntensity
+    {
+        get => R.ReflectionIntensity;
+        set => R.ReflectionIntensity = value;
+    }
+
     public static float Precipitation
     {
         get => R.Precipitation;

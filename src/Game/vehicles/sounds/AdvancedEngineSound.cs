@@ -24,16 +24,16 @@ public sealed class AdvancedEngineSound : Component
     public float masterPitch = 1f;
     public float loadPitchInfluence = 0.15f;
     public float loadVolumeInfluence = 0.2f;
-    public SoundCurve? idleVolumeCurve = SoundCurve.Smooth((0f, 1f), (0.4f, 0f));
-    public SoundCurve? midVolumeCurve = SoundCurve.Smooth((0.2f, 0f), (0.5f, 1f), (0.8f, 0f));
-    public SoundCurve? highVolumeCurve = SoundCurve.Smooth((0.6f, 0f), (1f, 1f));
-    public SoundCurve? singleVolumeCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1f));
-    public SoundCurve? singlePitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve? idlePitchCurve = SoundCurve.Smooth((0f, 0.8f), (1f, 1.2f));
-    public SoundCurve? midPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.5f));
-    public SoundCurve? highPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 1.8f));
-    public SoundCurve? exhaustRpmPitchCurve = SoundCurve.Smooth((0f, 0.5f), (1f, 2f));
-    public SoundCurve? exhaustVolumeCurve = SoundCurve.Smooth((0f, 0.2f), (1f, 1f));
+    public Curve? idleVolumeCurve = Curve.Smooth((0f, 1f), (0.4f, 0f));
+    public Curve? midVolumeCurve = Curve.Smooth((0.2f, 0f), (0.5f, 1f), (0.8f, 0f));
+    public Curve? highVolumeCurve = Curve.Smooth((0.6f, 0f), (1f, 1f));
+    public Curve? singleVolumeCurve = Curve.Smooth((0f, 0.8f), (1f, 1f));
+    public Curve? singlePitchCurve = Curve.Smooth((0f, 0.5f), (1f, 2f));
+    public Curve? idlePitchCurve = Curve.Smooth((0f, 0.8f), (1f, 1.2f));
+    public Curve? midPitchCurve = Curve.Smooth((0f, 0.5f), (1f, 1.5f));
+    public Curve? highPitchCurve = Curve.Smooth((0f, 0.5f), (1f, 1.8f));
+    public Curve? exhaustRpmPitchCurve = Curve.Smooth((0f, 0.5f), (1f, 2f));
+    public Curve? exhaustVolumeCurve = Curve.Smooth((0f, 0.2f), (1f, 1f));
     public float smoothedRpm, smoothedLoad, smoothedExhaustLoad;
     public bool started;
 
@@ -80,7 +80,7 @@ public sealed class AdvancedEngineSound : Component
                 exhaustVolumeCurve!.Evaluate(smoothedExhaustLoad) * masterVolume);
     }
 
-    private void Layer(AudioSource? source, SoundCurve? pitch, SoundCurve? volume, float loadPitch, float loadVolume)
+    private void Layer(AudioSource? source, Curve? pitch, Curve? volume, float loadPitch, float loadVolume)
     {
         if (!LayeredSoundSources.HasCurves(this, source, "engine", ref warnedCurve, pitch, volume)) return;
         LayeredSoundSources.Drive(source, loadPitch + pitch!.Evaluate(smoothedRpm) * masterPitch, loadVolume + volume!.Evaluate(smoothedRpm) * masterVolume);

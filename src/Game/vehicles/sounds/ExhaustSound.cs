@@ -23,8 +23,8 @@ public sealed class ExhaustSound : Component
 
     public AudioSource? exhaustSource;
     public VehicleController? vehicle;
-    public SoundCurve? pitchCurve = SoundCurve.Straight((0f, 0.7f), (1f, 2f));
-    public SoundCurve? volumeCurve = SoundCurve.Straight((0f, 0.2f), (1f, 1f));
+    public Curve? pitchCurve = Curve.Straight((0f, 0.7f), (1f, 2f));
+    public Curve? volumeCurve = Curve.Straight((0f, 0.2f), (1f, 1f));
     public float maxDistance = 70f;
     public float rpmInfluence = 0.3f;
     public float minRPM;

@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Audio;
 using Engine.Logging;
+using Engine.Maths;
 using Engine.Objects;
 using Kits.EngineSound;
 
@@ -44,7 +45,7 @@ internal static class LayeredSoundSources
     }
 
     /// <summary>True when every curve a layer reads is there; else the layer is silenced, with one warning per component.</summary>
-    public static bool HasCurves(Component owner, AudioSource? source, string layer, ref bool warned, params SoundCurve?[] curves)
+    public static bool HasCurves(Component owner, AudioSource? source, string layer, ref bool warned, params Curve?[] curves)
     {
         if (Array.IndexOf(curves, null) < 0) return true;
         if (!warned) Debug.LogWarning($"{owner.GetType().Name} on '{owner.Name}' has a {layer} curve missing; that layer stays silent");

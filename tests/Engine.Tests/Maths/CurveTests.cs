@@ -1,8 +1,8 @@
-using Kits.EngineSound;
+using Engine.Maths;
 
-namespace Kits.Tests.EngineSound;
+namespace Engine.Tests.Maths;
 
-public sealed class SoundCurveTests
+public sealed class CurveTests
 {
     // Columns: where the curve (0, 0.5), (1, 2) is read, the value its smooth form gives, the value its straight form gives.
     [Theory]
@@ -16,17 +16,17 @@ public sealed class SoundCurveTests
     [InlineData(float.NaN, 0.5f, 0.5f)]
     public void A_curve_eases_between_its_keys_and_holds_its_end_values_outside_them(float at, float smooth, float straight)
     {
-        Assert.Equal(smooth, SoundCurve.Smooth((0f, 0.5f), (1f, 2f)).Evaluate(at), 4);
-        Assert.Equal(straight, SoundCurve.Straight((0f, 0.5f), (1f, 2f)).Evaluate(at), 4);
+        Assert.Equal(smooth, Curve.Smooth((0f, 0.5f), (1f, 2f)).Evaluate(at), 4);
+        Assert.Equal(straight, Curve.Straight((0f, 0.5f), (1f, 2f)).Evaluate(at), 4);
     }
 
     [Fact]
     public void Keys_given_out_of_order_are_sorted_and_a_curve_without_keys_is_zero()
     {
-        var mid = SoundCurve.Smooth((0.8f, 0f), (0.2f, 0f), (0.5f, 1f));
+        var mid = Curve.Smooth((0.8f, 0f), (0.2f, 0f), (0.5f, 1f));
         Assert.Equal(1f, mid.Evaluate(0.5f));
         Assert.Equal(0.5f, mid.Evaluate(0.35f), 4);
         Assert.Equal(0f, mid.Evaluate(0.9f));
-        Assert.Equal(0f, SoundCurve.Smooth().Evaluate(0.3f));
+        Assert.Equal(0f, Curve.Smooth().Evaluate(0.3f));
     }
 }

@@ -1,19 +1,19 @@
 using System.Text.Json.Serialization;
 
-namespace Kits.EngineSound;
+namespace Engine.Maths;
 
 /// <summary>
-/// A value by a position (engine speed, load...), written as its keys (time, value). Between two keys it eases
+/// A value by a position (engine speed, load, the time of a day cycle...), written as its keys (time, value). Between two keys it eases
 /// from one value to the next by the smoothstep 3s² − 2s³ (every key has zero slope), or moves in a straight line
 /// for a <see cref="Linear"/> curve; before the first key and after the last it holds that key's value. A curve
 /// with no keys is 0 everywhere.
 /// </summary>
-public sealed class SoundCurve
+public sealed class Curve
 {
     private readonly (float time, float value)[] keys;
 
     [JsonConstructor]
-    public SoundCurve(IReadOnlyList<SoundCurveKey> keys, bool linear = false)
+    public Curve(IReadOnlyList<CurveKey> keys, bool linear = false)
     {
         this.keys = keys.Where(k => float.IsFinite(k.time) && float.IsFinite(k.value))
             .OrderBy(k => k.time).Select(k => (k.time, k.value)).ToArray();
@@ -21,18 +21,18 @@ public sealed class SoundCurve
     }
 
     /// <summary>The keys in order of time.</summary>
-    public IReadOnlyList<SoundCurveKey> Keys => keys.Select(k => new SoundCurveKey(k.time, k.value)).ToArray();
+    public IReadOnlyList<CurveKey> Keys => keys.Select(k => new CurveKey(k.time, k.value)).ToArray();
 
     /// <summary>Straight lines between keys instead of the zero-slope ease.</summary>
     public bool Linear { get; }
 
     /// <summary>A zero-slope curve through <paramref name="keys"/>.</summary>
-    public static SoundCurve Smooth(params (float time, float value)[] keys) =>
-        new(keys.Select(k => new SoundCurveKey(k.time, k.value)).ToArray());
+    public static Curve Smooth(params (float time, float value)[] keys) =>
+        new(keys.Select(k => new CurveKey(k.time, k.value)).ToArray());
 
     /// <summary>A curve of straight lines through <paramref name="keys"/>.</summary>
-    public static SoundCurve Straight(params (float time, float value)[] keys) =>
-        new(keys.Select(k => new SoundCurveKey(k.time, k.value)).ToArray(), linear: true);
+    public static Curve Straight(params (float time, float value)[] keys) =>
+        new(keys.Select(k => new CurveKey(k.time, k.value)).ToArray(), linear: true);
 
     public float Evaluate(float time)
     {
@@ -49,5 +49,5 @@ public sealed class SoundCurve
     }
 }
 
-/// <summary>One key of a <see cref="SoundCurve"/>.</summary>
-public readonly record struct SoundCurveKey(float time, float value);
+/// <summary>One key of a <see cref="Curve"/>.</summary>
+public readonly record struct CurveKey(float time, float value);
