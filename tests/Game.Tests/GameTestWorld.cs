@@ -88,6 +88,7 @@ public sealed class GameTestWorld : IDisposable
         SceneLoader.ResetForTests();
         TimeOfDay.ResetForTests();
         TimeOfDayNetwork.ResetForTests();
+        BillboardsManager.ResetForTests();
         GameplayTruckManager.ResetForTests();
         TruckSpawnerManager.ResetForTests();
         GameplayTruckSimulator.ResetForTests();

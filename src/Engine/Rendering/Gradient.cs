@@ -26,6 +26,7 @@ public sealed class Gradient
         if (time >= keys[^1].time) return keys[^1].color;
         int next = 1;
         while (keys[next].time < time) next++;
+        if (keys[next].time == time) return keys[next].color;
         var (t0, c0) = keys[next - 1];
         var (t1, c1) = keys[next];
         return Color.Lerp(c0, c1, t1 > t0 ? (time - t0) / (t1 - t0) : 1f);
