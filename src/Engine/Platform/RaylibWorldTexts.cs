@@ -52,7 +52,8 @@ internal sealed unsafe class RaylibWorldTexts(RaylibFonts fonts)
         if (t.Background is { } plate)
         {
             float pad = Math.Max(0f, t.Padding);
-            Rlgl.SetTexture(0);
+            // Texture 0 would keep the batch's last texture: the plate takes the plain white one.
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
             Colour(plate);
             Quad(m, left - pad, top + pad, width + 2f * pad, t.Height + 2f * pad, 0f, 0f, 0f, 0f, 0.01f);

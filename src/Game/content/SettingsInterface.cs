@@ -82,6 +82,7 @@ public static class SettingsInterface
         (panel.resolutionText, panel.resolutionSlider) = SliderRow(graphics, "Resolution");
         panel.qualityButtons = QualityRow(graphics);
         (panel.renderDistanceText, panel.renderDistanceSlider) = SliderRow(graphics, "RenderDistance");
+        panel.postProcessingOptions = PostProcessingRow(graphics);
         panel.exposureValue = StaticSliderRow(graphics, "Exposure", "Configuracoes.Exposicao");
         panel.shadowsToggle = UiFactory.Height(UiFactory.Toggle(graphics.Transform, "Shadows", "Configuracoes.Sombras", true), ToggleHeight);
         panel.shadowsVegetationToggle = UiFactory.Height(UiFactory.Toggle(graphics.Transform, "VegetationShadows", "Configuracoes.SombrasVegetacao", false), ToggleHeight);
@@ -235,6 +236,14 @@ public static class SettingsInterface
         UiFactory.Height(label, 28f);
         var row = UiFactory.Height(UiFactory.ButtonRow(column.Transform, "Quality", 10f), 52f);
         return QualitySettings.Names.Select(level => (Button?)UiFactory.OptionButton(row.Transform, level, "Configuracoes.Qualidade." + level)).ToArray();
+    }
+
+    private static Button?[] PostProcessingRow(VerticalLayoutGroup column)
+    {
+        var label = UiFactory.LocalizedLabel(column.Transform, "PostProcessingLabel", PostProcessingChoices.LabelKey, UiTheme.SmallSize, color: UiTheme.MutedText);
+        UiFactory.Height(label, 28f);
+        var row = UiFactory.Height(UiFactory.ButtonRow(column.Transform, "PostProcessing", 10f), 52f);
+        return PostProcessingChoices.All.Select((choice, i) => (Button?)UiFactory.OptionButton(row.Transform, choice.key, PostProcessingChoices.TextKey(i))).ToArray();
     }
 
     /// <summary>A full-width strip of the row, <paramref name="top"/> units from its top.</summary>

@@ -10,8 +10,8 @@ namespace Game.Devtools;
 
 /// <summary>
 /// The developer option <c>--view KIND:NAME</c>: opens the map with its camera at a named place, for looking
-/// at the map and for screenshots. Kinds: city, highway (a road, optionally "@metres" along it), fuel, company
-/// and rest; names are matched by id or display name, ignoring case and accents.
+/// at the map and for screenshots. Kinds: city, highway (a road, optionally "@metres" along it), fuel, company,
+/// sign (a company's sign from its access road) and rest; names are matched by id or display name, ignoring case and accents.
 /// </summary>
 public static class MapViewpoint
 {
@@ -41,7 +41,7 @@ public static class MapViewpoint
         int colon = place.IndexOf(':');
         if (colon <= 0)
         {
-            error = "expected KIND:NAME, with KIND one of city, highway, fuel, company, rest";
+            error = "expected KIND:NAME, with KIND one of city, highway, fuel, company, sign, rest";
             return false;
         }
         var kind = place[..colon].Trim().ToLowerInvariant();
@@ -80,13 +80,22 @@ public static class MapViewpoint
                 target = site.ToWorld(4f, site.InnerEdge + 15f, 3f);
                 break;
             case "company":
+            case "sign":
                 var yard = map.Yards.FirstOrDefault(y => Matches(name, y.Company.id, y.Company.empresa?.empresaName));
                 if (yard is null) return Unknown("company", name, map.Yards.Select(y => y.Company.empresa?.empresaName ?? y.Company.id), out error);
+                if (kind == "sign")
+                {
+                    // From the access road, as a driver coming to the gate sees the company's sign, icon and name.
+                    float signX = -Content.Map.YardLayout.GateHalfWidth - 3f;
+                    eye = yard.ToWorld(signX + 9f, -24f, 4f);
+                    target = yard.ToWorld(signX, 1.2f, 8.5f);
+                    break;
+                }
                 eye = yard.ToWorld(yard.Width * 0.9f, -45f, 38f);
                 target = yard.ToWorld(0f, yard.Depth * 0.45f);
                 break;
             default:
-                error = $"unknown kind '{kind}': use city, highway, fuel, company or rest";
+                error = $"unknown kind '{kind}': use city, highway, fuel, company, sign or rest";
                 return false;
         }
         error = "";

@@ -65,6 +65,8 @@ public static class MapScene
         var root = rootObject.AddComponent<MapRoot>();
         root.map = map;
         ApplyEnvironment(map.Data.environment, rootObject.Transform);
+        MapMarkers.Manager(rootObject.Transform);
+        PostProcessingChoices.Build(rootObject.Transform);
         var gameplayScene = new GameObject(nameof(GameplayScene));
         gameplayScene.SetActive(false);
         gameplayScene.AddComponent<GameplayScene>().Transform.SetParent(rootObject.Transform, false);
@@ -162,6 +164,7 @@ public static class MapScene
             var site = go.AddComponent<MapCitySite>();
             site.city = city.asset;
             site.data = city;
+            MapMarkers.City(go.Transform, city.asset.city);
             CityBuilder.Build(map, city, buildings, facades, solids);
         }
         var group = Group(parts.Scenery, "Buildings");

@@ -21,6 +21,11 @@ public static class RoadsideBuilder
     private const float PumpZoneLength = 12f;
     private const float PumpZoneWidth = 4.5f;
 
+    /// <summary>The price totem by the road: where it stands on the site and the height of its panel's top.</summary>
+    private const float TotemAlong = -40f;
+    private const float TotemOffset = 2f;
+    private const float TotemTop = 12.9f;
+
     private const float RestBayOffset = 7.5f;
     private const float RestBayLength = 22f;
 
@@ -45,6 +50,8 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Posto {site.Id}"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Signs", Vector3.Zero, signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
         solids.Place(go.Transform);
+        MapMarkers.FuelStation(go.Transform, Local(site, go, TotemAlong, TotemOffset) + new Vector3(0f, TotemTop, 0f), brand, parts.Signs);
+        FuelSign(site, go, parts);
         return station;
     }
 
@@ -65,6 +72,15 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Parada {site.Id}"), parts.Material);
         solids.Place(go.Transform);
         return rest;
+    }
+
+    /// <summary>The blue fuel sign at the road's edge <see cref="MapMarkers.SignAhead"/> before the station, where the road reaches that far back.</summary>
+    private static void FuelSign(MapRoadsideSite site, GameObject go, MapSceneParts parts)
+    {
+        float along = -MapMarkers.SignAhead;
+        float s = site.RoadDistance(along);
+        if (s < 0f || s > site.Road.Curve.Length) return;
+        MapMarkers.FuelSign(go.Transform, site.ToWorld(along, site.InnerEdge + 2.5f), site.HeadingAt(along), (int)MapMarkers.SignAhead, parts.Material, parts.Signs);
     }
 
     private static GameObject SiteObject(MapRoadsideSite site, string name, MapSceneParts parts)
@@ -165,10 +181,10 @@ public static class RoadsideBuilder
         solids.Box(m, At(30f, 27.5f), new Vector3(7f, 4.5f, 18f), shop, MapPalette.Wall, MapPalette.Roof);
         solids.Box(m, At(30f, 24f, -0.6f), new Vector3(0.1f, 2f, 14f), shop, MapPalette.Glass, MapPalette.Glass);
         solids.Box(m, At(30f, 27.5f, -3.4f), new Vector3(7.2f, 0.9f, 18.2f), shop, brand, brand);
-        var totem = LocalTurn(site, -40f);
-        solids.Box(m, At(-40f, 2f), new Vector3(0.5f, 10f, 0.5f), totem, MapPalette.Metal, MapPalette.Metal);
-        solids.ClosedBox(signs, At(-40f, 2f, -9.5f), new Vector3(0.4f, 3.4f, 2.6f), totem, brand, brand, brand);
-        solids.ClosedBox(signs, At(-40f, 2f, -10.2f), new Vector3(0.42f, 0.5f, 2.62f), totem, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
+        var totem = LocalTurn(site, TotemAlong);
+        solids.Box(m, At(TotemAlong, TotemOffset), new Vector3(0.5f, 10f, 0.5f), totem, MapPalette.Metal, MapPalette.Metal);
+        solids.ClosedBox(signs, At(TotemAlong, TotemOffset, -9.5f), new Vector3(0.4f, TotemTop - 9.5f, 2.6f), totem, brand, brand, brand);
+        solids.ClosedBox(signs, At(TotemAlong, TotemOffset, -10.2f), new Vector3(0.42f, 0.5f, 2.62f), totem, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
     }
 
     private static void RestAreaDetails(MeshBuilder m, MapSolids solids, MapRoadsideSite site, GameObject go)

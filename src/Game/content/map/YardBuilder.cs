@@ -49,6 +49,7 @@ public static class YardBuilder
         // One mesh for all that is lit and white: the bays' paint and what stands on the yard.
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Yard {c.id} buildings"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand, solids), parts.Signs);
+        MapMarkers.Company(go.Transform, SignAt + new Vector3(0f, SignSize.Y, 0f), empresa.empresaName, brand, parts.Signs);
         solids.Place(go.Transform);
         return site;
     }
@@ -179,12 +180,16 @@ public static class YardBuilder
         }
     }
 
+    /// <summary>The foot of the company's sign panel on its post, in yard coordinates, and the panel's size.</summary>
+    private static readonly Vector3 SignAt = new(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f);
+    private static readonly Vector3 SignSize = new(4.5f, 2.2f, 0.4f);
+
     /// <summary>The company's sign on its post by the gate.</summary>
     private static Mesh Sign(Color brand, MapSolids solids)
     {
         var m = new MeshBuilder();
-        var at = new Vector3(-YardLayout.GateHalfWidth - 3f, 6f, 1.2f);
-        solids.ClosedBox(m, at, new Vector3(4.5f, 2.2f, 0.4f), Quaternion.Identity, brand, brand, brand);
+        var at = SignAt;
+        solids.ClosedBox(m, at, SignSize, Quaternion.Identity, brand, brand, brand);
         solids.ClosedBox(m, at + new Vector3(0f, 0.3f, 0f), new Vector3(4.52f, 0.35f, 0.42f), Quaternion.Identity, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);
         return m.ToMesh("Company sign");
     }
