@@ -174,9 +174,11 @@ public sealed class MapSceneTests(MapSceneFixture scene) : IClassFixture<MapScen
     }
 
     [Fact]
-    public void NothingInTheMapRunsPerFrame()
+    public void NothingInTheMapRunsPerFrameButTheBillboardAndLabelPasses()
     {
-        var types = scene.Root.GetComponentsInChildren<Component>(includeInactive: true).Select(c => c.GetType()).Distinct();
+        // The two passes that turn signs, icons and labels to the camera run thirty times a second by design.
+        var passes = new[] { typeof(BillboardsManager), typeof(WorldSpaceCanvasBillboard) };
+        var types = scene.Root.GetComponentsInChildren<Component>(includeInactive: true).Select(c => c.GetType()).Distinct().Except(passes);
         foreach (var type in types.Where(t => t.Namespace is "Game.Freight" or "Game.Content.Map"))
             foreach (var callback in new[] { "Update", "LateUpdate", "FixedUpdate" })
                 Assert.Null(type.GetMethod(callback, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));

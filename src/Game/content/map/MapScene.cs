@@ -20,9 +20,9 @@ namespace Game.Content.Map;
 /// <summary>
 /// The gameplay scene "map", built from <c>assets/maps/map.json</c>: terrain, roads, yards, roadside sites,
 /// buildings and trees as meshes by chunk or tile of the ground, so what is out of view is not drawn (static: nothing
-/// here runs per frame), and the objects the game's systems attach to: cities, companies with their zones, fuel
-/// stations, rest areas, spawn points, the two road graphs, the traffic lanes and a main camera over the default spawn
-/// point. A map that cannot be loaded leaves the scene empty and says why in the log.
+/// here runs per frame but the passes that turn signs, icons and name labels to the camera), and the objects the
+/// game's systems attach to: cities, companies with their zones, fuel stations, rest areas, spawn points, the two road
+/// graphs, the traffic lanes and a main camera over the default spawn point. A map that cannot be loaded leaves the scene empty and says why in the log.
 /// </summary>
 public static class MapScene
 {
