@@ -68,7 +68,7 @@ public static class SettingsInterface
         var panel = background.GameObject.AddComponent<AudioAndVideoSettingsPanel>();
         panel.closeButton = back;
 
-        var sound = CardColumn(background.Transform, "Sound", new Vector2(0f, 0f), new Vector2(540f, 520f), new Vector2(60f, 124f));
+        var sound = CardColumn(background.Transform, "Sound", new Vector2(0f, 0f), new Vector2(540f, 544f), new Vector2(60f, 124f));
         Header(sound, "Configuracoes.Som");
         (panel.masterVolumeText, panel.masterVolumeSlider) = SliderRow(sound, "MasterVolume");
         (panel.sfxVolumeText, panel.sfxVolumeSlider) = SliderRow(sound, "SfxVolume");
@@ -77,15 +77,17 @@ public static class SettingsInterface
         (panel.trafficDensityText, panel.trafficDensity) = SliderRow(sound, "TrafficDensity");
         (panel.smoothMirrorText, panel.smoothMirrorSlider) = SliderRow(sound, "MirrorSmoothness");
 
-        var graphics = CardColumn(background.Transform, "Graphics", new Vector2(1f, 0f), new Vector2(600f, 520f), new Vector2(-60f, 124f));
+        var graphics = CardColumn(background.Transform, "Graphics", new Vector2(1f, 0f), new Vector2(600f, 544f), new Vector2(-60f, 124f));
         Header(graphics, "Configuracoes.Graficos");
         (panel.resolutionText, panel.resolutionSlider) = SliderRow(graphics, "Resolution");
         panel.qualityButtons = QualityRow(graphics);
         (panel.renderDistanceText, panel.renderDistanceSlider) = SliderRow(graphics, "RenderDistance");
         panel.postProcessingOptions = PostProcessingRow(graphics);
         panel.exposureValue = StaticSliderRow(graphics, "Exposure", "Configuracoes.Exposicao");
-        panel.shadowsToggle = UiFactory.Height(UiFactory.Toggle(graphics.Transform, "Shadows", "Configuracoes.Sombras", true), ToggleHeight);
-        panel.shadowsVegetationToggle = UiFactory.Height(UiFactory.Toggle(graphics.Transform, "VegetationShadows", "Configuracoes.SombrasVegetacao", false), ToggleHeight);
+        // Both shadow toggles share a row, so the card keeps the post-processing choices too.
+        var shadows = UiFactory.Height(UiFactory.ButtonRow(graphics.Transform, "ShadowToggles", 10f), ToggleHeight);
+        panel.shadowsToggle = UiFactory.Toggle(shadows.Transform, "Shadows", "Configuracoes.Sombras", true);
+        panel.shadowsVegetationToggle = UiFactory.Toggle(shadows.Transform, "VegetationShadows", "Configuracoes.SombrasVegetacao", false);
         return panel;
     }
 
