@@ -23,11 +23,14 @@ public static class PostProcessingChoices
 
     public static string TextKey(int index) => $"{LabelKey}.{All[index].key}";
 
-    /// <summary>The scene's <see cref="WorldGraphicsSettings"/> with one volume per choice under it, all off until it applies the settings.</summary>
-    public static WorldGraphicsSettings Build(Transform parent)
+    /// <summary>
+    /// The scene's <see cref="WorldGraphicsSettings"/> (under <paramref name="parent"/>, or at the scene's top) with one
+    /// volume per choice under it, all off until it applies the settings.
+    /// </summary>
+    public static WorldGraphicsSettings Build(Transform? parent)
     {
         var go = new GameObject(nameof(WorldGraphicsSettings));
-        go.Transform.SetParent(parent, false);
+        if (parent is not null) go.Transform.SetParent(parent, false);
         var volumes = new Volume?[All.Count];
         for (int i = 0; i < All.Count; i++)
         {

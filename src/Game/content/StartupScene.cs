@@ -148,6 +148,8 @@ public static class StartupScene
             return;
         }
         camera.AddComponent<CameraBrain>();
+        // The menu's backdrop shows the player's post-processing choice too, so the settings screen's change is seen at once.
+        PostProcessingChoices.Build(null);
         var (backdrops, orbit) = MenuBackdrops.Build();
         if (menu is null) return;
         menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
