@@ -3,9 +3,9 @@ using System.Text.Json.Serialization;
 namespace Engine.Maths;
 
 /// <summary>
-/// A value by a position (engine speed, load, the time of a day cycle...), written as its keys (time, value). Between two keys it eases
-/// from one value to the next by the smoothstep 3s² − 2s³ (every key has zero slope), or moves in a straight line
-/// for a <see cref="Linear"/> curve; before the first key and after the last it holds that key's value. A curve
+/// A value by a position (engine speed, load, the time of a day cycle...), written as its keys (time, value). Between
+/// two keys it eases from one value to the next by the smoothstep 3s² − 2s³ (every key has zero slope), or moves in a
+/// straight line for a <see cref="Linear"/> curve; before the first key and after the last it holds that key's value. A curve
 /// with no keys is 0 everywhere.
 /// </summary>
 public sealed class Curve
@@ -34,6 +34,7 @@ public sealed class Curve
     public static Curve Straight(params (float time, float value)[] keys) =>
         new(keys.Select(k => new CurveKey(k.time, k.value)).ToArray(), linear: true);
 
+    /// <summary>The value at <paramref name="time"/>; a time that is not a number reads the first key.</summary>
     public float Evaluate(float time)
     {
         if (keys.Length == 0) return 0f;

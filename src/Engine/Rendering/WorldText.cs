@@ -12,13 +12,16 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class WorldText : Component
 {
+    /// <summary>The one line drawn; an empty text draws nothing.</summary>
     public string Text { get; set; } = "";
 
+    /// <summary>The letters' colour, alpha included.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Height of one line of the font, in metres at the object's scale of 1.</summary>
     public float Height { get; set; } = 1f;
 
+    /// <summary>The interface font's regular or bold face.</summary>
     public FontStyle Style { get; set; } = FontStyle.Regular;
 
     /// <summary>A plate drawn behind the text, <see cref="Padding"/> larger on every side; null draws none.</summary>

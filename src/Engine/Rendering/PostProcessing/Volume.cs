@@ -12,6 +12,7 @@ public sealed class Volume : Component
     /// <summary>The overrides; a volume without a profile changes nothing.</summary>
     public VolumeProfile? Profile { get; set; }
 
+    /// <summary>Ranks the volume against the others: the highest priority's override of each kind wins.</summary>
     public float Priority { get; set; }
 
     protected internal override void OnEnable() => GameObject.world.Rendering.volumes.Add(this);

@@ -5,8 +5,10 @@ public sealed class VolumeProfile(string name = "Profile")
 {
     private readonly List<VolumeComponent> components = new();
 
+    /// <summary>For logs and the scene's listing only.</summary>
     public string Name { get; set; } = name;
 
+    /// <summary>The overrides in the order they were added.</summary>
     public IReadOnlyList<VolumeComponent> Components => components;
 
     /// <summary>Adds an override of kind <typeparamref name="T"/>, or returns the one the profile already has.</summary>
@@ -31,6 +33,7 @@ public sealed class VolumeProfile(string name = "Profile")
         return false;
     }
 
+    /// <summary>Whether the profile holds an override of kind <typeparamref name="T"/>, active or not.</summary>
     public bool Has<T>() where T : VolumeComponent => TryGet<T>(out _);
 
     /// <summary>Takes the override of kind <typeparamref name="T"/> out of the profile; false when it had none.</summary>
