@@ -36,25 +36,30 @@ public static class MapMarkers
     }
 
     /// <summary>The company's icon and name over its sign by the gate, in yard coordinates of <paramref name="company"/>.</summary>
-    public static void Company(Transform company, Vector3 signTop, string name, Color brand, Material signs)
+    /// <returns>the triangles drawn.</returns>
+    public static int Company(Transform company, Vector3 signTop, string name, Color brand, Material signs)
     {
         var icon = Icon(company, "Company icon", signTop + new Vector3(0f, 3.2f, 0f), brand, signs);
         Warehouse(icon, brand);
         Label(company, "Company label", signTop + new Vector3(0f, 0.85f, 0f), name, 0.7f, 300f);
+        return Triangles(icon);
     }
 
     /// <summary>The station's icon over its price totem.</summary>
-    public static void FuelStation(Transform station, Vector3 totemTop, Color brand, Material signs)
+    /// <returns>the triangles drawn.</returns>
+    public static int FuelStation(Transform station, Vector3 totemTop, Color brand, Material signs)
     {
         var icon = Icon(station, "Fuel icon", totemTop + new Vector3(0f, 2.2f, 0f), brand, signs);
         Pump(icon, brand, IconRadius);
+        return Triangles(icon);
     }
 
     /// <summary>
     /// A blue fuel sign on a post at <paramref name="foot"/> (world), with the distance to the station under its pump,
     /// first turned to the traffic driving along <paramref name="heading"/>.
     /// </summary>
-    public static void FuelSign(Transform parent, Vector3 foot, float heading, int metres, Material material, Material signs)
+    /// <returns>the triangles drawn.</returns>
+    public static int FuelSign(Transform parent, Vector3 foot, float heading, int metres, Material material, Material signs)
     {
         var post = new MeshBuilder();
         post.Box(Vector3.Zero, new Vector3(0.12f, 3.4f, 0.12f), Quaternion.Identity, MapPalette.Metal, MapPalette.Metal);
@@ -79,6 +84,7 @@ public static class MapMarkers
         text.Height = 0.42f;
         text.Style = FontStyle.Bold;
         text.MaxDistance = 400f;
+        return Triangles(postObject) + Triangles(panel);
     }
 
     /// <summary>The city's name high over its centre, on a canvas of its own that keeps it upright toward the camera.</summary>
@@ -150,6 +156,8 @@ public static class MapMarkers
         R(0.19f, -0.14f, 0.24f, 0.17f, 0f, Color.White);
         R(0.1f, -0.18f, 0.24f, -0.13f, 0f, Color.White);
     }
+
+    private static int Triangles(GameObject go) => go.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => r.Mesh.TriangleCount);
 
     private static GameObject Renderer(Transform parent, string name, MeshBuilder m, Material material)
     {

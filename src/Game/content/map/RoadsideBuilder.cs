@@ -50,8 +50,8 @@ public static class RoadsideBuilder
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Posto {site.Id}"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Signs", Vector3.Zero, signs.ToMesh($"Posto signs {site.Id}"), parts.Signs);
         solids.Place(go.Transform);
-        MapMarkers.FuelStation(go.Transform, Local(site, go, TotemAlong, TotemOffset) + new Vector3(0f, TotemTop, 0f), brand, parts.Signs);
-        FuelSign(site, go, parts);
+        parts.Triangles += MapMarkers.FuelStation(go.Transform, Local(site, go, TotemAlong, TotemOffset) + new Vector3(0f, TotemTop, 0f), brand, parts.Signs);
+        parts.Triangles += FuelSign(site, go, parts);
         return station;
     }
 
@@ -75,12 +75,12 @@ public static class RoadsideBuilder
     }
 
     /// <summary>The blue fuel sign at the road's edge <see cref="MapMarkers.SignAhead"/> before the station, where the road reaches that far back.</summary>
-    private static void FuelSign(MapRoadsideSite site, GameObject go, MapSceneParts parts)
+    private static int FuelSign(MapRoadsideSite site, GameObject go, MapSceneParts parts)
     {
         float along = -MapMarkers.SignAhead;
         float s = site.RoadDistance(along);
-        if (s < 0f || s > site.Road.Curve.Length) return;
-        MapMarkers.FuelSign(go.Transform, site.ToWorld(along, site.InnerEdge + 2.5f), site.HeadingAt(along), (int)MapMarkers.SignAhead, parts.Material, parts.Signs);
+        if (s < 0f || s > site.Road.Curve.Length) return 0;
+        return MapMarkers.FuelSign(go.Transform, site.ToWorld(along, site.InnerEdge + 2.5f), site.HeadingAt(along), (int)MapMarkers.SignAhead, parts.Material, parts.Signs);
     }
 
     private static GameObject SiteObject(MapRoadsideSite site, string name, MapSceneParts parts)

@@ -49,7 +49,7 @@ public static class YardBuilder
         // One mesh for all that is lit and white: the bays' paint and what stands on the yard.
         parts.Triangles += MapMeshes.Place(go.Transform, "Buildings", Vector3.Zero, m.ToMesh($"Yard {c.id} buildings"), parts.Material);
         parts.Triangles += MapMeshes.Place(go.Transform, "Sign", Vector3.Zero, Sign(brand, solids), parts.Signs);
-        MapMarkers.Company(go.Transform, SignAt + new Vector3(0f, SignSize.Y, 0f), empresa.empresaName, brand, parts.Signs);
+        parts.Triangles += MapMarkers.Company(go.Transform, SignAt + new Vector3(0f, SignSize.Y, 0f), empresa.empresaName, brand, parts.Signs);
         solids.Place(go.Transform);
         return site;
     }
