@@ -43,21 +43,23 @@ public sealed class CloudService : IAsyncDisposable
     public CloudDatabase Database => database;
 
     /// <summary>Opens the database (migrating it), starts the relay and the HTTP service and writes the local profile.</summary>
-    public static async Task<CloudService> StartAsync(CloudOptions options, TimeProvider? clock = null)
+    /// <param name="log">Where the service's own lines go (the console by default); none carries a token, password or credential.</param>
+    public static async Task<CloudService> StartAsync(CloudOptions options, TimeProvider? clock = null, Action<string>? log = null)
     {
         clock ??= TimeProvider.System;
+        log ??= Console.WriteLine;
         Directory.CreateDirectory(options.DataDir);
         var database = options.Postgres is { } connectionString
             ? CloudDatabase.OpenPostgres(connectionString)
             : CloudDatabase.OpenSqlite(Path.Combine(options.DataDir, SqliteFileName));
         int version = Schema.Migrate(database);
-        Console.WriteLine($"[Cloud] Database {database.Description} at schema version {version}");
+        log($"[Cloud] Database {database.Description} at schema version {version}");
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        var relay = new RelayRunner(options, RelayKey.Resolve(options.RelayKey, options.DataDir), clock);
+        var relay = new RelayRunner(options, RelayKey.Resolve(options.RelayKey, options.DataDir), clock, log);
         builder.Services.AddSingleton<IHostedService>(relay);
         var app = builder.Build();
 
@@ -65,9 +67,9 @@ public sealed class CloudService : IAsyncDisposable
         app.UseStatusCodePages(WriteBodylessError);
         var auth = new AuthStore(database, clock);
         SkinStorage.Map(app, options);
-        AuthEndpoints.Map(app, auth);
-        LobbyEndpoints.Map(app, auth, new LobbyStore(database, clock));
-        RelayEndpoints.Map(app, auth, new RelayStore(database, clock), relay, options, clock);
+        AuthEndpoints.Map(app, auth, log);
+        LobbyEndpoints.Map(app, auth, new LobbyStore(database, clock), log);
+        RelayEndpoints.Map(app, auth, new RelayStore(database, clock), relay, options, clock, log);
 
         await app.StartAsync();
         var service = new CloudService(app, database, relay)

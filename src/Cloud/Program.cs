@@ -16,7 +16,7 @@ catch (ArgumentException e)
 if (options.RelayOnly)
 {
     // The relay on its own: the same key as the service (setting or the data folder's key file).
-    using var relay = RelayRunner.StartRelay(options, RelayKey.Resolve(options.RelayKey, options.DataDir), TimeProvider.System);
+    using var relay = RelayRunner.StartRelay(options, RelayKey.Resolve(options.RelayKey, options.DataDir), TimeProvider.System, Console.WriteLine);
     var stop = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) =>
     {

@@ -12,14 +12,14 @@ public static class AuthEndpoints
     private const string PlayerKey = "cloud.playerId";
     private const int MaxTokenLength = 256;
 
-    public static void Map(WebApplication app, AuthStore store)
+    public static void Map(WebApplication app, AuthStore store, Action<string> log)
     {
         app.MapPost("/auth/v1/anonymous", (SignInRequest? request) =>
         {
             string? session = request?.SessionToken;
             if (session is { Length: > MaxTokenLength }) throw ServiceException.BadRequest("The session token is too long");
             var signIn = store.SignInAnonymously(session);
-            Console.WriteLine($"[Cloud] Player {signIn.PlayerId} signed in");
+            log($"[Cloud] Player {signIn.PlayerId} signed in");
             return Results.Ok(signIn);
         });
     }

@@ -18,14 +18,14 @@ public static class LobbyEndpoints
     private const int DefaultQueryCount = 10;
     private const int MaxQueryTerms = 8;
 
-    public static void Map(WebApplication app, AuthStore auth, LobbyStore store)
+    public static void Map(WebApplication app, AuthStore auth, LobbyStore store, Action<string> log)
     {
         var group = app.MapGroup("/lobby/v1").RequireToken(auth);
         group.MapPost("/lobbies", (HttpContext http, CreateLobbyRequest? request) =>
         {
             if (request is null) throw ServiceException.BadRequest("The lobby needs a body");
             var lobby = store.Create(http.Caller(), request.Name ?? "", request.MaxPlayers, request.IsPrivate, request.Data);
-            Console.WriteLine($"[Cloud] Lobby {lobby.Id} created by {lobby.HostId} for {lobby.MaxPlayers} players{(lobby.IsPrivate ? " (private)" : "")}");
+            log($"[Cloud] Lobby {lobby.Id} created by {lobby.HostId} for {lobby.MaxPlayers} players{(lobby.IsPrivate ? " (private)" : "")}");
             return Results.Ok(lobby);
         });
         group.MapGet("/lobbies/{id}", (HttpContext http, string id) => Results.Ok(store.Get(id, http.Caller())));

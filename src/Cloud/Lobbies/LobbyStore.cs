@@ -178,6 +178,8 @@ public sealed class LobbyStore(CloudDatabase database, TimeProvider clock)
         using (var command = connection.Command("SELECT player_id FROM lobby_players WHERE lobby_id = @id ORDER BY joined, player_id", transaction, ("@id", id)))
         using (var reader = command.ExecuteReader())
             while (reader.Read()) players.Add(new LobbyPlayer(reader.GetString(0)));
+        // The host comes first; the others in the order they joined.
+        players = players.OrderByDescending(p => p.Id == hostId).ToList();
         bool isHost = viewerId == hostId;
         bool isMember = isHost || players.Any(p => p.Id == viewerId);
         var data = new Dictionary<string, LobbyDataValue>();

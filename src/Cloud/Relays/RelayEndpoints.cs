@@ -26,7 +26,7 @@ public static class RelayEndpoints
 
     private const int MaxJoinCodeLength = 32;
 
-    public static void Map(WebApplication app, AuthStore auth, RelayStore store, RelayRunner relay, CloudOptions options, TimeProvider clock)
+    public static void Map(WebApplication app, AuthStore auth, RelayStore store, RelayRunner relay, CloudOptions options, TimeProvider clock, Action<string> log)
     {
         var group = app.MapGroup("/relay/v1").RequireToken(auth);
         IReadOnlyList<RelayEndpoint> Endpoints() => options.WithholdUdp ? [] : [new RelayEndpoint("udp", relay.Host, relay.Port)];
@@ -37,7 +37,7 @@ public static class RelayEndpoints
         {
             if (request is null) throw ServiceException.BadRequest("The allocation needs a body");
             var allocation = store.Create(http.Caller(), request.MaxConnections);
-            Console.WriteLine($"[Cloud] Relay allocation {allocation.Id} for {allocation.MaxConnections} connections by {allocation.OwnerId}");
+            log($"[Cloud] Relay allocation {allocation.Id} for {allocation.MaxConnections} connections by {allocation.OwnerId}");
             return Results.Ok(new AllocationResponse(allocation.Id, Endpoints(), Sign(allocation, RelayRole.Host, "host")));
         });
         group.MapPost("/allocations/{allocationId}/joincode", (HttpContext http, string allocationId) =>
@@ -47,7 +47,7 @@ public static class RelayEndpoints
             if (string.IsNullOrWhiteSpace(request?.JoinCode) || request.JoinCode.Length > MaxJoinCodeLength)
                 throw ServiceException.BadRequest("The join needs a join code");
             var allocation = store.Join(request.JoinCode, http.Caller());
-            Console.WriteLine($"[Cloud] Player {http.Caller()} joins relay allocation {allocation.Id}");
+            log($"[Cloud] Player {http.Caller()} joins relay allocation {allocation.Id}");
             return Results.Ok(new JoinResponse(allocation.Id, Endpoints(), Sign(allocation, RelayRole.Client, AuthStore.RandomText(9))));
         });
     }

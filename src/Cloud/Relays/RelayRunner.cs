@@ -7,7 +7,7 @@ namespace Cloud.Relays;
 /// Where players are sent for the relay and the key their credentials are signed with. The service's own relay
 /// runs beside it as a hosted loop; with --no-relay it names a relay started on its own.
 /// </summary>
-public sealed class RelayRunner(CloudOptions options, byte[] key, TimeProvider clock) : IHostedService, IDisposable
+public sealed class RelayRunner(CloudOptions options, byte[] key, TimeProvider clock, Action<string> log) : IHostedService, IDisposable
 {
     private UdpRelay? relay;
 
@@ -23,7 +23,7 @@ public sealed class RelayRunner(CloudOptions options, byte[] key, TimeProvider c
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        if (!options.NoRelay) relay = StartRelay(options, Key, clock);
+        if (!options.NoRelay) relay = StartRelay(options, Key, clock, log);
         return Task.CompletedTask;
     }
 
@@ -40,7 +40,7 @@ public sealed class RelayRunner(CloudOptions options, byte[] key, TimeProvider c
     }
 
     /// <summary>A relay on the options' address and port; it prints where it listens.</summary>
-    public static UdpRelay StartRelay(CloudOptions options, byte[] key, TimeProvider clock)
+    public static UdpRelay StartRelay(CloudOptions options, byte[] key, TimeProvider clock, Action<string> log)
     {
         var relay = UdpRelay.Start(new RelayOptions
         {
@@ -48,9 +48,9 @@ public sealed class RelayRunner(CloudOptions options, byte[] key, TimeProvider c
             BindAddress = options.RelayBindAddress,
             Port = options.RelayPort,
             Clock = clock,
-            Log = Console.WriteLine,
+            Log = log,
         });
-        Console.WriteLine($"[Relay] Listening on {relay.EndPoint}");
+        log($"[Relay] Listening on {relay.EndPoint}");
         return relay;
     }
 }
