@@ -1,6 +1,5 @@
 using Engine.Logging;
 using Engine.Objects;
-using LiteNetLib;
 using Net.Connections;
 using Net.Objects;
 using Net.Protocol;
@@ -197,10 +196,10 @@ public sealed class ClientManager
         if (State == LocalConnectionState.Starting) SetState(LocalConnectionState.Started);
     }
 
-    private void OnTransportDisconnected(DisconnectInfo info)
+    private void OnTransportDisconnected(string reason)
     {
         if (State is LocalConnectionState.Stopped or LocalConnectionState.Stopping) return;
-        LastDisconnectReason = info.Reason.ToString();
+        LastDisconnectReason = reason;
         Debug.Log($"[Net] Disconnected from the server: {LastDisconnectReason}");
         SetState(LocalConnectionState.Stopping);
         TearDown();

@@ -10,7 +10,8 @@ namespace Net.Transporting;
 /// The datagram transport over LiteNetLib: one socket for the server side and one for the client side, both
 /// polled from the main loop, so no callback runs on another thread. Set the address, port and time-outs before
 /// starting; the server binds <see cref="ServerBindAddress"/> and the client <see cref="ClientBindAddress"/>
-/// (loopback keeps a socket private to this machine).
+/// (loopback keeps a socket private to this machine). With relay data set, the server registers with the relay and
+/// joiners reach it through the relay; the host's own client still connects to its server directly.
 /// </summary>
 public sealed class Transport
 {
@@ -23,6 +24,9 @@ public sealed class Transport
     private NetManager? server;
     private NetManager? client;
     private NetPeer? clientPeer;
+    private RelayServerData? relayData;
+    private RelayLink? serverRelay;
+    private RelayLink? clientRelay;
 
     /// <summary>Where the client connects: a host name or an address.</summary>
     public string ClientAddress { get; set; } = "localhost";
@@ -57,6 +61,12 @@ public sealed class Transport
     /// <summary>The local port of the running client's socket, or 0 when no client runs.</summary>
     public ushort ClientPort => client is { IsRunning: true } ? (ushort)client.LocalPort : (ushort)0;
 
+    /// <summary>Relay data is set: the next server registers with the relay, the next joiner connects through it.</summary>
+    public bool UsesRelay => relayData is not null;
+
+    /// <summary>The running server registered with the relay, and the relay's last answer accepted it.</summary>
+    public bool IsRegisteredWithRelay => serverRelay is { Accepted: true };
+
     /// <summary>Datagram bytes and packets the server socket sent and received, headers included.</summary>
     public NetStatistics? ServerSocketStatistics => server?.Statistics;
 
@@ -68,22 +78,55 @@ public sealed class Transport
     internal Action<NetPeer, DisconnectInfo>? ServerPeerDisconnected;
     internal Action<NetPeer, ReadOnlyMemory<byte>, Channel>? ServerReceived;
     internal Action? ClientConnected;
-    internal Action<DisconnectInfo>? ClientDisconnected;
+    /// <summary>The client's connection ended (or never came about), with the reason.</summary>
+    internal Action<string>? ClientDisconnected;
     internal Action<ReadOnlyMemory<byte>, Channel>? ClientReceived;
+
+    /// <summary>
+    /// Relays the next server or client through <paramref name="data"/>'s endpoint. Only "udp" is spoken; it stays
+    /// set until <see cref="ClearRelayServerData"/> or until the server and the client have both stopped.
+    /// </summary>
+    /// <exception cref="NotSupportedException">A connection type other than "udp".</exception>
+    /// <exception cref="ArgumentException">A missing host or credential, or a port out of range.</exception>
+    public void SetRelayServerData(RelayServerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (string.IsNullOrWhiteSpace(data.ConnectionType)) throw new ArgumentException("The relay data has no connection type", nameof(data));
+        if (!string.Equals(data.ConnectionType, RelayServerData.Udp, StringComparison.OrdinalIgnoreCase))
+            throw new NotSupportedException($"The transport relays over \"{RelayServerData.Udp}\" only, not \"{data.ConnectionType}\"");
+        if (string.IsNullOrWhiteSpace(data.Host)) throw new ArgumentException("The relay data has no host", nameof(data));
+        if (data.Port is <= 0 or > 65535) throw new ArgumentException($"The relay port {data.Port} is out of range", nameof(data));
+        if (string.IsNullOrEmpty(data.Credential)) throw new ArgumentException("The relay data has no credential", nameof(data));
+        relayData = data;
+    }
+
+    /// <summary>Connects directly again from the next start on.</summary>
+    public void ClearRelayServerData() => relayData = null;
 
     internal bool StartServer()
     {
         StopServer(false);
+        var relay = relayData is { IsHost: true } hostData ? hostData : null;
+        IPEndPoint? relayEndPoint = null;
+        if (relay is not null && (relayEndPoint = Resolve(relay.Host, relay.Port)) is null) return false;
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += r => ServerConnectionRequest?.Invoke(r);
         listener.PeerConnectedEvent += p => ServerPeerConnected?.Invoke(p);
         listener.PeerDisconnectedEvent += (p, info) => ServerPeerDisconnected?.Invoke(p, info);
         listener.NetworkReceiveEvent += (p, reader, channel, _) => Deliver(reader, channel, (bytes, ch) => ServerReceived?.Invoke(p, bytes, ch));
         var manager = NewManager(listener, ServerTimeout);
+        RelayLink? link = null;
+        if (relayEndPoint is not null)
+        {
+            manager.UnconnectedMessagesEnabled = true;
+            listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => OnUnconnected(link, from, reader);
+        }
+        // Through a relay nobody connects to the port itself, so the system picks one.
+        ushort port = relayEndPoint is null ? Port : (ushort)0;
         bool started;
         try
         {
-            started = manager.Start(ServerBindAddress, IPAddress.IPv6None, Port);
+            started = manager.Start(ServerBindAddress, IPAddress.IPv6None, port);
         }
         catch (SocketException e)
         {
@@ -96,6 +139,12 @@ public sealed class Transport
             return false;
         }
         server = manager;
+        if (relayEndPoint is not null)
+        {
+            link = new RelayLink(manager, relayEndPoint, relay!);
+            serverRelay = link;
+            Debug.Log($"[Net] The server registers with the relay at {relayEndPoint}");
+        }
         return true;
     }
 
@@ -103,19 +152,30 @@ public sealed class Transport
     {
         var manager = server;
         server = null;
+        serverRelay = null;
         manager?.Stop(sendDisconnectMessage);
+        if (manager is not null) ClearRelayWhenIdle();
     }
 
     internal bool StartClient(ReadOnlySpan<byte> connectPayload)
     {
         StopClient();
-        var endPoint = ResolveClientEndPoint();
+        var viaRelay = relayData is { IsHost: false } joinData ? joinData : null;
+        var endPoint = viaRelay is not null ? Resolve(viaRelay.Host, viaRelay.Port)
+            : relayData is { IsHost: true } ? OwnServerEndPoint()
+            : Resolve(ClientAddress, Port);
         if (endPoint is null) return false;
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => ClientConnected?.Invoke();
-        listener.PeerDisconnectedEvent += (_, info) => ClientDisconnected?.Invoke(info);
+        listener.PeerDisconnectedEvent += (_, info) => ClientDisconnected?.Invoke(info.Reason.ToString());
         listener.NetworkReceiveEvent += (_, reader, channel, _) => Deliver(reader, channel, (bytes, ch) => ClientReceived?.Invoke(bytes, ch));
         var manager = NewManager(listener, ClientTimeout);
+        RelayLink? link = null;
+        if (viaRelay is not null)
+        {
+            manager.UnconnectedMessagesEnabled = true;
+            listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => OnUnconnected(link, from, reader);
+        }
         bool started;
         try
         {
@@ -132,7 +192,24 @@ public sealed class Transport
             return false;
         }
         client = manager;
-        clientPeer = manager.Connect(endPoint, connectPayload);
+        if (viaRelay is null)
+        {
+            clientPeer = manager.Connect(endPoint, connectPayload);
+            return true;
+        }
+        // The relay must know this socket before it passes the connect request on.
+        byte[] payload = connectPayload.ToArray();
+        link = new RelayLink(manager, endPoint, viaRelay);
+        link.JoinerAccepted = () =>
+        {
+            if (client == manager) clientPeer = manager.Connect(endPoint, payload);
+        };
+        link.Failed = reason =>
+        {
+            if (client == manager) ClientDisconnected?.Invoke(reason);
+        };
+        clientRelay = link;
+        Debug.Log($"[Net] The client registers with the relay at {endPoint}");
         return true;
     }
 
@@ -141,14 +218,18 @@ public sealed class Transport
         var manager = client;
         client = null;
         clientPeer = null;
+        clientRelay = null;
         manager?.Stop(true);
+        if (manager is not null) ClearRelayWhenIdle();
     }
 
     /// <summary>Delivers the queued socket events on the calling (main) thread.</summary>
     internal void Poll()
     {
         server?.PollEvents();
+        serverRelay?.Update();
         client?.PollEvents();
+        clientRelay?.Update();
     }
 
     /// <summary>Pushes out what was sent since the last flush instead of waiting for the library's own timer.</summary>
@@ -205,22 +286,51 @@ public sealed class Transport
         EnableStatistics = true,
     };
 
-    private IPEndPoint? ResolveClientEndPoint()
+    private static void OnUnconnected(RelayLink? link, IPEndPoint from, NetPacketReader reader)
     {
         try
         {
-            if (!IPAddress.TryParse(ClientAddress, out var address))
-                address = Dns.GetHostAddresses(ClientAddress).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            link?.OnUnconnected(from, reader.GetRemainingBytesSpan());
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void ClearRelayWhenIdle()
+    {
+        if (server is null && client is null) relayData = null;
+    }
+
+    /// <summary>The host's own server, reached directly on this machine.</summary>
+    private IPEndPoint? OwnServerEndPoint()
+    {
+        if (server is not { IsRunning: true })
+        {
+            Debug.LogError("[Net] The relay host's own client needs its server running first");
+            return null;
+        }
+        var address = ServerBindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : ServerBindAddress;
+        return new IPEndPoint(address, server.LocalPort);
+    }
+
+    private static IPEndPoint? Resolve(string host, int port)
+    {
+        try
+        {
+            if (!IPAddress.TryParse(host, out var address))
+                address = Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
             if (address is null)
             {
-                Debug.LogError($"[Net] The server address '{ClientAddress}' has no IPv4 address");
+                Debug.LogError($"[Net] The server address '{host}' has no IPv4 address");
                 return null;
             }
-            return new IPEndPoint(address, Port);
+            return new IPEndPoint(address, port);
         }
         catch (SocketException e)
         {
-            Debug.LogError($"[Net] The server address '{ClientAddress}' could not be resolved: {e.Message}");
+            Debug.LogError($"[Net] The server address '{host}' could not be resolved: {e.Message}");
             return null;
         }
     }
