@@ -16,7 +16,8 @@ namespace Game.Devtools;
 /// <c>--host-lobby NAME [--lobby-password P] [--lobby-players N] [--lobby-private]</c> creates a room and hosts it;
 /// <c>--join-lobby NAME [--lobby-password P]</c> waits for a public room of that exact name in the room list and
 /// joins it; <c>--join-code CODE [--lobby-password P]</c> joins by the relay code, the password going to the host's
-/// admission alone. Headless right after start-up, in a window once the main menu has opened.
+/// admission alone. Headless right after start-up, in a window once the main menu has opened. <c>--room-list</c>
+/// opens the lobby screen's room list once the main menu is up, to look at it.
 /// </summary>
 public sealed class LobbyDevStart : Component
 {
@@ -26,6 +27,7 @@ public sealed class LobbyDevStart : Component
     public const string PasswordOption = "--lobby-password";
     public const string PlayersOption = "--lobby-players";
     public const string PrivateOption = "--lobby-private";
+    public const string RoomListOption = "--room-list";
 
     /// <summary>How long a join by name looks for its room in the list.</summary>
     public const float FindBound = 60f;
@@ -35,8 +37,22 @@ public sealed class LobbyDevStart : Component
     protected override void Start()
     {
         var options = Application.Options;
+        if (options.Has(RoomListOption) && !Application.IsBatchMode) StartRoutine(OpenRoomList());
         if (options.ValueOf(HostOption) is null && options.ValueOf(JoinOption) is null && options.ValueOf(CodeOption) is null) return;
         StartRoutine(Run());
+    }
+
+    private static IEnumerator OpenRoomList()
+    {
+        yield return new WaitUntil(() => GameStateManager.Instance.CurrentState == GameState.MainMenu && GameMenuController.IsMenuInitialized);
+        if (GameMenuController.Instance?.mainMenuPanel?.menuScreens.GameMode is not GameModeMenuPanel { lobbyPanel: LobbyMenuPanel lobby })
+        {
+            Debug.LogWarning($"[LobbyDevStart] {RoomListOption}: this run has no lobby screen");
+            yield break;
+        }
+        GameMenuController.Instance.mainMenuPanel.Hide();
+        lobby.Show();
+        lobby.lobbyRoomList?.Show();
     }
 
     private IEnumerator Run()

@@ -51,6 +51,7 @@ public sealed class GameRelayManager : Component
         var client = CloudServices.Initialize();
         try
         {
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[GameRelayManager] Pedindo alocação do relay para {0} conexões", maxPlayers));
             var allocation = await client.CreateAllocationAsync(maxPlayers);
             var code = await client.GetJoinCodeAsync(allocation.AllocationId);
             Debug.Log("Relay created with Join Code: " + code);
