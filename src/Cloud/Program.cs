@@ -1,20 +1,36 @@
 using Cloud;
-using Cloud.Storage;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using Cloud.Relays;
+using Relay;
 
-// The game's online services in one process; each service keeps to its own path prefix.
-var options = CloudOptions.FromArgs(args);
-var builder = WebApplication.CreateSlimBuilder();
-builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
-builder.Logging.SetMinimumLevel(LogLevel.Warning);
-var app = builder.Build();
+CloudOptions options;
+try
+{
+    options = CloudOptions.FromArgs(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"[Cloud] {e.Message}");
+    return 2;
+}
 
-SkinStorage.Map(app, options);
+if (options.RelayOnly)
+{
+    // The relay on its own: the same key as the service (setting or the data folder's key file).
+    using var relay = RelayRunner.StartRelay(options, RelayKey.Resolve(options.RelayKey, options.DataDir), TimeProvider.System, Console.WriteLine);
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.TrySetResult();
+    };
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    await stop.Task;
+    return 0;
+}
 
-await app.StartAsync();
-var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+await using var service = await CloudService.StartAsync(options);
 // Tests and scripts read the chosen port from this line.
-Console.WriteLine($"[Cloud] Listening on {address}");
+Console.WriteLine($"[Cloud] Listening on {service.Url}");
 Console.WriteLine($"[Cloud] Data folder {options.DataDir}");
-await app.WaitForShutdownAsync();
+await service.WaitForShutdownAsync();
+return 0;

@@ -20,6 +20,9 @@ public sealed record RelayOptions
     /// <summary>An allocation whose host stops registering for this long is dropped with its joiners.</summary>
     public TimeSpan HostTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock credentials' expiry is read on; the service that signs them uses the same one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Where the relay writes what it does (never a credential); null writes nothing.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -170,7 +170,7 @@ public sealed class UdpRelay : IDisposable
         return null;
     }
 
-    private static bool Expired(RelayGrant grant) => grant.Expires <= DateTimeOffset.UtcNow;
+    private bool Expired(RelayGrant grant) => grant.Expires <= options.Clock.GetUtcNow();
 
     private void ForwardToHost(ReadOnlySpan<byte> datagram, IPEndPoint from)
     {

@@ -1,0 +1,69 @@
+using System.Data.Common;
+
+namespace Cloud.Data;
+
+/// <summary>
+/// The service's tables, created and brought up to date at start. Each step runs once, in order, in its own
+/// transaction; the schema_version table records the last one applied.
+/// </summary>
+public static class Schema
+{
+    /// <summary>The steps, oldest first; a new step goes at the end and never changes an earlier one.</summary>
+    internal static readonly string[][] Steps =
+    [
+        [
+            "CREATE TABLE players (id TEXT PRIMARY KEY, session_hash TEXT NOT NULL UNIQUE, created BIGINT NOT NULL)",
+            "CREATE TABLE tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE, expires BIGINT NOT NULL)",
+            "CREATE TABLE lobbies (id TEXT PRIMARY KEY, name TEXT NOT NULL, name_folded TEXT NOT NULL, max_players INTEGER NOT NULL, is_private INTEGER NOT NULL, host_id TEXT NOT NULL, created BIGINT NOT NULL, last_updated BIGINT NOT NULL, last_heartbeat BIGINT NOT NULL)",
+            "CREATE TABLE lobby_players (lobby_id TEXT NOT NULL REFERENCES lobbies(id) ON DELETE CASCADE, player_id TEXT NOT NULL, joined BIGINT NOT NULL, PRIMARY KEY (lobby_id, player_id))",
+            "CREATE TABLE lobby_data (lobby_id TEXT NOT NULL REFERENCES lobbies(id) ON DELETE CASCADE, data_key TEXT NOT NULL, data_value TEXT NOT NULL, visibility TEXT NOT NULL, PRIMARY KEY (lobby_id, data_key))",
+            "CREATE TABLE relay_allocations (id TEXT PRIMARY KEY, owner_id TEXT NOT NULL, max_connections INTEGER NOT NULL, created BIGINT NOT NULL, join_code TEXT UNIQUE)",
+        ],
+        [
+            "CREATE INDEX lobbies_listing ON lobbies (is_private, last_heartbeat, created)",
+            "CREATE INDEX tokens_expiry ON tokens (expires)",
+        ],
+        [
+            "CREATE TABLE join_attempts (player_id TEXT NOT NULL, attempted BIGINT NOT NULL)",
+            "CREATE INDEX join_attempts_by_player ON join_attempts (player_id, attempted)",
+        ],
+    ];
+
+    public static int LatestVersion => Steps.Length;
+
+    /// <summary>Creates the tables or applies the steps this database has not had; returns the version it is at.</summary>
+    public static int Migrate(CloudDatabase database, int upTo = int.MaxValue)
+    {
+        using var connection = database.Open();
+        connection.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        int target = Math.Min(upTo, Steps.Length);
+        while (true)
+        {
+            using var transaction = database.BeginWrite(connection);
+            int version = CurrentVersion(connection, transaction, database);
+            if (version >= target)
+            {
+                transaction.Commit();
+                return version;
+            }
+            foreach (var sql in Steps[version]) connection.Execute(sql, transaction);
+            connection.Execute("DELETE FROM schema_version", transaction);
+            connection.Execute("INSERT INTO schema_version (version) VALUES (@v)", transaction, ("@v", version + 1));
+            transaction.Commit();
+        }
+    }
+
+    /// <summary>The version recorded in the database (0 before the first step).</summary>
+    public static int Version(CloudDatabase database)
+    {
+        using var connection = database.Open();
+        return Convert.ToInt32(connection.Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+    }
+
+    private static int CurrentVersion(DbConnection connection, DbTransaction transaction, CloudDatabase database)
+    {
+        // Two services starting on one PostgreSQL database take turns on this lock.
+        if (database.IsPostgres) connection.Execute("LOCK TABLE schema_version IN EXCLUSIVE MODE", transaction);
+        return Convert.ToInt32(connection.Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction));
+    }
+}
