@@ -72,6 +72,24 @@ internal sealed class GameUi : IDisposable
     /// <summary>Steps until <paramref name="seconds"/> of real time have gone by.</summary>
     public void Wait(float seconds) => World.StepSeconds(seconds);
 
+    /// <summary>
+    /// Runs <paramref name="body"/> as the game's own code runs, on the main loop's synchronization context, so the
+    /// awaits it starts resume inside a later frame rather than on a pool thread.
+    /// </summary>
+    public void Run(Action body)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.SyncContext);
+        try
+        {
+            body();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Steps frames until <paramref name="condition"/> holds, a millisecond apart so sockets and tasks can deliver.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {

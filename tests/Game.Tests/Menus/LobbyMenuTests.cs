@@ -66,7 +66,7 @@ public sealed class LobbyMenuTests : IDisposable
         Lobby.ShowCreateRoomPanel();
         Lobby.createRoomPanel.inputRoomName!.SetTextWithoutNotify(name);
 
-        Lobby.CreateRoom();
+        ui.Run(() => Lobby.CreateRoom());
         ui.Wait(0.3f);
 
         Assert.Equal(warning, PopupText);
@@ -83,7 +83,7 @@ public sealed class LobbyMenuTests : IDisposable
         Lobby.ShowCreateRoomPanel();
         Lobby.createRoomPanel.inputRoomName!.SetTextWithoutNotify("abc");
 
-        Lobby.CreateRoom();
+        ui.Run(() => Lobby.CreateRoom());
         ui.StepUntil(() => states.Contains(GameLobbyManager.LobbyState.Error), "the failed creation");
         ui.Wait(0.3f);
 
@@ -118,7 +118,7 @@ public sealed class LobbyMenuTests : IDisposable
         Lobby.ShowCreateRoomPanel();
         Lobby.createRoomPanel.inputRoomName!.SetTextWithoutNotify("Comboio");
 
-        Lobby.CreateRoom();
+        ui.Run(() => Lobby.CreateRoom());
         ui.Wait(0.3f);
         Assert.Equal("Mantenha sempre o jogo atualizao para poder se conectar com outros jogadores! :)", PopupText);
         Assert.True(ui.Popup.cancelButton!.GameObject.ActiveSelf);
@@ -127,7 +127,7 @@ public sealed class LobbyMenuTests : IDisposable
         Assert.Empty(states);
         Assert.Equal(0, Preferences.GetInt(LobbyMenuPanel.UpdateNoticeKey));
 
-        Lobby.CreateRoom();
+        ui.Run(() => Lobby.CreateRoom());
         ui.Wait(0.3f);
         ui.Click(ui.Popup.confirmButton!);
         ui.StepUntil(() => states.Contains(GameLobbyManager.LobbyState.Error), "the creation after the notice");
@@ -136,7 +136,7 @@ public sealed class LobbyMenuTests : IDisposable
         ui.Wait(0.3f);
 
         states.Clear();
-        Lobby.CreateRoom();
+        ui.Run(() => Lobby.CreateRoom());
         ui.Wait(0.1f);
         Assert.Equal(GameLobbyManager.LobbyState.Creating, states[0]);
     }
@@ -149,7 +149,7 @@ public sealed class LobbyMenuTests : IDisposable
         list.lobbyRoomList!.cachedLobbies = [lobby];
         var states = Record();
 
-        list.EnterLobby("l1");
+        ui.Run(() => list.EnterLobby("l1"));
         ui.Wait(0.3f);
         Assert.Equal("Mantenha sempre o jogo atualizado para poder se conectar com outros jogadores! :)", PopupText);
         ui.Click(ui.Popup.cancelButton!);
@@ -189,9 +189,9 @@ public sealed class LobbyMenuTests : IDisposable
         list.lobbyRoomList!.cachedLobbies = [locked];
         var popup = Lobby.popupRoomPassword;
 
-        list.EnterLobby("l2");
+        ui.Run(() => list.EnterLobby("l2"));
         Assert.True(popup.IsShown);
-        popup.confirm!.OnClick.Invoke();
+        ui.Run(() => popup.confirm!.OnClick.Invoke());
         ui.Wait(0.3f);
         Assert.Equal("Senha não pode ficar vazio.", PopupText);
         Assert.Equal("Error", ui.Popup.titleText!.Content);
@@ -201,7 +201,7 @@ public sealed class LobbyMenuTests : IDisposable
         Assert.False(popup.IsShown);
         var states = Record();
         popup.inputRoomCode!.SetTextWithoutNotify("segredo");
-        popup.confirm.OnClick.Invoke();
+        ui.Run(() => popup.confirm!.OnClick.Invoke());
         ui.Wait(0.3f);
         Assert.Empty(states);
         Assert.False(popup.IsShown);
@@ -215,7 +215,7 @@ public sealed class LobbyMenuTests : IDisposable
         Assert.True(popup.IsShown);
         popup.inputRoomCode!.SetTextWithoutNotify("  ");
 
-        popup.confirm!.OnClick.Invoke();
+        ui.Run(() => popup.confirm!.OnClick.Invoke());
         ui.Wait(0.3f);
 
         Assert.Equal("Código Inválido", PopupText);
