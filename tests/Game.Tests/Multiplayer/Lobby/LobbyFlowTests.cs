@@ -227,6 +227,49 @@ public sealed class LobbyFlowTests : IDisposable
     }
 
     [Fact]
+    public void AJoinByCodeWithNoUsableRelayTypeFailsAsARelayErrorAndStartsNoClient()
+    {
+        Start("--relay-withhold-udp");
+        using var host = Done(Service.SignedInClientAsync());
+        var allocation = Done(host.CreateAllocationAsync(3));
+        var code = Done(host.GetJoinCodeAsync(allocation.AllocationId));
+        Menu.popupEnterRoom.SetEnabled(true);
+        Menu.popupEnterRoom.inputRoomCode!.SetTextWithoutNotify(code);
+
+        Ui.Run(() => Menu.popupEnterRoom.confirm!.OnClick.Invoke());
+        Ui.StepUntil(() => states.Contains(State.Error), "the failed join");
+        Ui.Wait(0.3f);
+
+        Assert.Equal(3, log.Count("[RelayConnector] Falha ao entrar com "));
+        Assert.True(log.Contains("Erro ao entrar no relay: "));
+        Assert.Equal("Não foi possível entrar na sala, tente novamente", PopupText);
+        Assert.Equal(code, Lobbies.currentRoomJoinCode);
+        Assert.Equal("", GameNetwork.Manager!.GetComponent<GameAuthenticator>()!._serverPassword);
+        Assert.False(GameNetwork.Manager.IsClientStarted);
+        Assert.False(GameNetwork.Manager.Transport.UsesRelay);
+    }
+
+    [Fact]
+    public void ThePlayerKeepsItsIdAcrossRunsThroughTheSessionTokenKeptInThePreferencesNeverInTheLog()
+    {
+        Start();
+        Ui.StepUntil(() => GameAuthManager.PlayerId is not null, "the start-up sign-in");
+        string first = GameAuthManager.PlayerId!;
+        string token = Preferences.GetString(GameAuthManager.SessionTokenKey);
+        Assert.NotEmpty(token);
+        Ui.Dispose();
+        ui = null;
+
+        ui = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [CloudServices.ProfileOption, Service.ProfilePath]);
+        Ui.StepUntil(() => GameAuthManager.PlayerId is not null, "the second run's sign-in");
+
+        Assert.Equal(first, GameAuthManager.PlayerId);
+        var logFile = Path.Combine(folder.Path, "Player.log");
+        if (File.Exists(logFile)) Assert.DoesNotContain(token, File.ReadAllText(logFile));
+        Assert.DoesNotContain(log.Messages, m => m.Contains(token));
+    }
+
+    [Fact]
     public void TheRoomListShowsTheServicesPublicLobbiesNewestFirstAndItsDetailRefreshFollowsThem()
     {
         Start();

@@ -105,6 +105,8 @@ public sealed partial class LobbyRoomRunTests : IDisposable
         Assert.True(aSawBMove > 50, $"Alfa saw Bravo's truck travel only {aSawBMove:F0} m");
         Assert.True(bSawAMove > 50, $"Bravo saw Alfa's truck travel only {bSawAMove:F0} m");
         Assert.Contains("[Net] Disconnected from the server", bravo.Log);
+        // Only the host keeps its lobby alive; a joiner's heartbeat would be refused and logged.
+        Assert.DoesNotContain("Falha ao enviar heartbeat", alfa.Log + bravo.Log);
     }
 
     private static double Travel(IEnumerable<NetTraceFile.Rig> seen)
