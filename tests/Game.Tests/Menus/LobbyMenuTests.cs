@@ -222,6 +222,22 @@ public sealed class LobbyMenuTests : IDisposable
         Assert.True(popup.IsShown);
     }
 
+    [Fact]
+    public void TheDedicatedRoomScreenKeepsItsButtonsHiddenUntilItsScreensExistAndClosesBackToTheGameMode()
+    {
+        var screen = Engine.Objects.EngineObject.FindObjectOfType<MultiplayerGameModePanel>()!;
+        screen.Show();
+        ui.Wait(0.3f);
+
+        Assert.True(screen.IsVisible);
+        Assert.False(screen.openCreateServerButton!.GameObject.ActiveSelf);
+        Assert.False(screen.openServerBrowserButton!.GameObject.ActiveSelf);
+        ui.Click(screen.closeButton!);
+        ui.Wait(0.3f);
+        Assert.False(screen.IsVisible);
+        Assert.True(screen.onCloseOpenPanel!.IsVisible);
+    }
+
     private static List<GameLobbyManager.LobbyState> Record()
     {
         var states = new List<GameLobbyManager.LobbyState>();

@@ -190,6 +190,31 @@ public sealed class LobbyFlowTests : IDisposable
     }
 
     [Fact]
+    public void ThePasswordPromptJoinsOnlyTheRoomItWasLastOpenedFor()
+    {
+        Start();
+        using var first = Done(Service.SignedInClientAsync());
+        using var second = Done(Service.SignedInClientAsync());
+        var a = CreateLobby(first, "Primeira", password: LobbyPasswordHash.Create("um"));
+        var b = CreateLobby(second, "Segunda", password: LobbyPasswordHash.Create("dois"));
+        var list = Menu.lobbyRoomList!;
+        var popup = Menu.popupRoomPassword;
+
+        Ui.Run(() => list.StartLobby(a));
+        Assert.True(popup.IsShown);
+        Ui.Run(() => popup.close!.OnClick.Invoke());
+        Ui.Run(() => list.StartLobby(b));
+        popup.inputRoomCode!.SetTextWithoutNotify("dois");
+        Ui.Run(() => popup.confirm!.OnClick.Invoke());
+        Ui.StepUntil(() => states.Contains(State.Connected), "the join");
+
+        Assert.False(popup.IsShown);
+        Assert.Equal(b.Id, Lobbies.currentLobby!.Id);
+        Assert.Equal(2, Done(second.GetLobbyAsync(b.Id)).Players.Count);
+        Assert.Single(Done(first.GetLobbyAsync(a.Id)).Players);
+    }
+
+    [Fact]
     public void ALobbyJoinWhenTheRelayManagerIsMissingEndsAsAFailedJoin()
     {
         Start();
