@@ -15,12 +15,14 @@ public sealed class LobbyMenuTests : IDisposable
 
     public LobbyMenuTests()
     {
-        ui = new GameUi(withMenu: true, dataPath: folder.Path);
+        // Nothing listens at the profile's address.
+        var profile = Path.Combine(folder.Path, "online-profile.json");
+        File.WriteAllText(profile, $$"""{"serviceUrl":"http://127.0.0.1:{{FreeTcpPort()}}","relayHost":"127.0.0.1","relayPort":9}""");
+        ui = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [CloudServices.ProfileOption, profile]);
         GameDataManager.CurrentGameData.user.UserName = "Motorista";
         ui.World.StepSeconds(0.5f);
         ui.StepUntil(() => GameMenuController.IsMenuInitialized, "the menu");
         ui.StepUntil(() => !ui.LoadingScreen.IsVisible, "the menu's loading screen to go");
-        CloudServices.Override = new CloudServicesClient(new Uri($"http://127.0.0.1:{FreeTcpPort()}/"), TimeSpan.FromSeconds(2));
     }
 
     public void Dispose()

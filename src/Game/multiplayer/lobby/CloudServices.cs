@@ -16,20 +16,16 @@ public static class CloudServices
     /// <summary>The client once initialized, or null.</summary>
     public static CloudServicesClient? Client { get; private set; }
 
-    /// <summary>Tests put a client of their own here, pointed at the service they started.</summary>
-    public static CloudServicesClient? Override { get; set; }
-
     public static bool IsInitialized => Client is not null;
 
     /// <summary>True when some service address is given, so signing in at start-up is worth trying.</summary>
     public static bool IsConfigured =>
-        Override is not null || Application.Options.ValueOf(ProfileOption) is not null || !string.IsNullOrWhiteSpace(OnlineServicesSettings.Current.serviceUrl);
+        Application.Options.ValueOf(ProfileOption) is not null || !string.IsNullOrWhiteSpace(OnlineServicesSettings.Current.serviceUrl);
 
     /// <summary>Makes the client; throws an <see cref="AuthenticationServiceException"/> when no usable address is set.</summary>
     public static CloudServicesClient Initialize()
     {
         if (Client is not null) return Client;
-        if (Override is not null) return Client = Override;
         var settings = OnlineServicesSettings.Current;
         string? url = settings.serviceUrl;
         if (Application.Options.ValueOf(ProfileOption) is { } path)
@@ -49,8 +45,7 @@ public static class CloudServices
 
     internal static void ResetForTests()
     {
-        if (Client != Override) Client?.Dispose();
+        Client?.Dispose();
         Client = null;
-        Override = null;
     }
 }

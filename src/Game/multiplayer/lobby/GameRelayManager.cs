@@ -13,7 +13,7 @@ namespace Game.Multiplayer;
 /// relay and its own client stays a local connection; a joiner's client reaches the host through the relay. The
 /// connection types are tried in <see cref="ConnectionTypes"/> order; a host that found none starts nothing
 /// (its room would be unreachable) and a joiner that found none fails, both as a relay error. While enabled it
-/// sets the 120 s transport time-outs when a connection starts.
+/// sets the 120 s transport time-outs when a connection through the relay starts.
 /// </summary>
 public sealed class GameRelayManager : Component
 {
@@ -161,7 +161,8 @@ public sealed class GameRelayManager : Component
     private void OnClientState(LocalConnectionState state)
     {
         if (subscribed is not { } manager) return;
-        if (state == LocalConnectionState.Started) manager.Transport.ClientTimeout = ConnectionTimeout;
+        // Only connections through the relay: a dedicated room's client keeps the connection manager's time-out.
+        if (state == LocalConnectionState.Started && manager.Transport.UsesRelay) manager.Transport.ClientTimeout = ConnectionTimeout;
         // A lobby host's room ends with its own client, whatever stopped it: no server runs on unseen.
         if (state == LocalConnectionState.Stopped && hosting)
         {
@@ -177,7 +178,7 @@ public sealed class GameRelayManager : Component
 
     private void OnServerState(LocalConnectionState state)
     {
-        if (state == LocalConnectionState.Started && subscribed is { } manager) manager.Transport.ServerTimeout = ConnectionTimeout;
+        if (state == LocalConnectionState.Started && subscribed is { } manager && manager.Transport.UsesRelay) manager.Transport.ServerTimeout = ConnectionTimeout;
     }
 
     internal static void ResetForTests() => hosting = false;

@@ -75,6 +75,7 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.True(GameNetwork.Manager.IsServerStarted);
         Assert.True(GameNetwork.Manager.Transport.UsesRelay);
         Assert.True(GameplayManager.IsLobbyHostGameplay);
+        Assert.Equal(GameRelayManager.ConnectionTimeout, GameNetwork.Manager.Transport.ServerTimeout);
 
         using var other = Done(Service.SignedInClientAsync());
         var seen = Done(other.GetLobbyAsync(hosted.Id));
@@ -327,6 +328,27 @@ public sealed class LobbyFlowTests : IDisposable
         Ui.StepUntil(() => Rows(list).Count == 0, "the filtered list");
         list.Close();
         Assert.Empty(list.lobbyRoomList!.cachedLobbies);
+    }
+
+    [Fact]
+    public void TheDetailRefreshFetchesOneLobbyEveryTwoAndAHalfSecondsWithAPauseAfterEachPass()
+    {
+        Start();
+        var clients = Enumerable.Range(0, 3).Select(_ => Done(Service.SignedInClientAsync())).ToList();
+        var ids = clients.Select((c, i) => CreateLobby(c, "Ritmo " + i, password: "").Id).Reverse().ToList();
+        var rooms = Menu.lobbyRoomList!.lobbyRoomList!;
+        double listedAt = -1;
+        var fetched = new List<(string Id, double At)>();
+        rooms.onCacheLobbyUpdated += () => listedAt = listedAt < 0 ? Engine.Timing.Time.TimeAsDouble : listedAt;
+        LobbyRoomList.onUpdateLobby += l => fetched.Add((l.Id, Engine.Timing.Time.TimeAsDouble - listedAt));
+
+        Ui.Run(() => rooms.RefreshLobbies("Ritmo"));
+        Ui.StepUntil(() => fetched.Count == 4, "four detail fetches");
+
+        Assert.Equal([ids[0], ids[1], ids[2], ids[0]], fetched.Select(f => f.Id));
+        // Each fetch waits for its answer before the next wait starts, so the times may run a little late.
+        Assert.All(fetched.Zip([5.5, 8.0, 10.5, 16.0]), f => Assert.InRange(f.First.At, f.Second, f.Second + 0.5));
+        foreach (var client in clients) client.Dispose();
     }
 
     /// <summary>The test thread steps the game, so the service calls of the test's own clients are waited for here.</summary>
