@@ -67,6 +67,7 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Equal([State.Creating, State.Connected], states);
         Assert.True(log.Contains("[GameRelayManager] Pedindo alocação do relay para 5 conexões"));
         Assert.True(log.Contains("[RelayConnector] Conectado via UDP"));
+        Assert.False(log.Contains("[RelayConnector] Falha ao usar "));
         var hosted = Lobbies.currentLobby!;
         Assert.Equal(hosted.Id, Lobbies.hostedLobbyId);
         Assert.Equal(("Comboio da Dutra", 6), (Lobbies.currentRoomName, Lobbies.currentRoomMaxPlayers));
