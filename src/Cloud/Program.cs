@@ -28,7 +28,18 @@ if (options.RelayOnly)
     return 0;
 }
 
-await using var service = await CloudService.StartAsync(options);
+CloudService service;
+try
+{
+    service = await CloudService.StartAsync(options);
+}
+catch (System.Data.Common.DbException e)
+{
+    // The message names what failed (host, user, file), never the connection string's password.
+    Console.Error.WriteLine($"[Cloud] The database could not be opened: {e.Message}");
+    return 1;
+}
+await using var running = service;
 // Tests and scripts read the chosen port from this line.
 Console.WriteLine($"[Cloud] Listening on {service.Url}");
 Console.WriteLine($"[Cloud] Data folder {options.DataDir}");

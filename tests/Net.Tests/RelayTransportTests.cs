@@ -78,6 +78,27 @@ public sealed class RelayTransportTests : IDisposable
     }
 
     [Fact]
+    public void AHostTheRelayRefusesLogsTheReasonAndIsNotRegistered()
+    {
+        using var net = new NetHarness();
+        var expired = RelayCredential.Sign(key, new RelayGrant("alloc-1", RelayRole.Host, "host", 2, DateTimeOffset.UtcNow.AddSeconds(-1)));
+        net.Server.Transport.SetRelayServerData(new RelayServerData("udp", "127.0.0.1", relay.EndPoint.Port, expired, true));
+        using var log = new LogCapture();
+
+        net.StartServer();
+        net.StepUntil(() => log.Contains("refused this host: expired"), "the relay's refusal");
+
+        // The keep-alive goes on, but the same refusal is logged once.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        net.StepUntil(() => watch.Elapsed > TimeSpan.FromSeconds(2.5), "a keep-alive or two");
+
+        Assert.False(net.Server.Transport.IsRegisteredWithRelay);
+        Assert.True(net.Server.IsServerStarted);
+        Assert.Equal(0, relay.AllocationCount);
+        Assert.Equal(1, log.Count("refused this host"));
+    }
+
+    [Fact]
     public void AClientWhoseRelayNeverAnswersGivesUp()
     {
         using var net = new NetHarness();

@@ -1,6 +1,5 @@
 using Engine.Logging;
 using Engine.Objects;
-using LiteNetLib;
 using Net.Connections;
 using Net.Objects;
 using Net.Protocol;
