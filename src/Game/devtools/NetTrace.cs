@@ -83,7 +83,7 @@ public sealed class NetTrace : GameInitialize
             {
                 if (!first) line.Append(',');
                 first = false;
-                line.Append(JsonSerializer.Serialize(player.PlayerName ?? ""));
+                line.Append('"').Append(JsonEncodedText.Encode(player.PlayerName ?? "").Value).Append('"');
             }
         line.Append("]}");
         try
