@@ -22,6 +22,9 @@ public class RelayEchoBenchmark
     private NetPeer toHost = null!;
     private readonly NetDataWriter message = new();
     private int echoes;
+    private byte[]? hostRegistration;
+    private IPEndPoint? relayEndPoint;
+    private long keptAliveAt;
 
     [Params(false, true)]
     public bool ThroughRelay { get; set; }
@@ -61,7 +64,9 @@ public class RelayEchoBenchmark
             relay = UdpRelay.Start(new RelayOptions { Key = key });
             target = relay.EndPoint;
             string Credential(RelayRole role) => RelayCredential.Sign(key, new RelayGrant("bench", role, role.ToString(), 1, DateTimeOffset.UtcNow.AddMinutes(10)));
-            host.SendUnconnectedMessage(Encoding.UTF8.GetBytes(UdpRelay.HostRegistration + Credential(RelayRole.Host)), target);
+            hostRegistration = Encoding.UTF8.GetBytes(UdpRelay.HostRegistration + Credential(RelayRole.Host));
+            relayEndPoint = target;
+            KeepAlive();
             Thread.Sleep(100);
             joiner.SendUnconnectedMessage(Encoding.UTF8.GetBytes(UdpRelay.JoinerRegistration + Credential(RelayRole.Client)), target);
             Until(() => accepted);
@@ -88,6 +93,12 @@ public class RelayEchoBenchmark
         relay?.Dispose();
     }
 
+    private void KeepAlive()
+    {
+        keptAliveAt = Environment.TickCount64;
+        host.SendUnconnectedMessage(hostRegistration!, relayEndPoint!);
+    }
+
     private void Until(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -96,6 +107,8 @@ public class RelayEchoBenchmark
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The echo never came back");
             host.PollEvents();
             joiner.PollEvents();
+            // The relay drops an allocation whose host stops registering, as the transport's host keeps doing.
+            if (hostRegistration is not null && Environment.TickCount64 - keptAliveAt > 2000) KeepAlive();
             Thread.SpinWait(20);
         }
     }
