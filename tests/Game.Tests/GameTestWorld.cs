@@ -71,6 +71,11 @@ public sealed class GameTestWorld : IDisposable
         PauseGameManager.ResetForTests();
         RoomMultiplayerManager.ResetForTests();
         MultiplayerManager.ResetForTests();
+        CloudServices.ResetForTests();
+        GameAuthManager.ResetForTests();
+        GameLobbyManager.ResetForTests();
+        GameRelayManager.ResetForTests();
+        LobbyRoomList.ResetForTests();
         ContentFilter.ResetForTests();
         NetworkCollisionEvents.ResetForTests();
         PlayerClientCollisionManager.ResetForTests();

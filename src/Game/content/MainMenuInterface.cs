@@ -9,8 +9,8 @@ namespace Game.Content;
 /// <summary>
 /// Builds the main menu of the first scene: its <see cref="GameMenuController"/> and, on a canvas of its own
 /// under the persistent screens, the main menu panel (a column beside the 3D backdrop) and the game-mode
-/// screen. The soft-currency store has a button of its own; the garage and store groups are not built until those
-/// places exist; the online button shows once the game-mode screen is given an online screen.
+/// screen with its online screens. The soft-currency store has a button of its own; the garage and store groups are not
+/// built until those places exist.
 /// </summary>
 public static class MainMenuInterface
 {
@@ -31,6 +31,8 @@ public static class MainMenuInterface
         var gameMode = BuildGameModePanel(safeArea.Transform);
         mainMenu.menuScreens.GameMode = gameMode;
         gameMode.mainMenuPanel = mainMenu;
+        gameMode.lobbyPanel = LobbyMenuInterface.Build(safeArea.Transform, gameMode);
+        LobbyMenuInterface.BuildMultiplayerGameMode(safeArea.Transform, gameMode);
         controller.mainMenuPanel = mainMenu;
         return controller;
     }

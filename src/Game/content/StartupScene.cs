@@ -109,6 +109,19 @@ public static class StartupScene
         scenes.OfflineScene = Name;
         scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
+        if (!Application.IsDedicatedServer) BuildOnlineServices();
+    }
+
+    /// <summary>Sign-in, lobbies and relay of player-hosted rooms, for clients.</summary>
+    private static void BuildOnlineServices()
+    {
+        var online = new GameObject("OnlineServices");
+        online.AddComponent<LoadingOnlineOfflineScene>();
+        online.AddComponent<GameAuthManager>();
+        online.AddComponent<GameLobbyManager>();
+        online.AddComponent<GameRelayManager>();
+        online.AddComponent<LobbyDevStart>();
+        EngineObject.DontDestroyOnLoad(online);
     }
 
     /// <summary>Skins by code for every peer (a dedicated server answers none); the gallery's downloads and list on clients only.</summary>

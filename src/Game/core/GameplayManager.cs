@@ -21,7 +21,13 @@ public sealed class GameplayManager : Component
     /// <summary>The game runs as the offline local host.</summary>
     public static bool IsOfflineHostGameplay { get; set; }
 
-    public static bool IsOnline => IsOnlineGameplay && !IsOfflineHostGameplay;
+    /// <summary>
+    /// This process hosts a player-hosted room through the relay: it plays online like any client of the room, and
+    /// the exit to the main menu ends its server as well as its client.
+    /// </summary>
+    public static bool IsLobbyHostGameplay { get; set; }
+
+    public static bool IsOnline => (IsOnlineGameplay || IsLobbyHostGameplay) && !IsOfflineHostGameplay;
 
     /// <summary>The player chose to leave the room and the exit to the main menu has not run yet.</summary>
     public static bool IsLeavingRoom { get; private set; }
@@ -70,6 +76,7 @@ public sealed class GameplayManager : Component
         LoadingSceneHelper.CreateThirdPartyOperation(MenuSceneOperation);
         if (states.CurrentState == GameState.Paused) states.SetState(GameState.Idle);
         bool wasOnline = IsOnlineGameplay;
+        bool wasLobbyHost = IsLobbyHostGameplay;
         if (IsStartedGameplay)
         {
             OnStopGameplay?.Invoke();
@@ -83,6 +90,13 @@ public sealed class GameplayManager : Component
             ClientConnectionManager.SetClientStatus(ClientStatus.Idle);
             GameNetwork.Manager?.ClientManager.StopConnection();
         }
+        else if (wasLobbyHost)
+        {
+            IsLobbyHostGameplay = false;
+            ClientConnectionManager.SetClientStatus(ClientStatus.Idle);
+            GameNetwork.Manager?.ClientManager.StopConnection();
+            GameNetwork.Manager?.ServerManager.StopConnection(true);
+        }
         else if (IsOfflineHostGameplay) OfflineGameMode.StopOfflineGameMode();
         UIManager.UpdateGameplayCanvases();
     }
@@ -92,6 +106,7 @@ public sealed class GameplayManager : Component
         IsStartedGameplay = false;
         IsOnlineGameplay = false;
         IsOfflineHostGameplay = false;
+        IsLobbyHostGameplay = false;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using Engine.App;
 using Engine.Logging;
 using Engine.Objects;
@@ -16,7 +17,8 @@ namespace Game.Devtools;
 /// <summary>
 /// The test option <c>--net-trace FILE</c>: after every network tick of a running client one JSON line goes to FILE
 /// with the tick, the game time, this client's origin offset, its own rig and every other player's copy (owner id,
-/// absolute position, rotation, light state, horn, and the trailer with its coupling), so a run of several
+/// absolute position, rotation, light state, horn, and the trailer with its coupling) and the names of the room's
+/// players as this client's copy of the room lists them, so a run of several
 /// processes can be judged from their files. A file that cannot be written is logged and the trace stops.
 /// </summary>
 public sealed class NetTrace : GameInitialize
@@ -74,6 +76,15 @@ public sealed class NetTrace : GameInitialize
             first = false;
             Rig(copy, offset);
         }
+        line.Append("],\"players\":[");
+        first = true;
+        if (MultiplayerManager.roomMultiplayerManager is { } room && room.IsAlive())
+            foreach (var player in room.players.Values)
+            {
+                if (!first) line.Append(',');
+                first = false;
+                line.Append('"').Append(JsonEncodedText.Encode(player.PlayerName ?? "").Value).Append('"');
+            }
         line.Append("]}");
         try
         {

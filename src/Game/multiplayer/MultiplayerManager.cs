@@ -11,7 +11,17 @@ public sealed class MultiplayerManager : Component
 {
     public static RoomMultiplayerManager? roomMultiplayerManager { get; private set; }
 
-    public static GameAuthenticator? gameAuthManager { get; private set; }
+    /// <summary>The room's admission handshake on the network manager's object.</summary>
+    public static GameAuthenticator? gameAuthenticator { get; private set; }
+
+    /// <summary>Signs the player in to the cloud services.</summary>
+    public static GameAuthManager? gameAuthManager { get; private set; }
+
+    /// <summary>Creates, joins, leaves and keeps alive player-hosted lobbies.</summary>
+    public static GameLobbyManager? gameLobbyManager { get; private set; }
+
+    /// <summary>Creates and joins relay allocations and starts the network over them.</summary>
+    public static GameRelayManager? gameRelayManager { get; private set; }
 
     /// <summary>This viewer's choices about the other players.</summary>
     public static ContentFilter? contentFilter { get; private set; }
@@ -25,7 +35,46 @@ public sealed class MultiplayerManager : Component
 
     public static void Offer(GameAuthenticator authenticator)
     {
-        if (!gameAuthManager.IsAlive()) gameAuthManager = authenticator;
+        if (!gameAuthenticator.IsAlive()) gameAuthenticator = authenticator;
+    }
+
+    /// <summary>True when <paramref name="manager"/> took the empty slot.</summary>
+    public static bool Offer(GameAuthManager manager)
+    {
+        if (gameAuthManager.IsAlive()) return false;
+        gameAuthManager = manager;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="manager"/> took the empty slot.</summary>
+    public static bool Offer(GameLobbyManager manager)
+    {
+        if (gameLobbyManager.IsAlive()) return false;
+        gameLobbyManager = manager;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="manager"/> took the empty slot.</summary>
+    public static bool Offer(GameRelayManager manager)
+    {
+        if (gameRelayManager.IsAlive()) return false;
+        gameRelayManager = manager;
+        return true;
+    }
+
+    public static void Withdraw(GameAuthManager manager)
+    {
+        if (gameAuthManager == manager) gameAuthManager = null;
+    }
+
+    public static void Withdraw(GameLobbyManager manager)
+    {
+        if (gameLobbyManager == manager) gameLobbyManager = null;
+    }
+
+    public static void Withdraw(GameRelayManager manager)
+    {
+        if (gameRelayManager == manager) gameRelayManager = null;
     }
 
     public static void Offer(ContentFilter filter)
@@ -45,13 +94,16 @@ public sealed class MultiplayerManager : Component
 
     public static void Withdraw(GameAuthenticator authenticator)
     {
-        if (gameAuthManager == authenticator) gameAuthManager = null;
+        if (gameAuthenticator == authenticator) gameAuthenticator = null;
     }
 
     internal static void ResetForTests()
     {
         roomMultiplayerManager = null;
+        gameAuthenticator = null;
         gameAuthManager = null;
+        gameLobbyManager = null;
+        gameRelayManager = null;
         contentFilter = null;
     }
 }

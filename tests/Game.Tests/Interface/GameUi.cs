@@ -72,6 +72,36 @@ internal sealed class GameUi : IDisposable
     /// <summary>Steps until <paramref name="seconds"/> of real time have gone by.</summary>
     public void Wait(float seconds) => World.StepSeconds(seconds);
 
+    /// <summary>
+    /// Runs <paramref name="body"/> as the game's own code runs, on the main loop's synchronization context, so the
+    /// awaits it starts resume inside a later frame rather than on a pool thread.
+    /// </summary>
+    public void Run(Action body)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.SyncContext);
+        try
+        {
+            body();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, a millisecond apart so sockets and tasks can deliver.</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Timed out waiting for: {what}");
+            Step();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
     public void Click(Component target)
     {
         var at = target.GetComponent<RectTransform>()!.ScreenRect.Center;

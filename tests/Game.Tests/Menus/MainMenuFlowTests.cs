@@ -119,7 +119,7 @@ public sealed class MainMenuFlowTests : IDisposable
         Ui.Wait(0.3f);
         Assert.True(GameMode.IsVisible);
         Assert.False(Menu.IsVisible);
-        Assert.False(GameMode.onlineModeButton!.GameObject.ActiveSelf);
+        Assert.True(GameMode.onlineModeButton!.GameObject.ActiveSelf);
         Ui.Click(GameMode.offlineModeButton!);
         Ui.Click(GameMode.offlineModeButton!);
         StepUntil(() => PlayerClientGameplay.local is not null, "the local player object");

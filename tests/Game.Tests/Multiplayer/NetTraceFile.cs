@@ -13,7 +13,8 @@ internal sealed class NetTraceFile
 
     public sealed record Trailer(Vector3d Position, Quaternion Rotation, bool Coupled, bool Received);
 
-    public sealed record Tick(uint Number, double Time, int Client, Vector3d Offset, Rig? Own, IReadOnlyList<Rig> Remote);
+    /// <param name="Players">The names of the room's players as this client's copy of the room lists them.</param>
+    public sealed record Tick(uint Number, double Time, int Client, Vector3d Offset, Rig? Own, IReadOnlyList<Rig> Remote, IReadOnlyList<string> Players);
 
     /// <summary>A position in doubles: the traces keep absolute places to a tenth of a millimetre at any distance.</summary>
     public readonly record struct Vector3d(double X, double Y, double Z)
@@ -69,7 +70,8 @@ internal sealed class NetTraceFile
         e.GetProperty("client").GetInt32(),
         Vector(e.GetProperty("offset")),
         e.GetProperty("own").ValueKind == JsonValueKind.Null ? null : ReadRig(e.GetProperty("own")),
-        e.GetProperty("remote").EnumerateArray().Select(ReadRig).ToList());
+        e.GetProperty("remote").EnumerateArray().Select(ReadRig).ToList(),
+        e.TryGetProperty("players", out var players) ? players.EnumerateArray().Select(p => p.GetString() ?? "").ToList() : []);
 
     private static Rig ReadRig(JsonElement e)
     {
