@@ -72,6 +72,8 @@ public sealed class GameTestWorld : IDisposable
         RoomMultiplayerManager.ResetForTests();
         MultiplayerManager.ResetForTests();
         ContentFilter.ResetForTests();
+        MultiplayerChatManager.ResetForTests();
+        ModerationManager.ResetForTests();
         NetworkCollisionEvents.ResetForTests();
         PlayerClientCollisionManager.ResetForTests();
         ClientConnectionManager.ResetForTests();

@@ -1,0 +1,31 @@
+using Engine.Objects;
+using Game.Core;
+
+namespace Game.Multiplayer;
+
+/// <summary>
+/// Tells the player why the room's server sent it away: a kick, a ban, or another reason the server gave, in a
+/// popup that stays over the main menu the game goes back to.
+/// </summary>
+public sealed class RoomDisconnectHandler : Component
+{
+    protected override void Awake() => MultiplayerManager.Offer(this);
+
+    protected override void OnEnable() => ModerationManager.OnDisconnectReason += OnDisconnectReason;
+
+    protected override void OnDisable() => ModerationManager.OnDisconnectReason -= OnDisconnectReason;
+
+    protected override void OnDestroy() => MultiplayerManager.Withdraw(this);
+
+    /// <summary>The popup's text for the reason the server gave.</summary>
+    public static string ReasonText(string? reason) => reason switch
+    {
+        ModerationManager.KickReason => Localization.GetText("Sala.VoceFoiExpulso"),
+        ModerationManager.BanReason => Localization.GetText("Sala.VoceFoiBanido"),
+        null or "" => Localization.GetText("Sala.DesconectadoPeloServidor"),
+        _ => reason,
+    };
+
+    private void OnDisconnectReason(string reason) =>
+        PopupUI.RequestPopup(Localization.GetText("Sala.DesconectadoTitulo"), ReasonText(reason), PopupUI.PopupStyle.Confirm);
+}
