@@ -74,6 +74,9 @@ public sealed class GameTestWorld : IDisposable
         ContentFilter.ResetForTests();
         MultiplayerChatManager.ResetForTests();
         ModerationManager.ResetForTests();
+        Game.Devtools.ChatScript.ResetForTests();
+        GameClientVPS.ResetForTests();
+        MultiplayerGameplayCanvas.ResetForTests();
         NetworkCollisionEvents.ResetForTests();
         PlayerClientCollisionManager.ResetForTests();
         ClientConnectionManager.ResetForTests();

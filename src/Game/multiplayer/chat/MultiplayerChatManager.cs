@@ -186,10 +186,13 @@ public sealed class MultiplayerChatManager : NetworkBehaviour
         }
         if (!RateOf(sender).Admit(Time.UnscaledTime, out bool tellSender))
         {
-            if (tellSender) SendServerNotice(sender, Localization.GetText("Chat.MuitasMensagens"));
+            if (!tellSender) return;
+            Debug.Log($"[MultiplayerChatManager] Mensagens de {LogText.Escape(auth.Guid)} acima do limite descartadas");
+            SendServerNotice(sender, Localization.GetText("Chat.MuitasMensagens"));
             return;
         }
         var relayed = new ChatMessage { userName = auth.Username, userUID = auth.Guid, message = text };
+        Debug.Log($"[MultiplayerChatManager] {LogText.Escape(auth.Username)} ({LogText.Escape(auth.Guid)}): {LogText.Escape(text)}");
         serverCache.Add(relayed);
         if (serverCache.Count > MaxCacheMessages) serverCache.RemoveAt(0);
         ServerManager!.Broadcast(relayed);
