@@ -113,7 +113,7 @@ public sealed class MultiplayerChatManager : NetworkBehaviour
     {
         var registered = MultiplayerManager.multiplayerChatManager;
         if (manager is null || (registered.IsAlive() && registered.NetworkManager == manager)) return registered;
-        return EngineObject.FindObjectsOfType<MultiplayerChatManager>().FirstOrDefault(c => c.NetworkManager == manager);
+        return EngineObject.FindObjectsOfType<MultiplayerChatManager>().FirstOrDefault(c => c.NetworkManager == manager) ?? registered;
     }
 
     /// <summary>Sends a message typed by the local player, as typed (also when empty).</summary>

@@ -57,9 +57,9 @@ public sealed class MultiplayerChatPanel : ScreenView
 
     private static MultiplayerChatManager? Chat => MultiplayerChatManager.Of(GameNetwork.Manager);
 
-    protected override void Awake()
+    // Wired at start, once the builder has set the widgets.
+    protected override void Start()
     {
-        base.Awake();
         if (wired) return;
         wired = true;
         if (inputMessage is not null)

@@ -18,7 +18,7 @@ public sealed class RoomInfoUI : Component
 
     private bool wired;
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (wired) return;
         wired = true;

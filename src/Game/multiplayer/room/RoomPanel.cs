@@ -16,6 +16,10 @@ public sealed class RoomPanel : ScreenView
     {
         base.Awake();
         ServiceLocator.Register(this);
+    }
+
+    protected override void Start()
+    {
         roomPlayersListPanel ??= GetComponentInChildren<RoomPlayersListPanel>(includeInactive: true);
         if (wired) return;
         wired = true;

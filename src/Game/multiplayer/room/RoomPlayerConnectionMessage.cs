@@ -39,12 +39,12 @@ public sealed class RoomPlayerConnectionMessage : Component
 
     private static bool IsOwn(PlayerRoomData record) => record.PlayerUID is not null && record.PlayerUID == GameDataContent.gameData.user.UserUID;
 
-    private void OnPlayerJoinRoom(PlayerRoomData record)
+    internal void OnPlayerJoinRoom(PlayerRoomData record)
     {
         if (!IsOwn(record)) Add(record.PlayerName, Localization.GetText("Sala.Entrou"), JoinColour);
     }
 
-    private void OnPlayerExitRoom(PlayerRoomData record, bool voluntary)
+    internal void OnPlayerExitRoom(PlayerRoomData record, bool voluntary)
     {
         if (!IsOwn(record)) Add(record.PlayerName, Localization.GetText(voluntary ? "Sala.Saiu" : "Sala.Desconectou"), ExitColour);
     }

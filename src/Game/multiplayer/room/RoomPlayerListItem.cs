@@ -19,7 +19,7 @@ public sealed class RoomPlayerListItem : Component
 
     private bool wired;
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (wired) return;
         wired = true;

@@ -26,9 +26,8 @@ public sealed class RoomPlayerOptionsPanel : ScreenView
 
     private bool wired;
 
-    protected override void Awake()
+    protected override void Start()
     {
-        base.Awake();
         if (wired) return;
         wired = true;
         closeButton?.OnClick.AddListener(Hide);
