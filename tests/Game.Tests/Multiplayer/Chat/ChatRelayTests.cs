@@ -42,6 +42,23 @@ public sealed class ChatRelayTests : IDisposable
     }
 
     [Fact]
+    public void NoticesThatReachAJoinerBeforeItsHistoryAreKeptAfterIt()
+    {
+        room.Start("Ana");
+        room.Say("Ana", "antes");
+        room.UntilAllHave("antes", "Ana");
+
+        room.Join("Bruno");
+        // Sent in the frame Bruno's chat starts: they arrive before the history it asked for.
+        room.ServerChat.SendServerNotice(room.ServerSideOf("Bruno"), "só para Bruno");
+        room.ServerChat.SendChatMessage(Game.Multiplayer.ModerationManager.ServerNotice("para todos"));
+        room.Harness.StepUntil(() => room.Harness.Log.Count("Recebido cache de") >= 2, "Bruno's history");
+        room.Harness.StepSeconds(0.3f);
+
+        Assert.Equal(new[] { "antes", "só para Bruno", "para todos" }, room.TextsOf("Bruno").ToArray());
+    }
+
+    [Fact]
     public void AnOverLongMessageAndAFloodAreDroppedWhileTheServerKeepsServing()
     {
         room.Start("Ana", "Bruno");

@@ -177,17 +177,25 @@ public sealed class RoomHudTests : IDisposable
         var chatHolder = new GameObject("Chat");
         chatHolder.AddComponent<NetworkObject>();
         var chat = chatHolder.AddComponent<MultiplayerChatManager>();
-        var ui = RoomInterface.Build(game.Canvas(), ServiceLocator.TryGet(out Game.Menus.GameplayTopBar bar) ? bar : new GameObject("Bar").AddComponent<Game.Menus.GameplayTopBar>());
+        var bar = new GameObject("Bar").AddComponent<Game.Menus.GameplayTopBar>();
+        var icon = UiFactory.Panel(game.Canvas(), "NewMessage", UiTheme.Accent);
+        bar.newMessageIcon = icon;
+        var ui = RoomInterface.Build(game.Canvas(), bar);
         var panel = ui.multiplayerChatPanel!;
         game.Step();
+        Assert.False(icon.Enabled);
 
         chat.ReceiveHistory("""{"messages":[{"userName":"Bruno","userUID":"uid-bruno","message":"oi <b>Ana</b>"}]}""");
+        game.Step();
         Assert.True(panel.hasNewMessage);
+        Assert.True(icon.Enabled);
         Assert.Empty(panel.Lines);
 
-        panel.Show();
+        bar.SetState(Game.Menus.GameplayTopBar.TopBarState.Chat);
         game.Wait(0.3f);
+        Assert.True(panel.IsVisible);
         Assert.False(panel.hasNewMessage);
+        Assert.False(icon.Enabled);
         Assert.Equal(new[] { "<b>Bruno</b>: oi &lt;b>Ana&lt;/b>" }, panel.Lines.Select(l => l.Content));
         Assert.Equal(MultiplayerChatManager.MaxMessageLength, panel.inputMessage!.CharacterLimit);
 
@@ -196,8 +204,9 @@ public sealed class RoomHudTests : IDisposable
         Assert.Equal(2, panel.Lines.Count);
         Assert.Equal("<b>Carla</b>: tudo bem?", panel.Lines[^1].Content);
 
-        panel.Hide();
+        panel.CloseChat();
         game.Wait(0.3f);
         Assert.Empty(panel.Lines);
+        Assert.False(panel.IsVisible);
     }
 }
