@@ -80,3 +80,43 @@ public sealed class RoomPanelTests : IDisposable
         Assert.False(MultiplayerManager.contentFilter!.playersContent["uid-bruno"].disableCollisions);
     }
 }
+
+/// <summary>The player options of a host, whose process runs the room's server.</summary>
+public sealed class HostModerationTests : IDisposable
+{
+    private readonly RoomHarness room = new();
+
+    public void Dispose() => room.Dispose();
+
+    [Fact]
+    public void AHostKicksAnotherPlayerFromThePlayerOptionsButNeverItself()
+    {
+        GameDataContent.gameData.user.UserUID = "uid-ana";
+        room.StartHost("Ana", "uid-ana", maxPlayers: 8);
+        var bruno = room.Connect("Bruno", "uid-bruno");
+        foreach (var client in new[] { RoomHarness.GameClient, bruno })
+        {
+            room.StepUntil(() => client.ClientManager.Connection!.FirstObject is not null, "the player object");
+            client.ClientManager.Connection!.FirstObject!.GetComponent<LocalSceneNetworkManager>()!.Report(RoomHarness.TestScene);
+        }
+        room.StepUntil(() => ServiceLocator.TryGet(out RoomPanel p) && p.IsAlive(), "the room panel of the pause scene");
+        var panel = ServiceLocator.Get<RoomPanel>();
+        var hostRoom = RoomMultiplayerManager.Of(RoomHarness.GameClient)!;
+        room.StepUntil(() => hostRoom.players.Count == 2 && hostRoom.players.Keys.All(c => c.FirstObject is not null), "both players seen by the host");
+        panel.Show();
+        room.StepSeconds(0.3f);
+        var options = EngineObject.FindObjectOfType<RoomPlayerOptionsPanel>()!;
+
+        RoomPlayerOptionsPanel.HostModeration!.KickPlayer(room.ServerSideOf(RoomHarness.GameClient));
+        Assert.True(room.Log.Contains("O anfitrião não pode expulsar nem banir a si mesmo"));
+
+        panel.roomPlayersListPanel!.Items.Single(r => r.playerNameText!.Content == "Bruno").OpenOptions();
+        room.StepSeconds(0.3f);
+        Assert.True(options.kickButton!.GameObject.ActiveSelf && options.banButton!.GameObject.ActiveSelf && options.muteButton!.GameObject.ActiveSelf);
+        options.kickButton.OnClick.Invoke();
+        room.StepUntil(() => bruno.ClientManager.State == Net.Transporting.LocalConnectionState.Stopped, "Bruno kicked");
+
+        Assert.Equal(Net.Transporting.LocalConnectionState.Started, RoomHarness.GameClient.ClientManager.State);
+        Assert.False(options.IsVisible);
+    }
+}
