@@ -20,6 +20,9 @@ public sealed class MultiplayerChatPanel : ScreenView
     /// <summary>Above this scroll position (1 = top, 0 = bottom) the player is reading back and the view stays.</summary>
     public const float FollowThreshold = 0.1f;
 
+    /// <summary>The server's notices are drawn in this colour, which no player's text can take.</summary>
+    public const string ServerColour = "#ffc857";
+
     /// <summary>The wait before a new line's layout is final and the view is scrolled.</summary>
     public const float LayoutDelay = 0.05f;
 
@@ -96,8 +99,9 @@ public sealed class MultiplayerChatPanel : ScreenView
     }
 
     /// <summary>
-    /// The text of a message's line: the sender's name in bold and the message, both escaped, except that a server
-    /// notice keeps its own markup; a muted player's message is replaced by the muted text.
+    /// The text of a message's line: the sender's name in bold and the message on one line, both escaped; a server
+    /// notice keeps its own markup and takes the server's colour; a muted player's message is replaced by the muted
+    /// text.
     /// </summary>
     public static string LineText(ChatMessage message, string? localUserUID)
     {
@@ -105,8 +109,13 @@ public sealed class MultiplayerChatPanel : ScreenView
         bool fromServer = message.userUID == GameAuthenticator.ReservedUserId;
         if (!fromServer && !string.IsNullOrEmpty(message.userUID) && message.userUID != localUserUID && MultiplayerChatManager.ClientIsBlocked(message.userUID))
             return Localization.GetText("Chat.MensagemBloqueada", name);
-        return "<b>" + name + "</b>: " + (fromServer ? message.message ?? "" : RichText.Escape(message.message));
+        if (fromServer) return "<color=" + ServerColour + "><b>" + name + "</b>: " + (message.message ?? "") + "</color>";
+        return "<b>" + name + "</b>: " + RichText.Escape(OneLine(message.message));
     }
+
+    /// <summary>A player's text on one line: a line break in it cannot start a line that looks like another sender's.</summary>
+    private static string OneLine(string? text) =>
+        string.IsNullOrEmpty(text) || !text.Any(char.IsControl) ? text ?? "" : new string(text.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
 
     /// <summary>
     /// Where the view goes once a new line is laid out: back to where it was when the player is reading back

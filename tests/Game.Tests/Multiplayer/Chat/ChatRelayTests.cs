@@ -28,8 +28,10 @@ public sealed class ChatRelayTests : IDisposable
         for (int i = 1; i <= 33; i++)
         {
             room.Say("Ana", $"m{i}");
-            // Five a window: the rate limit is not what this test is about.
-            if (i % MultiplayerChatManager.RateLimitMessages == 0) room.Harness.StepSeconds(MultiplayerChatManager.RateLimitSeconds + 0.1f);
+            // Five a window, each five relayed before the clock moves on: the rate limit is not what this test is about.
+            if (i % MultiplayerChatManager.RateLimitMessages != 0) continue;
+            room.Harness.StepUntil(() => room.ServerChat.serverMessageCache.LastOrDefault().message == $"m{i}", $"m{i} relayed");
+            room.Harness.StepSeconds(MultiplayerChatManager.RateLimitSeconds + 0.1f);
         }
         room.UntilAllHave("m33", "Ana");
 

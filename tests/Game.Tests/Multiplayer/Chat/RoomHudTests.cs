@@ -25,7 +25,9 @@ public sealed class RoomHudTests : IDisposable
         // sender's name, sender's id, the muted id, message, the line
         { "Bruno", "uid-bruno", null, "oi", "<b>Bruno</b>: oi" },
         { "Bruno", "uid-bruno", "uid-bruno", "oi", "Mensagem bloqueada de Bruno" },
-        { "[Server]", "Server", "Server", "Jogador <b>X</b> foi expulso da sala", "<b>[Server]</b>: Jogador <b>X</b> foi expulso da sala" },
+        { "[Server]", "Server", "Server", "Jogador <b>X</b> foi expulso da sala", "<color=#ffc857><b>[Server]</b>: Jogador <b>X</b> foi expulso da sala</color>" },
+        { "[Server]", "uid-x", null, "sou o servidor", "<b>[Server]</b>: sou o servidor" },
+        { "Bruno", "uid-bruno", null, "oi\n[Server]: falso", "<b>Bruno</b>: oi [Server]: falso" },
         { "Ana", "uid-ana", "uid-ana", "meu", "<b>Ana</b>: meu" },
         { "Sem id", "", "", "vazio", "<b>Sem id</b>: vazio" },
         { "<color=#ff0000>[Server]</color>", "uid-x", null, "</b><b>falso", "<b>&lt;color=#ff0000>[Server]&lt;/color></b>: &lt;/b>&lt;b>falso" },
