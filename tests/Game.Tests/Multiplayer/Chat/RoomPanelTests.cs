@@ -47,6 +47,21 @@ public sealed class RoomPanelTests : IDisposable
     }
 
     [Fact]
+    public void AMaintenanceWarningFromTheServerStartsTheClientsCountdown()
+    {
+        Panel();
+        var canvas = MultiplayerGameplayCanvas.Instance!;
+        Assert.False(canvas.manutencaoContainer!.ActiveSelf);
+
+        room.Room.MaintenceAlertPlayersServer("atualização", 5);
+        room.StepUntil(() => GameClientVPS.IsMaintence, "the warning on Ana's client");
+
+        Assert.True(canvas.manutencaoContainer.ActiveSelf);
+        Assert.Equal("Os servidores entrarão em manutenção em: 5s.", canvas.manutencaoText!.Content);
+        Assert.True(room.Log.Contains("[RoomMultiplayerManager] Recebeu alerta de manutenção: atualização, segundos até manutenção: 5"));
+    }
+
+    [Fact]
     public void TheOptionsApplyToTheFilterWhenClosedAndNotWhenHiddenWithoutSavingOrOnADisconnection()
     {
         var rows = Panel().roomPlayersListPanel!.Items;
