@@ -40,8 +40,6 @@ public sealed class MultiplayerChatPanel : ScreenView
     public bool userIsDragging;
 
     private readonly List<Text> lines = new();
-    private bool wired;
-
     /// <summary>A message arrived while the panel was hidden; cleared when it finishes showing or hiding.</summary>
     public bool hasNewMessage { get; private set; }
 
@@ -63,8 +61,6 @@ public sealed class MultiplayerChatPanel : ScreenView
     // Wired at start, once the builder has set the widgets.
     protected override void Start()
     {
-        if (wired) return;
-        wired = true;
         if (inputMessage is not null)
         {
             inputMessage.CharacterLimit = MultiplayerChatManager.MaxMessageLength;

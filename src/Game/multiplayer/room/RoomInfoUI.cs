@@ -16,12 +16,8 @@ public sealed class RoomInfoUI : Component
 
     public bool showJoinCode;
 
-    private bool wired;
-
     protected override void Start()
     {
-        if (wired) return;
-        wired = true;
         toggleHideJoinCode?.OnClick.AddListener(ToggleHidingJoinCode);
     }
 

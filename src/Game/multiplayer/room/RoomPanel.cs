@@ -10,8 +10,6 @@ public sealed class RoomPanel : ScreenView
     public RoomPlayersListPanel? roomPlayersListPanel;
     public Button? closeButton;
 
-    private bool wired;
-
     protected override void Awake()
     {
         base.Awake();
@@ -21,8 +19,6 @@ public sealed class RoomPanel : ScreenView
     protected override void Start()
     {
         roomPlayersListPanel ??= GetComponentInChildren<RoomPlayersListPanel>(includeInactive: true);
-        if (wired) return;
-        wired = true;
         closeButton?.OnClick.AddListener(Hide);
     }
 

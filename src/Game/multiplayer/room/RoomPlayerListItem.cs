@@ -17,12 +17,8 @@ public sealed class RoomPlayerListItem : Component
     /// <summary>The player's connection.</summary>
     public NetworkConnection? targetPlayer;
 
-    private bool wired;
-
     protected override void Start()
     {
-        if (wired) return;
-        wired = true;
         optionsButton?.OnClick.AddListener(OpenOptions);
         connectionIcon?.GameObject.SetActive(false);
         playerPingText?.GameObject.SetActive(false);

@@ -24,12 +24,8 @@ public sealed class RoomPlayerOptionsPanel : ScreenView
     /// <summary>The player being edited, or none.</summary>
     public NetworkConnection? targetConnection;
 
-    private bool wired;
-
     protected override void Start()
     {
-        if (wired) return;
-        wired = true;
         closeButton?.OnClick.AddListener(Hide);
         kickButton?.OnClick.AddListener(() => Moderate(m => m.KickPlayer(ServerSideTarget(m), ModerationManager.KickReason)));
         banButton?.OnClick.AddListener(() => Moderate(m => m.BanPlayer(ServerSideTarget(m), ModerationManager.BanReason)));

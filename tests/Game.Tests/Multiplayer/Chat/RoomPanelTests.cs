@@ -11,6 +11,8 @@ public sealed class RoomPanelTests : IDisposable
 {
     private readonly RoomHarness room = new();
 
+    private Net.NetworkManager? bruno;
+
     public void Dispose() => room.Dispose();
 
     private RoomPanel Panel()
@@ -20,7 +22,8 @@ public sealed class RoomPanelTests : IDisposable
         room.ConnectGameClient("Ana", "uid-ana");
         room.StepUntil(() => RoomHarness.GameClient.ClientManager.Connection is { IsAuthenticated: true, FirstObject: not null }, "Ana admitted");
         // Players see each other in the same gameplay scene.
-        var clients = new[] { RoomHarness.GameClient, room.Connect("Bruno", "uid-bruno"), room.Connect("Carla", "uid-carla") };
+        bruno = room.Connect("Bruno", "uid-bruno");
+        var clients = new[] { RoomHarness.GameClient, bruno, room.Connect("Carla", "uid-carla") };
         foreach (var client in clients)
         {
             room.StepUntil(() => client.ClientManager.Connection!.FirstObject is not null, "the player object");
@@ -44,6 +47,22 @@ public sealed class RoomPanelTests : IDisposable
         var own = rows.Single(r => r.playerNameText!.Content == "Ana");
         Assert.Equal((RoomPlayersListPanel.OwnNameColor, FontStyle.Bold, false), (own.playerNameText!.Color, own.playerNameText.Style, own.optionsButton!.GameObject.ActiveSelf));
         Assert.All(rows.Where(r => r != own), r => Assert.Equal((Color.White, FontStyle.Regular, true), (r.playerNameText!.Color, r.playerNameText.Style, r.optionsButton!.GameObject.ActiveSelf)));
+    }
+
+    [Fact]
+    public void TheChatPanelSendsWhatIsTypedToTheRoomAndEmptiesItsInput()
+    {
+        Panel();
+        var chatPanel = EngineObject.FindObjectOfType<MultiplayerChatPanel>()!;
+        var brunosChat = MultiplayerChatManager.Of(bruno!)!;
+        chatPanel.inputMessage!.Content = "alguém na Dutra?";
+
+        chatPanel.sendMessageButton!.OnClick.Invoke();
+        room.StepUntil(() => brunosChat.chatMessages.Any(m => m.message == "alguém na Dutra?"), "Ana's message at Bruno");
+
+        var seen = brunosChat.chatMessages.Single(m => m.message == "alguém na Dutra?");
+        Assert.Equal(("Ana", "uid-ana"), (seen.userName, seen.userUID));
+        Assert.Equal("", chatPanel.inputMessage.Content);
     }
 
     [Fact]
