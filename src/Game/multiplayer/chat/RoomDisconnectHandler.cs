@@ -5,7 +5,8 @@ namespace Game.Multiplayer;
 
 /// <summary>
 /// Tells the player why the room's server sent it away: a kick, a ban, or another reason the server gave, in a
-/// popup that stays over the main menu the game goes back to.
+/// popup. The leave counts as chosen from then on: the game goes back to the main menu when the connection ends,
+/// and the automatic reconnection does not take the player back into the room it was sent from.
 /// </summary>
 public sealed class RoomDisconnectHandler : Component
 {
@@ -26,6 +27,11 @@ public sealed class RoomDisconnectHandler : Component
         _ => reason,
     };
 
-    private void OnDisconnectReason(string reason) =>
+    private void OnDisconnectReason(string reason)
+    {
+        // As a chosen leave does: the drive so far is saved before the game leaves for the menu.
+        if (GameplayManager.IsStartedGameplay) GameDataManager.SaveGame(true);
+        GameplayManager.BeginLeavingRoom();
         PopupUI.RequestPopup(Localization.GetText("Sala.DesconectadoTitulo"), ReasonText(reason), PopupUI.PopupStyle.Confirm);
+    }
 }

@@ -34,6 +34,27 @@ public sealed class ModerationTests : IDisposable
     }
 
     [Fact]
+    public void AKickedGameGoesBackToTheMainMenuWithThePopupAndDoesNotReconnect()
+    {
+        room.Start("Bruno");
+        room.Harness.ConnectGameClient("Ana", "uid-ana");
+        var game = RoomHarness.GameClient;
+        room.Harness.StepUntil(() => game.ClientManager.Connection is { IsAuthenticated: true, FirstObject: not null }, "Ana admitted");
+        room.Harness.StepUntil(() => ClientConnectionManager.currentClientStatus == ClientStatus.InGame, "Ana in the game");
+        room.Harness.StepUntil(() => MultiplayerChatManager.Of(game) is { IsClientInitialized: true }, "Ana's room scene");
+
+        room.Moderation.KickPlayer(room.Harness.ServerSideOf(game));
+        room.Harness.StepUntil(() => game.ClientManager.State == LocalConnectionState.Stopped, "Ana sent away");
+        room.Harness.StepSeconds(4f);
+
+        Assert.Equal(LocalConnectionState.Stopped, game.ClientManager.State);
+        Assert.Single(room.Harness.Server!.ServerManager.Clients);
+        Assert.False(ClientConnectionManager.IsReconnecting);
+        Assert.Equal("Você foi expulso da sala.", Popup.messageText!.Content);
+        Assert.True(room.Harness.Log.Contains("Creating third party loading operation: " + GameplayManager.MenuSceneOperation));
+    }
+
+    [Fact]
     public void ABannedIdIsRefusedAtAdmissionAlsoByANewServerOnTheSameDataFolder()
     {
         room.Start("Ana", "Bruno");
