@@ -77,6 +77,11 @@ public sealed class GameTestWorld : IDisposable
         GameRelayManager.ResetForTests();
         LobbyRoomList.ResetForTests();
         ContentFilter.ResetForTests();
+        MultiplayerChatManager.ResetForTests();
+        ModerationManager.ResetForTests();
+        Game.Devtools.ChatScript.ResetForTests();
+        GameClientVPS.ResetForTests();
+        MultiplayerGameplayCanvas.ResetForTests();
         NetworkCollisionEvents.ResetForTests();
         PlayerClientCollisionManager.ResetForTests();
         ClientConnectionManager.ResetForTests();

@@ -28,11 +28,15 @@ internal static class RealGame
     }
 
     /// <summary>Starts the game like <see cref="Start(string, string[])"/> but hands it back running, to look at it from outside.</summary>
-    public static Running Launch(string dataDir, params string[] args)
+    public static Running Launch(string dataDir, params string[] args) => Launch(dataDir, false, args);
+
+    /// <summary>As <see cref="Launch(string, string[])"/>; with <paramref name="withInput"/> the test writes the game's standard input (<see cref="Running.Input"/>).</summary>
+    public static Running Launch(string dataDir, bool withInput, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "TruckGame.dll");
         var info = new ProcessStartInfo("dotnet")
         {
+            RedirectStandardInput = withInput,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -56,6 +60,7 @@ internal static class RealGame
         private readonly string[] args;
         private readonly Task<string> output;
         private readonly Task<string> errors;
+        private bool disposed;
 
         internal Running(Process process, string dataDir, string[] args)
         {
@@ -69,6 +74,18 @@ internal static class RealGame
         public int Id => process.Id;
 
         public bool HasExited => process.HasExited;
+
+        /// <summary>The game's standard input, when it was launched with one.</summary>
+        public StreamWriter Input => process.StandardInput;
+
+        /// <summary>The Player.log written so far (empty before the game has made it).</summary>
+        public string LogSoFar()
+        {
+            var path = Path.Combine(dataDir, "Player.log");
+            if (!File.Exists(path)) return "";
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
+        }
 
         public Run WaitForExit(TimeSpan timeout)
         {
@@ -85,8 +102,11 @@ internal static class RealGame
 
         public Run WaitForExit() => WaitForExit(DefaultTimeout);
 
+        /// <summary>Kills the game if it still runs; a second call does nothing.</summary>
         public void Dispose()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
         }

@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// A label in the interface font (DejaVu Sans, every Portuguese letter included). The text wraps at spaces to
 /// its box's width unless <see cref="WrapWords"/> is off, and the block sits in the box by <see cref="Alignment"/>.
-/// Sizes are in the canvas's units, so text scales with the window like everything else.
+/// Sizes are in the canvas's units, so text scales with the window like everything else. With
+/// <see cref="SupportRichText"/> the content may carry the markup of <see cref="RichText"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -24,6 +25,9 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public bool WrapWords { get; set; } = true;
+
+    /// <summary>Reads <c>&lt;b&gt;</c> and <c>&lt;color=#rrggbb&gt;</c> in the content (see <see cref="RichText"/>); off by default.</summary>
+    public bool SupportRichText { get; set; }
 
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
@@ -49,6 +53,11 @@ public sealed class Text : Graphic
     internal override void Emit(UIDrawList list, UISpace space, Color color, ITextMeasurer measurer)
     {
         if (content.Length == 0 || color.A <= 0f) return;
+        if (SupportRichText)
+        {
+            EmitRich(list, space, color);
+            return;
+        }
         var lines = Lines(space.Size.X);
         float lineHeight = LineHeight;
         float blockHeight = lines.Count * lineHeight;
@@ -66,6 +75,57 @@ public sealed class Text : Graphic
         }
     }
 
-    private List<TextLine> Lines(float width) =>
-        TextLayout.Wrap(content, FontSize, Style, WrapWords ? width : float.PositiveInfinity, Measurer);
+    private List<TextLine> Lines(float width)
+    {
+        if (!SupportRichText) return TextLayout.Wrap(content, FontSize, Style, WrapWords ? width : float.PositiveInfinity, Measurer);
+        var runs = RichText.Parse(content);
+        // Bold is the wider face: lines broken for it always fit.
+        var measureStyle = runs.Any(r => r.Bold) ? FontStyle.Bold : Style;
+        return TextLayout.Wrap(string.Concat(runs.Select(r => r.Text)), FontSize, measureStyle, WrapWords ? width : float.PositiveInfinity, Measurer);
+    }
+
+    private void EmitRich(UIDrawList list, UISpace space, Color color)
+    {
+        var runs = RichText.Parse(content);
+        string plain = string.Concat(runs.Select(r => r.Text));
+        var runStarts = new int[runs.Count];
+        for (int r = 1; r < runs.Count; r++) runStarts[r] = runStarts[r - 1] + runs[r - 1].Text.Length;
+        var lines = Lines(space.Size.X);
+        float lineHeight = LineHeight;
+        float h = Alignment.Horizontal(), v = Alignment.Vertical();
+        float top = (space.Size.Y - lines.Count * lineHeight) * v;
+        float sx = MathF.Abs(space.Scale.X), sy = MathF.Abs(space.Scale.Y);
+        var segments = new List<(string Text, FontStyle Style, Color Color, float Width)>();
+        int cursor = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Content;
+            // The layout drops the space or line break where it broke a line.
+            while (cursor < plain.Length && !plain.AsSpan(cursor).StartsWith(line, StringComparison.Ordinal)) cursor++;
+            segments.Clear();
+            float width = 0f;
+            int end = cursor + line.Length;
+            for (int r = 0; r < runs.Count && cursor < end; r++)
+            {
+                int runEnd = runStarts[r] + runs[r].Text.Length;
+                if (runEnd <= cursor) continue;
+                int take = Math.Min(runEnd, end) - cursor;
+                var style = runs[r].Bold ? FontStyle.Bold : Style;
+                var tint = runs[r].Color is { } c ? c with { A = c.A * color.A } : color;
+                string piece = plain.Substring(cursor, take);
+                float w = Measurer.MeasureWidth(piece, FontSize, style);
+                segments.Add((piece, style, tint, w));
+                width += w;
+                cursor += take;
+            }
+            float x = (space.Size.X - width) * h - ScrollX;
+            float y = top + i * lineHeight;
+            foreach (var segment in segments)
+            {
+                var rect = new Rect(space.Offset.X + x * sx, space.Offset.Y + y * sy, segment.Width * sx, lineHeight * sy);
+                list.Add(new UIDrawCommand(UIDrawKind.Text, rect, segment.Color, Text: segment.Text, FontSize: FontSize * sy, Style: segment.Style));
+                x += segment.Width;
+            }
+        }
+    }
 }

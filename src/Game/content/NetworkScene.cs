@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The network scene (the online scene): loaded by the framework for everybody once a server runs, it holds the
-/// room and the service that finds the room's managers.
+/// room, its chat and moderation, and the service that finds the room's managers.
 /// </summary>
 public static class NetworkScene
 {
@@ -18,6 +18,8 @@ public static class NetworkScene
         var room = new GameObject("RoomManagers");
         room.AddComponent<NetworkObject>();
         room.AddComponent<RoomMultiplayerManager>();
+        room.AddComponent<MultiplayerChatManager>();
+        room.AddComponent<ModerationManager>();
         room.AddComponent<MultiplayerManager>();
     }
 }

@@ -41,6 +41,9 @@ public static class PauseMenuInterface
         var settings = Button(buttons.Transform, "Settings", "Menu.Configuracoes");
         var save = Button(buttons.Transform, "SaveGame", "Pausa.SalvarJogo");
         var exit = Button(buttons.Transform, "ExitToMainMenu", "Pausa.SairParaMenu");
+        // Online only, away from the column the other buttons share.
+        var room = Button(background.Transform, "Room", "Pausa.Sala");
+        UiFactory.RectOf(room).Place(new Vector2(1f, 0f), new Vector2(180f, ButtonHeight), new Vector2(-24f, 24f));
 
         var panel = background.GameObject.AddComponent<PauseMenuPanel>();
         panel.StoreSubMenu = BuildStoreSubMenu(background.Transform);
@@ -54,6 +57,7 @@ public static class PauseMenuInterface
         wiring.settingsButton = settings;
         wiring.saveGameManual = save;
         wiring.exitToMainMenuButton = exit;
+        wiring.roomButton = room;
         wiring.currentJobVieweButton = currentJob;
         return panel;
     }

@@ -16,7 +16,7 @@ namespace Game.Content;
 /// <summary>
 /// The pause scene every player loads beside its gameplay scene and keeps while its player object lives: the
 /// play screen's pieces around the drive (the top bar with the pause button and the balances, the clock corner,
-/// the save notice) on a canvas above the persistent screens, the F1 key help on one above the world map, and the
+/// the online room's screens, the save notice) on a canvas above the persistent screens, the F1 key help on one above the world map, and the
 /// in-play menu controller with its menu camera set-up. The pause menu itself lives in the persistent interface.
 /// </summary>
 public static class PauseScene
@@ -39,7 +39,8 @@ public static class PauseScene
         safeArea.AddComponent<SafeArea>();
         safeArea.GetComponent<RectTransform>()!.Stretch();
 
-        BuildHud(safeArea.Transform);
+        var topBar = BuildHud(safeArea.Transform);
+        RoomInterface.Build(safeArea.Transform, topBar);
         BuildSaveNotice(safeArea.Transform);
         BuildMenuController();
         BuildKeyHelp();
@@ -94,6 +95,7 @@ public static class PauseScene
         topBar.pauseButton = pause;
         topBar.characterMode = onFoot;
         topBar.photoMode = photo;
+        RoomInterface.BuildChatButton(bar.Transform, topBar, x + 244f);
         if (Application.IsMobilePlatform) BuildMobileSubMenu(bar.Transform, topBar);
 
         BuildClockCorner(hud.Transform);
@@ -124,6 +126,7 @@ public static class PauseScene
         var clockAndPing = corner.AddComponent<ClockAndPingUI>();
         clockAndPing.onlyClock = Clock(corner.Transform, "OnlyClock");
         clockAndPing.clockAndPing = Clock(corner.Transform, "ClockAndPing");
+        RoomInterface.BuildCornerPing(clockAndPing.clockAndPing);
     }
 
     private static GameObject Clock(Transform parent, string name)

@@ -103,6 +103,7 @@ public static class StartupScene
         network.AddComponent<ServerPlayerRegistry>();
         network.AddComponent<ClientConnectionManager>();
         network.AddComponent<ClientDisconnectHandler>();
+        network.AddComponent<RoomDisconnectHandler>();
         network.AddComponent<ClientLoadingScreenOperation>();
         network.AddComponent<ClientAutomaticReconnection>();
         var scenes = network.AddComponent<NetworkDefaultScene>();

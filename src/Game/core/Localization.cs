@@ -14,10 +14,20 @@ public sealed class Localization : GameInitialize
 {
     public const string TableFile = "localization/Localization.csv";
 
+    /// <summary>The column a room server writes its notices in.</summary>
+    public const string ServerLanguage = "Português";
+
     public override void OnInitGame()
     {
         LocalizationReader.Read(Path.Combine(Application.AssetsPath, TableFile));
         SetStartLanguage();
+    }
+
+    /// <summary>A room server speaks the game's own language in the notices it sends (kick, ban, chat limits).</summary>
+    public override void OnInitServer()
+    {
+        LocalizationReader.Read(Path.Combine(Application.AssetsPath, TableFile));
+        SetLanguage(ServerLanguage);
     }
 
     /// <summary>

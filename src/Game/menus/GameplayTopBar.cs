@@ -29,6 +29,9 @@ public sealed partial class GameplayTopBar : Component
     /// <summary>The room's chat panel.</summary>
     public ScreenView? multiplayerChatPanel;
 
+    /// <summary>Lit while the chat panel holds a message the player has not seen.</summary>
+    public Image? newMessageIcon;
+
     /// <summary>The fold-out row of extra buttons.</summary>
     public GameObject? subMenu;
 
@@ -58,6 +61,11 @@ public sealed partial class GameplayTopBar : Component
         characterMode?.OnClick.AddListener(CharacterMode);
         mobileUIHideState = Preferences.GetInt(MobileUIHideStateKey, 0) > 0;
         subMenu?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (newMessageIcon is not null) newMessageIcon.Enabled = multiplayerChatPanel is Multiplayer.MultiplayerChatPanel { hasNewMessage: true };
     }
 
     /// <summary>Shows or hides the GPS, chat and camera buttons; a panel whose button goes away is closed.</summary>

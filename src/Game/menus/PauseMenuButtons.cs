@@ -8,7 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// Wires the pause menu's buttons. Leaving for the main menu asks first; on phones an interstitial advert, when
-/// one is ready, runs before the exit. The room panel gets its button once the room panel is in the game.
+/// one is ready, runs before the exit. The room button, shown only in an online game, opens the room panel.
 /// </summary>
 public sealed class PauseMenuButtons : Component
 {
@@ -21,6 +21,9 @@ public sealed class PauseMenuButtons : Component
     public Button? storeSubMenuButton;
     public Button? viagensSubMenuButton;
     public Button? saveGameManual;
+
+    /// <summary>Opens the room panel; shown only online.</summary>
+    public Button? roomButton;
 
     /// <summary>The current job's card; shown only while a job is active.</summary>
     public Button? currentJobVieweButton;
@@ -39,6 +42,14 @@ public sealed class PauseMenuButtons : Component
         RegisterButtonAction(viagensSubMenuButton, () => pauseMenuPanel?.ViagensSubMenu?.Show());
         RegisterButtonAction(saveGameManual, () => GameDataManager.SaveGame(true));
         RegisterButtonAction(currentJobVieweButton, () => UIManager.GetScreen<Game.Freight.FreteJobVisualizer>()?.ShowCurrentJob());
+        RegisterButtonAction(roomButton, OpenRoomPanel);
+    }
+
+    protected override void Update() => roomButton?.GameObject.SetActive(GameplayManager.IsOnline);
+
+    public static void OpenRoomPanel()
+    {
+        if (ServiceLocator.TryGet(out Multiplayer.RoomPanel panel) && panel.IsAlive()) panel.Show();
     }
 
     public static void RegisterButtonAction(Button? button, Action? onClick)

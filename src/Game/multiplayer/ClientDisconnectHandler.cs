@@ -46,6 +46,7 @@ public sealed class ClientDisconnectHandler : Component
         if (success) return;
         lastDisconnectReason = message ?? "";
         Debug.Log("Connection failed.");
+        Debug.Log("[ClientDisconnectHandler] Motivo: " + LogText.Escape(lastDisconnectReason));
         string text = FailureText(lastDisconnectReason);
         Tweens.Delay(PopupDelay, () => PopupUI.RequestPopup(Localization.GetText("Texto.FalhaConexaoTitulo"), text, PopupUI.PopupStyle.Confirm)).SetTarget(this);
     }

@@ -30,6 +30,7 @@ public sealed class ConnectStart : GameInitialize
             Debug.LogError($"[ConnectStart] {Option} needs HOST:PORT (a port from 1 to 65535), got '{address}'");
             return;
         }
+        Devtools.ChatScript.StartIfAsked(GameObject);
         if (Application.IsBatchMode) Connect(host, port);
         else StartRoutine(ConnectOnceTheMenuIsOpen(host, port));
     }

@@ -9,7 +9,8 @@ namespace Game.Multiplayer;
 /// <summary>
 /// <c>--server --port P [--bind ADDRESS]</c>: the dedicated room starts listening as soon as the server has started
 /// up, on port P of the bind address of <see cref="RoomSettings"/> (or of <c>--bind</c> for this run), with the
-/// room's name, capacity and password from the settings too.
+/// room's name, capacity and password from the settings too. Its operator then types commands on standard input
+/// (<see cref="OperatorCommands"/>).
 /// A port that is missing, malformed or taken is logged and the process ends with a failure code, so an operator's
 /// script sees it at once.
 /// </summary>
@@ -58,6 +59,7 @@ public sealed class DedicatedRoom : GameInitialize
             return;
         }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[DedicatedRoom] Listening on {0}:{1} for {2} players", bind, manager.Transport.ServerPort, RoomMultiplayerManager.MaxPlayers));
+        GameObject.AddComponent<OperatorConsole>().manager = manager;
     }
 
     private static void Fail(string message)

@@ -17,7 +17,7 @@ namespace Game.Multiplayer;
 /// The game's admission handshake, on the network manager's object; one instance serves both sides of a host. The
 /// client sends its user name, user id, platform, the room password, its app version and its install's secret as
 /// soon as it connects; the server judges the request (offline host, version, identity, password, an id already
-/// seated for another install, seat), attaches a <see cref="ClientAuthData"/> to an admitted connection, answers
+/// banned, seated for another install, seat), attaches a <see cref="ClientAuthData"/> to an admitted connection, answers
 /// with a Portuguese reason and reports its judgement to the framework <see cref="ResultDelay"/> later. The
 /// password comes before the seats, so a full room tells nothing to a client without it. A connection that sends
 /// no request is dropped after <see cref="RequestTimeout"/>; while the room is not loaded yet, requests wait for it.
@@ -31,6 +31,7 @@ public sealed class GameAuthenticator : Authenticator
     public const string OtherVersionMessage = "Versão do jogo diferente da do servidor ({0}). Atualize o jogo.";
     public const string InvalidIdentityMessage = "Identificação do jogador inválida";
     public const string AlreadyInTheRoomMessage = "Este jogador já está na sala";
+    public const string BannedMessage = "Você foi banido desta sala";
 
     /// <summary>
     /// The user id of the server's own notices; no player may take it, whatever its case, surrounding spaces or
@@ -164,6 +165,7 @@ public sealed class GameAuthenticator : Authenticator
         if (request.Version != Application.Version) return (false, string.Format(CultureInfo.InvariantCulture, OtherVersionMessage, Application.Version));
         if (!IsValidIdentity(request)) return (false, InvalidIdentityMessage);
         if (!PasswordsMatch(request.Password, _serverPassword)) return (false, WrongPasswordMessage);
+        if (ModerationManager.ServerOf(NetworkManager) is { } moderation && moderation.IsPlayerBanned(request.Guid)) return (false, BannedMessage);
         if (room is not null && room.IsSeatedForAnotherInstall(request.Guid!, installHash)) return (false, AlreadyInTheRoomMessage);
         if (room is not null && !room.HavePlayerSpace(request.Guid)) return (false, RoomFullMessage);
         return (true, PassedMessage);

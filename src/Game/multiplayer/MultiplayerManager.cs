@@ -26,7 +26,46 @@ public sealed class MultiplayerManager : Component
     /// <summary>This viewer's choices about the other players.</summary>
     public static ContentFilter? contentFilter { get; private set; }
 
+    /// <summary>The room's chat.</summary>
+    public static MultiplayerChatManager? multiplayerChatManager { get; private set; }
+
+    /// <summary>The server's kick, ban and mute.</summary>
+    public static ModerationManager? moderationManager { get; private set; }
+
+    /// <summary>What tells this client why the server disconnected it.</summary>
+    public static RoomDisconnectHandler? roomDisconnectHandler { get; private set; }
+
     protected override void Awake() => ServiceLocator.Register(this);
+
+    public static void Offer(MultiplayerChatManager chat)
+    {
+        if (!multiplayerChatManager.IsAlive()) multiplayerChatManager = chat;
+    }
+
+    public static void Offer(ModerationManager moderation)
+    {
+        if (!moderationManager.IsAlive()) moderationManager = moderation;
+    }
+
+    public static void Offer(RoomDisconnectHandler handler)
+    {
+        if (!roomDisconnectHandler.IsAlive()) roomDisconnectHandler = handler;
+    }
+
+    public static void Withdraw(MultiplayerChatManager chat)
+    {
+        if (multiplayerChatManager == chat) multiplayerChatManager = null;
+    }
+
+    public static void Withdraw(ModerationManager moderation)
+    {
+        if (moderationManager == moderation) moderationManager = null;
+    }
+
+    public static void Withdraw(RoomDisconnectHandler handler)
+    {
+        if (roomDisconnectHandler == handler) roomDisconnectHandler = null;
+    }
 
     public static void Offer(RoomMultiplayerManager room)
     {
@@ -105,5 +144,8 @@ public sealed class MultiplayerManager : Component
         gameLobbyManager = null;
         gameRelayManager = null;
         contentFilter = null;
+        multiplayerChatManager = null;
+        moderationManager = null;
+        roomDisconnectHandler = null;
     }
 }

@@ -143,6 +143,14 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         return EngineObject.FindObjectsOfType<RoomMultiplayerManager>().FirstOrDefault(r => r.started && r.NetworkManager == manager);
     }
 
+    /// <summary>The room of <paramref name="manager"/> (the game's own network manager, in a process that runs several), or the registered one.</summary>
+    public static RoomMultiplayerManager? Of(NetworkManager? manager)
+    {
+        var registered = MultiplayerManager.roomMultiplayerManager;
+        if (manager is null || (registered.IsAlive() && registered.NetworkManager == manager)) return registered;
+        return EngineObject.FindObjectsOfType<RoomMultiplayerManager>().FirstOrDefault(r => r.NetworkManager == manager) ?? registered;
+    }
+
     /// <summary>True when the id holds a seat (connected, or dropped less than the kept time ago) or a seat is free.</summary>
     public bool HavePlayerSpace(string? playerUID)
     {
@@ -347,8 +355,12 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
 
     private void PlayerExitRoomRpc(PlayerRoomData record, bool isVoluntary) => RaiseExit(record, isVoluntary);
 
-    private void MaintenceAlertPlayersRpc(string? message, int seconds) =>
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RoomMultiplayerManager] Recebeu alerta de manutenção: {0}, segundos até manutenção: {1}", message, seconds));
+    private void MaintenceAlertPlayersRpc(string? message, int seconds)
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RoomMultiplayerManager] Recebeu alerta de manutenção: {0}, segundos até manutenção: {1}", LogText.Escape(message), seconds));
+        if (MultiplayerGameplayCanvas.Instance is { } canvas && canvas.IsAlive()) canvas.ShowManutencaoMessage(seconds);
+        GameClientVPS.IsMaintence = true;
+    }
 
     private static void RaiseExit(PlayerRoomData record, bool voluntary) =>
         SafeRaise.Raise(OnPlayerExitRoom, record, voluntary, "[RoomMultiplayerManager] OnPlayerExitRoom handler");

@@ -71,6 +71,22 @@ internal sealed class RoomHarness : IDisposable
         return server;
     }
 
+    /// <summary>The game's own network manager as the room's host: its server with the room, and its own client admitted.</summary>
+    public NetworkManager StartHost(string name, string uid, int maxPlayers = RoomMultiplayerManager.DefaultMaxPlayers)
+    {
+        RoomMultiplayerManager.MaxPlayers = maxPlayers;
+        var host = GameClient;
+        host.Transport.ServerBindAddress = IPAddress.Loopback;
+        host.Transport.Port = 0;
+        Assert.True(host.ServerManager.StartConnection(), "the host's server did not start");
+        host.SceneManager.LoadGlobalScenes(new SceneLoadData(NetworkScene.Name));
+        Server = host;
+        StepUntil(() => RoomMultiplayerManager.ServerRoomOf(host) is not null, "the room on the host");
+        ConnectGameClient(name, uid);
+        StepUntil(() => host.ClientManager.Connection is { IsAuthenticated: true }, $"{name} admitted on its own host");
+        return host;
+    }
+
     /// <summary>
     /// A client of the server with its own identity; unless told otherwise it waits for its admission. Without an
     /// <paramref name="installSecret"/> it sends this process's own, as every client of one install does.
