@@ -11,9 +11,11 @@ using Game.Menus;
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers|skins</c>: a few seconds into the drive it opens the pause menu, the
-/// pause menu and the soft-currency store from its stores sub-menu, the offer list of the company nearest the truck,
-/// or the skin gallery, to look at them or take screenshots.
+/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store</c>: a few
+/// seconds into the drive it opens the pause menu, the pause menu and the soft-currency store from its stores
+/// sub-menu, the offer list of the company nearest the truck, the skin gallery, or a garage or store through the
+/// pause menu's sub-menus, to look at them or take screenshots. Without a drive the garages and stores open from
+/// the main menu (<see cref="MenuDevOption"/>).
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -47,8 +49,40 @@ public sealed class ScreenDevOption : Component
             case "skins":
                 OpenSkinGallery();
                 break;
+            case GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen:
+                pause.Show();
+                OpenGarageOrStore(pause, what.ToLowerInvariant());
+                break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers or skins, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store or trailer-store, got '{what}'");
+                break;
+        }
+    }
+
+    public const string GarageScreen = "garage";
+    public const string TrailerGarageScreen = "trailer-garage";
+    public const string TruckStoreScreen = "truck-store";
+    public const string TrailerStoreScreen = "trailer-store";
+
+    /// <summary>Whether the option names a garage or a store.</summary>
+    public static bool NamesGarageOrStore(string? what) =>
+        what?.ToLowerInvariant() is GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen;
+
+    private static void OpenGarageOrStore(PauseMenuPanel pause, string what)
+    {
+        switch (what)
+        {
+            case GarageScreen:
+                (pause.GarageSubMenu as GarageOptionsPauseMenu)?.OpenTruckGarage();
+                break;
+            case TrailerGarageScreen:
+                (pause.GarageSubMenu as GarageOptionsPauseMenu)?.OpenTrailerGarage();
+                break;
+            case TruckStoreScreen:
+                (pause.StoreSubMenu as StoreOptionsPauseMenu)?.OpenTruckStore();
+                break;
+            case TrailerStoreScreen:
+                (pause.StoreSubMenu as StoreOptionsPauseMenu)?.OpenTrailerStore();
                 break;
         }
     }
