@@ -35,11 +35,8 @@ public sealed class PlayerInfo : Component
         var user = GameDataContent.gameData?.user;
         if (user is null) return;
         if (playerName is not null) playerName.Content = user.UserName ?? "";
-        if (playerMoney is not null) playerMoney.Content = "$ " + user.pMoney.ToString("N0", Grouping);
+        if (playerMoney is not null) playerMoney.Content = "$ " + AmountText.Of(user.pMoney);
         if (playerMarvax is not null) playerMarvax.Content = user.pMarvaxs.ToString(CultureInfo.InvariantCulture);
-        if (playerKmPoint is not null) playerKmPoint.Content = user.pKmPoints.ToString("N0", Grouping);
+        if (playerKmPoint is not null) playerKmPoint.Content = AmountText.Of(user.pKmPoints);
     }
-
-    /// <summary>Brazilian grouping ("100.000") whatever the machine's own culture.</summary>
-    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = "," };
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Game.Core;
 
 namespace Game.Garage;
 
@@ -19,8 +19,8 @@ public static class StoreTexts
     public const string TrailerDuringJob = "Frases.Aviso.NaoPodeTrocarReboqueEmTrabalho";
     public const string NoTrailers = "Frases.Aviso.NaoPossuiReboques";
 
-    /// <summary>The whole number in the current culture's "N0" form (thousands separators, no decimals).</summary>
-    public static string Number(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+    /// <summary>The whole number with thousands separators and no decimals, grouped as the balance chips are.</summary>
+    public static string Number(int value) => AmountText.Of(value);
 
     /// <summary>A money price: "$ " and the number.</summary>
     public static string Money(int value) => "$ " + Number(value);

@@ -29,7 +29,7 @@ public sealed class MarvaxKmItem : MarvaxShopItem
         string word = CurrencyWord(amount);
         if (title is not null) title.Content = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", Localization.GetText(BuyKey), amount, word);
         if (label is not null) label.Content = Localization.GetText(BuyWithKmPointsKey, amount, word);
-        if (getButtonText is not null) getButtonText.Content = kmPrice.ToString("N0", PriceCulture);
+        if (getButtonText is not null) getButtonText.Content = AmountText.Of(kmPrice);
         if (bonus > 0 && countMore is not null) countMore.Content = "+" + bonus.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -48,6 +48,4 @@ public sealed class MarvaxKmItem : MarvaxShopItem
         PopupUI.ErrorMessage(Localization.GetText(PurchaseNotSavedKey), null);
     }
 
-    /// <summary>Brazilian grouping ("1.000") whatever the machine's own culture.</summary>
-    private static readonly NumberFormatInfo PriceCulture = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = "," };
 }

@@ -113,10 +113,10 @@ public sealed class GarageFlowTests : IDisposable
         ui.Click(TruckStoreScreen.nextButton!);
         var store = Menu.vehicleStore!;
         Assert.Equal("R4406x4", store.CurrentVehicle!.vehicleSOKey);
-        Assert.Equal("$ 340,000", TruckStoreScreen.price!.Content);
+        Assert.Equal("$ 340.000", TruckStoreScreen.price!.Content);
         ui.Click(TruckStoreScreen.buyButton!);
         ui.Wait(0.3f);
-        Assert.Equal("Deseja comprar o Serrana R440 6x4?\nPreço: 340,000", ui.Popup.messageText!.Content);
+        Assert.Equal("Deseja comprar o Serrana R440 6x4?\nPreço: 340.000", ui.Popup.messageText!.Content);
         ui.Click(ui.Popup.confirmButton!);
         ui.Wait(0.3f);
 

@@ -69,7 +69,7 @@ public sealed class StoreTests : IDisposable
         if (marvaxs) Trucks.BuyWithMarvaxs();
         else Trucks.Buy();
         ui.Wait(0.3f);
-        Assert.Equal(marvaxs ? "Deseja comprar o Serrana R440 6x4?\nPreço: 100 marvaxs" : "Deseja comprar o Serrana R440 6x4?\nPreço: 340,000", PopupText);
+        Assert.Equal(marvaxs ? "Deseja comprar o Serrana R440 6x4?\nPreço: 100 marvaxs" : "Deseja comprar o Serrana R440 6x4?\nPreço: 340.000", PopupText);
         Assert.Equal(0, OwnedOf("R4406x4"));
         Confirm();
 
@@ -221,12 +221,12 @@ public sealed class StoreTests : IDisposable
         while (Trailers.CurrentTrailer!.reboqueSOKey != "CARRETA_SIDER_3E") Trailers.NextTrailer();
         ui.Wait(0.2f);
         var screen = UIManager.GetScreen<ReboqueStoreUI>()!;
-        Assert.Equal("$ 105,000", screen.price!.Content);
+        Assert.Equal("$ 105.000", screen.price!.Content);
         Assert.Equal("Sider 3 eixos", screen.trailerName!.Content);
 
         Trailers.Buy();
         ui.Wait(0.3f);
-        Assert.Equal("Deseja comprar o reboque Sider 3 eixos?\nPreço: 105,000", PopupText);
+        Assert.Equal("Deseja comprar o reboque Sider 3 eixos?\nPreço: 105.000", PopupText);
         Confirm();
         Assert.Equal(95_000, User.pMoney);
         var bought = Assert.Single(ReboqueInventoryManager.GetAllReboques());
@@ -310,10 +310,11 @@ public sealed class StoreTests : IDisposable
     // Column order: the model, whether the soft-currency and rent buttons show.
     [InlineData("113HFRONTAL", true, false)]
     [InlineData("PIONEIRO4606x2", true, true)]
-    public void TheStoreScreenShowsThePricesAndOnlyTheWaysTheModelIsSold(string key, bool marvaxs, bool rent)
+    public void TheStoreScreenShowsThePricesGroupedAsTheBalanceIsAndOnlyTheWaysTheModelIsSold(string key, bool marvaxs, bool rent)
     {
         var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("pt-BR");
+        // A machine in another culture still reads the prices as the balance chips do.
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
             ShowTruck(key);
