@@ -40,6 +40,7 @@ public static class PersistentInterface
         FreteJobInterface.Build(safeArea.Transform);
         GasStationInterface.Build(safeArea.Transform);
         PauseMenuInterface.BuildStore(safeArea.Transform);
+        SelectorInterface.Build(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

@@ -1,0 +1,61 @@
+using Engine.Objects;
+using Engine.Scenes;
+using Game.Core;
+using Game.Freight;
+using Game.Menus;
+
+namespace Game.Garage;
+
+/// <summary>
+/// The trailer selector of a drive, standing in the pause scene: it pauses the game when it starts, refuses a new
+/// trailer while a freight job runs, and a selection or unselection respawns the trailer at once.
+/// </summary>
+public sealed class ReboqueSelectorGameplay : ReboqueSelector
+{
+    protected override void Awake() => ServiceLocator.Register(this);
+
+    public override void StartSelector()
+    {
+        base.StartSelector();
+        GameStateManager.Instance.SetState(GameState.Paused);
+    }
+
+    /// <summary>Also takes the menu's truck selector preview away, when one is registered.</summary>
+    public override void OpenReboqueSelector()
+    {
+        base.OpenReboqueSelector();
+        if (ServiceLocator.TryGet(out VehicleSelectorMenu menu) && menu.IsAlive()) menu.DestroyVehicle();
+    }
+
+    public override void Select()
+    {
+        if (SelectorWarnings.JobIsActive)
+        {
+            SelectorWarnings.Show(SelectorWarnings.TrailerDuringJob);
+            return;
+        }
+        base.Select();
+    }
+
+    /// <summary>The base selection, for a confirmation bound in the scene.</summary>
+    public void ConfirmSelectReboque() => base.Select();
+
+    public override void Exit()
+    {
+        base.Exit();
+        DestroyReboque();
+        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
+    }
+
+    protected override void OnReboqueSpawned()
+    {
+        if (currentReboque is not null) SceneManager.MoveGameObjectToScene(currentReboque, GameObject.Scene);
+    }
+
+    /// <summary>The driven trailer follows the selection; a new trailer is announced, driving without one is not.</summary>
+    protected override void OnUpdateSelected()
+    {
+        GameplayTruckSimulator.local?.RespawnTrailer(true);
+        if (ReboqueInventoryManager.HasPlayerSelectedReboque()) SelectorWarnings.Show(SelectorWarnings.TrailerChanged);
+    }
+}

@@ -1,0 +1,50 @@
+using Engine.Objects;
+using Engine.Scenes;
+using Game.Core;
+using Game.Freight;
+using Game.Menus;
+
+namespace Game.Garage;
+
+/// <summary>
+/// The truck selector of a drive, standing in the pause scene: it pauses the game when it starts, and a selection
+/// respawns the driven truck as the new model. Closing it switches the backdrops off and takes the preview away;
+/// its scene object stays on and <see cref="VehicleSelector.OnExit"/> is not raised.
+/// </summary>
+public sealed class VehicleSelectorGameplay : VehicleSelector
+{
+    protected override void Awake() => ServiceLocator.RegisterOrReplace(this);
+
+    public override void StartSelector()
+    {
+        base.StartSelector();
+        GameStateManager.Instance.SetState(GameState.Paused);
+    }
+
+    public override void Select()
+    {
+        if (SelectorWarnings.JobIsActive)
+        {
+            SelectorWarnings.Show(SelectorWarnings.TruckDuringJob);
+            return;
+        }
+        base.Select();
+    }
+
+    /// <summary>The base selection, for a confirmation bound in the scene.</summary>
+    public void ConfirmSelectVehicle() => base.Select();
+
+    public override void Exit()
+    {
+        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
+        DestroyVehicle();
+    }
+
+    protected override void OnSelectVehicle() => GameplayTruckSimulator.local?.ChangeVehicle();
+
+    /// <summary>The preview stands in the pause scene's own world, away from the map.</summary>
+    protected override void OnSpawnVehicle()
+    {
+        if (currentVehicle is not null) SceneManager.MoveGameObjectToScene(currentVehicle, GameObject.Scene);
+    }
+}
