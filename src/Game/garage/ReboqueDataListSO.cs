@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Engine.Assets;
+using Engine.Logging;
 using Game.Core;
 using Game.Freight;
 
@@ -11,6 +13,10 @@ public sealed class ReboqueDataListSO : DataAsset
     public const string ResourceName = "catalogues/ReboqueDataListSO";
 
     public List<ReboqueDataSO> reboques = new();
+
+    /// <summary>The category the developer check <see cref="RestReboqueCargo"/> draws a trailer for.</summary>
+    [JsonConverter(typeof(DataAssetNameConverter<CargoCategorySO>))]
+    public CargoCategorySO? testCargo;
 
     /// <summary>The trailer catalogue, or null when the data-asset list has none.</summary>
     public static ReboqueDataListSO? GetDataList() => GameScriptablesObjects.GetScriptable<ReboqueDataListSO>();
@@ -41,4 +47,7 @@ public sealed class ReboqueDataListSO : DataAsset
         var matching = reboques.Where(r => ReferenceEquals(r.cargoCategorySO, cargoCategorySO)).ToList();
         return matching.Count == 0 ? null : matching[Random.Shared.Next(matching.Count)];
     }
+
+    /// <summary>Developer check: logs the name of a trailer drawn for <see cref="testCargo"/> (none when no trailer carries it).</summary>
+    public void RestReboqueCargo() => Debug.Log(GetAnyReboque(testCargo)?.Name ?? "null");
 }

@@ -32,12 +32,12 @@ public static class ReboqueInventoryManager
 
     /// <summary>
     /// Appends to the owned trailers and marks the record as the player's. A key that is empty or already used by
-    /// an owned trailer becomes a new GUID; company trailers are not consulted.
+    /// any trailer, owned or lent, becomes a new GUID: a shared key would let the lookups mistake one for the other.
     /// </summary>
     public static ReboqueItemInventory AddReboque(ReboqueItemInventory item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (string.IsNullOrEmpty(item.saveKey) || ExistReboque(item.saveKey)) item.saveKey = Guid.NewGuid().ToString();
+        if (string.IsNullOrEmpty(item.saveKey) || ExistAnyReboque(item.saveKey)) item.saveKey = Guid.NewGuid().ToString();
         item.isPlayerInventory = true;
         Saved.reboques.Add(item);
         return item;

@@ -33,9 +33,9 @@ public sealed class ReboqueInventoryManagerTests : IDisposable
     [InlineData(null, false)]
     [InlineData("", false)]
     [InlineData("owned", false)]
-    [InlineData("lent", true)]
+    [InlineData("lent", false)]
     [InlineData("unique", true)]
-    public void AnOwnedTrailerKeepsItsKeyUnlessAnotherOwnedTrailerHasIt(string? key, bool kept)
+    public void AnOwnedTrailerKeepsItsKeyUnlessAnOwnedOrALentTrailerHasIt(string? key, bool kept)
     {
         ReboqueInventoryManager.AddReboque(InventoryState.Trailer("owned"));
         ReboqueInventoryManager.AddReboqueEmpresa(InventoryState.Trailer("lent"));
@@ -73,8 +73,10 @@ public sealed class ReboqueInventoryManagerTests : IDisposable
     [Fact]
     public void LookupsTryOwnedTrailersFirstAndRemovalTouchesOnlyThem()
     {
-        var lent = ReboqueInventoryManager.AddReboqueEmpresa(InventoryState.Trailer("shared", "CARRETA_TANQUE_3E"));
         var owned = ReboqueInventoryManager.AddReboque(InventoryState.Trailer("shared"));
+        // The adds never give two trailers one key; the lookups keep their order for lists filled otherwise.
+        var lent = InventoryState.Trailer("shared", "CARRETA_TANQUE_3E");
+        Lent.Add(lent);
 
         Assert.Same(owned, ReboqueInventoryManager.GetReboque("shared"));
         Assert.Same(owned, ReboqueInventoryManager.GetReboque(0));

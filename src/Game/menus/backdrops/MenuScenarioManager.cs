@@ -90,6 +90,9 @@ public sealed class MenuScenarioManager : Component
     public MenuScenarioObject? GetMenuScenarioObject(string? key) =>
         key is not null && scenarios.TryGetValue(key, out var scenario) && scenario.IsAlive() ? scenario : null;
 
+    /// <summary>Where the vehicle of the scenario of <paramref name="key"/> stands, or null.</summary>
+    public Transform? GetSpawnPoint(string? key) => GetMenuScenarioObject(key)?.spawnPoint;
+
     /// <summary>Switches the default scenario on, when there is one.</summary>
     public void ShowDefaultCenario()
     {
