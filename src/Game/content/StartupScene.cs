@@ -150,6 +150,7 @@ public static class StartupScene
         camera.AddComponent<CameraBrain>();
         var (backdrops, orbit) = MenuBackdrops.Build();
         if (menu is null) return;
+        SelectorScenes.BuildMenu(backdrops);
         menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
         menu.backdropCamera = orbit;
     }

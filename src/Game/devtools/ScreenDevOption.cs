@@ -11,9 +11,10 @@ using Game.Menus;
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers|skins</c>: a few seconds into the drive it opens the pause menu, the
-/// pause menu and the soft-currency store from its stores sub-menu, the offer list of the company nearest the truck,
-/// or the skin gallery, to look at them or take screenshots.
+/// Developer option <c>--open pause|store|offers|skins|truck-selector|trailer-selector</c>: a few seconds into the
+/// drive it opens the pause menu, the pause menu and the soft-currency store from its stores sub-menu, the offer list
+/// of the company nearest the truck, the skin gallery, or a selector (<see cref="SelectorDevOption"/>), to look at
+/// them or take screenshots.
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -47,8 +48,11 @@ public sealed class ScreenDevOption : Component
             case "skins":
                 OpenSkinGallery();
                 break;
+            case SelectorDevOption.TruckSelector or SelectorDevOption.TrailerSelector:
+                SelectorDevOption.OpenInPlay(this);
+                break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers or skins, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, truck-selector or trailer-selector, got '{what}'");
                 break;
         }
     }

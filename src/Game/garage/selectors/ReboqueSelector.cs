@@ -90,7 +90,7 @@ public class ReboqueSelector : Component, IVehicleSelector
         SpawnReboque();
     }
 
-    /// <summary>Spawns the shown trailer as a display copy; with no owned trailer it only warns.</summary>
+    /// <summary>Spawns the shown trailer as a display copy in this selector's own scene; with no owned trailer it only warns.</summary>
     public void SpawnReboque()
     {
         isSelected = false;
@@ -102,7 +102,7 @@ public class ReboqueSelector : Component, IVehicleSelector
         {
             isSelected = item.saveKey == ReboqueInventoryManager.SelectedReboqueKey;
             var pose = spawnPoint ?? Transform;
-            currentReboque = ReboqueSpawner.SpawnGarageReboqueFromIndex(currentIndex, pose.Position, pose.Rotation);
+            currentReboque = ReboqueSpawner.SpawnReboqueFromData(item, pose.Position, pose.Rotation, GameObject.Scene);
             if (currentReboque is not null)
             {
                 VehicleSpawner.SetupOfflineVehicle(currentReboque);

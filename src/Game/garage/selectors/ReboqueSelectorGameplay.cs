@@ -1,5 +1,4 @@
 using Engine.Objects;
-using Engine.Scenes;
 using Game.Core;
 using Game.Freight;
 using Game.Menus;
@@ -45,11 +44,6 @@ public sealed class ReboqueSelectorGameplay : ReboqueSelector
         base.Exit();
         DestroyReboque();
         if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
-    }
-
-    protected override void OnReboqueSpawned()
-    {
-        if (currentReboque is not null) SceneManager.MoveGameObjectToScene(currentReboque, GameObject.Scene);
     }
 
     /// <summary>The driven trailer follows the selection; a new trailer is announced, driving without one is not.</summary>

@@ -103,15 +103,20 @@ public class VehicleSelector : Component, IVehicleSelector
         SpawnVehicle();
     }
 
-    /// <summary>Spawns the shown truck as a display copy at the spawn point and fills the screen's specification panel.</summary>
+    /// <summary>
+    /// Spawns the shown truck as a display copy at the spawn point, in this selector's own scene and physics world
+    /// (in play, the pause scene's, away from the map), and fills the screen's specification panel.
+    /// </summary>
     public void SpawnVehicle()
     {
-        if (useSelectorUI) vehicleSelectorUI?.UpdateUI();
+        var ui = useSelectorUI ? vehicleSelectorUI : null;
+        ui?.UpdateUI();
         if (vehicleData is not { } item) return;
         var pose = spawnPoint ?? Transform;
-        currentVehicle = VehicleSpawner.SpawnVehicleFromData(item, pose.Position, pose.Rotation);
+        currentVehicle = VehicleSpawner.SpawnVehicleFromData(item, pose.Position, pose.Rotation, GameObject.Scene);
         if (currentVehicle is null) return;
         VehicleSpawner.SetupOfflineVehicle(currentVehicle);
+        ui?.infoSpecs?.UpdateInfos(vehicleSO);
         OnSpawnVehicle();
     }
 

@@ -1,5 +1,4 @@
 using Engine.Objects;
-using Engine.Scenes;
 using Game.Core;
 using Game.Freight;
 using Game.Menus;
@@ -7,9 +6,10 @@ using Game.Menus;
 namespace Game.Garage;
 
 /// <summary>
-/// The truck selector of a drive, standing in the pause scene: it pauses the game when it starts, and a selection
-/// respawns the driven truck as the new model. Closing it switches the backdrops off and takes the preview away;
-/// its scene object stays on and <see cref="VehicleSelector.OnExit"/> is not raised.
+/// The truck selector of a drive, standing in the pause scene (its previews in that scene's own world): it pauses
+/// the game when it starts, and a selection respawns the driven truck as the new model. Closing it switches the
+/// backdrops off and takes the preview away; its scene object stays on and <see cref="VehicleSelector.OnExit"/> is
+/// not raised.
 /// </summary>
 public sealed class VehicleSelectorGameplay : VehicleSelector
 {
@@ -41,10 +41,4 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
     }
 
     protected override void OnSelectVehicle() => GameplayTruckSimulator.local?.ChangeVehicle();
-
-    /// <summary>The preview stands in the pause scene's own world, away from the map.</summary>
-    protected override void OnSpawnVehicle()
-    {
-        if (currentVehicle is not null) SceneManager.MoveGameObjectToScene(currentVehicle, GameObject.Scene);
-    }
 }

@@ -23,6 +23,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
     public Button? selectButton;
     public Image? selectedIndicator;
     public Button? exitButton;
+    public VehicleInfoSpecs? vehicleInfoSpecs;
     public VehicleSelector? vehicleSelector;
 
     /// <summary>Shown when the panel is left by its exit button, once.</summary>
@@ -72,7 +73,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
         vehicleSelector?.Exit();
     }
 
-    /// <summary>Select while the shown truck is not the saved selection; the marker when it is.</summary>
+    /// <summary>Select while the shown truck is not the saved selection, the marker when it is, and the shown truck's specifications.</summary>
     public void UpdateUI()
     {
         if (!vehicleSelector.IsAlive()) return;
@@ -80,6 +81,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
         selectButton?.GameObject.SetActive(!selected);
         selectedIndicator?.GameObject.SetActive(selected);
         oficinaButton?.GameObject.SetActive(false);
+        vehicleInfoSpecs?.UpdateInfos(vehicleSelector.vehicleSO);
     }
 
     private void Act(Action<VehicleSelector> action)

@@ -35,6 +35,9 @@ public sealed class VehicleSelectorUI : ScreenView, IScreenSignleton
     public Button? alugarButton;
     public Button? unselect;
 
+    /// <summary>The shown truck's specifications; shown for trucks only.</summary>
+    public VehicleInfoSpecs? infoSpecs;
+
     /// <summary>Marks the shown item as the selected one.</summary>
     public GameObject? selectedIndicator;
 
@@ -128,6 +131,7 @@ public sealed class VehicleSelectorUI : ScreenView, IScreenSignleton
     public void UpdateUI()
     {
         if (selector is null) return;
+        infoSpecs?.GameObject.SetActive(currentItemType == ItemType.Vehicle);
         if (currentContext == UIContext.Garage)
         {
             SetVisible(buyButton, false);
