@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Scenes;
+using Game.Content;
+using Game.Core;
+using Game.Freight;
+using Game.Garage;
+using Game.Menus;
+using Game.Multiplayer;
+using Game.Tests.Freight;
+using Game.Tests.Vehicles;
+using Game.Vehicles;
+
+namespace Game.Tests.Garage.Selectors;
+
+/// <summary>The in-play selectors during an offline drive: they pause the game, and a selection respawns the driven truck or trailer.</summary>
+public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture<OfflineDriveFixture>
+{
+    private static GameplayTruckManager Manager => OfflineDriveFixture.Manager;
+
+    private static VehicleSelectorUI Screen => UIManager.GetScreen<VehicleSelectorUI>()!;
+
+    private static PopupUI Popup => ServiceLocator.Get<PopupUI>();
+
+    private static GameData Saved() =>
+        Kits.SaveStore.SaveFile.Open(GameDataManager.Settings(GameDataManager.SaveFileName)).Load<GameData>(GameDataManager.contentKey);
+
+    /// <summary>A selector standing in the pause scene, far from the map, with a scene object of its own.</summary>
+    private static T InPauseScene<T>(GameObject sceneObject) where T : Component, new()
+    {
+        var root = new GameObject(typeof(T).Name);
+        root.SetActive(false);
+        SceneManager.MoveGameObjectToScene(root, SceneManager.GetSceneByName(PauseScene.Name)!);
+        root.Transform.Position = new Vector3(0f, -2000f, 0f);
+        var selector = root.AddComponent<T>();
+        switch (selector)
+        {
+            case VehicleSelector truck: truck.VehicleSelectorSceneObject = sceneObject; break;
+            case ReboqueSelector trailer: trailer.ReboqueSelectorSceneObject = sceneObject; break;
+        }
+        root.SetActive(true);
+        return selector;
+    }
+
+    private void Resume(Component selector)
+    {
+        Popup.Close();
+        Screen.HideWithoutNotify();
+        GameStateManager.Instance.SetState(GameState.Gameplay);
+        EngineObject.Destroy(selector.GameObject);
+        play.StepSeconds(0.3f);
+    }
+
+    [Fact]
+    public void SelectingAnotherTruckRespawnsItWhereTheDrivenOneStoodAndTheSaveNamesIt()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        play.StepSeconds(1f);
+        var stood = OriginShiftManager.AbsoluteOf(truck.Transform.Position);
+        var previous = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
+        var other = VehicleInventoryManager.AddVehicleFromScriptable(TestTrucks.Entry(TestTrucks.SixByFour));
+        var sceneObject = new GameObject("Selector set");
+        var selector = InPauseScene<VehicleSelectorGameplay>(sceneObject);
+        int exits = 0;
+        selector.OnExit.AddListener(() => exits++);
+        try
+        {
+            selector.OpenVehicleSelector();
+            Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
+            Assert.True(Screen.IsVisible);
+            Assert.Equal(selector.GameObject.Scene, selector.currentVehicle!.Scene);
+
+            while (selector.vehicleData != other) selector.Next();
+            selector.Select();
+
+            var changed = play.WaitForNewTruck(truck, "the selected truck");
+            Assert.Equal(TestTrucks.SixByFour, changed.vehicleScriptableObject!.vehicleSOKey);
+            Assert.Same(other, changed.inventoryData);
+            Assert.Equal(other.saveKey, Saved().vehicleInventory.selectedVehicle);
+            var at = OriginShiftManager.AbsoluteOf(changed.Transform.Position);
+            Assert.True(new Vector2(at.X - stood.X, at.Z - stood.Z).Length() < 0.5f, $"it stands at {at}, the old one stood at {stood}");
+
+            selector.Exit();
+            Assert.True(sceneObject.ActiveSelf);
+            Assert.Equal(0, exits);
+            Assert.Null(selector.currentVehicle);
+            Assert.Equal("", MenuScenarioManager.Instance.IsAlive() ? MenuScenarioManager.Instance.currentKey : "");
+        }
+        finally
+        {
+            Resume(selector);
+            VehicleInventoryManager.SetPlayerSelectedVehicle(previous.saveKey);
+            OfflineDriveFixture.Controller.ChangeVehicle();
+            play.WaitForNewTruck(Manager.playerVehicle!, "the first truck back");
+        }
+    }
+
+    [Fact]
+    public void DuringAJobNeitherSelectorChangesTheVehicle()
+    {
+        var truck = play.WaitForNewTruck(null!, "a bound truck");
+        var jobs = ServiceLocator.Get<LogisticJobManager>();
+        var job = jobs.currentJob;
+        var previous = VehicleInventoryManager.SelectedVehicleKey;
+        VehicleInventoryManager.AddVehicleFromScriptable(TestTrucks.Entry(TestTrucks.SixByTwo));
+        ReboqueInventoryManager.AddReboque(InventoryState.Trailer(null, "CARRETA_SIDER_3E"));
+        var trucks = InPauseScene<VehicleSelectorGameplay>(new GameObject("Truck set"));
+        var trailers = InPauseScene<ReboqueSelectorGameplay>(new GameObject("Trailer set"));
+        var trailerKey = ReboqueInventoryManager.SelectedReboqueKey;
+        try
+        {
+            jobs.currentJob = new FreteJobData { freteScriptableId = "frete-teste", jobState = FreteJobState.Transportando };
+            trucks.OpenVehicleSelector();
+            trucks.Next();
+            trucks.Select();
+            play.StepSeconds(0.3f);
+            Assert.Equal(Localization.GetText("Loja.Aviso.TrocarDuranteTrabalho"), Popup.messageText!.Content);
+            trucks.ConfirmSelectVehicle();
+            play.StepSeconds(0.3f);
+            Assert.Equal(previous, VehicleInventoryManager.SelectedVehicleKey);
+
+            trucks.Exit();
+            trailers.OpenReboqueSelector();
+            trailers.Next();
+            trailers.Select();
+            play.StepSeconds(0.3f);
+            Assert.Equal(Localization.GetText("Frases.Aviso.NaoPodeTrocarReboqueEmTrabalho"), Popup.messageText.Content);
+            Assert.Equal(trailerKey, ReboqueInventoryManager.SelectedReboqueKey);
+            play.StepSeconds(1f);
+            Assert.Same(truck, Manager.playerVehicle);
+        }
+        finally
+        {
+            jobs.currentJob = job;
+            Resume(trucks);
+            Resume(trailers);
+        }
+    }
+
+    [Fact]
+    public void SelectingATrailerRespawnsItWithANoticeAndUnselectingTakesItAwayWithout()
+    {
+        play.WaitForNewTruck(null!, "a bound truck");
+        var previous = ReboqueInventoryManager.SelectedReboqueKey;
+        var owned = ReboqueInventoryManager.AddReboque(InventoryState.Trailer(null, "CARRETA_BAU_3E"));
+        var sceneObject = new GameObject("Trailer set");
+        var selector = InPauseScene<ReboqueSelectorGameplay>(sceneObject);
+        try
+        {
+            selector.OpenReboqueSelector();
+            Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
+            while (selector.reboqueData != owned) selector.Next();
+            selector.Select();
+            play.StepSeconds(0.3f);
+            Assert.Equal(Localization.GetText("Frases.Aviso.ReboqueTrocado"), Popup.messageText!.Content);
+            Popup.Close();
+            play.Game.StepUntil(() => Manager.playerTrailer is { } t && t.IsAlive() && t.GetComponent<Game.Vehicles.Trailer.TrailerInstance>()?.trailerInventoryData?.saveKey == owned.saveKey, "the selected trailer");
+
+            selector.Unselect();
+            play.StepSeconds(0.3f);
+            Assert.False(Popup.canvasGroup!.BlocksRaycasts);
+            play.Game.StepUntil(() => !Manager.playerTrailer.IsAlive(), "no trailer");
+            Assert.Equal("", Saved().vehicleInventory.selectedReboque);
+
+            selector.Exit();
+            Assert.False(sceneObject.ActiveSelf);
+            Assert.Null(selector.currentReboque);
+        }
+        finally
+        {
+            Resume(selector);
+            ReboqueInventoryManager.SetPlayerSelectedReboque(previous);
+            OfflineDriveFixture.Controller.RespawnTrailer(true);
+            play.StepSeconds(1f);
+        }
+    }
+}
