@@ -124,5 +124,7 @@ public sealed class GameTestWorld : IDisposable
         Game.Freight.Gps.WorldMapPlayer.ResetForTests();
         Game.Content.VehicleModels.ResetForTests();
         Game.Garage.SkinDownloader.ResetForTests();
+        Game.Garage.VehicleGarage.ResetForTests();
+        Game.Garage.TrailerGarage.ResetForTests();
     }
 }

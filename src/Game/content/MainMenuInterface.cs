@@ -8,9 +8,9 @@ namespace Game.Content;
 
 /// <summary>
 /// Builds the main menu of the first scene: its <see cref="GameMenuController"/> and, on a canvas of its own
-/// under the persistent screens, the main menu panel (a column beside the 3D backdrop) and the game-mode
-/// screen. The soft-currency store has a button of its own; the garage and store groups are not built until those
-/// places exist; the online button shows once the game-mode screen is given an online screen.
+/// under the persistent screens, the main menu panel (a column beside the 3D backdrop, its garage and store groups
+/// opening beside their buttons) and the game-mode screen. The soft-currency store has a button of its own; the
+/// online button shows once the game-mode screen is given an online screen.
 /// </summary>
 public static class MainMenuInterface
 {
@@ -53,17 +53,24 @@ public static class MainMenuInterface
         var subtitle = UiFactory.LocalizedLabel(column.Transform, "Subtitle", "Menu.Subtitulo", UiTheme.BodySize, color: UiTheme.Accent);
         UiFactory.RectOf(subtitle).Place(Vector2.Zero, new Vector2(420f, 40f), new Vector2(56f, 196f));
 
-        var buttons = UiFactory.Column(column.Transform, "Buttons", 16f);
-        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 3 * 72f + 56f + 3 * 16f), new Vector2(56f, -56f));
-        var start = UiFactory.Height(UiFactory.Button(buttons.Transform, "StartGame", "Menu.Jogar", UiTheme.Accent, UiTheme.OnAccent), 72f);
-        var store = UiFactory.Height(UiFactory.Button(buttons.Transform, "MarvaxsStore", "Loja.Marvaxs", UiTheme.Secondary, UiTheme.Text), 72f);
-        var options = UiFactory.Height(UiFactory.Button(buttons.Transform, "Options", "Menu.Configuracoes", UiTheme.Secondary, UiTheme.Text), 72f);
+        var buttons = UiFactory.Column(column.Transform, "Buttons", ButtonGap);
+        UiFactory.RectOf(buttons).Place(new Vector2(0f, 1f), new Vector2(408f, 5 * ButtonHeight + 56f + 5 * ButtonGap), new Vector2(56f, -ButtonsBottom));
+        var start = UiFactory.Height(UiFactory.Button(buttons.Transform, "StartGame", "Menu.Jogar", UiTheme.Accent, UiTheme.OnAccent), ButtonHeight);
+        var garage = UiFactory.Height(UiFactory.Button(buttons.Transform, "Garage", "Menu.Garagem", UiTheme.Secondary, UiTheme.Text), ButtonHeight);
+        var stores = UiFactory.Height(UiFactory.Button(buttons.Transform, "Stores", "Menu.Lojas", UiTheme.Secondary, UiTheme.Text), ButtonHeight);
+        var store = UiFactory.Height(UiFactory.Button(buttons.Transform, "MarvaxsStore", "Loja.Marvaxs", UiTheme.Secondary, UiTheme.Text), ButtonHeight);
+        var options = UiFactory.Height(UiFactory.Button(buttons.Transform, "Options", "Menu.Configuracoes", UiTheme.Secondary, UiTheme.Text), ButtonHeight);
         var quit = UiFactory.Height(UiFactory.Button(buttons.Transform, "Quit", "Menu.Sair", UiTheme.Secondary, UiTheme.Text), 56f);
 
         var changeName = UiFactory.Button(root.Transform, "ChangePlayerName", "Menu.AlterarNome", UiTheme.Secondary, UiTheme.Text);
         UiFactory.RectOf(changeName).Place(new Vector2(1f, 0f), new Vector2(240f, 56f), new Vector2(-40f, 36f));
 
         var panel = root.AddComponent<MainMenuPanel>();
+        // Each group opens beside its button, the garage one beside the second button, the store one beside the third.
+        panel.garageOptions = ButtonGroup(root.Transform, "GarageOptions", 1);
+        panel.storeOptions = ButtonGroup(root.Transform, "StoreOptions", 2);
+        panel.menuButtons.garage = garage;
+        panel.menuButtons.store = stores;
         panel.menuButtons.StartGame = start;
         panel.menuButtons.Options = options;
         panel.menuButtons.Quit = quit;
@@ -71,6 +78,32 @@ public static class MainMenuInterface
         panel.changePlayerNameButton = changeName;
         panel.inputNamePopup = namePrompt;
         return panel;
+    }
+
+    private const float ButtonHeight = 60f;
+    private const float ButtonGap = 12f;
+    private const float ButtonsBottom = 56f;
+
+    /// <summary>A card of two buttons, trucks and trailers, beside the column's button at <paramref name="index"/> (0: the top one); hidden.</summary>
+    private static MainMenuPanel.GarageOptions ButtonGroup(Transform parent, string name, int index)
+    {
+        const float pad = 6f;
+        float buttonsTop = ButtonsBottom + 5 * ButtonHeight + 56f + 5 * ButtonGap;
+        float bottom = buttonsTop - index * (ButtonHeight + ButtonGap) - ButtonHeight - pad;
+        var card = UiFactory.Panel(parent, name, UiTheme.Card, UiTheme.CornerRadius + 4f);
+        UiFactory.RectOf(card).Place(new Vector2(0f, 1f), new Vector2(2 * 200f + 10f + 2 * pad, ButtonHeight + 2 * pad), new Vector2(ColumnWidth + 16f, -bottom));
+        var group = card.GameObject.AddComponent<CanvasGroup>();
+        var row = UiFactory.ButtonRow(card.Transform, "Buttons", 10f);
+        row.Padding = Padding.All(pad);
+        UiFactory.RectOf(row).Stretch();
+        var options = new MainMenuPanel.GarageOptions
+        {
+            canvasGroup = group,
+            vehicles = UiFactory.Button(row.Transform, "Vehicles", "Menu.Caminhoes", UiTheme.Accent, UiTheme.OnAccent),
+            reboques = UiFactory.Button(row.Transform, "Reboques", "Menu.Reboques", UiTheme.Accent, UiTheme.OnAccent),
+        };
+        options.SetEnabled(false);
+        return options;
     }
 
     public static GameModeMenuPanel BuildGameModePanel(Transform parent)

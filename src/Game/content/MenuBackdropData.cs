@@ -73,7 +73,7 @@ public sealed class MenuScenarioData
     public MenuAmbientData ambient = new();
     public MenuSpawnData spawn = new();
 
-    /// <summary>The player's selected truck stands on the spawn point while the scenario is on.</summary>
+    /// <summary>The main menu's backdrop truck (the menu's truck garage display copy) stands on this scenario's spawn point.</summary>
     public bool displayTruck;
 
     public MenuGroundData ground = new();

@@ -16,8 +16,8 @@ namespace Game.Content;
 /// Builds the menu scene's backdrops from assets/menus/MenuScenarios.json: the <see cref="MenuScenarioManager"/>
 /// with one <see cref="MenuScenarioObject"/> per scenario (its lighting preset, solid ground, scenery in two meshes,
 /// lamps and spawn point, all off until the scenario is switched on) and the orbit camera round the default
-/// scenario's spawn point, where every scenario's vehicle stands. A missing or unreadable file is logged and
-/// leaves the backdrop empty.
+/// scenario's spawn point, where every scenario's vehicle stands; and the same garage and store scenarios for a
+/// drive, away from the map. A missing or unreadable file is logged and leaves the backdrop empty.
 /// </summary>
 public static class MenuBackdrops
 {
@@ -31,33 +31,63 @@ public static class MenuBackdrops
     /// <summary>Below a truck's own cameras (20), so a preview's camera switched on over the menu takes the screen.</summary>
     public const int CameraPriority = 5;
 
+    /// <summary>Above a truck's own cameras, so the garages' camera takes the screen during a drive.</summary>
+    public const int GameplayCameraPriority = 100;
+
     /// <summary>Builds the backdrops and their camera.</summary>
     public static (MenuScenarioManager manager, MainMenuOrbitCamera camera) Build()
     {
+        var data = Load();
+        var (manager, root) = Scenarios("MenuScenarios", Vector3.Zero, data, _ => true, startInDefault: true);
+        if (manager.defaultScenario is null && manager.cenarios.Count > 0)
+            Debug.LogWarning($"Menu backdrops: the default scenario '{data.defaultScenario}' is not among the scenarios; the menu starts with none on");
+        var target = manager.defaultScenario is { } first ? manager.cenarios.Find(c => c?.menuScenarioSO == first)?.spawnPoint : null;
+        return (manager, OrbitCamera(data.camera, target ?? root.Transform, CameraPriority));
+    }
+
+    /// <summary>
+    /// The garage and store backdrops of a drive, standing at <paramref name="origin"/> away from the map, all off
+    /// until a garage or store switches one on, and their orbit camera (off) round the garage's spawn point,
+    /// above the truck's cameras.
+    /// </summary>
+    public static (MenuScenarioManager manager, MainMenuOrbitCamera camera) BuildForGameplay(Vector3 origin)
+    {
+        var data = Load();
+        var (manager, root) = Scenarios("GameplayMenuScenarios", origin, data, s => s.key is GarageKey or StoreKey, startInDefault: false);
+        var target = manager.cenarios.Find(c => c?.menuScenarioSO?.key == GarageKey)?.spawnPoint ?? root.Transform;
+        var camera = OrbitCamera(data.camera, target, GameplayCameraPriority);
+        camera.GameObject.SetActive(false);
+        return (manager, camera);
+    }
+
+    private static MenuBackdropData Load()
+    {
         var data = Resources.Load<MenuBackdropData>(ResourceName);
         if (data is null) Debug.LogError($"Menu backdrops '{ResourceName}' are missing or unreadable; the menu stands before an empty view");
-        data ??= new MenuBackdropData();
+        return data ?? new MenuBackdropData();
+    }
 
-        var root = new GameObject("MenuScenarios");
+    private static (MenuScenarioManager manager, GameObject root) Scenarios(string name, Vector3 origin, MenuBackdropData data,
+        Func<MenuScenarioData, bool> keep, bool startInDefault)
+    {
+        var root = new GameObject(name);
         // The manager wakes with its scenarios in place.
         root.SetActive(false);
+        root.Transform.Position = origin;
         var manager = root.AddComponent<MenuScenarioManager>();
+        manager.startInDefault = startInDefault;
         root.AddComponent<IdependentPhysicsScene>();
         root.AddComponent<MenuScenarioGameplayManager>();
         var lit = new Material("Menu backdrop", Color.White);
         var glow = new Material("Menu backdrop glow", Color.White) { Unlit = true };
-        foreach (var scenario in data.scenarios)
+        foreach (var scenario in data.scenarios.Where(keep))
         {
             var built = Scenario(root.Transform, scenario, lit, glow);
             manager.cenarios.Add(built);
             if (scenario.key == data.defaultScenario && built.menuScenarioSO is { } so) manager.defaultScenario = so;
         }
-        if (manager.defaultScenario is null && manager.cenarios.Count > 0)
-            Debug.LogWarning($"Menu backdrops: the default scenario '{data.defaultScenario}' is not among the scenarios; the menu starts with none on");
         root.SetActive(true);
-
-        var target = manager.defaultScenario is { } first ? manager.cenarios.Find(c => c?.menuScenarioSO == first)?.spawnPoint : null;
-        return (manager, OrbitCamera(data.camera, target ?? root.Transform));
+        return (manager, root);
     }
 
     private static MenuScenarioObject Scenario(Transform parent, MenuScenarioData data, Material lit, Material glow)
@@ -73,8 +103,8 @@ public static class MenuBackdrops
         var spawn = Child(go.Transform, "Spawn Point");
         spawn.Transform.LocalPosition = new Vector3(data.spawn.x, data.spawn.y, data.spawn.z);
         spawn.Transform.LocalRotation = QuaternionEx.Euler(0f, data.spawn.heading, 0f);
-        if (data.displayTruck) spawn.AddComponent<MenuDisplayTruck>();
         scenario.spawnPoint = spawn.Transform;
+        scenario.displayTruck = data.displayTruck;
         objects.Add(spawn);
         scenario.objects = objects.ToArray();
         scenario.SetEnabled(false);
@@ -193,12 +223,12 @@ public static class MenuBackdrops
     }
 
     /// <summary>The orbit rig round <paramref name="target"/>, fed by the menu's drag input.</summary>
-    private static MainMenuOrbitCamera OrbitCamera(MenuCameraData data, Transform target)
+    private static MainMenuOrbitCamera OrbitCamera(MenuCameraData data, Transform target, int priority)
     {
         var go = new GameObject("MainMenuOrbitCamera");
         go.SetActive(false);
         var rig = go.AddComponent<FreeLookCamera>();
-        rig.Priority = CameraPriority;
+        rig.Priority = priority;
         rig.Follow = target;
         rig.LookAt = target;
         rig.Lens.FieldOfView = data.fieldOfView;

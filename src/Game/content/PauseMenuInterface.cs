@@ -7,15 +7,15 @@ using Game.Menus;
 namespace Game.Content;
 
 /// <summary>
-/// Builds the pause menu (a column over the dimmed drive, with its stores sub-menu) and the soft-currency store,
-/// both under the interface that survives scene loads so the pause menu and the main menu find them by type.
-/// The garages get their buttons once those places are in the game.
+/// Builds the pause menu (a column over the dimmed drive, with its garage, store and trip sub-menus) and the
+/// soft-currency store, both under the interface that survives scene loads so the pause menu and the main menu
+/// find them by type.
 /// </summary>
 public static class PauseMenuInterface
 {
     private const float ColumnWidth = 440f;
-    private const float ButtonHeight = 58f;
-    private const float ButtonSpacing = 12f;
+    private const float ButtonHeight = 50f;
+    private const float ButtonSpacing = 10f;
 
     public static PauseMenuPanel BuildPauseMenu(Transform parent)
     {
@@ -32,10 +32,11 @@ public static class PauseMenuInterface
         title.WrapWords = false;
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 60f), new Vector2(44f, 48f));
 
-        // Six buttons end above the current job's card at the foot of the column, even at 720 pixels high.
+        // Seven buttons end above the current job's card at the foot of the column, even at 720 pixels high.
         var buttons = UiFactory.Column(column.Transform, "Buttons", ButtonSpacing);
-        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 6 * ButtonHeight + 5 * ButtonSpacing), new Vector2(44f, 120f));
+        UiFactory.RectOf(buttons).Place(Vector2.Zero, new Vector2(352f, 7 * ButtonHeight + 6 * ButtonSpacing), new Vector2(44f, 120f));
         var resume = Button(buttons.Transform, "BackToGame", "Pausa.VoltarAoJogo", primary: true);
+        var garages = Button(buttons.Transform, "Garages", "Pausa.Garagens");
         var stores = Button(buttons.Transform, "Stores", "Pausa.Lojas");
         var trips = Button(buttons.Transform, "Trips", "Pausa.Viagens");
         var settings = Button(buttons.Transform, "Settings", "Menu.Configuracoes");
@@ -43,12 +44,14 @@ public static class PauseMenuInterface
         var exit = Button(buttons.Transform, "ExitToMainMenu", "Pausa.SairParaMenu");
 
         var panel = background.GameObject.AddComponent<PauseMenuPanel>();
+        panel.GarageSubMenu = BuildGarageSubMenu(background.Transform);
         panel.StoreSubMenu = BuildStoreSubMenu(background.Transform);
         panel.ViagensSubMenu = BuildTripsSubMenu(background.Transform);
         var currentJob = BuildCurrentJob(column.Transform, panel);
 
         var wiring = background.GameObject.AddComponent<PauseMenuButtons>();
         wiring.backToGameButton = resume;
+        wiring.garageSubMenuButton = garages;
         wiring.storeSubMenuButton = stores;
         wiring.viagensSubMenuButton = trips;
         wiring.settingsButton = settings;
@@ -82,14 +85,33 @@ public static class PauseMenuInterface
         return open;
     }
 
-    /// <summary>A card beside the pause column with the stores there are: for now the soft-currency store.</summary>
+    /// <summary>A card beside the pause column with the truck and trailer garages.</summary>
+    public static GarageOptionsPauseMenu BuildGarageSubMenu(Transform pausePanel)
+    {
+        var (card, column) = SubMenuCard(pausePanel, "GarageOptionsPauseMenu", "Pausa.Garagens", 130f, buttons: 3);
+        var trucks = Button(column.Transform, "Vehicles", "Menu.Caminhoes", primary: true);
+        var trailers = Button(column.Transform, "Trailers", "Menu.Reboques", primary: true);
+        var close = Button(column.Transform, "Close", "Texto.Voltar");
+
+        var menu = card.GameObject.AddComponent<GarageOptionsPauseMenu>();
+        menu.vehiclesButton = trucks;
+        menu.trailersButton = trailers;
+        menu.closeButton = close;
+        return menu;
+    }
+
+    /// <summary>A card beside the pause column with the stores: trucks, trailers and the soft-currency store.</summary>
     public static StoreOptionsPauseMenu BuildStoreSubMenu(Transform pausePanel)
     {
-        var (card, column) = SubMenuCard(pausePanel, "StoreOptionsPauseMenu", "Pausa.Lojas", 130f);
+        var (card, column) = SubMenuCard(pausePanel, "StoreOptionsPauseMenu", "Pausa.Lojas", 130f, buttons: 4);
+        var trucks = Button(column.Transform, "Vehicles", "Menu.Caminhoes", primary: true);
+        var trailers = Button(column.Transform, "Trailers", "Menu.Reboques", primary: true);
         var marvaxs = Button(column.Transform, "MarvaxsStore", "Loja.Marvaxs", primary: true);
         var close = Button(column.Transform, "Close", "Texto.Voltar");
 
         var menu = card.GameObject.AddComponent<StoreOptionsPauseMenu>();
+        menu.vehiclesButton = trucks;
+        menu.trailersButton = trailers;
         menu.marvaxsStoreButton = marvaxs;
         menu.closeButton = close;
         return menu;
@@ -108,16 +130,16 @@ public static class PauseMenuInterface
         return menu;
     }
 
-    /// <summary>A titled card beside the pause column, <paramref name="top"/> from the top, with a column for two buttons.</summary>
-    private static (Image card, VerticalLayoutGroup column) SubMenuCard(Transform pausePanel, string name, string titleKey, float top)
+    /// <summary>A titled card beside the pause column, <paramref name="top"/> from the top, with a column for its buttons.</summary>
+    private static (Image card, VerticalLayoutGroup column) SubMenuCard(Transform pausePanel, string name, string titleKey, float top, int buttons = 2)
     {
         var card = UiFactory.Panel(pausePanel, name, UiTheme.Card, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 270f), new Vector2(ColumnWidth + 40f, top));
+        UiFactory.RectOf(card).Place(Vector2.Zero, new Vector2(420f, 126f + buttons * ButtonHeight + (buttons - 1) * 14f), new Vector2(ColumnWidth + 40f, top));
         card.GameObject.AddComponent<CanvasGroup>();
         var title = UiFactory.LocalizedLabel(card.Transform, "Title", titleKey, UiTheme.TitleSize, style: FontStyle.Bold);
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(360f, 50f), new Vector2(30f, 20f));
         var column = UiFactory.Column(card.Transform, "Buttons", 14f);
-        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, 2 * ButtonHeight + 14f), new Vector2(30f, 96f));
+        UiFactory.RectOf(column).Place(Vector2.Zero, new Vector2(360f, buttons * ButtonHeight + (buttons - 1) * 14f), new Vector2(30f, 96f));
         return (card, column);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.App;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -17,7 +18,8 @@ namespace Game.Content;
 /// The pause scene every player loads beside its gameplay scene and keeps while its player object lives: the
 /// play screen's pieces around the drive (the top bar with the pause button and the balances, the clock corner,
 /// the save notice) on a canvas above the persistent screens, the F1 key help on one above the world map, and the
-/// in-play menu controller with its menu camera set-up. The pause menu itself lives in the persistent interface.
+/// in-play menu controller with its menu camera set-up and the garages, stores and selectors, which stand far under
+/// the map in a physics world of their own. The pause menu itself lives in the persistent interface.
 /// </summary>
 public static class PauseScene
 {
@@ -35,6 +37,8 @@ public static class PauseScene
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         if (Application.IsDedicatedServer) return;
+        // The garages' and stores' vehicles stand and settle in a world of their own, apart from the map's.
+        Physics.CreateWorld(scene);
         var safeArea = UiFactory.Element("Safe Area", root.Transform);
         safeArea.AddComponent<SafeArea>();
         safeArea.GetComponent<RectTransform>()!.Stretch();
@@ -152,19 +156,26 @@ public static class PauseScene
         return component;
     }
 
-    private static GameplayMenuController BuildMenuController()
+    /// <summary>Where the garages and stores of a drive stand: far under the map, beyond every camera's reach of it.</summary>
+    public static readonly Vector3 GaragesOrigin = new(0f, -2000f, 0f);
+
+    /// <summary>The in-play menu controller with its menu camera (the backdrops' orbit camera), its lighting, and the garages and stores in their backdrops.</summary>
+    public static GameplayMenuController BuildMenuController()
     {
+        var (scenarios, orbit) = MenuBackdrops.BuildForGameplay(GaragesOrigin);
+        var garages = GarageSet.Build(scenarios, mainMenu: false);
+        SelectorScenes.Build(scenarios, mainMenu: false);
         var go = new GameObject("GameplayMenuController");
-        var cameraScene = new GameObject("MenuCameraScene");
-        cameraScene.Transform.SetParent(go.Transform, false);
-        var camera = new GameObject("MenuCamera");
-        camera.Transform.SetParent(cameraScene.Transform, false);
-        camera.AddComponent<Camera>().Priority = 100;
-        cameraScene.SetActive(false);
+        go.SetActive(false);
         var ambient = go.AddComponent<StaticAmbient>();
         var controller = go.AddComponent<GameplayMenuController>();
-        controller.cameraScene = cameraScene;
+        controller.cameraScene = orbit.GameObject;
         controller.staticAmbient = ambient;
+        controller.vehicleGarage = garages.VehicleGarage;
+        controller.trailerGarage = garages.TrailerGarage;
+        controller.vehicleStore = garages.VehicleStore;
+        controller.reboqueStore = garages.ReboqueStore;
+        go.SetActive(true);
         return controller;
     }
 }

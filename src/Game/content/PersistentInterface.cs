@@ -10,7 +10,7 @@ namespace Game.Content;
 /// Builds the interface that survives scene loads, under the <see cref="PersistentUI"/> hook's object: the
 /// loading manager there, and below it the "Interface" root with its <see cref="UIManager"/> and three canvases
 /// in drawing order: screens (inside the safe area: the pause menu, the settings screens, the job screens, the job result, the fuel
-/// station's and the soft-currency store, the skin gallery), the loading screens with the reconnection overlay, and the popups on top
+/// station's and the soft-currency store, the garages and stores, the skin gallery), the loading screens with the reconnection overlay, and the popups on top
 /// of everything.
 /// </summary>
 public static class PersistentInterface
@@ -40,6 +40,7 @@ public static class PersistentInterface
         FreteJobInterface.Build(safeArea.Transform);
         GasStationInterface.Build(safeArea.Transform);
         PauseMenuInterface.BuildStore(safeArea.Transform);
+        GarageInterface.Build(safeArea.Transform);
         SelectorInterface.Build(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);

@@ -8,14 +8,14 @@ using Game.Garage;
 namespace Game.Content;
 
 /// <summary>
-/// Builds the selectors' screens: the shared <see cref="VehicleSelectorUI"/> (the back button top left, browsing
-/// arrows at the sides, the select, selected, unselect, buy and rent controls along the bottom, clear of the 3D
-/// preview in the middle) and the two plain selector panels. The workshop buttons are not built: no workshop takes
+/// Builds the selectors' screens: the shared <see cref="VehicleSelectorUI"/> (the back button top left over the
+/// truck's specifications, browsing arrows in the bottom corners, the select, selected, unselect, buy and rent
+/// controls along the bottom, clear of the 3D preview in the middle) and the two plain selector panels. The workshop buttons are not built: no workshop takes
 /// a vehicle from a selector yet.
 /// </summary>
 public static class SelectorInterface
 {
-    private static readonly Vector2 ArrowSize = new(84f, 120f);
+    private static readonly Vector2 ArrowSize = new(84f, UiTheme.ButtonHeight);
     private static readonly Vector2 ActionSize = new(260f, UiTheme.ButtonHeight);
 
     public static void Build(Transform parent)
@@ -31,16 +31,18 @@ public static class SelectorInterface
         var back = Back(root);
         var (previous, next) = Arrows(root);
 
-        var select = Action(root, "Select", "Seletor.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
+        var select = Action(root, "Select", "Garagem.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
         var marker = Marker(root, 0f);
-        var unselect = Action(root, "Unselect", "Seletor.SemReboque", 1f, UiTheme.Secondary, UiTheme.Text);
+        var unselect = Action(root, "Unselect", "Garagem.DirigirSemReboque", 1f, UiTheme.Secondary, UiTheme.Text);
         var buy = Action(root, "Buy", "Texto.Comprar", -1f, UiTheme.Accent, UiTheme.OnAccent);
-        var buyMarvaxs = Action(root, "BuyMarvaxs", "Seletor.ComprarMarvax", 0f, UiTheme.Accent, UiTheme.OnAccent);
-        var alugar = Action(root, "Alugar", "Seletor.Alugar", 1f, UiTheme.Secondary, UiTheme.Text);
+        var buyMarvaxs = Action(root, "BuyMarvaxs", "Loja.ComprarComMarvaxs", 0f, UiTheme.Accent, UiTheme.OnAccent);
+        var alugar = Action(root, "Alugar", "Loja.AlugarPorAnuncio", 1f, UiTheme.Secondary, UiTheme.Text);
         var price = PriceLabel(root, "Price", -1f);
         var priceMarvaxs = PriceLabel(root, "PriceMarvaxs", 0f);
+        var specs = Specs(root);
 
         var screen = root.AddComponent<VehicleSelectorUI>();
+        screen.infoSpecs = specs;
         screen.backButton = back;
         screen.previousButton = previous;
         screen.nextButton = next;
@@ -61,9 +63,11 @@ public static class SelectorInterface
         var root = Root(parent, "VehicleSelectorPanel");
         var exit = Back(root);
         var (previous, next) = Arrows(root);
-        var select = Action(root, "Select", "Seletor.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
+        var select = Action(root, "Select", "Garagem.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
         var marker = Marker(root, 0f);
+        var specs = Specs(root);
         var panel = root.AddComponent<VehicleSelectorPanel>();
+        panel.vehicleInfoSpecs = specs;
         panel.exitButton = exit;
         panel.prevButton = previous;
         panel.nextButton = next;
@@ -78,7 +82,7 @@ public static class SelectorInterface
         var root = Root(parent, "ReboqueSelectorPanel");
         var exit = Back(root);
         var (previous, next) = Arrows(root);
-        var select = Action(root, "Select", "Seletor.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
+        var select = Action(root, "Select", "Garagem.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
         var marker = Marker(root, 0f);
         var panel = root.AddComponent<ReboqueSelectorPanel>();
         panel.exitButton = exit;
@@ -107,14 +111,25 @@ public static class SelectorInterface
         return back;
     }
 
+    /// <summary>The truck's specification panel (the garages' rows and units) under the back button, on a card that comes and goes with it.</summary>
+    private static VehicleInfoSpecs Specs(GameObject root)
+    {
+        var specs = GarageInterface.Specs(root.Transform, 120f);
+        var card = UiFactory.Panel(specs.Transform, "Card", UiTheme.Card, UiTheme.CornerRadius);
+        UiFactory.RectOf(card).Stretch(-20f, -16f, -20f, -16f);
+        card.RaycastTarget = false;
+        card.Transform.SetAsFirstSibling();
+        return specs;
+    }
+
     private static (aButton previous, aButton next) Arrows(GameObject root)
     {
         var previous = UiFactory.Button(root.Transform, "Previous", "", UiTheme.Secondary, UiTheme.Text);
         previous.GetComponentInChildren<Text>(includeInactive: true)!.Content = "<";
-        UiFactory.RectOf(previous).Place(new Vector2(0f, 0.5f), ArrowSize, new Vector2(24f, 0f));
+        UiFactory.RectOf(previous).Place(new Vector2(0f, 1f), ArrowSize, new Vector2(24f, -28f));
         var next = UiFactory.Button(root.Transform, "Next", "", UiTheme.Secondary, UiTheme.Text);
         next.GetComponentInChildren<Text>(includeInactive: true)!.Content = ">";
-        UiFactory.RectOf(next).Place(new Vector2(1f, 0.5f), ArrowSize, new Vector2(-24f, 0f));
+        UiFactory.RectOf(next).Place(new Vector2(1f, 1f), ArrowSize, new Vector2(-24f, -28f));
         return (previous, next);
     }
 
@@ -130,7 +145,7 @@ public static class SelectorInterface
     {
         var marker = UiFactory.Panel(root.Transform, "Selected", UiTheme.Card, UiTheme.CornerRadius);
         UiFactory.RectOf(marker).Place(new Vector2(0.5f, 1f), ActionSize, new Vector2(slot * (ActionSize.X + 24f), -28f));
-        var label = UiFactory.LocalizedLabel(marker.Transform, "Label", "Seletor.Selecionado", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
+        var label = UiFactory.LocalizedLabel(marker.Transform, "Label", "Garagem.Selecionado", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(label).Stretch();
         return marker.GameObject;
     }

@@ -22,7 +22,7 @@ namespace Game.Content;
 /// persistent <see cref="SettingsManager"/>, the persistent <see cref="GameHolder"/> with the save repair (its duplicate-vehicle screen beside it) and its
 /// start-up hooks in call order (the interface that survives scene loads hangs under the <see cref="PersistentUI"/>
 /// hook), the persistent managers, the main menu (left out of the interface and truck previews), and the menu's backdrop
-/// scenarios with their orbit camera behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
+/// scenarios with their orbit camera and the garages and stores behind it. Loaded again, it builds only the menu and the view beside the persistent parts.
 /// </summary>
 public static class StartupScene
 {
@@ -46,6 +46,7 @@ public static class StartupScene
             || Application.Options.Has(ResultPreview.Flag) || Application.Options.Has(GasStationPreview.Flag);
         var menu = preview ? null : MainMenuInterface.Build(namePrompt);
         BuildView(menu);
+        if (menu is not null && MenuDevOption.Wanted) new GameObject("MenuDevOption").AddComponent<MenuDevOption>();
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
         if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
         if (Application.Options.Has(GasStationPreview.Flag)) GasStationPreview.Build();
@@ -150,8 +151,12 @@ public static class StartupScene
         camera.AddComponent<CameraBrain>();
         var (backdrops, orbit) = MenuBackdrops.Build();
         if (menu is null) return;
-        SelectorScenes.BuildMenu(backdrops);
-        menu.backdropTruck = backdrops.GetComponentInChildren<MenuDisplayTruck>(includeInactive: true);
+        var garages = GarageSet.Build(backdrops, mainMenu: true);
+        menu.vehicleGarage = garages.VehicleGarage;
+        menu.trailerGarage = garages.TrailerGarage;
+        menu.vehicleStore = garages.VehicleStore;
+        menu.reboqueStore = garages.ReboqueStore;
+        SelectorScenes.Build(backdrops, mainMenu: true);
         menu.backdropCamera = orbit;
     }
 

@@ -13,7 +13,8 @@ namespace Game.Core;
 /// The one modal message box: a title, a message and up to two buttons, requested from anywhere through the
 /// static operations and shown by the registered instance. A new request replaces the popup that is open (its
 /// confirm action is dropped, never called); confirming closes first and then runs the action, so the action may
-/// open the next popup. Cancelling only closes. Animations run in scaled game time.
+/// open the next popup. Cancelling only closes; a request may name an action for that, which also runs when a
+/// newer request replaces it (so a caller waiting on an answer always hears once). Animations run in scaled game time.
 /// </summary>
 public sealed partial class PopupUI : Component
 {
@@ -30,6 +31,7 @@ public sealed partial class PopupUI : Component
 
     private bool initialized;
     private Routine? animation;
+    private Action? pendingDismiss;
 
     public bool IsInitialized => initialized;
 
@@ -41,6 +43,13 @@ public sealed partial class PopupUI : Component
 
     public static void RequestPopup(string title, string message, Action? onConfirm, PopupStyle popupStyle) =>
         Instance()?.ShowPopup(title, message, onConfirm, popupStyle);
+
+    /// <summary>As the plain request; <paramref name="onDismiss"/> runs once if the popup goes without being confirmed (cancelled, closed or replaced).</summary>
+    public static void RequestPopup(string title, string message, Action? onConfirm, Action? onDismiss, PopupStyle popupStyle)
+    {
+        if (Instance() is { } popup) popup.ShowPopup(title, message, onConfirm, popupStyle, onDismiss);
+        else onDismiss?.Invoke();
+    }
 
     public static void RequestPopup(string title, string message, PopupStyle popupStyle) =>
         RequestPopup(title, message, null, popupStyle);
@@ -69,8 +78,9 @@ public sealed partial class PopupUI : Component
         initialized = true;
     }
 
-    public void ShowPopup(string title, string message, Action? onConfirm, PopupStyle popupStyle)
+    public void ShowPopup(string title, string message, Action? onConfirm, PopupStyle popupStyle, Action? onDismiss = null)
     {
+        Dismiss();
         Initialize();
         if (titleText is not null) titleText.Content = title;
         if (messageText is not null) messageText.Content = message;
@@ -87,10 +97,12 @@ public sealed partial class PopupUI : Component
             confirmButton.OnClick.RemoveAllListeners();
             confirmButton.OnClick.AddListener(() =>
             {
+                pendingDismiss = null;
                 Close();
                 onConfirm?.Invoke();
             });
         }
+        pendingDismiss = onDismiss;
         Animate(ShowAnimation());
     }
 
@@ -99,6 +111,14 @@ public sealed partial class PopupUI : Component
     {
         confirmButton?.OnClick.RemoveAllListeners();
         Animate(HideAnimation());
+        Dismiss();
+    }
+
+    private void Dismiss()
+    {
+        var dismissed = pendingDismiss;
+        pendingDismiss = null;
+        dismissed?.Invoke();
     }
 
     private static PopupUI? Instance()

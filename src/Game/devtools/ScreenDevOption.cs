@@ -11,10 +11,12 @@ using Game.Menus;
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers|skins|truck-selector|trailer-selector</c>: a few seconds into the
-/// drive it opens the pause menu, the pause menu and the soft-currency store from its stores sub-menu, the offer list
-/// of the company nearest the truck, the skin gallery, or a selector (<see cref="SelectorDevOption"/>), to look at
-/// them or take screenshots.
+/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store|truck-selector|trailer-selector</c>:
+/// a few seconds into the drive it opens the pause menu, the pause menu and the soft-currency store from its stores
+/// sub-menu, the offer list of the company nearest the truck, the skin gallery, a garage or store through the
+/// pause menu's sub-menus, or a selector (<see cref="SelectorDevOption"/>), to look at them or take screenshots.
+/// Without a drive the garages and stores open from the main menu (<see cref="MenuDevOption"/>), and so do the
+/// selectors.
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -51,8 +53,40 @@ public sealed class ScreenDevOption : Component
             case SelectorDevOption.TruckSelector or SelectorDevOption.TrailerSelector:
                 SelectorDevOption.OpenInPlay(this);
                 break;
+            case GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen:
+                pause.Show();
+                OpenGarageOrStore(pause, what.ToLowerInvariant());
+                break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, truck-selector or trailer-selector, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store, trailer-store, truck-selector or trailer-selector, got '{what}'");
+                break;
+        }
+    }
+
+    public const string GarageScreen = "garage";
+    public const string TrailerGarageScreen = "trailer-garage";
+    public const string TruckStoreScreen = "truck-store";
+    public const string TrailerStoreScreen = "trailer-store";
+
+    /// <summary>Whether the option names a garage or a store.</summary>
+    public static bool NamesGarageOrStore(string? what) =>
+        what?.ToLowerInvariant() is GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen;
+
+    private static void OpenGarageOrStore(PauseMenuPanel pause, string what)
+    {
+        switch (what)
+        {
+            case GarageScreen:
+                (pause.GarageSubMenu as GarageOptionsPauseMenu)?.OpenTruckGarage();
+                break;
+            case TrailerGarageScreen:
+                (pause.GarageSubMenu as GarageOptionsPauseMenu)?.OpenTrailerGarage();
+                break;
+            case TruckStoreScreen:
+                (pause.StoreSubMenu as StoreOptionsPauseMenu)?.OpenTruckStore();
+                break;
+            case TrailerStoreScreen:
+                (pause.StoreSubMenu as StoreOptionsPauseMenu)?.OpenTrailerStore();
                 break;
         }
     }

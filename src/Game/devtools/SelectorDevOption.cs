@@ -56,7 +56,7 @@ public sealed class SelectorDevOption : Component
         var controller = GameMenuController.Instance;
         if (!controller.IsAlive() || UIManager.GetScreen<VehicleSelectorUI>() is not { } screen) yield break;
         controller.mainMenuPanel?.Hide();
-        if (controller.backdropTruck.IsAlive()) controller.backdropTruck.DestroyVehicle();
+        controller.DestroyAnyVehicleOrTrailerInMenu();
         bool opened = Truck
             ? Open<VehicleSelectorMenu>(s => s.OpenVehicleSelector())
             : Open<ReboqueSelectorMenu>(s => s.OpenReboqueSelector());

@@ -4,6 +4,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Routines;
 using Game.Core;
+using Game.Garage;
 
 namespace Game.Menus;
 
@@ -14,6 +15,8 @@ namespace Game.Menus;
 /// loading screen up are completed. A menu scene built again on the way back from play is ready as it opens, so it
 /// completes them at once: the loading screen never lingers over a menu that is already there. While it waits for
 /// the first load, its own "menuScene" operation keeps the loading screen up. In batch mode it does nothing.
+/// From the main menu's buttons it opens the truck and trailer garages and stores, and the main menu again when
+/// they are left; the truck garage's display copy of the selected truck stands behind the menu.
 /// </summary>
 public sealed class GameMenuController : Component
 {
@@ -23,8 +26,12 @@ public sealed class GameMenuController : Component
 
     public MainMenuPanel? mainMenuPanel;
 
-    /// <summary>Shows the player's selected truck on the main menu's backdrop.</summary>
-    public MenuDisplayTruck? backdropTruck;
+    /// <summary>The truck garage; its display copy of the selected truck is the main menu's backdrop truck.</summary>
+    public VehicleGarage? vehicleGarage;
+
+    public TrailerGarage? trailerGarage;
+    public VehicleStore? vehicleStore;
+    public ReboqueStore? reboqueStore;
 
     /// <summary>The menu's camera: while the player turns it, the backdrop is drawn every frame.</summary>
     public MainMenuOrbitCamera? backdropCamera;
@@ -94,7 +101,57 @@ public sealed class GameMenuController : Component
     {
         mainMenuPanel?.Show();
         if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.ShowDefaultCenario();
-        if (backdropTruck.IsAlive()) backdropTruck.SpawnSelectedVehicle();
+        if (vehicleGarage.IsAlive()) vehicleGarage.SpawnSelectedVehicle();
+    }
+
+    /// <summary>The truck garage; leaving it shows the main menu again.</summary>
+    public void OpenGarage()
+    {
+        if (!vehicleGarage.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        vehicleGarage.EnterGarage();
+        vehicleGarage.OnExitGarage += OpenMainMenu;
+    }
+
+    /// <summary>The trailer garage, without the backdrop truck; leaving it takes the trailer away and shows the main menu.</summary>
+    public void OpenTrailerGarage()
+    {
+        if (!trailerGarage.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        vehicleGarage?.DestroyVehicle();
+        trailerGarage.EnterGarage();
+        trailerGarage.OnExitGarage += () =>
+        {
+            trailerGarage.DestroyTrailer();
+            OpenMainMenu();
+        };
+    }
+
+    /// <summary>The truck store, without the backdrop truck; leaving it shows the main menu.</summary>
+    public void OpenVehicleStore()
+    {
+        if (!vehicleStore.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        vehicleGarage?.DestroyVehicle();
+        vehicleStore.EnterStore();
+        vehicleStore.OnExitStore += OpenMainMenu;
+    }
+
+    /// <summary>The trailer store, without the backdrop truck; leaving it shows the main menu.</summary>
+    public void OpenTrailerStore()
+    {
+        if (!reboqueStore.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        vehicleGarage?.DestroyVehicle();
+        reboqueStore.EnterStore();
+        reboqueStore.OnExitStore += OpenMainMenu;
+    }
+
+    /// <summary>Takes the truck and the trailer of the two garages away.</summary>
+    public void DestroyAnyVehicleOrTrailerInMenu()
+    {
+        vehicleGarage?.DestroyVehicle();
+        trailerGarage?.DestroyTrailer();
     }
 
     private void OpenMenu(bool ready)

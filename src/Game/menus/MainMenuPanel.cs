@@ -6,8 +6,9 @@ using Game.Core;
 namespace Game.Menus;
 
 /// <summary>
-/// The main menu's first screen: it starts a game (through the game-mode screen), opens the settings hub and the
-/// soft-currency store, and asks for the player's name. While the player has no name the name prompt opens, without a cancel button, each time
+/// The main menu's first screen: it starts a game (through the game-mode screen), reveals the garage and store
+/// groups that open the truck and trailer garages and stores, opens the settings hub and the soft-currency store,
+/// and asks for the player's name. While the player has no name the name prompt opens, without a cancel button, each time
 /// the panel is shown; a confirmed name of at least 3 characters is saved at once. The garage and store groups
 /// start hidden each time the panel is shown or hidden.
 /// </summary>
@@ -51,6 +52,10 @@ public sealed partial class MainMenuPanel : ScreenView
         marvaxsStoreButton?.OnClick.AddListener(OpenMarvaxsStore);
         menuButtons.garage?.OnClick.AddListener(() => garageOptions.SetEnabled(true));
         menuButtons.store?.OnClick.AddListener(() => storeOptions.SetEnabled(true));
+        garageOptions.vehicles?.OnClick.AddListener(() => GameMenuController.Instance?.OpenGarage());
+        garageOptions.reboques?.OnClick.AddListener(() => GameMenuController.Instance?.OpenTrailerGarage());
+        storeOptions.vehicles?.OnClick.AddListener(() => GameMenuController.Instance?.OpenVehicleStore());
+        storeOptions.reboques?.OnClick.AddListener(() => GameMenuController.Instance?.OpenTrailerStore());
     }
 
     public override void Show(object? data = null)

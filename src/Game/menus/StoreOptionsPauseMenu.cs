@@ -3,15 +3,36 @@ using Game.Core;
 
 namespace Game.Menus;
 
-/// <summary>The stores sub-menu of the pause menu; the soft-currency store opens over the pause panel.</summary>
+/// <summary>
+/// The stores sub-menu of the pause menu: the truck and trailer stores open in place of the pause panel (the game
+/// still paused) and show it again when left; the soft-currency store opens over the pause panel.
+/// </summary>
 public sealed class StoreOptionsPauseMenu : PauseMenuSubScreenPopup
 {
+    public Button? vehiclesButton;
+    public Button? trailersButton;
     public Button? marvaxsStoreButton;
 
     public override void RegisterButtons()
     {
         base.RegisterButtons();
+        vehiclesButton?.OnClick.AddListener(OpenTruckStore);
+        trailersButton?.OnClick.AddListener(OpenTrailerStore);
         marvaxsStoreButton?.OnClick.AddListener(OnMarvaxsStoreButtonClicked);
+    }
+
+    public void OpenTruckStore()
+    {
+        Hide();
+        GameplayMenuController.Instance?.StartStore(() => pauseMenuPanel?.Show());
+        pauseMenuPanel?.Hide();
+    }
+
+    public void OpenTrailerStore()
+    {
+        Hide();
+        GameplayMenuController.Instance?.StartTrailerStore(() => pauseMenuPanel?.Show());
+        pauseMenuPanel?.Hide();
     }
 
     public void OnMarvaxsStoreButtonClicked()

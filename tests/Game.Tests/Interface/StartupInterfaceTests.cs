@@ -22,9 +22,10 @@ public sealed class StartupInterfaceTests : IDisposable
         var persistent = ServiceLocator.Get<PersistentUI>();
         Assert.Equal(new[]
         {
-            "PauseMenuPanel", "StoreOptionsPauseMenu", "ViagensOptionsPauseMenu", "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel",
+            "PauseMenuPanel", "GarageOptionsPauseMenu", "StoreOptionsPauseMenu", "ViagensOptionsPauseMenu", "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel",
             "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "FreteJobListPanel", "SearchFreteEmpresasPanel",
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
+            "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
             "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);

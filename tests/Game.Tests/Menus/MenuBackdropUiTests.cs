@@ -38,7 +38,11 @@ public sealed class MenuBackdropUiTests : IDisposable
 
     private static FreeLookCamera Rig => EngineObject.FindObjectOfType<MainMenuOrbitCamera>()!.GetComponent<FreeLookCamera>()!;
 
-    private static MenuDisplayTruck DisplayTruck => GameMenuController.Instance!.backdropTruck!;
+    private static VehicleGarage BackdropGarage => GameMenuController.Instance!.vehicleGarage!;
+
+    private static GameObject? BackdropTruck => BackdropGarage.currentVehicle;
+
+    private static string? BackdropKey => BackdropGarage.CurrentVehicleData?.scriptableObjectKey;
 
     private void Drag(Vector2 from, Vector2 by, int frames = 6)
     {
@@ -66,12 +70,12 @@ public sealed class MenuBackdropUiTests : IDisposable
     public void DraggingTheBackdropTurnsTheCameraAndAfterTheSettingsTheDefaultScenarioIsBackWithTheTruck()
     {
         AssertDefaultScenarioAlone();
-        var truck = DisplayTruck.truck;
+        var truck = BackdropTruck;
         Assert.True(truck.IsAlive() && truck.ActiveInHierarchy);
-        Assert.Equal("113HFRONTAL", DisplayTruck.shownKey);
+        Assert.Equal("113HFRONTAL", BackdropKey);
         Assert.Equal(140f, Rig.XAxis.Value);
         // Settled on its wheels and frozen there: a still backdrop steps no physics.
-        Assert.True(DisplayTruck.frozen);
+        Assert.True(DisplayCopyRest.IsFrozen(truck));
         Assert.True(truck.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(truck.Transform.Position.Y is > -0.1f and < 0.3f);
 
@@ -105,7 +109,7 @@ public sealed class MenuBackdropUiTests : IDisposable
         Assert.False(settings.IsVisible);
         Assert.True(Menu.IsVisible);
         AssertDefaultScenarioAlone();
-        Assert.Same(truck, DisplayTruck.truck);
+        Assert.Same(truck, BackdropTruck);
         Assert.True(truck.ActiveInHierarchy);
         Assert.Equal(turned, Rig.XAxis.Value);
     }
@@ -113,9 +117,8 @@ public sealed class MenuBackdropUiTests : IDisposable
     [Fact]
     public void BackFromAnotherScenarioTheMainMenuShowsItsOwnWithTheNewlySelectedTruck()
     {
-        var first = DisplayTruck.truck!;
+        var first = BackdropTruck!;
         Scenarios.SetEnableCenario(MenuBackdrops.GarageKey);
-        Assert.False(first.ActiveInHierarchy);
 
         var other = VehicleInventoryManager.AddVehicleFromScriptable(VehicleDataListSO.GetDataList()!.GetVehicle("R4406x4")!);
         VehicleInventoryManager.SetPlayerSelectedVehicle(other.saveKey);
@@ -123,19 +126,15 @@ public sealed class MenuBackdropUiTests : IDisposable
         ui.Step();
 
         AssertDefaultScenarioAlone();
-        Assert.Equal("R4406x4", DisplayTruck.shownKey);
+        Assert.Equal("R4406x4", BackdropKey);
         Assert.False(first.IsAlive());
-        Assert.True(DisplayTruck.truck!.ActiveInHierarchy);
-        Assert.Single(DisplayTruck.GetComponentsInChildren<Kits.VehiclePhysics.VehicleController>(includeInactive: true));
-        Assert.False(DisplayTruck.frozen);
+        Assert.True(BackdropTruck!.ActiveInHierarchy);
+        Assert.Single(EngineObject.FindObjectsOfType<Kits.VehiclePhysics.VehicleController>());
+        Assert.False(DisplayCopyRest.IsFrozen(BackdropTruck));
 
-        // Put away before it settled, it settles and freezes once it is shown again.
-        Scenarios.SetEnableCenario(MenuBackdrops.StoreKey);
-        ui.Wait(MenuDisplayTruck.FreezeAfter + 1f);
-        Assert.False(DisplayTruck.frozen);
-        Scenarios.ShowDefaultCenario();
-        ui.Wait(MenuDisplayTruck.FreezeAfter + 0.5f);
-        Assert.True(DisplayTruck.frozen);
-        Assert.True(DisplayTruck.truck.GetComponent<Rigidbody>()!.IsKinematic);
+        // The new truck settles on its wheels and freezes there too.
+        ui.Wait(DisplayCopyRest.FreezeAfter + 0.5f);
+        Assert.True(DisplayCopyRest.IsFrozen(BackdropTruck));
+        Assert.True(Vector3.Distance(Scenarios.GetSpawnPoint(MenuBackdrops.MainMenuKey)!.Position, BackdropTruck.Transform.Position) < 0.5f);
     }
 }

@@ -27,7 +27,7 @@ public sealed class MenuBackdropsTests
             Assert.Equal(key == MenuBackdrops.MainMenuKey, scenario.staticAmbient!.IsActive);
             Assert.NotNull(scenario.staticAmbient.mainLight);
             Assert.Contains(scenario.spawnPoint!.GameObject, scenario.objects);
-            Assert.Equal(key == MenuBackdrops.MainMenuKey, scenario.spawnPoint.GetComponent<MenuDisplayTruck>() is not null);
+            Assert.Equal(key == MenuBackdrops.MainMenuKey, scenario.displayTruck);
         }
         var rig = EngineObject.FindObjectOfType<MainMenuOrbitCamera>()!.GetComponent<FreeLookCamera>()!;
         Assert.Same(manager.GetMenuScenarioObject(MenuBackdrops.MainMenuKey)!.spawnPoint, rig.Follow);

@@ -316,6 +316,11 @@ public sealed class GameplayTruckSimulator : GameInitialize
         GameplayScene.OnGameplaySceneLoaded += OnLoadLocalGameplayScene;
         GameplayTruckManager.OnTrailerInit += OnTrailerSpawn;
         followingDrive = true;
+        // A truck or trailer picked in a garage during the drive replaces the driven one.
+        VehicleGarage.OnVehicleChanged -= ChangeVehicle;
+        VehicleGarage.OnVehicleChanged += ChangeVehicle;
+        TrailerGarage.OnTrailerChanged -= ChangeTrailer;
+        TrailerGarage.OnTrailerChanged += ChangeTrailer;
         if (ServiceLocator.TryGet(out LogisticJobManager jobs))
             jobs.currentJob = new FreteJobData(GameDataContent.gameData.freteJob ?? new FreteJobData());
         PlayerClientGameplay.local?.LoadGameplayScene(GameplaySceneName);
@@ -389,6 +394,8 @@ public sealed class GameplayTruckSimulator : GameInitialize
         {
             GameplayScene.OnGameplaySceneLoaded -= OnLoadLocalGameplayScene;
             GameplayTruckManager.OnTrailerInit -= OnTrailerSpawn;
+            VehicleGarage.OnVehicleChanged -= ChangeVehicle;
+            TrailerGarage.OnTrailerChanged -= ChangeTrailer;
             followingDrive = false;
         }
         GameDataManager.OnRequestSaveGame -= OnRequestSaveGame;

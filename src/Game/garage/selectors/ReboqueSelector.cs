@@ -106,6 +106,7 @@ public class ReboqueSelector : Component, IVehicleSelector
             if (currentReboque is not null)
             {
                 VehicleSpawner.SetupOfflineVehicle(currentReboque);
+                StartRoutine(DisplayCopyRest.FreezeWhenSettled(currentReboque));
                 OnReboqueSpawned();
             }
         }

@@ -116,6 +116,7 @@ public class VehicleSelector : Component, IVehicleSelector
         currentVehicle = VehicleSpawner.SpawnVehicleFromData(item, pose.Position, pose.Rotation, GameObject.Scene);
         if (currentVehicle is null) return;
         VehicleSpawner.SetupOfflineVehicle(currentVehicle);
+        StartRoutine(DisplayCopyRest.FreezeWhenSettled(currentVehicle));
         ui?.infoSpecs?.UpdateInfos(vehicleSO);
         OnSpawnVehicle();
     }

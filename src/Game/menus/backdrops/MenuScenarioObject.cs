@@ -21,6 +21,9 @@ public sealed class MenuScenarioObject : Component
     /// <summary>Where the scenario's vehicle stands and the menu camera orbits.</summary>
     public Transform? spawnPoint;
 
+    /// <summary>The main menu's backdrop truck stands on this scenario's spawn point.</summary>
+    public bool displayTruck;
+
     /// <summary>Stores the state and sets every object of the scenario active or inactive; the lighting is left as it is.</summary>
     public void SetEnabled(bool value)
     {

@@ -43,7 +43,7 @@ public sealed class SelectorDevOptionTests : IDisposable
         Assert.Equal(MenuBackdrops.GarageKey, selector.menuScenarioSO?.key);
         Assert.Equal(MenuBackdrops.GarageKey, MenuScenarioManager.Instance!.currentKey);
         Assert.NotNull(selector.currentVehicle);
-        Assert.Null(GameMenuController.Instance!.backdropTruck!.truck);
+        Assert.Null(GameMenuController.Instance!.vehicleGarage!.currentVehicle);
 
         game.Click(Screen.backButton!);
         game.Wait(0.5f);
@@ -52,7 +52,7 @@ public sealed class SelectorDevOptionTests : IDisposable
         Assert.True(Menu.IsVisible);
         Assert.Null(selector.currentVehicle);
         Assert.Equal(MenuBackdrops.MainMenuKey, MenuScenarioManager.Instance.currentKey);
-        Assert.NotNull(GameMenuController.Instance.backdropTruck.truck);
+        Assert.NotNull(GameMenuController.Instance.vehicleGarage.currentVehicle);
         Assert.Equal(GameState.MainMenu, GameStateManager.Instance.CurrentState);
     }
 }

@@ -25,20 +25,16 @@ public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture
     private static GameData Saved() =>
         Kits.SaveStore.SaveFile.Open(GameDataManager.Settings(GameDataManager.SaveFileName)).Load<GameData>(GameDataManager.contentKey);
 
-    /// <summary>A selector standing in the pause scene, far from the map, with a scene object of its own.</summary>
-    private static T InPauseScene<T>(GameObject sceneObject) where T : Component, new()
+    /// <summary>The pause scene's selector of type <typeparamref name="T"/>, given a scene object of its own for the test.</summary>
+    private static T InPauseScene<T>(GameObject sceneObject) where T : Component
     {
-        var root = new GameObject(typeof(T).Name);
-        root.SetActive(false);
-        SceneManager.MoveGameObjectToScene(root, SceneManager.GetSceneByName(PauseScene.Name)!);
-        root.Transform.Position = new Vector3(0f, -2000f, 0f);
-        var selector = root.AddComponent<T>();
+        var selector = ServiceLocator.Get<T>();
+        Assert.Equal(PauseScene.Name, selector.GameObject.Scene.Name);
         switch (selector)
         {
             case VehicleSelector truck: truck.VehicleSelectorSceneObject = sceneObject; break;
             case ReboqueSelector trailer: trailer.ReboqueSelectorSceneObject = sceneObject; break;
         }
-        root.SetActive(true);
         return selector;
     }
 
@@ -46,8 +42,18 @@ public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture
     {
         Popup.Close();
         Screen.HideWithoutNotify();
+        switch (selector)
+        {
+            case VehicleSelector truck:
+                truck.Exit();
+                truck.VehicleSelectorSceneObject = null;
+                break;
+            case ReboqueSelector trailer:
+                trailer.Exit();
+                trailer.ReboqueSelectorSceneObject = null;
+                break;
+        }
         GameStateManager.Instance.SetState(GameState.Gameplay);
-        EngineObject.Destroy(selector.GameObject);
         play.StepSeconds(0.3f);
     }
 
@@ -69,6 +75,7 @@ public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture
             Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
             Assert.True(Screen.IsVisible);
             Assert.Equal(selector.GameObject.Scene, selector.currentVehicle!.Scene);
+            Assert.Equal(MenuBackdrops.GarageKey, MenuScenarioManager.Instance!.currentKey);
 
             while (selector.vehicleData != other) selector.Next();
             selector.Select();
@@ -84,7 +91,7 @@ public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture
             Assert.True(sceneObject.ActiveSelf);
             Assert.Equal(0, exits);
             Assert.Null(selector.currentVehicle);
-            Assert.Equal("", MenuScenarioManager.Instance.IsAlive() ? MenuScenarioManager.Instance.currentKey : "");
+            Assert.Equal("", MenuScenarioManager.Instance.currentKey);
         }
         finally
         {
