@@ -51,7 +51,7 @@ public sealed class ScreenDevOption : Component
                 OpenSkinGallery();
                 break;
             case SelectorDevOption.TruckSelector or SelectorDevOption.TrailerSelector:
-                SelectorDevOption.OpenInPlay(this);
+                SelectorDevOption.OpenInPlay(this, what);
                 break;
             case GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen:
                 pause.Show();

@@ -26,17 +26,19 @@ public sealed class SelectorDevOption : Component
     /// <summary>The option names one of the selectors.</summary>
     public static bool Wanted => Application.Options.ValueOf(ScreenDevOption.Option)?.ToLowerInvariant() is TruckSelector or TrailerSelector;
 
-    private static bool Truck => Application.Options.ValueOf(ScreenDevOption.Option)?.ToLowerInvariant() == TruckSelector;
+    private static bool Truck => IsTruck(Application.Options.ValueOf(ScreenDevOption.Option));
+
+    private static bool IsTruck(string? what) => what?.ToLowerInvariant() == TruckSelector;
 
     protected override void Start()
     {
         if (Wanted && !Application.Options.Has(OfflineGameMode.StartOption)) StartRoutine(OpenFromMainMenu());
     }
 
-    /// <summary>Opens the pause scene's selector of the option over the drive; <paramref name="owner"/> waits for its close.</summary>
-    public static void OpenInPlay(Component owner)
+    /// <summary>Opens the pause scene's selector that <paramref name="what"/> names over the drive; <paramref name="owner"/> waits for its close.</summary>
+    public static void OpenInPlay(Component owner, string what)
     {
-        bool opened = Truck
+        bool opened = IsTruck(what)
             ? Open<VehicleSelectorGameplay>(s => s.OpenVehicleSelector())
             : Open<ReboqueSelectorGameplay>(s => s.OpenReboqueSelector());
         if (!opened || UIManager.GetScreen<VehicleSelectorUI>() is not { } screen) return;

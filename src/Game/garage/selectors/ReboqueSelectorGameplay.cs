@@ -6,18 +6,25 @@ using Game.Menus;
 namespace Game.Garage;
 
 /// <summary>
-/// The trailer selector of a drive, standing in the pause scene: it pauses the game when it starts, refuses a new
-/// trailer while a freight job runs, and a selection or unselection respawns the trailer at once.
+/// The trailer selector of a drive, standing in the pause scene (its previews in that scene's own world): it pauses
+/// the game when it starts and closes when the game leaves the pause, refuses a new trailer while a freight job
+/// runs, and a selection or unselection respawns the trailer at once.
 /// </summary>
 public sealed class ReboqueSelectorGameplay : ReboqueSelector
 {
+    private SelectorPause? pause;
+
+    private SelectorPause Pause => pause ??= new SelectorPause(this);
+
     protected override void Awake() => ServiceLocator.Register(this);
 
     public override void StartSelector()
     {
         base.StartSelector();
-        GameStateManager.Instance.SetState(GameState.Paused);
+        Pause.Begin();
     }
+
+    protected override void OnDisable() => Pause.End();
 
     /// <summary>Also takes the menu's truck selector preview away, when one is registered.</summary>
     public override void OpenReboqueSelector()
@@ -41,6 +48,7 @@ public sealed class ReboqueSelectorGameplay : ReboqueSelector
 
     public override void Exit()
     {
+        Pause.End();
         base.Exit();
         DestroyReboque();
         if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();

@@ -7,19 +7,25 @@ namespace Game.Garage;
 
 /// <summary>
 /// The truck selector of a drive, standing in the pause scene (its previews in that scene's own world): it pauses
-/// the game when it starts, and a selection respawns the driven truck as the new model. Closing it switches the
-/// backdrops off and takes the preview away; its scene object stays on and <see cref="VehicleSelector.OnExit"/> is
-/// not raised.
+/// the game when it starts and closes when the game leaves the pause, and a selection respawns the driven truck as
+/// the new model. Closing it switches the backdrops off and takes the preview away; its scene object stays on and
+/// <see cref="VehicleSelector.OnExit"/> is not raised.
 /// </summary>
 public sealed class VehicleSelectorGameplay : VehicleSelector
 {
+    private SelectorPause? pause;
+
+    private SelectorPause Pause => pause ??= new SelectorPause(this);
+
     protected override void Awake() => ServiceLocator.RegisterOrReplace(this);
 
     public override void StartSelector()
     {
         base.StartSelector();
-        GameStateManager.Instance.SetState(GameState.Paused);
+        Pause.Begin();
     }
+
+    protected override void OnDisable() => Pause.End();
 
     public override void Select()
     {
@@ -36,6 +42,7 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
 
     public override void Exit()
     {
+        Pause.End();
         if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
         DestroyVehicle();
     }

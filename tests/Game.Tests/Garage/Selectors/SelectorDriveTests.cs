@@ -181,4 +181,59 @@ public sealed class SelectorDriveTests(OfflineDriveFixture play) : IClassFixture
             play.StepSeconds(1f);
         }
     }
+
+    [Fact]
+    public void TheDeveloperOptionOpensTheTrailerSelectorUnderTheMenuCameraAndItsBackButtonReturnsToThePausedMenu()
+    {
+        play.WaitForNewTruck(null!, "a bound truck");
+        var menu = GameplayMenuController.Instance!;
+        var selector = ServiceLocator.Get<ReboqueSelectorGameplay>();
+        var pause = UIManager.GetScreen<PauseMenuPanel>()!;
+        var owner = new GameObject("Opener").AddComponent<Game.Devtools.ScreenDevOption>();
+        owner.Enabled = false;
+        try
+        {
+            Game.Devtools.SelectorDevOption.OpenInPlay(owner, Game.Devtools.SelectorDevOption.TrailerSelector);
+            play.StepSeconds(0.3f);
+            Assert.True(Screen.IsVisible);
+            Assert.Same(selector, Screen.selector);
+            Assert.True(menu.IsMenuSetupActive);
+            Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
+
+            Screen.OnClick_BackButton();
+            play.StepSeconds(0.3f);
+
+            Assert.False(Screen.IsVisible);
+            Assert.True(pause.IsVisible);
+            Assert.False(menu.IsMenuSetupActive);
+            Assert.Equal(GameState.Paused, GameStateManager.Instance.CurrentState);
+        }
+        finally
+        {
+            pause.ResumeGame();
+            EngineObject.Destroy(owner.GameObject);
+            play.StepSeconds(0.3f);
+        }
+    }
+
+    [Fact]
+    public void ThePauseKeyResumingTheDriveClosesTheSelectorWithItsPreview()
+    {
+        play.WaitForNewTruck(null!, "a bound truck");
+        var selector = ServiceLocator.Get<VehicleSelectorGameplay>();
+        selector.OpenVehicleSelector();
+        play.StepSeconds(0.3f);
+        Assert.NotNull(selector.currentVehicle);
+        var input = play.Game.World.Input;
+
+        input.SetKey(Engine.Input.KeyCode.Escape, true);
+        play.Game.World.Step();
+        input.SetKey(Engine.Input.KeyCode.Escape, false);
+        play.StepSeconds(0.3f);
+
+        Assert.Equal(GameState.Gameplay, GameStateManager.Instance.CurrentState);
+        Assert.False(Screen.IsVisible);
+        Assert.Null(selector.currentVehicle);
+        Assert.Equal("", MenuScenarioManager.Instance!.currentKey);
+    }
 }
