@@ -40,7 +40,7 @@ public static class GarageInterface
     public static VehicleGarageUI BuildVehicleGarage(Transform parent)
     {
         var (root, column) = Screen(parent, "VehicleGarageUI", "Garagem.Caminhoes");
-        var specs = Specs(column, 168f);
+        var specs = Specs(column, 160f);
         var selected = UiFactory.Panel(column, "SelectedIndicator", UiTheme.Card, UiTheme.CornerRadius);
         UiFactory.RectOf(selected).Place(new Vector2(0f, 1f), new Vector2(InnerWidth, ButtonHeight), new Vector2(Inset, -(Inset + 2 * (ButtonHeight + Gap))));
         var selectedLabel = UiFactory.LocalizedLabel(selected.Transform, "Label", "Garagem.Selecionado", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
@@ -81,14 +81,15 @@ public static class GarageInterface
     public static VehicleStoreUI BuildVehicleStore(Transform parent)
     {
         var (root, column) = Screen(parent, "VehicleStoreUI", "Loja.Caminhoes");
-        var specs = Specs(column, 168f);
-        var price = Price(column, "Price", 168f + 240f, UiTheme.TitleSize);
-        var buy = Action(column, "Buy", "Texto.Comprar", 4, primary: true);
-        var marvaxs = Action(column, "BuyMarvaxs", "Loja.ComprarComMarvaxs", 3);
-        UiFactory.RectOf(marvaxs.GetComponentInChildren<Text>()!).Stretch(16f, 0f, InnerWidth / 2f, 0f);
-        var marvaxsPrice = UiFactory.Label(marvaxs.Transform, "Price", "", UiTheme.BodySize, TextAnchor.MiddleRight, FontStyle.Bold, UiTheme.Accent);
-        UiFactory.RectOf(marvaxsPrice).Stretch(InnerWidth / 2f, 0f, 16f, 0f);
-        var rent = Action(column, "Alugar", "Loja.AlugarPorAnuncio", 2);
+        var specs = Specs(column, 160f);
+        var price = Price(column, "Price", 160f + SpecsHeight + 4f, UiTheme.TitleSize);
+        var (buy, marvaxs) = Pair(column, "Buy", "Texto.Comprar", "BuyMarvaxs", "Loja.ComprarComMarvaxs", 3);
+        var marvaxsLabel = marvaxs.GetComponentInChildren<Text>()!;
+        marvaxsLabel.FontSize = UiTheme.SmallSize;
+        UiFactory.RectOf(marvaxsLabel).Stretch(8f, 0f, 8f, ButtonHeight / 2f);
+        var marvaxsPrice = UiFactory.Label(marvaxs.Transform, "Price", "", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
+        UiFactory.RectOf(marvaxsPrice).Stretch(8f, ButtonHeight / 2f - 4f, 8f, 0f);
+        var rent = Action(column, "Alugar", "Loja.Alugar", 2);
         var (previous, next) = Browse(column, 1);
         var back = Action(column, "Back", "Texto.Voltar", 0);
 
@@ -163,11 +164,14 @@ public static class GarageInterface
         return price;
     }
 
+    private const float SpecRowHeight = 30f;
+    private const float SpecsHeight = 84f + 4 * SpecRowHeight;
+
     /// <summary>The specification panel: the model's name, its traction and one row per known specification.</summary>
     internal static VehicleInfoSpecs Specs(Transform column, float top)
     {
         var panel = UiFactory.Element("VehicleInfoSpecs", column);
-        UiFactory.RectOf(panel.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, 236f), new Vector2(Inset, top));
+        UiFactory.RectOf(panel.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, SpecsHeight), new Vector2(Inset, top));
         var specs = panel.AddComponent<VehicleInfoSpecs>();
         specs.vehicleName = ModelName(panel.Transform, 0f);
         UiFactory.RectOf(specs.vehicleName).Place(Vector2.Zero, new Vector2(InnerWidth, 44f), Vector2.Zero);
@@ -175,19 +179,19 @@ public static class GarageInterface
         UiFactory.RectOf(tractionLabel).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(0f, 48f));
         specs.traction = UiFactory.Label(panel.Transform, "Traction", "", UiTheme.SmallSize, TextAnchor.MiddleRight, FontStyle.Bold);
         UiFactory.RectOf(specs.traction).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(InnerWidth / 2f, 48f));
-        specs.vehicleInfoItems = SpecRows.Select((row, i) => SpecRow(panel.Transform, row.Key, row.Type, row.Label, 84f + i * 36f)).ToArray();
+        specs.vehicleInfoItems = SpecRows.Select((row, i) => SpecRow(panel.Transform, row.Key, row.Type, row.Label, 84f + i * SpecRowHeight)).ToArray();
         return specs;
     }
 
     private static VehicleInfoSpecs.VehicleInfoItem SpecRow(Transform panel, string key, VehicleInfoSpecs.VehicleInfoItem.Type type, string labelKey, float top)
     {
         var row = UiFactory.Element($"Spec {key}", panel);
-        UiFactory.RectOf(row.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, 32f), new Vector2(0f, top));
+        UiFactory.RectOf(row.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, SpecRowHeight), new Vector2(0f, top));
         var label = UiFactory.LocalizedLabel(row.Transform, "Label", labelKey, UiTheme.SmallSize, color: UiTheme.MutedText);
-        UiFactory.RectOf(label).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f));
+        UiFactory.RectOf(label).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, SpecRowHeight));
         var value = UiFactory.Label(row.Transform, "Value", "", UiTheme.SmallSize, TextAnchor.MiddleRight, FontStyle.Bold);
         value.WrapWords = false;
-        UiFactory.RectOf(value).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(InnerWidth / 2f, 0f));
+        UiFactory.RectOf(value).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, SpecRowHeight), new Vector2(InnerWidth / 2f, 0f));
         return new VehicleInfoSpecs.VehicleInfoItem { key = key, type = type, content = row, label = label, value = value };
     }
 
@@ -200,14 +204,19 @@ public static class GarageInterface
     }
 
     /// <summary>The previous and next buttons side by side at <paramref name="slot"/>.</summary>
-    private static (aButton Previous, aButton Next) Browse(Transform column, int slot)
+    private static (aButton Previous, aButton Next) Browse(Transform column, int slot) =>
+        Pair(column, "Previous", "Garagem.Anterior", "Next", "Garagem.Proximo", slot, primaryLeft: false);
+
+    /// <summary>Two buttons side by side at <paramref name="slot"/>, the left one in the accent colour when asked.</summary>
+    private static (aButton Left, aButton Right) Pair(Transform column, string leftName, string leftKey, string rightName, string rightKey, int slot,
+        bool primaryLeft = true)
     {
         float width = (InnerWidth - Gap) / 2f;
         float y = -(Inset + slot * (ButtonHeight + Gap));
-        var previous = UiFactory.Button(column, "Previous", "Garagem.Anterior", UiTheme.Secondary, UiTheme.Text);
-        UiFactory.RectOf(previous).Place(new Vector2(0f, 1f), new Vector2(width, ButtonHeight), new Vector2(Inset, y));
-        var next = UiFactory.Button(column, "Next", "Garagem.Proximo", UiTheme.Secondary, UiTheme.Text);
-        UiFactory.RectOf(next).Place(new Vector2(0f, 1f), new Vector2(width, ButtonHeight), new Vector2(Inset + width + Gap, y));
-        return (previous, next);
+        var left = UiFactory.Button(column, leftName, leftKey, primaryLeft ? UiTheme.Accent : UiTheme.Secondary, primaryLeft ? UiTheme.OnAccent : UiTheme.Text);
+        UiFactory.RectOf(left).Place(new Vector2(0f, 1f), new Vector2(width, ButtonHeight), new Vector2(Inset, y));
+        var right = UiFactory.Button(column, rightName, rightKey, UiTheme.Secondary, UiTheme.Text);
+        UiFactory.RectOf(right).Place(new Vector2(0f, 1f), new Vector2(width, ButtonHeight), new Vector2(Inset + width + Gap, y));
+        return (left, right);
     }
 }

@@ -15,23 +15,27 @@ public sealed record GarageSet(VehicleGarage VehicleGarage, TrailerGarage Traile
     {
         var root = new GameObject(mainMenu ? "MenuGarages" : "GameplayGarages");
         root.SetActive(false);
-        var garageSpot = scenarios.GetSpawnPoint(MenuBackdrops.GarageKey);
-        var storeSpot = scenarios.GetSpawnPoint(MenuBackdrops.StoreKey);
+        var garageSpot = MenuBackdrops.SpawnPointOf(scenarios, MenuBackdrops.GarageKey);
+        var storeSpot = MenuBackdrops.SpawnPointOf(scenarios, MenuBackdrops.StoreKey);
         var truckSpot = mainMenu ? scenarios.cenarios.Find(c => c is { displayTruck: true })?.spawnPoint ?? garageSpot : garageSpot;
 
         var vehicleGarage = Child<VehicleGarage>(root, "VehicleGarage");
         vehicleGarage.spawnPoint = truckSpot;
         vehicleGarage.scenarioKey = MenuBackdrops.GarageKey;
+        vehicleGarage.scenarios = scenarios;
         vehicleGarage.autoDestroyVehicleOnExit = !mainMenu;
         var trailerGarage = Child<TrailerGarage>(root, "TrailerGarage");
         trailerGarage.spawnPoint = garageSpot;
         trailerGarage.scenarioKey = MenuBackdrops.GarageKey;
+        trailerGarage.scenarios = scenarios;
         var vehicleStore = Child<VehicleStore>(root, "VehicleStore");
         vehicleStore.spawnPoint = storeSpot;
         vehicleStore.scenarioKey = MenuBackdrops.StoreKey;
+        vehicleStore.scenarios = scenarios;
         var reboqueStore = Child<ReboqueStore>(root, "ReboqueStore");
         reboqueStore.spawnPoint = storeSpot;
         reboqueStore.scenarioKey = MenuBackdrops.StoreKey;
+        reboqueStore.scenarios = scenarios;
         root.SetActive(true);
         return new GarageSet(vehicleGarage, trailerGarage, vehicleStore, reboqueStore);
     }

@@ -39,6 +39,7 @@ public static class MenuBackdrops
     {
         var data = Load();
         var (manager, root) = Scenarios("MenuScenarios", Vector3.Zero, data, _ => true, startInDefault: true);
+        root.SetActive(true);
         if (manager.defaultScenario is null && manager.cenarios.Count > 0)
             Debug.LogWarning($"Menu backdrops: the default scenario '{data.defaultScenario}' is not among the scenarios; the menu starts with none on");
         var target = manager.defaultScenario is { } first ? manager.cenarios.Find(c => c?.menuScenarioSO == first)?.spawnPoint : null;
@@ -48,13 +49,15 @@ public static class MenuBackdrops
     /// <summary>
     /// The garage and store backdrops of a drive, standing at <paramref name="origin"/> away from the map, all off
     /// until a garage or store switches one on, and their orbit camera (off) round the garage's spawn point,
-    /// above the truck's cameras.
+    /// above the truck's cameras. The manager sleeps until the first garage or store wakes it: the pause scene may
+    /// be built while the menu scene's manager still holds the place, which would put a manager awake now to sleep
+    /// for good.
     /// </summary>
     public static (MenuScenarioManager manager, MainMenuOrbitCamera camera) BuildForGameplay(Vector3 origin)
     {
         var data = Load();
         var (manager, root) = Scenarios("GameplayMenuScenarios", origin, data, s => s.key is GarageKey or StoreKey, startInDefault: false);
-        var target = manager.cenarios.Find(c => c?.menuScenarioSO?.key == GarageKey)?.spawnPoint ?? root.Transform;
+        var target = SpawnPointOf(manager, GarageKey) ?? root.Transform;
         var camera = OrbitCamera(data.camera, target, GameplayCameraPriority);
         camera.GameObject.SetActive(false);
         return (manager, camera);
@@ -86,9 +89,12 @@ public static class MenuBackdrops
             manager.cenarios.Add(built);
             if (scenario.key == data.defaultScenario && built.menuScenarioSO is { } so) manager.defaultScenario = so;
         }
-        root.SetActive(true);
         return (manager, root);
     }
+
+    /// <summary>The spawn point of the scenario of <paramref name="key"/> among the manager's, awake or not.</summary>
+    public static Transform? SpawnPointOf(MenuScenarioManager manager, string key) =>
+        manager.cenarios.Find(c => c?.menuScenarioSO?.key == key)?.spawnPoint;
 
     private static MenuScenarioObject Scenario(Transform parent, MenuScenarioData data, Material lit, Material glow)
     {

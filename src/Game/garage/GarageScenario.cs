@@ -5,19 +5,21 @@ namespace Game.Garage;
 
 /// <summary>
 /// The backdrop scenario a garage or store stands in: switched on (every other one off) while it is entered and
-/// off when it is left, through the scene's backdrop-scenario manager; nothing where the scene has none.
+/// off when it is left, through the manager of its scenarios, which wakes first if it still sleeps; nothing
+/// without a manager.
 /// </summary>
 public static class GarageScenario
 {
-    public static void Show(string? key)
+    public static void Show(MenuScenarioManager? scenarios, string? key)
     {
-        if (!string.IsNullOrEmpty(key) && MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance!.SetEnableCenario(key);
+        if (string.IsNullOrEmpty(key) || !scenarios.IsAlive()) return;
+        if (!scenarios.GameObject.ActiveSelf) scenarios.GameObject.SetActive(true);
+        scenarios.SetEnableCenario(key);
     }
 
-    public static void Hide(string? key)
+    public static void Hide(MenuScenarioManager? scenarios, string? key)
     {
-        if (string.IsNullOrEmpty(key) || !MenuScenarioManager.Instance.IsAlive()) return;
-        var manager = MenuScenarioManager.Instance!;
-        if (manager.currentKey == key) manager.DisableAllCenarios();
+        if (string.IsNullOrEmpty(key) || !scenarios.IsAlive()) return;
+        if (scenarios.currentKey == key) scenarios.DisableAllCenarios();
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Game.Core;
+using Game.Menus;
 using Game.Vehicles.Trailer;
 
 namespace Game.Garage;
@@ -22,6 +23,9 @@ public sealed class ReboqueStore : Component
     /// <summary>The backdrop scenario switched on while the store is entered.</summary>
     public string? scenarioKey;
 
+    /// <summary>The manager of the backdrop scenarios it stands in; none leaves the backdrop as it is.</summary>
+    public MenuScenarioManager? scenarios;
+
     public event Action? OnEnterStore;
     public event Action? OnExitStore;
 
@@ -42,7 +46,7 @@ public sealed class ReboqueStore : Component
         reboqueStoreUI = UIManager.GetScreen<ReboqueStoreUI>();
         ReadCatalogue();
         if (currentIndex >= trailers.Count) currentIndex = 0;
-        GarageScenario.Show(scenarioKey);
+        GarageScenario.Show(scenarios, scenarioKey);
         reboqueStoreUI?.Initialize(this);
         ChangeTrailer();
         OnEnterStore?.Invoke();
@@ -92,7 +96,7 @@ public sealed class ReboqueStore : Component
     public void Exit()
     {
         if (autoDestroyTrailerOnExit) DestroyTrailer();
-        GarageScenario.Hide(scenarioKey);
+        GarageScenario.Hide(scenarios, scenarioKey);
         OnExitStore?.Invoke();
         reboqueStoreUI?.Hide();
         reboqueStoreUI = null;

@@ -4,7 +4,7 @@ using Game.Core;
 namespace Game.Garage;
 
 /// <summary>The trailer store's screen: the shown model's name and price and its buy button, forwarded to the store it was initialized with.</summary>
-public sealed class ReboqueStoreUI : ScreenView
+public sealed class ReboqueStoreUI : ScreenView, IScreenSignleton
 {
     public Button? backButton;
     public Button? nextButton;

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Game.Core;
+using Game.Menus;
 
 namespace Game.Garage;
 
@@ -24,6 +25,9 @@ public sealed class TrailerGarage : Component
     /// <summary>The backdrop scenario switched on while the garage is entered.</summary>
     public string? scenarioKey;
 
+    /// <summary>The manager of the backdrop scenarios it stands in; none leaves the backdrop as it is.</summary>
+    public MenuScenarioManager? scenarios;
+
     public event Action? OnEnterGarage;
     public event Action? OnExitGarage;
 
@@ -47,7 +51,7 @@ public sealed class TrailerGarage : Component
     {
         garageUI = UIManager.GetScreen<TrailerGarageUI>();
         trailerInventory = ReboqueInventoryManager.GetAllReboques();
-        GarageScenario.Show(scenarioKey);
+        GarageScenario.Show(scenarios, scenarioKey);
         SpawnSelectedTrailer();
         garageUI?.Initialize(this);
         OnEnterGarage?.Invoke();
@@ -93,7 +97,7 @@ public sealed class TrailerGarage : Component
     public void Exit()
     {
         if (autoDestroyTrailerOnExit) DestroyTrailer();
-        GarageScenario.Hide(scenarioKey);
+        GarageScenario.Hide(scenarios, scenarioKey);
         OnExitGarage?.Invoke();
         garageUI?.Hide();
         garageUI = null;

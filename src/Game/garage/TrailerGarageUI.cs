@@ -9,7 +9,7 @@ namespace Game.Garage;
 /// the shown trailer, or to drive without it when it is the selected one. With no trailer owned it says so, and
 /// browsing says so again. The workshop's entry stays hidden until the game has a workshop.
 /// </summary>
-public sealed class TrailerGarageUI : ScreenView
+public sealed class TrailerGarageUI : ScreenView, IScreenSignleton
 {
     public Button? backButton;
     public Button? nextButton;

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Game.Core;
+using Game.Menus;
 
 namespace Game.Garage;
 
@@ -31,6 +32,9 @@ public sealed class VehicleGarage : Component
     /// <summary>The backdrop scenario switched on while the garage is entered.</summary>
     public string? scenarioKey;
 
+    /// <summary>The manager of the backdrop scenarios it stands in; none leaves the backdrop as it is.</summary>
+    public MenuScenarioManager? scenarios;
+
     public event Action? OnEnterGarage;
     public event Action? OnExitGarage;
 
@@ -53,7 +57,7 @@ public sealed class VehicleGarage : Component
     {
         GarageUI = UIManager.GetScreen<VehicleGarageUI>();
         vehicleInventory = VehicleInventoryManager.GetAllVehicles();
-        GarageScenario.Show(scenarioKey);
+        GarageScenario.Show(scenarios, scenarioKey);
         SpawnSelectedVehicle();
         GarageUI?.Initialize(this);
         GarageUI?.infoSpecs?.UpdateInfos(CurrentVehicleSO);
@@ -114,7 +118,7 @@ public sealed class VehicleGarage : Component
     public void Exit()
     {
         if (autoDestroyVehicleOnExit) DestroyVehicle();
-        GarageScenario.Hide(scenarioKey);
+        GarageScenario.Hide(scenarios, scenarioKey);
         OnExitGarage?.Invoke();
         OnExitGarage = null;
         GarageUI?.Hide();

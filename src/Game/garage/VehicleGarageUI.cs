@@ -9,7 +9,7 @@ namespace Game.Garage;
 /// one) and shows whether the shown truck is the selected one. The workshop's entry stays hidden until the game
 /// has a workshop to open.
 /// </summary>
-public sealed class VehicleGarageUI : ScreenView
+public sealed class VehicleGarageUI : ScreenView, IScreenSignleton
 {
     public Button? backButton;
     public Button? nextButton;

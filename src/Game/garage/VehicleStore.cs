@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Objects;
 using Game.Core;
+using Game.Menus;
 using Game.Vehicles;
 using Kits.Ads;
 
@@ -26,6 +27,9 @@ public sealed class VehicleStore : Component
     /// <summary>The backdrop scenario switched on while the store is entered.</summary>
     public string? scenarioKey;
 
+    /// <summary>The manager of the backdrop scenarios it stands in; none leaves the backdrop as it is.</summary>
+    public MenuScenarioManager? scenarios;
+
     public event Action? OnEnterStore;
     public event Action? OnExitStore;
 
@@ -47,7 +51,7 @@ public sealed class VehicleStore : Component
         vehicleStoreUI = UIManager.GetScreen<VehicleStoreUI>();
         ReadCatalogue();
         if (currentIndex >= vehicles.Count) currentIndex = 0;
-        GarageScenario.Show(scenarioKey);
+        GarageScenario.Show(scenarios, scenarioKey);
         vehicleStoreUI?.Initialize(this);
         ChangeVehicle();
         OnEnterStore?.Invoke();
@@ -120,7 +124,7 @@ public sealed class VehicleStore : Component
     public void Exit()
     {
         if (autoDestroyVehicleOnExit) DestroyVehicle();
-        GarageScenario.Hide(scenarioKey);
+        GarageScenario.Hide(scenarios, scenarioKey);
         OnExitStore?.Invoke();
         vehicleStoreUI?.Hide();
         vehicleStoreUI = null;

@@ -8,7 +8,7 @@ namespace Game.Garage;
 /// rent buttons, forwarded to the store it was initialized with. The soft-currency button shows only for a model
 /// with a soft-currency price, the rent button only for one that may be rented.
 /// </summary>
-public sealed class VehicleStoreUI : ScreenView
+public sealed class VehicleStoreUI : ScreenView, IScreenSignleton
 {
     public Button? backButton;
     public Button? nextButton;

@@ -24,7 +24,7 @@ public sealed class GarageOptionsPauseMenu : PauseMenuSubScreenPopup
         Hide();
         GameplayMenuController.Instance?.StartTruckGarage(() =>
         {
-            pauseMenuPanel?.Show();
+            ShowPauseMenuAgain();
             Debug.Log("Mostrando painel de pausa apos sair da garagem");
         });
         pauseMenuPanel?.Hide();
@@ -33,7 +33,7 @@ public sealed class GarageOptionsPauseMenu : PauseMenuSubScreenPopup
     public void OpenTrailerGarage()
     {
         Hide();
-        GameplayMenuController.Instance?.StartTrailerGarage(() => pauseMenuPanel?.Show());
+        GameplayMenuController.Instance?.StartTrailerGarage(ShowPauseMenuAgain);
         pauseMenuPanel?.Hide();
     }
 }

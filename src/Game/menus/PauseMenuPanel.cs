@@ -108,9 +108,13 @@ public sealed class PauseMenuPanel : ScreenView, IScreenSignleton
         if (IsVisible) ShowCurrentJob();
     }
 
-    /// <summary>An Escape that closes the key help or the world map over the drive does not pause as well.</summary>
+    /// <summary>
+    /// An Escape that closes the key help or the world map over the drive does not pause as well; nor does one
+    /// pressed in a garage or store opened from the pause menu (the game stays paused there until it is left).
+    /// </summary>
     private static bool OverlayTookEscape() =>
-        ServiceLocator.TryGet(out KeyHelpOverlay help) && help.IsAlive() && help.TookEscape
+        GameplayMenuController.Instance is { IsMenuSetupActive: true } menus && menus.IsAlive()
+        || ServiceLocator.TryGet(out KeyHelpOverlay help) && help.IsAlive() && help.TookEscape
         || ServiceLocator.TryGet(out Freight.Gps.WorldMapScreen map) && map.IsAlive() && map.TookEscape;
 
     /// <summary>The current job's cargo and destination city while a job is active; the job card hides otherwise.</summary>

@@ -29,4 +29,13 @@ public class PauseMenuSubScreenPopup : ScreenView
         lastScreen?.Show();
         Hide();
     }
+
+    /// <summary>
+    /// Back from a garage or store opened from this sub-menu: the pause panel again, while the game is still paused
+    /// there (a drive that ended meanwhile, to the menu or a load, is left alone).
+    /// </summary>
+    protected void ShowPauseMenuAgain()
+    {
+        if (GameStateManager.Instance.CurrentState == GameState.Paused) pauseMenuPanel?.Show();
+    }
 }

@@ -24,14 +24,14 @@ public sealed class StoreOptionsPauseMenu : PauseMenuSubScreenPopup
     public void OpenTruckStore()
     {
         Hide();
-        GameplayMenuController.Instance?.StartStore(() => pauseMenuPanel?.Show());
+        GameplayMenuController.Instance?.StartStore(ShowPauseMenuAgain);
         pauseMenuPanel?.Hide();
     }
 
     public void OpenTrailerStore()
     {
         Hide();
-        GameplayMenuController.Instance?.StartTrailerStore(() => pauseMenuPanel?.Show());
+        GameplayMenuController.Instance?.StartTrailerStore(ShowPauseMenuAgain);
         pauseMenuPanel?.Hide();
     }
 
