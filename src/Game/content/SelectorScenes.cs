@@ -22,9 +22,11 @@ public static class SelectorScenes
         VehicleSelector truck = mainMenu ? Selector<VehicleSelectorMenu>(root) : Selector<VehicleSelectorGameplay>(root);
         truck.spawnPoint = scenario?.spawnPoint;
         truck.menuScenarioSO = scenario?.menuScenarioSO;
+        truck.scenarios = backdrops;
         ReboqueSelector trailer = mainMenu ? Selector<ReboqueSelectorMenu>(root) : Selector<ReboqueSelectorGameplay>(root);
         trailer.spawnPoint = scenario?.spawnPoint;
         trailer.menuScenarioSO = scenario?.menuScenarioSO;
+        trailer.scenarios = backdrops;
         // The developer option opens one at the first menu of a run only.
         if (mainMenu && SelectorDevOption.Wanted && !GameMenuController.IsMenuInitialized) root.AddComponent<SelectorDevOption>();
         root.SetActive(true);

@@ -27,6 +27,9 @@ public class ReboqueSelector : Component, IVehicleSelector
     /// <summary>The backdrop scenario switched on when the selector starts.</summary>
     public MenuScenarioSO? menuScenarioSO;
 
+    /// <summary>The backdrop-scenario manager of this selector's scene; without one, the live manager.</summary>
+    public MenuScenarioManager? scenarios;
+
     /// <summary>The shown trailer is the selected one.</summary>
     public bool isSelected;
 
@@ -43,6 +46,9 @@ public class ReboqueSelector : Component, IVehicleSelector
     public ReboqueDataSO? reboqueSO => reboqueData is { } item ? ReboqueDataListSO.GetDataList()?.GetReboque(item.scriptableObjectKey) : null;
 
     public VehicleSelectorUI? ReboqueSelectorUI => UIManager.GetScreen<VehicleSelectorUI>();
+
+    /// <summary>The manager whose scenarios this selector switches, or null.</summary>
+    protected MenuScenarioManager? Scenarios => scenarios.IsAlive() ? scenarios : MenuScenarioManager.Instance.IsAlive() ? MenuScenarioManager.Instance : null;
 
     protected override void Start()
     {
@@ -64,8 +70,7 @@ public class ReboqueSelector : Component, IVehicleSelector
         ReboqueSelectorUI?.InitializeSelector(this, VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Trailer);
         SpawnSelectedReboque();
         ReboqueSelectorSceneObject?.SetActive(true);
-        if (!string.IsNullOrEmpty(menuScenarioSO?.key) && MenuScenarioManager.Instance.IsAlive())
-            MenuScenarioManager.Instance.SetEnableCenario(menuScenarioSO.key);
+        GarageScenario.Show(Scenarios, menuScenarioSO?.key);
     }
 
     public void SpawnSelectedReboque()

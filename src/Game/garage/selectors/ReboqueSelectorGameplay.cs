@@ -1,7 +1,6 @@
 using Engine.Objects;
 using Game.Core;
 using Game.Freight;
-using Game.Menus;
 
 namespace Game.Garage;
 
@@ -51,7 +50,7 @@ public sealed class ReboqueSelectorGameplay : ReboqueSelector
         Pause.End();
         base.Exit();
         DestroyReboque();
-        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
+        Scenarios?.DisableAllCenarios();
     }
 
     /// <summary>The driven trailer follows the selection; a new trailer is announced, driving without one is not.</summary>

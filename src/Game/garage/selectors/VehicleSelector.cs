@@ -30,6 +30,9 @@ public class VehicleSelector : Component, IVehicleSelector
     /// <summary>The backdrop scenario switched on when the selector starts.</summary>
     public MenuScenarioSO? menuScenarioSO;
 
+    /// <summary>The backdrop-scenario manager of this selector's scene; without one, the live manager.</summary>
+    public MenuScenarioManager? scenarios;
+
     /// <summary>Switched on while the selector is open.</summary>
     public GameObject? VehicleSelectorSceneObject;
 
@@ -53,6 +56,9 @@ public class VehicleSelector : Component, IVehicleSelector
     public VehicleDataSO? vehicleSO => vehicleData is { } item ? VehicleDataListSO.GetDataList()?.GetVehicle(item.scriptableObjectKey) : null;
 
     public VehicleSelectorUI? vehicleSelectorUI => UIManager.GetScreen<VehicleSelectorUI>();
+
+    /// <summary>The manager whose scenarios this selector switches, or null.</summary>
+    protected MenuScenarioManager? Scenarios => scenarios.IsAlive() ? scenarios : MenuScenarioManager.Instance.IsAlive() ? MenuScenarioManager.Instance : null;
 
     /// <summary>The shown truck is the saved selection itself (no fall-back to the first owned truck).</summary>
     public bool isSelected => vehicleData is { } item && item.saveKey == VehicleInventoryManager.SelectedVehicleKey;
@@ -79,12 +85,12 @@ public class VehicleSelector : Component, IVehicleSelector
         if (useSelectorUI) vehicleSelectorUI?.InitializeSelector(this, VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Vehicle);
         SpawnSelectedVehicle();
         VehicleSelectorSceneObject?.SetActive(true);
-        if (!MenuScenarioManager.Instance.IsAlive())
+        if (Scenarios is not { } manager)
         {
             Debug.LogError(MissingScenarioManagerError);
             return;
         }
-        if (!string.IsNullOrEmpty(menuScenarioSO?.key)) MenuScenarioManager.Instance.SetEnableCenario(menuScenarioSO.key);
+        GarageScenario.Show(manager, menuScenarioSO?.key);
     }
 
     public void SpawnSelectedVehicle()

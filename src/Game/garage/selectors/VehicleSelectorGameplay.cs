@@ -1,7 +1,6 @@
 using Engine.Objects;
 using Game.Core;
 using Game.Freight;
-using Game.Menus;
 
 namespace Game.Garage;
 
@@ -43,7 +42,7 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
     public override void Exit()
     {
         Pause.End();
-        if (MenuScenarioManager.Instance.IsAlive()) MenuScenarioManager.Instance.DisableAllCenarios();
+        Scenarios?.DisableAllCenarios();
         DestroyVehicle();
     }
 
