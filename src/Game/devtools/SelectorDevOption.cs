@@ -38,12 +38,18 @@ public sealed class SelectorDevOption : Component
     /// <summary>Opens the pause scene's selector that <paramref name="what"/> names over the drive; <paramref name="owner"/> waits for its close.</summary>
     public static void OpenInPlay(Component owner, string what)
     {
+        if (UIManager.GetScreen<VehicleSelectorUI>() is not { } screen) return;
+        // The menu set-up first: the selector's backdrop then lights the view with its own preset.
+        var menu = GameplayMenuController.Instance;
+        if (menu.IsAlive()) menu.SetCameraAndAmbientActive(true);
         bool opened = IsTruck(what)
             ? Open<VehicleSelectorGameplay>(s => s.OpenVehicleSelector())
             : Open<ReboqueSelectorGameplay>(s => s.OpenReboqueSelector());
-        if (!opened || UIManager.GetScreen<VehicleSelectorUI>() is not { } screen) return;
-        var menu = GameplayMenuController.Instance;
-        if (menu.IsAlive()) menu.SetCameraAndAmbientActive(true);
+        if (!opened)
+        {
+            if (menu.IsAlive()) menu.SetCameraAndAmbientActive(false);
+            return;
+        }
         screen.OnExitOpenScreen = UIManager.GetScreen<PauseMenuPanel>();
         owner.StartRoutine(WhenClosed(screen, () =>
         {
