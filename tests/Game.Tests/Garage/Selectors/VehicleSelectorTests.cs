@@ -147,4 +147,27 @@ public sealed class VehicleSelectorTests : IDisposable
         Assert.True(rig.Log.Contains(VehicleSelector.MissingScenarioManagerError));
         Assert.NotNull(selector.currentVehicle);
     }
+
+    [Fact]
+    public void TheStoreButtonsOfASelectorBuyAndRentNothing()
+    {
+        SelectorRig.Owned("owned-a", "113HFRONTAL");
+        GameDataContent.gameData.user.pMoney = 500000;
+        GameDataContent.gameData.user.pMarvaxs = 5000;
+        var selector = rig.Selector<VehicleSelectorMenu>(s => s.OpenSelectorOnStart = true);
+        rig.Screen.InitializeSelector(selector, VehicleSelectorUI.UIContext.Store, VehicleSelectorUI.ItemType.Vehicle);
+        rig.Settle();
+        Assert.Equal(("$ 0", "0"), (rig.Screen.price!.Content, rig.Screen.priceMarvaxs!.Content));
+        Assert.False(rig.Screen.alugarButton!.GameObject.ActiveSelf);
+
+        rig.Ui.Click(rig.Screen.buyButton!);
+        rig.Ui.Click(rig.Screen.buyMarvaxsButton!);
+        rig.Screen.OnClick_AlugarButton();
+        rig.Settle();
+
+        Assert.Equal((500000, 5000), (GameDataContent.gameData.user.pMoney, GameDataContent.gameData.user.pMarvaxs));
+        Assert.Single(VehicleInventoryManager.GetAllVehicles());
+        Assert.Equal(0, rig.SaveCount);
+        Assert.False(rig.PopupOpen);
+    }
 }
