@@ -194,6 +194,35 @@ public sealed class GarageFlowTests : IDisposable
         Assert.Equal("", MenuScenarioManager.Instance.currentKey);
     }
 
+    [Fact]
+    public void DuringADriveSelectingAnotherTruckInTheGarageRespawnsItAsTheNewModelWhereTheOldOneStood()
+    {
+        var second = Own("R4406x4");
+        Drive();
+        var manager = GameplayTruckManager.local!;
+        var old = manager.playerVehicle!;
+        var stood = Game.Multiplayer.OriginShiftManager.AbsoluteOf(old.Transform.Position);
+
+        Pause.Show();
+        ui.Wait(0.3f);
+        ((GarageOptionsPauseMenu)Pause.GarageSubMenu!).OpenTruckGarage();
+        ui.Wait(0.3f);
+        Assert.True(TruckGarageScreen.IsVisible);
+        ui.Click(TruckGarageScreen.nextButton!);
+        ui.Click(TruckGarageScreen.selectButton!);
+        StepUntil(() => manager.playerVehicle is { } t && t != old && !manager.spawningVehicle, "the new truck");
+
+        var driven = manager.playerVehicle!;
+        Assert.Equal("R4406x4", driven.vehicleScriptableObject!.vehicleSOKey);
+        Assert.Same(second, driven.inventoryData);
+        Assert.False(old.IsAlive());
+        Assert.True(Vector3.Distance(stood, Game.Multiplayer.OriginShiftManager.AbsoluteOf(driven.Transform.Position)) < 1.5f);
+        Assert.Equal(second.saveKey, Written().vehicleInventory.selectedVehicle);
+        // The garage's own copy is a display copy in the pause scene, not the driven truck.
+        Assert.NotSame(driven.GameObject, GameplayMenuController.Instance!.vehicleGarage!.currentVehicle);
+        Assert.Equal(GameState.Paused, State);
+    }
+
     /// <summary>From the main menu into an offline drive.</summary>
     private void Drive()
     {
