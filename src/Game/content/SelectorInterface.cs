@@ -36,7 +36,7 @@ public static class SelectorInterface
         var unselect = Action(root, "Unselect", "Garagem.DirigirSemReboque", 1f, UiTheme.Secondary, UiTheme.Text);
         var buy = Action(root, "Buy", "Texto.Comprar", -1f, UiTheme.Accent, UiTheme.OnAccent);
         var buyMarvaxs = Action(root, "BuyMarvaxs", "Loja.ComprarComMarvaxs", 0f, UiTheme.Accent, UiTheme.OnAccent);
-        var alugar = Action(root, "Alugar", "Loja.AlugarPorAnuncio", 1f, UiTheme.Secondary, UiTheme.Text);
+        var alugar = Action(root, "Alugar", "Loja.Alugar", 1f, UiTheme.Secondary, UiTheme.Text);
         var price = PriceLabel(root, "Price", -1f);
         var priceMarvaxs = PriceLabel(root, "PriceMarvaxs", 0f);
         var specs = Specs(root);

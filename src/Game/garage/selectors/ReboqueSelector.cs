@@ -101,7 +101,7 @@ public class ReboqueSelector : Component, IVehicleSelector
         isSelected = false;
         if (reboqueData is not { } item)
         {
-            SelectorWarnings.Show(SelectorWarnings.NoTrailers);
+            SelectorWarnings.Show(StoreTexts.NoTrailers);
         }
         else
         {

@@ -34,9 +34,9 @@ public sealed class ReboqueSelectorGameplay : ReboqueSelector
 
     public override void Select()
     {
-        if (SelectorWarnings.JobIsActive)
+        if (GarageJobs.IsJobActive())
         {
-            SelectorWarnings.Show(SelectorWarnings.TrailerDuringJob);
+            SelectorWarnings.Show(StoreTexts.TrailerDuringJob);
             return;
         }
         base.Select();

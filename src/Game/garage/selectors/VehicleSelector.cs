@@ -143,9 +143,9 @@ public class VehicleSelector : Component, IVehicleSelector
     /// <summary>Selects the shown truck and saves; refused with a warning while a freight job runs.</summary>
     public virtual void Select()
     {
-        if (SelectorWarnings.JobIsActive)
+        if (GarageJobs.IsJobActive())
         {
-            SelectorWarnings.Show(SelectorWarnings.TruckDuringJob);
+            SelectorWarnings.Show(StoreTexts.TruckDuringJob);
             return;
         }
         if (vehicleData is not { } item) return;

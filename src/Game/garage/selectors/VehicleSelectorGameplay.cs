@@ -28,9 +28,9 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
 
     public override void Select()
     {
-        if (SelectorWarnings.JobIsActive)
+        if (GarageJobs.IsJobActive())
         {
-            SelectorWarnings.Show(SelectorWarnings.TruckDuringJob);
+            SelectorWarnings.Show(StoreTexts.TruckDuringJob);
             return;
         }
         base.Select();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.UI;
@@ -148,9 +147,9 @@ public sealed class VehicleSelectorUI : ScreenView, IScreenSignleton
         }
         SetVisible(unselect, false);
         SetVisible(buyButton, true);
-        if (price is not null) price.Content = "$ " + selector.Price.ToString("N0", CultureInfo.CurrentCulture);
+        if (price is not null) price.Content = StoreTexts.Money(selector.Price);
         bool vehicle = currentItemType == ItemType.Vehicle;
-        if (vehicle && priceMarvaxs is not null) priceMarvaxs.Content = selector.PriceMarvaxs.ToString("N0", CultureInfo.CurrentCulture);
+        if (vehicle && priceMarvaxs is not null) priceMarvaxs.Content = StoreTexts.Number(selector.PriceMarvaxs);
         SetVisible(buyMarvaxsButton, vehicle);
         SetVisible(alugarButton, selector.CanAlugar());
         SetVisible(selectButton, false);
