@@ -37,8 +37,10 @@ public static class PauseScene
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         if (Application.IsDedicatedServer) return;
-        // The garages' and stores' vehicles stand and settle in a world of their own, apart from the map's.
+        // The garages' and stores' vehicles stand and settle in a world of their own, apart from the map's; the
+        // drive's own objects never come here.
         Physics.CreateWorld(scene);
+        root.AddComponent<NeverActiveScene>();
         var safeArea = UiFactory.Element("Safe Area", root.Transform);
         safeArea.AddComponent<SafeArea>();
         safeArea.GetComponent<RectTransform>()!.Stretch();

@@ -80,7 +80,7 @@ public sealed class ReboqueStore : Component
             priceText = StoreTexts.Number(entry.price),
             getBalance = () => User.pMoney,
             setBalance = v => User.pMoney = v,
-            AlreadyOwned = ReboqueInventoryManager.ExistReboqueBySO(entry.reboqueSOKey),
+            alreadyOwned = ReboqueInventoryManager.ExistReboqueBySO(entry.reboqueSOKey),
             alreadyOwnedKey = StoreTexts.TrailerOwned,
             confirmationKey = StoreTexts.ConfirmTrailer,
             successKey = StoreTexts.TrailerBought,

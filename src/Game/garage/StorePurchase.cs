@@ -19,7 +19,7 @@ public sealed class StorePurchase
     public void Buy(StoreOrder order)
     {
         if (IsPending) return;
-        if (order.AlreadyOwned)
+        if (order.alreadyOwned)
         {
             PopupUI.WarningMessage(Localization.GetText(order.alreadyOwnedKey), null, false);
             return;
@@ -96,7 +96,7 @@ public sealed class StoreOrder
     /// <summary>Adds the item and returns the step that takes it back out.</summary>
     public required Func<Action> add;
 
-    public bool AlreadyOwned;
+    public bool alreadyOwned;
     public string alreadyOwnedKey = "";
     public string confirmationKey = "";
     public string successKey = "";

@@ -94,7 +94,8 @@ public sealed class VehicleGarage : Component
     }
 
     /// <summary>Points <see cref="currentIndex"/> at the selected truck in the list.</summary>
-    public void GetSelectedVehicle() => currentIndex = vehicleInventory.IndexOf(VehicleInventoryManager.GetPlayerSelectedVehicle()!);
+    public void GetSelectedVehicle() =>
+        currentIndex = VehicleInventoryManager.GetPlayerSelectedVehicle() is { } selected ? vehicleInventory.IndexOf(selected) : -1;
 
     /// <summary>The shown truck is the one the player drives.</summary>
     public bool IsSelected() =>

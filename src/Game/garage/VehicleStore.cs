@@ -142,7 +142,7 @@ public sealed class VehicleStore : Component
         priceText = priceText,
         getBalance = balance,
         setBalance = setBalance,
-        AlreadyOwned = VehicleInventoryManager.ExistSavedVehicleBySO(entry.vehicleSOKey),
+        alreadyOwned = VehicleInventoryManager.ExistSavedVehicleBySO(entry.vehicleSOKey),
         alreadyOwnedKey = StoreTexts.TruckOwned,
         confirmationKey = StoreTexts.ConfirmTruck,
         successKey = StoreTexts.TruckBought,

@@ -33,6 +33,24 @@ public sealed class PopupTests : IDisposable
         Assert.False(Popup.canvasGroup.BlocksRaycasts);
     }
 
+    [Fact]
+    public void TheDismissActionRunsOnceWhenThePopupIsCancelledOrReplacedAndNeverWhenItIsConfirmed()
+    {
+        var runs = new List<string>();
+        PopupUI.RequestPopup("Um", "Cancelado", () => runs.Add("confirm 1"), () => runs.Add("dismiss 1"), Style.ConfirmAndCancel);
+        game.Step(10);
+        game.Click(Popup.cancelButton!);
+        game.Step(10);
+        PopupUI.RequestPopup("Dois", "Substituído", () => runs.Add("confirm 2"), () => runs.Add("dismiss 2"), Style.ConfirmAndCancel);
+        PopupUI.RequestPopup("Três", "Confirmado", () => runs.Add("confirm 3"), () => runs.Add("dismiss 3"), Style.ConfirmAndCancel);
+        game.Step(10);
+        game.Click(Popup.confirmButton!);
+        game.Step(10);
+        Popup.Close();
+
+        Assert.Equal(new[] { "dismiss 1", "dismiss 2", "confirm 3" }, runs);
+    }
+
     [Theory]
     [InlineData(Style.ConfirmAndCancel, true, true)]
     [InlineData(Style.Confirm, true, false)]
