@@ -20,13 +20,13 @@ public static class GarageInterface
     private const float ButtonHeight = 58f;
     private const float Gap = 12f;
 
-    /// <summary>The rows of the truck specification panel: the catalogue's key, its unit and its label's text key.</summary>
-    private static readonly (string Key, VehicleInfoSpecs.VehicleInfoItem.Type Type, string Label)[] SpecRows =
+    /// <summary>The rows of the truck details panel: the catalogue's key, its unit and its label's text key.</summary>
+    private static readonly (string Key, VehicleInfoSpecs.VehicleInfoItem.Type Type, string Label)[] DetailRows =
     [
-        ("Potencia", VehicleInfoSpecs.VehicleInfoItem.Type.Potencia, "Garagem.Spec.Potencia"),
-        ("Torque", VehicleInfoSpecs.VehicleInfoItem.Type.Torque, "Garagem.Spec.Torque"),
-        ("Tanque", VehicleInfoSpecs.VehicleInfoItem.Type.Litros, "Garagem.Spec.Tanque"),
-        ("Peso", VehicleInfoSpecs.VehicleInfoItem.Type.Peso, "Garagem.Spec.Peso"),
+        ("Potencia", VehicleInfoSpecs.VehicleInfoItem.Type.Potencia, "Garagem.Ficha.Potencia"),
+        ("Torque", VehicleInfoSpecs.VehicleInfoItem.Type.Torque, "Garagem.Ficha.Torque"),
+        ("Tanque", VehicleInfoSpecs.VehicleInfoItem.Type.Litros, "Garagem.Ficha.Tanque"),
+        ("Peso", VehicleInfoSpecs.VehicleInfoItem.Type.Peso, "Garagem.Ficha.Peso"),
     ];
 
     public static void Build(Transform parent)
@@ -40,7 +40,7 @@ public static class GarageInterface
     public static VehicleGarageUI BuildVehicleGarage(Transform parent)
     {
         var (root, column) = Screen(parent, "VehicleGarageUI", "Garagem.Caminhoes");
-        var specs = Specs(column, 160f);
+        var details = Details(column, 160f);
         var selected = UiFactory.Panel(column, "SelectedIndicator", UiTheme.Card, UiTheme.CornerRadius);
         UiFactory.RectOf(selected).Place(new Vector2(0f, 1f), new Vector2(InnerWidth, ButtonHeight), new Vector2(Inset, -(Inset + 2 * (ButtonHeight + Gap))));
         var selectedLabel = UiFactory.LocalizedLabel(selected.Transform, "Label", "Garagem.Selecionado", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
@@ -50,7 +50,7 @@ public static class GarageInterface
         var back = Action(column, "Back", "Texto.Voltar", 0);
 
         var screen = root.GameObject.AddComponent<VehicleGarageUI>();
-        screen.infoSpecs = specs;
+        screen.infoSpecs = details;
         screen.selectedIndicator = selected.GameObject;
         screen.selectButton = select;
         screen.previousButton = previous;
@@ -81,8 +81,8 @@ public static class GarageInterface
     public static VehicleStoreUI BuildVehicleStore(Transform parent)
     {
         var (root, column) = Screen(parent, "VehicleStoreUI", "Loja.Caminhoes");
-        var specs = Specs(column, 160f);
-        var price = Price(column, "Price", 160f + SpecsHeight + 4f, UiTheme.TitleSize);
+        var details = Details(column, 160f);
+        var price = Price(column, "Price", 160f + DetailsHeight + 4f, UiTheme.TitleSize);
         var (buy, marvaxs) = Pair(column, "Buy", "Texto.Comprar", "BuyMarvaxs", "Loja.ComprarComMarvaxs", 3);
         var marvaxsLabel = marvaxs.GetComponentInChildren<Text>()!;
         marvaxsLabel.FontSize = UiTheme.SmallSize;
@@ -94,7 +94,7 @@ public static class GarageInterface
         var back = Action(column, "Back", "Texto.Voltar", 0);
 
         var screen = root.GameObject.AddComponent<VehicleStoreUI>();
-        screen.infoSpecs = specs;
+        screen.infoSpecs = details;
         screen.price = price;
         screen.priceMarvaxs = marvaxsPrice;
         screen.buyButton = buy;
@@ -164,34 +164,34 @@ public static class GarageInterface
         return price;
     }
 
-    private const float SpecRowHeight = 30f;
-    private const float SpecsHeight = 84f + 4 * SpecRowHeight;
+    private const float DetailRowHeight = 30f;
+    private const float DetailsHeight = 84f + 4 * DetailRowHeight;
 
-    /// <summary>The specification panel: the model's name, its traction and one row per known specification.</summary>
-    internal static VehicleInfoSpecs Specs(Transform column, float top)
+    /// <summary>The details panel: the model's name, its traction and one row per known detail.</summary>
+    internal static VehicleInfoSpecs Details(Transform column, float top)
     {
         var panel = UiFactory.Element("VehicleInfoSpecs", column);
-        UiFactory.RectOf(panel.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, SpecsHeight), new Vector2(Inset, top));
-        var specs = panel.AddComponent<VehicleInfoSpecs>();
-        specs.vehicleName = ModelName(panel.Transform, 0f);
-        UiFactory.RectOf(specs.vehicleName).Place(Vector2.Zero, new Vector2(InnerWidth, 44f), Vector2.Zero);
-        var tractionLabel = UiFactory.LocalizedLabel(panel.Transform, "TractionLabel", "Garagem.Spec.Tracao", UiTheme.SmallSize, color: UiTheme.MutedText);
+        UiFactory.RectOf(panel.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, DetailsHeight), new Vector2(Inset, top));
+        var details = panel.AddComponent<VehicleInfoSpecs>();
+        details.vehicleName = ModelName(panel.Transform, 0f);
+        UiFactory.RectOf(details.vehicleName).Place(Vector2.Zero, new Vector2(InnerWidth, 44f), Vector2.Zero);
+        var tractionLabel = UiFactory.LocalizedLabel(panel.Transform, "TractionLabel", "Garagem.Ficha.Tracao", UiTheme.SmallSize, color: UiTheme.MutedText);
         UiFactory.RectOf(tractionLabel).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(0f, 48f));
-        specs.traction = UiFactory.Label(panel.Transform, "Traction", "", UiTheme.SmallSize, TextAnchor.MiddleRight, FontStyle.Bold);
-        UiFactory.RectOf(specs.traction).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(InnerWidth / 2f, 48f));
-        specs.vehicleInfoItems = SpecRows.Select((row, i) => SpecRow(panel.Transform, row.Key, row.Type, row.Label, 84f + i * SpecRowHeight)).ToArray();
-        return specs;
+        details.traction = UiFactory.Label(panel.Transform, "Traction", "", UiTheme.SmallSize, TextAnchor.MiddleRight, FontStyle.Bold);
+        UiFactory.RectOf(details.traction).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, 32f), new Vector2(InnerWidth / 2f, 48f));
+        details.vehicleInfoItems = DetailRows.Select((row, i) => DetailRow(panel.Transform, row.Key, row.Type, row.Label, 84f + i * DetailRowHeight)).ToArray();
+        return details;
     }
 
-    private static VehicleInfoSpecs.VehicleInfoItem SpecRow(Transform panel, string key, VehicleInfoSpecs.VehicleInfoItem.Type type, string labelKey, float top)
+    private static VehicleInfoSpecs.VehicleInfoItem DetailRow(Transform panel, string key, VehicleInfoSpecs.VehicleInfoItem.Type type, string labelKey, float top)
     {
-        var row = UiFactory.Element($"Spec {key}", panel);
-        UiFactory.RectOf(row.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, SpecRowHeight), new Vector2(0f, top));
+        var row = UiFactory.Element($"Detail {key}", panel);
+        UiFactory.RectOf(row.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, DetailRowHeight), new Vector2(0f, top));
         var label = UiFactory.LocalizedLabel(row.Transform, "Label", labelKey, UiTheme.SmallSize, color: UiTheme.MutedText);
-        UiFactory.RectOf(label).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, SpecRowHeight));
+        UiFactory.RectOf(label).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, DetailRowHeight));
         var value = UiFactory.Label(row.Transform, "Value", "", UiTheme.SmallSize, TextAnchor.MiddleRight, FontStyle.Bold);
         value.WrapWords = false;
-        UiFactory.RectOf(value).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, SpecRowHeight), new Vector2(InnerWidth / 2f, 0f));
+        UiFactory.RectOf(value).Place(Vector2.Zero, new Vector2(InnerWidth / 2f, DetailRowHeight), new Vector2(InnerWidth / 2f, 0f));
         return new VehicleInfoSpecs.VehicleInfoItem { key = key, type = type, content = row, label = label, value = value };
     }
 

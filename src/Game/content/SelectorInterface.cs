@@ -9,7 +9,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Builds the selectors' screens: the shared <see cref="VehicleSelectorUI"/> (the back button top left over the
-/// truck's specifications, browsing arrows in the bottom corners, the select, selected, unselect, buy and rent
+/// truck's details, browsing arrows in the bottom corners, the select, selected, unselect, buy and rent
 /// controls along the bottom, clear of the 3D preview in the middle) and the two plain selector panels. The workshop buttons are not built: no workshop takes
 /// a vehicle from a selector yet.
 /// </summary>
@@ -39,10 +39,10 @@ public static class SelectorInterface
         var alugar = Action(root, "Alugar", "Loja.Alugar", 1f, UiTheme.Secondary, UiTheme.Text);
         var price = PriceLabel(root, "Price", -1f);
         var priceMarvaxs = PriceLabel(root, "PriceMarvaxs", 0f);
-        var specs = Specs(root);
+        var details = Details(root);
 
         var screen = root.AddComponent<VehicleSelectorUI>();
-        screen.infoSpecs = specs;
+        screen.infoSpecs = details;
         screen.backButton = back;
         screen.previousButton = previous;
         screen.nextButton = next;
@@ -65,9 +65,9 @@ public static class SelectorInterface
         var (previous, next) = Arrows(root);
         var select = Action(root, "Select", "Garagem.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
         var marker = Marker(root, 0f);
-        var specs = Specs(root);
+        var details = Details(root);
         var panel = root.AddComponent<VehicleSelectorPanel>();
-        panel.vehicleInfoSpecs = specs;
+        panel.vehicleInfoSpecs = details;
         panel.exitButton = exit;
         panel.prevButton = previous;
         panel.nextButton = next;
@@ -111,15 +111,15 @@ public static class SelectorInterface
         return back;
     }
 
-    /// <summary>The truck's specification panel (the garages' rows and units) under the back button, on a card that comes and goes with it.</summary>
-    private static VehicleInfoSpecs Specs(GameObject root)
+    /// <summary>The truck's details panel (the garages' rows and units) under the back button, on a card that comes and goes with it.</summary>
+    private static VehicleInfoSpecs Details(GameObject root)
     {
-        var specs = GarageInterface.Specs(root.Transform, 120f);
-        var card = UiFactory.Panel(specs.Transform, "Card", UiTheme.Card, UiTheme.CornerRadius);
+        var details = GarageInterface.Details(root.Transform, 120f);
+        var card = UiFactory.Panel(details.Transform, "Card", UiTheme.Card, UiTheme.CornerRadius);
         UiFactory.RectOf(card).Stretch(-20f, -16f, -20f, -16f);
         card.RaycastTarget = false;
         card.Transform.SetAsFirstSibling();
-        return specs;
+        return details;
     }
 
     private static (aButton previous, aButton next) Arrows(GameObject root)

@@ -135,7 +135,7 @@ public sealed class VehicleGarage : Component
         GarageUI?.UpdateUI();
     }
 
-    /// <summary>The shown item's display copy at the spawn point, in this garage's scene, with its specification panel filled.</summary>
+    /// <summary>The shown item's display copy at the spawn point, in this garage's scene, with its details panel filled.</summary>
     private void SpawnVehicle()
     {
         if (CurrentVehicleData is not { } item) return;

@@ -4,9 +4,9 @@ using Engine.UI;
 namespace Game.Garage;
 
 /// <summary>
-/// The specification panel of the truck screens: the shown model's name, its traction and one row per known
-/// specification. A row shows the value of the entry's specification of the same key (the last one when the key
-/// repeats) with the row's unit after it, and hides when the entry has no such specification.
+/// The details panel of the truck screens: the shown model's name, its traction and one row per known detail.
+/// A row shows the value of the entry's detail of the same key (the last one when the key repeats) with the row's
+/// unit after it, and hides when the entry has no such detail.
 /// </summary>
 public sealed class VehicleInfoSpecs : Component
 {
@@ -23,17 +23,17 @@ public sealed class VehicleInfoSpecs : Component
         foreach (var row in vehicleInfoItems)
         {
             bool matched = false;
-            foreach (var spec in entry.vehicleInfoSpecs)
+            foreach (var info in entry.vehicleInfoSpecs)
             {
-                if (spec.key != row.key) continue;
-                row.SetValue(spec.value);
+                if (info.key != row.key) continue;
+                row.SetValue(info.value);
                 matched = true;
             }
             row.content?.SetActive(matched);
         }
     }
 
-    /// <summary>One row of the panel: the specification key it shows, its unit, its object, label and value texts.</summary>
+    /// <summary>One row of the panel: the detail key it shows, its unit, its object, label and value texts.</summary>
     public sealed class VehicleInfoItem
     {
         public string key = "";

@@ -170,7 +170,7 @@ public sealed class VehicleStore : Component
         vehicleStoreUI?.UpdateUI();
     }
 
-    /// <summary>The shown model's display copy in its default look, with its specification panel filled.</summary>
+    /// <summary>The shown model's display copy in its default look, with its details panel filled.</summary>
     private void SpawnVehicle()
     {
         if (CurrentVehicle is not { } entry) return;

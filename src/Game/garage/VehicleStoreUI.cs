@@ -4,7 +4,7 @@ using Game.Core;
 namespace Game.Garage;
 
 /// <summary>
-/// The truck store's screen: the shown model's specification panel and prices, and its buy, soft-currency and
+/// The truck store's screen: the shown model's details panel and prices, and its buy, soft-currency and
 /// rent buttons, forwarded to the store it was initialized with. The soft-currency button shows only for a model
 /// with a soft-currency price, the rent button only for one that may be rented.
 /// </summary>

@@ -12,7 +12,7 @@ using Game.Vehicles;
 
 namespace Game.Tests.Garage;
 
-/// <summary>The specification panel, the truck's data component, the local display spawner and the in-play menu controller, each on its own.</summary>
+/// <summary>The details panel, the truck's data component, the local display spawner and the in-play menu controller, each on its own.</summary>
 public sealed class GarageComponentsTests : IDisposable
 {
     private readonly CustomizationWorld world = new();
@@ -32,17 +32,17 @@ public sealed class GarageComponentsTests : IDisposable
     }
 
     [Fact]
-    public void ThePanelShowsEachKnownSpecWithItsUnitTheLastOfARepeatedKeyAndHidesTheRest()
+    public void ThePanelShowsEachKnownDetailWithItsUnitTheLastOfARepeatedKeyAndHidesTheRest()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("pt-BR");
         try
         {
-            var panel = new GameObject("specs");
-            var specs = panel.AddComponent<VehicleInfoSpecs>();
-            specs.vehicleName = new GameObject("name").AddComponent<Text>();
-            specs.traction = new GameObject("traction").AddComponent<Text>();
-            specs.vehicleInfoItems = Enum.GetValues<VehicleInfoSpecs.VehicleInfoItem.Type>().Select(t => Row(panel, t.ToString(), t))
+            var panel = new GameObject("details");
+            var panelDetails = panel.AddComponent<VehicleInfoSpecs>();
+            panelDetails.vehicleName = new GameObject("name").AddComponent<Text>();
+            panelDetails.traction = new GameObject("traction").AddComponent<Text>();
+            panelDetails.vehicleInfoItems = Enum.GetValues<VehicleInfoSpecs.VehicleInfoItem.Type>().Select(t => Row(panel, t.ToString(), t))
                 .Append(Row(panel, "Missing", VehicleInfoSpecs.VehicleInfoItem.Type.Torque)).ToArray();
             var entry = new VehicleDataSO
             {
@@ -61,12 +61,12 @@ public sealed class GarageComponentsTests : IDisposable
                 ],
             };
 
-            specs.UpdateInfos(entry);
+            panelDetails.UpdateInfos(entry);
 
-            Assert.Equal("Titã 540 6x4", specs.vehicleName.Content);
-            Assert.Equal("6x6", specs.traction.Content);
-            Assert.Equal(new[] { "A ", "600 L", "9.900 Kg", "540 Hp", "2700 Nm", "8,5 Bar", "" }, specs.vehicleInfoItems.Select(r => r.value!.Content));
-            Assert.Equal(new[] { true, true, true, true, true, true, false }, specs.vehicleInfoItems.Select(r => r.content!.ActiveSelf));
+            Assert.Equal("Titã 540 6x4", panelDetails.vehicleName.Content);
+            Assert.Equal("6x6", panelDetails.traction.Content);
+            Assert.Equal(new[] { "A ", "600 L", "9.900 Kg", "540 Hp", "2700 Nm", "8,5 Bar", "" }, panelDetails.vehicleInfoItems.Select(r => r.value!.Content));
+            Assert.Equal(new[] { true, true, true, true, true, true, false }, panelDetails.vehicleInfoItems.Select(r => r.content!.ActiveSelf));
             Assert.Equal("", new VehicleDataSO { tractionAxleType = (TractionAxleType)42 }.GetTractionDisplayName());
         }
         finally

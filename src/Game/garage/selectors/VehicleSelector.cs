@@ -111,7 +111,7 @@ public class VehicleSelector : Component, IVehicleSelector
 
     /// <summary>
     /// Spawns the shown truck as a display copy at the spawn point, in this selector's own scene and physics world
-    /// (in play, the pause scene's, away from the map), and fills the screen's specification panel.
+    /// (in play, the pause scene's, away from the map), and fills the screen's details panel.
     /// </summary>
     public void SpawnVehicle()
     {

@@ -73,7 +73,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
         vehicleSelector?.Exit();
     }
 
-    /// <summary>Select while the shown truck is not the saved selection, the marker when it is, and the shown truck's specifications.</summary>
+    /// <summary>Select while the shown truck is not the saved selection, the marker when it is, and the shown truck's details.</summary>
     public void UpdateUI()
     {
         if (!vehicleSelector.IsAlive()) return;

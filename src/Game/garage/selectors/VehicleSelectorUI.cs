@@ -34,7 +34,7 @@ public sealed class VehicleSelectorUI : ScreenView, IScreenSignleton
     public Button? alugarButton;
     public Button? unselect;
 
-    /// <summary>The shown truck's specifications; shown for trucks only.</summary>
+    /// <summary>The shown truck's details; shown for trucks only.</summary>
     public VehicleInfoSpecs? infoSpecs;
 
     /// <summary>Marks the shown item as the selected one.</summary>

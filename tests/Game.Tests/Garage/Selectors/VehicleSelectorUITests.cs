@@ -21,18 +21,18 @@ public sealed class VehicleSelectorUITests : IDisposable
 
     private static VehicleSelectorUI Screen => UIManager.GetScreen<VehicleSelectorUI>()!;
 
-    /// <summary>A screen of its own with every control the shared one can hold, the workshop button and the specification panel included.</summary>
+    /// <summary>A screen of its own with every control the shared one can hold, the workshop button and the details panel included.</summary>
     private VehicleSelectorUI FullScreen()
     {
         var screen = SelectorInterface.BuildSelectorUI(ui.Canvas());
         screen.customizationButton = UiFactory.Button(screen.Transform, "Customize", "Texto.Voltar", UiTheme.Secondary, UiTheme.Text);
-        screen.infoSpecs = new GameObject("Specs").AddComponent<VehicleInfoSpecs>();
+        screen.infoSpecs = new GameObject("Details").AddComponent<VehicleInfoSpecs>();
         return screen;
     }
 
     private static bool Shown(Component? widget) => widget!.GameObject.ActiveSelf;
 
-    // context, item, selected, can unselect, can rent | buy, buy soft currency, rent, unselect, select, marker, customize, specification panel
+    // context, item, selected, can unselect, can rent | buy, buy soft currency, rent, unselect, select, marker, customize, details panel
     [Theory]
     [InlineData(VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Vehicle, true, false, true, false, false, false, false, false, true, true, true)]
     [InlineData(VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Vehicle, false, false, true, false, false, false, false, true, false, false, true)]
@@ -41,13 +41,13 @@ public sealed class VehicleSelectorUITests : IDisposable
     [InlineData(VehicleSelectorUI.UIContext.Store, VehicleSelectorUI.ItemType.Vehicle, false, false, false, true, true, false, false, false, false, false, true)]
     [InlineData(VehicleSelectorUI.UIContext.Store, VehicleSelectorUI.ItemType.Trailer, false, false, true, true, false, true, false, false, false, false, false)]
     public void EachContextShowsItsOwnControls(VehicleSelectorUI.UIContext context, VehicleSelectorUI.ItemType item, bool selected, bool unselectable,
-        bool rentable, bool buy, bool buyMarvaxs, bool rent, bool unselect, bool select, bool marker, bool customize, bool specs)
+        bool rentable, bool buy, bool buyMarvaxs, bool rent, bool unselect, bool select, bool marker, bool customize, bool details)
     {
         var screen = FullScreen();
         screen.InitializeSelector(new FakeSelector { Selected = selected, Unselectable = unselectable, Rentable = rentable }, context, item);
 
         Assert.Equal(
-            (buy, buyMarvaxs, rent, unselect, select, marker, customize, specs),
+            (buy, buyMarvaxs, rent, unselect, select, marker, customize, details),
             (Shown(screen.buyButton), Shown(screen.buyMarvaxsButton), Shown(screen.alugarButton), Shown(screen.unselect), Shown(screen.selectButton),
                 screen.selectedIndicator!.ActiveSelf, Shown(screen.customizationButton), Shown(screen.infoSpecs)));
     }
