@@ -10,7 +10,7 @@ namespace Game;
 public static class Program
 {
     private const string Usage =
-        "usage: TruckGame [--server [--port P [--bind ADDRESS]]] [--connect HOST:PORT] [--drive-script FILE] [--net-trace FILE] [--batchmode] [--offline] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE] [--ui-preview] [--truck-preview [KEY] [--cab] [--drive] [--customization FILE]] [--orbit DEGREES] [--touch-controls] [--result-preview] [--fuel-preview] [--hour H] [--rain None|Light|Heavy] [--view KIND:NAME] [--start highway:ROAD[@METRES]|fuel:STATION] [--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store] [--trailer KEY] [--on-foot [first]] [--photo [DEGREES]]";
+        "usage: TruckGame [--server [--port P [--bind ADDRESS]]] [--connect HOST:PORT] [--drive-script FILE] [--net-trace FILE] [--batchmode] [--offline] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE] [--ui-preview] [--truck-preview [KEY] [--cab] [--drive] [--customization FILE]] [--orbit DEGREES] [--touch-controls] [--result-preview] [--fuel-preview] [--hour H] [--rain None|Light|Heavy] [--view KIND:NAME] [--start highway:ROAD[@METRES]|fuel:STATION] [--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store|truck-selector|trailer-selector] [--trailer KEY] [--on-foot [first]] [--photo [DEGREES]]";
 
     public static int Main(string[] args)
     {

@@ -168,7 +168,7 @@ public static class GarageInterface
     private const float DetailsHeight = 84f + 4 * DetailRowHeight;
 
     /// <summary>The details panel: the model's name, its traction and one row per known detail.</summary>
-    private static VehicleInfoSpecs Details(Transform column, float top)
+    internal static VehicleInfoSpecs Details(Transform column, float top)
     {
         var panel = UiFactory.Element("VehicleInfoSpecs", column);
         UiFactory.RectOf(panel.Transform).Place(Vector2.Zero, new Vector2(InnerWidth, DetailsHeight), new Vector2(Inset, top));

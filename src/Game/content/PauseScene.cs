@@ -18,8 +18,8 @@ namespace Game.Content;
 /// The pause scene every player loads beside its gameplay scene and keeps while its player object lives: the
 /// play screen's pieces around the drive (the top bar with the pause button and the balances, the clock corner,
 /// the online room's screens, the save notice) on a canvas above the persistent screens, the F1 key help on one above the world map, and the
-/// in-play menu controller with its menu camera set-up and the garages and stores, which stand far under the map in
-/// a physics world of their own. The pause menu itself lives in the persistent interface.
+/// in-play menu controller with its menu camera set-up and the garages, stores and selectors, which stand far under
+/// the map in a physics world of their own. The pause menu itself lives in the persistent interface.
 /// </summary>
 public static class PauseScene
 {
@@ -169,6 +169,7 @@ public static class PauseScene
     {
         var (scenarios, orbit) = MenuBackdrops.BuildForGameplay(GaragesOrigin);
         var garages = GarageSet.Build(scenarios, mainMenu: false);
+        SelectorScenes.Build(scenarios, mainMenu: false);
         var go = new GameObject("GameplayMenuController");
         go.SetActive(false);
         var ambient = go.AddComponent<StaticAmbient>();

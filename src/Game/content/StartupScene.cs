@@ -172,6 +172,7 @@ public static class StartupScene
         menu.trailerGarage = garages.TrailerGarage;
         menu.vehicleStore = garages.VehicleStore;
         menu.reboqueStore = garages.ReboqueStore;
+        SelectorScenes.Build(backdrops, mainMenu: true);
         menu.backdropCamera = orbit;
     }
 

@@ -11,11 +11,12 @@ using Game.Menus;
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store</c>: a few
-/// seconds into the drive it opens the pause menu, the pause menu and the soft-currency store from its stores
-/// sub-menu, the offer list of the company nearest the truck, the skin gallery, or a garage or store through the
-/// pause menu's sub-menus, to look at them or take screenshots. Without a drive the garages and stores open from
-/// the main menu (<see cref="MenuDevOption"/>).
+/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store|truck-selector|trailer-selector</c>:
+/// a few seconds into the drive it opens the pause menu, the pause menu and the soft-currency store from its stores
+/// sub-menu, the offer list of the company nearest the truck, the skin gallery, a garage or store through the
+/// pause menu's sub-menus, or a selector (<see cref="SelectorDevOption"/>), to look at them or take screenshots.
+/// Without a drive the garages and stores open from the main menu (<see cref="MenuDevOption"/>), and so do the
+/// selectors.
 /// </summary>
 public sealed class ScreenDevOption : Component
 {
@@ -49,12 +50,15 @@ public sealed class ScreenDevOption : Component
             case "skins":
                 OpenSkinGallery();
                 break;
+            case SelectorDevOption.TruckSelector or SelectorDevOption.TrailerSelector:
+                SelectorDevOption.OpenInPlay(this, what);
+                break;
             case GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen:
                 pause.Show();
                 OpenGarageOrStore(pause, what.ToLowerInvariant());
                 break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store or trailer-store, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store, trailer-store, truck-selector or trailer-selector, got '{what}'");
                 break;
         }
     }
