@@ -18,8 +18,15 @@ public sealed class JunctionArbiter
     public TrafficCarController? HolderOf(TrafficNode node) => holders.GetValueOrDefault(node);
 
     /// <summary>
-    /// <paramref name="car"/>, on a road of class <paramref name="roadClass"/>, asks to cross <paramref name="node"/>;
-    /// true once it holds the node (and until it releases it).
+    /// <paramref name="car"/>, coming on a road of class <paramref name="roadClass"/>, says it will cross
+    /// <paramref name="node"/> soon: from now on it counts in the order, though it does not take the node yet.
+    /// </summary>
+    public void Announce(TrafficCarController car, TrafficNode node, int roadClass) => Queue(car, node, roadClass);
+
+    /// <summary>
+    /// <paramref name="car"/>, on a road of class <paramref name="roadClass"/>, asks to cross <paramref name="node"/>
+    /// now; true once it holds the node (and until it leaves it). It gets the node when the node is free and no car
+    /// announced or asking for it comes on a road of higher class, or on one of the same class and asked earlier.
     /// </summary>
     public bool Ask(TrafficCarController car, TrafficNode node, int roadClass)
     {

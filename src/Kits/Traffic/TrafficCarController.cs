@@ -109,7 +109,19 @@ public sealed partial class TrafficCarController : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         // A hard knock (or anything but a glancing touch at speed) takes the car out of traffic.
-        if (collision.RelativeVelocity.Length() > CrashSpeed) crashed = true;
+        float knock = collision.RelativeVelocity.Length();
+        if (knock > CrashSpeed) Crash($"hit {collision.GameObject.Name} at {knock:F1} m/s");
+    }
+
+    /// <summary>Why the car crashed, for the log; empty while it has not.</summary>
+    public string CrashCause { get; private set; } = "";
+
+    /// <summary>Takes the car out of traffic: it stops with its hazard lights on.</summary>
+    public void Crash(string cause)
+    {
+        if (crashed) return;
+        crashed = true;
+        CrashCause = cause;
     }
 
     /// <summary>Relative speed of a contact that counts as a crash, m/s.</summary>

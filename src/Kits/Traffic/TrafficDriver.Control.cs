@@ -214,7 +214,8 @@ public sealed partial class TrafficDriver
     {
         offLaneTime = OffLane > OffLaneLimit ? offLaneTime + dt : 0f;
         bool upsideDown = Vector3.Dot(car.Transform.Up, Vector3.UnitY) < MathF.Cos(50f * MathF.PI / 180f);
-        if (offLaneTime > 2f || upsideDown) car.crashed = true;
+        if (offLaneTime > 2f) car.Crash($"left its lane by {OffLane:F1} m");
+        else if (upsideDown) car.Crash("rolled over");
         bool waitingWithCause = Blocker is not null && (Blocker is not TrafficCarController other || !other.crashed);
         waitTime = speed < 0.3f && !waitingWithCause ? waitTime + dt : 0f;
     }

@@ -7,6 +7,9 @@ public sealed partial class TrafficDriver
     /// <summary>Seconds a car may hold a junction while standing outside it before it lets the others go.</summary>
     public const float HoldOutsideLimit = 4f;
 
+    /// <summary>Seconds ahead of a junction from which a car counts in its order of right of way.</summary>
+    public const float AnnounceTime = 6f;
+
     private float heldOutside;
     private float stepTime;
 
@@ -46,8 +49,9 @@ public sealed partial class TrafficDriver
         float edge = toNode - node.conflictRadius - car.HalfLength - 1f;
         if (GroundDistance(position, node.Position) < node.conflictRadius + car.HalfLength) return float.PositiveInfinity;
         float horizon = speed * speed / (2f * car.template.comfortDeceleration) + 15f;
-        if (edge > horizon) return float.PositiveInfinity;
-        // A car queued before the junction asks when it is first in line.
+        float announce = MathF.Max(speed, 5f) * AnnounceTime + 20f;
+        if (edge > announce) return float.PositiveInfinity;
+        // A car queued before the junction takes its turn when it is first in line.
         if (leaderGap < edge)
         {
             if (askedNode == node) arbiter.Withdraw(car, node);
@@ -55,6 +59,11 @@ public sealed partial class TrafficDriver
             return float.PositiveInfinity;
         }
         askedNode = node;
+        if (edge > horizon)
+        {
+            arbiter.Announce(car, node, roadClass);
+            return float.PositiveInfinity;
+        }
         if (HeldNode is null && arbiter.Ask(car, node, roadClass))
         {
             HeldNode = node;
@@ -86,6 +95,14 @@ public sealed partial class TrafficDriver
                 if (at < from - 0.5f || at > leg.End + 0.5f) continue;
                 node = pass.Node;
                 distance = before + at - from;
+                roadClass = leg.Lane.RoadClass;
+                return true;
+            }
+            if (leg.Exit is { IsJunction: true } exit)
+            {
+                // A turn leaves the lane before its node: the node itself lies a little further on.
+                node = exit;
+                distance = before + leg.ExitAlong - from;
                 roadClass = leg.Lane.RoadClass;
                 return true;
             }

@@ -7,6 +7,9 @@ public sealed partial class TrafficDriver
     /// <summary>Chance of leaving a lane at a junction it goes on through.</summary>
     public const double TurnOffChance = 0.3;
 
+    /// <summary>How far before and after a junction's node a turn leaves and joins the lanes, as a share of the junction's radius.</summary>
+    public const float TurnSetback = 0.8f;
+
     private void PlanRoute()
     {
         float planned = legs[0].End - Along;
@@ -15,8 +18,25 @@ public sealed partial class TrafficDriver
         {
             var last = legs[^1];
             var next = ChooseWayOn(last, node);
-            if (next is null) break;
-            var leg = PlanLeg(next.Value.Lane, next.Value.Lane.DistanceAt(next.Value.PointIndex));
+            if (next is null)
+            {
+                legs[^1] = last with { Exit = null, End = last.Lane.Length };
+                break;
+            }
+            var lane = next.Value.Lane;
+            float entry = lane.DistanceAt(next.Value.PointIndex);
+            var leg = PlanLeg(lane, entry);
+            float turn = MathF.Abs(TurnBetween(last, leg));
+            if (node.IsJunction && turn > TurnAngle * MathF.PI / 180f)
+            {
+                // Swing round inside the junction: off the lane before the node, onto the next after it.
+                float setback = node.conflictRadius * TurnSetback;
+                float end = MathF.Max(last.Start + 0.5f, last.ExitAlong - MathF.Min(setback, last.ExitAlong - last.Start - 0.5f));
+                planned -= last.End - end;
+                legs[^1] = last with { End = end };
+                float start = MathF.Min(entry + setback, lane.Length - 1f);
+                leg = start > entry ? PlanLeg(lane, start) : leg;
+            }
             legs.Add(leg);
             planned += leg.Length;
         }
@@ -30,12 +50,12 @@ public sealed partial class TrafficDriver
             float at = lane.DistanceAt(pass.PointIndex);
             if (at <= start + 1f) continue;
             bool lastPoint = pass.PointIndex == lane.Points.Count - 1;
-            if (lastPoint) return new TrafficLeg(lane, start, at, pass.Node);
+            if (lastPoint) return new TrafficLeg(lane, start, at, pass.Node, at);
             // Mid-lane: the car may turn off here onto another road.
             if (pass.Node.IsJunction && random.NextDouble() < TurnOffChance && WaysOn(lane, pass.Node, includeOwn: false).Count > 0)
-                return new TrafficLeg(lane, start, at, pass.Node);
+                return new TrafficLeg(lane, start, at, pass.Node, at);
         }
-        return new TrafficLeg(lane, start, lane.Length, null);
+        return new TrafficLeg(lane, start, lane.Length, null, lane.Length);
     }
 
     private TrafficNodePass? ChooseWayOn(TrafficLeg leg, TrafficNode node)
@@ -71,7 +91,7 @@ public sealed partial class TrafficDriver
     /// <summary>Heading change from the end of <paramref name="from"/> onto <paramref name="to"/>, radians, positive to the right.</summary>
     public static float TurnBetween(TrafficLeg from, TrafficLeg to)
     {
-        var a = from.Lane.DirectionAt(MathF.Max(0f, from.End - 1f));
+        var a = from.Lane.DirectionAt(MathF.Max(0f, from.ExitAlong - 1f));
         var b = to.Lane.DirectionAt(to.Start + 1f);
         float cross = a.Z * b.X - a.X * b.Z;
         float dot = Vector3.Dot(a, b);

@@ -36,7 +36,7 @@ public sealed partial class TrafficSpawner : Component
 
     private readonly List<TrafficCarController> spawned = new();
     private readonly List<GameObject> leftBehind = new();
-    private readonly Random random;
+    private Random random;
     private int maxActiveVehicles = 10;
     private float passTimer;
     private int serial;
@@ -45,6 +45,9 @@ public sealed partial class TrafficSpawner : Component
 
     /// <summary>A spawner whose choices (lanes, kinds, turns) follow <paramref name="seed"/>.</summary>
     public TrafficSpawner(int seed) => random = new Random(seed);
+
+    /// <summary>Makes the choices from now on (lanes, kinds, turns) follow <paramref name="seed"/>, for a run that repeats.</summary>
+    public void UseSeed(int seed) => random = new Random(seed);
 
     /// <summary>The lanes to drive; nothing spawns without them.</summary>
     public TrafficNetwork? network;
