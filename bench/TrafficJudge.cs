@@ -53,6 +53,7 @@ internal sealed class TrafficJudge
             if (seen.Add(car)) born[car] = time;
             if (car.driver is not { } driver) continue;
             if (car.crashed && crashed.Add(car)) lines.Add($"  crashed: {car.Name}: {car.CrashCause} ({Relative(car)})");
+            if (!car.crashed && driver.OffLane > 2.5f && !offRoad.Contains(car)) Console.Error.WriteLine($"DEBUG t {time:F2} {car.Name} off {driver.OffLane:F1} v {car.ForwardSpeed:F1} steer {car.steerAngle:F2} wanted {driver.WantedSpeed:F1} along {driver.Along:F1} pos {spawner.ToAbsolute(car.Transform.Position)} fwd {car.Transform.Forward} route {string.Join(" | ", driver.Route.Take(2))}");
             if (!car.crashed && driver.OffLane > OffRoad && offRoad.Add(car)) lines.Add($"  off the road: {car.Name} {driver.OffLane:F1} m from '{driver.Leg.Lane.Id}' ({Relative(car)})");
             float laneHeight = spawner.ToLocal(driver.Leg.Lane.PositionAt(driver.Along)).Y;
             if (car.Transform.Position.Y < laneHeight - 3f && fallen.Add(car)) lines.Add($"  fell through: {car.Name} {laneHeight - car.Transform.Position.Y:F1} m under its lane");
