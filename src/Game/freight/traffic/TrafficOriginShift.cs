@@ -14,12 +14,17 @@ public sealed class TrafficOriginShift : Component, IOriginShift
     public TrafficSpawner? spawner;
 
     private OriginShiftManager? registeredWith;
+    private bool initialized;
 
-    protected override void Start() => Register();
+    protected override void Start()
+    {
+        initialized = true;
+        Register();
+    }
 
     protected override void OnEnable()
     {
-        if (registeredWith is null && OriginShiftManager.Instance is not null) Register();
+        if (initialized) Register();
     }
 
     protected override void OnDisable()
