@@ -49,7 +49,19 @@ public sealed partial class TrafficDriver
             Add(endPoint, travelled, l);
         }
         pathReachesDeadEnd = travelled < horizon && legs[^1].Exit is null;
+        pathMin = pathMax = pathPoints[0];
+        foreach (var p in pathPoints)
+        {
+            pathMin = Vector3.Min(pathMin, p);
+            pathMax = Vector3.Max(pathMax, p);
+        }
     }
+
+    private Vector3 pathMin, pathMax;
+
+    /// <summary>Whether <paramref name="point"/> (absolute) is within <paramref name="radius"/> of the path's box across the ground: a quick test before <see cref="NearPath"/>.</summary>
+    private bool NearPathBounds(Vector3 point, float radius) =>
+        point.X >= pathMin.X - radius && point.X <= pathMax.X + radius && point.Z >= pathMin.Z - radius && point.Z <= pathMax.Z + radius;
 
     private void Add(Vector3 point, float distance, int leg)
     {
@@ -72,6 +84,16 @@ public sealed partial class TrafficDriver
         }
         direction = legs[0].Lane.DirectionAt(Along);
         return pathPoints.Count > 0 ? pathPoints[^1] : legs[0].Lane.PositionAt(Along);
+    }
+
+    /// <summary>As <see cref="PathPoint"/> for distances that only grow: the search goes on from <paramref name="segment"/>.</summary>
+    private Vector3 PathPointFrom(ref int segment, float ahead)
+    {
+        if (pathPoints.Count < 2) return pathPoints.Count > 0 ? pathPoints[0] : legs[0].Lane.PositionAt(Along);
+        while (segment < pathPoints.Count - 1 && pathDistances[segment] < ahead) segment++;
+        float span = pathDistances[segment] - pathDistances[segment - 1];
+        float t = span > 1e-4f ? Math.Clamp((ahead - pathDistances[segment - 1]) / span, 0f, 1f) : 1f;
+        return Vector3.Lerp(pathPoints[segment - 1], pathPoints[segment], t);
     }
 
     /// <summary>Length of the built path, m.</summary>

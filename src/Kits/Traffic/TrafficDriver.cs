@@ -38,6 +38,8 @@ public sealed partial class TrafficDriver
     private float offLaneTime;
     private float waitTime;
     private Vector3? connectorFrom;
+    private int steps;
+    private readonly int phase;
     private float connectorShare;
 
     /// <param name="spawner">The spawner whose cars, junctions and origin the driver shares; null for a car driven alone.</param>
@@ -45,6 +47,7 @@ public sealed partial class TrafficDriver
     {
         this.spawner = spawner;
         this.random = random;
+        phase = random.Next(2);
         Along = along;
         legs.Add(PlanLeg(lane, along));
         PlanRoute();
@@ -87,7 +90,6 @@ public sealed partial class TrafficDriver
     /// <summary>One physics step of driving: sets the car's steering, throttle and brake.</summary>
     public void Drive(TrafficCarController car, float dt)
     {
-        stepTime = dt;
         if (car.crashed)
         {
             CrashedFor += dt;
@@ -95,6 +97,10 @@ public sealed partial class TrafficDriver
             car.willTurnLeft = car.willTurnRight = false;
             return;
         }
+        // The driver looks and decides every other step, taking turns with half the cars; the inputs hold between.
+        if (((++steps + phase) & 1) != 0) return;
+        dt *= 2f;
+        stepTime = dt;
         var position = Absolute(car.Transform.Position);
         Advance(position, car);
         PlanRoute();
