@@ -8,6 +8,7 @@ public sealed partial class TrafficDriver
     private readonly List<float> pathDistances = new();
     private readonly List<int> pathLegs = new();
     private bool pathReachesDeadEnd;
+    private readonly List<Vector3> connectorScratch = new();
 
     /// <summary>
     /// The route ahead as a line of absolute points with their distances from the car's place on its lane, out to
@@ -19,19 +20,29 @@ public sealed partial class TrafficDriver
         pathDistances.Clear();
         pathLegs.Clear();
         float travelled = 0f;
-        var last = legs[0].Lane.PositionAt(Along);
-        if (connectorFrom is { } from0) last = Vector3.Lerp(from0, legs[0].Lane.PositionAt(legs[0].Start), connectorShare);
+        var last = onConnector ? connectorPoint : legs[0].Lane.PositionAt(Along);
         Add(last, 0f, 0);
+        if (onConnector)
+            for (int i = connectorSegment + 1; i < connector.Count; i++)
+            {
+                travelled += Vector3.Distance(last, connector[i]);
+                last = connector[i];
+                Add(last, travelled, 0);
+            }
         for (int l = 0; l < legs.Count && travelled < horizon; l++)
         {
             var leg = legs[l];
             float from = l == 0 ? MathF.Max(Along, leg.Start) : leg.Start;
-            var start = leg.Lane.PositionAt(from);
-            if (l > 0 || connectorFrom is not null)
+            if (l > 0)
             {
-                travelled += Vector3.Distance(last, start);
-                Add(start, travelled, l);
-                last = start;
+                connectorScratch.Clear();
+                Connect(legs[l - 1], leg, connectorScratch);
+                foreach (var p in connectorScratch)
+                {
+                    travelled += Vector3.Distance(last, p);
+                    last = p;
+                    Add(last, travelled, l);
+                }
             }
             int first = leg.Lane.SegmentAt(from) + 1;
             int end = leg.Lane.SegmentAt(leg.End);
