@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Kits.Traffic;
+
+/// <summary>
+/// Drives one traffic car along its route of lanes: steers for a point ahead on the lane, holds the lane's speed
+/// (slower into bends and turns), keeps a time gap to whatever is ahead (cars, the player's rig and its traffic box),
+/// asks for the right of way before a junction and waits at its edge without it, picks the next lane at a node and
+/// signals the turn. Works in the car's local frame; the lanes are absolute.
+/// </summary>
+public sealed partial class TrafficDriver
+{
+    /// <summary>Route planned ahead of the car, m.</summary>
+    public const float PlanAhead = 250f;
+
+    /// <summary>Steepest sideways acceleration the driver takes a bend with, m/s².</summary>
+    public const float BendAcceleration = 2.2f;
+
+    /// <summary>Hardest the driver brakes when it must, m/s².</summary>
+    public const float EmergencyDeceleration = 9f;
+
+    /// <summary>Distance before a turn from which the indicator blinks, m.</summary>
+    public const float SignalDistance = 45f;
+
+    /// <summary>Heading change from which a way on counts as a turn, degrees.</summary>
+    public const float TurnAngle = 25f;
+
+    /// <summary>Farthest the car may stray from its lane before it counts as off the road, m.</summary>
+    public const float OffLaneLimit = 6f;
+
+    /// <summary>Seconds waiting without cause after which a car counts as stuck.</summary>
+    public const float StuckAfter = 25f;
+
+    private readonly List<TrafficLeg> legs = new();
+    private readonly TrafficSpawner? spawner;
+    private readonly Random random;
+    private TrafficNode? askedNode;
+    private float offLaneTime;
+    private float waitTime;
+
+    /// <param name="spawner">The spawner whose cars, junctions and origin the driver shares; null for a car driven alone.</param>
+    public TrafficDriver(TrafficLane lane, float along, TrafficSpawner? spawner, Random random)
+    {
+        this.spawner = spawner;
+        this.random = random;
+        Along = along;
+        legs.Add(PlanLeg(lane, along));
+        PlanRoute();
+    }
+
+    /// <summary>The leg the car is on.</summary>
+    public TrafficLeg Leg => legs[0];
+
+    /// <summary>The legs planned, the car's first.</summary>
+    public IReadOnlyList<TrafficLeg> Route => legs;
+
+    /// <summary>Distance along the current leg's lane, m.</summary>
+    public float Along { get; private set; }
+
+    /// <summary>Ground distance from the car to its lane at the last step, m.</summary>
+    public float OffLane { get; private set; }
+
+    /// <summary>The speed the driver wants now (limit, bends, turns), m/s.</summary>
+    public float WantedSpeed { get; private set; }
+
+    /// <summary>Gap to what is ahead at the last step, m (infinite for a free road).</summary>
+    public float GapAhead { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>What the car waits behind at the last step: a car, an obstacle, a junction, or nothing.</summary>
+    public object? Blocker { get; private set; }
+
+    /// <summary>Seconds since the car crashed (0 while it has not).</summary>
+    public float CrashedFor { get; private set; }
+
+    /// <summary>Waiting long with nothing ahead, or stopped at a dead end: the spawner may take the car away out of view.</summary>
+    public bool IsStuck => waitTime > StuckAfter;
+
+    /// <summary>The car holds the right of way of this junction now.</summary>
+    public TrafficNode? HeldNode { get; private set; }
+
+    private Vector3 Local(Vector3 absolute) => spawner is null ? absolute : spawner.ToLocal(absolute);
+
+    private Vector3 Absolute(Vector3 local) => spawner is null ? local : spawner.ToAbsolute(local);
+
+    /// <summary>One physics step of driving: sets the car's steering, throttle and brake.</summary>
+    public void Drive(TrafficCarController car, float dt)
+    {
+        stepTime = dt;
+        if (car.crashed)
+        {
+            CrashedFor += dt;
+            ReleaseJunctions(car);
+            car.willTurnLeft = car.willTurnRight = false;
+            return;
+        }
+        var position = Absolute(car.Transform.Position);
+        Advance(position, car);
+        PlanRoute();
+        float speed = MathF.Max(0f, car.ForwardSpeed);
+        Steer(car, position, speed);
+        float acceleration = Accelerate(car, position, speed);
+        Apply(car, acceleration, speed, dt);
+        Signal(car);
+        WatchHealth(car, speed, dt);
+    }
+
+    private void Advance(Vector3 position, TrafficCarController car)
+    {
+        var leg = legs[0];
+        int segment = leg.Lane.SegmentAt(Along);
+        Along = leg.Lane.Project(position, out float off, segment - 1, segment + 2);
+        OffLane = off;
+        while (legs.Count > 1 && Along >= legs[0].End)
+        {
+            float over = Along - legs[0].End;
+            legs.RemoveAt(0);
+            Along = legs[0].Start + over;
+            int s = legs[0].Lane.SegmentAt(Along);
+            Along = legs[0].Lane.Project(position, out off, s - 1, s + 2);
+            OffLane = off;
+        }
+        if (Along < legs[0].Start) Along = MathF.Max(Along, legs[0].Start - car.HalfLength * 2f);
+    }
+}
