@@ -26,8 +26,13 @@ public static class TrafficTrailerTemplates
     /// <summary>The brake torque (N·m per wheel) a trailer left without its truck holds itself with.</summary>
     public const float ParkedBrakeTorque = 15_000f;
 
-    private const float Length = 12f;
-    private const float FrontZ = 6f;
+    /// <summary>The body's length and its front and rear ends along z, m.</summary>
+    public const float Length = 12f;
+
+    public const float FrontZ = 6f;
+
+    public const float RearZ = FrontZ - Length;
+
     private const float DeckY = 1.4f;
     private const float TrackHalfWidth = 1.05f;
     private const float WheelRadius = 0.5f;
@@ -53,7 +58,7 @@ public static class TrafficTrailerTemplates
     public static void Build(GameObject root, bool tanker)
     {
         root.Name = tanker ? Tanker : BoxTrailer;
-        float rearZ = FrontZ - Length;
+        const float rearZ = RearZ;
         float midZ = rearZ + Length / 2f;
         var body = new GameObject("body");
         body.Transform.SetParent(root.Transform, false);

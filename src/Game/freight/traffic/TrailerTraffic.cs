@@ -105,7 +105,8 @@ public sealed partial class TrailerTraffic : Component, IOriginShift
 
     protected override void Start()
     {
-        if (trailerTrafficVehicle.IsAlive()) ConnectVehicle(trailerTrafficVehicle);
+        // Coupled on the template; a trailer coupled on its way in keeps its joint.
+        if (trailerTrafficVehicle.IsAlive() && ConfigurableJoint is null) ConnectVehicle(trailerTrafficVehicle);
     }
 
     protected override void OnDisable()
