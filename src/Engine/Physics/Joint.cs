@@ -139,6 +139,10 @@ public abstract class Joint : Engine.Objects.Component
         connectedBody?.joints.Add(this);
         Create(physicsWorld.jitter, own.body, other, JitterMath.ToJ(Transform.TransformPoint(anchor)));
         IsConnected = true;
+        // A resting body would not feel the new joint, and contacts kept from before would still push it.
+        own.WakeUp();
+        connectedBody?.WakeUp();
+        if (!CollidesWithConnected) own.body.ClearContactCache();
     }
 
     /// <summary>Makes the library's constraint between the two bodies at a world point.</summary>

@@ -187,6 +187,19 @@ public sealed class ConfigurableJointTests : IDisposable
     }
 
     [Fact]
+    public void BodiesAlreadyInContactStopCollidingOnceJoined()
+    {
+        var floor = Box("floor", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
+        floor.IsKinematic = true;
+        var box = Box("box", new Vector3(0, 1.2f, 0));
+        world.StepSeconds(1f, Step);
+        Assert.Equal(1f, box.Position.Y, 0.05f);
+        box.GameObject.AddComponent<ConfigurableJoint>().ConnectedBody = floor;
+        world.StepSeconds(1.5f, Step);
+        Assert.True(box.Position.Y < -1f, $"the joined box should fall through the floor, it stands at {box.Position.Y}");
+    }
+
+    [Fact]
     public void BadSettingsAreRefusedAndTheOldOnesKept()
     {
         var (_, joint) = Hanging("bad", new Vector3(0, 10, 0), mass: 1);
