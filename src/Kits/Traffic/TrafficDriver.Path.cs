@@ -20,13 +20,14 @@ public sealed partial class TrafficDriver
         pathLegs.Clear();
         float travelled = 0f;
         var last = legs[0].Lane.PositionAt(Along);
+        if (connectorFrom is { } from0) last = Vector3.Lerp(from0, legs[0].Lane.PositionAt(legs[0].Start), connectorShare);
         Add(last, 0f, 0);
         for (int l = 0; l < legs.Count && travelled < horizon; l++)
         {
             var leg = legs[l];
-            float from = l == 0 ? Along : leg.Start;
+            float from = l == 0 ? MathF.Max(Along, leg.Start) : leg.Start;
             var start = leg.Lane.PositionAt(from);
-            if (l > 0)
+            if (l > 0 || connectorFrom is not null)
             {
                 travelled += Vector3.Distance(last, start);
                 Add(start, travelled, l);

@@ -60,29 +60,28 @@ public sealed partial class TrafficDriver
 
     private TrafficNodePass? ChooseWayOn(TrafficLeg leg, TrafficNode node)
     {
-        bool atEnd = leg.End >= leg.Lane.Length - 0.01f;
         var options = WaysOn(leg.Lane, node, includeOwn: false);
         if (options.Count == 0) return null;
-        if (atEnd)
-        {
-            // Prefer not to turn back along the same road.
-            var onward = options.FindAll(p => p.Lane.RoadId != leg.Lane.RoadId);
-            if (onward.Count > 0) options = onward;
-        }
         return options[random.Next(options.Count)];
     }
 
-    /// <summary>The lanes a car on <paramref name="lane"/> can take at <paramref name="node"/>: those passing it and going on, not its own road's other lanes in its own direction.</summary>
+    /// <summary>
+    /// The lanes a car on <paramref name="lane"/> can take at <paramref name="node"/>: those passing it and going on,
+    /// not its own road's (no U-turn, no jumping to the next lane), except its own lane again where a closed loop
+    /// comes round to its start.
+    /// </summary>
     private static List<TrafficNodePass> WaysOn(TrafficLane lane, TrafficNode node, bool includeOwn)
     {
         var result = new List<TrafficNodePass>();
         foreach (var pass in node.Passes)
         {
             if (!pass.HasWayOn) continue;
-            if (pass.Lane == lane && !includeOwn) continue;
-            if (pass.Lane.RoadId == lane.RoadId && pass.Lane.Forward == lane.Forward) continue;
-            // A U-turn onto the road's other direction only at a dead end.
-            if (pass.Lane.RoadId == lane.RoadId && node.Passes.Exists(p => p.HasWayOn && p.Lane.RoadId != lane.RoadId)) continue;
+            if (pass.Lane == lane)
+            {
+                if (includeOwn || pass.PointIndex == 0) result.Add(pass);
+                continue;
+            }
+            if (pass.Lane.RoadId == lane.RoadId) continue;
             result.Add(pass);
         }
         return result;

@@ -37,6 +37,8 @@ public sealed partial class TrafficDriver
     private TrafficNode? askedNode;
     private float offLaneTime;
     private float waitTime;
+    private Vector3? connectorFrom;
+    private float connectorShare;
 
     /// <param name="spawner">The spawner whose cars, junctions and origin the driver shares; null for a car driven alone.</param>
     public TrafficDriver(TrafficLane lane, float along, TrafficSpawner? spawner, Random random)
@@ -106,19 +108,46 @@ public sealed partial class TrafficDriver
 
     private void Advance(Vector3 position, TrafficCarController car)
     {
+        if (connectorFrom is { } from)
+        {
+            // Swinging across a junction from the last leg's end to this leg's start.
+            var to = legs[0].Lane.PositionAt(legs[0].Start);
+            float t = ProjectOnSegment(position, from, to, out float off);
+            float span = GroundDistance(from, to);
+            if (t < 1f && span > 0.5f)
+            {
+                connectorShare = t;
+                Along = legs[0].Start - (1f - t) * span;
+                OffLane = off;
+                return;
+            }
+            connectorFrom = null;
+            Along = legs[0].Start;
+        }
         var leg = legs[0];
         int segment = leg.Lane.SegmentAt(Along);
-        Along = leg.Lane.Project(position, out float off, segment - 1, segment + 2);
-        OffLane = off;
-        while (legs.Count > 1 && Along >= legs[0].End)
+        Along = leg.Lane.Project(position, out float offLane, segment - 1, segment + 2);
+        OffLane = offLane;
+        if (legs.Count > 1 && Along >= legs[0].End)
         {
-            float over = Along - legs[0].End;
+            var end = legs[0].Lane.PositionAt(legs[0].End);
             legs.RemoveAt(0);
-            Along = legs[0].Start + over;
-            int s = legs[0].Lane.SegmentAt(Along);
-            Along = legs[0].Lane.Project(position, out off, s - 1, s + 2);
-            OffLane = off;
+            connectorFrom = end;
+            connectorShare = 0f;
+            Advance(position, car);
         }
-        if (Along < legs[0].Start) Along = MathF.Max(Along, legs[0].Start - car.HalfLength * 2f);
+    }
+
+    /// <summary>Where along the segment from <paramref name="a"/> to <paramref name="b"/> a point lies (0..1, across the ground) and how far off it.</summary>
+    private static float ProjectOnSegment(Vector3 p, Vector3 a, Vector3 b, out float off)
+    {
+        var ab = b - a;
+        ab.Y = 0f;
+        var ap = p - a;
+        ap.Y = 0f;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 1f;
+        off = (ap - ab * t).Length();
+        return t;
     }
 }

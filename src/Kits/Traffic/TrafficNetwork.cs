@@ -30,8 +30,8 @@ public sealed class TrafficNetwork
     public TrafficNode? Node(string id) => nodes.GetValueOrDefault(id);
 
     /// <summary>
-    /// Adds a lane and records its passes through the named nodes (each at the lane's point nearest the node, in
-    /// driving order); nodes not yet known are skipped.
+    /// Adds a lane and records its passes through the named nodes, in driving order: the first at the lane's first
+    /// point, the last at its last, those between at the lane's point nearest each; nodes not yet known are skipped.
     /// </summary>
     public TrafficLane AddLane(TrafficLane lane, IEnumerable<string> nodeIds)
     {
@@ -41,9 +41,9 @@ public sealed class TrafficNetwork
         for (int k = 0; k < ids.Count; k++)
         {
             if (!nodes.TryGetValue(ids[k], out var node)) continue;
-            // A closed loop ends where it starts: its last node is passed at the last point, not the first.
-            bool loopEnd = k == ids.Count - 1 && k > 0 && ids[0] == ids[k];
-            passes.Add(new TrafficNodePass(lane, loopEnd ? lane.Points.Count - 1 : NearestPoint(lane, node.Position), node));
+            // The lane starts at its first node and ends at its last (a closed loop at the same one twice).
+            int index = k == 0 ? 0 : k == ids.Count - 1 ? lane.Points.Count - 1 : NearestPoint(lane, node.Position);
+            passes.Add(new TrafficNodePass(lane, index, node));
         }
         passes.Sort((a, b) => a.PointIndex.CompareTo(b.PointIndex));
         foreach (var pass in passes)
