@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Physics;
-using Game.Freight;
+using Game.Freight.Traffic;
 using Kits.Traffic;
 
 namespace Bench;

@@ -6,42 +6,39 @@ using Engine.Scenes;
 using Game.Content;
 using Kits.Traffic;
 
-namespace Game.Freight;
+namespace Game.Freight.Traffic;
 
 /// <summary>
-/// What a traffic truck tows: one of the towed-trailer templates, its king pin on the truck's connector, square
-/// behind the truck and moving with it, coupled through <see cref="TrailerTrafficVehicle.ConnectTrailer"/>.
+/// What a traffic truck tows: a semi-trailer when its coupling stands under the trailer's nose (a tractor unit's
+/// fifth wheel), a drawbar trailer when it is at the truck's rear; the trailer's coupling point on the truck's
+/// connector, square behind the truck and moving with it, coupled through <see cref="TrailerTrafficVehicle.ConnectTrailer"/>.
 /// </summary>
 public sealed class TrafficTrailerHook : ITrafficTowHook
 {
     /// <summary>Room left behind the trailer's rear when a towing truck is placed, m.</summary>
     public const float RearMargin = 1f;
 
-    private readonly IReadOnlyList<string> trailers;
-    private readonly float connectorToTruckRear;
+    /// <summary>A connector closer than this to the truck's rear (m) is a drawbar hook.</summary>
+    public const float DrawbarHookReach = 0.5f;
+
     private readonly Random random;
 
-    /// <summary>
-    /// A hook for trucks of <paramref name="truck"/> that tow one of <paramref name="trailerTemplates"/> (all the
-    /// towed-trailer templates when none are named), chosen by <paramref name="seed"/>.
-    /// </summary>
-    public TrafficTrailerHook(TrafficCarTemplate truck, IReadOnlyList<string>? trailerTemplates = null, int seed = 0)
-    {
-        trailers = trailerTemplates is { Count: > 0 } named ? named : TrafficTrailerTemplates.All;
-        connectorToTruckRear = truck.size.Z / 2f + truck.towConnector.Z;
-        random = new Random(seed);
-    }
+    /// <summary>A hook whose choice of trailer follows <paramref name="seed"/>.</summary>
+    public TrafficTrailerHook(int seed = 0) => random = new Random(seed);
 
-    /// <summary>Hooks a towed trailer to a truck template, so the spawner couples one behind every truck of it.</summary>
+    /// <summary>Hooks the towed trailers to a truck template, so the spawner couples one behind every truck of it.</summary>
     public static void HitchTo(TrafficCarTemplate truck, int seed = 0)
     {
         truck.isTruck = true;
-        // The fifth wheel at the height of the trailers' king pins, so a trailer stands level on its wheels.
-        truck.towConnector = truck.towConnector with { Y = TrafficTrailerTemplates.KingPin.Y };
-        truck.towHook = new TrafficTrailerHook(truck, seed: seed);
+        truck.towHook = new TrafficTrailerHook(seed);
     }
 
-    public float TowLength => TrafficTrailerTemplates.KingPin.Z - TrafficTrailerTemplates.RearZ - connectorToTruckRear + RearMargin;
+    /// <summary>The longest reach of a trailer behind a coupling point, and the margin: enough behind any truck's rear.</summary>
+    public float TowLength => TrafficTrailerTemplates.Layouts.Max(l => l.BehindCoupling) + RearMargin;
+
+    /// <summary>The trailers a truck of this template can tow.</summary>
+    public static IReadOnlyList<string> TrailersFor(TrafficCarTemplate truck) =>
+        truck.size.Z / 2f + truck.towConnector.Z < DrawbarHookReach ? TrafficTrailerTemplates.DrawbarTrailers : TrafficTrailerTemplates.SemiTrailers;
 
     public GameObject? Attach(TrafficCarController truck)
     {
@@ -50,14 +47,15 @@ public sealed class TrafficTrailerHook : ITrafficTowHook
             Debug.LogWarning($"[TrafficTrailerHook] '{truck.Name}' has no connector and tows nothing");
             return null;
         }
+        var trailers = TrailersFor(truck.template);
         string name = trailers[random.Next(trailers.Count)];
-        if (Resources.LoadTemplate(name) is not { } template)
+        if (Resources.LoadTemplate(name) is not { } template || TrafficTrailerTemplates.LayoutOf(name) is not { } layout)
         {
             Debug.LogError($"[TrafficTrailerHook] The towed-trailer template '{name}' is missing; '{truck.Name}' tows nothing");
             return null;
         }
         var rotation = truck.Transform.Rotation;
-        var position = connector.Position - Vector3.Transform(TrafficTrailerTemplates.KingPin, rotation);
+        var position = connector.Position - Vector3.Transform(layout.Coupling, rotation);
         var trailerObject = EngineObject.Instantiate(template, position, rotation);
         if (truck.GameObject.Scene is { } scene) SceneManager.MoveGameObjectToScene(trailerObject, scene);
         SetLayer(trailerObject, truck.GameObject.Layer);

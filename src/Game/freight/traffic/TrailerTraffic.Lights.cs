@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Kits.Traffic;
 
-namespace Game.Freight;
+namespace Game.Freight.Traffic;
 
 public sealed partial class TrailerTraffic
 {

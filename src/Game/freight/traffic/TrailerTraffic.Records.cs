@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
 
-namespace Game.Freight;
+namespace Game.Freight.Traffic;
 
 public sealed partial class TrailerTraffic
 {

@@ -7,7 +7,7 @@ using Engine.Timing;
 using Game.Multiplayer;
 using Kits.Traffic;
 
-namespace Game.Freight;
+namespace Game.Freight.Traffic;
 
 /// <summary>
 /// A trailer towed by a traffic truck: it hangs on the truck's connector through a configurable joint, is first

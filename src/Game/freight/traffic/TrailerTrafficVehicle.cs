@@ -1,7 +1,7 @@
 using Engine.Objects;
 using Kits.Traffic;
 
-namespace Game.Freight;
+namespace Game.Freight.Traffic;
 
 /// <summary>A traffic truck that can tow a <see cref="TrailerTraffic"/>: its car controller and its towing point.</summary>
 public sealed class TrailerTrafficVehicle : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Freight;
+using Game.Freight.Traffic;
 using Kits.Traffic;
 
 namespace Game.Tests.Freight.Traffic;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics;
 using Game.Content;
-using Game.Freight;
+using Game.Freight.Traffic;
 using Game.Multiplayer;
 using Kits.Traffic;
 
@@ -73,6 +73,28 @@ public sealed class TrafficTrailerSpawnTests : IDisposable
         Assert.True(Gap(car, trailer) < TrailerTraffic.SettledDistance);
         Assert.InRange(trailer.Transform.Position.X, -0.5f, 0.5f);
         Assert.All(trailer.Wheels, w => Assert.True(w.wheelCollider!.IsGrounded));
+    }
+
+    [Fact]
+    public void ARigidTruckWithItsHookAtTheRearTowsADrawbarTrailerAndATractorASemiTrailer()
+    {
+        var rigid = new TrafficCarTemplate
+        {
+            name = "Rigid truck", size = new Vector3(2.5f, 3.5f, 8.6f), groundClearance = 0.45f, wheelbase = 5f, wheelRadius = 0.5f,
+            mass = 9500f, engineTorque = 7600f, brakeTorque = 28500f, towConnector = new Vector3(0f, 0.9f, -4.3f),
+        };
+        TrafficTrailerHook.HitchTo(rigid);
+        Assert.Equal(TrafficTrailerTemplates.DrawbarTrailers, TrafficTrailerHook.TrailersFor(rigid));
+        Assert.Equal(TrafficTrailerTemplates.SemiTrailers, TrafficTrailerHook.TrailersFor(truck));
+        var car = spawner.Spawn(rigid, spawner.network!.Lanes[0], 100f);
+        var trailer = car.towed[0].GetComponent<TrailerTraffic>()!;
+        Assert.Equal(TrafficTrailerTemplates.DrawbarTrailer, trailer.Name);
+        game.World.StepSeconds(15f, Step);
+        Assert.True(car.ForwardSpeed > SpeedLimit * 0.8f, $"the truck drives at {car.ForwardSpeed} m/s");
+        Assert.True(Gap(car, trailer) < TrailerTraffic.SettledDistance, $"the eye is {Gap(car, trailer)} m off the hook");
+        Assert.All(trailer.Wheels, w => Assert.True(w.wheelCollider!.IsGrounded));
+        // The spawner keeps room for the longest trailer behind any truck.
+        Assert.True(rigid.towHook!.TowLength >= TrafficTrailerTemplates.Layouts.Max(l => l.BehindCoupling));
     }
 
     [Fact]

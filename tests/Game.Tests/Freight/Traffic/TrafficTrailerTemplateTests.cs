@@ -3,7 +3,7 @@ using Engine.Assets;
 using Engine.Objects;
 using Engine.Physics;
 using Game.Content;
-using Game.Freight;
+using Game.Freight.Traffic;
 using Kits.Traffic;
 
 namespace Game.Tests.Freight.Traffic;
@@ -19,6 +19,7 @@ public sealed class TrafficTrailerTemplateTests : IDisposable
     [Theory]
     [InlineData(TrafficTrailerTemplates.BoxTrailer)]
     [InlineData(TrafficTrailerTemplates.Tanker)]
+    [InlineData(TrafficTrailerTemplates.DrawbarTrailer)]
     public void ATowedTrailerSettlesOnItsWheelsLevelAndFollowsItsTruckLitAtNight(string template)
     {
         var ground = new GameObject("ground");
@@ -33,11 +34,12 @@ public sealed class TrafficTrailerTemplateTests : IDisposable
         var towing = truck.AddComponent<TrailerTrafficVehicle>();
         var connector = new GameObject("connector");
         connector.Transform.SetParent(truck.Transform, false);
-        connector.Transform.LocalPosition = new Vector3(0, TrafficTrailerTemplates.KingPin.Y - 1.5f, -1.5f);
+        var layout = TrafficTrailerTemplates.LayoutOf(template)!;
+        connector.Transform.LocalPosition = new Vector3(0, layout.Coupling.Y - 1.5f, -1.5f);
         towing.connector = connector.Transform;
         var drive = truck.AddComponent<TowedRig.Drive>();
 
-        var trailerObject = EngineObject.Instantiate(Resources.LoadTemplate(template)!, connector.Transform.Position - TrafficTrailerTemplates.KingPin, Quaternion.Identity);
+        var trailerObject = EngineObject.Instantiate(Resources.LoadTemplate(template)!, connector.Transform.Position - layout.Coupling, Quaternion.Identity);
         var trailer = trailerObject.GetComponent<TrailerTraffic>()!;
         towing.ConnectTrailer(trailer);
         game.World.StepSeconds(3f, Step);

@@ -3,7 +3,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Freight;
+using Game.Freight.Traffic;
 using Game.Multiplayer;
 using Kits.Traffic;
 
