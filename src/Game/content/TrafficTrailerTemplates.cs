@@ -133,6 +133,8 @@ public static class TrafficTrailerTemplates
         wheel.SuspensionDistance = SuspensionTravel;
         wheel.SpringStiffness = 250_000f;
         wheel.DamperStiffness = 25_000f;
+        // On the road, as the traffic cars ride: never on a car or a rig beside it.
+        wheel.GroundLayers = TrafficSpawner.GroundMask;
         var visual = new GameObject("wheel-visual");
         visual.Transform.SetParent(root.Transform, false);
         visual.Transform.LocalPosition = at - new Vector3(0, SuspensionTravel, 0);
