@@ -110,7 +110,7 @@ public static class MapScene
         GpsOverlays.Build(gpsGraph, worldGraph, map.Yards, rootObject.Transform);
         var trafficLanes = Group(rootObject.Transform, "Traffic Lanes");
         TrafficLanes.Build(map, trafficLanes);
-        TrafficSceneSetup.Build(map, trafficLanes, rootObject.Transform);
+        TrafficSceneSetup.Build(map, trafficLanes, rootObject.Transform, new TrafficTrailerHook());
         var onFoot = OnFootTemplates.BuildScene(rootObject.Transform);
         var photoMode = PhotoModeTemplates.BuildScene(rootObject.Transform);
         root.triangles = parts.Triangles;
