@@ -137,7 +137,7 @@ internal sealed class TrafficJudge
     private float TruckOffLane()
     {
         var road = rig!.Road;
-        var p = rig.Truck.Transform.Position;
+        var p = Game.Multiplayer.OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position);
         float best = float.MaxValue;
         for (float d = 0f; d <= road.Curve.Length; d += 2f)
         {

@@ -74,8 +74,23 @@ internal static class TrafficRun
         var empty = MeasureSteps(rig.World, steps, spawner, out _);
 
         spawner.closeRadius = 220f;
+        Progress.Part($"filling the roads round the truck with 30 traffic cars, {Towing} of them towing");
+        // Cars first, then the towing trucks, so the mix is the one asked for whatever the draw.
+        var weights = spawner.templates.ToDictionary(t => t, t => t.weight);
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? weights[t] : 0f;
+        spawner.ForceMaxActiveVehicles(30 - Towing);
+        for (int i = 0; i < 3000 && spawner.SpawnedCars.Count < 30 - Towing; i++) rig.World.Step(0.02f);
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? 0f : weights[t];
+        for (int i = 0; i < 3000; i++)
+        {
+            int towingNow = spawner.SpawnedCars.Count(c => c.towed.Count > 0);
+            if (towingNow >= Towing) break;
+            spawner.ForceMaxActiveVehicles(spawner.SpawnedCars.Count - towingNow + Towing);
+            rig.World.Step(0.02f);
+        }
+        // From now on whatever leaves is replaced by an ordinary car.
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? weights[t] : 0f;
         spawner.ForceMaxActiveVehicles(30);
-        Progress.Part("filling the roads round the truck with 30 traffic cars");
         for (int i = 0; i < 3000 && spawner.SpawnedCars.Count < 30; i++) rig.World.Step(0.02f);
         rig.World.StepSeconds(5f, 0.02f);
         Progress.Part($"measuring {steps} fixed steps with {spawner.SpawnedCars.Count} traffic cars");
@@ -95,6 +110,9 @@ internal static class TrafficRun
         Print($"the traffic's share of a fixed step: median {busy.fixedMedian - empty.fixedMedian:F3} ms, p95 {busy.fixedP95 - empty.fixedP95:F3} ms (target 1 ms)");
         return errors.Report();
     }
+
+    /// <summary>Traffic trucks towing a trailer among the 30 cars measured.</summary>
+    private const int Towing = 4;
 
     private readonly record struct StepFigures(double fixedMedian, double fixedP95, double frameMedian, double frameP95, double callsMean, double physicsMean);
 

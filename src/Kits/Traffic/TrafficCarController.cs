@@ -33,7 +33,7 @@ public sealed partial class TrafficCarController : Component
     private int roadAge = int.MaxValue;
 
     /// <summary>Steps a found road plane is used before the ray looks again (the road moves little under a car in that time).</summary>
-    private const int RoadRayInterval = 2;
+    private const int RoadRayInterval = 3;
 
     /// <summary>The road plane under the car: a ray every few steps, the plane it found in between.</summary>
     private bool FindRoad(Rigidbody body, Vector3 origin, Vector3 down, float reach, out Vector3 point, out Vector3 normal)
@@ -175,7 +175,9 @@ public sealed partial class TrafficCarController : Component
         // One ray under the middle finds the road; each axle rides on the plane it hit.
         var middle = t.Position + up * rayStart;
         var normal = Vector3.Zero;
-        if (FindRoad(body, middle, -up, reach + SlopeAllowance, out var roadPoint, out var roadNormal))
+        bool found = FindRoad(body, middle, -up, reach + SlopeAllowance, out var roadPoint, out var roadNormal);
+
+        if (found)
         {
             var hit = (Point: roadPoint, Normal: roadNormal);
             normal = hit.Normal;

@@ -124,7 +124,9 @@ public sealed partial class TrafficDriver
         leaderSpeed = 0f;
         leader = null;
         var mine = car.Transform.Position;
+        var ahead = car.Transform.Forward;
         float margin = car.HalfWidth + 0.2f;
+        float reach = PathLength;
         var offset = mine - Absolute(mine);
         if (spawner is not null)
         {
@@ -135,9 +137,13 @@ public sealed partial class TrafficDriver
             {
                 var other = cars[c];
                 if (other == car) continue;
-                var position = other.Transform.Position - offset;
+                var local = other.Transform.Position;
                 var half = other.template.size / 2f;
                 float radius = MathF.Sqrt(half.X * half.X + half.Z * half.Z) + margin;
+                // Behind the car or beyond the path's reach: never in its way.
+                var to0 = local - mine;
+                if (Vector3.Dot(to0, ahead) < -radius || to0.LengthSquared() > (reach + radius) * (reach + radius)) continue;
+                var position = local - offset;
                 if (!NearPathBounds(position, radius) || !NearPath(position, radius, out float from, out float to)) continue;
                 nearby.Add((from, to, c));
             }

@@ -37,6 +37,7 @@ public sealed class TrafficObstacle : Component
 
     protected override void Update()
     {
+        measured = false;
         refreshTimer += Engine.Timing.Time.DeltaTime;
         if (refreshTimer < RefreshInterval) return;
         refreshTimer = 0f;
@@ -47,7 +48,7 @@ public sealed class TrafficObstacle : Component
     public void Refresh()
     {
         boxes.Clear();
-        measuredFrame = -1;
+        measured = false;
         Body = GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
         foreach (var box in GameObject.GetComponentsInChildren<BoxCollider>())
         {
@@ -93,17 +94,15 @@ public sealed class TrafficObstacle : Component
     private readonly List<BoxPose> poses = new();
     private Vector3 centre;
     private float radius;
-    private int measuredFrame = -1;
-    private float measuredFixedTime = -1f;
+    private bool measured;
 
-    /// <summary>The boxes' poses, once a frame and once a physics step (the cars ask many times in between).</summary>
+    /// <summary>Takes the boxes' poses for the cars of this physics step to ask about (they ask many times).</summary>
+    protected override void FixedUpdate() => measured = false;
+
     private void Measure()
     {
-        int frame = Engine.Timing.Time.FrameCount;
-        float fixedTime = Engine.Timing.Time.FixedTime;
-        if (frame == measuredFrame && fixedTime == measuredFixedTime) return;
-        measuredFrame = frame;
-        measuredFixedTime = fixedTime;
+        if (measured) return;
+        measured = true;
         poses.Clear();
         var sum = Vector3.Zero;
         for (int i = 0; i < boxes.Count; i++)
