@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Freight;
+using Game.Multiplayer;
 using Kits.Traffic;
 
 namespace Bench;
@@ -18,12 +19,14 @@ internal sealed class LaneFollower(MapRig rig, float speed, float along)
         var road = rig.Road;
         var curve = road.Curve;
         float lane = road.Profile.ForwardLanes[0];
-        along = MapDriveRun.NearestAlong(curve, truck.Transform.Position, along);
+        // The road is absolute; the truck lives in the floating origin's local frame.
+        var position = OriginShiftManager.AbsoluteOf(truck.Transform.Position);
+        along = MapDriveRun.NearestAlong(curve, position, along);
         if (curve.Closed && along > curve.Length) along -= curve.Length;
         float ahead = Wrap(curve, along + 12f + truck.Speed);
         var target = curve.PositionAt(ahead) + curve.RightAt(ahead) * lane;
         var forward = RoadCurve.Flat(truck.Transform.Forward);
-        var to = RoadCurve.Flat(target - truck.Transform.Position);
+        var to = RoadCurve.Flat(target - position);
         float angle = MathF.Atan2(Vector3.Cross(forward, to).Y, Vector3.Dot(forward, to)) * 180f / MathF.PI;
         rig.Driver.SteerAmount = Math.Clamp(angle / 15f, -1f, 1f);
         bool blocked = CarAhead(spawner, truck.Transform.Position, forward, 14f + truck.Speed * 1.8f);

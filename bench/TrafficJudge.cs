@@ -21,6 +21,8 @@ internal sealed class TrafficJudge
     private const float HadRoomAfter = 3f;
 
     private readonly List<string> lines = new();
+    private readonly Dictionary<TrafficCarController, string> lastLane = new();
+    private readonly Dictionary<TrafficCarController, string> cameFrom = new();
     private readonly HashSet<TrafficCarController> seen = new();
     private readonly HashSet<TrafficCarController> offRoad = new();
     private readonly HashSet<TrafficCarController> fallen = new();
@@ -54,7 +56,10 @@ internal sealed class TrafficJudge
             if (car.driver is not { } driver) continue;
             if (car.crashed && crashed.Add(car)) lines.Add($"  crashed: {car.Name}: {car.CrashCause} ({Relative(car)})");
             if (!car.crashed && driver.OffLane > 2.5f && !offRoad.Contains(car)) Console.Error.WriteLine($"DEBUG t {time:F2} {car.Name} off {driver.OffLane:F1} v {car.ForwardSpeed:F1} steer {car.steerAngle:F2} wanted {driver.WantedSpeed:F1} along {driver.Along:F1} pos {spawner.ToAbsolute(car.Transform.Position)} fwd {car.Transform.Forward} route {string.Join(" | ", driver.Route.Take(2))}");
-            if (!car.crashed && driver.OffLane > OffRoad && offRoad.Add(car)) lines.Add($"  off the road: {car.Name} {driver.OffLane:F1} m from '{driver.Leg.Lane.Id}' ({Relative(car)})");
+            if (!car.crashed && driver.OffLane > OffRoad && offRoad.Add(car))
+                lines.Add($"  off the road: {car.Name} {driver.OffLane:F1} m from '{driver.Leg.Lane.Id}' {driver.Along:F0} m along, at {car.ForwardSpeed * 3.6f:F0} km/h (wanted {driver.WantedSpeed * 3.6f:F0}), came from '{cameFrom.GetValueOrDefault(car)}' ({Relative(car)})");
+            if (lastLane.GetValueOrDefault(car) is { } last && last != driver.Leg.Lane.Id) cameFrom[car] = last;
+            lastLane[car] = driver.Leg.Lane.Id;
             float laneHeight = spawner.ToLocal(driver.Leg.Lane.PositionAt(driver.Along)).Y;
             if (car.Transform.Position.Y < laneHeight - 3f && fallen.Add(car)) lines.Add($"  fell through: {car.Name} {laneHeight - car.Transform.Position.Y:F1} m under its lane");
         }
@@ -121,7 +126,25 @@ internal sealed class TrafficJudge
             rearHits++;
             lines.Add($"  hit from behind: {rigPart.Name} by {car.Name} at {collision.RelativeVelocity.Length():F1} m/s");
         }
-        else otherHits++;
+        else
+        {
+            otherHits++;
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"  touched the rig: {rigPart.Name} by {car.Name} at {collision.RelativeVelocity.Length():F1} m/s ({Relative(car)}), the truck {TruckOffLane():F1} m from its lane's centre at {rig!.Truck.Speed * 3.6f:F0} km/h"));
+        }
+    }
+
+    /// <summary>How far the truck is from the centre of the first lane of its road, m.</summary>
+    private float TruckOffLane()
+    {
+        var road = rig!.Road;
+        var p = Game.Multiplayer.OriginShiftManager.AbsoluteOf(rig.Truck.Transform.Position);
+        float best = float.MaxValue;
+        for (float d = 0f; d <= road.Curve.Length; d += 2f)
+        {
+            var lane = road.Curve.PositionAt(d) + road.Curve.RightAt(d) * road.Profile.ForwardLanes[0];
+            best = MathF.Min(best, Game.Freight.RoadCurve.GroundDistance(lane, p));
+        }
+        return best;
     }
 
     /// <summary>Tells the judge of every contact of a traffic car with the rig.</summary>

@@ -17,7 +17,8 @@ namespace Bench;
 /// judged every frame: no traffic car falls through the map, leaves the road or ends inside another body, and none
 /// that had room runs into the truck from behind. <c>traffic-steps</c>: the cost of one fixed step with 30 traffic
 /// cars around a parked truck against the same step with none (median and p95).
-/// Arguments: [--trailer KEY] [--seconds S] (per leg of the drive, or measured steps' seconds).
+/// Arguments: [--trailer KEY] [--seconds S] (per leg of the drive, or measured steps' seconds), and for the steps
+/// [--cores N] to run pinned to N cores.
 /// </summary>
 internal static class TrafficRun
 {
@@ -61,6 +62,7 @@ internal static class TrafficRun
         var trailerKey = BenchArgs.ValueOf(args, "--trailer");
         double seconds = BenchArgs.ValueOf(args, "--seconds") is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : 40;
         int steps = (int)Math.Round(seconds / 0.02);
+        if (BenchArgs.ValueOf(args, "--cores") is { } cores && CorePinning.Relaunch("traffic-steps", args, cores) is int code) return code;
         using var errors = new LogErrors();
         using var rig = MapRig.Start(trailerKey);
         rig.Driver.ThrottleAmount = 0f;
@@ -72,22 +74,47 @@ internal static class TrafficRun
         var empty = MeasureSteps(rig.World, steps, spawner, out _);
 
         spawner.closeRadius = 220f;
+        Progress.Part($"filling the roads round the truck with 30 traffic cars, {Towing} of them towing");
+        // Cars first, then the towing trucks, so the mix is the one asked for whatever the draw.
+        var weights = spawner.templates.ToDictionary(t => t, t => t.weight);
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? weights[t] : 0f;
+        spawner.ForceMaxActiveVehicles(30 - Towing);
+        for (int i = 0; i < 3000 && spawner.SpawnedCars.Count < 30 - Towing; i++) rig.World.Step(0.02f);
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? 0f : weights[t];
+        for (int i = 0; i < 3000; i++)
+        {
+            int towingNow = spawner.SpawnedCars.Count(c => c.towed.Count > 0);
+            if (towingNow >= Towing) break;
+            spawner.ForceMaxActiveVehicles(spawner.SpawnedCars.Count - towingNow + Towing);
+            rig.World.Step(0.02f);
+        }
+        // From now on whatever leaves is replaced by an ordinary car.
+        foreach (var t in spawner.templates) t.weight = t.towHook is null ? weights[t] : 0f;
         spawner.ForceMaxActiveVehicles(30);
-        Progress.Part("filling the roads round the truck with 30 traffic cars");
         for (int i = 0; i < 3000 && spawner.SpawnedCars.Count < 30; i++) rig.World.Step(0.02f);
         rig.World.StepSeconds(5f, 0.02f);
         Progress.Part($"measuring {steps} fixed steps with {spawner.SpawnedCars.Count} traffic cars");
         var busy = MeasureSteps(rig.World, steps, spawner, out var counts);
+        // The empty roads again, so a change in the machine's load between the two shows.
+        spawner.ForceMaxActiveVehicles(0);
+        rig.World.StepSeconds(1f, 0.02f);
+        Progress.Part($"measuring {steps} fixed steps with no traffic again");
+        var emptyAgain = MeasureSteps(rig.World, steps, spawner, out _);
+        if (emptyAgain.fixedMedian < empty.fixedMedian) empty = emptyAgain;
 
         Print($"traffic steps: '{rig.Name}' parked on '{rig.Road.Name}', fixed step 20 ms, {Environment.ProcessorCount} core(s)");
         Print($"cars during the measure: {counts.min}..{counts.max} (towing: {counts.towing}); close radius {spawner.closeRadius:F0} m");
-        Print($"no traffic: fixed calls + physics per step median {empty.fixedMedian:F3} ms, p95 {empty.fixedP95:F3} ms; whole frame median {empty.frameMedian:F3} ms, p95 {empty.frameP95:F3} ms");
+        Print($"no traffic (the quieter of a measure before and one after): fixed calls + physics per step median {empty.fixedMedian:F3} ms, p95 {empty.fixedP95:F3} ms; whole frame median {empty.frameMedian:F3} ms, p95 {empty.frameP95:F3} ms");
         Print($"30 cars:    fixed calls + physics per step median {busy.fixedMedian:F3} ms, p95 {busy.fixedP95:F3} ms; whole frame median {busy.frameMedian:F3} ms, p95 {busy.frameP95:F3} ms");
+        Print($"mean per step: fixed calls {empty.callsMean:F3} -> {busy.callsMean:F3} ms, physics {empty.physicsMean:F3} -> {busy.physicsMean:F3} ms");
         Print($"the traffic's share of a fixed step: median {busy.fixedMedian - empty.fixedMedian:F3} ms, p95 {busy.fixedP95 - empty.fixedP95:F3} ms (target 1 ms)");
         return errors.Report();
     }
 
-    private readonly record struct StepFigures(double fixedMedian, double fixedP95, double frameMedian, double frameP95);
+    /// <summary>Traffic trucks towing a trailer among the 30 cars measured.</summary>
+    private const int Towing = 4;
+
+    private readonly record struct StepFigures(double fixedMedian, double fixedP95, double frameMedian, double frameP95, double callsMean, double physicsMean);
 
     private static StepFigures MeasureSteps(EngineWorld world, int steps, TrafficSpawner spawner, out (int min, int max, int towing) counts)
     {
@@ -107,10 +134,12 @@ internal static class TrafficRun
             int n = spawner.SpawnedCars.Count;
             counts = (Math.Min(counts.min, n), Math.Max(counts.max, n), Math.Max(counts.towing, spawner.SpawnedCars.Count(c => c.towed.Count > 0)));
         }
+        double calls = profile.Milliseconds(FrameProfile.Section.FixedUpdate) / steps;
+        double physics = profile.Milliseconds(FrameProfile.Section.Physics) / steps;
         world.Profile = null;
         Array.Sort(fixedTimes);
         Array.Sort(frameTimes);
-        return new StepFigures(fixedTimes[steps / 2], fixedTimes[(int)(steps * 0.95)], frameTimes[steps / 2], frameTimes[(int)(steps * 0.95)]);
+        return new StepFigures(fixedTimes[steps / 2], fixedTimes[(int)(steps * 0.95)], frameTimes[steps / 2], frameTimes[(int)(steps * 0.95)], calls, physics);
     }
 
     /// <summary>The map's traffic as the game runs it, at the given setting (through the settings manager, as the settings screen does).</summary>

@@ -24,7 +24,37 @@ public sealed partial class TrafficCarController : Component
     /// <summary>How far the axle hangs below its rest when unloaded, m: beyond it the wheel leaves the road.</summary>
     private const float SuspensionTravel = 0.2f;
 
+    /// <summary>Extra reach of the road ray for an axle on a steeper stretch than the middle, m.</summary>
+    private const float SlopeAllowance = 0.6f;
+
     private readonly float[] lastCompression = new float[2];
+    private Vector3 roadPoint, roadNormal;
+    private bool roadFound;
+    private int roadAge = int.MaxValue;
+
+    /// <summary>Steps a found road plane is used before the ray looks again (the road moves little under a car in that time).</summary>
+    private const int RoadRayInterval = 3;
+
+    /// <summary>The road plane under the car: a ray every few steps, the plane it found in between.</summary>
+    private bool FindRoad(Rigidbody body, Vector3 origin, Vector3 down, float reach, out Vector3 point, out Vector3 normal)
+    {
+        if (++roadAge >= RoadRayInterval || !roadFound)
+        {
+            roadAge = 0;
+            roadFound = body.World!.Raycast(origin, down, out var hit, reach, TrafficSpawner.GroundMask, QueryTriggerInteraction.Ignore, body, staticOnly: true);
+            if (roadFound)
+            {
+                roadPoint = hit.Point;
+                roadNormal = hit.Normal;
+            }
+        }
+        point = roadPoint;
+        normal = roadNormal;
+        return roadFound;
+    }
+
+    /// <summary>Forgets the road plane, after the car was moved by hand (placed, shifted with the origin).</summary>
+    public void ForgetRoad() => roadFound = false;
 
     /// <summary>The car's body.</summary>
     public Rigidbody? rb;
@@ -142,27 +172,37 @@ public sealed partial class TrafficCarController : Component
         float half = template.wheelbase / 2f;
         int grounded = 0;
         float support = 0f;
+        // One ray under the middle finds the road; each axle rides on the plane it hit.
+        var middle = t.Position + up * rayStart;
         var normal = Vector3.Zero;
-        for (int axle = 0; axle < 2; axle++)
+        bool found = FindRoad(body, middle, -up, reach + SlopeAllowance, out var roadPoint, out var roadNormal);
+
+        if (found)
         {
-            var origin = t.Position + up * rayStart + forward * (axle == 0 ? half : -half);
-            if (!body.World!.Raycast(origin, -up, out var hit, reach, TrafficSpawner.GroundMask, QueryTriggerInteraction.Ignore, body, staticOnly: true))
+            var hit = (Point: roadPoint, Normal: roadNormal);
+            normal = hit.Normal;
+            float facing = Vector3.Dot(up, normal);
+            for (int axle = 0; axle < 2 && facing > 0.3f; axle++)
             {
-                lastCompression[axle] = 0f;
-                continue;
+                var origin = middle + forward * (axle == 0 ? half : -half);
+                float distance = Vector3.Dot(origin - hit.Point, normal) / facing;
+                float compression = reach - distance;
+                if (compression <= 0f)
+                {
+                    lastCompression[axle] = 0f;
+                    continue;
+                }
+                float rate = (compression - lastCompression[axle]) / dt;
+                lastCompression[axle] = compression;
+                float force = MathF.Max(0f, spring * compression + damper * rate);
+                body.AddForceAtPosition(up * force, origin - up * distance);
+                support += force;
+                grounded++;
             }
-            float compression = reach - hit.Distance;
-            float rate = (compression - lastCompression[axle]) / dt;
-            lastCompression[axle] = compression;
-            float force = MathF.Max(0f, spring * compression + damper * rate);
-            body.AddForceAtPosition(up * force, hit.Point);
-            support += force;
-            normal += hit.Normal;
-            grounded++;
         }
+        else lastCompression[0] = lastCompression[1] = 0f;
         IsGrounded = grounded > 0;
         if (!IsGrounded) return;
-        normal = Vector3.Normalize(normal);
 
         // Keep the body square to the road: roll and pitch follow the ground under it.
         var av = body.AngularVelocity;

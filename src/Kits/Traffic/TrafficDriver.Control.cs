@@ -116,27 +116,43 @@ public sealed partial class TrafficDriver
         return -(speed * speed - limit * limit) / (2f * MathF.Max(distance, 0.5f)) * 1.2f;
     }
 
+    private readonly List<(float From, float To, int Index)> nearby = new();
+
     private void FindLeader(TrafficCarController car, out float gap, out float leaderSpeed, out object? leader)
     {
         gap = float.PositiveInfinity;
         leaderSpeed = 0f;
         leader = null;
-        float length = PathLength;
         var mine = car.Transform.Position;
+        var ahead = car.Transform.Forward;
         float margin = car.HalfWidth + 0.2f;
-        float reach2 = (length + 15f) * (length + 15f);
+        float reach = PathLength;
+        var offset = mine - Absolute(mine);
         if (spawner is not null)
         {
+            // The cars near the path, nearest along it first: the search stops at the first one in the way.
             var cars = spawner.SpawnedCars;
+            nearby.Clear();
             for (int c = 0; c < cars.Count; c++)
             {
                 var other = cars[c];
-                if (other == car || !other.IsAlive()) continue;
-                var ot = other.Transform;
-                if ((ot.Position - mine).LengthSquared() > reach2) continue;
+                if (other == car) continue;
+                var local = other.Transform.Position;
                 var half = other.template.size / 2f;
-                var centre = new Vector3(0f, half.Y + other.template.groundClearance, 0f);
-                float at = FirstInside(car, p => TrafficGeometry.InBox(p, ot.Position, ot.Rotation, centre, half, margin), gap);
+                float radius = MathF.Sqrt(half.X * half.X + half.Z * half.Z) + margin;
+                // Behind the car or beyond the path's reach: never in its way.
+                var to0 = local - mine;
+                if (Vector3.Dot(to0, ahead) < -radius || to0.LengthSquared() > (reach + radius) * (reach + radius)) continue;
+                var position = local - offset;
+                if (!NearPathBounds(position, radius) || !NearPath(position, radius, out float from, out float to)) continue;
+                nearby.Add((from, to, c));
+            }
+            nearby.Sort(static (a, b) => a.From.CompareTo(b.From));
+            foreach (var (from, to, index) in nearby)
+            {
+                if (from - car.HalfLength >= gap) break;
+                var other = cars[index];
+                float at = FirstInsideCar(car, from, to, gap, other, margin);
                 if (at < gap)
                 {
                     gap = at;
@@ -150,11 +166,13 @@ public sealed partial class TrafficDriver
         for (int o = 0; o < obstacles.Count; o++)
         {
             var obstacle = obstacles[o];
-            if (car.towed.Contains(obstacle.GameObject)) continue;
-            if ((obstacle.Transform.Position - mine).LengthSquared() > reach2 + 2500f) continue;
+            float radius = obstacle.Radius + margin;
+            var centre = obstacle.Centre - offset;
+            if (!NearPathBounds(centre, radius) || car.towed.Contains(obstacle.GameObject)) continue;
+            if (!NearPath(centre, radius, out float from, out float to) || from - car.HalfLength >= gap) continue;
             // Space the car is already in (a rig's box reaching over it from behind) holds it back no more.
             if (obstacle.Contains(front, 0f) && !obstacle.ContainsSolid(front)) continue;
-            float at = FirstInside(car, p => obstacle.Contains(p, margin), gap);
+            float at = FirstInsideObstacle(car, from, to, gap, obstacle, margin);
             if (at < gap)
             {
                 gap = at;
@@ -164,16 +182,67 @@ public sealed partial class TrafficDriver
         }
     }
 
-    /// <summary>Distance ahead of the car's front to the first path sample <paramref name="inside"/> holds for, before <paramref name="before"/>; infinite when none.</summary>
-    private float FirstInside(TrafficCarController car, Func<Vector3, bool> inside, float before)
+    /// <summary>
+    /// Whether the path ahead comes within <paramref name="radius"/> of <paramref name="point"/> (absolute), and the
+    /// stretch of the path (distances from the car's place) that does.
+    /// </summary>
+    private bool NearPath(Vector3 point, float radius, out float from, out float to)
     {
-        float length = MathF.Min(PathLength, before + car.HalfLength);
-        var offset = car.Transform.Position - Absolute(car.Transform.Position);
-        for (float d = car.HalfLength * 0.5f; d <= length; d += SampleStep)
+        from = float.PositiveInfinity;
+        to = float.NegativeInfinity;
+        float r2 = radius * radius;
+        for (int i = 1; i < pathPoints.Count; i++)
         {
-            var p = PathPoint(d, out _) + offset;
+            var a = pathPoints[i - 1];
+            var ab = pathPoints[i] - a;
+            ab.Y = 0f;
+            var ap = point - a;
+            ap.Y = 0f;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            if ((ap - ab * t).LengthSquared() > r2) continue;
+            float at = pathDistances[i - 1] + (pathDistances[i] - pathDistances[i - 1]) * t;
+            from = MathF.Min(from, at - radius);
+            to = MathF.Max(to, at + radius);
+        }
+        return from <= to;
+    }
+
+    /// <summary>
+    /// Gap from the car's front to the first path sample between <paramref name="from"/> and <paramref name="to"/>
+    /// (distances from the car's place) inside <paramref name="other"/>'s body grown by <paramref name="margin"/>,
+    /// before <paramref name="before"/>; infinite when none.
+    /// </summary>
+    private float FirstInsideCar(TrafficCarController car, float from, float to, float before, TrafficCarController other, float margin)
+    {
+        var ot = other.Transform;
+        var position = ot.Position;
+        var rotation = ot.Rotation;
+        var half = other.template.size / 2f;
+        var centre = new Vector3(0f, half.Y + other.template.groundClearance, 0f);
+        var offset = car.Transform.Position - Absolute(car.Transform.Position);
+        float end = MathF.Min(MathF.Min(to, PathLength), before + car.HalfLength);
+        int segment = 1;
+        for (float d = MathF.Max(from, car.HalfLength * 0.5f); d <= end; d += SampleStep)
+        {
+            var p = PathPointFrom(ref segment, d) + offset;
             p.Y += car.template.size.Y / 2f;
-            if (inside(p)) return MathF.Max(0f, d - car.HalfLength);
+            if (TrafficGeometry.InBox(p, position, rotation, centre, half, margin)) return MathF.Max(0f, d - car.HalfLength);
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>As <see cref="FirstInsideCar"/> for the boxes of an obstacle.</summary>
+    private float FirstInsideObstacle(TrafficCarController car, float from, float to, float before, TrafficObstacle obstacle, float margin)
+    {
+        var offset = car.Transform.Position - Absolute(car.Transform.Position);
+        float end = MathF.Min(MathF.Min(to, PathLength), before + car.HalfLength);
+        int segment = 1;
+        for (float d = MathF.Max(from, car.HalfLength * 0.5f); d <= end; d += SampleStep)
+        {
+            var p = PathPointFrom(ref segment, d) + offset;
+            p.Y += car.template.size.Y / 2f;
+            if (obstacle.Contains(p, margin)) return MathF.Max(0f, d - car.HalfLength);
         }
         return float.PositiveInfinity;
     }

@@ -119,6 +119,8 @@ public sealed partial class TrafficDriver
     private bool NodeAhead(TrafficNode node)
     {
         var leg = legs[0];
+        // A turn leaves its lane before the node it turns at: the node is still ahead.
+        if (leg.Exit == node) return true;
         foreach (var pass in leg.Lane.Passes)
             if (pass.Node == node && leg.Lane.DistanceAt(pass.PointIndex) >= Along - 0.5f && leg.Lane.DistanceAt(pass.PointIndex) <= leg.End + 0.5f) return true;
         return false;

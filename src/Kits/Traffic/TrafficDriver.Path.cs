@@ -8,6 +8,7 @@ public sealed partial class TrafficDriver
     private readonly List<float> pathDistances = new();
     private readonly List<int> pathLegs = new();
     private bool pathReachesDeadEnd;
+    private readonly List<Vector3> connectorScratch = new();
 
     /// <summary>
     /// The route ahead as a line of absolute points with their distances from the car's place on its lane, out to
@@ -19,19 +20,29 @@ public sealed partial class TrafficDriver
         pathDistances.Clear();
         pathLegs.Clear();
         float travelled = 0f;
-        var last = legs[0].Lane.PositionAt(Along);
-        if (connectorFrom is { } from0) last = Vector3.Lerp(from0, legs[0].Lane.PositionAt(legs[0].Start), connectorShare);
+        var last = onConnector ? connectorPoint : legs[0].Lane.PositionAt(Along);
         Add(last, 0f, 0);
+        if (onConnector)
+            for (int i = connectorSegment + 1; i < connector.Count; i++)
+            {
+                travelled += Vector3.Distance(last, connector[i]);
+                last = connector[i];
+                Add(last, travelled, 0);
+            }
         for (int l = 0; l < legs.Count && travelled < horizon; l++)
         {
             var leg = legs[l];
             float from = l == 0 ? MathF.Max(Along, leg.Start) : leg.Start;
-            var start = leg.Lane.PositionAt(from);
-            if (l > 0 || connectorFrom is not null)
+            if (l > 0)
             {
-                travelled += Vector3.Distance(last, start);
-                Add(start, travelled, l);
-                last = start;
+                connectorScratch.Clear();
+                Connect(legs[l - 1], leg, connectorScratch);
+                foreach (var p in connectorScratch)
+                {
+                    travelled += Vector3.Distance(last, p);
+                    last = p;
+                    Add(last, travelled, l);
+                }
             }
             int first = leg.Lane.SegmentAt(from) + 1;
             int end = leg.Lane.SegmentAt(leg.End);
@@ -49,7 +60,19 @@ public sealed partial class TrafficDriver
             Add(endPoint, travelled, l);
         }
         pathReachesDeadEnd = travelled < horizon && legs[^1].Exit is null;
+        pathMin = pathMax = pathPoints[0];
+        foreach (var p in pathPoints)
+        {
+            pathMin = Vector3.Min(pathMin, p);
+            pathMax = Vector3.Max(pathMax, p);
+        }
     }
+
+    private Vector3 pathMin, pathMax;
+
+    /// <summary>Whether <paramref name="point"/> (absolute) is within <paramref name="radius"/> of the path's box across the ground: a quick test before <see cref="NearPath"/>.</summary>
+    private bool NearPathBounds(Vector3 point, float radius) =>
+        point.X >= pathMin.X - radius && point.X <= pathMax.X + radius && point.Z >= pathMin.Z - radius && point.Z <= pathMax.Z + radius;
 
     private void Add(Vector3 point, float distance, int leg)
     {
@@ -72,6 +95,16 @@ public sealed partial class TrafficDriver
         }
         direction = legs[0].Lane.DirectionAt(Along);
         return pathPoints.Count > 0 ? pathPoints[^1] : legs[0].Lane.PositionAt(Along);
+    }
+
+    /// <summary>As <see cref="PathPoint"/> for distances that only grow: the search goes on from <paramref name="segment"/>.</summary>
+    private Vector3 PathPointFrom(ref int segment, float ahead)
+    {
+        if (pathPoints.Count < 2) return pathPoints.Count > 0 ? pathPoints[0] : legs[0].Lane.PositionAt(Along);
+        while (segment < pathPoints.Count - 1 && pathDistances[segment] < ahead) segment++;
+        float span = pathDistances[segment] - pathDistances[segment - 1];
+        float t = span > 1e-4f ? Math.Clamp((ahead - pathDistances[segment - 1]) / span, 0f, 1f) : 1f;
+        return Vector3.Lerp(pathPoints[segment - 1], pathPoints[segment], t);
     }
 
     /// <summary>Length of the built path, m.</summary>

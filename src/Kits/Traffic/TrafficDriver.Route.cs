@@ -10,6 +10,9 @@ public sealed partial class TrafficDriver
     /// <summary>How far before and after a junction's node a turn leaves and joins the lanes, as a share of the junction's radius.</summary>
     public const float TurnSetback = 0.8f;
 
+    /// <summary>Least room before and after a node for a car to change lanes or turn there, m.</summary>
+    public const float MinSetback = 8f;
+
     private void PlanRoute()
     {
         float planned = legs[0].End - Along;
@@ -27,10 +30,12 @@ public sealed partial class TrafficDriver
             float entry = lane.DistanceAt(next.Value.PointIndex);
             var leg = PlanLeg(lane, entry);
             float turn = MathF.Abs(TurnBetween(last, leg));
-            if (node.IsJunction && turn > TurnAngle * MathF.PI / 180f)
+            float jump = GroundDistance(last.Lane.PositionAt(last.ExitAlong), lane.PositionAt(entry));
+            if (turn > TurnAngle * MathF.PI / 180f || jump > 1f)
             {
-                // Swing round inside the junction: off the lane before the node, onto the next after it.
-                float setback = node.conflictRadius * TurnSetback;
+                // Swing round (or across to a lane further out) inside the junction: off the lane before the node,
+                // onto the next after it.
+                float setback = node.IsJunction ? MathF.Max(node.conflictRadius * TurnSetback, MinSetback) : MinSetback;
                 float end = MathF.Max(last.Start + 0.5f, last.ExitAlong - MathF.Min(setback, last.ExitAlong - last.Start - 0.5f));
                 planned -= last.End - end;
                 legs[^1] = last with { End = end };

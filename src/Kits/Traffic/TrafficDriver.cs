@@ -37,14 +37,19 @@ public sealed partial class TrafficDriver
     private TrafficNode? askedNode;
     private float offLaneTime;
     private float waitTime;
-    private Vector3? connectorFrom;
-    private float connectorShare;
+    private readonly List<Vector3> connector = new();
+    private bool onConnector;
+    private int connectorSegment;
+    private Vector3 connectorPoint;
+    private int steps;
+    private readonly int phase;
 
     /// <param name="spawner">The spawner whose cars, junctions and origin the driver shares; null for a car driven alone.</param>
     public TrafficDriver(TrafficLane lane, float along, TrafficSpawner? spawner, Random random)
     {
         this.spawner = spawner;
         this.random = random;
+        phase = random.Next(2);
         Along = along;
         legs.Add(PlanLeg(lane, along));
         PlanRoute();
@@ -87,7 +92,6 @@ public sealed partial class TrafficDriver
     /// <summary>One physics step of driving: sets the car's steering, throttle and brake.</summary>
     public void Drive(TrafficCarController car, float dt)
     {
-        stepTime = dt;
         if (car.crashed)
         {
             CrashedFor += dt;
@@ -95,6 +99,10 @@ public sealed partial class TrafficDriver
             car.willTurnLeft = car.willTurnRight = false;
             return;
         }
+        // The driver looks and decides every other step, taking turns with half the cars; the inputs hold between.
+        if (((++steps + phase) & 1) != 0) return;
+        dt *= 2f;
+        stepTime = dt;
         var position = Absolute(car.Transform.Position);
         Advance(position, car);
         PlanRoute();
@@ -108,35 +116,79 @@ public sealed partial class TrafficDriver
 
     private void Advance(Vector3 position, TrafficCarController car)
     {
-        if (connectorFrom is { } from)
-        {
-            // Swinging across a junction from the last leg's end to this leg's start.
-            var to = legs[0].Lane.PositionAt(legs[0].Start);
-            float t = ProjectOnSegment(position, from, to, out float off);
-            float span = GroundDistance(from, to);
-            if (t < 1f && span > 0.5f)
-            {
-                connectorShare = t;
-                Along = legs[0].Start - (1f - t) * span;
-                OffLane = off;
-                return;
-            }
-            connectorFrom = null;
-            Along = legs[0].Start;
-        }
+        if (onConnector && FollowConnector(position)) return;
+        onConnector = false;
         var leg = legs[0];
         int segment = leg.Lane.SegmentAt(Along);
         Along = leg.Lane.Project(position, out float offLane, segment - 1, segment + 2);
         OffLane = offLane;
         if (legs.Count > 1 && Along >= legs[0].End)
         {
-            var end = legs[0].Lane.PositionAt(legs[0].End);
+            connector.Clear();
+            connector.Add(legs[0].Lane.PositionAt(legs[0].End));
+            Connect(legs[0], legs[1], connector);
             legs.RemoveAt(0);
-            connectorFrom = end;
-            connectorShare = 0f;
+            onConnector = true;
+            connectorSegment = 0;
             Advance(position, car);
         }
     }
+
+    /// <summary>
+    /// Follows the curve across a junction from the last leg's end to this leg's start; false once the car is past
+    /// its end (or it is too short to matter).
+    /// </summary>
+    private bool FollowConnector(Vector3 position)
+    {
+        if (connector.Count < 2) return false;
+        float bestOff = float.MaxValue, bestT = 0f;
+        int best = connectorSegment;
+        for (int i = connectorSegment; i < Math.Min(connector.Count - 1, connectorSegment + 3); i++)
+        {
+            float t = ProjectOnSegment(position, connector[i], connector[i + 1], out float off);
+            if (off < bestOff)
+            {
+                bestOff = off;
+                bestT = t;
+                best = i;
+            }
+        }
+        if (best == connector.Count - 2 && bestT >= 1f) return false;
+        connectorSegment = best;
+        connectorPoint = Vector3.Lerp(connector[best], connector[best + 1], bestT);
+        float remaining = GroundDistance(connectorPoint, connector[best + 1]);
+        for (int i = best + 1; i < connector.Count - 1; i++) remaining += GroundDistance(connector[i], connector[i + 1]);
+        Along = legs[0].Start - remaining;
+        OffLane = bestOff;
+        return true;
+    }
+
+    /// <summary>Points of the curve from the end of <paramref name="from"/> onto the start of <paramref name="to"/>, the start itself last (the end of <paramref name="from"/> not included).</summary>
+    private static void Connect(TrafficLeg from, TrafficLeg to, List<Vector3> into)
+    {
+        var p0 = from.Lane.PositionAt(from.End);
+        var p1 = to.Lane.PositionAt(to.Start);
+        float span = GroundDistance(p0, p1);
+        if (span < 1f)
+        {
+            into.Add(p1);
+            return;
+        }
+        // A cubic curve leaving along the old lane and arriving along the new one.
+        float handle = span * 0.45f;
+        var c0 = p0 + from.Lane.DirectionAt(MathF.Max(0f, from.End - 0.5f)) * handle;
+        var c1 = p1 - to.Lane.DirectionAt(to.Start + 0.5f) * handle;
+        for (int k = 1; k <= ConnectorSteps; k++)
+        {
+            float t = k / (float)ConnectorSteps, u = 1f - t;
+            var p = u * u * u * p0 + 3f * u * u * t * c0 + 3f * u * t * t * c1 + t * t * t * p1;
+            p.Y = p0.Y + (p1.Y - p0.Y) * t;
+            into.Add(p);
+        }
+    }
+
+    /// <summary>Pieces of the curve across a junction.</summary>
+    private const int ConnectorSteps = 8;
 
     /// <summary>Where along the segment from <paramref name="a"/> to <paramref name="b"/> a point lies (0..1, across the ground) and how far off it.</summary>
     private static float ProjectOnSegment(Vector3 p, Vector3 a, Vector3 b, out float off)

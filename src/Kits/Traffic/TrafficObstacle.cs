@@ -37,6 +37,7 @@ public sealed class TrafficObstacle : Component
 
     protected override void Update()
     {
+        measured = false;
         refreshTimer += Engine.Timing.Time.DeltaTime;
         if (refreshTimer < RefreshInterval) return;
         refreshTimer = 0f;
@@ -47,6 +48,7 @@ public sealed class TrafficObstacle : Component
     public void Refresh()
     {
         boxes.Clear();
+        measured = false;
         Body = GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
         foreach (var box in GameObject.GetComponentsInChildren<BoxCollider>())
         {
@@ -58,23 +60,78 @@ public sealed class TrafficObstacle : Component
     /// <summary>Whether <paramref name="point"/> (local frame) lies in one of the boxes grown by <paramref name="margin"/> across the ground.</summary>
     public bool Contains(Vector3 point, float margin)
     {
+        Measure();
+        for (int i = 0; i < poses.Count; i++)
+        {
+            var pose = poses[i];
+            if (TrafficGeometry.InBox(point, pose.Position, pose.Rotation, pose.Center, pose.Half, margin)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Middle of the occupied space (local frame) as last measured; with <see cref="Radius"/> a circle round all of it.</summary>
+    public Vector3 Centre
+    {
+        get
+        {
+            Measure();
+            return centre;
+        }
+    }
+
+    /// <summary>Ground radius round <see cref="Centre"/> that holds every box, m.</summary>
+    public float Radius
+    {
+        get
+        {
+            Measure();
+            return radius;
+        }
+    }
+
+    private readonly record struct BoxPose(Vector3 Position, Quaternion Rotation, Vector3 Center, Vector3 Half, bool Trigger);
+
+    private readonly List<BoxPose> poses = new();
+    private Vector3 centre;
+    private float radius;
+    private bool measured;
+
+    /// <summary>Takes the boxes' poses for the cars of this physics step to ask about (they ask many times).</summary>
+    protected override void FixedUpdate() => measured = false;
+
+    private void Measure()
+    {
+        if (measured) return;
+        measured = true;
+        poses.Clear();
+        var sum = Vector3.Zero;
         for (int i = 0; i < boxes.Count; i++)
         {
             var box = boxes[i];
             if (!box.IsAlive() || !box.IsActiveAndEnabled) continue;
-            if (TrafficGeometry.InBox(point, box.Transform.Position, box.Transform.Rotation, box.Center, box.Size / 2f, margin)) return true;
+            var t = box.Transform;
+            var pose = new BoxPose(t.Position, t.Rotation, box.Center, box.Size / 2f, box.IsTrigger);
+            poses.Add(pose);
+            sum += pose.Position + Vector3.Transform(pose.Center, pose.Rotation);
         }
-        return false;
+        centre = poses.Count > 0 ? sum / poses.Count : Transform.Position;
+        radius = 0f;
+        foreach (var pose in poses)
+        {
+            var d = pose.Position + Vector3.Transform(pose.Center, pose.Rotation) - centre;
+            d.Y = 0f;
+            radius = MathF.Max(radius, d.Length() + MathF.Sqrt(pose.Half.X * pose.Half.X + pose.Half.Z * pose.Half.Z));
+        }
     }
 
     /// <summary>Whether <paramref name="point"/> (local frame) lies in one of the solid boxes (not a trigger ahead of it).</summary>
     public bool ContainsSolid(Vector3 point)
     {
-        for (int i = 0; i < boxes.Count; i++)
+        Measure();
+        for (int i = 0; i < poses.Count; i++)
         {
-            var box = boxes[i];
-            if (!box.IsAlive() || !box.IsActiveAndEnabled || box.IsTrigger) continue;
-            if (TrafficGeometry.InBox(point, box.Transform.Position, box.Transform.Rotation, box.Center, box.Size / 2f, 0f)) return true;
+            var pose = poses[i];
+            if (!pose.Trigger && TrafficGeometry.InBox(point, pose.Position, pose.Rotation, pose.Center, pose.Half, 0f)) return true;
         }
         return false;
     }

@@ -226,6 +226,7 @@ public sealed partial class TrafficSpawner : Component
         if (!go.IsAlive()) return;
         if (go.GetComponent<Rigidbody>() is { } body) body.Position -= delta;
         else go.Transform.Position -= delta;
+        go.GetComponent<TrafficCarController>()?.ForgetRoad();
     }
 
     internal int NextSerial() => ++serial;

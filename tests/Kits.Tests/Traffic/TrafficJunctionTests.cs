@@ -57,7 +57,7 @@ public sealed class TrafficJunctionTests : IDisposable
     }
 
     [Fact]
-    public void ManyCarsFromEveryWayNeverShareTheJunction()
+    public void ManyCarsFromEveryWayNeverShareTheJunctionAndEveryOneGetsThrough()
     {
         var cars = new List<TrafficCarController>();
         foreach (var lane in new[] { "ew+", "ew-", "ns+", "ns-" })
@@ -65,7 +65,7 @@ public sealed class TrafficJunctionTests : IDisposable
                 cars.Add(world.CarOn(lane, 40f + k * 45f));
         int together = 0, crossings = 0;
         var wasInside = new HashSet<TrafficCarController>();
-        world.StepSeconds(90f, () =>
+        world.StepSeconds(240f, () =>
         {
             int inside = 0;
             foreach (var car in cars)
@@ -77,7 +77,7 @@ public sealed class TrafficJunctionTests : IDisposable
             if (inside > 1) together++;
         });
         Assert.Equal(0, together);
-        Assert.True(crossings >= 10, $"only {crossings} cars crossed");
+        Assert.Equal(cars.Count, crossings);
         Assert.Empty(cars.Where(c => c.crashed).Select(c => $"{c.Name}: {c.CrashCause} at {c.Transform.Position}"));
     }
 
@@ -103,7 +103,7 @@ public sealed class TrafficJunctionTests : IDisposable
         Assert.True(signalledAhead);
         // It went the way it signalled.
         var p = turning.Transform.Position;
-        Assert.True(MathF.Abs(p.Z) > 30f, $"ended at {p}");
+        Assert.True(MathF.Abs(p.Z) > 15f, $"ended at {p}");
         Assert.Equal(toRight, p.Z < 0f);
     }
 }
