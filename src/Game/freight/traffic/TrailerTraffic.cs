@@ -158,6 +158,8 @@ public sealed partial class TrailerTraffic : Component, IOriginShift
         if (!RB.IsAlive() || !truckBody.IsAlive() || !vehicleTrailerConnectorPosition.IsAlive() || !TrailerConnectorPosition.IsAlive())
         {
             Debug.LogError($"[TrailerTraffic] '{Name}' cannot hang on '{car.Name}': a body or a coupling point is missing");
+            // Not hung on it, it takes nothing from it either: it stands on its own brakes.
+            carController = null;
             return;
         }
         if (ConfigurableJoint.IsAlive())

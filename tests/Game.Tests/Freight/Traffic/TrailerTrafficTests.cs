@@ -274,6 +274,21 @@ public sealed class TrailerTrafficTests : IDisposable
     }
 
     [Fact]
+    public void ATrailerThatCannotHangOnTheTruckTakesNothingFromItAndHoldsItself()
+    {
+        using var log = new LogCapture();
+        var rig = new TowedRig(connect: false);
+        rig.Trailer.TrailerConnectorPosition = null;
+        rig.Car.throttleInput = 1f;
+        rig.Towing.ConnectTrailer(rig.Trailer);
+        game.World.StepFrames(3, Step);
+        Assert.True(log.Contains("cannot hang on 'traffic truck'"));
+        Assert.Null(rig.Trailer.ConfigurableJoint);
+        Assert.Equal(0f, rig.Trailer.m_motorTorque);
+        Assert.Equal(rig.Trailer.ownBrakeTorque, rig.Trailer.m_brakeTorque);
+    }
+
+    [Fact]
     public void AShiftOfTheOriginMovesTheTowedTrailerWithItsTruckAndTheJointHolds()
     {
         var manager = new GameObject("origin").AddComponent<OriginShiftManager>();
