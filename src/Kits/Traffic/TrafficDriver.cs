@@ -45,11 +45,12 @@ public sealed partial class TrafficDriver
     private readonly int phase;
 
     /// <param name="spawner">The spawner whose cars, junctions and origin the driver shares; null for a car driven alone.</param>
-    public TrafficDriver(TrafficLane lane, float along, TrafficSpawner? spawner, Random random)
+    /// <param name="phase">Which of two steps the driver decides on (0 or 1); the spawner alternates it so half the cars decide each step.</param>
+    public TrafficDriver(TrafficLane lane, float along, TrafficSpawner? spawner, Random random, int phase = 0)
     {
         this.spawner = spawner;
         this.random = random;
-        phase = random.Next(2);
+        this.phase = phase & 1;
         Along = along;
         legs.Add(PlanLeg(lane, along));
         PlanRoute();

@@ -139,10 +139,11 @@ public sealed partial class TrafficSpawner
     {
         var position = ToLocal(lane.PositionAt(along));
         var rotation = QuaternionEx.LookRotation(lane.DirectionAt(along));
-        var car = TrafficCarFactory.Build(template, $"Traffic {template.name} {NextSerial()}", GameObject.Scene, position, rotation);
+        int number = NextSerial();
+        var car = TrafficCarFactory.Build(template, $"Traffic {template.name} {number}", GameObject.Scene, position, rotation);
         car.spawner = this;
         car.isNight = isNight;
-        car.driver = new TrafficDriver(lane, along, this, new Random(random.Next()));
+        car.driver = new TrafficDriver(lane, along, this, new Random(random.Next()), phase: number);
         if (car.rb is { } body) body.Velocity = Vector3.Transform(Vector3.UnitZ, rotation) * MathF.Min(lane.SpeedLimit, 12f);
         spawned.Add(car);
         if (template.isTruck && template.towHook is { } hook && hook.Attach(car) is { } load)
