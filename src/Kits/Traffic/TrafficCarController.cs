@@ -138,7 +138,9 @@ public sealed partial class TrafficCarController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        // A hard knock (or anything but a glancing touch at speed) takes the car out of traffic.
+        // A hard knock by another body takes the car out of traffic. The fixed world is left to the lane and tilt
+        // checks: a body scraping the road at speed is no crash.
+        if (collision.Rigidbody is null) return;
         float knock = collision.RelativeVelocity.Length();
         if (knock > CrashSpeed) Crash($"hit {collision.GameObject.Name} at {knock:F1} m/s");
     }
