@@ -28,12 +28,16 @@ internal sealed class MapRig : IDisposable
 
     private readonly DirectoryInfo data;
 
-    private MapRig(DirectoryInfo data, EngineWorld world, string? trailerKey)
+    private MapRig(DirectoryInfo data, EngineWorld world, string? trailerKey, string roadId)
     {
         this.data = data;
         World = world;
         TrailerKey = trailerKey;
+        StartRoadId = roadId;
     }
+
+    /// <summary>The road the truck starts on.</summary>
+    public string StartRoadId { get; }
 
     public EngineWorld World { get; }
 
@@ -43,7 +47,7 @@ internal sealed class MapRig : IDisposable
 
     public MapModel Map { get; private set; } = null!;
 
-    public MapRoad Road => Map.Road(RoadId);
+    public MapRoad Road => Map.Road(StartRoadId);
 
     public BenchDriver Driver { get; private set; } = null!;
 
@@ -54,14 +58,14 @@ internal sealed class MapRig : IDisposable
     public bool TrailerCoupled => TrailerKey is null || Truck.Modules.GetModule<TrailerHitchModule>() is { Attached: true };
 
     /// <exception cref="InvalidOperationException">when offline play, the truck or the coupling does not come.</exception>
-    public static MapRig Start(string? trailerKey)
+    public static MapRig Start(string? trailerKey, string roadId = RoadId, float along = StartAlong)
     {
         var data = Directory.CreateTempSubdirectory("map-rig-");
-        var launch = new List<string> { "--batchmode", "--start", $"highway:{RoadId}@{StartAlong.ToString(CultureInfo.InvariantCulture)}" };
+        var launch = new List<string> { "--batchmode", "--start", $"highway:{roadId}@{along.ToString(CultureInfo.InvariantCulture)}" };
         if (trailerKey is not null) launch.AddRange(["--trailer", trailerKey]);
         Progress.Part($"starting offline play on the map ({string.Join(' ', launch)}) on {Environment.ProcessorCount} core(s)");
         var world = EngineWorld.CreateForTests(data.FullName, LaunchOptions.Parse(launch));
-        var rig = new MapRig(data, world, trailerKey);
+        var rig = new MapRig(data, world, trailerKey, roadId);
         try
         {
             rig.Boot();

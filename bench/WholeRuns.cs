@@ -24,6 +24,8 @@ public static class WholeRuns
         ["on-foot"] = OnFootStepRun.Run,
         ["vehicle-bytes"] = VehicleSyncRun.Bytes,
         ["vehicle-server"] = VehicleSyncRun.Server,
+        ["traffic-drive"] = TrafficRun.Drive,
+        ["traffic-steps"] = TrafficRun.Steps,
     };
 
     public static int Run(string name, string[] args)

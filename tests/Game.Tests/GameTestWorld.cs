@@ -104,6 +104,7 @@ public sealed class GameTestWorld : IDisposable
         GameplayTruckSimulator.ResetForTests();
         GameplayFreteManager.ResetForTests();
         GameplayTruckData.Reset();
+        Kits.Traffic.TrafficObstacle.ResetForTests();
         Game.Data.Fix.FixOldGameData.ResetForTests();
         TruckSounds.ResetForTests();
         GameDataContent.gamedata = new GameData();

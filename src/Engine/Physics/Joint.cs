@@ -45,6 +45,9 @@ public abstract class Joint : Engine.Objects.Component
     /// <summary>The link exists in the physics world.</summary>
     public bool IsConnected { get; private set; }
 
+    /// <summary>The joint let go under a load beyond its limits; a broken joint is never made again.</summary>
+    public bool IsBroken { get; private set; }
+
     internal bool NeedsBuild { get; private set; }
 
     protected internal override void OnEnable()
@@ -62,19 +65,54 @@ public abstract class Joint : Engine.Objects.Component
     /// <summary>Asks for another try at the next step, after a body it needs came back.</summary>
     internal void Retry()
     {
-        if (!IsConnected && IsActiveAndEnabled) NeedsBuild = true;
+        if (!IsConnected && IsActiveAndEnabled && !IsBroken) NeedsBuild = true;
     }
 
     /// <summary>Drops the link; it is made again at the next step.</summary>
     internal void Invalidate()
     {
         Release();
-        NeedsBuild = IsActiveAndEnabled;
+        NeedsBuild = IsActiveAndEnabled && !IsBroken;
     }
+
+    /// <summary>Before a step of <paramref name="deltaTime"/> seconds: settings that depend on the step's length.</summary>
+    internal virtual void BeforeStep(float deltaTime)
+    {
+    }
+
+    /// <summary>After a step: true when the joint broke in it (it has let go already).</summary>
+    internal bool CheckLoad(float deltaTime)
+    {
+        if (!IsConnected || !Overloaded(deltaTime)) return false;
+        Release();
+        IsBroken = true;
+        NeedsBuild = false;
+        return true;
+    }
+
+    /// <summary>Called outside the step for a joint that broke in it.</summary>
+    internal virtual void OnBroken()
+    {
+    }
+
+    /// <summary>The joined bodies collide with each other.</summary>
+    private protected virtual bool CollidesWithConnected => true;
+
+    /// <summary>A made joint between the two bodies keeps them from colliding.</summary>
+    internal static bool KeepsApart(Rigidbody a, Rigidbody b)
+    {
+        foreach (var j in a.joints)
+            if (!j.CollidesWithConnected && (j.ownBody == b || j.connectedBody == b)) return true;
+        return false;
+    }
+
+    /// <summary>The load of the last step went beyond what the joint bears.</summary>
+    private protected virtual bool Overloaded(float deltaTime) => false;
 
     internal void Build(PhysicsWorld physicsWorld)
     {
         NeedsBuild = false;
+        if (IsBroken) return;
         var own = GetComponent<Rigidbody>();
         if (own?.body is null || own.World != physicsWorld)
         {
@@ -101,6 +139,10 @@ public abstract class Joint : Engine.Objects.Component
         connectedBody?.joints.Add(this);
         Create(physicsWorld.jitter, own.body, other, JitterMath.ToJ(Transform.TransformPoint(anchor)));
         IsConnected = true;
+        // A resting body would not feel the new joint, and contacts kept from before would still push it.
+        own.WakeUp();
+        connectedBody?.WakeUp();
+        if (!CollidesWithConnected) own.body.ClearContactCache();
     }
 
     /// <summary>Makes the library's constraint between the two bodies at a world point.</summary>

@@ -60,7 +60,12 @@ internal sealed class PhysicsSystem : IDisposable
         triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     public bool ShouldCollide(Collider a, Collider b) =>
-        Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactPair.KeyOf(a, b)));
+        Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactPair.KeyOf(a, b))) &&
+        !JoinedApart(a.AttachedRigidbody, b.AttachedRigidbody);
+
+    /// <summary>A joint between the two bodies keeps them from colliding.</summary>
+    private static bool JoinedApart(Rigidbody? a, Rigidbody? b) =>
+        a is not null && b is not null && a != b && a.joints.Count > 0 && Joint.KeepsApart(a, b);
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly ContactTracker contacts = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Joint> jointScratch = new();
+    private readonly List<Joint> brokenJoints = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly SphereShape querySphere = new(1f);
     private int rayMask;
@@ -128,9 +129,12 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncStatics(far: true);
             spentOutsideStep = 0;
             foreach (var rb in bodies) rb.BeforeStep(deltaTime);
+            foreach (var j in joints) j.BeforeStep(deltaTime);
             contacts.BeginStep();
             jitter.Step(deltaTime, false);
             foreach (var rb in bodies) rb.AfterStep();
+            foreach (var j in joints)
+                if (j.CheckLoad(deltaTime)) brokenJoints.Add(j);
             contacts.CollectCollisions(bodies, this);
         }
         finally
@@ -138,6 +142,12 @@ public sealed partial class PhysicsWorld : IDisposable
             simulating = false;
         }
         contacts.Dispatch();
+        if (brokenJoints.Count == 0) return;
+        jointScratch.Clear();
+        jointScratch.AddRange(brokenJoints);
+        brokenJoints.Clear();
+        foreach (var j in jointScratch) j.OnBroken();
+        jointScratch.Clear();
     }
 
     /// <summary>

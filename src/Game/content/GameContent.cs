@@ -34,6 +34,7 @@ public static class GameContent
         // The engine-sound bank takes a worker thread a moment: it is made while the first scenes load.
         if (!Application.IsBatchMode && !Application.IsDedicatedServer) TruckSounds.StartMakingBank();
         Resources.RegisterTemplate(Vehicles.VehiclePlayerController.TemplateName, VehiclePlayerControllerTemplate.Build);
+        TrafficTrailerTemplates.Register();
     }
 
     /// <summary>The shared data assets, read from their JSON files under the assets folder.</summary>

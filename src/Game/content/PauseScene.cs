@@ -52,6 +52,7 @@ public static class PauseScene
         BuildKeyHelp();
         if (Application.Options.Has(ScreenDevOption.Option)) new GameObject("ScreenDevOption").AddComponent<ScreenDevOption>();
         if (OnFootStart.Wanted) new GameObject("OnFootStart").AddComponent<OnFootStart>();
+        if (TowedTrailerAhead.Wanted) new GameObject("TowedTrailerAhead").AddComponent<TowedTrailerAhead>();
     }
 
     /// <summary>The F1 key help on a canvas of its own, over the world map.</summary>

@@ -129,6 +129,8 @@ public static class TrailerTemplates
         // After the trailer module: the lamps count as powered on a trailer.
         TailLights(body, rearZ);
         root.AddComponent<TrailerLegs>().legColliders.Add(legBox);
+        // Space the road traffic keeps clear of.
+        root.AddComponent<Kits.Traffic.TrafficObstacle>();
 
         var height = root.AddComponent<BodyHeightController>();
         height.body = body.Transform;

@@ -88,6 +88,8 @@ public static class TruckCabInterior
         Probe(root, cab, paint);
         root.AddComponent<TruckSteering>();
         root.AddComponent<VehicleTrafficTriggerHelper>();
+        // The rig and its traffic box are space the road traffic keeps clear of.
+        root.AddComponent<Kits.Traffic.TrafficObstacle>();
     }
 
     private static void Shell(GameObject inside, CabFrame cab)

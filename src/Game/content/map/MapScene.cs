@@ -11,6 +11,7 @@ using Game.Core;
 using Game.Devtools;
 using Game.Freight;
 using Game.Freight.Gps;
+using Game.Freight.Traffic;
 using Game.Multiplayer;
 using Kits.CameraRig;
 using Kits.Sky;
@@ -109,7 +110,9 @@ public static class MapScene
         var gpsGraph = MapGraphBuilder.BuildGps(map, rootObject.Transform);
         var worldGraph = MapGraphBuilder.BuildWorldMap(map, rootObject.Transform);
         GpsOverlays.Build(gpsGraph, worldGraph, map.Yards, rootObject.Transform);
-        TrafficLanes.Build(map, Group(rootObject.Transform, "Traffic Lanes"));
+        var trafficLanes = Group(rootObject.Transform, "Traffic Lanes");
+        TrafficLanes.Build(map, trafficLanes);
+        TrafficSceneSetup.Build(map, trafficLanes, rootObject.Transform, new TrafficTrailerHook());
         var onFoot = OnFootTemplates.BuildScene(rootObject.Transform);
         var photoMode = PhotoModeTemplates.BuildScene(rootObject.Transform);
         root.triangles = parts.Triangles;
