@@ -21,6 +21,7 @@ public sealed partial class TrafficSpawner
     public int SkippedSpawns { get; private set; }
 
     private readonly List<(TrafficLane Lane, float Along)> candidates = new();
+    private readonly List<TrafficNode> nearJunctions = new();
 
     private void SpawnPass()
     {
@@ -76,11 +77,16 @@ public sealed partial class TrafficSpawner
         float front = template.size.Z / 2f + SpawnClearance;
         float rear = back + SpawnClearance;
         float margin = template.size.X / 2f + 0.5f;
+        // The junctions near enough to matter, found once for the whole stretch.
+        var middle = lane.PositionAt(along);
+        nearJunctions.Clear();
+        foreach (var node in network!.Nodes)
+            if (node.IsJunction && Ground(middle - node.Position) < node.conflictRadius + margin + front + rear) nearJunctions.Add(node);
         for (float s = -rear; s <= front; s += 1.5f)
         {
             var abs = lane.PositionAt(Math.Clamp(along + s, 0f, lane.Length));
-            foreach (var node in network!.Nodes)
-                if (node.IsJunction && Ground(abs - node.Position) < node.conflictRadius + margin) return false;
+            foreach (var node in nearJunctions)
+                if (Ground(abs - node.Position) < node.conflictRadius + margin) return false;
             var p = ToLocal(abs) + Vector3.UnitY * (template.size.Y / 2f);
             foreach (var car in spawned)
             {

@@ -126,6 +126,33 @@ public sealed class TrafficSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void ACrashedCarGoesOnceOutOfViewOrAfterItsTimeInView()
+    {
+        var camera = world.Camera(new Vector3(-150f, 3f, -2f), new Vector3(0f, 3f, -2f));
+        var spawner = world.Spawner;
+        spawner.closeRadius = 400f;
+        spawner.followType = TrafficFollowType.FollowCamera;
+        spawner.ForceMaxActiveVehicles(2);
+        var seen = world.CarOn("ew+", 250f);
+        var unseen = world.CarOn("ew-", 500f);
+        Assert.True(spawner.InView(seen.Transform.Position));
+        Assert.False(spawner.InView(unseen.Transform.Position));
+        // No new cars: the test watches these two alone.
+        spawner.templates.Clear();
+        seen.Crash("test");
+        unseen.Crash("test");
+
+        world.StepSeconds(3f);
+        Assert.False(unseen.IsAlive());
+        Assert.True(seen.IsAlive());
+        Assert.InRange(seen.ForwardSpeed, -0.5f, 0.5f);
+
+        world.StepSeconds(TrafficSpawner.CrashedLifetime - 2f);
+        Assert.False(seen.IsAlive());
+        Assert.Empty(spawner.SpawnedCars);
+    }
+
+    [Fact]
     public void LoweringTheMaximumRemovesCarsAtOnce()
     {
         world.Camera(new Vector3(-150f, 3f, 0f), new Vector3(0f, 3f, 0f));
