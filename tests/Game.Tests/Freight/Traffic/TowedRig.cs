@@ -94,7 +94,7 @@ internal sealed class TowedRig
     public TrailerTraffic Trailer { get; }
     public MeshRenderer Lens { get; }
 
-    public Light LightOf(CarLightType type) => Trailer.lights.First(l => l.type == type).light!;
+    public Light LightOf(CarLightType type) => Trailer.lights.First(l => l.type == type && l.light is not null).light!;
 
     /// <summary>Distance between the truck's connector and the trailer's coupling point, metres.</summary>
     public float Gap => Vector3.Distance(Towing.connector!.Position, Trailer.TrailerConnectorPosition!.Position);

@@ -31,7 +31,6 @@ public sealed class TrafficTrailerSpawnTests : IDisposable
 
     public TrafficTrailerSpawnTests()
     {
-        TrafficObstacle.ResetForTests();
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0, -1, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 2, 3000);
@@ -51,11 +50,7 @@ public sealed class TrafficTrailerSpawnTests : IDisposable
         go.SetActive(true);
     }
 
-    public void Dispose()
-    {
-        game.Dispose();
-        TrafficObstacle.ResetForTests();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void ASpawnedTruckTowsATrailerThatSettlesAndFollowsIt()

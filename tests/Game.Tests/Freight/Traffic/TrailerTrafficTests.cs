@@ -142,6 +142,23 @@ public sealed class TrailerTrafficTests : IDisposable
     }
 
     [Fact]
+    public void LampsWithoutALightAndWheelsWithoutAColliderOrVisualAreSkipped()
+    {
+        var rig = new TowedRig();
+        rig.Trailer.lights = [new TrafficCarLight { type = CarLightType.Headlight }, .. rig.Trailer.lights];
+        var real = rig.Trailer.Wheels[0];
+        rig.Trailer.Wheels.Insert(0, new TrailerTraffic.Wheel(null, real.wheelVisual));
+        rig.Trailer.Wheels.Insert(0, new TrailerTraffic.Wheel(real.wheelCollider, null));
+        rig.Car.isNight = true;
+        rig.Car.brakeInput = 1f;
+        game.World.StepFrames(5, Step);
+        Assert.Equal(1.5f, rig.LightOf(CarLightType.Headlight).Intensity, 1e-4f);
+        Assert.Equal(rig.Trailer.m_brakeTorque, real.wheelCollider!.BrakeTorque);
+        real.wheelCollider.GetWorldPose(out var pose, out _);
+        Assert.Equal(0f, Vector3.Distance(pose, real.wheelVisual!.Position), 1e-4f);
+    }
+
+    [Fact]
     public void ALightMovesTowardsItsTargetBySmoothnessAndGoesOutBelowAThreshold()
     {
         var rig = new TowedRig();
