@@ -1,6 +1,7 @@
 using Engine.Logging;
 using Engine.Scenes;
 using Game.Content.Map;
+using Game.Core;
 using Game.Freight;
 
 namespace Game.Tests.Freight;
@@ -12,6 +13,9 @@ public sealed class MapSceneFixture : IDisposable
     {
         Log = new LogCapture();
         Game = new GameTestWorld();
+        // The game reads its text table at start; the map's on-foot and photo buttons ask for their texts as they
+        // are built, so without the table this fixture would depend on another test having loaded it.
+        new Localization().OnInitGame();
         var load = SceneManager.LoadSceneAsync(MapScene.Name);
         for (int frame = 0; frame < 60 && !load.IsDone; frame++) Game.World.Step();
         if (!load.IsDone) throw new InvalidOperationException("the map scene did not load within 60 frames");
