@@ -76,10 +76,16 @@ public sealed class VehicleStore : Component
     /// <summary>The shown model is among the owned trucks (rented ones do not count).</summary>
     public bool VehicleIsOwned() => CurrentVehicle is { } entry && VehicleInventoryManager.ExistSavedVehicleBySO(entry.vehicleSOKey);
 
+    /// <summary>
+    /// A model with no money price but a soft-currency one is sold for the soft currency only; its money price of 0
+    /// would otherwise hand it over for nothing.
+    /// </summary>
+    public static bool SoldOnlyForMarvaxs(VehicleDataSO entry) => entry.price <= 0 && entry.priceMarvaxs > 0;
+
     /// <summary>Buys the shown truck for money.</summary>
     public void Buy()
     {
-        if (CurrentVehicle is not { } entry) return;
+        if (CurrentVehicle is not { } entry || SoldOnlyForMarvaxs(entry)) return;
         Purchase.Buy(Order(entry, entry.price, StoreTexts.Number(entry.price), () => User.pMoney, v => User.pMoney = v, log: true));
     }
 

@@ -63,7 +63,9 @@ public sealed class VehicleStoreUI : ScreenView, IScreenSignleton
     {
         if (store?.CurrentVehicle is not { } entry) return;
         infoSpecs?.GameObject.SetActive(true);
-        if (price is not null) price.Content = StoreTexts.Money(entry.price);
+        bool marvaxsOnly = VehicleStore.SoldOnlyForMarvaxs(entry);
+        if (price is not null) price.Content = marvaxsOnly ? "MX " + StoreTexts.Number(entry.priceMarvaxs) : StoreTexts.Money(entry.price);
+        buyButton?.GameObject.SetActive(!marvaxsOnly);
         if (priceMarvaxs is not null) priceMarvaxs.Content = StoreTexts.Number(entry.priceMarvaxs);
         buyMarvaxsButton?.GameObject.SetActive(entry.priceMarvaxs > 0);
         alugarButton?.GameObject.SetActive(entry.canAlugarByAD);

@@ -136,9 +136,10 @@ public sealed class StoreTests : IDisposable
     [InlineData(-5000)]
     public void APriceOfZeroOrBelowIsBoughtAtOnceAndNeverTouchesTheMoney(int price)
     {
+        // A model with neither price is free; one with a soft-currency price is sold for that only (below).
         var entry = VehicleDataListSO.GetDataList()!.GetVehicle("URBANO816BAU")!;
-        int kept = entry.price;
-        entry.price = price;
+        (int keptPrice, int keptMarvaxs) = (entry.price, entry.priceMarvaxs);
+        (entry.price, entry.priceMarvaxs) = (price, 0);
         try
         {
             User.pMoney = 1234;
@@ -153,8 +154,33 @@ public sealed class StoreTests : IDisposable
         }
         finally
         {
-            entry.price = kept;
+            (entry.price, entry.priceMarvaxs) = (keptPrice, keptMarvaxs);
         }
+    }
+
+    [Fact]
+    public void ATruckWithOnlyASoftCurrencyPriceIsNeverGivenAwayByTheMoneyButton()
+    {
+        var entry = VehicleDataListSO.GetDataList()!.GetVehicle("TITA5406x4")!;
+        Assert.Equal(0, entry.price);
+        User.pMoney = 1234;
+        User.pMarvaxs = 1000;
+        ShowTruck("TITA5406x4");
+
+        Assert.False(TruckScreen.buyButton!.GameObject.ActiveSelf);
+        Assert.True(TruckScreen.buyMarvaxsButton!.GameObject.ActiveSelf);
+        Assert.Equal("MX " + entry.priceMarvaxs.ToString("N0", CultureInfo.GetCultureInfo("pt-BR")), TruckScreen.price!.Content);
+        Trucks.Buy();
+        ui.Wait(0.3f);
+        Assert.Equal(0, OwnedOf("TITA5406x4"));
+        Assert.False(PopupOpen);
+
+        Trucks.BuyWithMarvaxs();
+        ui.Wait(0.3f);
+        Confirm();
+        Assert.Equal(1, OwnedOf("TITA5406x4"));
+        Assert.Equal(1000 - entry.priceMarvaxs, User.pMarvaxs);
+        Assert.Equal(1234, User.pMoney);
     }
 
     [Fact]
