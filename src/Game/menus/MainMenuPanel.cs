@@ -50,8 +50,9 @@ public sealed partial class MainMenuPanel : ScreenView
         menuButtons.Options?.OnClick.AddListener(OnClick_Options);
         menuButtons.Quit?.OnClick.AddListener(OnClick_Quit);
         marvaxsStoreButton?.OnClick.AddListener(OpenMarvaxsStore);
-        menuButtons.garage?.OnClick.AddListener(() => garageOptions.SetEnabled(true));
-        menuButtons.store?.OnClick.AddListener(() => storeOptions.SetEnabled(true));
+        // One group at a time: both open would show two alike rows of trucks and trailers buttons.
+        menuButtons.garage?.OnClick.AddListener(() => ShowOptions(garageOptions, storeOptions));
+        menuButtons.store?.OnClick.AddListener(() => ShowOptions(storeOptions, garageOptions));
         garageOptions.vehicles?.OnClick.AddListener(() => GameMenuController.Instance?.OpenGarage());
         garageOptions.reboques?.OnClick.AddListener(() => GameMenuController.Instance?.OpenTrailerGarage());
         storeOptions.vehicles?.OnClick.AddListener(() => GameMenuController.Instance?.OpenVehicleStore());
@@ -119,5 +120,11 @@ public sealed partial class MainMenuPanel : ScreenView
         }
         User.UserName = text;
         GameDataManager.SaveGame(true);
+    }
+
+    private static void ShowOptions(GarageOptions shown, GarageOptions other)
+    {
+        other.SetEnabled(false);
+        shown.SetEnabled(true);
     }
 }

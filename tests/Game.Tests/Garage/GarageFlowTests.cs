@@ -63,6 +63,7 @@ public sealed class GarageFlowTests : IDisposable
         var second = Own("R4406x4");
         Assert.False(Panel.garageOptions.isEnabled);
 
+        ui.Click(Panel.menuButtons.store!);
         ui.Click(Panel.menuButtons.garage!);
         Assert.True(Panel.garageOptions.isEnabled);
         Assert.False(Panel.storeOptions.isEnabled);
@@ -103,7 +104,9 @@ public sealed class GarageFlowTests : IDisposable
     {
         var user = GameDataManager.CurrentGameData.user;
         user.pMoney = 500_000;
+        ui.Click(Panel.menuButtons.garage!);
         ui.Click(Panel.menuButtons.store!);
+        Assert.False(Panel.garageOptions.isEnabled);
         ui.Click(Panel.storeOptions.vehicles!);
         ui.Wait(0.3f);
         Assert.True(TruckStoreScreen.IsVisible);
