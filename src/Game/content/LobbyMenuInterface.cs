@@ -117,6 +117,8 @@ public static class LobbyMenuInterface
         UiFactory.RectOf(searchButton).Place(new Vector2(1f, 0f), new Vector2(196f, 56f), new Vector2(-28f, 80f));
         var list = UiFactory.ScrollList(dialog.Transform, "Rooms");
         UiFactory.RectOf(list).Stretch(28f, 152f, 28f, 108f);
+        var status = UiFactory.Label(dialog.Transform, "Status", "", UiTheme.BodySize, TextAnchor.MiddleCenter, color: UiTheme.MutedText);
+        UiFactory.RectOf(status).Stretch(48f, 172f, 48f, 128f);
         var (refresh, close) = Buttons(dialog.Transform, "Lobby.Atualizar", "Lobby.Fechar");
 
         var rooms = backdrop.GameObject.AddComponent<LobbyRoomList>();
@@ -130,6 +132,7 @@ public static class LobbyMenuInterface
         panel.roomNameFilterInput = filter;
         panel.searchFilterButton = searchButton;
         panel.lobbyMenuPanel = menu;
+        panel.statusText = status;
         backdrop.GetComponent<CanvasGroup>()!.Alpha = 0f;
         return panel;
     }

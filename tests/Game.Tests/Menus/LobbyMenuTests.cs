@@ -183,6 +183,24 @@ public sealed class LobbyMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheEmptyListSaysWhetherNoRoomIsOpenOrTheRoomsCouldNotBeFetched()
+    {
+        var list = Lobby.lobbyRoomList!;
+        list.Show();
+        ui.StepUntil(() => list.statusText!.GameObject.ActiveSelf, "the list's status line");
+        Assert.Equal(Localization.GetText(LobbyRoomListPanel.ListFailedKey), list.statusText!.Content);
+
+        list.lobbyRoomList!.cachedLobbies = [LobbyRecord("l3", "Privada", password: "", isPrivate: true)];
+        list.UpdateLobbyList();
+        Assert.Equal(Localization.GetText(LobbyRoomListPanel.NoRoomsKey), list.statusText.Content);
+
+        list.lobbyRoomList.cachedLobbies = [LobbyRecord("l1", "Aberta", password: "")];
+        list.UpdateLobbyList();
+        Assert.False(list.statusText.GameObject.ActiveSelf);
+        list.Close();
+    }
+
+    [Fact]
     public void AnEmptyPasswordIsRefusedAndThePopupStaysOpenClosingItUnbindsItsConfirm()
     {
         Preferences.SetInt(LobbyMenuPanel.UpdateNoticeKey, 1);

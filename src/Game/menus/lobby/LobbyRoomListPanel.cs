@@ -24,6 +24,12 @@ public sealed class LobbyRoomListPanel : Component
     public Button? searchFilterButton;
     public LobbyMenuPanel? lobbyMenuPanel;
 
+    /// <summary>Over the empty list: that no room is open, or that the rooms could not be fetched.</summary>
+    public Text? statusText;
+
+    public const string NoRoomsKey = "Lobby.NenhumaSala";
+    public const string ListFailedKey = "Lobby.ListaIndisponivel";
+
     private bool listening;
 
     public bool IsVisible => canvasGroup is { Alpha: > 0f };
@@ -32,7 +38,12 @@ public sealed class LobbyRoomListPanel : Component
     {
         SetShown(false);
         lobbyRoomList ??= GetComponent<LobbyRoomList>();
-        if (lobbyRoomList is not null) lobbyRoomList.onCacheLobbyUpdated += UpdateLobbyList;
+        if (lobbyRoomList is not null)
+        {
+            lobbyRoomList.onCacheLobbyUpdated += UpdateLobbyList;
+            lobbyRoomList.onQueryFailed += OnQueryFailed;
+        }
+        SetStatus(null);
         closeButton?.OnClick.AddListener(Close);
         refreshButton?.OnClick.AddListener(RefreshList);
         searchFilterButton?.OnClick.AddListener(Search);
@@ -53,7 +64,9 @@ public sealed class LobbyRoomListPanel : Component
 
     protected override void OnDestroy()
     {
-        if (lobbyRoomList is not null) lobbyRoomList.onCacheLobbyUpdated -= UpdateLobbyList;
+        if (lobbyRoomList is null) return;
+        lobbyRoomList.onCacheLobbyUpdated -= UpdateLobbyList;
+        lobbyRoomList.onQueryFailed -= OnQueryFailed;
     }
 
     public void Show()
@@ -81,6 +94,7 @@ public sealed class LobbyRoomListPanel : Component
     {
         DeleteItems();
         if (lobbyRoomList is null || content is null || itemTemplate is null) return;
+        int rows = 0;
         foreach (var lobby in lobbyRoomList.cachedLobbies)
         {
             if (lobby.IsPrivate) continue;
@@ -88,7 +102,21 @@ public sealed class LobbyRoomListPanel : Component
             item.SetRoomInfo(lobby);
             item.passwordIcon?.SetActive(LobbyHasPassword(lobby));
             item.lobbyRoomListPanel = this;
+            rows++;
         }
+        SetStatus(rows == 0 ? NoRoomsKey : null);
+    }
+
+    private void OnQueryFailed()
+    {
+        if (content is null || content.Children.Count == 0) SetStatus(ListFailedKey);
+    }
+
+    private void SetStatus(string? key)
+    {
+        if (statusText is null) return;
+        statusText.GameObject.SetActive(key is not null);
+        if (key is not null) statusText.Content = Localization.GetText(key);
     }
 
     public void DeleteItems()

@@ -27,6 +27,9 @@ public sealed class LobbyRoomList : Component
     /// <summary>Raised with each cached lobby the detail refresh fetched again.</summary>
     public static event Action<Lobby>? onUpdateLobby;
 
+    /// <summary>Raised when a query failed (the cache is kept), so the list can tell the player why it is empty.</summary>
+    public event Action? onQueryFailed;
+
     private Routine? detailRefresh;
 
     /// <summary>Queries the open lobbies and restarts the detail refresh.</summary>
@@ -45,6 +48,7 @@ public sealed class LobbyRoomList : Component
         catch (CloudServiceException e)
         {
             Debug.Log(e.Message);
+            if (this.IsAlive()) SafeRaise.Raise(onQueryFailed, "[LobbyRoomList] failure handler");
         }
     }
 
