@@ -105,5 +105,5 @@ public sealed class StoreOrder
     /// <summary>Runs after the purchase was written, or undone.</summary>
     public Action? refresh;
 
-    public string ConfirmationText => string.Format(Localization.GetText(confirmationKey), itemName, "\n", priceText);
+    public string ConfirmationText => Localization.GetText(confirmationKey, itemName, "\n", priceText);
 }
