@@ -107,8 +107,8 @@ public static class LobbyMenuInterface
 
     private static LobbyRoomListPanel BuildRoomList(Transform parent, LobbyMenuPanel menu)
     {
-        var backdrop = Backdrop(parent, "LobbyRoomListPanel");
-        var dialog = Dialog(backdrop.Transform, new Vector2(900f, 620f));
+        var backdrop = UiFactory.ModalBackdrop(parent, "LobbyRoomListPanel");
+        var dialog = UiFactory.CentredDialog(backdrop.Transform, new Vector2(900f, 620f));
         var title = UiFactory.LocalizedLabel(dialog.Transform, "Title", "Lobby.SalasAbertas", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(840f, 52f), new Vector2(0f, 16f));
         var filter = UiFactory.InputField(dialog.Transform, "RoomNameFilter", "Lobby.FiltrarNome");
@@ -119,7 +119,7 @@ public static class LobbyMenuInterface
         UiFactory.RectOf(list).Stretch(28f, 152f, 28f, 108f);
         var status = UiFactory.Label(dialog.Transform, "Status", "", UiTheme.BodySize, TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         UiFactory.RectOf(status).Stretch(48f, 172f, 48f, 128f);
-        var (refresh, close) = Buttons(dialog.Transform, "Lobby.Atualizar", "Lobby.Fechar");
+        var (refresh, close) = UiFactory.DialogButtonPair(dialog.Transform, "Lobby.Atualizar", "Lobby.Fechar");
 
         var rooms = backdrop.GameObject.AddComponent<LobbyRoomList>();
         var panel = backdrop.GameObject.AddComponent<LobbyRoomListPanel>();
@@ -139,8 +139,8 @@ public static class LobbyMenuInterface
 
     private static void BuildCreatePanel(Transform parent, LobbyMenuPanel.CreateRoomPanel group)
     {
-        var backdrop = Backdrop(parent, "CreateRoomPanel");
-        var dialog = Dialog(backdrop.Transform, new Vector2(760f, 560f));
+        var backdrop = UiFactory.ModalBackdrop(parent, "CreateRoomPanel");
+        var dialog = UiFactory.CentredDialog(backdrop.Transform, new Vector2(760f, 560f));
         var title = UiFactory.LocalizedLabel(dialog.Transform, "Title", "Lobby.CriarSala", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(700f, 52f), new Vector2(0f, 16f));
         group.inputRoomName = UiFactory.InputField(dialog.Transform, "RoomName", "Lobby.NomeDaSala");
@@ -158,7 +158,7 @@ public static class LobbyMenuInterface
         group.MaxPlayerOption6 = UiFactory.OptionButton(counts.Transform, "MaxPlayerOption6", "Lobby.Jogadores6");
         group.MaxPlayerOption8 = UiFactory.OptionButton(counts.Transform, "MaxPlayerOption8", "Lobby.Jogadores8");
         group.MaxPlayerOption10 = UiFactory.OptionButton(counts.Transform, "MaxPlayerOption10", "Lobby.Jogadores10");
-        (group.confirm, group.close) = Buttons(dialog.Transform, "Lobby.Criar", "Lobby.Fechar");
+        (group.confirm, group.close) = UiFactory.DialogButtonPair(dialog.Transform, "Lobby.Criar", "Lobby.Fechar");
         group.panel = backdrop.GetComponent<CanvasGroup>();
     }
 
@@ -182,42 +182,13 @@ public static class LobbyMenuInterface
 
     private static (CanvasGroup backdrop, InputField input, aButton confirm, aButton close) EntryPopup(Transform parent, string name, string titleKey, string placeholderKey)
     {
-        var backdrop = Backdrop(parent, name);
-        var dialog = Dialog(backdrop.Transform, new Vector2(720f, 300f));
+        var backdrop = UiFactory.ModalBackdrop(parent, name);
+        var dialog = UiFactory.CentredDialog(backdrop.Transform, new Vector2(720f, 300f));
         var title = UiFactory.LocalizedLabel(dialog.Transform, "Title", titleKey, UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(660f, 52f), new Vector2(0f, 20f));
         var input = UiFactory.InputField(dialog.Transform, "Input", placeholderKey);
         UiFactory.RectOf(input).Place(new Vector2(0.5f, 0f), new Vector2(648f, 60f), new Vector2(0f, 100f));
-        var (confirm, close) = Buttons(dialog.Transform, "Lobby.Entrar", "Lobby.Fechar");
+        var (confirm, close) = UiFactory.DialogButtonPair(dialog.Transform, "Lobby.Entrar", "Lobby.Fechar");
         return (backdrop.GetComponent<CanvasGroup>()!, input, confirm, close);
-    }
-
-    private static (aButton first, aButton second) Buttons(Transform panel, string firstKey, string secondKey)
-    {
-        var row = UiFactory.ButtonRow(panel, "Buttons");
-        var rect = UiFactory.RectOf(row);
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-72f, UiTheme.ButtonHeight);
-        rect.AnchoredPosition = new Vector2(0f, -28f);
-        var first = UiFactory.Button(row.Transform, "Primary", firstKey, UiTheme.Accent, UiTheme.OnAccent);
-        var second = UiFactory.Button(row.Transform, "Secondary", secondKey, UiTheme.Secondary, UiTheme.Text);
-        return (first, second);
-    }
-
-    private static Image Backdrop(Transform parent, string name)
-    {
-        var image = UiFactory.Panel(parent, name, UiTheme.Backdrop);
-        UiFactory.RectOf(image).Stretch();
-        image.GameObject.AddComponent<CanvasGroup>();
-        return image;
-    }
-
-    private static Image Dialog(Transform parent, Vector2 size)
-    {
-        var panel = UiFactory.Panel(parent, "Panel", UiTheme.Panel, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(panel).Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        return panel;
     }
 }

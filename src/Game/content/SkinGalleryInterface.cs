@@ -17,13 +17,13 @@ public static class SkinGalleryInterface
     /// <summary>The gallery and its download popup under <paramref name="screens"/>, the code popup under <paramref name="popups"/>.</summary>
     public static SkinGalleryUI Build(Transform screens, Transform popups)
     {
-        var backdrop = Backdrop(screens, "SkinGallery");
-        var panel = Dialog(backdrop.Transform, new Vector2(820f, 600f));
+        var backdrop = UiFactory.ModalBackdrop(screens, "SkinGallery");
+        var panel = UiFactory.CentredDialog(backdrop.Transform, new Vector2(820f, 600f));
         var title = UiFactory.LocalizedLabel(panel.Transform, "Title", "Skins.Galeria", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(760f, 52f), new Vector2(0f, 20f));
         var list = UiFactory.ScrollList(panel.Transform, "Rows");
         UiFactory.RectOf(list).Stretch(28f, 88f, 28f, 110f);
-        var (download, close) = Buttons(panel.Transform, "Skins.BaixarSkin", "Skins.Fechar");
+        var (download, close) = UiFactory.DialogButtonPair(panel.Transform, "Skins.BaixarSkin", "Skins.Fechar");
 
         var gallery = backdrop.GameObject.AddComponent<SkinGalleryUI>();
         gallery.canvasGroup = backdrop.GetComponent<CanvasGroup>();
@@ -57,7 +57,7 @@ public static class SkinGalleryInterface
 
     private static SkinGalleryUIDownloadPopup BuildDownloadPopup(Transform parent, SkinGalleryUI gallery)
     {
-        var backdrop = Backdrop(parent, "SkinGalleryDownloadPopup");
+        var backdrop = UiFactory.ModalBackdrop(parent, "SkinGalleryDownloadPopup");
         var popup = backdrop.GameObject.AddComponent<SkinGalleryUIDownloadPopup>();
         var (input, download, close, loading) = EntryDialog(backdrop.Transform, "Skins.BaixarImagem", "Skins.EnderecoImagem");
         popup.canvasGroup = backdrop.GetComponent<CanvasGroup>();
@@ -71,7 +71,7 @@ public static class SkinGalleryInterface
 
     private static SimpleSkinDownloadPopup BuildCodePopup(Transform parent)
     {
-        var backdrop = Backdrop(parent, "SimpleSkinDownloadPopup");
+        var backdrop = UiFactory.ModalBackdrop(parent, "SimpleSkinDownloadPopup");
         var popup = backdrop.GameObject.AddComponent<SimpleSkinDownloadPopup>();
         var (input, download, close, loading) = EntryDialog(backdrop.Transform, "Skins.CodigoSkin", "Skins.DigiteCodigo");
         popup.canvasGroup = backdrop.GetComponent<CanvasGroup>();
@@ -84,7 +84,7 @@ public static class SkinGalleryInterface
 
     private static (InputField input, aButton download, aButton close, GameObject loading) EntryDialog(Transform parent, string titleKey, string placeholderKey)
     {
-        var panel = Dialog(parent, new Vector2(720f, 330f));
+        var panel = UiFactory.CentredDialog(parent, new Vector2(720f, 330f));
         var title = UiFactory.LocalizedLabel(panel.Transform, "Title", titleKey, UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(660f, 52f), new Vector2(0f, 20f));
         var input = UiFactory.InputField(panel.Transform, "Input", placeholderKey);
@@ -92,36 +92,7 @@ public static class SkinGalleryInterface
         var loading = UiFactory.LocalizedLabel(panel.Transform, "Loading", "Texto.Carregando", UiTheme.SmallSize, TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         UiFactory.RectOf(loading).Place(new Vector2(0.5f, 0f), new Vector2(648f, 36f), new Vector2(0f, 164f));
         loading.GameObject.SetActive(false);
-        var (download, close) = Buttons(panel.Transform, "Skins.Baixar", "Skins.Fechar");
+        var (download, close) = UiFactory.DialogButtonPair(panel.Transform, "Skins.Baixar", "Skins.Fechar");
         return (input, download, close, loading.GameObject);
-    }
-
-    private static (aButton first, aButton second) Buttons(Transform panel, string firstKey, string secondKey)
-    {
-        var row = UiFactory.ButtonRow(panel, "Buttons");
-        var rect = UiFactory.RectOf(row);
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-72f, UiTheme.ButtonHeight);
-        rect.AnchoredPosition = new Vector2(0f, -28f);
-        var first = UiFactory.Button(row.Transform, "Primary", firstKey, UiTheme.Accent, UiTheme.OnAccent);
-        var second = UiFactory.Button(row.Transform, "Secondary", secondKey, UiTheme.Secondary, UiTheme.Text);
-        return (first, second);
-    }
-
-    private static Image Backdrop(Transform parent, string name)
-    {
-        var image = UiFactory.Panel(parent, name, UiTheme.Backdrop);
-        UiFactory.RectOf(image).Stretch();
-        image.GameObject.AddComponent<CanvasGroup>();
-        return image;
-    }
-
-    private static Image Dialog(Transform parent, Vector2 size)
-    {
-        var panel = UiFactory.Panel(parent, "Panel", UiTheme.Panel, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(panel).Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        return panel;
     }
 }

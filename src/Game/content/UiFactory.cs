@@ -262,4 +262,36 @@ public static class UiFactory
         column.ExpandChildHeight = false;
         return column;
     }
+
+    /// <summary>A full-window dimmed layer with a canvas group of its own, for a modal screen's dialog.</summary>
+    public static Image ModalBackdrop(Transform parent, string name)
+    {
+        var image = Panel(parent, name, UiTheme.Backdrop);
+        RectOf(image).Stretch();
+        image.GameObject.AddComponent<CanvasGroup>();
+        return image;
+    }
+
+    /// <summary>A rounded dialog panel of <paramref name="size"/> in the middle of its parent.</summary>
+    public static Image CentredDialog(Transform parent, Vector2 size)
+    {
+        var panel = Panel(parent, "Panel", UiTheme.Panel, UiTheme.CornerRadius + 4f);
+        RectOf(panel).Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        return panel;
+    }
+
+    /// <summary>A dialog's bottom row: an accented first button beside a plain second one.</summary>
+    public static (aButton first, aButton second) DialogButtonPair(Transform panel, string firstKey, string secondKey)
+    {
+        var row = ButtonRow(panel, "Buttons");
+        var rect = RectOf(row);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(-72f, UiTheme.ButtonHeight);
+        rect.AnchoredPosition = new Vector2(0f, -28f);
+        var first = Button(row.Transform, "Primary", firstKey, UiTheme.Accent, UiTheme.OnAccent);
+        var second = Button(row.Transform, "Secondary", secondKey, UiTheme.Secondary, UiTheme.Text);
+        return (first, second);
+    }
 }
