@@ -84,4 +84,30 @@ public sealed class TriggerDetectorTests : IDisposable
         Assert.Equal(1, exits);
         Assert.Null(detector.currentTrigger);
     }
+
+    [Fact]
+    public void AZoneDroppedByDistanceIsTakenBackWhileTheTruckStillOverlapsItButNotAfterLeavingIt()
+    {
+        // A zone as large as a company gate: the truck can be inside it and still more than 5 m from its origin.
+        var zone = Box("gate", Vector3.Zero, new Vector3(8f, 5f, 16f)).AddComponent<TriggerObject>();
+        int entered = 0;
+        zone.OnTriggerEnter += _ => entered++;
+
+        MoveTo(0f);
+        Assert.Same(zone, detector.currentTrigger);
+        MoveTo(6f);
+        Assert.Null(detector.currentTrigger);
+        MoveTo(1f);
+        Assert.Same(zone, detector.currentTrigger);
+        Assert.Equal(2, entered);
+
+        MoveTo(6f);
+        MoveTo(30f);
+        MoveTo(40f);
+        Assert.Null(detector.currentTrigger);
+        truck.Rigidbody!.Position = new Vector3(0f, 0.05f, 1f);
+        truck.Rigidbody.Velocity = Vector3.Zero;
+        game.World.StepFrames(1, Frame);
+        Assert.Equal(3, entered);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Routines;
 using Game.Core;
 using Game.Vehicles.Hud;
@@ -11,7 +12,9 @@ namespace Game.Freight;
 /// <summary>
 /// The player's truck as a zone detector: entering a zone that accepts the truck enters it; switching the engine
 /// off inside a zone that waits for that interacts with it 1 s later, if the truck is still in the zone. A zone
-/// left more than 5 m behind is dropped without notice. Other players' copies detect nothing.
+/// left more than 5 m behind is dropped without notice; a truck still inside a zone larger than that (a company
+/// gate is 8 m square) takes it back on coming within 5 m again, since no new enter comes while it overlaps.
+/// Other players' copies detect nothing.
 /// </summary>
 public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
 {
@@ -25,6 +28,9 @@ public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
     public bool engineWasRunning;
     public bool canDetect;
 
+    // The zone dropped by distance while the truck still overlaps it; cleared when the truck leaves it.
+    private TriggerObject? distantTrigger;
+
     /// <summary>The HUD's engine-off hint: the current zone offers its interaction to this truck and waits for the engine.</summary>
     public bool ZoneWaitsForEngineOff => currentTrigger.IsAlive() && currentTrigger.vehicleEngineOff && currentTrigger.CanInteract(this);
 
@@ -33,8 +39,17 @@ public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
     protected override void Update()
     {
         if (!vc.IsAlive() || vc.IsMultiplayerRemote) return;
-        if (currentTrigger.IsAlive() && Vector3.Distance(currentTrigger.Transform.Position, Transform.Position) > MaxZoneDistance)
+        if (currentTrigger.IsAlive() && DistanceTo(currentTrigger) > MaxZoneDistance)
+        {
+            distantTrigger = currentTrigger;
             currentTrigger = null;
+        }
+        else if (!currentTrigger.IsAlive() && distantTrigger.IsAlive() && DistanceTo(distantTrigger) <= MaxZoneDistance)
+        {
+            currentTrigger = distantTrigger;
+            distantTrigger = null;
+            OnEnterTriggerObject(currentTrigger);
+        }
         bool running = vc.Powertrain.Engine.IsRunning;
         if (engineWasRunning && !running) OnEngineOff();
         engineWasRunning = running;
@@ -46,8 +61,17 @@ public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
         return canDetect;
     }
 
+    private float DistanceTo(TriggerObject zone) => Vector3.Distance(zone.Transform.Position, Transform.Position);
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (distantTrigger.IsAlive() && distantTrigger.GameObject == other.GameObject) distantTrigger = null;
+        base.OnTriggerExit(other);
+    }
+
     public override void OnEnterTriggerObject(TriggerObject zone)
     {
+        distantTrigger = null;
         if (!CanDetect()) return;
         base.OnEnterTriggerObject(zone);
         if (zone.IsAlive() && zone.CanTrigger(this)) zone.RequestEnterTrigger(this);
