@@ -110,4 +110,30 @@ public sealed class TriggerDetectorTests : IDisposable
         game.World.StepFrames(1, Frame);
         Assert.Equal(3, entered);
     }
+
+    [Fact]
+    public void APartOfTheTruckLeavingAZoneKeepsItUntilTheWholeTruckHasLeft()
+    {
+        // A bumper-like box at the truck's front, beside its chassis.
+        var bumper = new GameObject("bumper");
+        bumper.Transform.SetParent(truck.Transform, false);
+        bumper.Transform.LocalPosition = new Vector3(0f, 1f, 3f);
+        bumper.AddComponent<BoxCollider>().Size = Vector3.One;
+        var zone = Box("gate", Vector3.Zero, new Vector3(8f, 5f, 8f)).AddComponent<TriggerObject>();
+        int entered = 0, exits = 0;
+        zone.OnTriggerEnter += _ => entered++;
+        detector.OnTriggerObjectExit += () => exits++;
+
+        MoveTo(0f);
+        Assert.Same(zone, detector.currentTrigger);
+        MoveTo(2f);
+        Assert.Same(zone, detector.currentTrigger);
+        MoveTo(0f);
+        Assert.Equal(1, entered);
+        Assert.Equal(0, exits);
+
+        MoveTo(14f);
+        Assert.Null(detector.currentTrigger);
+        Assert.Equal(1, exits);
+    }
 }

@@ -65,8 +65,8 @@ public sealed class VehicleTriggerDetector : TriggerDetector, IVehicleZoneSource
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (distantTrigger.IsAlive() && distantTrigger.GameObject == other.GameObject) distantTrigger = null;
         base.OnTriggerExit(other);
+        if (distantTrigger.IsAlive() && distantTrigger.GameObject == other.GameObject && !IsOverlapping(other)) distantTrigger = null;
     }
 
     public override void OnEnterTriggerObject(TriggerObject zone)
