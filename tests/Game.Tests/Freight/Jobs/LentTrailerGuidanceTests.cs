@@ -164,6 +164,50 @@ public sealed class LentTrailerGuidanceTests : IDisposable
     }
 
     [Fact]
+    public void TheTruckBacksUnderTheLentTrailerOnItsBayAndCouplesIt()
+    {
+        var start = ServiceLocator.Get<EmpresasManager>().empresas.Values.First(e => e.GetComponent<MapCompanySite>()!.data!.id == "ArmazensTiete");
+        var truck = Manager!.playerVehicle!.vehicleController!;
+        Place(truck.Rigidbody!, start.empresaTrigger!.Transform.Position, start.empresaTrigger.Transform.Rotation);
+        var offer = ServiceLocator.Get<LogisticJobList>().GerarFretesCarretas(start.empresaSO, LogisticJobList.MaxOffersPerCompany).First();
+        Flow.currentEmpresa = start;
+        Flow.StartFrete(offer);
+        var job = ServiceLocator.Get<LogisticJobManager>().currentJob;
+        game.StepUntil(() => Manager.playerTrailer?.GetComponent<TrailerInstance>() is { } t && t.InventoryIdSync.Value == job.reboqueData.saveKey, "the lent trailer spawned");
+        var trailer = Manager.playerTrailer!.GetComponent<TrailerInstance>()!;
+        Seconds(1f);
+
+        // Lined up with the trailer (turned first, so the hitch's offset is the turned truck's), 8 m ahead of its kingpin,
+        // then reversed straight under it as a driver would: the body on its bay lets the truck's chassis pass.
+        var hitch = truck.GetComponent<TrailerHitchModuleWrapper>()!.Module;
+        var coupling = trailer.trailerModule!.Module;
+        var forward = Vector3.Transform(Vector3.UnitZ, trailer.Transform.Rotation);
+        Place(truck.Rigidbody!, coupling.CouplingPosition + forward * 12f, trailer.Transform.Rotation);
+        Place(truck.Rigidbody!, truck.Transform.Position + coupling.CouplingPosition + forward * 8f - hitch.HitchPosition, trailer.Transform.Rotation);
+        driver.StartEngine = true;
+        driver.HandbrakeAmount = 1f;
+        Seconds(Frame);
+        driver.HandbrakeAmount = 0f;
+        Seconds(1.5f);
+        driver.Gear = -1;
+        Seconds(Frame);
+        driver.Gear = Kits.VehiclePhysics.Drivetrain.Transmission.NoGearRequest;
+        for (float t = 0f; t < 30f && hitch.FindTrailerInRange() is null; t += Frame)
+        {
+            driver.ThrottleAmount = truck.Speed < 1.5f ? 0.35f : 0f;
+            Seconds(Frame);
+        }
+        driver.ThrottleAmount = 0f;
+        Assert.True(hitch.FindTrailerInRange() is not null,
+            $"the hitch never came in reach: {Vector3.Distance(hitch.HitchPosition, coupling.CouplingPosition):F2} m from the kingpin");
+        driver.BrakeAmount = 1f;
+        Seconds(1f);
+        driver.PressTrailerKey = true;
+        Seconds(0.5f);
+        Assert.Same(trailer.vehicleController, hitch.AttachedVehicle);
+    }
+
+    [Fact]
     public void WithoutAJobOrWithTheTrailerOfTheirOwnNoCouplingHintIsAsked()
     {
         var jobs = ServiceLocator.Get<LogisticJobManager>();
