@@ -47,8 +47,7 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
         system.IsMultiplayerRemote = !IsOwner;
         if (IsOwner)
         {
-            Debug.Log("Customizacao atualizada no veiculo do dono, repassando para outros clientes");
-            sendCustomizationServer.Send(system.ToJson());
+            SendOwnerCustomization();
             return;
         }
         FollowFilter(true);
@@ -65,21 +64,30 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
 
     protected override void OnDestroy() => FollowFilter(false);
 
+    /// <summary>On the owner's client: sends the record's JSON to the server, which relays it to the other players.</summary>
+    public void SendOwnerCustomization()
+    {
+        if (CustomizationSystem is not { } system) return;
+        Debug.Log("Customizacao atualizada no veiculo do dono, repassando para outros clientes");
+        sendCustomizationServer.Send(system.ToJson());
+    }
+
+    /// <summary>Why the server would not relay a text (too long, or no record of the older form), or none when it would.</summary>
+    public static string? RelayRefusal(string data)
+    {
+        int bytes = Encoding.UTF8.GetByteCount(data);
+        if (bytes > MaxJsonBytes) return string.Format(CultureInfo.InvariantCulture, "{0} bytes, acima do limite de {1}", bytes, MaxJsonBytes);
+        if (data.Length > 0 && !VehicleCustomizationSaveData.TryParse(data, out _, out string? error)) return "JSON invalido: " + error;
+        return null;
+    }
+
     private void SendCustomizationServerRpc(string? data, NetworkConnection sender)
     {
         data ??= "";
-        int bytes = Encoding.UTF8.GetByteCount(data);
-        if (bytes > MaxJsonBytes)
+        if (RelayRefusal(data) is { } refusal)
         {
             Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
-                "[VehicleCustomizationMultiplayer] client: {0} enviou {1} bytes de customizacao para '{2}', acima do limite de {3}; ignorados",
-                sender.ClientId, bytes, Name, MaxJsonBytes));
-            return;
-        }
-        if (data.Length > 0 && !VehicleCustomizationSaveData.TryParse(data, out _, out string? error))
-        {
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
-                "[VehicleCustomizationMultiplayer] client: {0} enviou customizacao ilegivel para '{1}' ({2}); ignorada", sender.ClientId, Name, error));
+                "[VehicleCustomizationMultiplayer] customizacao do cliente {0} para '{1}' ignorada: {2}", sender.ClientId, Name, refusal));
             return;
         }
         loadCustomizationObservers.Send(data);
