@@ -50,11 +50,22 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         LoadCustomization();
     }
 
+    /// <summary>
+    /// Shows the record's colour. A record without this paint gets it with the colour the vehicle shows now (its own,
+    /// or the current customization's), so a legacy record that never painted here repaints nothing.
+    /// </summary>
     public override void LoadCustomization()
     {
         if (vehicleCustomization?.customizationData is null) return;
-        savedColor = SaveEntry().savedColor;
-        SetColor(savedColor);
+        if (FindEntry() is { } entry)
+        {
+            savedColor = entry.savedColor;
+            SetColor(savedColor);
+            return;
+        }
+        if (targetMaterial is { } copy) currentColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
+        savedColor = currentColor;
+        SaveEntry();
     }
 
     public override void ApplyCustomization()
@@ -81,24 +92,22 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         return r * r + g * g + b * b + a * a < SameColorDistanceSquared;
     }
 
+    private PaintMaterialData? FindEntry() =>
+        vehicleCustomization?.customizationData?.paints?.Find(p => p?.moduleId == ModuleId)?.savedPaints?.Find(c => c?.materialId == materialInstanceId);
+
     /// <summary>This module's colour entry in the record, added with the kept colour when missing.</summary>
     private PaintMaterialData SaveEntry()
     {
-        var record = vehicleCustomization!.Record;
-        var paints = record.paints ??= new List<PaintModuleSaveData>();
+        if (FindEntry() is { } found) return found;
+        var paints = vehicleCustomization!.Record.paints ??= new List<PaintModuleSaveData>();
         var paint = paints.Find(p => p?.moduleId == ModuleId);
         if (paint is null)
         {
             paint = new PaintModuleSaveData { moduleId = ModuleId };
             paints.Add(paint);
         }
-        var colours = paint.savedPaints ??= new List<PaintMaterialData?>();
-        var entry = colours.Find(c => c?.materialId == materialInstanceId);
-        if (entry is null)
-        {
-            entry = new PaintMaterialData { materialId = materialInstanceId, savedColor = savedColor };
-            colours.Add(entry);
-        }
+        var entry = new PaintMaterialData { materialId = materialInstanceId, savedColor = savedColor };
+        (paint.savedPaints ??= new List<PaintMaterialData?>()).Add(entry);
         return entry;
     }
 

@@ -95,6 +95,20 @@ public sealed class LegacyCustomizationSystemTests : IDisposable
         Assert.Equal(new Color(1, 0, 0), truck.Cab.Color);
     }
 
+    [Fact]
+    public void ARecordThatNeverPaintedHereLeavesTheColourTheCurrentCustomizationGaveAndKeepsIt()
+    {
+        var truck = new LegacyTruck(LegacyTruck.Item("k1"));
+        game.World.Step();
+        VehicleShader.SetColor(truck.Cab, LegacyTruck.CabTemplate, "_Color", Color.Yellow);
+
+        truck.System.LoadCustomizationFromJson("""{"paints":[]}""");
+
+        Assert.Equal(Color.Yellow, truck.Cab.Color);
+        Assert.Equal((Color.Yellow, Color.Yellow), (truck.Paint.currentColor, truck.Paint.savedColor));
+        Assert.Equal(Color.Yellow, truck.System.customizationData!.paints![0].savedPaints![0]!.savedColor);
+    }
+
     // Columns: how far one channel of the compared colour is from the kept one, and whether it counts as kept.
     [Theory]
     [InlineData(0f, true)]
