@@ -29,6 +29,9 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
     private Material? _targetMaterial;
     private string colorPropertyName = nameof(MateriaColorProperty._Color);
 
+    // The vehicle shows a colour set by SetColor rather than the kept one.
+    private bool showsPreview;
+
     /// <summary>The engine id of the painted property.</summary>
     public int ColorPropertyHash { get; private set; } = Material.PropertyToID(nameof(MateriaColorProperty._Color));
 
@@ -51,21 +54,16 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
     }
 
     /// <summary>
-    /// Shows the record's colour. A record without this paint gets it with the colour the vehicle shows now (its own,
-    /// or the current customization's), so a legacy record that never painted here repaints nothing.
+    /// Shows the record's colour. While the record holds none for this paint, the module takes the colour the
+    /// vehicle shows (its own, or the current customization's) and repaints nothing; the entry is written when a
+    /// colour is applied.
     /// </summary>
     public override void LoadCustomization()
     {
         if (vehicleCustomization?.customizationData is null) return;
-        if (FindEntry() is { } entry)
-        {
-            savedColor = entry.savedColor;
-            SetColor(savedColor);
-            return;
-        }
-        if (targetMaterial is { } copy) currentColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
-        savedColor = currentColor;
-        SaveEntry();
+        if (FindEntry() is { } entry) savedColor = entry.savedColor;
+        else if (!showsPreview && targetMaterial is { } copy) savedColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
+        Show(savedColor);
     }
 
     public override void ApplyCustomization()
@@ -75,11 +73,11 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         LoadCustomization();
     }
 
-    /// <summary>Shows a colour on the vehicle without keeping it.</summary>
+    /// <summary>Shows a colour on the vehicle without keeping it (a reload shows the kept colour again).</summary>
     public void SetColor(Color color)
     {
-        currentColor = color;
-        if (targetMaterial is { } copy) VehicleShader.SetColor(copy, null, colorPropertyName, color);
+        Show(color);
+        showsPreview = true;
     }
 
     /// <summary>Keeps a colour as the one to apply.</summary>
@@ -90,6 +88,13 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
     {
         float r = color.R - savedColor.R, g = color.G - savedColor.G, b = color.B - savedColor.B, a = color.A - savedColor.A;
         return r * r + g * g + b * b + a * a < SameColorDistanceSquared;
+    }
+
+    private void Show(Color color)
+    {
+        currentColor = color;
+        showsPreview = false;
+        if (targetMaterial is { } copy) VehicleShader.SetColor(copy, null, colorPropertyName, color);
     }
 
     private PaintMaterialData? FindEntry() =>

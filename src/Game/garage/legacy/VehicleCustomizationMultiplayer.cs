@@ -13,7 +13,8 @@ namespace Game.Garage;
 
 /// <summary>
 /// Carries the owner's legacy customization to the other players of a room: when the vehicle starts on its owner's
-/// client, the owner sends its record's JSON; the server relays it to every observer as a buffered call, so a player
+/// client, and again whenever the owner's record is loaded anew (from its item, or after a legacy workshop visit on
+/// a copy of it), the owner sends its record's JSON; the server relays it to every observer as a buffered call, so a player
 /// who arrives later gets the last one too; every other client loads it. The server relays at most
 /// <see cref="MaxJsonBytes"/> of JSON of the record and drops anything else, keeping the last good text buffered.
 /// Other clients also hide the vehicle's skins when this viewer's content filter asks for it.
@@ -29,6 +30,7 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
     private readonly ServerRpc<string?> sendCustomizationServer;
     private readonly ObserversRpc<string?> loadCustomizationObservers;
     private VehicleCustomizationSystem? customizationSystem;
+    private VehicleCustomizationSystem? followedRecord;
     private Routine? filterRoutine;
     private bool followingFilter;
 
@@ -47,6 +49,7 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
         system.IsMultiplayerRemote = !IsOwner;
         if (IsOwner)
         {
+            FollowRecord(system);
             SendOwnerCustomization();
             return;
         }
@@ -56,13 +59,17 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
 
     public override void OnStopClient()
     {
-        if (IsOwner) return;
+        FollowRecord(null);
         FollowFilter(false);
         StopRoutine(filterRoutine);
         filterRoutine = null;
     }
 
-    protected override void OnDestroy() => FollowFilter(false);
+    protected override void OnDestroy()
+    {
+        FollowRecord(null);
+        FollowFilter(false);
+    }
 
     /// <summary>On the owner's client: sends the record's JSON to the server, which relays it to the other players.</summary>
     public void SendOwnerCustomization()
@@ -118,6 +125,15 @@ public sealed class VehicleCustomizationMultiplayer : NetworkBehaviour
 
     /// <summary>The user id the room lists for this vehicle's owner; none when the room has no entry for it.</summary>
     private string? OwnerUID() => RoomRecords.TryGet(Owner, out var record) ? record.PlayerUID : null;
+
+    private void FollowRecord(VehicleCustomizationSystem? system)
+    {
+        if (followedRecord is not null) followedRecord.OnCustomizationLoaded -= ResendLoaded;
+        followedRecord = system;
+        if (system is not null) system.OnCustomizationLoaded += ResendLoaded;
+    }
+
+    private void ResendLoaded(VehicleCustomizationSystem system) => SendOwnerCustomization();
 
     private void FollowFilter(bool follow)
     {

@@ -52,11 +52,12 @@ public sealed class LegacyCustomizationSystemTests : IDisposable
     }
 
     [Fact]
-    public void ANewSystemWritesAnEmptyRecordWithItsModulesDefaultsThatReadsBackTheSame()
+    public void ARecordWritesItsColoursAsTheOlderFormDidAndReadsBackTheSame()
     {
         var truck = new LegacyTruck(LegacyTruck.Item("k1"));
         game.World.Step();
 
+        truck.Paint.ApplyCustomization();
         var json = truck.System.ToJson();
         Assert.Contains("\"paints\":[{\"moduleId\":\"paint\",\"savedPaints\":[{\"materialId\":\"cab\",\"savedColor\":{\"r\":1,\"g\":1,\"b\":1,\"a\":1}}]}]", json);
         Assert.Contains("\"bodyHeightModuleSaveDatas\":[{\"moduleId\":\"rear_susp\",\"height\":0.4}]", json);
@@ -83,30 +84,32 @@ public sealed class LegacyCustomizationSystemTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyTextGivesAnEmptyRecordAndTheModulesWriteTheirCurrentValuesIntoIt()
+    public void AnEmptyTextGivesAnEmptyRecordThatRepaintsNothing()
     {
         var truck = new LegacyTruck(LegacyTruck.Item("k1", RedCab));
         game.World.Step();
 
         truck.System.LoadCustomizationFromJson("");
 
-        var paint = Assert.Single(truck.System.customizationData!.paints!);
-        Assert.Equal(new Color(1, 0, 0), Assert.Single(paint.savedPaints!)!.savedColor);
+        Assert.Empty(truck.System.customizationData!.paints!);
         Assert.Equal(new Color(1, 0, 0), truck.Cab.Color);
+        Assert.Equal(new Color(1, 0, 0), truck.Paint.savedColor);
     }
 
     [Fact]
-    public void ARecordThatNeverPaintedHereLeavesTheColourTheCurrentCustomizationGaveAndKeepsIt()
+    public void ARecordThatNeverPaintedHereLeavesTheColourTheCurrentCustomizationGivesWhenever()
     {
         var truck = new LegacyTruck(LegacyTruck.Item("k1"));
         game.World.Step();
         VehicleShader.SetColor(truck.Cab, LegacyTruck.CabTemplate, "_Color", Color.Yellow);
 
         truck.System.LoadCustomizationFromJson("""{"paints":[]}""");
-
         Assert.Equal(Color.Yellow, truck.Cab.Color);
         Assert.Equal((Color.Yellow, Color.Yellow), (truck.Paint.currentColor, truck.Paint.savedColor));
-        Assert.Equal(Color.Yellow, truck.System.customizationData!.paints![0].savedPaints![0]!.savedColor);
+
+        VehicleShader.SetColor(truck.Cab, LegacyTruck.CabTemplate, "_Color", Color.Green);
+        truck.System.ReloadModules();
+        Assert.Equal(Color.Green, truck.Cab.Color);
     }
 
     // Columns: how far one channel of the compared colour is from the kept one, and whether it counts as kept.

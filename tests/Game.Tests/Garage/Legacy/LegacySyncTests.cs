@@ -42,7 +42,6 @@ public sealed class LegacySyncTests : IDisposable
     {
         var truck = Spawn();
         Load(ana, truck, BlueCab);
-        Multiplayer(ana, truck).SendOwnerCustomization();
         harness.StepUntil(() => CabOn(bruno, truck).Color == Color.Blue, "the blue cab on Bruno's copy");
         Assert.True(System(bruno, truck).IsMultiplayerRemote);
         Assert.False(System(ana, truck).IsMultiplayerRemote);
@@ -54,11 +53,29 @@ public sealed class LegacySyncTests : IDisposable
     }
 
     [Fact]
+    public void ALegacyWorkshopVisitOnACopyOfTheDrivenTruckReachesTheOtherPlayer()
+    {
+        var truck = Spawn();
+        var driven = ana.ClientManager.Objects[truck.ObjectId].GetComponent<VehicleObjectData>()!;
+        driven.LoadFromLocalData(LegacyTruck.Item("mine"));
+        var copy = new LegacyTruck(LegacyTruck.Item("mine"), "WorkshopCopy");
+        harness.Game.World.Step();
+
+        copy.Paint.SetColor(Color.Green);
+        copy.Paint.SaveColor(Color.Green);
+        copy.Paint.ApplyCustomization();
+        copy.System.SendCustomizationToInventory();
+        OficinaManager.RaiseApplyCustomization(copy.System);
+
+        Assert.Equal(Color.Green, CabOn(ana, truck).Color);
+        harness.StepUntil(() => CabOn(bruno, truck).Color == Color.Green, "the green cab on Bruno's copy");
+    }
+
+    [Fact]
     public void TheServerRelaysNothingOver64KilobytesAndTheOthersKeepTheLastLook()
     {
         var truck = Spawn();
         Load(ana, truck, BlueCab);
-        Multiplayer(ana, truck).SendOwnerCustomization();
         harness.StepUntil(() => CabOn(bruno, truck).Color == Color.Blue, "the blue cab on Bruno's copy");
 
         System(ana, truck).customizationData!.paints!.Add(new PaintModuleSaveData { moduleId = new string('x', VehicleCustomizationMultiplayer.MaxJsonBytes) });
