@@ -77,6 +77,7 @@ public sealed class GameTestWorld : IDisposable
         GameRelayManager.ResetForTests();
         LobbyRoomList.ResetForTests();
         ContentFilter.ResetForTests();
+        Game.Garage.OficinaManager.ResetApplyEventForTests();
         MultiplayerChatManager.ResetForTests();
         ModerationManager.ResetForTests();
         Game.Devtools.ChatScript.ResetForTests();
