@@ -224,3 +224,35 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Assert.Empty(deployer.Running);
     }
 }
+
+public sealed class DeploymentRecordsTests
+{
+    public static TheoryData<string> Backends => Support.Backends.All;
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void ARestartReapsTheRecordsOfServersWhoseProcessesAreGone(string backend)
+    {
+        using var db = Support.Backends.Open(backend);
+        var records = new DeploymentRecords(db.Database);
+        var started = DateTimeOffset.FromUnixTimeMilliseconds(1_800_000_000_000);
+        records.Add(new DeployedServer("srv-a", "backend", int.MaxValue - 3, "127.0.0.1", 40001, [], "", started));
+        records.Add(new DeployedServer("srv-b", "roomservice", int.MaxValue - 5, "127.0.0.1", 40002, [40003], "", started.AddSeconds(1)));
+        Assert.Equal(
+            [new DeploymentRecords.Row("srv-a", "backend", int.MaxValue - 3, 40001, started), new DeploymentRecords.Row("srv-b", "roomservice", int.MaxValue - 5, 40002, started.AddSeconds(1))],
+            records.All());
+
+        var lines = new List<string>();
+        var dataDir = Directory.CreateTempSubdirectory("cloud-reap-").FullName;
+        try
+        {
+            _ = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir }, db.Database, TimeProvider.System, lines.Add);
+            Assert.Empty(records.All());
+            Assert.Equal(2, lines.Count(l => l.Contains("is gone")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}

@@ -270,7 +270,7 @@ public sealed class LocalProcessDeployer : IServerDeployer
         try
         {
             string commandLine = File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ');
-            return commandLine.Contains(" --data-dir " + dataDir, StringComparison.Ordinal);
+            return commandLine.Contains(" --data-dir " + dataDir + " ", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -218,11 +218,17 @@ public sealed class WebRequest : IDisposable
     {
         var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         string? type = contentType;
+        bool typeSet = false;
         foreach (var (name, value) in headers)
-            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) type = value;
-        if (body is not null)
         {
-            message.Content = new ByteArrayContent(body);
+            if (!string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) continue;
+            type = value;
+            typeSet = true;
+        }
+        // A content type set on a request without a body (a GET of a JSON service) still goes on the wire.
+        if (body is not null || typeSet)
+        {
+            message.Content = new ByteArrayContent(body ?? []);
             if (!string.IsNullOrEmpty(type)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         }
         foreach (var (name, value) in headers)
