@@ -201,6 +201,20 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
+    public async Task AServerWhosePortIsTakenExitsAtOnceWithItsFailureCode()
+    {
+        await using var deployer = Deployer();
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        int port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var ended = new TaskCompletionSource<int>();
+        deployer.Exited += (_, code) => ended.TrySetResult(code);
+        var server = deployer.Deploy(Backend(), port);
+        Assert.Equal(3, await ended.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.False(deployer.IsRunning(server.Id));
+        Assert.Contains("could not", File.ReadAllText(Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName)), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public async Task ARestartedServiceReapsRecordsOfGoneServersAndEndsOrphansOfTheEarlierRun()
     {
         var records = new DeploymentRecords(db.Database);
