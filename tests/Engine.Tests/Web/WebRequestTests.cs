@@ -96,6 +96,45 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void StoppingARoutineAbortsTheRequestsItSentWhateverItWaitsOn()
+    {
+        handler.Answer = null;
+        var sent = new List<WebRequest>();
+        IEnumerator Body()
+        {
+            var first = WebRequest.Get("http://127.0.0.1:1/a");
+            var second = WebRequest.Get("http://127.0.0.1:1/b");
+            first.Send();
+            second.Send();
+            sent.AddRange([first, second]);
+            yield return new WaitUntil(() => first.IsDone && second.IsDone);
+        }
+        var routine = owner.StartRoutine(Body());
+        var outside = WebRequest.Get("http://127.0.0.1:1/c");
+        outside.Send();
+        world.StepFrames(2);
+        owner.StopRoutine(routine);
+        Assert.All(sent, r => Assert.Equal(WebRequestResult.Aborted, r.Result));
+        Assert.Equal(WebRequestResult.InProgress, outside.Result);
+    }
+
+    [Fact]
+    public void ADestroyedOwnerAbortsItsRoutinesRequests()
+    {
+        handler.Answer = null;
+        WebRequest? request = null;
+        IEnumerator Body()
+        {
+            request = WebRequest.Get("http://127.0.0.1:1/a");
+            yield return request.Send();
+        }
+        owner.StartRoutine(Body());
+        Engine.Objects.EngineObject.Destroy(owner.GameObject);
+        world.StepFrames(2);
+        Assert.Equal(WebRequestResult.Aborted, request!.Result);
+    }
+
+    [Fact]
     public void AnAddressThatIsNotHttpEndsAtOnceAsAConnectionError()
     {
         var request = WebRequest.Get("file:///etc/passwd");
