@@ -72,8 +72,8 @@ public sealed class WebRequest : IDisposable
     public string Url { get; }
 
     /// <summary>
-    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less means
-    /// <see cref="DefaultTimeoutSeconds"/>. Counted in unscaled time. A request that runs out ends as a
+    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less (or not a number)
+    /// means <see cref="DefaultTimeoutSeconds"/>, more than <see cref="MaxTimeoutSeconds"/> is cut to it. Counted in unscaled time. A request that runs out ends as a
     /// <see cref="WebRequestResult.ConnectionError"/> with the error "Request timeout".
     /// </summary>
     public float TimeoutSeconds { get; set; }
@@ -101,7 +101,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status of the answer; 0 while none came (connection error, time-out, abort).</summary>
     public long ResponseCode
     {
-        get { lock (gate) return responseCode; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return responseCode;
+        }
     }
 
     /// <summary>
@@ -110,7 +114,11 @@ public sealed class WebRequest : IDisposable
     /// </summary>
     public string Error
     {
-        get { lock (gate) return error; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return error;
+        }
     }
 
     /// <summary>The answer's body as UTF-8 text ("" when none), failure statuses included.</summary>
@@ -184,7 +192,7 @@ public sealed class WebRequest : IDisposable
         operation = new WebRequestOperation(this);
         if (done) return operation;
         if (Routines.Routine.Stepping is { IsRunning: true } routine) routine.Own(this, static o => ((WebRequest)o).done);
-        float seconds = float.IsFinite(TimeoutSeconds) && TimeoutSeconds > 0f ? Math.Min(TimeoutSeconds, MaxTimeoutSeconds) : DefaultTimeoutSeconds;
+        float seconds = TimeoutSeconds > 0f ? Math.Min(TimeoutSeconds, MaxTimeoutSeconds) : DefaultTimeoutSeconds;
         if (EngineWorld.Current is { } world)
         {
             deadlineWorld = world;

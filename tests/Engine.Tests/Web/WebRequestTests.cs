@@ -79,6 +79,7 @@ public sealed class WebRequestTests : IDisposable
         request.TimeoutSeconds = float.PositiveInfinity;
         request.Send();
         world.StepSeconds(60f, 1f);
+        Assert.Equal("", request.Error);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
         request.Abort();
     }
