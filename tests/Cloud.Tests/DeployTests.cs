@@ -238,6 +238,18 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
+    public async Task DisposingTheDeployerEndsEveryServerItStarted()
+    {
+        var deployer = Deployer();
+        var servers = new[] { deployer.Deploy(Backend()), deployer.Deploy(Backend()) };
+        Assert.Equal(2, deployer.Running.Count);
+        await deployer.DisposeAsync();
+        Assert.All(servers, s => Assert.False(File.Exists($"/proc/{s.ProcessId}/cmdline") && File.ReadAllText($"/proc/{s.ProcessId}/cmdline").Contains(s.DataDir)));
+        Assert.Empty(new DeploymentRecords(db.Database).All());
+        Assert.Throws<ObjectDisposedException>(() => deployer.Deploy(Backend()));
+    }
+
+    [Fact]
     public void WithoutAGameBuildADeployFails()
     {
         var deployer = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
