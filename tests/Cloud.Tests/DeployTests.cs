@@ -250,11 +250,18 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAGameBuildADeployFails()
+    public void WithoutAGameBuildOrAFolderForTheServerADeployFails()
     {
-        var deployer = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
-        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend()));
-        Assert.Empty(deployer.Running);
+        var noBuild = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
+        Assert.Throws<DeployFailedException>(() => noBuild.Deploy(Backend()));
+        Assert.Empty(noBuild.Running);
+
+        // A file where the servers' folder should be.
+        File.WriteAllText(Path.Combine(dataDir, LocalProcessDeployer.ServersFolder), "");
+        var noFolder = Deployer();
+        Assert.Throws<DeployFailedException>(() => noFolder.Deploy(Backend()));
+        Assert.Empty(noFolder.Running);
+        Assert.Empty(new DeploymentRecords(db.Database).All());
     }
 }
 
