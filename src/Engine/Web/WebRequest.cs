@@ -287,8 +287,10 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebRequestResult.ConnectionError, 0, TransferErrorText(e), [], null, null);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or InvalidDataException)
+        catch (Exception e)
         {
+            // Whatever else ends the transfer (a broken stream, an oversized answer, a failing test handler) ends
+            // the request too: a routine waiting on it must never wait for ever.
             Finish(WebRequestResult.ConnectionError, 0, e.Message, [], null, null);
         }
         finally
