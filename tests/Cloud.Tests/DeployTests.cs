@@ -243,10 +243,22 @@ public sealed class LocalProcessDeployerTests : IDisposable
         var deployer = Deployer();
         var servers = new[] { deployer.Deploy(Backend()), deployer.Deploy(Backend()) };
         Assert.Equal(2, deployer.Running.Count);
+        Assert.NotEqual(servers[0].GamePort, servers[1].GamePort);
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), servers[0].GamePort));
         await deployer.DisposeAsync();
         Assert.All(servers, s => Assert.False(File.Exists($"/proc/{s.ProcessId}/cmdline") && File.ReadAllText($"/proc/{s.ProcessId}/cmdline").Contains(s.DataDir)));
         Assert.Empty(new DeploymentRecords(db.Database).All());
         Assert.Throws<ObjectDisposedException>(() => deployer.Deploy(Backend()));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70000)]
+    public void APortThatIsNoPortIsRefusedBeforeAnythingStarts(int port)
+    {
+        var deployer = Deployer();
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), port));
+        Assert.Empty(deployer.Running);
     }
 
     [Fact]

@@ -85,6 +85,8 @@ public sealed class LocalProcessDeployer : IServerDeployer
             string build = GameBuild is { } found && File.Exists(found)
                 ? found
                 : throw new DeployFailedException($"no game build to run (--game-build or CLOUD_GAME_BUILD; looked for {RepositoryGameBuild})");
+            if (gamePort is { } asked && (asked is < 1 or > 65535 || used.Contains(asked)))
+                throw new DeployFailedException($"port {asked} cannot be given to a server: {(used.Contains(asked) ? "another server of ours uses it" : "it is no port")}");
             int port = gamePort ?? FreePort(ProtocolType.Udp) ?? throw new DeployFailedException("no free UDP port for the game");
             reserved.Remove(port);
             used.Add(port);
