@@ -27,6 +27,9 @@ public static class Schema
             "CREATE TABLE join_attempts (player_id TEXT NOT NULL, attempted BIGINT NOT NULL)",
             "CREATE INDEX join_attempts_by_player ON join_attempts (player_id, attempted)",
         ],
+        [
+            "CREATE TABLE deployments (id TEXT PRIMARY KEY, kind TEXT NOT NULL, pid INTEGER NOT NULL, port INTEGER NOT NULL, started BIGINT NOT NULL)",
+        ],
     ];
 
     public static int LatestVersion => Steps.Length;
