@@ -9,4 +9,7 @@ public static class BackendRoomStatus
 
     /// <summary>Its server took it off the list; the record stays until the process ends or falls silent.</summary>
     public const string Removed = "REMOVED";
+
+    /// <summary>Its deployment was deleted: the server has <see cref="BackendRoomStore.QuitGrace"/> to quit by itself before it is stopped.</summary>
+    public const string Deleted = "DELETED";
 }

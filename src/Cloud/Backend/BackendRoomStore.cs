@@ -9,7 +9,8 @@ namespace Cloud.Backend;
 /// The dedicated rooms: made "DEPLOYING" by a deploy, "READY" when their server registers, kept alive by its
 /// updates, taken off the list by its removal. <see cref="Sweep"/> applies the time rules: no registration within
 /// <see cref="RegistrationTimeout"/> fails a room, silence for <see cref="SilenceLimit"/> or a dead process ends it.
-/// Each call that ends a room returns the deployments whose processes must be stopped.
+/// A deleted deployment's server gets <see cref="QuitGrace"/> to quit by itself. The sweep returns the deployments
+/// whose processes must be stopped.
 /// </summary>
 public sealed class BackendRoomStore(CloudDatabase database, TimeProvider clock)
 {
@@ -18,6 +19,9 @@ public sealed class BackendRoomStore(CloudDatabase database, TimeProvider clock)
 
     /// <summary>A failed room stays readable this long, so the player polling it learns it failed.</summary>
     public static readonly TimeSpan FailedKept = TimeSpan.FromMinutes(10);
+
+    /// <summary>How long a server whose deployment was deleted may take to quit before its process is stopped.</summary>
+    public static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(10);
 
     private const string Columns = "id, request_id, deployment_id, name, status, address, port, metadata, version, tags, fqdn, max_players, created, last_seen";
 
@@ -106,30 +110,32 @@ public sealed class BackendRoomStore(CloudDatabase database, TimeProvider clock)
     }
 
     /// <summary>
-    /// The deletion of a deployment by the holder of its delete token: the room is forgotten and its deployment
-    /// returned to be stopped. A wrong or missing token is refused.
+    /// The deletion of a deployment by the holder of its delete token: the room leaves the list at once and its
+    /// server, which asked for it before quitting, is stopped if it is still running after <see cref="QuitGrace"/>.
+    /// A wrong or missing token is refused.
     /// </summary>
-    public string? DeleteDeployment(string requestId, string? token)
+    public void DeleteDeployment(string requestId, string? token)
     {
         using var connection = database.Open();
         using var transaction = database.BeginWrite(connection);
-        string? id = null, deploymentId = null, tokenHash = null;
-        using (var command = connection.Command($"SELECT id, deployment_id, delete_token_hash FROM backend_rooms WHERE request_id = @r{database.ForUpdate}",
+        string? id = null, tokenHash = null, status = null;
+        using (var command = connection.Command($"SELECT id, delete_token_hash, status FROM backend_rooms WHERE request_id = @r{database.ForUpdate}",
                    transaction, ("@r", requestId)))
         using (var reader = command.ExecuteReader())
         {
             if (reader.Read())
             {
                 id = reader.GetString(0);
-                deploymentId = reader.IsDBNull(1) ? null : reader.GetString(1);
-                tokenHash = reader.GetString(2);
+                tokenHash = reader.GetString(1);
+                status = reader.GetString(2);
             }
         }
         if (id is null) throw ServiceException.NotFound($"The deployment {requestId} does not exist");
         if (!BackendSecrets.TokenMatches(token, tokenHash!)) throw ServiceException.Unauthorized("The deployment's delete token is missing or wrong");
-        connection.Execute("DELETE FROM backend_rooms WHERE id = @id", transaction, ("@id", id));
+        if (status != BackendRoomStatus.Deleted)
+            connection.Execute("UPDATE backend_rooms SET status = @s, last_seen = @now WHERE id = @id", transaction,
+                ("@s", BackendRoomStatus.Deleted), ("@now", Now), ("@id", id));
         transaction.Commit();
-        return deploymentId;
     }
 
     /// <summary>
@@ -162,6 +168,7 @@ public sealed class BackendRoomStore(CloudDatabase database, TimeProvider clock)
             {
                 BackendRoomStatus.Deploying => now - room.Created >= RegistrationTimeout || dead,
                 BackendRoomStatus.Ready or BackendRoomStatus.Removed => now - room.LastSeen >= SilenceLimit || dead,
+                BackendRoomStatus.Deleted => now - room.LastSeen >= QuitGrace || dead,
                 _ => false,
             };
             if (end && room.Status == BackendRoomStatus.Deploying)

@@ -154,19 +154,44 @@ public sealed class BackendRoomStoreTests
 
     [Theory]
     [MemberData(nameof(Backends))]
-    public void OnlyTheDeploymentsOwnTokenDeletesIt(string backend)
+    public void OnlyTheDeploymentsOwnTokenDeletesItAndItsServerGetsTimeToQuit(string backend)
     {
         using var db = Support.Backends.Open(backend);
-        var store = new BackendRoomStore(db.Database, new ManualClock());
+        var clock = new ManualClock();
+        var store = new BackendRoomStore(db.Database, clock);
         var room = store.Create(NewRoom(deleteToken: "the-right-token"));
         store.AttachDeployment(room.Id, "dep-1");
+        store.Register(room.Id, room.Name, "127.0.0.1", 7800, Metadata, "1.0.0", []);
 
         foreach (var wrong in new[] { null, "", "the-wrong-token", BackendSecrets.HashToken("the-right-token") })
             Assert.Equal(401, Assert.Throws<ServiceException>(() => store.DeleteDeployment(room.RequestId, wrong)).Status);
         Assert.Equal(404, Assert.Throws<ServiceException>(() => store.DeleteDeployment("req_none", "the-right-token")).Status);
-        Assert.NotNull(store.Get(room.Id));
+        Assert.Single(store.Listed());
 
-        Assert.Equal("dep-1", store.DeleteDeployment(room.RequestId, "the-right-token"));
+        store.DeleteDeployment(room.RequestId, "the-right-token");
+        store.DeleteDeployment(room.RequestId, "the-right-token");
+        Assert.Empty(store.Listed());
+        Assert.Equal(409, Assert.Throws<ServiceException>(() => store.Update(room.Id, Metadata)).Status);
+
+        clock.Advance(BackendRoomStore.QuitGrace - TimeSpan.FromSeconds(1));
+        Assert.Empty(store.Sweep(_ => true));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(["dep-1"], store.Sweep(_ => true));
+        Assert.Null(store.Get(room.Id));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void ADeletedDeploymentWhoseServerQuitIsForgottenAtOnce(string backend)
+    {
+        using var db = Support.Backends.Open(backend);
+        var store = new BackendRoomStore(db.Database, new ManualClock());
+        var room = store.Create(NewRoom(deleteToken: "t"));
+        store.AttachDeployment(room.Id, "dep-1");
+
+        store.DeleteDeployment(room.RequestId, "t");
+        Assert.Empty(store.Sweep(_ => false));
+
         Assert.Null(store.Get(room.Id));
     }
 }
