@@ -28,6 +28,9 @@ public static class Schema
             "CREATE INDEX join_attempts_by_player ON join_attempts (player_id, attempted)",
         ],
         [
+            "CREATE TABLE deployments (id TEXT PRIMARY KEY, kind TEXT NOT NULL, pid INTEGER NOT NULL, port INTEGER NOT NULL, started BIGINT NOT NULL)",
+        ],
+        [
             "CREATE TABLE backend_settings (id INTEGER PRIMARY KEY, maintenance INTEGER NOT NULL, maintenance_message TEXT NOT NULL, latest_version TEXT NOT NULL, patch_note TEXT NOT NULL, marvaxs_cost_per_room TEXT NOT NULL, price_type_room TEXT NOT NULL)",
             "INSERT INTO backend_settings (id, maintenance, maintenance_message, latest_version, patch_note, marvaxs_cost_per_room, price_type_room) VALUES (1, 0, 'O Servidor está em manutenção. por favor, volte mais tarde.', '1.0.0', '', '0', 'free')",
             "CREATE TABLE backend_versions (app_version TEXT PRIMARY KEY, accepted INTEGER NOT NULL, server_for_client TEXT NOT NULL)",

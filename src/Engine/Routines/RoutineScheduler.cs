@@ -28,10 +28,26 @@ internal sealed class RoutineScheduler(FrameTime time)
         return routine;
     }
 
+    /// <summary>Ends the routine; a wait it was on that owns something (a web request) is disposed, so it ends too.</summary>
     public void Stop(Routine routine)
     {
         routine.IsRunning = false;
         routine.stack.Clear();
+        DisposeWait(routine);
+    }
+
+    private static void DisposeWait(Routine routine)
+    {
+        if (routine.wait is not IDisposable owned) return;
+        routine.wait = null;
+        try
+        {
+            owned.Dispose();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, $"stopping a routine of '{routine.Owner.Name}'");
+        }
     }
 
     public void StopAll(Component owner)
