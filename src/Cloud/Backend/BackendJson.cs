@@ -1,4 +1,6 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Cloud.Backend;
 
@@ -9,6 +11,8 @@ public static class BackendJson
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         PropertyNameCaseInsensitive = false,
+        // Portuguese texts travel as UTF-8 letters; characters that matter to HTML stay escaped.
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
     /// <summary>An answer of <paramref name="record"/> in the backend's form.</summary>
