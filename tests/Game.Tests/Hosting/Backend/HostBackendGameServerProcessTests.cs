@@ -1,0 +1,79 @@
+using Game.Core;
+using Game.Hosting.Backend;
+using Game.Tests.Support;
+
+namespace Game.Tests.Hosting.Backend;
+
+/// <summary>The built game started as the backend deploys it: <c>--server --port P</c> with the deployment's variables.</summary>
+public sealed class HostBackendGameServerProcessTests
+{
+    private const string ServerKey = "server-key-of-the-process-test";
+    private const string Password = "segredo-do-processo";
+    private const string DeleteToken = "delete-token-of-the-process-test";
+
+    private static Dictionary<string, string?> Environment(ScriptableHttpServer backend, int port) => new()
+    {
+        ["TRUCKGAME_BACKENDURL"] = backend.Url + "/backend_vantorra",
+        ["TRUCKGAME_SERVERSECRETKEY"] = ServerKey,
+        ["ARBITRIUM_REQUEST_ID"] = "req_9",
+        ["SERVER_ID"] = "srv_9",
+        ["ARBITRIUM_PUBLIC_IP"] = "127.0.0.1",
+        ["ARBITRIUM_PORT_GAMEPORT_EXTERNAL"] = port.ToString(),
+        ["ARBITRIUM_DEPLOYMENT_TAGS"] = "br",
+        ["SERVER_NAME"] = "Comboio do Processo",
+        ["SERVER_VERSION"] = "1.0.0",
+        ["SERVER_PASSWORD"] = Password,
+        ["SERVER_MAX_PLAYERS"] = "6",
+        ["ARBITRIUM_DELETE_URL"] = backend.Url + "/backend_vantorra/edgegap/deployments/req_9",
+        ["ARBITRIUM_DELETE_TOKEN"] = DeleteToken,
+    };
+
+    [Fact]
+    public void TheDeployedServerListensRegistersAndUpdatesWithoutLoggingASecret()
+    {
+        using var backend = ScriptableHttpServer.Start();
+        backend.On("POST", "/backend_vantorra/server/register", ScriptedAnswer.Text(200));
+        backend.On("POST", "/backend_vantorra/server/update", ScriptedAnswer.Text(200));
+        using var data = new TempFolder();
+        int port = OfflineGameMode.FindFreeUdpPort();
+
+        using var game = RealGame.Launch(data.Path, false, Environment(backend, port), "--server", "--port", port.ToString(), "--bind", "127.0.0.1", "--frames", "240");
+        var run = game.WaitForExit();
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Errors);
+        var register = Assert.Single(backend.RequestsTo("POST", "/backend_vantorra/server/register"));
+        Assert.Equal(ServerKey, register.Header("X-Server-Secret"));
+        Assert.Equal($"{{\"server_id\":\"srv_9\",\"server_name\":\"Comboio do Processo\",\"address\":\"127.0.0.1\",\"port\":{port}," +
+            "\"metadata\":\"{\\\"max_players\\\":6,\\\"current_players\\\":0,\\\"has_password\\\":true}\",\"version\":\"1.0.0\",\"tags\":[\"br\"]}", register.BodyText);
+        Assert.NotEmpty(backend.RequestsTo("POST", "/backend_vantorra/server/update"));
+        // The room listens first, then takes its name, capacity and password from the deployment.
+        int listening = run.Log.IndexOf($"[DedicatedRoom] Listening on 127.0.0.1:{port}", StringComparison.Ordinal);
+        int configured = run.Log.IndexOf($"[Start Server] Iniciando Servidor: srv_9 request_id: req_9 public_ip: 127.0.0.1 port: {port} with password true max_players: 6", StringComparison.Ordinal);
+        Assert.True(listening >= 0 && configured > listening, run.Log);
+        foreach (var secret in new[] { ServerKey, Password, DeleteToken })
+        {
+            Assert.DoesNotContain(secret, run.Log);
+            Assert.DoesNotContain(secret, run.Output);
+        }
+    }
+
+    [Theory]
+    [InlineData("ARBITRIUM_PORT_GAMEPORT_EXTERNAL", "sete")]
+    [InlineData("SERVER_MAX_PLAYERS", "muitos")]
+    public void AnUnreadableNumberEndsTheRealServerWithAFailureCodeBeforeItRegisters(string variable, string value)
+    {
+        using var backend = ScriptableHttpServer.Start();
+        using var data = new TempFolder();
+        int port = OfflineGameMode.FindFreeUdpPort();
+        var environment = Environment(backend, port);
+        environment[variable] = value;
+
+        using var game = RealGame.Launch(data.Path, false, environment, "--server", "--port", port.ToString(), "--bind", "127.0.0.1", "--frames", "600");
+        var run = game.WaitForExit();
+
+        Assert.Equal(HostBackendGameServer.BadEnvironmentExitCode, run.ExitCode);
+        Assert.Contains($"[Game Server] {variable} is not a decimal number", run.Log);
+        Assert.Empty(backend.Requests);
+    }
+}
