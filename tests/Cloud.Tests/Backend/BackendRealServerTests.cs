@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Cloud.Deploy;
+using Cloud.Tests.Support;
+
+namespace Cloud.Tests.Backend;
+
+/// <summary>The backend deploying the built game for real: the server registers by itself, and a killed one is reaped.</summary>
+public sealed class BackendRealServerTests
+{
+    [Fact]
+    public async Task ADeployedGameRegistersItsRoomAndAKilledOneLeavesTheListWithItsPortFreed()
+    {
+        await using var cloud = await RunningService.StartAsync();
+        using var deploy = new HttpRequestMessage(HttpMethod.Post, "/backend_vantorra/edgegap/deploy")
+        {
+            Content = new StringContent("{\"server_name\":\"Comboio Real\",\"server_password\":\"segredo-real\",\"server_version\":\"1.0.0\",\"tags\":[],\"client_ip\":\"\",\"max_players\":3}",
+                Encoding.UTF8, "application/json"),
+        };
+        deploy.Headers.Add("X-Secret-Key", cloud.Service.Keys.ClientKey);
+        using var answer = await cloud.Http.SendAsync(deploy);
+        Assert.Equal(200, (int)answer.StatusCode);
+        string id = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("server_id").GetString()!;
+        var server = Assert.Single(cloud.Service.Deployer.Running);
+
+        var room = await WaitForAsync(async () =>
+        {
+            var record = await RoomAsync(cloud, id);
+            return record?.GetProperty("status").GetString() == "READY" ? record : null;
+        }, "the deployed server to register");
+        Assert.Equal(("Comboio Real", "127.0.0.1", server.GamePort), (room!.Value.GetProperty("server_name").GetString(), room.Value.GetProperty("address").GetString(), room.Value.GetProperty("port").GetInt32()));
+        Assert.Equal("{\"max_players\":3,\"current_players\":0,\"has_password\":true}", room.Value.GetProperty("metadata").GetString());
+        string processLog = File.ReadAllText(Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName));
+        Assert.DoesNotContain("segredo-real", processLog);
+        Assert.DoesNotContain(cloud.Service.Keys.ServerKey, processLog);
+
+        using (var process = Process.GetProcessById(server.ProcessId)) process.Kill();
+
+        await WaitForAsync(async () => await RoomAsync(cloud, id) is null ? true : (bool?)null, "the killed server's room to go");
+        Assert.False(cloud.Service.Deployer.IsRunning(server.Id));
+        using var rebind = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, server.GamePort));
+    }
+
+    private static async Task<JsonElement?> RoomAsync(RunningService cloud, string id)
+    {
+        using var answer = await cloud.Http.GetAsync("/backend_vantorra/server/get_server/" + id);
+        if ((int)answer.StatusCode == 404) return null;
+        answer.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    private static async Task<T> WaitForAsync<T>(Func<Task<T?>> probe, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            if (await probe() is { } found) return found;
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"Timed out waiting for: {what}");
+            await Task.Delay(100);
+        }
+    }
+}
