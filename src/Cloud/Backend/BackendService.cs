@@ -87,7 +87,7 @@ public sealed class BackendService
             var server = deployer.Deploy(new ServerDeployment(DeploymentKind, environment, []), port);
             Rooms.AttachDeployment(room.Id, server.Id);
             log(string.Format(CultureInfo.InvariantCulture, "[Backend] Room {0} deploying as {1} on port {2} for {3} players with password {4}",
-                room.Id, server.Id, server.GamePort, request.MaxPlayers, password.Length > 0));
+                room.Id, server.Id, server.GamePort, request.MaxPlayers, password.Length > 0 ? "true" : "false"));
             return Rooms.Get(room.Id) ?? room;
         }
         catch (DeployRefusedException e)

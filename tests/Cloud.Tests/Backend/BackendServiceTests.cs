@@ -250,6 +250,7 @@ public sealed class BackendServiceTests
         Assert.Equal(0, (await backend.ListAsync()).GetArrayLength());
 
         Assert.Equal(200, (await backend.RegisterAsync(id, server.GamePort)).Status);
+        Assert.Contains("\"metadata\":\"{\\\"max_players\\\":6,", (await backend.SendAsync(HttpMethod.Get, "/server/all_servers", backend.ClientKey)).Body);
         var listed = Assert.Single((await backend.ListAsync()).EnumerateArray());
         Assert.Equal(new[] { "server_id", "server_name", "address", "port", "metadata", "last_ping", "version", "tags", "status", "fqdn" },
             listed.EnumerateObject().Select(p => p.Name));
@@ -336,7 +337,7 @@ public sealed class BackendServiceTests
             stored = (string)Data.DbCommands.Scalar(connection, "SELECT password_hash || ' ' || delete_token_hash FROM backend_rooms")!;
         string log = string.Join("\n", backend.Cloud.Log);
 
-        Assert.Contains("with password True", log);
+        Assert.Contains("with password true", log);
         foreach (var secret in new[] { "segredo-123", environment["ARBITRIUM_DELETE_TOKEN"], backend.Keys.ClientKey, backend.Keys.ServerKey, backend.Keys.OperatorKey })
         {
             Assert.DoesNotContain(secret, stored);
