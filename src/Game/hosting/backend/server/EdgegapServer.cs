@@ -12,9 +12,6 @@ namespace Game.Hosting.Backend;
 /// </summary>
 public sealed class EdgegapServer : Component
 {
-    /// <summary>The game server beside it (kept for the scene's binding).</summary>
-    public HostBackendGameServer? hostBackendGameServer;
-
     /// <summary>Deletes the deployment, then quits the process whatever the answer.</summary>
     public void DeleteDeploymentAndQuit() => StartRoutine(DeleteThenQuit());
 
