@@ -201,6 +201,20 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
+    public async Task AServerWhosePortIsTakenExitsAtOnceWithItsFailureCode()
+    {
+        await using var deployer = Deployer();
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        int port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var ended = new TaskCompletionSource<int>();
+        deployer.Exited += (_, code) => ended.TrySetResult(code);
+        var server = deployer.Deploy(Backend(), port);
+        Assert.Equal(3, await ended.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.False(deployer.IsRunning(server.Id));
+        Assert.Contains("could not", File.ReadAllText(Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName)), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public async Task ARestartedServiceReapsRecordsOfGoneServersAndEndsOrphansOfTheEarlierRun()
     {
         var records = new DeploymentRecords(db.Database);
@@ -222,5 +236,37 @@ public sealed class LocalProcessDeployerTests : IDisposable
         var deployer = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
         Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend()));
         Assert.Empty(deployer.Running);
+    }
+}
+
+public sealed class DeploymentRecordsTests
+{
+    public static TheoryData<string> Backends => Support.Backends.All;
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void ARestartReapsTheRecordsOfServersWhoseProcessesAreGone(string backend)
+    {
+        using var db = Support.Backends.Open(backend);
+        var records = new DeploymentRecords(db.Database);
+        var started = DateTimeOffset.FromUnixTimeMilliseconds(1_800_000_000_000);
+        records.Add(new DeployedServer("srv-a", "backend", int.MaxValue - 3, "127.0.0.1", 40001, [], "", started));
+        records.Add(new DeployedServer("srv-b", "roomservice", int.MaxValue - 5, "127.0.0.1", 40002, [40003], "", started.AddSeconds(1)));
+        Assert.Equal(
+            [new DeploymentRecords.Row("srv-a", "backend", int.MaxValue - 3, 40001, started), new DeploymentRecords.Row("srv-b", "roomservice", int.MaxValue - 5, 40002, started.AddSeconds(1))],
+            records.All());
+
+        var lines = new List<string>();
+        var dataDir = Directory.CreateTempSubdirectory("cloud-reap-").FullName;
+        try
+        {
+            _ = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir }, db.Database, TimeProvider.System, lines.Add);
+            Assert.Empty(records.All());
+            Assert.Equal(2, lines.Count(l => l.Contains("is gone")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }

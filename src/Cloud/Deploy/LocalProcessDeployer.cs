@@ -96,26 +96,36 @@ public sealed class LocalProcessDeployer : IServerDeployer
             Directory.CreateDirectory(dataDir);
             var start = StartInfo(build, deployment, port, dataDir);
             var logWriter = new StreamWriter(Path.Combine(dataDir, ProcessLogName), append: false) { AutoFlush = true };
-            Process process;
+            var process = new Process { StartInfo = start, EnableRaisingEvents = true };
             try
             {
-                process = new Process { StartInfo = start, EnableRaisingEvents = true };
                 process.OutputDataReceived += (_, line) => WriteLine(logWriter, line.Data);
                 process.ErrorDataReceived += (_, line) => WriteLine(logWriter, line.Data);
+                // Attached before the start, so an early exit is never missed; it waits for this lock, so the entry exists.
+                process.Exited += (_, _) => OnExited(id);
                 if (!process.Start()) throw new InvalidOperationException("the process did not start");
             }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
             {
                 logWriter.Dispose();
+                process.Dispose();
                 throw Failed($"the game could not be started: {e.Message}", port, tcpPorts, e);
             }
             var server = new DeployedServer(id, deployment.Kind, process.Id, options.PublicHost, port, tcpPorts, dataDir, clock.GetUtcNow());
-            var entry = new RunningServer(server, process, logWriter);
-            running.Add(id, entry);
-            process.Exited += (_, _) => OnExited(entry);
+            running.Add(id, new RunningServer(server, process, logWriter));
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            records.Add(server);
+            try
+            {
+                records.Add(server);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                // A server the store does not know of could never be reaped after a restart: it does not run.
+                running[id].Stopping = true;
+                Task.Run(() => Stop(id));
+                throw new DeployFailedException($"the deployment could not be recorded: {e.Message}", e);
+            }
             log($"[Deploy] Started server {id} ({deployment.Kind}) as process {process.Id} on port {port}");
             return server;
         }
@@ -187,8 +197,11 @@ public sealed class LocalProcessDeployer : IServerDeployer
     internal static bool IsServiceVariable(string name) =>
         name.StartsWith("CLOUD_", StringComparison.OrdinalIgnoreCase) || name.StartsWith("TRUCKGAME_", StringComparison.OrdinalIgnoreCase);
 
-    private void OnExited(RunningServer entry)
+    private void OnExited(string id)
     {
+        RunningServer? entry;
+        lock (gate)
+            if (!running.TryGetValue(id, out entry)) return;
         int code;
         try { code = entry.Process.ExitCode; }
         catch (InvalidOperationException) { code = -1; }
@@ -219,10 +232,12 @@ public sealed class LocalProcessDeployer : IServerDeployer
         }
         try
         {
-            entry.Process.WaitForExit(StopWait);
+            // The second wait lets the output readers finish, so the log keeps the server's last lines.
+            if (entry.Process.WaitForExit(StopWait)) entry.Process.WaitForExit();
         }
         catch (InvalidOperationException)
         {
+            // Never started or already released.
         }
         lock (entry.Log) entry.Log.Dispose();
         entry.Process.Dispose();
@@ -270,7 +285,7 @@ public sealed class LocalProcessDeployer : IServerDeployer
         try
         {
             string commandLine = File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ');
-            return commandLine.Contains(" --data-dir " + dataDir, StringComparison.Ordinal);
+            return commandLine.Contains(" --data-dir " + dataDir + " ", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,6 +34,7 @@ internal sealed class RoutineScheduler(FrameTime time)
         routine.IsRunning = false;
         routine.stack.Clear();
         DisposeWait(routine);
+        routine.DisposeOwned(e => Debug.LogException(e, $"stopping a routine of '{routine.Owner.Name}'"));
     }
 
     private static void DisposeWait(Routine routine)
@@ -127,6 +128,8 @@ internal sealed class RoutineScheduler(FrameTime time)
         {
             var top = r.stack.Peek();
             bool moved;
+            var outer = Routine.Stepping;
+            Routine.Stepping = r;
             try
             {
                 moved = top.MoveNext();
@@ -136,6 +139,10 @@ internal sealed class RoutineScheduler(FrameTime time)
                 Debug.LogException(e, $"routine of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
                 Stop(r);
                 return;
+            }
+            finally
+            {
+                Routine.Stepping = outer;
             }
             if (!r.IsRunning) return;
             if (!moved)

@@ -8,6 +8,8 @@ namespace Engine.Web;
 /// One HTTP request polled frame by frame from routines: build it, set its headers, <c>yield return
 /// request.Send()</c>, then read <see cref="Result"/>, <see cref="ResponseCode"/>, <see cref="Text"/>. Every request
 /// goes through one shared <see cref="HttpClient"/>. Nothing here logs: headers and bodies may carry keys.
+/// A request sent during a routine's step belongs to that routine: stopping the routine (StopRoutine,
+/// StopAllRoutines, its object destroyed) aborts it, whatever the routine was waiting on.
 /// </summary>
 /// <remarks>
 /// Create, send and read it on the main thread; the transfer itself runs on the thread pool and is published when
@@ -178,6 +180,7 @@ public sealed class WebRequest : IDisposable
         if (operation is not null) return operation;
         operation = new WebRequestOperation(this);
         if (done) return operation;
+        if (Routines.Routine.Stepping is { IsRunning: true } routine) routine.Own(this, static o => ((WebRequest)o).done);
         float seconds = TimeoutSeconds > 0f ? TimeoutSeconds : DefaultTimeoutSeconds;
         if (EngineWorld.Current is { } world)
         {
@@ -218,11 +221,17 @@ public sealed class WebRequest : IDisposable
     {
         var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         string? type = contentType;
+        bool typeSet = false;
         foreach (var (name, value) in headers)
-            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) type = value;
-        if (body is not null)
         {
-            message.Content = new ByteArrayContent(body);
+            if (!string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) continue;
+            type = value;
+            typeSet = true;
+        }
+        // A content type set on a request without a body (a GET of a JSON service) still goes on the wire.
+        if (body is not null || typeSet)
+        {
+            message.Content = new ByteArrayContent(body ?? []);
             if (!string.IsNullOrEmpty(type)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         }
         foreach (var (name, value) in headers)

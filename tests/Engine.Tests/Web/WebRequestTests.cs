@@ -96,6 +96,45 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void StoppingARoutineAbortsTheRequestsItSentWhateverItWaitsOn()
+    {
+        handler.Answer = null;
+        var sent = new List<WebRequest>();
+        IEnumerator Body()
+        {
+            var first = WebRequest.Get("http://127.0.0.1:1/a");
+            var second = WebRequest.Get("http://127.0.0.1:1/b");
+            first.Send();
+            second.Send();
+            sent.AddRange([first, second]);
+            yield return new WaitUntil(() => first.IsDone && second.IsDone);
+        }
+        var routine = owner.StartRoutine(Body());
+        var outside = WebRequest.Get("http://127.0.0.1:1/c");
+        outside.Send();
+        world.StepFrames(2);
+        owner.StopRoutine(routine);
+        Assert.All(sent, r => Assert.Equal(WebRequestResult.Aborted, r.Result));
+        Assert.Equal(WebRequestResult.InProgress, outside.Result);
+    }
+
+    [Fact]
+    public void ADestroyedOwnerAbortsItsRoutinesRequests()
+    {
+        handler.Answer = null;
+        WebRequest? request = null;
+        IEnumerator Body()
+        {
+            request = WebRequest.Get("http://127.0.0.1:1/a");
+            yield return request.Send();
+        }
+        owner.StartRoutine(Body());
+        Engine.Objects.EngineObject.Destroy(owner.GameObject);
+        world.StepFrames(2);
+        Assert.Equal(WebRequestResult.Aborted, request!.Result);
+    }
+
+    [Fact]
     public void AnAddressThatIsNotHttpEndsAtOnceAsAConnectionError()
     {
         var request = WebRequest.Get("file:///etc/passwd");
@@ -112,6 +151,57 @@ public sealed class WebRequestTests : IDisposable
     {
         var request = WebRequest.Get("http://127.0.0.1:1/");
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
+    }
+
+    [Fact]
+    public void AContentTypeSetOnAGetGoesOutWithAnEmptyBody()
+    {
+        var request = WebRequest.Get("http://127.0.0.1:1/rooms/list");
+        request.SetRequestHeader("Content-Type", "application/json");
+        StepUntilDone(request);
+        var sent = Assert.Single(handler.Received);
+        Assert.Equal("application/json", sent.Headers["Content-Type"]);
+        Assert.Empty(sent.Body);
+    }
+
+    [Fact]
+    public void ARequestAbortedBeforeItIsSentNeverGoesOut()
+    {
+        var request = WebRequest.Delete("http://127.0.0.1:1/server/remove/x");
+        request.Abort();
+        request.Send();
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.Aborted, request.Result);
+        Assert.Equal("Request aborted", request.Error);
+        Thread.Sleep(50);
+        Assert.Empty(handler.Received);
+    }
+
+    [Fact]
+    public void AnAnswerAfterTheTimeOutIsDropped()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/late");
+        request.TimeoutSeconds = 1f;
+        request.Send();
+        world.StepSeconds(1.1f, 0.1f);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        handler.Release();
+        Thread.Sleep(50);
+        Assert.Equal(("Request timeout", 0L, ""), (request.Error, request.ResponseCode, request.Text));
+    }
+
+    [Fact]
+    public void ARequestNobodyPollsStillEndsOnTheWallClock()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/unpolled");
+        request.TimeoutSeconds = 0.2f;
+        request.Send();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // Only the wall clock moves: the world is not stepped.
+        while (request.Result == WebRequestResult.InProgress && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
     }
 
     private void StepUntilDone(WebRequest request)
