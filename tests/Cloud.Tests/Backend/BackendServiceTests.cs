@@ -182,6 +182,7 @@ public sealed class BackendServiceTests
     {
         { "a two-letter name", "{\"server_name\":\"ab\",\"max_players\":4}" },
         { "a blank name", "{\"server_name\":\"     \",\"max_players\":4}" },
+        { "a name with a line break", "{\"server_name\":\"Sala\\nFalsa\",\"max_players\":4}" },
         { "no name", "{\"max_players\":4}" },
         { "a 65-character name", "{\"server_name\":\"" + new string('a', 65) + "\",\"max_players\":4}" },
         { "one player", "{\"server_name\":\"Comboio\",\"max_players\":1}" },
@@ -361,6 +362,7 @@ public sealed class BackendServiceTests
     public static TheoryData<string, string> RefusedRegistrations => new()
     {
         { "a port of 0", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":0,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
+        { "a name with a line break", "{\"server_id\":\"ID\",\"server_name\":\"x\\ny\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
         { "no address", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"\",\"port\":7800,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
         { "metadata that is no JSON", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"{max\",\"version\":\"\",\"tags\":[]}" },
         { "metadata that is an array", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"[1]\",\"version\":\"\",\"tags\":[]}" },
