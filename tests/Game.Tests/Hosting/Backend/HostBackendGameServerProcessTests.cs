@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Hosting.Backend;
+using Game.Multiplayer;
 using Game.Tests.Support;
 
 namespace Game.Tests.Hosting.Backend;
@@ -55,6 +56,42 @@ public sealed class HostBackendGameServerProcessTests
         {
             Assert.DoesNotContain(secret, run.Log);
             Assert.DoesNotContain(secret, run.Output);
+        }
+    }
+
+    [Theory]
+    // whether the room's password is the one a --connect client sends (the builds' shared default)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDeploymentsPasswordGuardsTheRoomAndAnAdmittedPlayerReachesTheBackendsCount(bool clientKnowsIt)
+    {
+        using var backend = ScriptableHttpServer.Start();
+        backend.On("POST", "/backend_vantorra/server/register", ScriptedAnswer.Text(200));
+        backend.On("POST", "/backend_vantorra/server/update", ScriptedAnswer.Text(200));
+        using var serverData = new TempFolder();
+        using var clientData = new TempFolder();
+        int port = OfflineGameMode.FindFreeUdpPort();
+        var environment = Environment(backend, port);
+        environment["SERVER_PASSWORD"] = clientKnowsIt ? new RoomSettings().defaultRoomPassword : Password;
+        using var server = RealGame.Launch(serverData.Path, false, environment, "--server", "--port", port.ToString(), "--bind", "127.0.0.1", "--seconds", "12");
+        backend.WaitForRequests(1, TimeSpan.FromSeconds(60));
+
+        var client = RealGame.Start(clientData.Path, "--batchmode", "--connect", $"127.0.0.1:{port}", "--name", "Visitante", "--seconds", "5");
+        var run = server.WaitForExit();
+
+        Assert.Equal(0, client.ExitCode);
+        bool counted = backend.RequestsTo("POST", "/backend_vantorra/server/update").Any(r => r.BodyText.Contains("\\\"current_players\\\":1"));
+        if (clientKnowsIt)
+        {
+            Assert.Contains("[RoomMultiplayerManager] SERVER Registrando client Visitante", run.Log);
+            Assert.Contains("[Game Server] Player count changed: 1", run.Log);
+            Assert.True(counted, string.Join("\n", backend.Requests.Select(r => r.BodyText)));
+        }
+        else
+        {
+            Assert.Contains("concluida: Senha do servidor incorreta", run.Log);
+            Assert.DoesNotContain("[RoomMultiplayerManager] SERVER Registrando client Visitante", run.Log);
+            Assert.False(counted);
         }
     }
 
