@@ -55,6 +55,35 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("{\"nome\":\"Caminhão\"}"u8.ToArray(), sent.Body);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void AMissingOrNonsenseTimeOutMeansTenSeconds(float timeout)
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = timeout;
+        request.Send();
+        world.StepSeconds(9.9f, 0.1f);
+        Assert.False(request.IsDone);
+        world.StepSeconds(0.2f, 0.1f);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void AnEndlessTimeOutIsCutToADayInsteadOfFailingTheSend()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = float.PositiveInfinity;
+        request.Send();
+        world.StepSeconds(60f, 1f);
+        Assert.Equal("", request.Error);
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        request.Abort();
+    }
+
     [Fact]
     public void TheTimeOutCountsUnscaledTimeAndFiresAtTimeScaleZero()
     {
@@ -132,6 +161,40 @@ public sealed class WebRequestTests : IDisposable
         Engine.Objects.EngineObject.Destroy(owner.GameObject);
         world.StepFrames(2);
         Assert.Equal(WebRequestResult.Aborted, request!.Result);
+    }
+
+    [Fact]
+    public void AHandlerThatFailsEndsTheRequestAsAConnectionError()
+    {
+        handler.Answer = _ => throw new NullReferenceException("broken handler");
+        var request = WebRequest.Get("http://127.0.0.1:1/x");
+        StepUntilDone(request);
+        Assert.Equal((WebRequestResult.ConnectionError, "broken handler"), (request.Result, request.Error));
+    }
+
+    [Fact]
+    public void AnAnswerLargerThanTheLimitEndsAsAConnectionErrorInsteadOfFillingMemory()
+    {
+        handler.Answer = _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) };
+        var request = WebRequest.Get("http://127.0.0.1:1/huge");
+        StepUntilDone(request);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+    }
+
+    /// <summary>A body that never ends.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => count;
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]
