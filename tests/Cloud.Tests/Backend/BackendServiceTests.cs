@@ -308,6 +308,48 @@ public sealed class BackendServiceTests
         Assert.Equal([servers[2].Id], backend.Deployer.Stopped);
     }
 
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task ARestartedServiceForgetsTheRoomsOfServersItNoLongerRuns(string store)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("cloud-restart-").FullName;
+        var options = new CloudOptions { DataDir = dataDir, Postgres = store == Support.Backends.Postgres ? PostgresSchema() : null };
+        var clock = new ManualClock();
+        string registered, deploying;
+        await using (var first = await CloudService.StartAsync(options, clock, _ => { }, new FakeServerDeployer()))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(first.Url) };
+            async Task<string> Deploy()
+            {
+                using var deploy = new HttpRequestMessage(HttpMethod.Post, Prefix + "/edgegap/deploy") { Content = new StringContent(DeployBody, Encoding.UTF8, "application/json") };
+                deploy.Headers.Add("X-Secret-Key", first.Keys.ClientKey);
+                using var answer = await http.SendAsync(deploy);
+                return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("server_id").GetString()!;
+            }
+            registered = await Deploy();
+            deploying = await Deploy();
+            using var register = new HttpRequestMessage(HttpMethod.Post, Prefix + "/server/register")
+            {
+                Content = new StringContent($"{{\"server_id\":\"{registered}\",\"server_name\":\"Comboio Sul\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"\",\"version\":\"1.0.0\",\"tags\":[]}}",
+                    Encoding.UTF8, "application/json"),
+            };
+            register.Headers.Add("X-Server-Secret", first.Keys.ServerKey);
+            Assert.Equal(200, (int)(await http.SendAsync(register)).StatusCode);
+        }
+
+        await using (var second = await CloudService.StartAsync(options, clock, _ => { }, new FakeServerDeployer()))
+        {
+            await second.Reaper.SweepAsync();
+            using var http = new HttpClient { BaseAddress = new Uri(second.Url) };
+
+            Assert.Equal(404, (int)(await http.GetAsync(Prefix + "/server/get_server/" + registered)).StatusCode);
+            var failed = JsonDocument.Parse(await http.GetStringAsync(Prefix + "/server/get_server/" + deploying)).RootElement;
+            Assert.Equal("FAILED", failed.GetProperty("status").GetString());
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
     [Fact]
     public async Task ADeployBeyondTheCapIsRefusedWith503AndLeavesNoRoom()
     {
