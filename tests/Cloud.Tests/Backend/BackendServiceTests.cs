@@ -20,10 +20,13 @@ public sealed class BackendServiceTests
 
     private sealed class Backend : IAsyncDisposable
     {
-        private Backend(RunningService cloud, FakeServerDeployer deployer)
+        private readonly PostgresSchema? schema;
+
+        private Backend(RunningService cloud, FakeServerDeployer deployer, PostgresSchema? schema)
         {
             Cloud = cloud;
             Deployer = deployer;
+            this.schema = schema;
         }
 
         public RunningService Cloud { get; }
@@ -35,9 +38,9 @@ public sealed class BackendServiceTests
         public static async Task<Backend> StartAsync(string store, int maxServers = 8)
         {
             var deployer = new FakeServerDeployer { MaxServers = maxServers };
-            var cloud = await RunningService.StartAsync(
-                options => store == Support.Backends.Postgres ? options with { Postgres = PostgresSchema() } : options, deployer);
-            return new Backend(cloud, deployer);
+            var schema = PostgresSchema.For(store);
+            var cloud = await RunningService.StartAsync(options => options with { Postgres = schema?.ConnectionString }, deployer);
+            return new Backend(cloud, deployer, schema);
         }
 
         public async Task<(int Status, string Body)> SendAsync(HttpMethod method, string path, (string Name, string Value)? header = null, string? body = null)
@@ -87,22 +90,41 @@ public sealed class BackendServiceTests
         {
             await Cloud.DisposeAsync();
             await Deployer.DisposeAsync();
+            schema?.Dispose();
         }
     }
 
-    /// <summary>A schema of its own on the CI's PostgreSQL, so runs never see each other's rows.</summary>
-    private static string PostgresSchema()
+    /// <summary>A schema of its own on the CI's PostgreSQL, so runs never see each other's rows; dropped when disposed.</summary>
+    private sealed class PostgresSchema : IDisposable
     {
-        string connection = Support.Backends.PostgresConnection
-            ?? throw new InvalidOperationException("CI runs the PostgreSQL service tests: set CLOUD_TEST_POSTGRES (.ci/run does)");
-        string schema = "t_" + Guid.NewGuid().ToString("N");
-        using (var admin = new Npgsql.NpgsqlConnection(connection))
+        private readonly string admin;
+        private readonly string name = "t_" + Guid.NewGuid().ToString("N");
+
+        public PostgresSchema()
         {
-            admin.Open();
-            using var create = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
-            create.ExecuteNonQuery();
+            admin = Support.Backends.PostgresConnection
+                ?? throw new InvalidOperationException("CI runs the PostgreSQL service tests: set CLOUD_TEST_POSTGRES (.ci/run does)");
+            Run($"CREATE SCHEMA {name}");
+            ConnectionString = new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = name }.ConnectionString;
         }
-        return new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+
+        public string ConnectionString { get; }
+
+        public static PostgresSchema? For(string store) => store == Support.Backends.Postgres ? new PostgresSchema() : null;
+
+        public void Dispose()
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            Run($"DROP SCHEMA {name} CASCADE");
+        }
+
+        private void Run(string sql)
+        {
+            using var connection = new Npgsql.NpgsqlConnection(admin);
+            connection.Open();
+            using var command = new Npgsql.NpgsqlCommand(sql, connection);
+            command.ExecuteNonQuery();
+        }
     }
 
     public static TheoryData<string, string, string> KeyedRoutes => new()
@@ -313,7 +335,8 @@ public sealed class BackendServiceTests
     public async Task ARestartedServiceForgetsTheRoomsOfServersItNoLongerRuns(string store)
     {
         string dataDir = Directory.CreateTempSubdirectory("cloud-restart-").FullName;
-        var options = new CloudOptions { DataDir = dataDir, Postgres = store == Support.Backends.Postgres ? PostgresSchema() : null };
+        using var schema = PostgresSchema.For(store);
+        var options = new CloudOptions { DataDir = dataDir, Postgres = schema?.ConnectionString };
         var clock = new ManualClock();
         string registered, deploying;
         await using (var first = await CloudService.StartAsync(options, clock, _ => { }, new FakeServerDeployer()))
