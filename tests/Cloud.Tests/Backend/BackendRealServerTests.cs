@@ -6,7 +6,7 @@ using Cloud.Tests.Support;
 
 namespace Cloud.Tests.Backend;
 
-/// <summary>The backend deploying the built game for real: the server registers by itself, and a killed one is reaped.</summary>
+/// <summary>The backend deploying the built game for real: the server registers by itself, a killed one is reaped, an empty one quits by itself.</summary>
 public sealed class BackendRealServerTests
 {
     [Fact]
