@@ -9,6 +9,7 @@ using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
 using Game.Garage;
+using Game.Hosting.Backend;
 using Game.Menus;
 using Game.Multiplayer;
 using Kits.CameraRig;
@@ -112,6 +113,7 @@ public static class StartupScene
         scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
         if (!Application.IsDedicatedServer) BuildOnlineServices();
+        else BackendGameServerSetup.Build();
     }
 
     /// <summary>Sign-in, lobbies and relay of player-hosted rooms, for clients.</summary>
