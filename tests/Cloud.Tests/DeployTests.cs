@@ -139,7 +139,19 @@ public sealed class LocalProcessDeployerTests : IDisposable
     public void Dispose()
     {
         db.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        // A server ended a moment ago can still be closing its log in the folder; try again briefly.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     private LocalProcessDeployer Deployer(int maxServers = 8) =>
