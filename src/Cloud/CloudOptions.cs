@@ -13,6 +13,11 @@ namespace Cloud;
 /// when it is an address of this machine), <c>--relay</c> (run the relay alone), <c>--no-relay</c> (serve without a
 /// relay of its own, handing out the one at --relay-host and --relay-port), <c>--relay-withhold-udp</c> (tests:
 /// allocations list no endpoint).
+/// Keys and deployed servers: <c>--client-key</c>, <c>--server-key</c>, <c>--operator-key</c>, <c>--hosting-key</c>
+/// (or env CLOUD_CLIENT_KEY, CLOUD_SERVER_KEY, CLOUD_OPERATOR_KEY, CLOUD_HOSTING_KEY; each missing one is generated
+/// once into the data folder), <c>--game-build PATH</c> or env CLOUD_GAME_BUILD (the built game's TruckGame.dll;
+/// found from the repository layout otherwise), <c>--max-servers N</c> or env CLOUD_MAX_SERVERS (running servers,
+/// 8 by default), <c>--public-host HOST</c> (the address deployed servers are reached at, 127.0.0.1 by default).
 /// </summary>
 public sealed record CloudOptions
 {
@@ -26,8 +31,32 @@ public sealed record CloudOptions
     public bool NoRelay { get; init; }
     public bool WithholdUdp { get; init; }
 
+    public string? ClientKey { get; init; }
+    public string? ServerKey { get; init; }
+    public string? OperatorKey { get; init; }
+    public string? HostingKey { get; init; }
+
+    /// <summary>The built game (TruckGame.dll) deployed servers run; null: found from the repository layout.</summary>
+    public string? GameBuild { get; init; }
+
+    /// <summary>How many deployed servers may run at once; a deploy beyond it is refused.</summary>
+    public int MaxServers { get; init; } = DefaultMaxServers;
+
+    /// <summary>The address players reach deployed servers at.</summary>
+    public string PublicHost { get; init; } = "127.0.0.1";
+
+    public const int DefaultMaxServers = 8;
+
     /// <summary>The address the relay binds: the advertised one when it is an address, else every interface.</summary>
     public IPAddress RelayBindAddress => IPAddress.TryParse(RelayHost, out var address) ? address : IPAddress.Any;
+
+    /// <summary>The settings without their secrets: keys and the connection string show only whether they are set.</summary>
+    public override string ToString() =>
+        $"CloudOptions {{ DataDir = {DataDir}, Port = {Port}, Postgres = {IsSet(Postgres)}, RelayKey = {IsSet(RelayKey)}, RelayPort = {RelayPort}, " +
+        $"RelayHost = {RelayHost}, RelayOnly = {RelayOnly}, NoRelay = {NoRelay}, ClientKey = {IsSet(ClientKey)}, ServerKey = {IsSet(ServerKey)}, " +
+        $"OperatorKey = {IsSet(OperatorKey)}, HostingKey = {IsSet(HostingKey)}, GameBuild = {GameBuild}, MaxServers = {MaxServers}, PublicHost = {PublicHost} }}";
+
+    private static string IsSet(string? secret) => secret is null ? "unset" : "set";
 
     public static CloudOptions FromArgs(string[] args, Func<string, string?>? environment = null)
     {
@@ -36,7 +65,14 @@ public sealed record CloudOptions
         {
             Postgres = NonEmpty(environment("CLOUD_POSTGRES")),
             RelayKey = NonEmpty(environment("CLOUD_RELAY_KEY")),
+            ClientKey = NonEmpty(environment("CLOUD_CLIENT_KEY")),
+            ServerKey = NonEmpty(environment("CLOUD_SERVER_KEY")),
+            OperatorKey = NonEmpty(environment("CLOUD_OPERATOR_KEY")),
+            HostingKey = NonEmpty(environment("CLOUD_HOSTING_KEY")),
+            GameBuild = NonEmpty(environment("CLOUD_GAME_BUILD")),
         };
+        if (NonEmpty(environment("CLOUD_MAX_SERVERS")) is { } maxText)
+            options = options with { MaxServers = ParseCount(maxText) ?? throw new ArgumentException($"CLOUD_MAX_SERVERS must be a whole number from 0 to 1000, not '{maxText}'") };
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -66,6 +102,34 @@ public sealed record CloudOptions
                     options = options with { RelayHost = value.Trim() };
                     i++;
                     break;
+                case "--client-key" when value is not null:
+                    options = options with { ClientKey = NonEmpty(value) };
+                    i++;
+                    break;
+                case "--server-key" when value is not null:
+                    options = options with { ServerKey = NonEmpty(value) };
+                    i++;
+                    break;
+                case "--operator-key" when value is not null:
+                    options = options with { OperatorKey = NonEmpty(value) };
+                    i++;
+                    break;
+                case "--hosting-key" when value is not null:
+                    options = options with { HostingKey = NonEmpty(value) };
+                    i++;
+                    break;
+                case "--game-build" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { GameBuild = Path.GetFullPath(value.Trim()) };
+                    i++;
+                    break;
+                case "--max-servers" when ParseCount(value) is { } max:
+                    options = options with { MaxServers = max };
+                    i++;
+                    break;
+                case "--public-host" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { PublicHost = value.Trim() };
+                    i++;
+                    break;
                 case "--relay":
                     options = options with { RelayOnly = true };
                     break;
@@ -84,6 +148,8 @@ public sealed record CloudOptions
     }
 
     private static int? ParsePort(string? text) => int.TryParse(text, out int port) && port is >= 0 and <= 65535 ? port : null;
+
+    private static int? ParseCount(string? text) => int.TryParse(text, out int count) && count is >= 0 and <= 1000 ? count : null;
 
     private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Cloud.Auth;
 using Cloud.Data;
+using Cloud.Deploy;
 using Cloud.Lobbies;
 using Cloud.Relays;
 using Cloud.Storage;
@@ -27,11 +28,17 @@ public sealed class CloudService : IAsyncDisposable
     private readonly CloudDatabase database;
     private readonly RelayRunner relay;
 
-    private CloudService(WebApplication app, CloudDatabase database, RelayRunner relay)
+    private readonly bool ownsDeployer;
+
+    private CloudService(WebApplication app, CloudDatabase database, RelayRunner relay, ServiceParts parts, bool ownsDeployer)
     {
         this.app = app;
         this.database = database;
         this.relay = relay;
+        Keys = parts.Keys;
+        Deployer = parts.Deployer;
+        Reaper = parts.Reaper;
+        this.ownsDeployer = ownsDeployer;
     }
 
     /// <summary>The service's address, once started.</summary>
@@ -42,9 +49,19 @@ public sealed class CloudService : IAsyncDisposable
 
     public CloudDatabase Database => database;
 
+    /// <summary>The service's keys (never logged).</summary>
+    public ServiceKeys Keys { get; }
+
+    /// <summary>Starts the dedicated servers of deployed rooms.</summary>
+    public IServerDeployer Deployer { get; }
+
+    /// <summary>Runs the stores' sweeps once a second.</summary>
+    public ServerReaper Reaper { get; }
+
     /// <summary>Opens the database (migrating it), starts the relay and the HTTP service and writes the local profile.</summary>
     /// <param name="log">Where the service's own lines go (the console by default); none carries a token, password or credential.</param>
-    public static async Task<CloudService> StartAsync(CloudOptions options, TimeProvider? clock = null, Action<string>? log = null)
+    /// <param name="deployer">Starts deployed servers; null: a <see cref="LocalProcessDeployer"/> the service owns (and disposes). One given stays the caller's.</param>
+    public static async Task<CloudService> StartAsync(CloudOptions options, TimeProvider? clock = null, Action<string>? log = null, IServerDeployer? deployer = null)
     {
         clock ??= TimeProvider.System;
         log ??= Console.WriteLine;
@@ -54,6 +71,16 @@ public sealed class CloudService : IAsyncDisposable
             : CloudDatabase.OpenSqlite(Path.Combine(options.DataDir, SqliteFileName));
         int version = Schema.Migrate(database);
         log($"[Cloud] Database {database.Description} at schema version {version}");
+        var keys = ServiceKeys.Resolve(options);
+        bool ownsDeployer = deployer is null;
+        if (deployer is null)
+        {
+            var local = new LocalProcessDeployer(options, database, clock, log);
+            log($"[Cloud] Deployed servers run {local.GameBuild ?? "no game build (none found)"}, at most {options.MaxServers}, reached at {options.PublicHost}");
+            deployer = local;
+        }
+        var reaper = new ServerReaper(clock, log);
+        var parts = new ServiceParts(keys, deployer, reaper);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
@@ -72,11 +99,12 @@ public sealed class CloudService : IAsyncDisposable
         RelayEndpoints.Map(app, auth, new RelayStore(database, clock), relay, options, clock, log);
 
         await app.StartAsync();
-        var service = new CloudService(app, database, relay)
+        var service = new CloudService(app, database, relay, parts, ownsDeployer)
         {
             Url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? "",
         };
-        new OnlineProfile(service.Url, relay.Host, relay.Port).Write(options.DataDir);
+        reaper.Start();
+        OnlineProfile.For(service.Url, relay.Host, relay.Port, keys).Write(options.DataDir);
         return service;
     }
 
@@ -86,8 +114,13 @@ public sealed class CloudService : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        await Reaper.DisposeAsync();
+        if (ownsDeployer) await Deployer.DisposeAsync();
         database.Dispose();
     }
+
+    /// <summary>What the routes of the deploying services share: keys, deployer and reaper.</summary>
+    private sealed record ServiceParts(ServiceKeys Keys, IServerDeployer Deployer, ServerReaper Reaper);
 
     private static async Task WriteRefusals(HttpContext context, RequestDelegate next)
     {

@@ -72,6 +72,10 @@ public sealed class GameTestWorld : IDisposable
         RoomMultiplayerManager.ResetForTests();
         MultiplayerManager.ResetForTests();
         CloudServices.ResetForTests();
+        Game.Hosting.OnlineSettings.ResetForTests();
+        Game.Hosting.Platform.ResetForTests();
+        Engine.Web.HostPing.Factory = null;
+        Engine.Web.WebRequest.TestHandler = null;
         GameAuthManager.ResetForTests();
         GameLobbyManager.ResetForTests();
         GameRelayManager.ResetForTests();

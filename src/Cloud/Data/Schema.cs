@@ -28,6 +28,9 @@ public static class Schema
             "CREATE INDEX join_attempts_by_player ON join_attempts (player_id, attempted)",
         ],
         [
+            "CREATE TABLE deployments (id TEXT PRIMARY KEY, kind TEXT NOT NULL, pid INTEGER NOT NULL, port INTEGER NOT NULL, started BIGINT NOT NULL)",
+        ],
+        [
             "CREATE TABLE rooms (id TEXT PRIMARY KEY, name TEXT NOT NULL, name_folded TEXT NOT NULL UNIQUE, game_name TEXT NOT NULL, " +
             "game_version TEXT NOT NULL, max_players INTEGER NOT NULL, is_public INTEGER NOT NULL, password_salt TEXT NOT NULL, " +
             "password_hash TEXT NOT NULL, host TEXT NOT NULL, port INTEGER NOT NULL, listener_host TEXT NOT NULL, listener_port INTEGER NOT NULL, " +

@@ -28,10 +28,27 @@ internal sealed class RoutineScheduler(FrameTime time)
         return routine;
     }
 
+    /// <summary>Ends the routine; a wait it was on that owns something (a web request) is disposed, so it ends too.</summary>
     public void Stop(Routine routine)
     {
         routine.IsRunning = false;
         routine.stack.Clear();
+        DisposeWait(routine);
+        routine.DisposeOwned(e => Debug.LogException(e, $"stopping a routine of '{routine.Owner.Name}'"));
+    }
+
+    private static void DisposeWait(Routine routine)
+    {
+        if (routine.wait is not IDisposable owned) return;
+        routine.wait = null;
+        try
+        {
+            owned.Dispose();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, $"stopping a routine of '{routine.Owner.Name}'");
+        }
     }
 
     public void StopAll(Component owner)
@@ -111,6 +128,8 @@ internal sealed class RoutineScheduler(FrameTime time)
         {
             var top = r.stack.Peek();
             bool moved;
+            var outer = Routine.Stepping;
+            Routine.Stepping = r;
             try
             {
                 moved = top.MoveNext();
@@ -120,6 +139,10 @@ internal sealed class RoutineScheduler(FrameTime time)
                 Debug.LogException(e, $"routine of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
                 Stop(r);
                 return;
+            }
+            finally
+            {
+                Routine.Stepping = outer;
             }
             if (!r.IsRunning) return;
             if (!moved)

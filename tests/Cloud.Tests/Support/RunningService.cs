@@ -26,12 +26,17 @@ public sealed class RunningService : IAsyncDisposable
 
     public IReadOnlyCollection<string> Log => log;
 
-    public static async Task<RunningService> StartAsync(Func<CloudOptions, CloudOptions>? configure = null)
+    /// <summary>The deployer the service was started with (the test's fake), or null when it runs its own.</summary>
+    public Cloud.Deploy.IServerDeployer? Deployer { get; private set; }
+
+    /// <param name="deployer">Deploys rooms' servers (a <see cref="FakeServerDeployer"/> for store-level tests); null: real processes.</param>
+    public static async Task<RunningService> StartAsync(Func<CloudOptions, CloudOptions>? configure = null, Cloud.Deploy.IServerDeployer? deployer = null)
     {
         var running = new RunningService(Directory.CreateTempSubdirectory("cloud-service-").FullName, new ManualClock());
         var options = new CloudOptions { DataDir = running.DataDir };
         options = configure?.Invoke(options) ?? options;
-        running.Service = await CloudService.StartAsync(options, running.Clock, running.log.Enqueue);
+        running.Deployer = deployer;
+        running.Service = await CloudService.StartAsync(options, running.Clock, running.log.Enqueue, deployer);
         running.Http = new HttpClient { BaseAddress = new Uri(running.Service.Url), Timeout = TimeSpan.FromSeconds(20) };
         return running;
     }

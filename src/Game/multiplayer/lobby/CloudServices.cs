@@ -1,12 +1,13 @@
 using Engine.App;
 using Engine.Logging;
+using Game.Hosting;
 using Kits.CloudServices;
 
 namespace Game.Multiplayer;
 
 /// <summary>
-/// The game's one client of the cloud services, made on first use from <c>--online-profile FILE</c> or the
-/// <see cref="OnlineServicesSettings"/>. An address this build refuses, or none at all, fails the initialization
+/// The game's one client of the cloud services, made on first use from <see cref="OnlineSettings.serviceUrl"/>
+/// (the local profile of <c>--online-profile FILE</c>, the environment or the settings asset). An address this build refuses, or none at all, fails the initialization
 /// with the reason, and the next call tries again.
 /// </summary>
 public static class CloudServices
@@ -20,22 +21,16 @@ public static class CloudServices
 
     /// <summary>True when some service address is given, so signing in at start-up is worth trying.</summary>
     public static bool IsConfigured =>
-        Application.Options.ValueOf(ProfileOption) is not null || !string.IsNullOrWhiteSpace(OnlineServicesSettings.Current.serviceUrl);
+        Application.Options.ValueOf(ProfileOption) is not null || !string.IsNullOrWhiteSpace(OnlineSettings.Current.serviceUrl);
 
     /// <summary>Makes the client; throws an <see cref="AuthenticationServiceException"/> when no usable address is set.</summary>
     public static CloudServicesClient Initialize()
     {
         if (Client is not null) return Client;
-        var settings = OnlineServicesSettings.Current;
-        string? url = settings.serviceUrl;
-        if (Application.Options.ValueOf(ProfileOption) is { } path)
-        {
-            var profile = OnlineProfile.Load(path, out var error);
-            if (profile is null) throw Unusable(error);
-            url = profile.ServiceUrl;
-        }
-        if (!CloudServiceAddress.TryParse(url, out var address, out var reason))
-            throw Unusable($"no usable online service address ({OnlineServicesSettings.ResourceName} serviceUrl or {ProfileOption}): {reason}");
+        var settings = OnlineSettings.Current;
+        if (settings.ProfileError is { } error) throw Unusable(error);
+        if (!CloudServiceAddress.TryParse(settings.serviceUrl, out var address, out var reason))
+            throw Unusable($"no usable online service address ({OnlineSettings.ResourceName} serviceUrl, {OnlineSettings.EnvironmentPrefix}SERVICEURL or {ProfileOption}): {reason}");
         Debug.Log($"[CloudServices] Serviços online em {address}");
         return Client = new CloudServicesClient(address, settings.CallTimeout);
     }
