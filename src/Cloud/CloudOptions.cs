@@ -18,6 +18,8 @@ namespace Cloud;
 /// once into the data folder), <c>--game-build PATH</c> or env CLOUD_GAME_BUILD (the built game's TruckGame.dll;
 /// found from the repository layout otherwise), <c>--max-servers N</c> or env CLOUD_MAX_SERVERS (running servers,
 /// 8 by default), <c>--public-host HOST</c> (the address deployed servers are reached at, 127.0.0.1 by default).
+/// The room service: <c>--room-versions A,B</c> or env CLOUD_ROOM_VERSIONS, <c>--room-listener-host HOST</c> (see
+/// <see cref="RoomService.RoomServiceOptions"/>).
 /// </summary>
 public sealed record CloudOptions
 {
@@ -47,6 +49,9 @@ public sealed record CloudOptions
 
     public const int DefaultMaxServers = 8;
 
+    /// <summary>The room service's settings.</summary>
+    public RoomService.RoomServiceOptions Rooms { get; init; } = new();
+
     /// <summary>The address the relay binds: the advertised one when it is an address, else every interface.</summary>
     public IPAddress RelayBindAddress => IPAddress.TryParse(RelayHost, out var address) ? address : IPAddress.Any;
 
@@ -71,6 +76,8 @@ public sealed record CloudOptions
             HostingKey = NonEmpty(environment("CLOUD_HOSTING_KEY")),
             GameBuild = NonEmpty(environment("CLOUD_GAME_BUILD")),
         };
+        if (NonEmpty(environment("CLOUD_ROOM_VERSIONS")) is { } roomVersions)
+            options = options with { Rooms = options.Rooms with { GameVersions = RoomService.RoomServiceOptions.ParseVersions(roomVersions) } };
         if (NonEmpty(environment("CLOUD_MAX_SERVERS")) is { } maxText)
             options = options with { MaxServers = ParseCount(maxText) ?? throw new ArgumentException($"CLOUD_MAX_SERVERS must be a whole number from 0 to 1000, not '{maxText}'") };
         for (int i = 0; i < args.Length; i++)
@@ -128,6 +135,14 @@ public sealed record CloudOptions
                     break;
                 case "--public-host" when !string.IsNullOrWhiteSpace(value):
                     options = options with { PublicHost = value.Trim() };
+                    i++;
+                    break;
+                case "--room-versions" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { Rooms = options.Rooms with { GameVersions = RoomService.RoomServiceOptions.ParseVersions(value) } };
+                    i++;
+                    break;
+                case "--room-listener-host" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { Rooms = options.Rooms with { ListenerHost = value.Trim() } };
                     i++;
                     break;
                 case "--relay":

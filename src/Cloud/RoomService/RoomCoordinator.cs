@@ -36,14 +36,17 @@ public sealed class RoomCoordinator
     private readonly RoomStore store;
     private readonly IServerDeployer deployer;
     private readonly RoomServiceOptions options;
+    private readonly string publicHost;
     private readonly HttpClient listenerClient;
     private readonly Action<string> log;
 
-    public RoomCoordinator(RoomStore store, IServerDeployer deployer, RoomServiceOptions options, HttpClient listenerClient, Action<string> log)
+    /// <param name="publicHost">The address players reach the deployed servers at (the room's worker host).</param>
+    public RoomCoordinator(RoomStore store, IServerDeployer deployer, RoomServiceOptions options, string publicHost, HttpClient listenerClient, Action<string> log)
     {
         this.store = store;
         this.deployer = deployer;
         this.options = options;
+        this.publicHost = publicHost;
         this.listenerClient = listenerClient;
         this.log = log;
         deployer.Exited += OnExited;
@@ -69,10 +72,11 @@ public sealed class RoomCoordinator
         int listenerPort = FreeTcpPort(options.ListenerBindAddress);
         store.Reserve(new NewRoom(id, name, GameName, request.GameVersion, request.MaxPlayers, password, options.ListenerHost, listenerPort, listenerKey, token));
         DeployedServer server;
+        int? gamePort = null;
         try
         {
-            int gamePort = deployer.ReservePort() ?? throw new RoomRefusal(StatusCodes.Status503ServiceUnavailable, RoomTexts.NoServerFree);
-            var config = new ServerConfig(id, options.PublicHost, gamePort, name, request.MaxPlayers, password);
+            gamePort = deployer.ReservePort() ?? throw new RoomRefusal(StatusCodes.Status503ServiceUnavailable, RoomTexts.NoServerFree);
+            var config = new ServerConfig(id, publicHost, gamePort.Value, name, request.MaxPlayers, password);
             var environment = new Dictionary<string, string>
             {
                 ["SERVER_DATA"] = JsonSerializer.Serialize(config, JsonSerializerOptions.Web),
@@ -84,21 +88,17 @@ public sealed class RoomCoordinator
             };
             server = deployer.Deploy(new ServerDeployment(DeploymentKind, environment, []), gamePort);
         }
-        catch (RoomRefusal)
+        catch (Exception e) when (e is RoomRefusal or DeployRefusedException or DeployFailedException)
         {
             store.Remove(id);
-            throw;
-        }
-        catch (DeployRefusedException)
-        {
-            store.Remove(id);
-            throw new RoomRefusal(StatusCodes.Status503ServiceUnavailable, RoomTexts.NoServerFree);
-        }
-        catch (DeployFailedException e)
-        {
-            store.Remove(id);
-            log($"[RoomService] The server of room {id} could not start: {e.Message}");
-            throw new RoomRefusal(StatusCodes.Status500InternalServerError, RoomTexts.ServerNotStarted);
+            if (gamePort is { } unused) deployer.ReleasePort(unused);
+            if (e is DeployFailedException) log($"[RoomService] The server of room {id} could not start: {e.Message}");
+            throw e switch
+            {
+                RoomRefusal refusal => refusal,
+                DeployRefusedException => new RoomRefusal(StatusCodes.Status503ServiceUnavailable, RoomTexts.NoServerFree),
+                _ => new RoomRefusal(StatusCodes.Status500InternalServerError, RoomTexts.ServerNotStarted),
+            };
         }
         store.Deployed(id, server.Id, server.Host, server.GamePort);
         log($"[RoomService] Room {id} '{name}' for {request.MaxPlayers} players{(password.Length > 0 ? " (password)" : "")} deployed as {server.Id} on {server.Host}:{server.GamePort}");

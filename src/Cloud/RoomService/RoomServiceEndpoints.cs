@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Cloud.Deploy;
 
 namespace Cloud.RoomService;
 
@@ -14,8 +15,16 @@ public static class RoomServiceEndpoints
     public const string RoomTokenHeader = "X-ROOM-TOKEN";
     public const string OperatorKeyHeader = "X-Operator-Key";
 
-    public static void Map(WebApplication app, RoomCoordinator rooms, Func<string?, bool> isOperatorKey, TimeProvider clock, Action<string> log)
+    /// <summary>How long the service waits for a room's listener to take a maintenance notice.</summary>
+    public static readonly TimeSpan ListenerTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Maps the routes and adds the rooms' sweep to the reaper; the coordinator's service address is set once the service listens.</summary>
+    public static RoomCoordinator Map(WebApplication app, RoomStore store, IServerDeployer deployer, ServerReaper reaper, ServiceKeys keys, CloudOptions options,
+        TimeProvider clock, Action<string> log)
     {
+        var rooms = new RoomCoordinator(store, deployer, options.Rooms, options.PublicHost, new HttpClient { Timeout = ListenerTimeout }, log);
+        reaper.Add(rooms.SweepAsync);
+        Func<string?, bool> isOperatorKey = given => ServiceKeys.Matches(given, keys.OperatorKey);
         var group = app.MapGroup(Prefix);
         group.AddEndpointFilter(async (context, next) =>
         {
@@ -29,9 +38,10 @@ public static class RoomServiceEndpoints
             }
         });
 
-        group.MapPost("/rooms", async (HttpContext http) => Results.Ok(rooms.Create(await Read<CreateRoomRequest>(http))));
-        group.MapPost("/rooms/join", async (HttpContext http) => Results.Ok(rooms.Join(await Read<JoinRoomRequest>(http))));
-        group.MapPost("/rooms/leave", async (HttpContext http) =>
+        // The handlers take the request, not the context: a context-only lambda would bind as a bare request delegate and drop its result.
+        group.MapPost("/rooms", async (HttpRequest http) => Results.Ok(rooms.Create(await Read<CreateRoomRequest>(http))));
+        group.MapPost("/rooms/join", async (HttpRequest http) => Results.Ok(rooms.Join(await Read<JoinRoomRequest>(http))));
+        group.MapPost("/rooms/leave", async (HttpRequest http) =>
         {
             var request = await Read<ReleaseRoomRequest>(http);
             if (string.IsNullOrEmpty(request.RoomId)) throw RoomRefusal.BadRequest(RoomTexts.RoomIdMissing);
@@ -51,11 +61,11 @@ public static class RoomServiceEndpoints
             var room = rooms.Store.Find(id) ?? throw RoomRefusal.NotFound();
             return Results.Text(JsonSerializer.Serialize(room.Status), "application/json");
         });
-        group.MapPost("/rooms/heartbeat", async (HttpContext http) =>
+        group.MapPost("/rooms/heartbeat", async (HttpRequest http) =>
         {
             var beat = await Read<ServerHeartbeat>(http);
             if (string.IsNullOrEmpty(beat.RoomId)) throw RoomRefusal.BadRequest(RoomTexts.RoomIdMissing);
-            rooms.Store.Heartbeat(beat.RoomId, http.Request.Headers[RoomTokenHeader].FirstOrDefault(), beat.CurrentPlayers);
+            rooms.Store.Heartbeat(beat.RoomId, http.Headers[RoomTokenHeader].FirstOrDefault(), beat.CurrentPlayers);
             return Results.Ok(new ServerResponse(StatusCodes.Status200OK, RoomStatus.Running, Now(clock)));
         });
 
@@ -64,7 +74,7 @@ public static class RoomServiceEndpoints
             isOperatorKey(context.HttpContext.Request.Headers[OperatorKeyHeader].FirstOrDefault())
                 ? await next(context)
                 : Refuse(StatusCodes.Status401Unauthorized, RoomTexts.OperatorOnly, clock));
-        admin.MapPost("/maintenance", async (HttpContext http, string id) =>
+        admin.MapPost("/maintenance", async (HttpRequest http, string id) =>
         {
             var notice = await Read<MaintenanceNotice>(http);
             bool delivered = await rooms.ForwardMaintenanceAsync(id, notice);
@@ -78,6 +88,7 @@ public static class RoomServiceEndpoints
             log($"[RoomService] Room {id} stopped by an operator");
             return Results.Ok(new ServerResponse(StatusCodes.Status200OK, RoomTexts.RoomStopped, Now(clock)));
         });
+        return rooms;
     }
 
     private static IResult Refuse(int status, string message, TimeProvider clock) =>
@@ -85,11 +96,11 @@ public static class RoomServiceEndpoints
 
     private static string Now(TimeProvider clock) => clock.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture);
 
-    private static async Task<T> Read<T>(HttpContext http) where T : class
+    private static async Task<T> Read<T>(HttpRequest http) where T : class
     {
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(http.Request.Body, JsonSerializerOptions.Web) ?? throw RoomRefusal.BadRequest(RoomTexts.BadBody);
+            return await JsonSerializer.DeserializeAsync<T>(http.Body, JsonSerializerOptions.Web) ?? throw RoomRefusal.BadRequest(RoomTexts.BadBody);
         }
         catch (JsonException)
         {

@@ -4,16 +4,14 @@ namespace Cloud.RoomService;
 
 /// <summary>
 /// The room service's settings: the game versions it makes rooms for (<c>--room-versions A,B</c> or env
-/// CLOUD_ROOM_VERSIONS; "1.0.0" by default), the address a room server's maintenance listener binds
-/// (<c>--room-listener-host</c>, 127.0.0.1 by default) and the host handed to players (the deployer's public host).
+/// CLOUD_ROOM_VERSIONS; "1.0.0" by default) and the address a room server's maintenance listener binds
+/// (<c>--room-listener-host</c>, 127.0.0.1 by default: only this machine's service reaches it).
 /// </summary>
 public sealed record RoomServiceOptions
 {
     public IReadOnlySet<string> GameVersions { get; init; } = new HashSet<string> { "1.0.0" };
 
     public string ListenerHost { get; init; } = "127.0.0.1";
-
-    public string PublicHost { get; init; } = "127.0.0.1";
 
     public IPAddress ListenerBindAddress => IPAddress.TryParse(ListenerHost, out var address) ? address : IPAddress.Loopback;
 
