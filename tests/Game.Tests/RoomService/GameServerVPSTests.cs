@@ -5,6 +5,9 @@ using Engine.Objects;
 using Game.Hosting;
 using Game.Multiplayer;
 using Game.Tests.Multiplayer;
+using Game.Tests.Support;
+using Engine.Assets;
+using Engine.Timing;
 using MultiplayerVPS;
 
 namespace Game.Tests.RoomService;
@@ -165,6 +168,59 @@ public sealed class GameServerVPSTests : IDisposable
             alerts.Select(a => a["[RoomMultiplayerManager] Recebeu alerta de manutenção: ".Length..]));
         Assert.DoesNotContain(alerts, a => a.Contains("sem chave", StringComparison.Ordinal));
         Assert.True(GameClientVPS.IsMaintence);
+    }
+
+    [Fact]
+    public void HeartbeatsGoOutEveryFiveSecondsAfterTheAnswerWithTheConnectionCountAndTheRoomToken()
+    {
+        using var service = ScriptableHttpServer.Start();
+        service.On("POST", "/roomservice/api/rooms/heartbeat", ScriptedAnswer.Text(200, "{}"));
+        Resources.RegisterAsset(OnlineSettings.ResourceName, () => new OnlineSettings { roomServiceUrl = service.Url + "/roomservice/api" });
+        OnlineSettings.ResetForTests();
+        environment[RoomServerEnvironment.ServerData] = Config(password: "");
+        environment[RoomServerEnvironment.RoomToken] = "token-da-sala";
+        Worker();
+        room.StartGameServer();
+        room.Connect("Ana", "uid-ana", password: "");
+        room.Connect("Bruno", "uid-bruno", password: "");
+        double started = Time.UnscaledTime;
+
+        room.StepUntil(() => service.Requests.Count == 1, "the first heartbeat");
+        double first = Time.UnscaledTime - started;
+        room.StepUntil(() => service.Requests.Count == 2, "the second heartbeat");
+        double second = Time.UnscaledTime - started;
+
+        var beat = service.Requests[0];
+        Assert.Equal("{\"roomId\":\"sala-1\",\"currentPlayers\":2,\"maxPlayers\":6}", beat.BodyText);
+        Assert.Equal("token-da-sala", beat.Header(GameServerVPS.RoomTokenHeader));
+        Assert.StartsWith("application/json", beat.Header("Content-Type"));
+        Assert.InRange(first, 4.9, 5.5);
+        // Five seconds after the first answer.
+        Assert.InRange(second - first, 4.9, 5.6);
+        Assert.True(room.Log.Contains("[GameServerVPS] Enviando heartbeat: Room ID: sala-1, Current Players: 2, Max Players: 6"));
+        Assert.True(room.Log.Contains("[GameServerVPS] Heartbeat enviado com sucesso json: {\"roomId\":\"sala-1\",\"currentPlayers\":2,\"maxPlayers\":6}"));
+        Assert.DoesNotContain(room.Log.Messages, m => m.Contains("token-da-sala", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHungHeartbeatTimesOutAfterTenSecondsAndTheLoopGoesOn()
+    {
+        using var service = ScriptableHttpServer.Start();
+        service.OnSequence("POST", "/roomservice/api/rooms/heartbeat", ScriptedAnswer.Hang, ScriptedAnswer.Text(500, ""), ScriptedAnswer.Text(200, "{}"));
+        Resources.RegisterAsset(OnlineSettings.ResourceName, () => new OnlineSettings { roomServiceUrl = service.Url + "/roomservice/api" });
+        OnlineSettings.ResetForTests();
+        environment[RoomServerEnvironment.ServerData] = Config(password: "");
+        Worker();
+        room.StartGameServer();
+        double started = Time.UnscaledTime;
+
+        room.StepUntil(() => room.Log.Contains("[GameServerVPS] Erro ao enviar heartbeat: Request timeout"), "the first heartbeat timed out");
+        double timedOut = Time.UnscaledTime - started;
+        room.StepUntil(() => room.Log.Contains("[GameServerVPS] Erro ao enviar heartbeat: HTTP/1.1 500 Internal Server Error"), "the second heartbeat's failure");
+        room.StepUntil(() => room.Log.Contains("[GameServerVPS] Heartbeat enviado com sucesso json: "), "the third heartbeat");
+
+        Assert.InRange(timedOut, 14.9, 15.6);
+        Assert.Equal(3, service.Requests.Count);
     }
 
     private static Task<HttpResponseMessage> Send(HttpClient http, string body)
