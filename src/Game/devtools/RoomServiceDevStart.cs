@@ -61,6 +61,8 @@ public sealed class RoomServiceDevStart : Component
         NameThePlayer();
         var options = Application.Options;
         var lobby = LobbyVpsUI.Instance!;
+        GameMenuController.Instance?.mainMenuPanel?.Hide();
+        lobby.Show();
         string password = options.ValueOf(PasswordOption) ?? "";
         if (options.ValueOf(CreateOption) is { } name)
         {

@@ -19,20 +19,24 @@ public sealed class RoomListVpsItem : Component
 
     private bool bound;
 
-    protected override void Awake()
-    {
-        if (bound) return;
-        bound = true;
-        joinButton?.OnClick.AddListener(Join);
-    }
+    protected override void Awake() => Bind();
 
     public void Setup(string roomId, string roomName, int currentPlayers, int maxPlayers, bool isPublic)
     {
+        // A row built in code gets its widgets after its creation: the button is bound on the first setup then.
+        Bind();
         this.roomId = roomId ?? "";
         hasPassword = !isPublic;
         if (roomNameText is not null) roomNameText.Content = roomName ?? "";
         if (playersCountText is not null) playersCountText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentPlayers, maxPlayers);
         passwordIcon?.SetActive(hasPassword);
+    }
+
+    private void Bind()
+    {
+        if (bound || joinButton is null) return;
+        bound = true;
+        joinButton.OnClick.AddListener(Join);
     }
 
     public void Join()
