@@ -21,6 +21,9 @@ public sealed class GameClientReconnect : Component
 
     private NetworkManager? manager;
 
+    /// <summary>An online game was running when the connection began to stop (its player objects stop the gameplay before the stop completes).</summary>
+    private bool onlineWhenStopping;
+
     protected override void Awake()
     {
         manager = GetComponent<NetworkManager>() ?? GetComponentInParent<NetworkManager>();
@@ -40,8 +43,16 @@ public sealed class GameClientReconnect : Component
             SetScreen(false);
             return;
         }
-        if (state != LocalConnectionState.Stopped || !GameplayManager.IsOnlineGameplay || !GameplayManager.IsStartedGameplay) return;
-        if (!RoomServiceRoad.IsCurrent(manager)) return;
+        if (state == LocalConnectionState.Stopping)
+        {
+            onlineWhenStopping = InOnlineGame();
+            return;
+        }
+        if (state != LocalConnectionState.Stopped) return;
+        // A failed attempt never had a game running: once attempts run, every stop counts.
+        bool online = onlineWhenStopping || InOnlineGame() || AttemptCount > 0;
+        onlineWhenStopping = false;
+        if (!online || !RoomServiceRoad.IsCurrent(manager)) return;
         if (GameClientVPS.IsMaintence)
         {
             AttemptCount = 0;
@@ -62,6 +73,8 @@ public sealed class GameClientReconnect : Component
         PopupUI.RequestPopup(Localization.GetText("Vps.ErroConexaoTitulo"), Localization.GetText("Vps.FalhaReconectar"), PopupUI.PopupStyle.Confirm);
         AttemptCount = 0;
     }
+
+    private static bool InOnlineGame() => GameplayManager.IsOnlineGameplay && GameplayManager.IsStartedGameplay;
 
     private static void SetScreen(bool shown)
     {
