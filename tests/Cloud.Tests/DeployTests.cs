@@ -146,7 +146,9 @@ public sealed class LocalProcessDeployerTests : IDisposable
         new(new CloudOptions { DataDir = dataDir, MaxServers = maxServers }, db.Database, TimeProvider.System, line => { lock (lines) lines.Add(line); });
 
     private static ServerDeployment Backend(params string[] arguments) =>
-        new("backend", new Dictionary<string, string> { ["SERVER_NAME"] = "Sala teste", ["DEPLOY_TEST_MARKER"] = "given" }, arguments);
+        new("backend", new Dictionary<string, string> { ["SERVER_NAME"] = "Sala teste", ["DEPLOY_TEST_MARKER"] = "given", ["TRUCKGAME_SERVERSECRETKEY"] = ServerKeyValue }, arguments);
+
+    private const string ServerKeyValue = "server-key-7781-never-logged";
 
     private static void WaitFor(Func<bool> condition, string what)
     {
@@ -164,16 +166,20 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Environment.SetEnvironmentVariable("CLOUD_DEPLOY_TEST_SECRET", "service-only");
         await using var deployer = Deployer(maxServers: 1);
         int reserved = deployer.ReservePort() ?? throw new InvalidOperationException("no free port");
-        var server = deployer.Deploy(Backend(), reserved);
+        var server = deployer.Deploy(Backend() with { ExtraTcpPorts = 1 }, reserved);
 
         Assert.Equal(reserved, server.GamePort);
+        int probePort = Assert.Single(server.TcpPorts);
+        Assert.NotEqual(reserved, probePort);
         Assert.Equal("127.0.0.1", server.Host);
         Assert.True(deployer.IsRunning(server.Id));
         string log = Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName);
         WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains($"[DedicatedRoom] Listening on 0.0.0.0:{reserved}"), "the server's room to open");
         string environment = File.ReadAllText($"/proc/{server.ProcessId}/environ");
         Assert.Contains("DEPLOY_TEST_MARKER=given", environment);
+        Assert.Contains("TRUCKGAME_SERVERSECRETKEY=" + ServerKeyValue, environment);
         Assert.DoesNotContain("CLOUD_DEPLOY_TEST_SECRET", environment);
+        Assert.DoesNotContain(ServerKeyValue, Backend().ToString());
         Assert.Single(new DeploymentRecords(db.Database).All(), r => r.Id == server.Id && r.Port == reserved && r.ProcessId == server.ProcessId);
 
         Assert.Throws<DeployRefusedException>(() => deployer.Deploy(Backend()));
@@ -184,6 +190,7 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Assert.Empty(new DeploymentRecords(db.Database).All());
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(server.ProcessId).Kill());
         using var rebind = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, reserved));
+        lock (lines) Assert.DoesNotContain(lines, l => l.Contains(ServerKeyValue));
     }
 
     [Fact]

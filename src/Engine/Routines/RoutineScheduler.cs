@@ -39,7 +39,8 @@ internal sealed class RoutineScheduler(FrameTime time)
 
     private static void DisposeWait(Routine routine)
     {
-        if (routine.wait is not IDisposable owned) return;
+        // Only the engine's own waits: a yielded Task is IDisposable too, and is not the routine's to dispose.
+        if (routine.wait is not (CustomYieldInstruction and IDisposable owned)) return;
         routine.wait = null;
         try
         {

@@ -21,6 +21,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The time-out of a request that sets none, in seconds.</summary>
     public const float DefaultTimeoutSeconds = 10f;
 
+    /// <summary>The longest time-out a request takes, in seconds (a day); longer ones are cut to it.</summary>
+    public const float MaxTimeoutSeconds = 86400f;
+
     /// <summary>Answers beyond this many bytes end the request as a connection error instead of filling memory.</summary>
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
@@ -69,8 +72,8 @@ public sealed class WebRequest : IDisposable
     public string Url { get; }
 
     /// <summary>
-    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less means
-    /// <see cref="DefaultTimeoutSeconds"/>. Counted in unscaled time. A request that runs out ends as a
+    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less (or not a number)
+    /// means <see cref="DefaultTimeoutSeconds"/>, more than <see cref="MaxTimeoutSeconds"/> is cut to it. Counted in unscaled time. A request that runs out ends as a
     /// <see cref="WebRequestResult.ConnectionError"/> with the error "Request timeout".
     /// </summary>
     public float TimeoutSeconds { get; set; }
@@ -98,7 +101,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status of the answer; 0 while none came (connection error, time-out, abort).</summary>
     public long ResponseCode
     {
-        get { lock (gate) return responseCode; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return responseCode;
+        }
     }
 
     /// <summary>
@@ -107,7 +114,11 @@ public sealed class WebRequest : IDisposable
     /// </summary>
     public string Error
     {
-        get { lock (gate) return error; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return error;
+        }
     }
 
     /// <summary>The answer's body as UTF-8 text ("" when none), failure statuses included.</summary>
@@ -181,7 +192,7 @@ public sealed class WebRequest : IDisposable
         operation = new WebRequestOperation(this);
         if (done) return operation;
         if (Routines.Routine.Stepping is { IsRunning: true } routine) routine.Own(this, static o => ((WebRequest)o).done);
-        float seconds = TimeoutSeconds > 0f ? TimeoutSeconds : DefaultTimeoutSeconds;
+        float seconds = TimeoutSeconds > 0f ? Math.Min(TimeoutSeconds, MaxTimeoutSeconds) : DefaultTimeoutSeconds;
         if (EngineWorld.Current is { } world)
         {
             deadlineWorld = world;
@@ -189,7 +200,8 @@ public sealed class WebRequest : IDisposable
         }
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Finish(WebRequestResult.ConnectionError, 0, $"'{Url}' is not an absolute http or https address", [], null, null);
+            // The address itself stays out of the text: callers log errors, and an address may carry a query.
+            Finish(WebRequestResult.ConnectionError, 0, "The address is not an absolute http or https address", [], null, null);
             return operation;
         }
         HttpRequestMessage message;

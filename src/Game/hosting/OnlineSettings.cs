@@ -147,6 +147,9 @@ public sealed class OnlineSettings : DataAsset
 
     internal static void ResetForTests() => current = null;
 
+    /// <summary>Tests: this run's settings are <paramref name="settings"/> (until the statics are reset).</summary>
+    internal static void UseForTests(OnlineSettings settings) => current = settings;
+
     private void ReadProfile(string path, bool devTools)
     {
         try

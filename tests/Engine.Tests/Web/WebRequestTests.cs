@@ -55,6 +55,35 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("{\"nome\":\"Caminhão\"}"u8.ToArray(), sent.Body);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void AMissingOrNonsenseTimeOutMeansTenSeconds(float timeout)
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = timeout;
+        request.Send();
+        world.StepSeconds(9.9f, 0.1f);
+        Assert.False(request.IsDone);
+        world.StepSeconds(0.2f, 0.1f);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void AnEndlessTimeOutIsCutToADayInsteadOfFailingTheSend()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = float.PositiveInfinity;
+        request.Send();
+        world.StepSeconds(60f, 1f);
+        Assert.Equal("", request.Error);
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        request.Abort();
+    }
+
     [Fact]
     public void TheTimeOutCountsUnscaledTimeAndFiresAtTimeScaleZero()
     {
