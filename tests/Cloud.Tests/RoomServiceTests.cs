@@ -147,6 +147,7 @@ public sealed class RoomServiceTests
     [InlineData("Co", 4, Game, "1.0.0", 400, RoomTexts.NameLength)]
     [InlineData("   Co   ", 4, Game, "1.0.0", 400, RoomTexts.NameLength)]
     [InlineData("a65aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", 4, Game, "1.0.0", 400, RoomTexts.NameLength)]
+    [InlineData("Com\nboio", 4, Game, "1.0.0", 400, RoomTexts.NameCharacters)]
     [InlineData("Comboio", 1, Game, "1.0.0", 400, RoomTexts.PlayerBounds)]
     [InlineData("Comboio", 11, Game, "1.0.0", 400, RoomTexts.PlayerBounds)]
     [InlineData("Comboio", 4, "Outro Jogo", "1.0.0", 400, RoomTexts.UnknownGame)]

@@ -63,6 +63,7 @@ public sealed class RoomCoordinator
         if (string.IsNullOrEmpty(request.GameVersion) || !options.GameVersions.Contains(request.GameVersion)) throw RoomRefusal.BadRequest(RoomTexts.UnknownVersion);
         string name = (request.RoomName ?? "").Trim();
         if (name.Length is < MinNameLength or > MaxNameLength) throw RoomRefusal.BadRequest(RoomTexts.NameLength);
+        if (name.Any(char.IsControl)) throw RoomRefusal.BadRequest(RoomTexts.NameCharacters);
         if (request.MaxPlayers is < MinPlayers or > MaxPlayers) throw RoomRefusal.BadRequest(RoomTexts.PlayerBounds);
         string password = request.RoomPassword ?? "";
 
@@ -164,7 +165,7 @@ public sealed class RoomCoordinator
 
     /// <summary>Where the service reaches a room's listener: its bind address, or the server's host when it binds every interface.</summary>
     private static string ListenerAddress(RoomRecord room) =>
-        IPAddress.TryParse(room.ListenerHost, out var bind) && !bind.Equals(IPAddress.Any) && !bind.Equals(IPAddress.IPv6Any) ? room.ListenerHost : room.Host;
+        new RoomServiceOptions { ListenerHost = room.ListenerHost }.ListenerOnEveryInterface ? room.Host : room.ListenerHost;
 
     private static int FreeTcpPort(IPAddress bind)
     {

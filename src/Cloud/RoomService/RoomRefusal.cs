@@ -17,6 +17,7 @@ public static class RoomTexts
     public const string UnknownGame = "Jogo desconhecido para este serviço de salas.";
     public const string UnknownVersion = "Esta versão do jogo não é aceita pelo serviço de salas. Atualize o jogo.";
     public const string NameLength = "O nome da sala deve ter de 3 a 64 caracteres.";
+    public const string NameCharacters = "O nome da sala não pode ter caracteres de controle.";
     public const string PlayerBounds = "A sala deve ter de 2 a 10 jogadores.";
     public const string NameTaken = "Já existe uma sala com esse nome.";
     public const string NoServerFree = "Nenhum servidor disponível no momento. Tente novamente mais tarde.";

@@ -13,7 +13,10 @@ public sealed record RoomServiceOptions
 
     public string ListenerHost { get; init; } = "127.0.0.1";
 
-    public IPAddress ListenerBindAddress => IPAddress.TryParse(ListenerHost, out var address) ? address : IPAddress.Loopback;
+    /// <summary>The listener binds every interface ("*", "0.0.0.0" or "::").</summary>
+    public bool ListenerOnEveryInterface => ListenerHost == "*" || (IPAddress.TryParse(ListenerHost, out var address) && (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)));
+
+    public IPAddress ListenerBindAddress => ListenerOnEveryInterface ? IPAddress.Any : IPAddress.TryParse(ListenerHost, out var address) ? address : IPAddress.Loopback;
 
     /// <summary>A comma-separated version list; blanks are left out.</summary>
     public static IReadOnlySet<string> ParseVersions(string text) =>

@@ -26,7 +26,7 @@ public sealed class StartupInterfaceTests : IDisposable
             "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "FreteJobListPanel", "SearchFreteEmpresasPanel",
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
             "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
-            "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
+            "LoadingScreen", "OverlayLoadingScreen", "GameClientReconnectScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
         Assert.Equal(new[] { "Screens", "Loading", "Popups" }, canvases);

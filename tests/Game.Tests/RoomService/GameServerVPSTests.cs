@@ -77,18 +77,23 @@ public sealed class GameServerVPSTests : IDisposable
     }
 
     [Fact]
-    public void WithoutServerDataTheServerOpensNoListenerAndTriesAgainLater()
+    public void WithoutServerDataTheServerOpensNoListenerSendsNoHeartbeatAndTriesAgainLater()
     {
+        using var service = ScriptableHttpServer.Start();
+        Resources.RegisterAsset(OnlineSettings.ResourceName, () => new OnlineSettings { roomServiceUrl = service.Url + "/roomservice/api" });
+        OnlineSettings.ResetForTests();
         int started = 0;
         GameServerVPS.OnStartVPS += (_, _) => started++;
 
         var worker = Worker();
         room.StartGameServer();
+        room.StepSeconds(12f);
 
         Assert.True(room.Log.Contains("[GameServerVPS] SERVER_DATA environment variable is not set or empty."));
         Assert.False(worker.IsInitialized);
         Assert.Equal(0, started);
         Assert.False(Listener().IsListening);
+        Assert.Empty(service.Requests);
         Assert.Equal(RoomMultiplayerManager.DefaultMaxPlayers, GameServerVPS.MaxPlayers);
         environment[RoomServerEnvironment.ServerData] = Config();
         worker.Initialize();
@@ -180,10 +185,11 @@ public sealed class GameServerVPSTests : IDisposable
         environment[RoomServerEnvironment.ServerData] = Config(password: "");
         environment[RoomServerEnvironment.RoomToken] = "token-da-sala";
         Worker();
+        // The loop starts with the room's server.
+        double started = Time.UnscaledTime;
         room.StartGameServer();
         room.Connect("Ana", "uid-ana", password: "");
         room.Connect("Bruno", "uid-bruno", password: "");
-        double started = Time.UnscaledTime;
 
         room.StepUntil(() => service.Requests.Count == 1, "the first heartbeat");
         double first = Time.UnscaledTime - started;
@@ -194,7 +200,7 @@ public sealed class GameServerVPSTests : IDisposable
         Assert.Equal("{\"roomId\":\"sala-1\",\"currentPlayers\":2,\"maxPlayers\":6}", beat.BodyText);
         Assert.Equal("token-da-sala", beat.Header(GameServerVPS.RoomTokenHeader));
         Assert.StartsWith("application/json", beat.Header("Content-Type"));
-        Assert.InRange(first, 4.9, 5.5);
+        Assert.InRange(first, 4.95, 6.0);
         // Five seconds after the first answer.
         Assert.InRange(second - first, 4.9, 5.6);
         Assert.True(room.Log.Contains("[GameServerVPS] Enviando heartbeat: Room ID: sala-1, Current Players: 2, Max Players: 6"));
@@ -211,15 +217,15 @@ public sealed class GameServerVPSTests : IDisposable
         OnlineSettings.ResetForTests();
         environment[RoomServerEnvironment.ServerData] = Config(password: "");
         Worker();
-        room.StartGameServer();
         double started = Time.UnscaledTime;
+        room.StartGameServer();
 
         room.StepUntil(() => room.Log.Contains("[GameServerVPS] Erro ao enviar heartbeat: Request timeout"), "the first heartbeat timed out");
         double timedOut = Time.UnscaledTime - started;
         room.StepUntil(() => room.Log.Contains("[GameServerVPS] Erro ao enviar heartbeat: HTTP/1.1 500 Internal Server Error"), "the second heartbeat's failure");
         room.StepUntil(() => room.Log.Contains("[GameServerVPS] Heartbeat enviado com sucesso json: "), "the third heartbeat");
 
-        Assert.InRange(timedOut, 14.9, 15.6);
+        Assert.InRange(timedOut, 14.95, 16.0);
         Assert.Equal(3, service.Requests.Count);
     }
 

@@ -21,10 +21,10 @@ public sealed class MaintenanceListenerTests : IDisposable
         foreach (var listener in listeners) listener.Dispose();
     }
 
-    private int Open(string? secretUid = Key)
+    private int Open(string? secretUid = Key, string host = "127.0.0.1")
     {
         int port = FreeTcpPort();
-        var listener = new MaintenanceListener("127.0.0.1", port, secretUid, handOff);
+        var listener = new MaintenanceListener(host, port, secretUid, handOff);
         listener.Start();
         listeners.Add(listener);
         return port;
@@ -139,6 +139,16 @@ public sealed class MaintenanceListenerTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"the four answers took {watch.Elapsed}");
         Assert.True(handOff.TryTake(out _, out var line));
         Assert.Equal("Recebeu requisicao no: /hello", line);
+    }
+
+    [Fact]
+    public async Task AnAnyAddressBindsEveryInterface()
+    {
+        int port = Open(host: "0.0.0.0");
+
+        using var hello = await http.GetAsync($"http://127.0.0.1:{port}/hello");
+
+        Assert.Equal(200, (int)hello.StatusCode);
     }
 
     [Fact]

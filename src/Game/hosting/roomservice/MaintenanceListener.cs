@@ -36,7 +36,9 @@ public sealed class MaintenanceListener : IDisposable
     {
         this.handOff = handOff;
         keyHash = string.IsNullOrEmpty(secretUid) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(secretUid));
-        listener.Prefixes.Add($"http://{host}:{port}/");
+        // "0.0.0.0" and "::" mean every interface, which the listener spells "*".
+        string bound = host is "0.0.0.0" or "::" or "[::]" ? "*" : host;
+        listener.Prefixes.Add($"http://{bound}:{port}/");
     }
 
     public bool IsListening => listener.IsListening;
