@@ -238,11 +238,42 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAGameBuildADeployFails()
+    public async Task DisposingTheDeployerEndsEveryServerItStarted()
     {
-        var deployer = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
-        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend()));
+        var deployer = Deployer();
+        var servers = new[] { deployer.Deploy(Backend()), deployer.Deploy(Backend()) };
+        Assert.Equal(2, deployer.Running.Count);
+        Assert.NotEqual(servers[0].GamePort, servers[1].GamePort);
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), servers[0].GamePort));
+        await deployer.DisposeAsync();
+        Assert.All(servers, s => Assert.False(File.Exists($"/proc/{s.ProcessId}/cmdline") && File.ReadAllText($"/proc/{s.ProcessId}/cmdline").Contains(s.DataDir)));
+        Assert.Empty(new DeploymentRecords(db.Database).All());
+        Assert.Throws<ObjectDisposedException>(() => deployer.Deploy(Backend()));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70000)]
+    public void APortThatIsNoPortIsRefusedBeforeAnythingStarts(int port)
+    {
+        var deployer = Deployer();
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), port));
         Assert.Empty(deployer.Running);
+    }
+
+    [Fact]
+    public void WithoutAGameBuildOrAFolderForTheServerADeployFails()
+    {
+        var noBuild = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
+        Assert.Throws<DeployFailedException>(() => noBuild.Deploy(Backend()));
+        Assert.Empty(noBuild.Running);
+
+        // A file where the servers' folder should be.
+        File.WriteAllText(Path.Combine(dataDir, LocalProcessDeployer.ServersFolder), "");
+        var noFolder = Deployer();
+        Assert.Throws<DeployFailedException>(() => noFolder.Deploy(Backend()));
+        Assert.Empty(noFolder.Running);
+        Assert.Empty(new DeploymentRecords(db.Database).All());
     }
 }
 

@@ -18,6 +18,9 @@ public sealed class LocalProcessDeployer : IServerDeployer
     /// <summary>The game build inside a repository checkout, relative to its root.</summary>
     public static readonly string RepositoryGameBuild = Path.Combine("src", "Game", "bin", "Release", "net10.0", "TruckGame.dll");
 
+    /// <summary>A developer's Debug build, taken when the checkout has no Release build.</summary>
+    private static readonly string RepositoryDebugBuild = Path.Combine("src", "Game", "bin", "Debug", "net10.0", "TruckGame.dll");
+
     public const string ServersFolder = "servers";
     public const string ProcessLogName = "process.log";
 
@@ -82,6 +85,8 @@ public sealed class LocalProcessDeployer : IServerDeployer
             string build = GameBuild is { } found && File.Exists(found)
                 ? found
                 : throw new DeployFailedException($"no game build to run (--game-build or CLOUD_GAME_BUILD; looked for {RepositoryGameBuild})");
+            if (gamePort is { } asked && (asked is < 1 or > 65535 || used.Contains(asked)))
+                throw new DeployFailedException($"port {asked} cannot be given to a server: {(used.Contains(asked) ? "another server of ours uses it" : "it is no port")}");
             int port = gamePort ?? FreePort(ProtocolType.Udp) ?? throw new DeployFailedException("no free UDP port for the game");
             reserved.Remove(port);
             used.Add(port);
@@ -93,9 +98,17 @@ public sealed class LocalProcessDeployer : IServerDeployer
             }
             string id = "srv-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
             string dataDir = Path.Combine(options.DataDir, ServersFolder, id);
-            Directory.CreateDirectory(dataDir);
+            StreamWriter logWriter;
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                logWriter = new StreamWriter(Path.Combine(dataDir, ProcessLogName), append: false) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Failed($"the server's folder could not be made: {e.Message}", port, tcpPorts, e);
+            }
             var start = StartInfo(build, deployment, port, dataDir);
-            var logWriter = new StreamWriter(Path.Combine(dataDir, ProcessLogName), append: false) { AutoFlush = true };
             var process = new Process { StartInfo = start, EnableRaisingEvents = true };
             try
             {
@@ -334,8 +347,11 @@ public sealed class LocalProcessDeployer : IServerDeployer
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, RepositoryGameBuild);
-            if (File.Exists(candidate)) return candidate;
+            foreach (var relative in new[] { RepositoryGameBuild, RepositoryDebugBuild })
+            {
+                string candidate = Path.Combine(dir.FullName, relative);
+                if (File.Exists(candidate)) return candidate;
+            }
         }
         return null;
     }

@@ -27,7 +27,14 @@ public sealed class WebRequest : IDisposable
     /// <summary>Answers beyond this many bytes end the request as a connection error instead of filling memory.</summary>
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
-    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    // No cookies kept between services, and no redirects followed: a redirect would carry the request's key
+    // headers to whatever host it names. A 3xx answer is a protocol error like any other non-2xx one.
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        UseCookies = false,
+        AllowAutoRedirect = false,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -280,8 +287,10 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebRequestResult.ConnectionError, 0, TransferErrorText(e), [], null, null);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or InvalidDataException)
+        catch (Exception e)
         {
+            // Whatever else ends the transfer (a broken stream, an oversized answer, a failing test handler) ends
+            // the request too: a routine waiting on it must never wait for ever.
             Finish(WebRequestResult.ConnectionError, 0, e.Message, [], null, null);
         }
         finally

@@ -164,6 +164,40 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void AHandlerThatFailsEndsTheRequestAsAConnectionError()
+    {
+        handler.Answer = _ => throw new NullReferenceException("broken handler");
+        var request = WebRequest.Get("http://127.0.0.1:1/x");
+        StepUntilDone(request);
+        Assert.Equal((WebRequestResult.ConnectionError, "broken handler"), (request.Result, request.Error));
+    }
+
+    [Fact]
+    public void AnAnswerLargerThanTheLimitEndsAsAConnectionErrorInsteadOfFillingMemory()
+    {
+        handler.Answer = _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) };
+        var request = WebRequest.Get("http://127.0.0.1:1/huge");
+        StepUntilDone(request);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+    }
+
+    /// <summary>A body that never ends.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => count;
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public void AnAddressThatIsNotHttpEndsAtOnceAsAConnectionError()
     {
         var request = WebRequest.Get("file:///etc/passwd");
