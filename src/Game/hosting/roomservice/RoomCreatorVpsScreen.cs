@@ -31,16 +31,13 @@ public sealed class RoomCreatorVpsScreen : ScreenView
     protected override void Awake()
     {
         base.Awake();
-        if (bound) return;
-        bound = true;
-        incraseMaxPlayersButton?.OnClick.AddListener(() => SetMaxPlayers(maxPlayers + 1));
-        decreaseMaxPlayersButton?.OnClick.AddListener(() => SetMaxPlayers(maxPlayers - 1));
-        createRoomButton?.OnClick.AddListener(Create);
-        closeButton?.OnClick.AddListener(Hide);
+        Bind();
     }
 
     public override void Show(object? data = null)
     {
+        // A screen built in code may get its widgets after its creation: they are bound at the first showing then.
+        Bind();
         base.Show(data);
         RefreshLabel();
     }
@@ -67,6 +64,16 @@ public sealed class RoomCreatorVpsScreen : ScreenView
             return;
         }
         (lobby ?? LobbyVpsUI.Instance)?.CreateRoom(name, password, maxPlayers, password.Length == 0);
+    }
+
+    private void Bind()
+    {
+        if (bound || createRoomButton is null) return;
+        bound = true;
+        incraseMaxPlayersButton?.OnClick.AddListener(() => SetMaxPlayers(maxPlayers + 1));
+        decreaseMaxPlayersButton?.OnClick.AddListener(() => SetMaxPlayers(maxPlayers - 1));
+        createRoomButton.OnClick.AddListener(Create);
+        closeButton?.OnClick.AddListener(Hide);
     }
 
     private void RefreshLabel()

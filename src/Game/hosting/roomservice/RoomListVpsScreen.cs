@@ -38,17 +38,13 @@ public sealed class RoomListVpsScreen : ScreenView
     protected override void Awake()
     {
         base.Awake();
-        if (bound) return;
-        bound = true;
-        closeButton?.OnClick.AddListener(Hide);
-        refreshButton?.OnClick.AddListener(RefreshList);
-        nextPageButton?.OnClick.AddListener(NextPage);
-        prevPageButton?.OnClick.AddListener(PrevPage);
-        searchButton?.OnClick.AddListener(RenderCurrentPage);
+        Bind();
     }
 
     public override void Show(object? data = null)
     {
+        // A screen built in code may get its widgets after its creation: they are bound at the first showing then.
+        Bind();
         base.Show(data);
         RefreshList();
     }
@@ -111,6 +107,17 @@ public sealed class RoomListVpsScreen : ScreenView
             item.Setup(room.id, room.roomName, room.currentPlayers, room.maxPlayers, room.isPublic);
             itemsSpawned.Add(item);
         }
+    }
+
+    private void Bind()
+    {
+        if (bound || closeButton is null) return;
+        bound = true;
+        closeButton.OnClick.AddListener(Hide);
+        refreshButton?.OnClick.AddListener(RefreshList);
+        nextPageButton?.OnClick.AddListener(NextPage);
+        prevPageButton?.OnClick.AddListener(PrevPage);
+        searchButton?.OnClick.AddListener(RenderCurrentPage);
     }
 
     private void OnRooms(List<RoomInfo> rooms)
