@@ -10,7 +10,7 @@ namespace Game.Tests.RoomService;
 /// <summary>
 /// A room of our room service end to end on 127.0.0.1, every part a real process: client A creates
 /// a password room, the service starts its server, A waits for "RUNNING" and enters; B finds the room in the list and
-/// joins with the password; both see each other; an operator's maintenance notice of 10 s reaches both, who return
+/// joins with the password (C, with a wrong one, is refused); both see each other; an operator's maintenance notice of 10 s reaches both, who return
 /// to the menu without reconnecting; the operator stops the room, which leaves the list and whose process ends.
 /// </summary>
 public sealed class RoomServiceRunTests : IDisposable
@@ -57,6 +57,9 @@ public sealed class RoomServiceRunTests : IDisposable
         Assert.Equal((RoomName, false), (room.GetProperty("roomName").GetString(), room.GetProperty("isPublic").GetBoolean()));
         string roomId = room.GetProperty("id").GetString()!;
         var b = Launch("b", [.. common, "--name", "Bravo", "--vps-join", RoomName, "--net-trace", bTrace, "--start", "highway:sp348@1000"]);
+        var c = Launch("c", ["--batchmode", "--online-profile", profile, "--vps-password", "errada", "--seconds", "60", "--name", "Charlie", "--vps-join", RoomName]);
+        WaitFor(() => c.LogSoFar().Contains("Erro ao entrar na sala: status= 403 message= Senha da sala incorreta.", StringComparison.Ordinal), "C refused for its password", c);
+        c.Dispose();
 
         WaitFor(() => SeesAnother(aTrace) && SeesAnother(bTrace), "A and B see each other's trucks", a, b);
         WaitFor(() => Rooms().Result.EnumerateArray().Single().GetProperty("currentPlayers").GetInt32() == 2, "the heartbeat counts two players", a, b);
