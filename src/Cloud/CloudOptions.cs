@@ -20,6 +20,8 @@ namespace Cloud;
 /// 8 by default), <c>--public-host HOST</c> (the address deployed servers are reached at, 127.0.0.1 by default).
 /// The backend: <c>--backend-beacons FILE</c> (a JSON list of the regions' beacons, each with fqdn, host and location;
 /// one beacon on the public host by default, and rooms carry the first beacon's fqdn).
+/// The room service: <c>--room-versions A,B</c> or env CLOUD_ROOM_VERSIONS, <c>--room-listener-host HOST</c> (see
+/// <see cref="RoomService.RoomServiceOptions"/>).
 /// </summary>
 public sealed record CloudOptions
 {
@@ -51,6 +53,8 @@ public sealed record CloudOptions
 
     /// <summary>The beacons the backend lists; null: one on <see cref="PublicHost"/>.</summary>
     public IReadOnlyList<Backend.BeaconLocation>? BackendBeacons { get; init; }
+    /// <summary>The room service's settings.</summary>
+    public RoomService.RoomServiceOptions Rooms { get; init; } = new();
 
     /// <summary>The address the relay binds: the advertised one when it is an address, else every interface.</summary>
     public IPAddress RelayBindAddress => IPAddress.TryParse(RelayHost, out var address) ? address : IPAddress.Any;
@@ -76,6 +80,8 @@ public sealed record CloudOptions
             HostingKey = NonEmpty(environment("CLOUD_HOSTING_KEY")),
             GameBuild = NonEmpty(environment("CLOUD_GAME_BUILD")),
         };
+        if (NonEmpty(environment("CLOUD_ROOM_VERSIONS")) is { } roomVersions)
+            options = options with { Rooms = options.Rooms with { GameVersions = RoomService.RoomServiceOptions.ParseVersions(roomVersions) } };
         if (NonEmpty(environment("CLOUD_MAX_SERVERS")) is { } maxText)
             options = options with { MaxServers = ParseCount(maxText) ?? throw new ArgumentException($"CLOUD_MAX_SERVERS must be a whole number from 0 to 1000, not '{maxText}'") };
         for (int i = 0; i < args.Length; i++)
@@ -137,6 +143,14 @@ public sealed record CloudOptions
                     break;
                 case "--backend-beacons" when !string.IsNullOrWhiteSpace(value):
                     options = options with { BackendBeacons = Backend.BackendBeacons.Load(value.Trim()) };
+                    i++;
+                    break;
+                case "--room-versions" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { Rooms = options.Rooms with { GameVersions = RoomService.RoomServiceOptions.ParseVersions(value) } };
+                    i++;
+                    break;
+                case "--room-listener-host" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { Rooms = options.Rooms with { ListenerHost = value.Trim() } };
                     i++;
                     break;
                 case "--relay":

@@ -5,6 +5,7 @@ using Cloud.Data;
 using Cloud.Deploy;
 using Cloud.Lobbies;
 using Cloud.Relays;
+using Cloud.RoomService;
 using Cloud.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -99,12 +100,14 @@ public sealed class CloudService : IAsyncDisposable
         LobbyEndpoints.Map(app, auth, new LobbyStore(database, clock), log);
         RelayEndpoints.Map(app, auth, new RelayStore(database, clock), relay, options, clock, log);
         BackendEndpoints.Map(app, database, clock, options, keys, deployer, reaper, log);
+        var rooms = RoomServiceEndpoints.Map(app, new RoomStore(database, clock), deployer, reaper, keys, options, clock, log);
 
         await app.StartAsync();
         var service = new CloudService(app, database, relay, parts, ownsDeployer)
         {
             Url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? "",
         };
+        rooms.ServiceUrl = service.Url;
         reaper.Start();
         OnlineProfile.For(service.Url, relay.Host, relay.Port, keys).Write(options.DataDir);
         return service;

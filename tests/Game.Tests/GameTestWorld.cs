@@ -5,6 +5,7 @@ using Game.Content;
 using Game.Core;
 using Game.Freight;
 using Game.Multiplayer;
+using MultiplayerVPS;
 using Game.Menus;
 using Kits.Ads;
 
@@ -87,6 +88,11 @@ public sealed class GameTestWorld : IDisposable
         ModerationManager.ResetForTests();
         Game.Devtools.ChatScript.ResetForTests();
         GameClientVPS.ResetForTests();
+        GameServerVPS.ResetForTests();
+        RoomServerEnvironment.ResetForTests();
+        LobbyVpsUI.ResetForTests();
+        GameClientReconnectScreen.ResetForTests();
+        RoomServiceRoad.ResetForTests();
         MultiplayerGameplayCanvas.ResetForTests();
         NetworkCollisionEvents.ResetForTests();
         PlayerClientCollisionManager.ResetForTests();

@@ -38,6 +38,14 @@ public static class Schema
             "CREATE TABLE backend_rooms (id TEXT PRIMARY KEY, request_id TEXT NOT NULL UNIQUE, deployment_id TEXT, name TEXT NOT NULL, status TEXT NOT NULL, address TEXT NOT NULL, port INTEGER NOT NULL, metadata TEXT NOT NULL, version TEXT NOT NULL, tags TEXT NOT NULL, fqdn TEXT NOT NULL, max_players INTEGER NOT NULL, password_hash TEXT NOT NULL, delete_token_hash TEXT NOT NULL, created BIGINT NOT NULL, last_seen BIGINT NOT NULL)",
             "CREATE INDEX backend_rooms_by_status ON backend_rooms (status, created)",
         ],
+        [
+            "CREATE TABLE rooms (id TEXT PRIMARY KEY, name TEXT NOT NULL, name_folded TEXT NOT NULL UNIQUE, game_name TEXT NOT NULL, " +
+            "game_version TEXT NOT NULL, max_players INTEGER NOT NULL, is_public INTEGER NOT NULL, password_salt TEXT NOT NULL, " +
+            "password_hash TEXT NOT NULL, host TEXT NOT NULL, port INTEGER NOT NULL, listener_host TEXT NOT NULL, listener_port INTEGER NOT NULL, " +
+            "listener_key TEXT NOT NULL, token_hash TEXT NOT NULL, deployment_id TEXT NOT NULL, status TEXT NOT NULL, " +
+            "current_players INTEGER NOT NULL, created BIGINT NOT NULL, last_heartbeat BIGINT, empty_since BIGINT)",
+            "CREATE INDEX rooms_by_game ON rooms (game_name, created)",
+        ],
     ];
 
     public static int LatestVersion => Steps.Length;

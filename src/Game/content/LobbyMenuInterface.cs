@@ -48,7 +48,7 @@ public static class LobbyMenuInterface
         return panel;
     }
 
-    /// <summary>The dedicated-room screen; its buttons stay hidden until its two screens are given.</summary>
+    /// <summary>The dedicated-room screen with the room-service lobby; the other two buttons stay hidden until their screens are given.</summary>
     public static MultiplayerGameModePanel BuildMultiplayerGameMode(Transform parent, ScreenView closeTo)
     {
         var background = UiFactory.ScreenBackground(parent, "MultiplayerGameModePanel", UiTheme.MenuShade);
@@ -61,8 +61,11 @@ public static class LobbyMenuInterface
         card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var createServer = UiFactory.Height(UiFactory.Button(column.Transform, "OpenCreateServer", "Lobby.CriarServidor", UiTheme.Accent, UiTheme.OnAccent), 72f);
         var browser = UiFactory.Height(UiFactory.Button(column.Transform, "OpenServerBrowser", "Lobby.ListaServidores", UiTheme.Secondary, UiTheme.Text), 72f);
+        var roomService = UiFactory.Height(UiFactory.Button(column.Transform, "OpenRoomServiceLobby", "Vps.Titulo", UiTheme.Secondary, UiTheme.Text), 72f);
         var close = UiFactory.Height(UiFactory.Button(column.Transform, "Close", "Texto.Voltar", UiTheme.Secondary, UiTheme.Text), 60f);
         var panel = background.GameObject.AddComponent<MultiplayerGameModePanel>();
+        panel.openRoomServiceLobbyButton = roomService;
+        panel.roomServiceLobbyScreen = RoomServiceInterface.Build(parent, panel);
         panel.openCreateServerButton = createServer;
         panel.openServerBrowserButton = browser;
         panel.closeButton = close;
@@ -91,7 +94,7 @@ public static class LobbyMenuInterface
     }
 
     /// <summary>A padlock drawn from three shapes: the shackle, its opening and the body.</summary>
-    private static GameObject Lock(Transform parent)
+    public static GameObject Lock(Transform parent)
     {
         var root = UiFactory.Element("PasswordIcon", parent);
         UiFactory.RectOf(root.AddComponent<Image>()).Place(new Vector2(0f, 0.5f), new Vector2(28f, 34f), new Vector2(18f, 0f));

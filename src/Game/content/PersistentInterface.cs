@@ -48,6 +48,7 @@ public static class PersistentInterface
         BuildLoadingScreen(loading.Transform);
         BuildOverlayLoadingScreen(loading.Transform);
         BuildReconnectionScreen(loading.Transform);
+        RoomServiceInterface.BuildReconnectScreen(loading.Transform);
 
         var popups = UiFactory.Canvas("Popups", root.Transform, PopupsOrder);
         BuildInputPopup(popups.Transform);

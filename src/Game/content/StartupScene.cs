@@ -14,6 +14,7 @@ using Game.Menus;
 using Game.Multiplayer;
 using Kits.CameraRig;
 using Kits.Sky;
+using MultiplayerVPS;
 using Net;
 
 namespace Game.Content;
@@ -110,12 +111,22 @@ public static class StartupScene
         network.AddComponent<RoomDisconnectHandler>();
         network.AddComponent<ClientLoadingScreenOperation>();
         network.AddComponent<ClientAutomaticReconnection>();
+        network.AddComponent<GameClientReconnect>();
         var scenes = network.AddComponent<NetworkDefaultScene>();
         scenes.OfflineScene = Name;
         scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
         if (!Application.IsDedicatedServer) BuildOnlineServices();
+        else if (RoomServerEnvironment.Read(RoomServerEnvironment.ServerData) is not null) BuildRoomServiceServer();
         else BackendGameServerSetup.Build();
+    }
+
+    /// <summary>A room of the room service: the worker reading "SERVER_DATA" and its maintenance listener.</summary>
+    private static void BuildRoomServiceServer()
+    {
+        var worker = new GameObject("GameServerVPS");
+        worker.AddComponent<GameServerVPS_HttpListener>();
+        worker.AddComponent<GameServerVPS>();
     }
 
     /// <summary>Sign-in, lobbies and relay of player-hosted rooms, for clients.</summary>
@@ -127,6 +138,8 @@ public static class StartupScene
         online.AddComponent<GameLobbyManager>();
         online.AddComponent<GameRelayManager>();
         online.AddComponent<LobbyDevStart>();
+        online.AddComponent<GameClientVPS>();
+        online.AddComponent<RoomServiceDevStart>();
         EngineObject.DontDestroyOnLoad(online);
     }
 

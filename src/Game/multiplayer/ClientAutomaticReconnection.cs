@@ -40,7 +40,8 @@ public sealed class ClientAutomaticReconnection : Component
     private void OnLostConnection()
     {
         // The overlay promises a reconnection: it shows only when one runs.
-        if (!enableAutomaticReconnection || manager is null) return;
+        // A room of the room service is won back by its own reconnection.
+        if (!enableAutomaticReconnection || manager is null || MultiplayerVPS.RoomServiceRoad.IsCurrent(manager)) return;
         ClientReconnectionScreen.Instance?.SetReconnectionEnabled(true);
         if (ClientConnectionManager.IsReconnecting) return;
         ClientConnectionManager.IsReconnecting = true;

@@ -3,6 +3,7 @@ using System.Net;
 using Engine.App;
 using Engine.Logging;
 using Game.Core;
+using MultiplayerVPS;
 
 namespace Game.Multiplayer;
 
@@ -48,9 +49,13 @@ public sealed class DedicatedRoom : GameInitialize
             Fail("[DedicatedRoom] There is no network manager to open the room with");
             return;
         }
-        RoomMultiplayerManager.RoomName = string.IsNullOrEmpty(settings.roomName) ? null : settings.roomName;
-        RoomMultiplayerManager.MaxPlayers = Math.Max(1, settings.maxPlayers);
-        if (!string.IsNullOrEmpty(settings.roomPassword)) manager.GetComponent<GameAuthenticator>()?.SetServerPassword(settings.roomPassword);
+        // A room of the room service has its name, capacity and password from "SERVER_DATA" already.
+        if (GameServerVPS.Instance is not { isVPS: true })
+        {
+            RoomMultiplayerManager.RoomName = string.IsNullOrEmpty(settings.roomName) ? null : settings.roomName;
+            RoomMultiplayerManager.MaxPlayers = Math.Max(1, settings.maxPlayers);
+            if (!string.IsNullOrEmpty(settings.roomPassword)) manager.GetComponent<GameAuthenticator>()?.SetServerPassword(settings.roomPassword);
+        }
         manager.Transport.ServerBindAddress = bind;
         manager.Transport.Port = port;
         if (!manager.ServerManager.StartConnection())

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.Routines;
 using Game.Hosting.Backend;
+using MultiplayerVPS;
 using Net;
 using Net.Connections;
 using Net.Objects;
@@ -117,6 +118,8 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         // Connections admitted before the network scene was loaded (a local host's own client) join now.
         foreach (var conn in followedServer.Clients.Values.Where(c => c.IsAuthenticated).ToArray())
             if (!players.ContainsKey(conn)) RegisterAuthenticated(conn);
+        // The room-service worker of a dedicated room opens its listener and heartbeats now.
+        if (GameServerVPS.Instance is { } worker && worker.IsAlive()) worker.StartServer();
     }
 
     public override void OnStopServer()

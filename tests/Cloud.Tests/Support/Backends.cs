@@ -34,6 +34,33 @@ public static class Backends
         return db;
     }
 
+    /// <summary>
+    /// For a whole service on <paramref name="backend"/>: null for SQLite (the service's own file), or a PostgreSQL
+    /// connection string to a fresh schema of its own, dropped when the returned handle is disposed.
+    /// </summary>
+    public static (string? Postgres, IDisposable CleanUp) ForService(string backend)
+    {
+        if (backend != Postgres) return (null, new TestDatabase(null!, () => { }));
+        string connection = PostgresConnection
+            ?? throw new InvalidOperationException("CI runs the PostgreSQL service tests: set CLOUD_TEST_POSTGRES to a connection string (.ci/run does)");
+        string schema = "s_" + Guid.NewGuid().ToString("N");
+        using (var admin = new NpgsqlConnection(connection))
+        {
+            admin.Open();
+            using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
+            create.ExecuteNonQuery();
+        }
+        var builder = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema };
+        return (builder.ConnectionString, new TestDatabase(null!, () =>
+        {
+            NpgsqlConnection.ClearAllPools();
+            using var admin = new NpgsqlConnection(connection);
+            admin.Open();
+            using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", admin);
+            drop.ExecuteNonQuery();
+        }));
+    }
+
     private static TestDatabase OpenSqlite()
     {
         string dir = Directory.CreateTempSubdirectory("cloud-store-").FullName;

@@ -27,7 +27,7 @@ public sealed class StartupInterfaceTests : IDisposable
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
             "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI",
             "OficinaCanvas", "OficinaSelectorsScreen", "OficinaMainScreen", "OficinaStoreUI", "OficinaGameplayMenuPanel", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
-            "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
+            "LoadingScreen", "OverlayLoadingScreen", "GameClientReconnectScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
         Assert.Equal(new[] { "Screens", "Loading", "Popups" }, canvases);

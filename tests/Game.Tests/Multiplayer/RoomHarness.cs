@@ -71,6 +71,19 @@ internal sealed class RoomHarness : IDisposable
         return server;
     }
 
+    /// <summary>The game's own network manager as a dedicated room server (no client of its own), its room started.</summary>
+    public NetworkManager StartGameServer()
+    {
+        var server = GameClient;
+        server.Transport.ServerBindAddress = IPAddress.Loopback;
+        server.Transport.Port = 0;
+        Assert.True(server.ServerManager.StartConnection(), "the game's server did not start");
+        server.SceneManager.LoadGlobalScenes(new SceneLoadData(NetworkScene.Name));
+        Server = server;
+        StepUntil(() => RoomMultiplayerManager.ServerRoomOf(server) is not null, "the room on the game's server");
+        return server;
+    }
+
     /// <summary>The game's own network manager as the room's host: its server with the room, and its own client admitted.</summary>
     public NetworkManager StartHost(string name, string uid, int maxPlayers = RoomMultiplayerManager.DefaultMaxPlayers)
     {

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
 using Game.Multiplayer;
+using MultiplayerVPS;
 
 namespace Game.Tests.Multiplayer.Chat;
 
