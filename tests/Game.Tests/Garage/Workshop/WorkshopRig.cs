@@ -22,6 +22,7 @@ internal sealed class WorkshopRig : IDisposable
     {
         Ui = new GameUi(dataPath: folder.Path);
         Ui.Wait(0.5f);
+        GameDataManager.Save(false);
         TestTrucks.FlatGround();
         Canvas = UIManager.GetScreen<OficinaCanvas>() ?? BuildCanvas();
         var workshop = new GameObject("Workshop");
@@ -60,11 +61,11 @@ internal sealed class WorkshopRig : IDisposable
 
     public T Module<T>(string moduleId) where T : ModuleBase => (T)Visit.GetCurrentModules()[moduleId];
 
-    /// <summary>Opens the module's screen as its icon does; the screen is the one the canvas picked.</summary>
+    /// <summary>Opens the module's screen as its icon does and waits for its fade-in; the screen is the one the canvas picked.</summary>
     public T Open<T>(string moduleId) where T : ModuleScreenBase
     {
         Canvas.StartModule(Visit.GetCurrentModules()[moduleId]);
-        Ui.Step();
+        Ui.Wait(0.3f);
         return Assert.IsType<T>(Canvas.currentModuleScreen);
     }
 

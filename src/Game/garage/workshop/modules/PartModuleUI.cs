@@ -10,6 +10,7 @@ namespace Game.Customization.UI;
 /// <summary>
 /// Chooses the option of a part module with one button per option. A free or already bought option is kept and
 /// saved at once; a priced one is a preview until the store strip buys it, and is undone when the screen closes.
+/// The screen keeps the installed option itself: a record that has never held this module has nothing to reload.
 /// </summary>
 public sealed class PartModuleUI : ModuleScreenBase
 {
@@ -20,6 +21,9 @@ public sealed class PartModuleUI : ModuleScreenBase
 
     public RectTransform? buttonsContainer;
 
+    /// <summary>The option installed when the screen opened, or last kept or bought since.</summary>
+    public int lastInstalledPart;
+
     public override bool CanShowForModule(ModuleBase module) => module is PartModule;
 
     /// <summary>Binds the module and gives the container one button per option, in order, in place of the last module's.</summary>
@@ -27,6 +31,7 @@ public sealed class PartModuleUI : ModuleScreenBase
     {
         partModule = module as PartModule;
         if (partModule is null) return;
+        lastInstalledPart = partModule.currentPart;
         UpdateUI();
         RebuildButtons(partModule.availableParts.Length);
     }
@@ -43,14 +48,19 @@ public sealed class PartModuleUI : ModuleScreenBase
     public override void OnPurchase()
     {
         this.Visit()?.PurchaseItem(CurrentPurchaseId());
-        this.Visit()?.ApplyChanges();
+        Keep();
         UpdateUI();
     }
 
-    /// <summary>Closing drops an unbought preview: the copy shows the saved record again.</summary>
+    /// <summary>Closing drops an unbought preview: the installed option and the saved record show again.</summary>
     public override void Hide()
     {
         base.Hide();
+        if (partModule.IsAlive() && partModule.currentPart != lastInstalledPart)
+        {
+            partModule.currentPart = lastInstalledPart;
+            partModule.UpdateVisual();
+        }
         this.Visit()?.ReloadChanges();
     }
 
@@ -61,10 +71,17 @@ public sealed class PartModuleUI : ModuleScreenBase
         partModule.currentPart = index;
         partModule.UpdateVisual();
         UpdateUI();
-        if (GetStoreState() != OficinaStoreUI.StoreState.RequirePurchase) this.Visit()?.ApplyChanges();
+        if (GetStoreState() != OficinaStoreUI.StoreState.RequirePurchase) Keep();
     }
 
     public void UpdateUI() => this.RefreshStore();
+
+    /// <summary>Saves the shown option as the installed one; a purchase whose save failed keeps the old one.</summary>
+    private void Keep()
+    {
+        this.Visit()?.ApplyChanges();
+        if (partModule is not null && !this.PurchaseFailed()) lastInstalledPart = partModule.currentPart;
+    }
 
     private PartItem? CurrentOption()
     {
