@@ -17,7 +17,7 @@ namespace Game.Content;
 public static class WorkshopModuleScreens
 {
     private const float ColumnLeft = 20f;
-    private const float ColumnTop = 84f;
+    private const float ColumnTop = 96f;
     private const float ColumnWidth = 460f;
     private const float TitleHeight = 52f;
     private const float RowHeight = 64f;

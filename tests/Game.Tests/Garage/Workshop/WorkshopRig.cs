@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.UI;
-using Game.Content;
 using Game.Core;
 using Game.Garage;
 using Game.Oficina;
@@ -11,8 +9,8 @@ using Game.Tests.Vehicles;
 namespace Game.Tests.Garage.Workshop;
 
 /// <summary>
-/// The booted game with a truck workshop: a visit instance over flat ground and the workshop canvas with its store
-/// strip and module screens among the registered screens. A visit runs on a display copy of an owned truck.
+/// The booted game with a truck workshop of its own over flat ground, opening the game's workshop canvas with its
+/// store strip and module screens. A visit runs on a display copy of an owned truck.
 /// </summary>
 internal sealed class WorkshopRig : IDisposable
 {
@@ -24,7 +22,7 @@ internal sealed class WorkshopRig : IDisposable
         Ui.Wait(0.5f);
         GameDataManager.Save(false);
         TestTrucks.FlatGround();
-        Canvas = UIManager.GetScreen<OficinaCanvas>() ?? BuildCanvas();
+        Canvas = UIManager.GetScreen<OficinaCanvas>()!;
         var workshop = new GameObject("Workshop");
         var spawn = new GameObject("Spawn Point").Transform;
         spawn.Position = new Vector3(0f, 0.6f, 0f);
@@ -96,37 +94,5 @@ internal sealed class WorkshopRig : IDisposable
     {
         Ui.Dispose();
         folder.Dispose();
-    }
-
-    /// <summary>The workshop canvas as a scene would hold it, under the interface root so the registry finds it.</summary>
-    private static OficinaCanvas BuildCanvas()
-    {
-        var manager = ServiceLocator.Get<UIManager>();
-        OficinaCanvas? built = null;
-        var root = GameUi.Tree("Workshop Interface", go =>
-        {
-            go.Transform.SetParent(manager.Transform, false);
-            var canvas = UiFactory.Canvas("Workshop Canvas", go.Transform, 10);
-            var screen = UiFactory.Element("OficinaCanvas", canvas.Transform);
-            screen.GetComponent<RectTransform>()!.Stretch();
-            screen.AddComponent<CanvasGroup>();
-            built = screen.AddComponent<OficinaCanvas>();
-            built.backButton = UiFactory.Button(screen.Transform, "Back", "Garagem.Anterior", UiTheme.Secondary, UiTheme.Text);
-            UiFactory.RectOf(built.backButton).Place(Vector2.Zero, new Vector2(160f, 56f), new Vector2(20f, 16f));
-
-            var strip = UiFactory.Panel(screen.Transform, "OficinaStoreUI", UiTheme.Card, UiTheme.CornerRadius);
-            UiFactory.RectOf(strip).Place(new Vector2(1f, 1f), new Vector2(420f, 80f), new Vector2(-20f, -20f));
-            strip.GameObject.AddComponent<CanvasGroup>();
-            var store = strip.GameObject.AddComponent<OficinaStoreUI>();
-            store.priceText = UiFactory.Label(strip.Transform, "Price", "", UiTheme.BodySize);
-            UiFactory.RectOf(store.priceText).Stretch(16f, 0f, 200f, 0f);
-            store.buyButton = UiFactory.Button(strip.Transform, "Buy", "Texto.Comprar", UiTheme.Accent, UiTheme.OnAccent);
-            UiFactory.RectOf(store.buyButton).Place(new Vector2(1f, 0.5f), new Vector2(170f, 56f), new Vector2(-12f, 0f));
-            built.store = store;
-
-            WorkshopModuleScreens.Build(screen.Transform);
-        });
-        manager.Initialize();
-        return built!;
     }
 }
