@@ -18,17 +18,18 @@ public static class WorkshopModuleScreens
 {
     private const float ColumnLeft = 20f;
     private const float ColumnTop = 96f;
-    private const float ColumnWidth = 460f;
+    private const float ColumnWidth = 520f;
     private const float TitleHeight = 52f;
     private const float RowHeight = 64f;
     private const float PickerTop = ColumnTop + TitleHeight;
+    private static readonly float WidgetInset = (ColumnWidth - WorkshopPaintWidgets.PickerSize.X) / 2f;
     private const float PropertiesTop = PickerTop + 250f + 8f;
     private const float PaintButtonsTop = PropertiesTop + 150f + 8f;
 
     /// <summary>The screens in the order the canvas tries them; the shared widgets come after them under <paramref name="parent"/>.</summary>
     public static IReadOnlyList<ModuleScreenBase> Build(Transform parent)
     {
-        var bodyPaint = Screen<BodyPaintModuleUI>(parent, "BodyPaintModuleUI", "Oficina.Modulo.Pintura", TitleHeight);
+        var bodyPaint = Screen<BodyPaintModuleUI>(parent, "BodyPaintModuleUI", "Oficina.Modulo.Pintura", PaintButtonsTop - ColumnTop);
         var glass = Screen<SimplePaintModuleUI>(parent, "SimplePaintModuleUI", "Oficina.Modulo.Vidros", TitleHeight + 250f + 8f);
         var skin = Screen<SkinModuleUI>(parent, "SkinModuleUI", "Oficina.Modulo.Skin", TitleHeight + 2 * RowHeight + 16f);
         var part = Screen<PartModuleUI>(parent, "PartModuleUI", "Oficina.Modulo.Pecas", TitleHeight + RowHeight + 16f);
@@ -37,10 +38,10 @@ public static class WorkshopModuleScreens
         var wheelPaint = Screen<WheelPaintModuleUI>(parent, "WheelPaintModuleUI", "Oficina.Modulo.PinturaRodas", PaintButtonsTop + RowHeight - ColumnTop);
 
         var picker = WorkshopPaintWidgets.ColorPicker(parent);
-        UiFactory.RectOf(picker).Place(Vector2.Zero, WorkshopPaintWidgets.PickerSize, new Vector2(ColumnLeft, PickerTop));
+        UiFactory.RectOf(picker).Place(Vector2.Zero, WorkshopPaintWidgets.PickerSize, new Vector2(ColumnLeft + WidgetInset, PickerTop));
         picker.GameObject.SetActive(false);
         var properties = WorkshopPaintWidgets.PaintProperties(parent);
-        UiFactory.RectOf(properties).Place(Vector2.Zero, WorkshopPaintWidgets.PropertiesSize, new Vector2(ColumnLeft, PropertiesTop));
+        UiFactory.RectOf(properties).Place(Vector2.Zero, WorkshopPaintWidgets.PropertiesSize, new Vector2(ColumnLeft + WidgetInset, PropertiesTop));
         properties.GameObject.SetActive(false);
 
         (bodyPaint.colorPicker, bodyPaint.vehiclePaintProperties) = (picker, properties);
@@ -48,7 +49,7 @@ public static class WorkshopModuleScreens
 
         // The glass tint has a picker of its own, shown with its screen.
         glass.colorPicker = WorkshopPaintWidgets.ColorPicker(glass.Transform);
-        UiFactory.RectOf(glass.colorPicker).Place(Vector2.Zero, WorkshopPaintWidgets.PickerSize, new Vector2(0f, TitleHeight));
+        UiFactory.RectOf(glass.colorPicker).Place(Vector2.Zero, WorkshopPaintWidgets.PickerSize, new Vector2(WidgetInset, TitleHeight));
 
         BuildSkin(skin);
         BuildPart(part);
@@ -116,9 +117,9 @@ public static class WorkshopModuleScreens
     {
         var parts = UiFactory.ButtonRow(screen.Transform, "Parts", 10f);
         Row(parts, TitleHeight, RowHeight - 8f);
-        screen.wheelPartButton = UiFactory.OptionButton(parts.Transform, "Wheel", "Oficina.Rodas.Aro");
-        screen.tirePartButton = UiFactory.OptionButton(parts.Transform, "Tire", "Oficina.Rodas.Pneu");
-        screen.capaDePorcaPartButton = UiFactory.OptionButton(parts.Transform, "CapaDePorca", "Oficina.Rodas.CapaDePorca");
+        screen.wheelPartButton = Choice(parts.Transform, "Wheel", "Oficina.Rodas.Aro");
+        screen.tirePartButton = Choice(parts.Transform, "Tire", "Oficina.Rodas.Pneu");
+        screen.capaDePorcaPartButton = Choice(parts.Transform, "CapaDePorca", "Oficina.Rodas.CapaDePorca");
 
         var stepper = UiFactory.Element("Stepper", screen.Transform).GetComponent<RectTransform>()!;
         Row(stepper, TitleHeight + RowHeight + 4f, RowHeight - 8f);
@@ -134,9 +135,17 @@ public static class WorkshopModuleScreens
     {
         var row = UiFactory.ButtonRow(screen.Transform, "Materials", 10f);
         Row(row, PaintButtonsTop - ColumnTop, RowHeight - 8f);
-        screen.primaryMaterialButton = UiFactory.OptionButton(row.Transform, "Primary", "Oficina.PinturaRodas.Primaria");
-        screen.secondaryMaterialButton = UiFactory.OptionButton(row.Transform, "Secondary", "Oficina.PinturaRodas.Secundaria");
-        screen.capaPorcasButton = UiFactory.OptionButton(row.Transform, "CapaPorcas", "Oficina.PinturaRodas.CapaPorcas");
+        screen.primaryMaterialButton = Choice(row.Transform, "Primary", "Oficina.PinturaRodas.Primaria");
+        screen.secondaryMaterialButton = Choice(row.Transform, "Secondary", "Oficina.PinturaRodas.Secundaria");
+        screen.capaPorcasButton = Choice(row.Transform, "CapaPorcas", "Oficina.PinturaRodas.CapaPorcas");
+    }
+
+    /// <summary>One of three choices on a row, its label a size smaller so the longest fits.</summary>
+    private static aButton Choice(Transform row, string name, string labelKey)
+    {
+        var button = UiFactory.OptionButton(row, name, labelKey);
+        button.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = UiTheme.SmallSize;
+        return button;
     }
 
     /// <summary>A row of its own (so it can be hidden alone): label, 0..1 slider, reading.</summary>

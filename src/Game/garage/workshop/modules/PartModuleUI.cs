@@ -111,7 +111,7 @@ public sealed class PartModuleUI : ModuleScreenBase
             var item = Instantiate(buttonPrefab, parent);
             int index = i;
             item.GetComponent<Button>()?.OnClick.AddListener(() => OnSelectItem(index));
-            if (item.GetComponentInChildren<Text>() is { } label) label.Content = (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (item.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = (i + 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 }
