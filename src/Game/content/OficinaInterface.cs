@@ -45,6 +45,7 @@ public static class OficinaInterface
         var main = BuildMainScreen(root.Transform);
         var modules = UiFactory.Element(ModuleScreensName, root.Transform);
         UiFactory.RectOf(modules.Transform).Stretch();
+        WorkshopModuleScreens.Build(modules.Transform);
         var store = BuildStore(root.Transform);
 
         var back = UiFactory.Button(root.Transform, "Back", "Texto.Voltar", UiTheme.Secondary, UiTheme.Text);

@@ -26,7 +26,8 @@ public sealed class StartupInterfaceTests : IDisposable
             "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "FreteJobListPanel", "SearchFreteEmpresasPanel",
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
             "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI",
-            "OficinaCanvas", "OficinaSelectorsScreen", "OficinaMainScreen", "OficinaStoreUI", "OficinaGameplayMenuPanel", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
+            "OficinaCanvas", "OficinaSelectorsScreen", "OficinaMainScreen", "BodyPaintModuleUI", "SimplePaintModuleUI", "SkinModuleUI", "PartModuleUI",
+            "SuspensionModuleUI", "WheelModuleUI", "WheelPaintModuleUI", "OficinaStoreUI", "OficinaGameplayMenuPanel", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
             "LoadingScreen", "OverlayLoadingScreen", "GameClientReconnectScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
