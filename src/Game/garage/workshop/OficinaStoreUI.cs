@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Logging;
 using Engine.UI;
 using Game.Core;
@@ -61,8 +60,8 @@ public sealed class OficinaStoreUI : ScreenView
         if (priceText is not null) priceText.Content = PriceText(screen.GetPrice());
     }
 
-    /// <summary>A price as a whole number with the current culture's thousands separators.</summary>
-    public static string PriceText(int price) => price.ToString("N0", CultureInfo.CurrentCulture);
+    /// <summary>A price as a whole number grouped like the balance beside it (12.500), on any machine culture.</summary>
+    public static string PriceText(int price) => Game.Core.AmountText.Of(price);
 
     /// <summary>
     /// Buys the shown option: not enough money warns and changes nothing; else the money is lowered and the module

@@ -56,9 +56,9 @@ public sealed class WorkshopStoreTests : IDisposable
 
     [Theory]
     [InlineData("pt-BR", 12500, "12.500")]
-    [InlineData("en-US", 12500, "12,500")]
+    [InlineData("en-US", 12500, "12.500")]
     [InlineData("pt-BR", 0, "0")]
-    public void TheStripShowsThePriceInTheCurrentCulturesWholeNumbers(string cultureName, int price, string shown)
+    public void TheStripShowsThePriceInWholeNumbersGroupedLikeTheBalanceOnAnyCulture(string cultureName, int price, string shown)
     {
         CultureInfo.CurrentCulture = new CultureInfo(cultureName);
         Screen.price = price;
