@@ -11,7 +11,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the online screens of the main menu: the screen of player-hosted rooms with its join-code popup, create
 /// panel and password popup, the room list over it (with its <see cref="LobbyRoomList"/>), and the screen of
-/// dedicated rooms, which no button opens until its two screens exist. All hidden until opened.
+/// dedicated rooms. All hidden until opened.
 /// </summary>
 public static class LobbyMenuInterface
 {
@@ -48,7 +48,7 @@ public static class LobbyMenuInterface
         return panel;
     }
 
-    /// <summary>The dedicated-room screen; its buttons stay hidden until its two screens are given.</summary>
+    /// <summary>The dedicated-room screen; each of its buttons shows only once its screen is given.</summary>
     public static MultiplayerGameModePanel BuildMultiplayerGameMode(Transform parent, ScreenView closeTo)
     {
         var background = UiFactory.ScreenBackground(parent, "MultiplayerGameModePanel", UiTheme.MenuShade);
@@ -91,10 +91,10 @@ public static class LobbyMenuInterface
     }
 
     /// <summary>A padlock drawn from three shapes: the shackle, its opening and the body.</summary>
-    private static GameObject Lock(Transform parent)
+    internal static GameObject Lock(Transform parent, float left = 18f)
     {
         var root = UiFactory.Element("PasswordIcon", parent);
-        UiFactory.RectOf(root.AddComponent<Image>()).Place(new Vector2(0f, 0.5f), new Vector2(28f, 34f), new Vector2(18f, 0f));
+        UiFactory.RectOf(root.AddComponent<Image>()).Place(new Vector2(0f, 0.5f), new Vector2(28f, 34f), new Vector2(left, 0f));
         root.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
         var shackle = UiFactory.Panel(root.Transform, "Shackle", UiTheme.Accent, 9f);
         UiFactory.RectOf(shackle).Place(new Vector2(0.5f, 0f), new Vector2(20f, 22f), new Vector2(0f, 0f));

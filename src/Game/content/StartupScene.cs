@@ -9,6 +9,7 @@ using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
 using Game.Garage;
+using Game.Hosting;
 using Game.Menus;
 using Game.Multiplayer;
 using Kits.CameraRig;
@@ -114,7 +115,7 @@ public static class StartupScene
         if (!Application.IsDedicatedServer) BuildOnlineServices();
     }
 
-    /// <summary>Sign-in, lobbies and relay of player-hosted rooms, for clients.</summary>
+    /// <summary>Sign-in, lobbies and relay of player-hosted rooms, and the dedicated rooms' backend, for clients.</summary>
     private static void BuildOnlineServices()
     {
         var online = new GameObject("OnlineServices");
@@ -124,6 +125,13 @@ public static class StartupScene
         online.AddComponent<GameRelayManager>();
         online.AddComponent<LobbyDevStart>();
         EngineObject.DontDestroyOnLoad(online);
+
+        // Dedicated rooms through the game's backend; the beacons first, so the client finds them when it wakes.
+        var backend = new GameObject("HostBackend");
+        backend.AddComponent<HostBackendBeacons>();
+        backend.AddComponent<HostBackendClient>();
+        backend.AddComponent<BackendServerDevStart>();
+        EngineObject.DontDestroyOnLoad(backend);
     }
 
     /// <summary>Skins by code for every peer (a dedicated server answers none); the gallery's downloads and list on clients only.</summary>

@@ -243,19 +243,36 @@ public sealed class LobbyMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheDedicatedRoomScreenKeepsItsButtonsHiddenUntilItsScreensExistAndClosesBackToTheGameMode()
+    public void TheGameModesDedicatedButtonOpensTheDedicatedRoomScreenWhoseScreensReturnToItAndWhichClosesBackToTheGameMode()
     {
-        var screen = Engine.Objects.EngineObject.FindObjectOfType<MultiplayerGameModePanel>()!;
-        screen.Show();
+        var gameMode = (GameModeMenuPanel)GameMenuController.Instance!.mainMenuPanel!.menuScreens.GameMode!;
+        gameMode.Show();
         ui.Wait(0.3f);
-
+        ui.Click(gameMode.dedicatedModeButton!);
+        ui.Wait(0.3f);
+        var screen = (MultiplayerGameModePanel)gameMode.dedicatedPanel!;
         Assert.True(screen.IsVisible);
-        Assert.False(screen.openCreateServerButton!.GameObject.ActiveSelf);
-        Assert.False(screen.openServerBrowserButton!.GameObject.ActiveSelf);
+        Assert.False(gameMode.IsVisible);
+
+        ui.Click(screen.openServerBrowserButton!);
+        ui.Wait(0.3f);
+        Assert.True(screen.serverBrowserScreen!.IsVisible);
+        screen.serverBrowserScreen.Close();
+        ui.Wait(0.3f);
+        Assert.True(screen.IsVisible);
+
+        ui.Click(screen.openCreateServerButton!);
+        ui.Wait(0.3f);
+        Assert.True(screen.createServerScreen!.IsVisible);
+        ui.Click(screen.createServerScreen.closeButton!);
+        ui.Wait(0.3f);
+        Assert.False(screen.createServerScreen.IsVisible);
+        Assert.True(screen.IsVisible);
+
         ui.Click(screen.closeButton!);
         ui.Wait(0.3f);
         Assert.False(screen.IsVisible);
-        Assert.True(screen.onCloseOpenPanel!.IsVisible);
+        Assert.True(gameMode.IsVisible);
     }
 
     private static List<GameLobbyManager.LobbyState> Record()

@@ -4,13 +4,13 @@ using Game.Core;
 namespace Game.Menus;
 
 /// <summary>
-/// The screen of dedicated rooms: it opens the create-server screen and the server browser. Until those screens
-/// exist its two buttons stay hidden; its close button goes back to <see cref="onCloseOpenPanel"/>.
+/// The screen of dedicated rooms: it opens the create-server screen and the server browser, each told to show this
+/// screen again when it closes; its close button hides them both and goes back to <see cref="onCloseOpenPanel"/>.
 /// </summary>
 public sealed class MultiplayerGameModePanel : ScreenView
 {
-    public ScreenView? createServerScreen;
-    public ScreenView? serverBrowserScreen;
+    public GameServerCreatorUI? createServerScreen;
+    public GameServerListUI? serverBrowserScreen;
     public ScreenView? onCloseOpenPanel;
     public Button? openCreateServerButton;
     public Button? openServerBrowserButton;
@@ -23,8 +23,8 @@ public sealed class MultiplayerGameModePanel : ScreenView
         base.Awake();
         if (bound) return;
         bound = true;
-        openCreateServerButton?.OnClick.AddListener(() => createServerScreen?.Show());
-        openServerBrowserButton?.OnClick.AddListener(() => serverBrowserScreen?.Show());
+        openCreateServerButton?.OnClick.AddListener(OpenCreateServer);
+        openServerBrowserButton?.OnClick.AddListener(OpenServerBrowser);
         closeButton?.OnClick.AddListener(Close);
     }
 
@@ -36,6 +36,20 @@ public sealed class MultiplayerGameModePanel : ScreenView
         base.Show(data);
     }
 
+    public void OpenCreateServer()
+    {
+        if (createServerScreen is null) return;
+        createServerScreen.Show();
+        createServerScreen.onCloseOpenScreen = this;
+    }
+
+    public void OpenServerBrowser()
+    {
+        if (serverBrowserScreen is null) return;
+        serverBrowserScreen.Show();
+        serverBrowserScreen.onCloseOpenScreen = this;
+    }
+
     private void Close()
     {
         HideSubScreens();
@@ -43,9 +57,18 @@ public sealed class MultiplayerGameModePanel : ScreenView
         onCloseOpenPanel?.Show();
     }
 
+    /// <summary>Hidden without returning anywhere: this screen decides what shows next.</summary>
     private void HideSubScreens()
     {
-        if (createServerScreen is { IsVisible: true }) createServerScreen.Hide();
-        if (serverBrowserScreen is { IsVisible: true }) serverBrowserScreen.Hide();
+        if (createServerScreen is not null)
+        {
+            createServerScreen.onCloseOpenScreen = null;
+            createServerScreen.Hide();
+        }
+        if (serverBrowserScreen is not null)
+        {
+            serverBrowserScreen.onCloseOpenScreen = null;
+            serverBrowserScreen.Hide();
+        }
     }
 }
