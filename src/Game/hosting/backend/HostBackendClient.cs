@@ -54,9 +54,10 @@ public sealed partial class HostBackendClient : HostClient
             return;
         }
         Instance = this;
+        // What the scene set wins; the run's online settings fill the rest.
         var settings = OnlineSettings.Current;
-        backendUrl = (settings.backendUrl ?? "").TrimEnd('/');
-        secretKey = settings.secretKey ?? "";
+        if (backendUrl.Length == 0) backendUrl = (settings.backendUrl ?? "").TrimEnd('/');
+        if (secretKey.Length == 0) secretKey = settings.secretKey ?? "";
         beacons ??= GetComponent<HostBackendBeacons>();
     }
 

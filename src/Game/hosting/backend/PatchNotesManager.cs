@@ -57,10 +57,11 @@ public sealed class PatchNotesManager : Component
 
     protected override void Awake()
     {
+        // What the scene set wins; the run's online settings fill the rest.
         var settings = OnlineSettings.Current;
-        apiUrl = settings.apiUrl ?? "";
-        androidGameUrl = settings.androidGameUrl ?? "";
-        patchNotesUrl = settings.patchNotesUrl ?? "";
+        if (apiUrl.Length == 0) apiUrl = settings.apiUrl ?? "";
+        if (androidGameUrl.Length == 0) androidGameUrl = settings.androidGameUrl ?? "";
+        if (patchNotesUrl.Length == 0) patchNotesUrl = settings.patchNotesUrl ?? "";
         SetPanel(false);
     }
 
