@@ -18,6 +18,8 @@ namespace Cloud;
 /// once into the data folder), <c>--game-build PATH</c> or env CLOUD_GAME_BUILD (the built game's TruckGame.dll;
 /// found from the repository layout otherwise), <c>--max-servers N</c> or env CLOUD_MAX_SERVERS (running servers,
 /// 8 by default), <c>--public-host HOST</c> (the address deployed servers are reached at, 127.0.0.1 by default).
+/// The backend: <c>--backend-beacons FILE</c> (a JSON list of the regions' beacons, each with fqdn, host and location;
+/// one beacon on the public host by default, and rooms carry the first beacon's fqdn).
 /// </summary>
 public sealed record CloudOptions
 {
@@ -46,6 +48,9 @@ public sealed record CloudOptions
     public string PublicHost { get; init; } = "127.0.0.1";
 
     public const int DefaultMaxServers = 8;
+
+    /// <summary>The beacons the backend lists; null: one on <see cref="PublicHost"/>.</summary>
+    public IReadOnlyList<Backend.BeaconLocation>? BackendBeacons { get; init; }
 
     /// <summary>The address the relay binds: the advertised one when it is an address, else every interface.</summary>
     public IPAddress RelayBindAddress => IPAddress.TryParse(RelayHost, out var address) ? address : IPAddress.Any;
@@ -128,6 +133,10 @@ public sealed record CloudOptions
                     break;
                 case "--public-host" when !string.IsNullOrWhiteSpace(value):
                     options = options with { PublicHost = value.Trim() };
+                    i++;
+                    break;
+                case "--backend-beacons" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { BackendBeacons = Backend.BackendBeacons.Load(value.Trim()) };
                     i++;
                     break;
                 case "--relay":

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cloud.Auth;
+using Cloud.Backend;
 using Cloud.Data;
 using Cloud.Deploy;
 using Cloud.Lobbies;
@@ -92,6 +93,7 @@ public sealed class CloudService : IAsyncDisposable
         AuthEndpoints.Map(app, auth, log);
         LobbyEndpoints.Map(app, auth, new LobbyStore(database, clock), log);
         RelayEndpoints.Map(app, auth, new RelayStore(database, clock), relay, options, clock, log);
+        BackendEndpoints.Map(app, database, clock, options, keys, deployer, reaper, log);
 
         await app.StartAsync();
         var service = new CloudService(app, database, relay, parts, ownsDeployer)

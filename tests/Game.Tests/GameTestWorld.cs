@@ -74,6 +74,7 @@ public sealed class GameTestWorld : IDisposable
         CloudServices.ResetForTests();
         Game.Hosting.OnlineSettings.ResetForTests();
         Game.Hosting.Platform.ResetForTests();
+        Game.Hosting.Backend.HostBackendGameServer.ResetForTests();
         Engine.Web.HostPing.Factory = null;
         Engine.Web.WebRequest.TestHandler = null;
         GameAuthManager.ResetForTests();

@@ -30,6 +30,14 @@ public static class Schema
         [
             "CREATE TABLE deployments (id TEXT PRIMARY KEY, kind TEXT NOT NULL, pid INTEGER NOT NULL, port INTEGER NOT NULL, started BIGINT NOT NULL)",
         ],
+        [
+            "CREATE TABLE backend_settings (id INTEGER PRIMARY KEY, maintenance INTEGER NOT NULL, maintenance_message TEXT NOT NULL, latest_version TEXT NOT NULL, patch_note TEXT NOT NULL, marvaxs_cost_per_room TEXT NOT NULL, price_type_room TEXT NOT NULL)",
+            "INSERT INTO backend_settings (id, maintenance, maintenance_message, latest_version, patch_note, marvaxs_cost_per_room, price_type_room) VALUES (1, 0, 'O Servidor está em manutenção. por favor, volte mais tarde.', '1.0.0', '', '0', 'free')",
+            "CREATE TABLE backend_versions (app_version TEXT PRIMARY KEY, accepted INTEGER NOT NULL, server_for_client TEXT NOT NULL)",
+            "INSERT INTO backend_versions (app_version, accepted, server_for_client) VALUES ('1.0.0', 1, '1.0.0')",
+            "CREATE TABLE backend_rooms (id TEXT PRIMARY KEY, request_id TEXT NOT NULL UNIQUE, deployment_id TEXT, name TEXT NOT NULL, status TEXT NOT NULL, address TEXT NOT NULL, port INTEGER NOT NULL, metadata TEXT NOT NULL, version TEXT NOT NULL, tags TEXT NOT NULL, fqdn TEXT NOT NULL, max_players INTEGER NOT NULL, password_hash TEXT NOT NULL, delete_token_hash TEXT NOT NULL, created BIGINT NOT NULL, last_seen BIGINT NOT NULL)",
+            "CREATE INDEX backend_rooms_by_status ON backend_rooms (status, created)",
+        ],
     ];
 
     public static int LatestVersion => Steps.Length;

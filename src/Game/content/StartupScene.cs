@@ -10,6 +10,7 @@ using Game.Devtools;
 using Game.Freight;
 using Game.Garage;
 using Game.Hosting;
+using Game.Hosting.Backend;
 using Game.Menus;
 using Game.Multiplayer;
 using Kits.CameraRig;
@@ -113,6 +114,7 @@ public static class StartupScene
         scenes.OnlineScene = NetworkScene.Name;
         EngineObject.DontDestroyOnLoad(network);
         if (!Application.IsDedicatedServer) BuildOnlineServices();
+        else BackendGameServerSetup.Build();
     }
 
     /// <summary>Sign-in, lobbies and relay of player-hosted rooms, and the dedicated rooms' backend, for clients.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Routines;
+using Game.Hosting.Backend;
 using Net;
 using Net.Connections;
 using Net.Objects;
@@ -199,7 +200,7 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
             Version = playerData.Version,
         };
         players[conn] = record;
-        playersCount.Value = players.Count;
+        CountPlayers();
         if (record.PlayerUID is not null) TakeSeat(record.PlayerUID, conn, SeatHashOf(record.PlayerUID, conn));
         playerJoinRoom.Send(record);
     }
@@ -219,7 +220,7 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
             players.Remove(conn);
         }
         if (auth.Guid is not null) ReleaseSeat(auth.Guid, conn);
-        playersCount.Value = players.Count;
+        CountPlayers();
     }
 
     /// <summary>A player leaves; a voluntary leave frees the seat at once and marks the record "left".</summary>
@@ -238,7 +239,7 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
         }
         if (!players.TryGetValue(conn, out var record)) return;
         players.Remove(conn);
-        playersCount.Value = players.Count;
+        CountPlayers();
         RaiseExit(record, voluntary);
         playerExitRoom.Send((record, voluntary));
     }
@@ -340,6 +341,13 @@ public sealed class RoomMultiplayerManager : NetworkBehaviour
             RemoveExpiredSeats();
             yield return new WaitForSecondsRealtime(SweepInterval);
         }
+    }
+
+    /// <summary>The room's count, for its observers and for the backend's registration of a dedicated room.</summary>
+    private void CountPlayers()
+    {
+        playersCount.Value = players.Count;
+        HostBackendGameServer.CurrentPlayers = players.Count;
     }
 
     private void OnPlayersChanged(SyncDictionaryOperation op, NetworkConnection key, PlayerRoomData value, bool asServer)
