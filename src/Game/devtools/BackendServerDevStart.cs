@@ -17,7 +17,8 @@ namespace Game.Devtools;
 /// its pay button once the backend's price is known; <c>--join-server NAME [--server-password P]</c> opens the server
 /// browser, waits up to 60 s for a room of exactly that name and joins it, typing the password when asked.
 /// Headless right after start-up, in a window once the main menu has opened. <c>--server-list</c> opens the server
-/// browser once the main menu is up, to look at it.
+/// browser once the main menu is up, to look at it; <c>--server-list-preview</c> opens it over sample rooms
+/// (<see cref="ServerListPreview"/>).
 /// </summary>
 public sealed class BackendServerDevStart : Component
 {
@@ -38,7 +39,12 @@ public sealed class BackendServerDevStart : Component
     protected override void Start()
     {
         var options = Application.Options;
-        if (options.Has(ListOption) && !Application.IsBatchMode) StartRoutine(OpenList());
+        if (options.Has(ServerListPreview.Option) && !Application.IsBatchMode)
+        {
+            new GameObject("ServerListPreview").AddComponent<ServerListPreview>();
+            StartRoutine(OpenList());
+        }
+        else if (options.Has(ListOption) && !Application.IsBatchMode) StartRoutine(OpenList());
         if (options.ValueOf(CreateOption) is { } name) StartRoutine(Create(name));
         else if (options.ValueOf(JoinOption) is { } wanted) StartRoutine(Join(wanted));
     }
