@@ -34,6 +34,7 @@ public static class HostingMenuInterface
         var name = UiFactory.InputField(dialog.Transform, "ServerName", "Servidores.NomeDoServidor");
         UiFactory.RectOf(name).Place(new Vector2(0.5f, 0f), new Vector2(748f, 56f), new Vector2(0f, 84f));
         var password = UiFactory.InputField(dialog.Transform, "Password", "Lobby.SenhaOpcional");
+        password.MaskCharacter = UiFactory.PasswordMask;
         UiFactory.RectOf(password).Place(new Vector2(0.5f, 0f), new Vector2(748f, 56f), new Vector2(0f, 152f));
 
         var playersLabel = UiFactory.LocalizedLabel(dialog.Transform, "PlayersLabel", "Lobby.MaximoJogadores", UiTheme.BodySize, color: UiTheme.MutedText);
@@ -238,6 +239,7 @@ public static class HostingMenuInterface
         var title = UiFactory.LocalizedLabel(dialog.Transform, "Title", "Lobby.SenhaDaSala", UiTheme.TitleSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(660f, 52f), new Vector2(0f, 20f));
         var input = UiFactory.InputField(dialog.Transform, "PasswordInput", "Lobby.DigiteSenha");
+        input.MaskCharacter = UiFactory.PasswordMask;
         UiFactory.RectOf(input).Place(new Vector2(0.5f, 0f), new Vector2(648f, 60f), new Vector2(0f, 100f));
         var (submit, cancel) = UiFactory.DialogButtonPair(dialog.Transform, "Lobby.Entrar", "Lobby.Fechar");
         var group = backdrop.GetComponent<CanvasGroup>()!;

@@ -146,6 +146,7 @@ public static class LobbyMenuInterface
         group.inputRoomName = UiFactory.InputField(dialog.Transform, "RoomName", "Lobby.NomeDaSala");
         UiFactory.RectOf(group.inputRoomName).Place(new Vector2(0.5f, 0f), new Vector2(688f, 56f), new Vector2(0f, 84f));
         group.inputRoomPassword = UiFactory.InputField(dialog.Transform, "RoomPassword", "Lobby.SenhaOpcional");
+        group.inputRoomPassword.MaskCharacter = UiFactory.PasswordMask;
         UiFactory.RectOf(group.inputRoomPassword).Place(new Vector2(0.5f, 0f), new Vector2(688f, 56f), new Vector2(0f, 152f));
         group.publicRoom = UiFactory.Toggle(dialog.Transform, "PublicRoom", "Lobby.SalaPublica", true);
         UiFactory.RectOf(group.publicRoom).Place(new Vector2(0.5f, 0f), new Vector2(688f, 48f), new Vector2(0f, 222f));
@@ -174,6 +175,7 @@ public static class LobbyMenuInterface
     private static void BuildPasswordPopup(Transform parent, LobbyMenuPanel.PopupRoomPassword group)
     {
         var (backdrop, input, confirm, close) = EntryPopup(parent, "PopupRoomPassword", "Lobby.SenhaDaSala", "Lobby.DigiteSenha");
+        input.MaskCharacter = UiFactory.PasswordMask;
         group.inputRoomCode = input;
         group.confirm = confirm;
         group.close = close;

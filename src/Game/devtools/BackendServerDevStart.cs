@@ -52,7 +52,10 @@ public sealed class BackendServerDevStart : Component
     /// <summary>The dedicated-room screen of the main menu, once the menu is there (and open, in a window).</summary>
     private static IEnumerator WaitForScreen(Action<MultiplayerGameModePanel?> found)
     {
-        if (!Application.IsBatchMode) yield return new WaitUntil(() => GameStateManager.Instance.CurrentState == GameState.MainMenu && GameMenuController.IsMenuInitialized);
+        // In a window, once the menu is open and its loading screen gone, as a player would find it.
+        if (!Application.IsBatchMode)
+            yield return new WaitUntil(() => GameStateManager.Instance.CurrentState == GameState.MainMenu && GameMenuController.IsMenuInitialized
+                && LoadingSceneHelper.GetOperation(GameplayManager.MenuSceneOperation) is null);
         yield return new WaitUntil(() => GameMenuController.Instance.IsAlive() && HostClient.Instance.IsAlive());
         var screen = GameMenuController.Instance!.mainMenuPanel?.menuScreens.GameMode is GameModeMenuPanel { dedicatedPanel: MultiplayerGameModePanel panel } ? panel : null;
         if (screen is null) Debug.LogWarning("[BackendServerDevStart] This run has no dedicated-room screen");
