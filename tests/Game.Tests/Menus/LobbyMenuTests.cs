@@ -201,6 +201,21 @@ public sealed class LobbyMenuTests : IDisposable
     }
 
     [Fact]
+    public void ARowsEnterButtonAsksTheLockedRoomsPassword()
+    {
+        Preferences.SetInt(LobbyMenuPanel.UpdateNoticeKey, 1);
+        var list = Lobby.lobbyRoomList!;
+        list.lobbyRoomList!.cachedLobbies = [LobbyRecord("l2", "Trancada", password: LobbyPasswordHash.Create("segredo"))];
+        list.UpdateLobbyList();
+        ui.Step();
+
+        var row = Assert.Single(list.content!.GetComponentsInChildren<LobbyRoomListItem>());
+        ui.Run(() => row.enterLobbyButton!.OnClick.Invoke());
+
+        Assert.True(Lobby.popupRoomPassword.IsShown);
+    }
+
+    [Fact]
     public void AnEmptyPasswordIsRefusedAndThePopupStaysOpenClosingItUnbindsItsConfirm()
     {
         Preferences.SetInt(LobbyMenuPanel.UpdateNoticeKey, 1);
