@@ -1,4 +1,6 @@
+using Engine.App;
 using Engine.Objects;
+using Kits.Ads;
 using Game.Content;
 using Game.Core;
 using Game.Hosting;
@@ -169,6 +171,67 @@ public sealed class GameServerCreatorTests : IDisposable
 
         Assert.Single(host.Started);
         Assert.False(PopupOpen);
+    }
+
+    public static TheoryData<AdSettings, bool, string?> PhoneAdverts => new()
+    {
+        // Columns: the advert service, whether the advert runs to its end, the warning key (none: the room is created).
+        { new AdSettings { canShowAds = false }, false, GameServerCreatorUI.AdMissingKey },
+        { new AdSettings { rewardedAvailable = false }, false, GameServerCreatorUI.AdMissingKey },
+        { new AdSettings { rewardedSeconds = 5f }, false, GameServerCreatorUI.AdClosedEarlyKey },
+        { new AdSettings { rewardedSeconds = 0.2f }, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhoneAdverts))]
+    public void OnAPhoneAnAdvertRoomNeedsARewardedAdvertWatchedToItsEnd(AdSettings settings, bool watched, string? warningKey)
+    {
+        ui.World.App.Platform = RuntimePlatform.MobileClient;
+        AdService.Settings = settings;
+        AdService.Initialize(null);
+        GameServerCreatorUI.priceTypeToCreateServer = "watch_ad";
+        screen.Show();
+        Fill("Comboio");
+
+        ui.Run(screen.CreateServer);
+        if (AdService.IsShowing && !watched)
+        {
+            ui.Wait(0.5f);
+            EngineObject.FindObjectOfType<AdCard>()!.Close();
+        }
+        ui.Wait(0.6f);
+
+        if (warningKey is not null)
+        {
+            Assert.Equal(Text(warningKey), PopupText);
+            Assert.Empty(host.Started);
+            Assert.False(screen.IsLoadingShown);
+            return;
+        }
+        Assert.Single(host.Started);
+        Assert.True(screen.IsCreatingServer);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnAPhoneAFreeRoomComesAfterAnInterstitialWhenOneIsReady(bool interstitial)
+    {
+        ui.World.App.Platform = RuntimePlatform.MobileClient;
+        AdService.Settings = new AdSettings { interstitialAvailable = interstitial, interstitialSeconds = 0.3f };
+        AdService.Initialize(null);
+        GameServerCreatorUI.priceTypeToCreateServer = "free";
+        screen.Show();
+        Fill("Comboio");
+
+        ui.Run(screen.CreateServer);
+
+        Assert.Equal(interstitial, AdService.IsShowing);
+        Assert.Equal(interstitial ? 0 : 1, host.Started.Count);
+        ui.Wait(0.5f);
+        if (AdService.IsShowing) EngineObject.FindObjectOfType<AdCard>()!.Close();
+        ui.Wait(0.2f);
+        Assert.Single(host.Started);
     }
 
     // Columns: the state the creation ends in, the error it shows.
