@@ -331,6 +331,25 @@ public sealed class HostBackendClientTests : IDisposable
         Assert.Equal(4, server.Requests.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClientThatShowsItsScreensChecksItsVersionOnceAtStartWhenABackendIsNamed(bool named)
+    {
+        server.On("GET", Prefix + "/server/versions/1.0.0", ScriptedAnswer.Text(200, Version(true, false)));
+        Engine.Objects.EngineObject.DestroyImmediate(client.GameObject);
+        Platform.IsServerRuntime = false;
+        var shown = new GameObject("Shown").AddComponent<HostBackendClient>();
+        shown.backendUrl = named ? server.Url + Prefix : "";
+
+        world.World.StepFrames(2);
+        if (named) StepUntil(() => shown.serverVersion == Stamp, "the start-up check");
+        Wait(1f);
+
+        Assert.Equal(named ? 1 : 0, server.Requests.Count);
+        Assert.DoesNotContain(log.Entries, entry => entry.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void SettingTheStateItHasRaisesNothingAndKeepsThePreviousState()
     {

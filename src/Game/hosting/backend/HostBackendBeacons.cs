@@ -65,9 +65,10 @@ public sealed class HostBackendBeacons : Component
         if (secretKey.Length == 0) secretKey = settings.secretKey ?? "";
     }
 
+    /// <summary>A run that names no backend measures nothing.</summary>
     protected override void Start()
     {
-        if (!Platform.IsServerRuntime) LoadBeacons();
+        if (!Platform.IsServerRuntime && backendUrl.Length > 0) LoadBeacons();
     }
 
     /// <summary>Fetches the beacon list, then pings every beacon.</summary>

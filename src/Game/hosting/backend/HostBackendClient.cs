@@ -61,9 +61,10 @@ public sealed partial class HostBackendClient : HostClient
         beacons ??= GetComponent<HostBackendBeacons>();
     }
 
+    /// <summary>A run that names no backend plays without dedicated rooms: nothing is asked at start.</summary>
     protected override void Start()
     {
-        if (Instance == this && !Platform.IsServerRuntime) CheckVersion(null, "");
+        if (Instance == this && !Platform.IsServerRuntime && backendUrl.Length > 0) CheckVersion(null, "");
     }
 
     public override void StartMatch(string server_name, int maxPlayers, string password) =>

@@ -75,6 +75,13 @@ public sealed class PatchNotesManager : Component
             confirmButton?.OnClick.AddListener(ConfirmPatchNotes);
             downloadNewVersion?.OnClick.AddListener(DownloadNewVersion);
         }
+        // A run that names no backend keeps the built-in price and shows no notes.
+        if (apiUrl.Length == 0)
+        {
+            Debug.Log("[PatchNotesManager] No game-version address is set; the room price stays the built-in one");
+            IsFetchDone = true;
+            return;
+        }
         StartRoutine(FetchGameVersion());
     }
 
