@@ -175,7 +175,8 @@ public static class HostingMenuInterface
     public static LocalPatchNoteVersion BuildLocalPatchNotes(Transform mainMenu)
     {
         var card = UiFactory.Panel(mainMenu, "LocalPatchNotesPanel", UiTheme.Card, UiTheme.CornerRadius + 4f);
-        UiFactory.RectOf(card).Place(new Vector2(1f, 0f), new Vector2(460f, 250f), new Vector2(-28f, 24f));
+        // Bottom right: the top right holds the menu's change-name button.
+        UiFactory.RectOf(card).Place(new Vector2(1f, 1f), new Vector2(460f, 250f), new Vector2(-28f, -24f));
         var group = card.GameObject.AddComponent<CanvasGroup>();
         var title = UiFactory.LocalizedLabel(card.Transform, "Title", "PatchNotes.Novidades", UiTheme.BodySize, TextAnchor.MiddleLeft, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(400f, 36f), new Vector2(24f, 14f));

@@ -96,6 +96,8 @@ public sealed class BackendServerDevStart : Component
         while (creator.maxPlayers > players) creator.decreaseMaxPlayersButton?.OnClick.Invoke();
         Debug.Log($"[BackendServerDevStart] Criando o servidor '{name}' para {creator.maxPlayers} jogadores (preço: {GameServerCreatorUI.priceTypeToCreateServer})");
         creator.CreateServer();
+        yield return new WaitWhile(() => creator.IsLoadingShown);
+        Debug.Log($"[BackendServerDevStart] A criação do servidor '{name}' terminou em {HostClient.Instance?.CurrentState}");
     }
 
     private IEnumerator Join(string wanted)
@@ -123,9 +125,14 @@ public sealed class BackendServerDevStart : Component
         }
         Debug.Log($"[BackendServerDevStart] Servidor '{wanted}' encontrado na lista com {row.playerCount?.Content} jogadores");
         row.connectServer?.OnClick.Invoke();
-        yield return new WaitUntil(() => browser.IsPasswordPopupShown || HostClient.Instance is null
+        // The version check ends in the password popup, the room's check, or a refusal that closes the loading panel.
+        yield return new WaitUntil(() => browser.IsPasswordPopupShown || !browser.IsLoadingShown || HostClient.Instance is null
             || HostClient.Instance.CurrentState is HostClient.HostClientState.CheckingMatch or HostClient.HostClientState.Connecting);
-        if (!browser.IsPasswordPopupShown) yield break;
+        if (!browser.IsPasswordPopupShown)
+        {
+            if (!browser.IsLoadingShown) Debug.LogWarning($"[BackendServerDevStart] O servidor '{room.server_name}' recusou a entrada antes da conexão");
+            yield break;
+        }
         Debug.Log($"[BackendServerDevStart] O servidor '{room.server_name}' pede senha");
         browser.passwordInput?.SetTextWithoutNotify(Application.Options.ValueOf(PasswordOption) ?? "");
         browser.submitPasswordButton?.OnClick.Invoke();
