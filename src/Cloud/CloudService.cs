@@ -74,7 +74,12 @@ public sealed class CloudService : IAsyncDisposable
         log($"[Cloud] Database {database.Description} at schema version {version}");
         var keys = ServiceKeys.Resolve(options);
         bool ownsDeployer = deployer is null;
-        deployer ??= new LocalProcessDeployer(options, database, clock, log);
+        if (deployer is null)
+        {
+            var local = new LocalProcessDeployer(options, database, clock, log);
+            log($"[Cloud] Deployed servers run {local.GameBuild ?? "no game build (none found)"}, at most {options.MaxServers}, reached at {options.PublicHost}");
+            deployer = local;
+        }
         var reaper = new ServerReaper(clock, log);
         var parts = new ServiceParts(keys, deployer, reaper);
 

@@ -39,6 +39,12 @@ catch (System.Data.Common.DbException e)
     Console.Error.WriteLine($"[Cloud] The database could not be opened: {e.Message}");
     return 1;
 }
+catch (InvalidDataException e)
+{
+    // An unreadable key file is never replaced: servers and players may hold its keys.
+    Console.Error.WriteLine($"[Cloud] {e.Message}");
+    return 1;
+}
 await using var running = service;
 // Tests and scripts read the chosen port from this line.
 Console.WriteLine($"[Cloud] Listening on {service.Url}");

@@ -146,7 +146,9 @@ public sealed class LocalProcessDeployerTests : IDisposable
         new(new CloudOptions { DataDir = dataDir, MaxServers = maxServers }, db.Database, TimeProvider.System, line => { lock (lines) lines.Add(line); });
 
     private static ServerDeployment Backend(params string[] arguments) =>
-        new("backend", new Dictionary<string, string> { ["SERVER_NAME"] = "Sala teste", ["DEPLOY_TEST_MARKER"] = "given" }, arguments);
+        new("backend", new Dictionary<string, string> { ["SERVER_NAME"] = "Sala teste", ["DEPLOY_TEST_MARKER"] = "given", ["TRUCKGAME_SERVERSECRETKEY"] = ServerKeyValue }, arguments);
+
+    private const string ServerKeyValue = "server-key-7781-never-logged";
 
     private static void WaitFor(Func<bool> condition, string what)
     {
@@ -164,16 +166,20 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Environment.SetEnvironmentVariable("CLOUD_DEPLOY_TEST_SECRET", "service-only");
         await using var deployer = Deployer(maxServers: 1);
         int reserved = deployer.ReservePort() ?? throw new InvalidOperationException("no free port");
-        var server = deployer.Deploy(Backend(), reserved);
+        var server = deployer.Deploy(Backend() with { ExtraTcpPorts = 1 }, reserved);
 
         Assert.Equal(reserved, server.GamePort);
+        int probePort = Assert.Single(server.TcpPorts);
+        Assert.NotEqual(reserved, probePort);
         Assert.Equal("127.0.0.1", server.Host);
         Assert.True(deployer.IsRunning(server.Id));
         string log = Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName);
         WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains($"[DedicatedRoom] Listening on 0.0.0.0:{reserved}"), "the server's room to open");
         string environment = File.ReadAllText($"/proc/{server.ProcessId}/environ");
         Assert.Contains("DEPLOY_TEST_MARKER=given", environment);
+        Assert.Contains("TRUCKGAME_SERVERSECRETKEY=" + ServerKeyValue, environment);
         Assert.DoesNotContain("CLOUD_DEPLOY_TEST_SECRET", environment);
+        Assert.DoesNotContain(ServerKeyValue, Backend().ToString());
         Assert.Single(new DeploymentRecords(db.Database).All(), r => r.Id == server.Id && r.Port == reserved && r.ProcessId == server.ProcessId);
 
         Assert.Throws<DeployRefusedException>(() => deployer.Deploy(Backend()));
@@ -184,6 +190,7 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Assert.Empty(new DeploymentRecords(db.Database).All());
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(server.ProcessId).Kill());
         using var rebind = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, reserved));
+        lock (lines) Assert.DoesNotContain(lines, l => l.Contains(ServerKeyValue));
     }
 
     [Fact]
@@ -198,6 +205,20 @@ public sealed class LocalProcessDeployerTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.False(deployer.IsRunning(server.Id));
         Assert.Empty(new DeploymentRecords(db.Database).All());
+    }
+
+    [Fact]
+    public async Task AServerWhosePortIsTakenExitsAtOnceWithItsFailureCode()
+    {
+        await using var deployer = Deployer();
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        int port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var ended = new TaskCompletionSource<int>();
+        deployer.Exited += (_, code) => ended.TrySetResult(code);
+        var server = deployer.Deploy(Backend(), port);
+        Assert.Equal(3, await ended.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.False(deployer.IsRunning(server.Id));
+        Assert.Contains("could not", File.ReadAllText(Path.Combine(server.DataDir, LocalProcessDeployer.ProcessLogName)), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
@@ -217,10 +238,73 @@ public sealed class LocalProcessDeployerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAGameBuildADeployFails()
+    public async Task DisposingTheDeployerEndsEveryServerItStarted()
     {
-        var deployer = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
-        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend()));
+        var deployer = Deployer();
+        var servers = new[] { deployer.Deploy(Backend()), deployer.Deploy(Backend()) };
+        Assert.Equal(2, deployer.Running.Count);
+        Assert.NotEqual(servers[0].GamePort, servers[1].GamePort);
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), servers[0].GamePort));
+        await deployer.DisposeAsync();
+        Assert.All(servers, s => Assert.False(File.Exists($"/proc/{s.ProcessId}/cmdline") && File.ReadAllText($"/proc/{s.ProcessId}/cmdline").Contains(s.DataDir)));
+        Assert.Empty(new DeploymentRecords(db.Database).All());
+        Assert.Throws<ObjectDisposedException>(() => deployer.Deploy(Backend()));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70000)]
+    public void APortThatIsNoPortIsRefusedBeforeAnythingStarts(int port)
+    {
+        var deployer = Deployer();
+        Assert.Throws<DeployFailedException>(() => deployer.Deploy(Backend(), port));
         Assert.Empty(deployer.Running);
+    }
+
+    [Fact]
+    public void WithoutAGameBuildOrAFolderForTheServerADeployFails()
+    {
+        var noBuild = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir, GameBuild = Path.Combine(dataDir, "missing.dll") }, db.Database, TimeProvider.System, _ => { });
+        Assert.Throws<DeployFailedException>(() => noBuild.Deploy(Backend()));
+        Assert.Empty(noBuild.Running);
+
+        // A file where the servers' folder should be.
+        File.WriteAllText(Path.Combine(dataDir, LocalProcessDeployer.ServersFolder), "");
+        var noFolder = Deployer();
+        Assert.Throws<DeployFailedException>(() => noFolder.Deploy(Backend()));
+        Assert.Empty(noFolder.Running);
+        Assert.Empty(new DeploymentRecords(db.Database).All());
+    }
+}
+
+public sealed class DeploymentRecordsTests
+{
+    public static TheoryData<string> Backends => Support.Backends.All;
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void ARestartReapsTheRecordsOfServersWhoseProcessesAreGone(string backend)
+    {
+        using var db = Support.Backends.Open(backend);
+        var records = new DeploymentRecords(db.Database);
+        var started = DateTimeOffset.FromUnixTimeMilliseconds(1_800_000_000_000);
+        records.Add(new DeployedServer("srv-a", "backend", int.MaxValue - 3, "127.0.0.1", 40001, [], "", started));
+        records.Add(new DeployedServer("srv-b", "roomservice", int.MaxValue - 5, "127.0.0.1", 40002, [40003], "", started.AddSeconds(1)));
+        Assert.Equal(
+            [new DeploymentRecords.Row("srv-a", "backend", int.MaxValue - 3, 40001, started), new DeploymentRecords.Row("srv-b", "roomservice", int.MaxValue - 5, 40002, started.AddSeconds(1))],
+            records.All());
+
+        var lines = new List<string>();
+        var dataDir = Directory.CreateTempSubdirectory("cloud-reap-").FullName;
+        try
+        {
+            _ = new LocalProcessDeployer(new CloudOptions { DataDir = dataDir }, db.Database, TimeProvider.System, lines.Add);
+            Assert.Empty(records.All());
+            Assert.Equal(2, lines.Count(l => l.Contains("is gone")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }

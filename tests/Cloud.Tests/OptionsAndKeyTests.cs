@@ -20,12 +20,39 @@ public sealed class OptionsAndKeyTests
         Assert.True(CloudOptions.FromArgs(["--relay"], _ => null).RelayOnly);
     }
 
+    [Fact]
+    public void TheDeployingOptionsComeFromArgumentsOverTheEnvironment()
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["CLOUD_CLIENT_KEY"] = "c-env", ["CLOUD_SERVER_KEY"] = "s-env", ["CLOUD_OPERATOR_KEY"] = "o-env", ["CLOUD_HOSTING_KEY"] = "h-env",
+            ["CLOUD_GAME_BUILD"] = "/opt/game/TruckGame.dll", ["CLOUD_MAX_SERVERS"] = "3",
+        };
+        var fromEnvironment = CloudOptions.FromArgs([], environment.GetValueOrDefault);
+        Assert.Equal(("c-env", "s-env", "o-env", "h-env", "/opt/game/TruckGame.dll", 3, "127.0.0.1"),
+            (fromEnvironment.ClientKey, fromEnvironment.ServerKey, fromEnvironment.OperatorKey, fromEnvironment.HostingKey, fromEnvironment.GameBuild, fromEnvironment.MaxServers, fromEnvironment.PublicHost));
+        var fromArgs = CloudOptions.FromArgs(["--server-key", "s-arg", "--max-servers", "0", "--public-host", "rooms.example", "--game-build", "/srv/TruckGame.dll"], environment.GetValueOrDefault);
+        Assert.Equal(("c-env", "s-arg", 0, "rooms.example", "/srv/TruckGame.dll"),
+            (fromArgs.ClientKey, fromArgs.ServerKey, fromArgs.MaxServers, fromArgs.PublicHost, fromArgs.GameBuild));
+        Assert.Equal(CloudOptions.DefaultMaxServers, CloudOptions.FromArgs([], _ => null).MaxServers);
+    }
+
+    [Theory]
+    [InlineData("many")]
+    [InlineData("-1")]
+    [InlineData("100000")]
+    public void ABrokenServerCapInTheEnvironmentStopsTheStart(string cap) =>
+        Assert.Throws<ArgumentException>(() => CloudOptions.FromArgs([], name => name == "CLOUD_MAX_SERVERS" ? cap : null));
+
     [Theory]
     [InlineData("--port", "70000")]
     [InlineData("--port")]
     [InlineData("--relay-port", "x")]
     [InlineData("--no-relay")]
     [InlineData("--colour", "blue")]
+    [InlineData("--max-servers", "-2")]
+    [InlineData("--max-servers")]
+    [InlineData("--public-host", " ")]
     public void AnUnknownOrBrokenOptionStopsTheStart(params string[] args)
     {
         Assert.Throws<ArgumentException>(() => CloudOptions.FromArgs(args, _ => null));

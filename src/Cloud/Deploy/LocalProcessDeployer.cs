@@ -18,6 +18,9 @@ public sealed class LocalProcessDeployer : IServerDeployer
     /// <summary>The game build inside a repository checkout, relative to its root.</summary>
     public static readonly string RepositoryGameBuild = Path.Combine("src", "Game", "bin", "Release", "net10.0", "TruckGame.dll");
 
+    /// <summary>A developer's Debug build, taken when the checkout has no Release build.</summary>
+    private static readonly string RepositoryDebugBuild = Path.Combine("src", "Game", "bin", "Debug", "net10.0", "TruckGame.dll");
+
     public const string ServersFolder = "servers";
     public const string ProcessLogName = "process.log";
 
@@ -82,6 +85,8 @@ public sealed class LocalProcessDeployer : IServerDeployer
             string build = GameBuild is { } found && File.Exists(found)
                 ? found
                 : throw new DeployFailedException($"no game build to run (--game-build or CLOUD_GAME_BUILD; looked for {RepositoryGameBuild})");
+            if (gamePort is { } asked && (asked is < 1 or > 65535 || used.Contains(asked)))
+                throw new DeployFailedException($"port {asked} cannot be given to a server: {(used.Contains(asked) ? "another server of ours uses it" : "it is no port")}");
             int port = gamePort ?? FreePort(ProtocolType.Udp) ?? throw new DeployFailedException("no free UDP port for the game");
             reserved.Remove(port);
             used.Add(port);
@@ -93,29 +98,47 @@ public sealed class LocalProcessDeployer : IServerDeployer
             }
             string id = "srv-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
             string dataDir = Path.Combine(options.DataDir, ServersFolder, id);
-            Directory.CreateDirectory(dataDir);
-            var start = StartInfo(build, deployment, port, dataDir);
-            var logWriter = new StreamWriter(Path.Combine(dataDir, ProcessLogName), append: false) { AutoFlush = true };
-            Process process;
+            StreamWriter logWriter;
             try
             {
-                process = new Process { StartInfo = start, EnableRaisingEvents = true };
+                Directory.CreateDirectory(dataDir);
+                logWriter = new StreamWriter(Path.Combine(dataDir, ProcessLogName), append: false) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Failed($"the server's folder could not be made: {e.Message}", port, tcpPorts, e);
+            }
+            var start = StartInfo(build, deployment, port, dataDir);
+            var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+            try
+            {
                 process.OutputDataReceived += (_, line) => WriteLine(logWriter, line.Data);
                 process.ErrorDataReceived += (_, line) => WriteLine(logWriter, line.Data);
+                // Attached before the start, so an early exit is never missed; it waits for this lock, so the entry exists.
+                process.Exited += (_, _) => OnExited(id);
                 if (!process.Start()) throw new InvalidOperationException("the process did not start");
             }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
             {
                 logWriter.Dispose();
+                process.Dispose();
                 throw Failed($"the game could not be started: {e.Message}", port, tcpPorts, e);
             }
             var server = new DeployedServer(id, deployment.Kind, process.Id, options.PublicHost, port, tcpPorts, dataDir, clock.GetUtcNow());
-            var entry = new RunningServer(server, process, logWriter);
-            running.Add(id, entry);
-            process.Exited += (_, _) => OnExited(entry);
+            running.Add(id, new RunningServer(server, process, logWriter));
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            records.Add(server);
+            try
+            {
+                records.Add(server);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                // A server the store does not know of could never be reaped after a restart: it does not run.
+                running[id].Stopping = true;
+                Task.Run(() => Stop(id));
+                throw new DeployFailedException($"the deployment could not be recorded: {e.Message}", e);
+            }
             log($"[Deploy] Started server {id} ({deployment.Kind}) as process {process.Id} on port {port}");
             return server;
         }
@@ -187,8 +210,11 @@ public sealed class LocalProcessDeployer : IServerDeployer
     internal static bool IsServiceVariable(string name) =>
         name.StartsWith("CLOUD_", StringComparison.OrdinalIgnoreCase) || name.StartsWith("TRUCKGAME_", StringComparison.OrdinalIgnoreCase);
 
-    private void OnExited(RunningServer entry)
+    private void OnExited(string id)
     {
+        RunningServer? entry;
+        lock (gate)
+            if (!running.TryGetValue(id, out entry)) return;
         int code;
         try { code = entry.Process.ExitCode; }
         catch (InvalidOperationException) { code = -1; }
@@ -219,10 +245,12 @@ public sealed class LocalProcessDeployer : IServerDeployer
         }
         try
         {
-            entry.Process.WaitForExit(StopWait);
+            // The second wait lets the output readers finish, so the log keeps the server's last lines.
+            if (entry.Process.WaitForExit(StopWait)) entry.Process.WaitForExit();
         }
         catch (InvalidOperationException)
         {
+            // Never started or already released.
         }
         lock (entry.Log) entry.Log.Dispose();
         entry.Process.Dispose();
@@ -270,7 +298,7 @@ public sealed class LocalProcessDeployer : IServerDeployer
         try
         {
             string commandLine = File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ');
-            return commandLine.Contains(" --data-dir " + dataDir, StringComparison.Ordinal);
+            return commandLine.Contains(" --data-dir " + dataDir + " ", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -319,8 +347,11 @@ public sealed class LocalProcessDeployer : IServerDeployer
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, RepositoryGameBuild);
-            if (File.Exists(candidate)) return candidate;
+            foreach (var relative in new[] { RepositoryGameBuild, RepositoryDebugBuild })
+            {
+                string candidate = Path.Combine(dir.FullName, relative);
+                if (File.Exists(candidate)) return candidate;
+            }
         }
         return null;
     }

@@ -13,6 +13,11 @@ public sealed class Routine : CustomYieldInstruction
     internal object? wait;
     internal double waitUntil;
     internal int lastStepFrame = -1;
+    private List<IDisposable>? owned;
+
+    /// <summary>The routine whose step runs on this thread now, or null between steps.</summary>
+    [ThreadStatic]
+    internal static Routine? Stepping;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -25,4 +30,28 @@ public sealed class Routine : CustomYieldInstruction
     public bool IsRunning { get; internal set; } = true;
 
     public override bool KeepWaiting => IsRunning;
+
+    /// <summary>
+    /// Ties <paramref name="resource"/> (a web request sent during this routine's step) to the routine: stopping
+    /// the routine disposes it, whatever the routine waits on at that moment.
+    /// </summary>
+    internal void Own(IDisposable resource, Func<IDisposable, bool> finished)
+    {
+        owned ??= new List<IDisposable>();
+        owned.RemoveAll(o => finished(o));
+        owned.Add(resource);
+    }
+
+    /// <summary>Disposes what the routine owns; called once when it is stopped.</summary>
+    internal void DisposeOwned(Action<Exception> report)
+    {
+        if (owned is null) return;
+        var list = owned;
+        owned = null;
+        foreach (var resource in list)
+        {
+            try { resource.Dispose(); }
+            catch (Exception e) { report(e); }
+        }
+    }
 }

@@ -34,11 +34,13 @@ internal sealed class RoutineScheduler(FrameTime time)
         routine.IsRunning = false;
         routine.stack.Clear();
         DisposeWait(routine);
+        routine.DisposeOwned(e => Debug.LogException(e, $"stopping a routine of '{routine.Owner.Name}'"));
     }
 
     private static void DisposeWait(Routine routine)
     {
-        if (routine.wait is not IDisposable owned) return;
+        // Only the engine's own waits: a yielded Task is IDisposable too, and is not the routine's to dispose.
+        if (routine.wait is not (CustomYieldInstruction and IDisposable owned)) return;
         routine.wait = null;
         try
         {
@@ -127,6 +129,8 @@ internal sealed class RoutineScheduler(FrameTime time)
         {
             var top = r.stack.Peek();
             bool moved;
+            var outer = Routine.Stepping;
+            Routine.Stepping = r;
             try
             {
                 moved = top.MoveNext();
@@ -136,6 +140,10 @@ internal sealed class RoutineScheduler(FrameTime time)
                 Debug.LogException(e, $"routine of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
                 Stop(r);
                 return;
+            }
+            finally
+            {
+                Routine.Stepping = outer;
             }
             if (!r.IsRunning) return;
             if (!moved)

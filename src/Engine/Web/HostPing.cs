@@ -56,9 +56,10 @@ public sealed class HostPing : IHostPing
             var reply = await ping.SendPingAsync(Host.Trim(), TimeoutMs).ConfigureAwait(false);
             if (reply.Status == IPStatus.Success) timeMs = (int)Math.Min(int.MaxValue, Math.Max(0, reply.RoundtripTime));
         }
-        catch (Exception e) when (e is PingException or ArgumentException or InvalidOperationException or PlatformNotSupportedException or System.Net.Sockets.SocketException)
+        catch (Exception)
         {
-            // An unknown host or an echo this machine may not send counts as no answer.
+            // Whatever keeps the echo from going out or coming back (unknown host, no permission for echoes, no
+            // ping utility) counts as no answer; a measurement never fails its caller.
         }
         finally
         {

@@ -8,8 +8,9 @@ using System.Text.Json.Serialization.Metadata;
 namespace Engine.Web;
 
 /// <summary>
-/// JSON of plain records as services exchange them: the public instance fields, keyed by their names exactly as
-/// declared (case counts), in declaration order. Writing puts "" for a null text, [] for a null list or array and
+/// JSON of plain records as services exchange them: the public instance fields (not readonly ones, nor those
+/// marked <see cref="NonSerializedAttribute"/>), keyed by their names exactly as declared (case counts), in
+/// declaration order; properties are left out. Writing puts "" for a null text, [] for a null list or array and
 /// the defaults of a null nested record; reading leaves the defaults of missing keys, ignores unknown keys and
 /// fills the same empties, so a record read never holds a null text, list or nested record. A field meant to carry
 /// JSON text (a metadata document) is a plain string field and travels as an escaped JSON string.
@@ -89,7 +90,7 @@ public static class RecordJson
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var property = info.Properties[i];
-            if (property.AttributeProvider is not FieldInfo field || field.IsStatic || field.IsInitOnly)
+            if (property.AttributeProvider is not FieldInfo field || field.IsStatic || field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), false))
             {
                 info.Properties.RemoveAt(i);
                 continue;
@@ -134,7 +135,7 @@ public static class RecordJson
         }
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.IsInitOnly) continue;
+            if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), false)) continue;
             var value = field.GetValue(record);
             if (value is null)
             {

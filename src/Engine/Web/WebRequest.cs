@@ -8,6 +8,8 @@ namespace Engine.Web;
 /// One HTTP request polled frame by frame from routines: build it, set its headers, <c>yield return
 /// request.Send()</c>, then read <see cref="Result"/>, <see cref="ResponseCode"/>, <see cref="Text"/>. Every request
 /// goes through one shared <see cref="HttpClient"/>. Nothing here logs: headers and bodies may carry keys.
+/// A request sent during a routine's step belongs to that routine: stopping the routine (StopRoutine,
+/// StopAllRoutines, its object destroyed) aborts it, whatever the routine was waiting on.
 /// </summary>
 /// <remarks>
 /// Create, send and read it on the main thread; the transfer itself runs on the thread pool and is published when
@@ -19,10 +21,20 @@ public sealed class WebRequest : IDisposable
     /// <summary>The time-out of a request that sets none, in seconds.</summary>
     public const float DefaultTimeoutSeconds = 10f;
 
+    /// <summary>The longest time-out a request takes, in seconds (a day); longer ones are cut to it.</summary>
+    public const float MaxTimeoutSeconds = 86400f;
+
     /// <summary>Answers beyond this many bytes end the request as a connection error instead of filling memory.</summary>
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
-    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    // No cookies kept between services, and no redirects followed: a redirect would carry the request's key
+    // headers to whatever host it names. A 3xx answer is a protocol error like any other non-2xx one.
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        UseCookies = false,
+        AllowAutoRedirect = false,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -67,8 +79,8 @@ public sealed class WebRequest : IDisposable
     public string Url { get; }
 
     /// <summary>
-    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less means
-    /// <see cref="DefaultTimeoutSeconds"/>. Counted in unscaled time. A request that runs out ends as a
+    /// Seconds the request may take from <see cref="Send"/> to its complete answer; 0 or less (or not a number)
+    /// means <see cref="DefaultTimeoutSeconds"/>, more than <see cref="MaxTimeoutSeconds"/> is cut to it. Counted in unscaled time. A request that runs out ends as a
     /// <see cref="WebRequestResult.ConnectionError"/> with the error "Request timeout".
     /// </summary>
     public float TimeoutSeconds { get; set; }
@@ -96,7 +108,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status of the answer; 0 while none came (connection error, time-out, abort).</summary>
     public long ResponseCode
     {
-        get { lock (gate) return responseCode; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return responseCode;
+        }
     }
 
     /// <summary>
@@ -105,7 +121,11 @@ public sealed class WebRequest : IDisposable
     /// </summary>
     public string Error
     {
-        get { lock (gate) return error; }
+        get
+        {
+            CheckDeadline();
+            lock (gate) return error;
+        }
     }
 
     /// <summary>The answer's body as UTF-8 text ("" when none), failure statuses included.</summary>
@@ -178,7 +198,8 @@ public sealed class WebRequest : IDisposable
         if (operation is not null) return operation;
         operation = new WebRequestOperation(this);
         if (done) return operation;
-        float seconds = TimeoutSeconds > 0f ? TimeoutSeconds : DefaultTimeoutSeconds;
+        if (Routines.Routine.Stepping is { IsRunning: true } routine) routine.Own(this, static o => ((WebRequest)o).done);
+        float seconds = TimeoutSeconds > 0f ? Math.Min(TimeoutSeconds, MaxTimeoutSeconds) : DefaultTimeoutSeconds;
         if (EngineWorld.Current is { } world)
         {
             deadlineWorld = world;
@@ -186,7 +207,8 @@ public sealed class WebRequest : IDisposable
         }
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Finish(WebRequestResult.ConnectionError, 0, $"'{Url}' is not an absolute http or https address", [], null, null);
+            // The address itself stays out of the text: callers log errors, and an address may carry a query.
+            Finish(WebRequestResult.ConnectionError, 0, "The address is not an absolute http or https address", [], null, null);
             return operation;
         }
         HttpRequestMessage message;
@@ -218,11 +240,17 @@ public sealed class WebRequest : IDisposable
     {
         var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         string? type = contentType;
+        bool typeSet = false;
         foreach (var (name, value) in headers)
-            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) type = value;
-        if (body is not null)
         {
-            message.Content = new ByteArrayContent(body);
+            if (!string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) continue;
+            type = value;
+            typeSet = true;
+        }
+        // A content type set on a request without a body (a GET of a JSON service) still goes on the wire.
+        if (body is not null || typeSet)
+        {
+            message.Content = new ByteArrayContent(body ?? []);
             if (!string.IsNullOrEmpty(type)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         }
         foreach (var (name, value) in headers)
@@ -259,8 +287,10 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebRequestResult.ConnectionError, 0, TransferErrorText(e), [], null, null);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or InvalidDataException)
+        catch (Exception e)
         {
+            // Whatever else ends the transfer (a broken stream, an oversized answer, a failing test handler) ends
+            // the request too: a routine waiting on it must never wait for ever.
             Finish(WebRequestResult.ConnectionError, 0, e.Message, [], null, null);
         }
         finally

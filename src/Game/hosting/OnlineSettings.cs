@@ -85,7 +85,16 @@ public sealed class OnlineSettings : DataAsset
     public string serverSecretKey = "";
 
     /// <summary>The settings of this run, resolved on first use.</summary>
-    public static OnlineSettings Current => current ??= Resolve(Application.Options, Environment.GetEnvironmentVariable);
+    public static OnlineSettings Current
+    {
+        get
+        {
+            if (current is not null) return current;
+            current = Resolve(Application.Options, Environment.GetEnvironmentVariable);
+            Debug.Log($"[OnlineSettings] {current}");
+            return current;
+        }
+    }
 
     /// <summary>Why the local profile named by <c>--online-profile</c> could not be used; null when it was, or none was named.</summary>
     public string? ProfileError { get; private set; }
@@ -137,6 +146,9 @@ public sealed class OnlineSettings : DataAsset
     }
 
     internal static void ResetForTests() => current = null;
+
+    /// <summary>Tests: this run's settings are <paramref name="settings"/> (until the statics are reset).</summary>
+    internal static void UseForTests(OnlineSettings settings) => current = settings;
 
     private void ReadProfile(string path, bool devTools)
     {

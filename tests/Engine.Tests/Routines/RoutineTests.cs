@@ -104,6 +104,32 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StoppingDisposesTheEngineWaitItOwnsButLeavesAYieldedTaskAlone()
+    {
+        using var log = new Engine.Logging.LogCapture();
+        var pending = new TaskCompletionSource();
+        var owned = new DisposableWait();
+        var onTask = owner.StartRoutine(Marker("task", pending.Task));
+        var onWait = owner.StartRoutine(Marker("wait", owned));
+        owner.StopRoutine(onTask);
+        owner.StopRoutine(onWait);
+        Assert.True(owned.Disposed);
+        Assert.DoesNotContain(log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+        pending.SetResult();
+        world.StepFrames(2);
+        Assert.DoesNotContain("task:end", marks);
+    }
+
+    private sealed class DisposableWait : CustomYieldInstruction, IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public override bool KeepWaiting => true;
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
     public void FixedStepWaitsResumeAfterAPhysicsStep()
     {
         owner.StartRoutine(Marker("fixed", WaitForFixedUpdate.Instance));

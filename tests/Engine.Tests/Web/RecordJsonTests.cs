@@ -21,6 +21,7 @@ public sealed class RecordJsonTests
         public string[] codes = null!;
         public Metadata details = null!;
         public float ratio;
+        [NonSerialized] public string cache = "kept out";
         public string Ignored { get; set; } = "property";
     }
 
@@ -37,6 +38,16 @@ public sealed class RecordJsonTests
             "{\"server_id\":\"r1\",\"server_name\":\"\",\"port\":7777,\"metadata\":\"{\\\"max_players\\\":4}\",\"tags\":[],\"codes\":[]," +
             "\"details\":{\"max_players\":0,\"current_players\":0,\"has_password\":false},\"ratio\":0.5}",
             RecordJson.ToJson(room));
+    }
+
+    [Fact]
+    public void PropertiesAndNonSerializedFieldsStayOutBothWays()
+    {
+        string json = RecordJson.ToJson(new Room());
+        Assert.DoesNotContain("Ignored", json);
+        Assert.DoesNotContain("cache", json);
+        var room = RecordJson.FromJson<Room>("{\"cache\":\"from outside\",\"Ignored\":\"x\"}");
+        Assert.Equal(("kept out", "property"), (room.cache, room.Ignored));
     }
 
     [Fact]

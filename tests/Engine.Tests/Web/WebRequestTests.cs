@@ -55,6 +55,35 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("{\"nome\":\"Caminhão\"}"u8.ToArray(), sent.Body);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void AMissingOrNonsenseTimeOutMeansTenSeconds(float timeout)
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = timeout;
+        request.Send();
+        world.StepSeconds(9.9f, 0.1f);
+        Assert.False(request.IsDone);
+        world.StepSeconds(0.2f, 0.1f);
+        Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void AnEndlessTimeOutIsCutToADayInsteadOfFailingTheSend()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/slow");
+        request.TimeoutSeconds = float.PositiveInfinity;
+        request.Send();
+        world.StepSeconds(60f, 1f);
+        Assert.Equal("", request.Error);
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        request.Abort();
+    }
+
     [Fact]
     public void TheTimeOutCountsUnscaledTimeAndFiresAtTimeScaleZero()
     {
@@ -96,6 +125,79 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void StoppingARoutineAbortsTheRequestsItSentWhateverItWaitsOn()
+    {
+        handler.Answer = null;
+        var sent = new List<WebRequest>();
+        IEnumerator Body()
+        {
+            var first = WebRequest.Get("http://127.0.0.1:1/a");
+            var second = WebRequest.Get("http://127.0.0.1:1/b");
+            first.Send();
+            second.Send();
+            sent.AddRange([first, second]);
+            yield return new WaitUntil(() => first.IsDone && second.IsDone);
+        }
+        var routine = owner.StartRoutine(Body());
+        var outside = WebRequest.Get("http://127.0.0.1:1/c");
+        outside.Send();
+        world.StepFrames(2);
+        owner.StopRoutine(routine);
+        Assert.All(sent, r => Assert.Equal(WebRequestResult.Aborted, r.Result));
+        Assert.Equal(WebRequestResult.InProgress, outside.Result);
+    }
+
+    [Fact]
+    public void ADestroyedOwnerAbortsItsRoutinesRequests()
+    {
+        handler.Answer = null;
+        WebRequest? request = null;
+        IEnumerator Body()
+        {
+            request = WebRequest.Get("http://127.0.0.1:1/a");
+            yield return request.Send();
+        }
+        owner.StartRoutine(Body());
+        Engine.Objects.EngineObject.Destroy(owner.GameObject);
+        world.StepFrames(2);
+        Assert.Equal(WebRequestResult.Aborted, request!.Result);
+    }
+
+    [Fact]
+    public void AHandlerThatFailsEndsTheRequestAsAConnectionError()
+    {
+        handler.Answer = _ => throw new NullReferenceException("broken handler");
+        var request = WebRequest.Get("http://127.0.0.1:1/x");
+        StepUntilDone(request);
+        Assert.Equal((WebRequestResult.ConnectionError, "broken handler"), (request.Result, request.Error));
+    }
+
+    [Fact]
+    public void AnAnswerLargerThanTheLimitEndsAsAConnectionErrorInsteadOfFillingMemory()
+    {
+        handler.Answer = _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) };
+        var request = WebRequest.Get("http://127.0.0.1:1/huge");
+        StepUntilDone(request);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+    }
+
+    /// <summary>A body that never ends.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => count;
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public void AnAddressThatIsNotHttpEndsAtOnceAsAConnectionError()
     {
         var request = WebRequest.Get("file:///etc/passwd");
@@ -112,6 +214,57 @@ public sealed class WebRequestTests : IDisposable
     {
         var request = WebRequest.Get("http://127.0.0.1:1/");
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
+    }
+
+    [Fact]
+    public void AContentTypeSetOnAGetGoesOutWithAnEmptyBody()
+    {
+        var request = WebRequest.Get("http://127.0.0.1:1/rooms/list");
+        request.SetRequestHeader("Content-Type", "application/json");
+        StepUntilDone(request);
+        var sent = Assert.Single(handler.Received);
+        Assert.Equal("application/json", sent.Headers["Content-Type"]);
+        Assert.Empty(sent.Body);
+    }
+
+    [Fact]
+    public void ARequestAbortedBeforeItIsSentNeverGoesOut()
+    {
+        var request = WebRequest.Delete("http://127.0.0.1:1/server/remove/x");
+        request.Abort();
+        request.Send();
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.Aborted, request.Result);
+        Assert.Equal("Request aborted", request.Error);
+        Thread.Sleep(50);
+        Assert.Empty(handler.Received);
+    }
+
+    [Fact]
+    public void AnAnswerAfterTheTimeOutIsDropped()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/late");
+        request.TimeoutSeconds = 1f;
+        request.Send();
+        world.StepSeconds(1.1f, 0.1f);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        handler.Release();
+        Thread.Sleep(50);
+        Assert.Equal(("Request timeout", 0L, ""), (request.Error, request.ResponseCode, request.Text));
+    }
+
+    [Fact]
+    public void ARequestNobodyPollsStillEndsOnTheWallClock()
+    {
+        handler.Answer = null;
+        var request = WebRequest.Get("http://127.0.0.1:1/unpolled");
+        request.TimeoutSeconds = 0.2f;
+        request.Send();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // Only the wall clock moves: the world is not stepped.
+        while (request.Result == WebRequestResult.InProgress && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
     }
 
     private void StepUntilDone(WebRequest request)

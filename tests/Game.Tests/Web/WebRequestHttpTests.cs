@@ -58,6 +58,23 @@ public sealed class WebRequestHttpTests : IDisposable
     }
 
     [Fact]
+    public void ARedirectIsNotFollowedSoTheKeysNeverTravelOnAndNoCookieIsKept()
+    {
+        server.On("GET", "/moved", ScriptedAnswer.Text(302).WithHeader("Location", server.Url + "/elsewhere").WithHeader("Set-Cookie", "session=abc"));
+        server.On("GET", "/elsewhere", ScriptedAnswer.Text(200, "followed"));
+        var first = WebRequest.Get(server.Url + "/moved");
+        first.SetRequestHeader("X-Server-Secret", "s3");
+        first.Send();
+        StepUntilDone(first);
+        Assert.Equal((WebRequestResult.ProtocolError, 302L), (first.Result, first.ResponseCode));
+        var second = WebRequest.Get(server.Url + "/elsewhere");
+        second.Send();
+        StepUntilDone(second);
+        Assert.Equal(["/moved", "/elsewhere"], server.Requests.Select(r => r.Path));
+        Assert.Null(server.Requests[1].Header("Cookie"));
+    }
+
+    [Fact]
     public void APercentEncodedPathReachesTheServerAsSent()
     {
         server.On("GET", "/rooms/list/Vantorra Mervik Zelano", ScriptedAnswer.Text(200, "[]"));

@@ -3,9 +3,8 @@ using Engine.Assets;
 namespace Game.Multiplayer;
 
 /// <summary>
-/// Where the game finds our cloud services (sign-in, lobbies, relay): the data asset "config/OnlineServices"
-/// (a JSON file under the assets folder), or for one run the local profile the service writes
-/// (<c>--online-profile FILE</c>), which wins.
+/// The older data asset "config/OnlineServices" (a JSON file under the assets folder) with the lobby service's
+/// address alone. <see cref="Game.Hosting.OnlineSettings"/> still takes its values, below its own asset.
 /// </summary>
 public sealed class OnlineServicesSettings : DataAsset
 {
@@ -16,8 +15,4 @@ public sealed class OnlineServicesSettings : DataAsset
 
     /// <summary>How long one call may take before it counts as failed, in seconds.</summary>
     public float callTimeoutSeconds = 10f;
-
-    public static OnlineServicesSettings Current => Resources.Load<OnlineServicesSettings>(ResourceName) ?? new OnlineServicesSettings();
-
-    public TimeSpan CallTimeout => TimeSpan.FromSeconds(callTimeoutSeconds > 0f ? callTimeoutSeconds : 10f);
 }
