@@ -272,6 +272,7 @@ public sealed class LobbyMenuTests : IDisposable
         ui.Click(screen.openServerBrowserButton!);
         ui.Wait(0.3f);
         Assert.True(screen.serverBrowserScreen!.IsVisible);
+        Assert.False(screen.IsVisible);
         screen.serverBrowserScreen.Close();
         ui.Wait(0.3f);
         Assert.True(screen.IsVisible);
@@ -279,6 +280,7 @@ public sealed class LobbyMenuTests : IDisposable
         ui.Click(screen.openCreateServerButton!);
         ui.Wait(0.3f);
         Assert.True(screen.createServerScreen!.IsVisible);
+        Assert.False(screen.IsVisible);
         ui.Click(screen.createServerScreen.closeButton!);
         ui.Wait(0.3f);
         Assert.False(screen.createServerScreen.IsVisible);

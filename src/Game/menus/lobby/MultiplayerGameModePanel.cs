@@ -4,8 +4,8 @@ using Game.Core;
 namespace Game.Menus;
 
 /// <summary>
-/// The screen of dedicated rooms: it opens the create-server screen and the server browser, each told to show this
-/// screen again when it closes; its close button hides them both and goes back to <see cref="onCloseOpenPanel"/>.
+/// The screen of dedicated rooms: it opens the create-server screen and the server browser in its place, each told
+/// to show this screen again when it closes; its close button hides them both and goes back to <see cref="onCloseOpenPanel"/>.
 /// </summary>
 public sealed class MultiplayerGameModePanel : ScreenView
 {
@@ -36,16 +36,20 @@ public sealed class MultiplayerGameModePanel : ScreenView
         base.Show(data);
     }
 
+    /// <summary>Shows the create-server screen in this screen's place; closing it brings this screen back.</summary>
     public void OpenCreateServer()
     {
         if (createServerScreen is null) return;
+        Hide();
         createServerScreen.Show();
         createServerScreen.onCloseOpenScreen = this;
     }
 
+    /// <summary>Shows the server browser in this screen's place; closing it brings this screen back.</summary>
     public void OpenServerBrowser()
     {
         if (serverBrowserScreen is null) return;
+        Hide();
         serverBrowserScreen.Show();
         serverBrowserScreen.onCloseOpenScreen = this;
     }
