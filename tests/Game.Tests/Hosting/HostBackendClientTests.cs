@@ -180,6 +180,24 @@ public sealed class HostBackendClientTests : IDisposable
     }
 
     [Fact]
+    public void ADeployThatNeverAnswersFailsAfterTenSecondsAndAStatusThatNeverAnswersCountsAsAFailedRequest()
+    {
+        server.On("POST", Prefix + "/edgegap/deploy", ScriptedAnswer.Hang);
+        server.OnSequence("GET", Prefix + "/server/get_server/srv-1", ScriptedAnswer.Hang, ScriptedAnswer.Text(200, Room("DEPLOYING")));
+
+        client.StartMatch("Comboio", 4, "");
+        client.CheckMatch(null, "srv-1");
+        StepUntilRequests(2, "the deploy and the first status request");
+        world.World.StepSeconds(10.5f);
+        Wait(3.5f);
+        StepUntilRequests(3, "the second status request");
+
+        Assert.Contains(HostClientState.MatchCreationFailed, states);
+        Assert.True(log.Contains("Deploy error: "));
+        Assert.True(log.Contains("Get server status error: "));
+    }
+
+    [Fact]
     public void ARoomThatIsReadyWithoutAnAddressIsAskedFortyTimesAndTimesOutWithoutAConnection()
     {
         server.On("GET", Prefix + "/server/get_server/srv-1", ScriptedAnswer.Text(200, Room("READY", address: "")));
