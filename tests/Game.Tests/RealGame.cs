@@ -31,7 +31,10 @@ internal static class RealGame
     public static Running Launch(string dataDir, params string[] args) => Launch(dataDir, false, args);
 
     /// <summary>As <see cref="Launch(string, string[])"/>; with <paramref name="withInput"/> the test writes the game's standard input (<see cref="Running.Input"/>).</summary>
-    public static Running Launch(string dataDir, bool withInput, params string[] args)
+    public static Running Launch(string dataDir, bool withInput, params string[] args) => Launch(dataDir, withInput, null, args);
+
+    /// <summary>As <see cref="Launch(string, bool, string[])"/> with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
+    public static Running Launch(string dataDir, bool withInput, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "TruckGame.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -48,6 +51,11 @@ internal static class RealGame
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         return new Running(process, dataDir, args);
     }

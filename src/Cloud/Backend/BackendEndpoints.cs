@@ -123,7 +123,8 @@ public static class BackendEndpoints
     private static string Text(string? value, string field, int min, int max)
     {
         value ??= "";
-        if (value.Length < min || value.Length > max) throw ServiceException.BadRequest($"{field} has {min} to {max} characters");
+        if (value.Length < min || value.Length > max || value.Any(char.IsControl))
+            throw ServiceException.BadRequest($"{field} has {min} to {max} characters, none of them a control character");
         return value;
     }
 
@@ -147,7 +148,7 @@ public static class BackendEndpoints
     internal static IReadOnlyList<string> Tags(List<string>? tags)
     {
         tags ??= [];
-        if (tags.Count > MaxTags || tags.Any(tag => tag is null || tag.Length is 0 or > MaxTextLength || tag.Contains(',')))
+        if (tags.Count > MaxTags || tags.Any(tag => tag is null || tag.Length is 0 or > MaxTextLength || tag.Contains(',') || tag.Any(char.IsControl)))
             throw ServiceException.BadRequest($"tags are at most {MaxTags} texts of 1 to {MaxTextLength} characters without commas");
         return tags;
     }

@@ -1,6 +1,5 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Cloud.Backend;
 
@@ -11,8 +10,8 @@ public static class BackendJson
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         PropertyNameCaseInsensitive = false,
-        // Portuguese texts travel as UTF-8 letters; characters that matter to HTML stay escaped.
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        // Answers are JSON for game clients, never HTML: Portuguese letters and the quotes in metadata stay readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     /// <summary>An answer of <paramref name="record"/> in the backend's form.</summary>

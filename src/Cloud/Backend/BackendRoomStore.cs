@@ -84,14 +84,16 @@ public sealed class BackendRoomStore(CloudDatabase database, TimeProvider clock)
         return registered;
     }
 
-    /// <summary>A registered server's heartbeat: its new metadata, and the room is alive for another <see cref="SilenceLimit"/>.</summary>
+    /// <summary>A registered server's heartbeat: its new metadata, and the room is alive for another <see cref="SilenceLimit"/>. A deleted deployment's last reports change nothing.</summary>
     public void Update(string id, string metadata)
     {
         using var connection = database.Open();
         using var transaction = database.BeginWrite(connection);
         var room = Locked(connection, transaction, id);
-        if (room.Status is not (BackendRoomStatus.Ready or BackendRoomStatus.Removed))
+        if (room.Status is not (BackendRoomStatus.Ready or BackendRoomStatus.Removed or BackendRoomStatus.Deleted))
             throw Conflict($"The room {id} is {room.Status}: only a registered server sends updates");
+        // A server whose deployment was deleted may report once more on its way out; its grace is not extended.
+        if (room.Status == BackendRoomStatus.Deleted) return;
         connection.Execute("UPDATE backend_rooms SET metadata = @m, last_seen = @now WHERE id = @id", transaction,
             ("@m", metadata), ("@now", Now), ("@id", id));
         transaction.Commit();

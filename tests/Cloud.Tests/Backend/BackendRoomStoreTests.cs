@@ -171,9 +171,9 @@ public sealed class BackendRoomStoreTests
         store.DeleteDeployment(room.RequestId, "the-right-token");
         store.DeleteDeployment(room.RequestId, "the-right-token");
         Assert.Empty(store.Listed());
-        Assert.Equal(409, Assert.Throws<ServiceException>(() => store.Update(room.Id, Metadata)).Status);
 
         clock.Advance(BackendRoomStore.QuitGrace - TimeSpan.FromSeconds(1));
+        store.Update(room.Id, Metadata);
         Assert.Empty(store.Sweep(_ => true));
         clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(["dep-1"], store.Sweep(_ => true));

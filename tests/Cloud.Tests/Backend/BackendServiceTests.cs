@@ -20,10 +20,13 @@ public sealed class BackendServiceTests
 
     private sealed class Backend : IAsyncDisposable
     {
-        private Backend(RunningService cloud, FakeServerDeployer deployer)
+        private readonly PostgresSchema? schema;
+
+        private Backend(RunningService cloud, FakeServerDeployer deployer, PostgresSchema? schema)
         {
             Cloud = cloud;
             Deployer = deployer;
+            this.schema = schema;
         }
 
         public RunningService Cloud { get; }
@@ -35,9 +38,9 @@ public sealed class BackendServiceTests
         public static async Task<Backend> StartAsync(string store, int maxServers = 8)
         {
             var deployer = new FakeServerDeployer { MaxServers = maxServers };
-            var cloud = await RunningService.StartAsync(
-                options => store == Support.Backends.Postgres ? options with { Postgres = PostgresSchema() } : options, deployer);
-            return new Backend(cloud, deployer);
+            var schema = PostgresSchema.For(store);
+            var cloud = await RunningService.StartAsync(options => options with { Postgres = schema?.ConnectionString }, deployer);
+            return new Backend(cloud, deployer, schema);
         }
 
         public async Task<(int Status, string Body)> SendAsync(HttpMethod method, string path, (string Name, string Value)? header = null, string? body = null)
@@ -87,22 +90,41 @@ public sealed class BackendServiceTests
         {
             await Cloud.DisposeAsync();
             await Deployer.DisposeAsync();
+            schema?.Dispose();
         }
     }
 
-    /// <summary>A schema of its own on the CI's PostgreSQL, so runs never see each other's rows.</summary>
-    private static string PostgresSchema()
+    /// <summary>A schema of its own on the CI's PostgreSQL, so runs never see each other's rows; dropped when disposed.</summary>
+    private sealed class PostgresSchema : IDisposable
     {
-        string connection = Support.Backends.PostgresConnection
-            ?? throw new InvalidOperationException("CI runs the PostgreSQL service tests: set CLOUD_TEST_POSTGRES (.ci/run does)");
-        string schema = "t_" + Guid.NewGuid().ToString("N");
-        using (var admin = new Npgsql.NpgsqlConnection(connection))
+        private readonly string admin;
+        private readonly string name = "t_" + Guid.NewGuid().ToString("N");
+
+        public PostgresSchema()
         {
-            admin.Open();
-            using var create = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
-            create.ExecuteNonQuery();
+            admin = Support.Backends.PostgresConnection
+                ?? throw new InvalidOperationException("CI runs the PostgreSQL service tests: set CLOUD_TEST_POSTGRES (.ci/run does)");
+            Run($"CREATE SCHEMA {name}");
+            ConnectionString = new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = name }.ConnectionString;
         }
-        return new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+
+        public string ConnectionString { get; }
+
+        public static PostgresSchema? For(string store) => store == Support.Backends.Postgres ? new PostgresSchema() : null;
+
+        public void Dispose()
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            Run($"DROP SCHEMA {name} CASCADE");
+        }
+
+        private void Run(string sql)
+        {
+            using var connection = new Npgsql.NpgsqlConnection(admin);
+            connection.Open();
+            using var command = new Npgsql.NpgsqlCommand(sql, connection);
+            command.ExecuteNonQuery();
+        }
     }
 
     public static TheoryData<string, string, string> KeyedRoutes => new()
@@ -182,6 +204,7 @@ public sealed class BackendServiceTests
     {
         { "a two-letter name", "{\"server_name\":\"ab\",\"max_players\":4}" },
         { "a blank name", "{\"server_name\":\"     \",\"max_players\":4}" },
+        { "a name with a line break", "{\"server_name\":\"Sala\\nFalsa\",\"max_players\":4}" },
         { "no name", "{\"max_players\":4}" },
         { "a 65-character name", "{\"server_name\":\"" + new string('a', 65) + "\",\"max_players\":4}" },
         { "one player", "{\"server_name\":\"Comboio\",\"max_players\":1}" },
@@ -250,6 +273,7 @@ public sealed class BackendServiceTests
         Assert.Equal(0, (await backend.ListAsync()).GetArrayLength());
 
         Assert.Equal(200, (await backend.RegisterAsync(id, server.GamePort)).Status);
+        Assert.Contains("\"metadata\":\"{\\\"max_players\\\":6,", (await backend.SendAsync(HttpMethod.Get, "/server/all_servers", backend.ClientKey)).Body);
         var listed = Assert.Single((await backend.ListAsync()).EnumerateArray());
         Assert.Equal(new[] { "server_id", "server_name", "address", "port", "metadata", "last_ping", "version", "tags", "status", "fqdn" },
             listed.EnumerateObject().Select(p => p.Name));
@@ -306,6 +330,49 @@ public sealed class BackendServiceTests
         Assert.Equal([servers[2].Id], backend.Deployer.Stopped);
     }
 
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task ARestartedServiceForgetsTheRoomsOfServersItNoLongerRuns(string store)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("cloud-restart-").FullName;
+        using var schema = PostgresSchema.For(store);
+        var options = new CloudOptions { DataDir = dataDir, Postgres = schema?.ConnectionString };
+        var clock = new ManualClock();
+        string registered, deploying;
+        await using (var first = await CloudService.StartAsync(options, clock, _ => { }, new FakeServerDeployer()))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(first.Url) };
+            async Task<string> Deploy()
+            {
+                using var deploy = new HttpRequestMessage(HttpMethod.Post, Prefix + "/edgegap/deploy") { Content = new StringContent(DeployBody, Encoding.UTF8, "application/json") };
+                deploy.Headers.Add("X-Secret-Key", first.Keys.ClientKey);
+                using var answer = await http.SendAsync(deploy);
+                return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("server_id").GetString()!;
+            }
+            registered = await Deploy();
+            deploying = await Deploy();
+            using var register = new HttpRequestMessage(HttpMethod.Post, Prefix + "/server/register")
+            {
+                Content = new StringContent($"{{\"server_id\":\"{registered}\",\"server_name\":\"Comboio Sul\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"\",\"version\":\"1.0.0\",\"tags\":[]}}",
+                    Encoding.UTF8, "application/json"),
+            };
+            register.Headers.Add("X-Server-Secret", first.Keys.ServerKey);
+            Assert.Equal(200, (int)(await http.SendAsync(register)).StatusCode);
+        }
+
+        await using (var second = await CloudService.StartAsync(options, clock, _ => { }, new FakeServerDeployer()))
+        {
+            await second.Reaper.SweepAsync();
+            using var http = new HttpClient { BaseAddress = new Uri(second.Url) };
+
+            Assert.Equal(404, (int)(await http.GetAsync(Prefix + "/server/get_server/" + registered)).StatusCode);
+            var failed = JsonDocument.Parse(await http.GetStringAsync(Prefix + "/server/get_server/" + deploying)).RootElement;
+            Assert.Equal("FAILED", failed.GetProperty("status").GetString());
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
     [Fact]
     public async Task ADeployBeyondTheCapIsRefusedWith503AndLeavesNoRoom()
     {
@@ -336,7 +403,7 @@ public sealed class BackendServiceTests
             stored = (string)Data.DbCommands.Scalar(connection, "SELECT password_hash || ' ' || delete_token_hash FROM backend_rooms")!;
         string log = string.Join("\n", backend.Cloud.Log);
 
-        Assert.Contains("with password True", log);
+        Assert.Contains("with password true", log);
         foreach (var secret in new[] { "segredo-123", environment["ARBITRIUM_DELETE_TOKEN"], backend.Keys.ClientKey, backend.Keys.ServerKey, backend.Keys.OperatorKey })
         {
             Assert.DoesNotContain(secret, stored);
@@ -360,6 +427,7 @@ public sealed class BackendServiceTests
     public static TheoryData<string, string> RefusedRegistrations => new()
     {
         { "a port of 0", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":0,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
+        { "a name with a line break", "{\"server_id\":\"ID\",\"server_name\":\"x\\ny\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
         { "no address", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"\",\"port\":7800,\"metadata\":\"\",\"version\":\"\",\"tags\":[]}" },
         { "metadata that is no JSON", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"{max\",\"version\":\"\",\"tags\":[]}" },
         { "metadata that is an array", "{\"server_id\":\"ID\",\"server_name\":\"x\",\"address\":\"127.0.0.1\",\"port\":7800,\"metadata\":\"[1]\",\"version\":\"\",\"tags\":[]}" },

@@ -5,10 +5,11 @@ namespace Cloud.Tests.Support;
 /// <summary>
 /// A deployer that starts no process: each deploy is recorded and "runs" until the test ends it with
 /// <see cref="Exit"/> (raising <see cref="Exited"/>, as a crash would) or the service stops it. Ports come from a
-/// counter; the cap and a failing start are set by the test.
+/// counter; the cap and a failing start are set by the test; start times come from the given clock.
 /// </summary>
-public sealed class FakeServerDeployer : IServerDeployer
+public sealed class FakeServerDeployer(TimeProvider? clock = null) : IServerDeployer
 {
+    private readonly TimeProvider clock = clock ?? TimeProvider.System;
     private readonly object gate = new();
     private readonly Dictionary<string, DeployedServer> running = new();
     private int nextPort = 40000;
@@ -53,7 +54,7 @@ public sealed class FakeServerDeployer : IServerDeployer
             if (running.Count >= MaxServers) throw new DeployRefusedException($"{running.Count} servers run already");
             if (FailWith is { } message) throw new DeployFailedException(message);
             var tcp = Enumerable.Range(0, deployment.ExtraTcpPorts).Select(_ => nextPort++).ToList();
-            var server = new DeployedServer($"fake-{++nextId}", deployment.Kind, 100000 + nextId, "127.0.0.1", gamePort ?? nextPort++, tcp, "", DateTimeOffset.UtcNow);
+            var server = new DeployedServer($"fake-{++nextId}", deployment.Kind, 100000 + nextId, "127.0.0.1", gamePort ?? nextPort++, tcp, "", clock.GetUtcNow());
             running.Add(server.Id, server);
             Started.Add(server);
             return server;

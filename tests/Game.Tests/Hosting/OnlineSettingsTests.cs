@@ -145,4 +145,18 @@ public sealed class OnlineSettingsLobbyClientTests
         Assert.Equal("http://127.0.0.1:5999/", CloudServices.Initialize().ServiceUrl.ToString());
         Assert.Equal("http://127.0.0.1:5999", OnlineSettings.Current.serviceUrl);
     }
+
+    [Fact]
+    public void TheRunsSettingsAreLoggedByNameOnlyOnce()
+    {
+        using var folder = new TempFolder();
+        string profile = Path.Combine(folder.Path, "online-profile.json");
+        File.WriteAllText(profile, "{\"serviceUrl\":\"http://127.0.0.1:5999\",\"secretKey\":\"client-key-never-logged\",\"hostingApiKey\":\"hosting-key-never-logged\"}");
+        using var world = new GameTestWorld(new LaunchOptions { Extra = [OnlineSettings.ProfileOption, profile] });
+        using var log = new LogCapture();
+        Assert.Equal("client-key-never-logged", OnlineSettings.Current.secretKey);
+        Assert.Same(OnlineSettings.Current, OnlineSettings.Current);
+        Assert.Equal(1, log.Count("[OnlineSettings] OnlineSettings(set: serviceUrl, secretKey, hostingApiKey)"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("never-logged") || m.Contains("5999"));
+    }
 }

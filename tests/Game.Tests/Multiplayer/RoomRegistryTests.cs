@@ -1,3 +1,4 @@
+using Game.Hosting.Backend;
 using Game.Multiplayer;
 using Net;
 using Net.Transporting;
@@ -129,6 +130,7 @@ public sealed class RoomRegistryTests : IDisposable
 
         Assert.False(registry.PlayerSeats.ContainsKey("uid-bruno"));
         Assert.Equal(1, registry.playersCount.Value);
+        Assert.Equal(1, HostBackendGameServer.CurrentPlayers);
         Assert.Contains(("uid-bruno", true, PlayerRoomData.LeftStatus), exits);
         Assert.True(room.Connect("Carla", "uid-carla").ClientManager.Connection!.IsAuthenticated);
 
@@ -147,6 +149,8 @@ public sealed class RoomRegistryTests : IDisposable
         var anaRoom = CopyOfRoom(ana);
         var bruno = room.Connect("Bruno", "uid-bruno");
         room.StepUntil(() => joins.Contains(("uid-bruno", "Bruno")) && anaRoom.players.Count == 2, "Bruno's join heard");
+        // A dedicated room's backend registration reports the same count.
+        Assert.Equal(2, HostBackendGameServer.CurrentPlayers);
 
         bruno.ClientManager.StopConnection();
         room.StepUntil(() => anaRoom.players.Count == 1, "Bruno gone on Ana's side");
@@ -156,6 +160,7 @@ public sealed class RoomRegistryTests : IDisposable
         Assert.Equal(1, RoomMultiplayerManager.CurrentPlayers);
         Assert.Equal(1, registry.playersCount.Value);
         Assert.Equal(1, anaRoom.playersCount.Value);
+        Assert.Equal(1, HostBackendGameServer.CurrentPlayers);
     }
 
     [Fact]

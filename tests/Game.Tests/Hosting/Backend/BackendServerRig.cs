@@ -58,6 +58,9 @@ internal sealed class BackendServerRig : IDisposable
 
     public int NoPlayersEvents { get; private set; }
 
+    /// <summary>The status every request to <c>path</c> under the backend is answered with (200 for the rest).</summary>
+    public Dictionary<string, HttpStatusCode> Answers => recorder.Answers;
+
     public IReadOnlyList<Sent> Requests => recorder.Requests;
 
     public IEnumerable<Sent> To(string method, string path) => Requests.Where(r => r.Method == method && r.Path == "/backend_vantorra" + path);
@@ -81,6 +84,8 @@ internal sealed class BackendServerRig : IDisposable
     {
         private readonly List<Sent> requests = new();
 
+        public Dictionary<string, HttpStatusCode> Answers { get; } = new();
+
         public IReadOnlyList<Sent> Requests
         {
             get { lock (requests) return requests.ToArray(); }
@@ -92,7 +97,8 @@ internal sealed class BackendServerRig : IDisposable
                 .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
             string body = request.Content is null ? "" : request.Content.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
             lock (requests) requests.Add(new Sent(request.Method.Method, request.RequestUri!.AbsolutePath, headers, body, Time.UnscaledTime));
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("") });
+            var status = Answers.GetValueOrDefault(request.RequestUri!.AbsolutePath.Replace("/backend_vantorra", ""), HttpStatusCode.OK);
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent("") });
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using Engine.Logging;
 using Engine.Timing;
 using Game.Hosting.Backend;
@@ -107,6 +108,20 @@ public sealed class HostBackendGameServerTests
     }
 
     [Fact]
+    public void AFailedRegistrationIsLoggedAndNotRetriedWhileTheUpdatesGoOn()
+    {
+        using var log = new LogCapture();
+        using var rig = new BackendServerRig(BackendServerRig.Deployment());
+        rig.Answers["/server/register"] = HttpStatusCode.ServiceUnavailable;
+
+        rig.RunUntil(22f);
+
+        Assert.Single(rig.To("POST", "/server/register"));
+        Assert.Equal(3, rig.To("POST", "/server/update").Count());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "[Game Server] Request /server/register = error: HTTP/1.1 503 Service Unavailable");
+    }
+
+    [Fact]
     public void NinetySecondsWithoutPlayersRemoveTheRoomOnceDeleteTheDeploymentAndQuit()
     {
         using var log = new LogCapture();
@@ -130,6 +145,28 @@ public sealed class HostBackendGameServerTests
         Assert.Equal(0, HostBackendGameServer.MaxPlayers);
         Assert.True(log.Contains("[Game Server] No players for 90 seconds, shutting down server."));
         Assert.True(log.Contains("Edgegap deployment deleted successfully."));
+        Assert.True(rig.QuitRequested);
+        Assert.Equal(0, rig.ExitCode);
+    }
+
+    [Theory]
+    // delete address set, its answer, what the log says
+    [InlineData(true, HttpStatusCode.Unauthorized, "Edgegap DeleteDeployment failed: HTTP/1.1 401 Unauthorized")]
+    [InlineData(false, HttpStatusCode.OK, "Edgegap DeleteDeployment skipped: ARBITRIUM_DELETE_URL is not set")]
+    public void AFailedOrImpossibleDeletionIsLoggedAndTheProcessStillQuits(bool deleteAddress, HttpStatusCode answer, string message)
+    {
+        using var log = new LogCapture();
+        var environment = BackendServerRig.Deployment();
+        if (!deleteAddress) environment["ARBITRIUM_DELETE_URL"] = null;
+        using var rig = new BackendServerRig(environment);
+        rig.Answers["/edgegap/deployments/req_1"] = answer;
+        rig.Answers["/server/remove/srv_1"] = HttpStatusCode.InternalServerError;
+
+        rig.RunUntil(91f);
+
+        Assert.True(log.Contains(message));
+        Assert.True(log.Contains("Failed to remove server"));
+        Assert.Single(rig.To("DELETE", "/server/remove/srv_1"));
         Assert.True(rig.QuitRequested);
         Assert.Equal(0, rig.ExitCode);
     }

@@ -17,7 +17,6 @@ public static class BackendGameServerSetup
         server.backendUrl = settings.backendUrl;
         server.serverSecretKey = settings.serverSecretKey;
         var edgegap = holder.AddComponent<EdgegapServer>();
-        edgegap.hostBackendGameServer = server;
         server.OnNoPlayersEvent += edgegap.DeleteDeploymentAndQuit;
         EngineObject.DontDestroyOnLoad(holder);
         return server;

@@ -12,19 +12,8 @@ namespace Game.Hosting.Backend;
 /// </summary>
 public sealed class EdgegapServer : Component
 {
-    /// <summary>The game server beside it (kept for the scene's binding).</summary>
-    public HostBackendGameServer? hostBackendGameServer;
-
-    /// <summary>Ends after one frame and sends nothing.</summary>
-    public void StopDeployment() => StartRoutine(OneFrame());
-
     /// <summary>Deletes the deployment, then quits the process whatever the answer.</summary>
     public void DeleteDeploymentAndQuit() => StartRoutine(DeleteThenQuit());
-
-    private static IEnumerator OneFrame()
-    {
-        yield return null;
-    }
 
     private IEnumerator DeleteThenQuit()
     {

@@ -111,7 +111,7 @@ public sealed class HostBackendGameServer : Component
         quitting = true;
         MaxPlayers = 0;
         RemoveServer();
-        OnNoPlayersEvent?.Invoke();
+        SafeRaise.Raise(OnNoPlayersEvent, "[Game Server] OnNoPlayersEvent handler");
     }
 
     /// <summary>
