@@ -175,15 +175,17 @@ public static class HostingMenuInterface
     public static LocalPatchNoteVersion BuildLocalPatchNotes(Transform mainMenu)
     {
         var card = UiFactory.Panel(mainMenu, "LocalPatchNotesPanel", UiTheme.Card, UiTheme.CornerRadius + 4f);
-        // Bottom right: the top right holds the menu's change-name button.
-        UiFactory.RectOf(card).Place(new Vector2(1f, 1f), new Vector2(460f, 250f), new Vector2(-28f, -24f));
+        // Bottom right, under the store options' card: the top right holds the menu's change-name button. Only its
+        // button takes the pointer, so dragging over it still turns the backdrop.
+        UiFactory.RectOf(card).Place(new Vector2(1f, 1f), new Vector2(460f, 246f), new Vector2(-28f, -10f));
+        card.RaycastTarget = false;
         var group = card.GameObject.AddComponent<CanvasGroup>();
         var title = UiFactory.LocalizedLabel(card.Transform, "Title", "PatchNotes.Novidades", UiTheme.BodySize, TextAnchor.MiddleLeft, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(title).Place(Vector2.Zero, new Vector2(400f, 36f), new Vector2(24f, 14f));
         var notes = UiFactory.Label(card.Transform, "Notes", "", UiTheme.SmallSize, TextAnchor.UpperLeft);
-        UiFactory.RectOf(notes).Stretch(24f, 56f, 24f, 76f);
+        UiFactory.RectOf(notes).Stretch(24f, 50f, 24f, 74f);
         var confirm = UiFactory.Button(card.Transform, "Confirm", "Texto.Confirmar", UiTheme.Accent, UiTheme.OnAccent);
-        UiFactory.RectOf(confirm).Place(new Vector2(1f, 1f), new Vector2(200f, 52f), new Vector2(-20f, -14f));
+        UiFactory.RectOf(confirm).Place(new Vector2(1f, 1f), new Vector2(200f, 50f), new Vector2(-20f, -12f));
         group.Alpha = 0f;
         var local = card.GameObject.AddComponent<LocalPatchNoteVersion>();
         local.patchNotesPanel = group;
