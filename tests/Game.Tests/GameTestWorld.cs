@@ -81,6 +81,8 @@ public sealed class GameTestWorld : IDisposable
         GameAuthManager.ResetForTests();
         GameLobbyManager.ResetForTests();
         GameRelayManager.ResetForTests();
+        Game.Hosting.HostClient.ResetForTests();
+        GameServerCreatorUI.ResetForTests();
         LobbyRoomList.ResetForTests();
         ContentFilter.ResetForTests();
         Game.Garage.OficinaManager.ResetApplyEventForTests();

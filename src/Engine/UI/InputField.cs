@@ -24,6 +24,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private double blinkStart;
     private KeyCode repeatKey;
     private double repeatAt;
+    private char maskCharacter;
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -44,6 +45,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public int CharacterLimit { get; set; }
 
     public bool ReadOnly { get; set; }
+
+    /// <summary>
+    /// When not <c>'\0'</c>, the field shows this character in place of each one typed (a password); <see cref="Content"/>
+    /// keeps the typed text.
+    /// </summary>
+    public char MaskCharacter
+    {
+        get => maskCharacter;
+        set
+        {
+            maskCharacter = value;
+            RefreshView();
+        }
+    }
 
     public bool IsFocused { get; private set; }
 
@@ -206,7 +221,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (Placeholder is not null) Placeholder.Enabled = content.Length == 0;
         if (TextComponent is null) return;
-        TextComponent.Content = content;
+        TextComponent.Content = maskCharacter == '\0' ? content : new string(maskCharacter, content.Length);
         float caretX = TextComponent.MeasurePrefix(caret);
         float width = TextComponent.RectTransform.Size.X;
         float scroll = TextComponent.ScrollX;

@@ -11,7 +11,7 @@ namespace Game.Content;
 /// <summary>
 /// Builds the online screens of the main menu: the screen of player-hosted rooms with its join-code popup, create
 /// panel and password popup, the room list over it (with its <see cref="LobbyRoomList"/>), and the screen of
-/// dedicated rooms, which no button opens until its two screens exist. All hidden until opened.
+/// dedicated rooms. All hidden until opened.
 /// </summary>
 public static class LobbyMenuInterface
 {
@@ -48,7 +48,7 @@ public static class LobbyMenuInterface
         return panel;
     }
 
-    /// <summary>The dedicated-room screen with the room-service lobby; the other two buttons stay hidden until their screens are given.</summary>
+    /// <summary>The dedicated-room screen with the room-service lobby; each of its buttons shows only once its screen is given.</summary>
     public static MultiplayerGameModePanel BuildMultiplayerGameMode(Transform parent, ScreenView closeTo)
     {
         var background = UiFactory.ScreenBackground(parent, "MultiplayerGameModePanel", UiTheme.MenuShade);
@@ -94,10 +94,10 @@ public static class LobbyMenuInterface
     }
 
     /// <summary>A padlock drawn from three shapes: the shackle, its opening and the body.</summary>
-    public static GameObject Lock(Transform parent)
+    public static GameObject Lock(Transform parent, float left = 18f)
     {
         var root = UiFactory.Element("PasswordIcon", parent);
-        UiFactory.RectOf(root.AddComponent<Image>()).Place(new Vector2(0f, 0.5f), new Vector2(28f, 34f), new Vector2(18f, 0f));
+        UiFactory.RectOf(root.AddComponent<Image>()).Place(new Vector2(0f, 0.5f), new Vector2(28f, 34f), new Vector2(left, 0f));
         root.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
         var shackle = UiFactory.Panel(root.Transform, "Shackle", UiTheme.Accent, 9f);
         UiFactory.RectOf(shackle).Place(new Vector2(0.5f, 0f), new Vector2(20f, 22f), new Vector2(0f, 0f));
@@ -149,6 +149,7 @@ public static class LobbyMenuInterface
         group.inputRoomName = UiFactory.InputField(dialog.Transform, "RoomName", "Lobby.NomeDaSala");
         UiFactory.RectOf(group.inputRoomName).Place(new Vector2(0.5f, 0f), new Vector2(688f, 56f), new Vector2(0f, 84f));
         group.inputRoomPassword = UiFactory.InputField(dialog.Transform, "RoomPassword", "Lobby.SenhaOpcional");
+        group.inputRoomPassword.MaskCharacter = UiFactory.PasswordMask;
         UiFactory.RectOf(group.inputRoomPassword).Place(new Vector2(0.5f, 0f), new Vector2(688f, 56f), new Vector2(0f, 152f));
         group.publicRoom = UiFactory.Toggle(dialog.Transform, "PublicRoom", "Lobby.SalaPublica", true);
         UiFactory.RectOf(group.publicRoom).Place(new Vector2(0.5f, 0f), new Vector2(688f, 48f), new Vector2(0f, 222f));
@@ -177,6 +178,7 @@ public static class LobbyMenuInterface
     private static void BuildPasswordPopup(Transform parent, LobbyMenuPanel.PopupRoomPassword group)
     {
         var (backdrop, input, confirm, close) = EntryPopup(parent, "PopupRoomPassword", "Lobby.SenhaDaSala", "Lobby.DigiteSenha");
+        input.MaskCharacter = UiFactory.PasswordMask;
         group.inputRoomCode = input;
         group.confirm = confirm;
         group.close = close;

@@ -32,7 +32,11 @@ public static class MainMenuInterface
         mainMenu.menuScreens.GameMode = gameMode;
         gameMode.mainMenuPanel = mainMenu;
         gameMode.lobbyPanel = LobbyMenuInterface.Build(safeArea.Transform, gameMode);
-        LobbyMenuInterface.BuildMultiplayerGameMode(safeArea.Transform, gameMode);
+        var dedicated = LobbyMenuInterface.BuildMultiplayerGameMode(safeArea.Transform, gameMode);
+        HostingMenuInterface.Build(safeArea.Transform, dedicated);
+        gameMode.dedicatedPanel = dedicated;
+        HostingMenuInterface.BuildPatchNotes(safeArea.Transform);
+        HostingMenuInterface.BuildLocalPatchNotes(mainMenu.Transform);
         controller.mainMenuPanel = mainMenu;
         return controller;
     }
@@ -127,11 +131,13 @@ public static class MainMenuInterface
         var offlineHint = UiFactory.LocalizedLabel(column.Transform, "OfflineHint", "Menu.OfflineDescricao", UiTheme.SmallSize, TextAnchor.MiddleCenter, color: UiTheme.MutedText);
         UiFactory.Height(offlineHint, 32f);
         var online = UiFactory.Height(UiFactory.Button(column.Transform, "Online", "Menu.JogarOnline", UiTheme.Secondary, UiTheme.Text), 72f);
+        var dedicated = UiFactory.Height(UiFactory.Button(column.Transform, "Dedicated", "Menu.ServidoresDedicados", UiTheme.Secondary, UiTheme.Text), 72f);
         var back = UiFactory.Height(UiFactory.Button(column.Transform, "Back", "Texto.Voltar", UiTheme.Secondary, UiTheme.Text), 60f);
 
         var panel = background.GameObject.AddComponent<GameModeMenuPanel>();
         panel.offlineModeButton = offline;
         panel.onlineModeButton = online;
+        panel.dedicatedModeButton = dedicated;
         panel.backToMenuButton = back;
         return panel;
     }

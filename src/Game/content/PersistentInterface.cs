@@ -26,7 +26,7 @@ public static class PersistentInterface
         hookObject.AddComponent<LoadingSceneManager>();
         var root = new GameObject("Interface");
         root.Transform.SetParent(hookObject.Transform, false);
-        root.AddComponent<UIManager>();
+        var ui = root.AddComponent<UIManager>();
 
         var screens = UiFactory.Canvas("Screens", root.Transform, ScreensOrder);
         var safeArea = UiFactory.Element("Safe Area", screens.Transform);
@@ -43,6 +43,7 @@ public static class PersistentInterface
         GarageInterface.Build(safeArea.Transform);
         OficinaInterface.Build(safeArea.Transform);
         SelectorInterface.Build(safeArea.Transform);
+        ui.gameVersionText = HostingMenuInterface.BuildVersionLabel(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

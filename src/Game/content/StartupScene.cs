@@ -9,6 +9,7 @@ using Game.Data.Fix;
 using Game.Devtools;
 using Game.Freight;
 using Game.Garage;
+using Game.Hosting;
 using Game.Hosting.Backend;
 using Game.Menus;
 using Game.Multiplayer;
@@ -129,7 +130,7 @@ public static class StartupScene
         worker.AddComponent<GameServerVPS>();
     }
 
-    /// <summary>Sign-in, lobbies and relay of player-hosted rooms, for clients.</summary>
+    /// <summary>Sign-in, lobbies and relay of player-hosted rooms, and the dedicated rooms' backend, for clients.</summary>
     private static void BuildOnlineServices()
     {
         var online = new GameObject("OnlineServices");
@@ -141,6 +142,13 @@ public static class StartupScene
         online.AddComponent<GameClientVPS>();
         online.AddComponent<RoomServiceDevStart>();
         EngineObject.DontDestroyOnLoad(online);
+
+        // Dedicated rooms through the game's backend; the beacons first, so the client finds them when it wakes.
+        var backend = new GameObject("HostBackend");
+        backend.AddComponent<HostBackendBeacons>();
+        backend.AddComponent<HostBackendClient>();
+        backend.AddComponent<BackendServerDevStart>();
+        EngineObject.DontDestroyOnLoad(backend);
     }
 
     /// <summary>Skins by code for every peer (a dedicated server answers none); the gallery's downloads and list on clients only.</summary>

@@ -80,6 +80,9 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>What a password field shows for each character typed.</summary>
+    public const char PasswordMask = '*';
+
     /// <summary>A one-line input box with a localized placeholder and a blinking caret.</summary>
     public static InputField InputField(Transform parent, string name, string placeholderKey)
     {

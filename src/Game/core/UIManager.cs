@@ -17,7 +17,7 @@ public sealed class UIManager : Component
     private static List<ScreenView> overGameplayScreens = new();
 
     /// <summary>The version label, shown when gameplay starts; set in the scene.</summary>
-    public Component? gameVersionText;
+    public Game.Hosting.GameVersionText? gameVersionText;
 
     private bool followsState;
 

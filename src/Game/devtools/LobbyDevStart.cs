@@ -105,7 +105,7 @@ public sealed class LobbyDevStart : Component
     }
 
     /// <summary>A new player named by <c>--name</c>, as the main menu's prompt would.</summary>
-    private static void NameThePlayer()
+    internal static void NameThePlayer()
     {
         var user = GameDataContent.gameData.user;
         if (string.IsNullOrEmpty(user.UserName) && Application.Options.ValueOf(MainMenuPanel.NameOption) is { Length: >= MainMenuPanel.MinNameLength } name)

@@ -6,8 +6,8 @@ using Kits.Ads;
 namespace Game.Menus;
 
 /// <summary>
-/// The game-mode screen: offline play, online play (shown once the scene gives it an online screen) and back to
-/// the main menu. The first press of the offline button locks the screen, before any advert is asked for, so
+/// The game-mode screen: offline play, online play and dedicated rooms (each shown once the scene gives it its
+/// screen) and back to the main menu. The first press of the offline button locks the screen, before any advert is asked for, so
 /// offline play cannot start twice; on a phone an interstitial runs first when the advert service has one ready.
 /// A start that fails unlocks the screen again.
 /// </summary>
@@ -15,9 +15,11 @@ public sealed class GameModeMenuPanel : ScreenView
 {
     public Button? offlineModeButton;
     public Button? onlineModeButton;
+    public Button? dedicatedModeButton;
     public Button? backToMenuButton;
     public ScreenView? mainMenuPanel;
     public ScreenView? lobbyPanel;
+    public ScreenView? dedicatedPanel;
 
     private bool bound;
     private bool offlineRequested;
@@ -34,12 +36,14 @@ public sealed class GameModeMenuPanel : ScreenView
         backToMenuButton?.OnClick.AddListener(OnClick_BackToMenu);
         offlineModeButton?.OnClick.AddListener(OnClick_OfflineMode);
         onlineModeButton?.OnClick.AddListener(OnClick_OnlineMode);
+        dedicatedModeButton?.OnClick.AddListener(OnClick_DedicatedMode);
     }
 
     public override void Show(object? data = null)
     {
         offlineRequested = false;
         onlineModeButton?.GameObject.SetActive(lobbyPanel is not null);
+        dedicatedModeButton?.GameObject.SetActive(dedicatedPanel is not null);
         base.Show(data);
     }
 
@@ -53,6 +57,13 @@ public sealed class GameModeMenuPanel : ScreenView
     {
         if (lobbyPanel is null) return;
         lobbyPanel.Show();
+        Hide();
+    }
+
+    public void OnClick_DedicatedMode()
+    {
+        if (dedicatedPanel is null) return;
+        dedicatedPanel.Show();
         Hide();
     }
 

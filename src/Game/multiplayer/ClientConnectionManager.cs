@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Game.Hosting;
 using Net;
 using Net.Transporting;
 
@@ -78,6 +79,8 @@ public sealed partial class ClientConnectionManager : Component
         currentClientStatus = status;
         // Taken first: the status handlers end the reconnection, and with it the flag.
         bool reconnected = status == ClientStatus.InGame && IsReconnecting;
+        // Reaching the room, or giving up on it, ends the dedicated-room backend's operation.
+        if (status is ClientStatus.Idle or ClientStatus.InGame) HostClient.Instance?.SetState(HostClient.HostClientState.Idle);
         SafeRaise.Raise(OnClientStatusChanged, status, "[ClientConnectionManager] OnClientStatusChanged handler");
         if (reconnected) SafeRaise.Raise(OnReconnected, "[ClientConnectionManager] OnReconnected handler");
     }
@@ -113,6 +116,9 @@ public sealed partial class ClientConnectionManager : Component
     }
 
     /// <summary>Admitted means in the game: from here a lost connection is one to win back.</summary>
-    private static void OnAuthenticationResponse(bool success, string? message) =>
+    private static void OnAuthenticationResponse(bool success, string? message)
+    {
+        if (!success) HostClient.Instance?.SetState(HostClient.HostClientState.Idle);
         SetClientStatus(success ? ClientStatus.InGame : ClientStatus.AuthenticationFailed);
+    }
 }

@@ -131,6 +131,23 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void AMaskedFieldShowsItsMaskForEveryCharacterAndKeepsTheTypedText()
+    {
+        var field = MakeField();
+        field.MaskCharacter = '•';
+        ui.Click(field);
+        ui.Type("segredo");
+        ui.Tap(KeyCode.Left);
+        ui.Tap(KeyCode.Backspace);
+
+        Assert.Equal("segreo", field.Content);
+        Assert.Equal("••••••", field.TextComponent!.Content);
+        Assert.Equal(5, field.CaretPosition);
+        field.MaskCharacter = '\0';
+        Assert.Equal("segreo", field.TextComponent.Content);
+    }
+
+    [Fact]
     public void Holding_backspace_repeats_after_a_pause()
     {
         var field = MakeField();

@@ -201,6 +201,21 @@ public sealed class LobbyMenuTests : IDisposable
     }
 
     [Fact]
+    public void ARowsEnterButtonAsksTheLockedRoomsPassword()
+    {
+        Preferences.SetInt(LobbyMenuPanel.UpdateNoticeKey, 1);
+        var list = Lobby.lobbyRoomList!;
+        list.lobbyRoomList!.cachedLobbies = [LobbyRecord("l2", "Trancada", password: LobbyPasswordHash.Create("segredo"))];
+        list.UpdateLobbyList();
+        ui.Step();
+
+        var row = Assert.Single(list.content!.GetComponentsInChildren<LobbyRoomListItem>());
+        ui.Run(() => row.enterLobbyButton!.OnClick.Invoke());
+
+        Assert.True(Lobby.popupRoomPassword.IsShown);
+    }
+
+    [Fact]
     public void AnEmptyPasswordIsRefusedAndThePopupStaysOpenClosingItUnbindsItsConfirm()
     {
         Preferences.SetInt(LobbyMenuPanel.UpdateNoticeKey, 1);
@@ -243,19 +258,38 @@ public sealed class LobbyMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheDedicatedRoomScreenKeepsItsButtonsHiddenUntilItsScreensExistAndClosesBackToTheGameMode()
+    public void TheGameModesDedicatedButtonOpensTheDedicatedRoomScreenWhoseScreensReturnToItAndWhichClosesBackToTheGameMode()
     {
-        var screen = Engine.Objects.EngineObject.FindObjectOfType<MultiplayerGameModePanel>()!;
-        screen.Show();
+        var gameMode = (GameModeMenuPanel)GameMenuController.Instance!.mainMenuPanel!.menuScreens.GameMode!;
+        gameMode.Show();
         ui.Wait(0.3f);
-
+        ui.Click(gameMode.dedicatedModeButton!);
+        ui.Wait(0.3f);
+        var screen = (MultiplayerGameModePanel)gameMode.dedicatedPanel!;
         Assert.True(screen.IsVisible);
-        Assert.False(screen.openCreateServerButton!.GameObject.ActiveSelf);
-        Assert.False(screen.openServerBrowserButton!.GameObject.ActiveSelf);
+        Assert.False(gameMode.IsVisible);
+
+        ui.Click(screen.openServerBrowserButton!);
+        ui.Wait(0.3f);
+        Assert.True(screen.serverBrowserScreen!.IsVisible);
+        Assert.False(screen.IsVisible);
+        screen.serverBrowserScreen.Close();
+        ui.Wait(0.3f);
+        Assert.True(screen.IsVisible);
+
+        ui.Click(screen.openCreateServerButton!);
+        ui.Wait(0.3f);
+        Assert.True(screen.createServerScreen!.IsVisible);
+        Assert.False(screen.IsVisible);
+        ui.Click(screen.createServerScreen.closeButton!);
+        ui.Wait(0.3f);
+        Assert.False(screen.createServerScreen.IsVisible);
+        Assert.True(screen.IsVisible);
+
         ui.Click(screen.closeButton!);
         ui.Wait(0.3f);
         Assert.False(screen.IsVisible);
-        Assert.True(screen.onCloseOpenPanel!.IsVisible);
+        Assert.True(gameMode.IsVisible);
     }
 
     private static List<GameLobbyManager.LobbyState> Record()

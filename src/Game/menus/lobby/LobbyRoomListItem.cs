@@ -19,8 +19,7 @@ public sealed class LobbyRoomListItem : Component
     public string lobbyId = "";
 
     private bool listening;
-
-    protected override void Awake() => enterLobbyButton?.OnClick.AddListener(() => lobbyRoomListPanel?.EnterLobby(lobbyId));
+    private bool bound;
 
     protected override void OnEnable()
     {
@@ -37,6 +36,12 @@ public sealed class LobbyRoomListItem : Component
 
     public void SetRoomInfo(Lobby lobby)
     {
+        // Bound here, not on creation: a row made at run time wakes before its widgets are given to it.
+        if (!bound)
+        {
+            bound = true;
+            enterLobbyButton?.OnClick.AddListener(() => lobbyRoomListPanel?.EnterLobby(lobbyId));
+        }
         if (roomNameText is not null) roomNameText.Content = lobby.Name;
         lobbyId = lobby.Id;
         playerCount = lobby.Players.Count;
