@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Loop;
 using Engine.Objects;
 
@@ -52,6 +53,26 @@ public sealed class Camera : Component
         RenderRequests++;
         var requests = GameObject.world.Rendering.renderRequests;
         if (TargetTexture is not null && !requests.Contains(this)) requests.Add(this);
+    }
+
+    /// <summary>
+    /// Where a world point appears on a screen of <paramref name="screenSize"/> pixels drawn by this camera: x and
+    /// y in pixels from the top-left corner (y down), z the point's distance in front of the camera along its view
+    /// direction in metres (0 or below: beside or behind the camera, and x and y mean nothing).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint, Vector2 screenSize)
+    {
+        var t = Transform;
+        var offset = worldPoint - t.Position;
+        float depth = Vector3.Dot(offset, t.Forward);
+        if (depth <= 0f) return new Vector3(0f, 0f, depth);
+        float right = Vector3.Dot(offset, t.Right), up = Vector3.Dot(offset, t.Up);
+        float aspect = screenSize.Y > 0f ? screenSize.X / screenSize.Y : 1f;
+        float halfHeight = Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float halfWidth = halfHeight * aspect;
+        float x = (0.5f + 0.5f * right / halfWidth) * screenSize.X;
+        float y = (0.5f - 0.5f * up / halfHeight) * screenSize.Y;
+        return new Vector3(x, y, depth);
     }
 
     protected internal override void OnEnable() => GameObject.world.Rendering.cameras.Add(this);
