@@ -42,6 +42,7 @@ public static class PersistentInterface
         PauseMenuInterface.BuildStore(safeArea.Transform);
         GarageInterface.Build(safeArea.Transform);
         SelectorInterface.Build(safeArea.Transform);
+        LegacyWorkshopInterface.Build(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);
         BuildLoadingScreen(loading.Transform);

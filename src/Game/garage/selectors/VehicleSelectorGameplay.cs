@@ -22,9 +22,19 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
     {
         base.StartSelector();
         Pause.Begin();
+        workshop.Forget();
     }
 
-    protected override void OnDisable() => Pause.End();
+    protected override void OnDisable()
+    {
+        Pause.End();
+        workshop.Forget();
+    }
+
+    protected override void StartCustomization() => workshop.Start(currentVehicle, StartSelector);
+
+    /// <summary>Bound in the scene; nothing to do.</summary>
+    public void OnMenu() { }
 
     public override void Select()
     {

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.Timing;
+using Kits.CameraRig;
 using Kits.Gestures;
 
 namespace Game.Garage;
@@ -41,7 +41,8 @@ public sealed class CameraOficina : Component
 
     public Transform? horizontal;
     public Transform? vertical;
-    public Camera? cam;
+    /// <summary>The camera below the pitch pivot: a rig camera the screen's camera follows.</summary>
+    public VirtualCameraBase? cam;
 
     /// <summary>This frame's finger movement in pixels, up and right positive.</summary>
     public float inputHorizontal;
@@ -72,7 +73,7 @@ public sealed class CameraOficina : Component
     {
         if (Transform.ChildCount > 0) horizontal ??= Transform.GetChild(0);
         if (horizontal is { ChildCount: > 0 }) vertical ??= horizontal.GetChild(0);
-        cam ??= vertical?.GetComponentInChildren<Camera>(includeInactive: true);
+        cam ??= vertical?.GetComponentInChildren<VirtualCameraBase>(includeInactive: true);
         FingersFilter = new FingerFilter(ignoreStartedOverGui: true) { RequiredFingerCount = 1 };
     }
 
