@@ -173,7 +173,7 @@ public sealed partial class OficinaManager : ChildSingleton<OficinaManager>
     {
         var manager = Instance;
         if (!manager.IsAlive() || manager.purchase is not null) return;
-        manager.purchase = new OficinaPurchase(manager.currentItemPrice, manager.customizationSystem);
+        manager.purchase = new OficinaPurchase(manager.currentItemPrice, manager.customizationSystem, manager.currentModule);
         User.pMoney -= manager.currentItemPrice;
         try
         {
