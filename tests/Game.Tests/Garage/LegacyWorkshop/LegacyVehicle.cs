@@ -69,7 +69,7 @@ internal sealed class LegacyVehicle
             new VehiclePartItem { partID = "bar", Price = PartPrice, partObject = Child(Parts.GameObject, "Bar") },
             new VehiclePartItem { partID = "chrome", Price = DearPartPrice, partObject = Child(Parts.GameObject, "Chrome") },
         ];
-        Height = Module<BodyHeightCustomizationModule>(root, "front_susp", "Suspensão", new Vector3(0f, 0.5f, 2f), out _);
+        Height = Module<BodyHeightCustomizationModule>(root, "front_susp", "Suspensão", new Vector3(0f, 3f, 0f), out _);
         Paint = Module<PaintCustomizationModule>(root, "paint", "Pintura", new Vector3(3f, 1f, 0f), out var paintSelector);
         PaintSelector = paintSelector;
         Skins = Module<SkinsCustomizationModule>(root, "skins", "Skins", new Vector3(-3f, 1f, 0f), out _);
