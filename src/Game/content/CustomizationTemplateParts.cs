@@ -33,7 +33,8 @@ internal static class CustomizationTemplateParts
         return (customization, customization.AddComponent<MaterialInstancer>());
     }
 
-    public static BodyPaintModule BodyPaint(GameObject parent, MaterialInstancer instancer, ModulesDefinition? definitions, string id, Material material)
+    /// <summary>A body paint slot; its material is listed with the instancer under <paramref name="key"/>, the module id when none is given.</summary>
+    public static BodyPaintModule BodyPaint(GameObject parent, MaterialInstancer instancer, ModulesDefinition? definitions, string id, Material material, string? key = null)
     {
         material.SetFloat(VehicleShader.Metallic, BodyMetallic);
         material.SetFloat(VehicleShader.Smoothness, BodySmoothness);
@@ -42,7 +43,7 @@ internal static class CustomizationTemplateParts
         module.originalMaterial = material;
         // The module shows its colour when it starts: the template's own until a record says otherwise.
         module.paintColor = material.Color;
-        Register(instancer, id, material);
+        Register(instancer, key ?? id, material);
         return module;
     }
 

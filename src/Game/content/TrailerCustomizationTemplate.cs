@@ -27,7 +27,7 @@ public static class TrailerCustomizationTemplate
         customization.AddComponent<TrailerCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
-        BodyPaint(customization, instancer, definitions, TruckCustomizationTemplate.BodyPaintId, bodyMaterial);
+        BodyPaint(customization, instancer, definitions, TruckCustomizationTemplate.BodyPaintId, bodyMaterial, LegacyCustomizationTemplate.BodyKey);
         Skin(customization, instancer, definitions, BodySkinId, bodyMaterial);
 
         var parts = new GameObject("parts");

@@ -160,6 +160,7 @@ public static class TrailerTemplates
         // The trailer's state is its trailer sync's; the networked trailer adds the behaviours.
         root.AddComponent<TrailerNetwork>();
         root.AddComponent<VehicleHostInvisible>();
+        LegacyCustomizationTemplate.BuildTrailer(root, entry, body, BodyMaterial(kind), DeckY, rearZ, length);
     }
 
     /// <summary>The marker over the owner's own trailer: a tall green post with a sign on top, hidden in photo mode.</summary>

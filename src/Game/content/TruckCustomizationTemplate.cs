@@ -43,10 +43,11 @@ public static class TruckCustomizationTemplate
         var controller = customization.AddComponent<TruckCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
-        BodyPaint(customization, instancer, definitions, CabPaintId, paints.Cab);
+        // The cab's and the cargo body's copies go by the keys the older customization record uses.
+        BodyPaint(customization, instancer, definitions, CabPaintId, paints.Cab, LegacyCustomizationTemplate.CabKey);
         BodyPaint(customization, instancer, definitions, GrillePaintId, paints.Grille);
         BodyPaint(customization, instancer, definitions, ChassisPaintId, paints.Chassis);
-        if (paints.Body is { } body) BodyPaint(customization, instancer, definitions, BodyPaintId, body);
+        if (paints.Body is { } body) BodyPaint(customization, instancer, definitions, BodyPaintId, body, LegacyCustomizationTemplate.BodyKey);
         var deflector = new Material("deflector", paints.Cab.Color);
         BodyPaint(customization, instancer, definitions, DeflectorPaintId, deflector);
 

@@ -185,7 +185,8 @@ public static class TruckTemplates
         settings.hitchDynamic = root.Transform.Find("fifth-wheel");
         float rearAxleZ = vc.Powertrain.Wheels.Min(w => w.Wheel.Transform.LocalPosition.Z);
         RideHeight(root, rearAxleZ);
-        TruckCustomizationTemplate.Build(root, paints, cabModel is null ? PlainCab : CabShapeOf(cabModel), FrontAxleZ, rearAxleZ);
+        var cabShape = cabModel is null ? PlainCab : CabShapeOf(cabModel);
+        TruckCustomizationTemplate.Build(root, paints, cabShape, FrontAxleZ, rearAxleZ);
         TruckLightParts.ShareInstancer(lights, root);
         root.AddComponent<TruckInstance>().vehicleScriptableObject = entry;
         if (semi) root.AddComponent<VehicleTrailerNetwork>();
@@ -199,6 +200,7 @@ public static class TruckTemplates
         root.AddComponent<VehicleNetworkObject>();
         root.AddComponent<TruckNetwork>().intervalTicks = VehicleSendSettings.TruckIntervalTicks;
         root.AddComponent<VehicleHostInvisible>();
+        LegacyCustomizationTemplate.BuildTruck(root, entry, paints, cabShape, FrontAxleZ, rearAxleZ);
 
         var cabCamera = new GameObject(CabCameraPointName);
         cabCamera.Transform.SetParent(root.Transform, false);

@@ -10,12 +10,12 @@ namespace Game.Garage;
 /// </summary>
 public sealed class VehicleCustomizationSaveData
 {
-    // The older records wrote colours with lower-case channel names; they are written the same way.
+    // The older records wrote colours with lower-case channel names; they are read in any case and written the same way.
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new LegacyColorJson() },
     };
 
     public List<PaintModuleSaveData>? paints = new();

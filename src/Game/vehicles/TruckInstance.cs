@@ -108,6 +108,8 @@ public sealed partial class TruckInstance : NetworkBehaviour
         // A record saved without customization gets an empty one, so the workshop's changes land in the item.
         record.customizationData ??= new TruckCustomizationData();
         truckCustomizationController?.Load(record.customizationData, applyCustomization);
+        // The legacy customization reads the same item through the truck's object data.
+        GetComponent<VehicleObjectData>()?.LoadFromLocalData(record);
     }
 
     public void ApplyDataToComponents()

@@ -6,7 +6,9 @@ namespace Game.Data.Fix;
 
 /// <summary>
 /// Converts customizations still kept as JSON text of the older record into the current records, once: the text is
-/// emptied after the conversion. Nothing is written here; the records reach the file with the next save.
+/// emptied after the conversion. An item that already has a current record keeps it, with the converted paints,
+/// heights and (trucks) skins in place of its own; its wheels, glass, parts and purchases stay. Nothing is written
+/// here; the records reach the file with the next save.
 /// </summary>
 public static class FixCustomizationMigration
 {
@@ -27,7 +29,10 @@ public static class FixCustomizationMigration
             truck.customizationData ??= new TruckCustomizationData();
             if (string.IsNullOrEmpty(truck.customizationJson) || old is null) continue;
             Debug.Log("Migrando customização do veículo " + truck.scriptableObjectKey + " do formato antigo para o novo");
-            truck.customizationData = TruckCustomizationGameDataConverter.ConvertToV2(old);
+            var converted = TruckCustomizationGameDataConverter.ConvertToV2(old);
+            truck.customizationData.bodyPaintsData = converted.bodyPaintsData;
+            truck.customizationData.suspensionData = converted.suspensionData;
+            truck.customizationData.skins = converted.skins;
             truck.customizationJson = "";
         }
         garage.reboques ??= new List<ReboqueItemInventory>();
@@ -37,7 +42,10 @@ public static class FixCustomizationMigration
             trailer.customizationData ??= new TrailerCustomizationData();
             if (string.IsNullOrEmpty(trailer.customizationJson) || old is null) continue;
             Debug.Log("Migrando customização do reboque " + trailer.scriptableObjectKey + " do formato antigo para o novo");
-            trailer.customizationData = TrailerCustomizationGameDataConverter.ConvertToV2(old);
+            // The trailer conversion carries no skins, so the trailer's own stay.
+            var converted = TrailerCustomizationGameDataConverter.ConvertToV2(old);
+            trailer.customizationData.bodyPaintsData = converted.bodyPaintsData;
+            trailer.customizationData.suspensionData = converted.suspensionData;
             trailer.customizationJson = "";
         }
         onComplete?.Invoke();

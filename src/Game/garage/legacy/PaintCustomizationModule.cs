@@ -29,6 +29,9 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
     private Material? _targetMaterial;
     private string colorPropertyName = nameof(MateriaColorProperty._Color);
 
+    // The vehicle shows a colour set by SetColor rather than the kept one.
+    private bool showsPreview;
+
     /// <summary>The engine id of the painted property.</summary>
     public int ColorPropertyHash { get; private set; } = Material.PropertyToID(nameof(MateriaColorProperty._Color));
 
@@ -50,11 +53,17 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         LoadCustomization();
     }
 
+    /// <summary>
+    /// Shows the record's colour. While the record holds none for this paint, the module takes the colour the
+    /// vehicle shows (its own, or the current customization's) and repaints nothing; the entry is written when a
+    /// colour is applied.
+    /// </summary>
     public override void LoadCustomization()
     {
         if (vehicleCustomization?.customizationData is null) return;
-        savedColor = SaveEntry().savedColor;
-        SetColor(savedColor);
+        if (FindEntry() is { } entry) savedColor = entry.savedColor;
+        else if (!showsPreview && targetMaterial is { } copy) savedColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
+        Show(savedColor);
     }
 
     public override void ApplyCustomization()
@@ -64,11 +73,11 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         LoadCustomization();
     }
 
-    /// <summary>Shows a colour on the vehicle without keeping it.</summary>
+    /// <summary>Shows a colour on the vehicle without keeping it (a reload shows the kept colour again).</summary>
     public void SetColor(Color color)
     {
-        currentColor = color;
-        if (targetMaterial is { } copy) VehicleShader.SetColor(copy, null, colorPropertyName, color);
+        Show(color);
+        showsPreview = true;
     }
 
     /// <summary>Keeps a colour as the one to apply.</summary>
@@ -81,24 +90,29 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
         return r * r + g * g + b * b + a * a < SameColorDistanceSquared;
     }
 
+    private void Show(Color color)
+    {
+        currentColor = color;
+        showsPreview = false;
+        if (targetMaterial is { } copy) VehicleShader.SetColor(copy, null, colorPropertyName, color);
+    }
+
+    private PaintMaterialData? FindEntry() =>
+        vehicleCustomization?.customizationData?.paints?.Find(p => p?.moduleId == ModuleId)?.savedPaints?.Find(c => c?.materialId == materialInstanceId);
+
     /// <summary>This module's colour entry in the record, added with the kept colour when missing.</summary>
     private PaintMaterialData SaveEntry()
     {
-        var record = vehicleCustomization!.Record;
-        var paints = record.paints ??= new List<PaintModuleSaveData>();
+        if (FindEntry() is { } found) return found;
+        var paints = vehicleCustomization!.Record.paints ??= new List<PaintModuleSaveData>();
         var paint = paints.Find(p => p?.moduleId == ModuleId);
         if (paint is null)
         {
             paint = new PaintModuleSaveData { moduleId = ModuleId };
             paints.Add(paint);
         }
-        var colours = paint.savedPaints ??= new List<PaintMaterialData?>();
-        var entry = colours.Find(c => c?.materialId == materialInstanceId);
-        if (entry is null)
-        {
-            entry = new PaintMaterialData { materialId = materialInstanceId, savedColor = savedColor };
-            colours.Add(entry);
-        }
+        var entry = new PaintMaterialData { materialId = materialInstanceId, savedColor = savedColor };
+        (paint.savedPaints ??= new List<PaintMaterialData?>()).Add(entry);
         return entry;
     }
 

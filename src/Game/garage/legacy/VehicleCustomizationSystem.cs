@@ -28,6 +28,9 @@ public abstract class VehicleCustomizationSystem : Component
     public bool isInitialized;
 
     private readonly List<VehicleCustomizationModule> registrationOrder = new();
+
+    /// <summary>Raised after a JSON text was loaded into the record and the modules reloaded.</summary>
+    public event Action<VehicleCustomizationSystem>? OnCustomizationLoaded;
     private bool followingOficina;
 
     /// <summary>The record, made empty first when none was loaded, for a module that writes into it.</summary>
@@ -64,6 +67,7 @@ public abstract class VehicleCustomizationSystem : Component
             return;
         }
         ReloadModules();
+        OnCustomizationLoaded?.Invoke(this);
     }
 
     /// <summary>Every registered module reads the record again, in registration order.</summary>

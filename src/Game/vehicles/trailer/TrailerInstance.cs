@@ -94,6 +94,8 @@ public sealed class TrailerInstance : NetworkBehaviour
         trailerInventoryData = record;
         trailerCustomizationController ??= GetComponentInChildren<TrailerCustomizationController>(includeInactive: true);
         trailerCustomizationController?.Load(record.customizationData, applyCustomization);
+        // The legacy customization reads the same item through the trailer's object data.
+        GetComponent<TrailerObjectData>()?.LoadFromLocalData(record);
     }
 
     /// <summary>
