@@ -61,7 +61,7 @@ internal sealed class LegacyVehicle
         System = root.AddComponent<KeptLegacySystem>();
         System.LoadCustomizationFromJson(json);
         Icons = root.AddComponent<OficinaSelectorsVehicleManager>();
-        Parts = Module<PartInstallationModule>(root, "parts", "Para-choque", new Vector3(0f, 1f, 3f), out var partsSelector);
+        Parts = Module<PartInstallationModule>(root, "parts", "Oficina.Legado.LuzesTeto", new Vector3(0f, 1f, 3f), out var partsSelector);
         PartsSelector = partsSelector;
         Parts.items =
         [
@@ -69,10 +69,10 @@ internal sealed class LegacyVehicle
             new VehiclePartItem { partID = "bar", Price = PartPrice, partObject = Child(Parts.GameObject, "Bar") },
             new VehiclePartItem { partID = "chrome", Price = DearPartPrice, partObject = Child(Parts.GameObject, "Chrome") },
         ];
-        Height = Module<BodyHeightCustomizationModule>(root, "front_susp", "Suspensão", new Vector3(0f, 3f, 0f), out _);
-        Paint = Module<PaintCustomizationModule>(root, "paint", "Pintura", new Vector3(3f, 1f, 0f), out var paintSelector);
+        Height = Module<BodyHeightCustomizationModule>(root, "front_susp", "Oficina.Legado.SuspensaoDianteira", new Vector3(0f, 3f, 0f), out _);
+        Paint = Module<PaintCustomizationModule>(root, "paint", "Oficina.Legado.Pintura", new Vector3(3f, 1f, 0f), out var paintSelector);
         PaintSelector = paintSelector;
-        Skins = Module<SkinsCustomizationModule>(root, "skins", "Skins", new Vector3(-3f, 1f, 0f), out _);
+        Skins = Module<SkinsCustomizationModule>(root, "skins", "Oficina.Legado.Skins", new Vector3(-3f, 1f, 0f), out _);
         Skins.skins = [new VehicleSkinItem { materialInstanceId = "bau", preset = new SkinCustomizationPreset { displayName = "Baú" } }];
     }
 

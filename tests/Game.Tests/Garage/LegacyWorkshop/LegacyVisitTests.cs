@@ -43,7 +43,7 @@ public sealed class LegacyVisitTests : IDisposable
         Assert.Equal(1f, LegacyWorkshopRig.IconLayer.canvasGroup!.Alpha);
         Assert.True(vehicle.PartsSelector.GameObject.ActiveSelf && vehicle.PartsSelector.IsShowing);
         Assert.Equal(4, LegacyWorkshopRig.IconLayer.spawnedItems.Count);
-        Assert.Equal(["Para-choque", "Suspensão", "Pintura", "Skins"],
+        Assert.Equal(["Luzes de teto", "Suspensão dianteira", "Pintura da cabine", "Skins"],
             LegacyWorkshopRig.IconLayer.spawnedItems.Select(icon => icon.label!.Content));
 
         // Showing again, or spawning one point's icon again, adds none.
@@ -69,7 +69,7 @@ public sealed class LegacyVisitTests : IDisposable
     public void PressingAnIconOpensItsModuleAndHidesTheIcons()
     {
         var vehicle = rig.Visit();
-        var paintIcon = LegacyWorkshopRig.IconLayer.spawnedItems.Single(icon => icon.label!.Content == "Pintura");
+        var paintIcon = LegacyWorkshopRig.IconLayer.spawnedItems.Single(icon => icon.label!.Content == "Pintura da cabine");
 
         paintIcon.OnClick_OpenOficinaItem();
 

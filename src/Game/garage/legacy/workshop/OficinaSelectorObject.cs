@@ -38,6 +38,7 @@ public sealed class OficinaSelectorObject : TapSelectable
         col ??= GetComponent<Collider>();
         if (col is not null) col.IsTrigger = true;
         GameObject.SetActive(IsShowing);
+        if (IsShowing) UpdateVisual();
     }
 
     /// <summary>Shows or hides the selector; shown, it takes the look of the current visit.</summary>

@@ -36,7 +36,7 @@ public sealed class OficinaSelectorWorldSpaceCanvas : Component
     public void Setup(OficinaSelectorVehicleItem item)
     {
         selectorItem = item;
-        if (label is not null) label.Content = item.module?.moduleData?.Name ?? "";
+        if (label is not null) label.Content = LegacyModuleNames.Of(item.module);
         Follow();
     }
 

@@ -57,7 +57,7 @@ public sealed class BodyHeightModuleUI : OficinaModuleUI
     {
         if (!bodyHeightCustomizationModule.IsAlive()) return;
         var module = bodyHeightCustomizationModule;
-        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = module.moduleData?.Name ?? "";
+        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = LegacyModuleNames.Of(module);
         if (heightLabel is not null && slider is not null) heightLabel.Content = slider.Value.ToString("F2", CultureInfo.InvariantCulture);
         if (Manager is not { } manager)
         {

@@ -30,7 +30,7 @@ public sealed class PaintModuleUI : OficinaModuleUI
     public override void ShowModuleUI(VehicleCustomizationModule module)
     {
         base.ShowModuleUI(module);
-        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = module.moduleData?.Name ?? "";
+        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = LegacyModuleNames.Of(module);
         targetPaintModule = module as PaintCustomizationModule;
         LoadModule();
     }

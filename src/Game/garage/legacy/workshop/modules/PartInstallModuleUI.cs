@@ -80,7 +80,7 @@ public sealed class PartInstallModuleUI : OficinaModuleUI
         }
         currentIndex = Math.Clamp(currentIndex, 0, items.Count - 1);
         var item = items[currentIndex];
-        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = module.moduleData?.Name ?? "";
+        if (moduleDisplayNameText is not null) moduleDisplayNameText.Content = LegacyModuleNames.Of(module);
         if (itemIndexText is not null) itemIndexText.Content = $"{currentIndex + 1} / {items.Count}";
         if (Manager is not { } manager)
         {
