@@ -21,7 +21,8 @@ public static class LegacyWorkshopInterface
 
     private static readonly Vector2 StripSize = new(260f, UiTheme.ButtonHeight);
     private static readonly Vector2 ModuleSize = new(500f, 420f);
-    private static readonly Vector2 IconSize = new(150f, 48f);
+    private static readonly Vector2 IconSize = new(196f, 40f);
+    private const float IconTextSize = 17f;
 
     public static OficinaManagerUI Build(Transform parent)
     {
@@ -69,7 +70,7 @@ public static class LegacyWorkshopInterface
         face.CornerRadius = IconSize.Y / 2f;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        var label = UiFactory.Label(root.Transform, "Label", "", UiTheme.SmallSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.OnAccent);
+        var label = UiFactory.Label(root.Transform, "Label", "", IconTextSize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.OnAccent);
         label.WrapWords = false;
         UiFactory.RectOf(label).Stretch(10f, 0f, 10f, 0f);
         var icon = root.AddComponent<OficinaSelectorWorldSpaceCanvas>();

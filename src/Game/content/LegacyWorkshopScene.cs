@@ -21,7 +21,7 @@ public static class LegacyWorkshopScene
 
     /// <summary>The orbit's centre above the spawn point and the camera's distance from it, m.</summary>
     public const float PivotHeight = 1.6f;
-    public const float CameraDistance = 11f;
+    public const float CameraDistance = 9.5f;
 
     /// <summary>Where the camera starts: degrees round from straight ahead of the vehicle, and looking down.</summary>
     public const float StartYaw = 35f;
