@@ -21,6 +21,10 @@ internal static class CustomizationTemplateParts
     public const string FrontWheelPaintId = "pintura_rodas_dianteiras";
     public const string RearWheelPaintId = "pintura_rodas_traseiras";
 
+    /// <summary>Where a wheel's icons show: just outside the right-hand tyre, at hub height.</summary>
+    private const float WheelHubX = 1.45f;
+    private const float WheelHubY = 0.55f;
+
     private const float BodyMetallic = 0.3f;
     private const float BodySmoothness = 0.6f;
 
@@ -96,6 +100,21 @@ internal static class CustomizationTemplateParts
         module.wheelPaintModule = paint;
         module.FindWheelPositions(front, every);
         return module;
+    }
+
+    /// <summary>Puts a module where its workshop icon shows, in the vehicle's space.</summary>
+    public static T Place<T>(T module, Vector3 point) where T : ModuleBase
+    {
+        module.Transform.LocalPosition = point;
+        return module;
+    }
+
+    /// <summary>A wheel module and its paint icon on the right-hand hub of the axle at <paramref name="z"/>.</summary>
+    public static void PlaceWheels(WheelModule module, float z)
+    {
+        var hub = new Vector3(WheelHubX, WheelHubY, z);
+        module.Transform.LocalPosition = hub;
+        if (module.wheelPaintModule is { } paint) paint.Transform.LocalPosition = hub + new Vector3(0f, 0.45f, 0f);
     }
 
     public static T Module<T>(GameObject parent, ModulesDefinition? definitions, string id) where T : ModuleBase, new()

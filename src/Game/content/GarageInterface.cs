@@ -46,10 +46,12 @@ public static class GarageInterface
         var selectedLabel = UiFactory.LocalizedLabel(selected.Transform, "Label", "Garagem.Selecionado", UiTheme.BodySize, TextAnchor.MiddleCenter, FontStyle.Bold, UiTheme.Accent);
         UiFactory.RectOf(selectedLabel).Stretch();
         var select = Action(column, "Select", "Garagem.Selecionar", 2, primary: true);
+        var customize = Action(column, "Customize", "Garagem.Personalizar", 3);
         var (previous, next) = Browse(column, 1);
         var back = Action(column, "Back", "Texto.Voltar", 0);
 
         var screen = root.GameObject.AddComponent<VehicleGarageUI>();
+        screen.customizationButton = customize;
         screen.infoSpecs = details;
         screen.selectedIndicator = selected.GameObject;
         screen.selectButton = select;
@@ -65,10 +67,12 @@ public static class GarageInterface
         var name = ModelName(column, 168f);
         var select = Action(column, "Select", "Garagem.Selecionar", 2, primary: true);
         var unselect = Action(column, "Unselect", "Garagem.DirigirSemReboque", 2);
+        var customize = Action(column, "Customize", "Garagem.Personalizar", 3);
         var (previous, next) = Browse(column, 1);
         var back = Action(column, "Back", "Texto.Voltar", 0);
 
         var screen = root.GameObject.AddComponent<TrailerGarageUI>();
+        screen.customizationButton = customize;
         screen.trailerName = name;
         screen.selectButton = select;
         screen.unselectButton = unselect;

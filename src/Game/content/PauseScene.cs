@@ -51,6 +51,7 @@ public static class PauseScene
         BuildMenuController();
         BuildKeyHelp();
         if (Application.Options.Has(ScreenDevOption.Option)) new GameObject("ScreenDevOption").AddComponent<ScreenDevOption>();
+        if (WorkshopDevOption.Wanted && Application.Options.Has(OfflineGameMode.StartOption)) new GameObject("WorkshopDevOption").AddComponent<WorkshopDevOption>();
         if (OnFootStart.Wanted) new GameObject("OnFootStart").AddComponent<OnFootStart>();
         if (TowedTrailerAhead.Wanted) new GameObject("TowedTrailerAhead").AddComponent<TowedTrailerAhead>();
     }
@@ -170,6 +171,7 @@ public static class PauseScene
     {
         var (scenarios, orbit) = MenuBackdrops.BuildForGameplay(GaragesOrigin);
         var garages = GarageSet.Build(scenarios, mainMenu: false);
+        var oficinas = OficinaScene.Build(scenarios, mainMenu: false);
         SelectorScenes.Build(scenarios, mainMenu: false);
         var go = new GameObject("GameplayMenuController");
         go.SetActive(false);
@@ -181,6 +183,7 @@ public static class PauseScene
         controller.trailerGarage = garages.TrailerGarage;
         controller.vehicleStore = garages.VehicleStore;
         controller.reboqueStore = garages.ReboqueStore;
+        (controller.truckOficinaInstance, controller.trailerOficinaInstance) = oficinas;
         go.SetActive(true);
         return controller;
     }

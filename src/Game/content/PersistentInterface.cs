@@ -41,6 +41,7 @@ public static class PersistentInterface
         GasStationInterface.Build(safeArea.Transform);
         PauseMenuInterface.BuildStore(safeArea.Transform);
         GarageInterface.Build(safeArea.Transform);
+        OficinaInterface.Build(safeArea.Transform);
         SelectorInterface.Build(safeArea.Transform);
         LegacyWorkshopInterface.Build(safeArea.Transform);
 

@@ -47,6 +47,8 @@ public static class StartupScene
         var menu = preview ? null : MainMenuInterface.Build(namePrompt);
         BuildView(menu);
         if (menu is not null && MenuDevOption.Wanted) new GameObject("MenuDevOption").AddComponent<MenuDevOption>();
+        if (menu is not null && WorkshopDevOption.Wanted && !Application.Options.Has(OfflineGameMode.StartOption) && !GameMenuController.IsMenuInitialized)
+            new GameObject("WorkshopDevOption").AddComponent<WorkshopDevOption>();
         if (Application.Options.Has(TruckPreview.Flag)) TruckPreview.Build();
         if (Application.Options.Has(ResultPreview.Flag)) ResultPreview.Build();
         if (Application.Options.Has(GasStationPreview.Flag)) GasStationPreview.Build();
@@ -172,6 +174,7 @@ public static class StartupScene
         menu.trailerGarage = garages.TrailerGarage;
         menu.vehicleStore = garages.VehicleStore;
         menu.reboqueStore = garages.ReboqueStore;
+        (menu.truckOficinaInstance, menu.trailerOficinaInstance) = OficinaScene.Build(backdrops, mainMenu: true);
         SelectorScenes.Build(backdrops, mainMenu: true);
         menu.backdropCamera = orbit;
     }

@@ -27,8 +27,10 @@ public static class TrailerCustomizationTemplate
         customization.AddComponent<TrailerCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
-        BodyPaint(customization, instancer, definitions, TruckCustomizationTemplate.BodyPaintId, bodyMaterial, LegacyCustomizationTemplate.BodyKey);
-        Skin(customization, instancer, definitions, BodySkinId, bodyMaterial);
+        // The modules stand where their workshop icons show, just outside the body's sides.
+        var bodySide = new Vector3(1.32f, under.DeckY + 1.3f, under.LegsZ - 1.5f);
+        Place(BodyPaint(customization, instancer, definitions, TruckCustomizationTemplate.BodyPaintId, bodyMaterial, LegacyCustomizationTemplate.BodyKey), bodySide);
+        Place(Skin(customization, instancer, definitions, BodySkinId, bodyMaterial), bodySide with { X = -bodySide.X });
 
         var parts = new GameObject("parts");
         parts.Transform.SetParent(body.Transform, false);
@@ -36,15 +38,17 @@ public static class TrailerCustomizationTemplate
         float front = under.LegsZ - 0.3f, back = under.FirstAxleZ + 0.8f;
         var skirt = new Vector3(0.04f, 0.8f, front - back);
         float y = under.DeckY - 0.5f, z = (front + back) / 2f;
-        Part(customization, definitions, SkirtPartId,
+        Place(Part(customization, definitions, SkirtPartId,
             Option(parts, "Sem saia lateral", 0, null),
-            Option(parts, "Saia lateral", 2800, fittings, (new Vector3(-1.22f, y, z), skirt, 0f), (new Vector3(1.22f, y, z), skirt, 0f)));
-        Part(customization, definitions, ToolboxPartId,
+            Option(parts, "Saia lateral", 2800, fittings, (new Vector3(-1.22f, y, z), skirt, 0f), (new Vector3(1.22f, y, z), skirt, 0f))),
+            new Vector3(1.32f, y, z));
+        Place(Part(customization, definitions, ToolboxPartId,
             Option(parts, "Sem caixa de ferramentas", 0, null),
-            Option(parts, "Caixa de ferramentas", 1200, fittings, (new Vector3(0.75f, under.DeckY - 0.4f, under.LegsZ - 0.9f), new Vector3(0.8f, 0.5f, 0.6f), 0f)));
+            Option(parts, "Caixa de ferramentas", 1200, fittings, (new Vector3(0.75f, under.DeckY - 0.4f, under.LegsZ - 0.9f), new Vector3(0.8f, 0.5f, 0.6f), 0f))),
+            new Vector3(1.25f, under.DeckY - 0.4f, under.LegsZ - 0.9f));
 
-        Suspension(customization, definitions);
-        Wheels(customization, definitions, RearWheelsId, RearWheelPaintId, WheelContent.Rear, 0f, front: false, every: true);
+        Place(Suspension(customization, definitions), new Vector3(1.32f, 0.7f, under.FirstAxleZ + 1.2f));
+        PlaceWheels(Wheels(customization, definitions, RearWheelsId, RearWheelPaintId, WheelContent.Rear, 0f, front: false, every: true), under.FirstAxleZ);
         customization.SetActive(true);
     }
 }

@@ -26,6 +26,9 @@ public static class TruckCustomizationTemplate
 
     private static readonly Color BarChrome = new(0.8f, 0.81f, 0.83f);
 
+    /// <summary>Just outside the cab's and the body's sides, in the truck's space.</summary>
+    private const float SideX = 1.32f;
+
     /// <summary>The template materials the modules paint; a semi truck has no cargo body.</summary>
     public sealed record Paints(Material Cab, Material Chassis, Material Glass, Material Grille, Material? Body);
 
@@ -43,42 +46,52 @@ public static class TruckCustomizationTemplate
         var controller = customization.AddComponent<TruckCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
-        // The cab's and the cargo body's copies go by the keys the older customization record uses.
-        BodyPaint(customization, instancer, definitions, CabPaintId, paints.Cab, LegacyCustomizationTemplate.CabKey);
-        BodyPaint(customization, instancer, definitions, GrillePaintId, paints.Grille);
-        BodyPaint(customization, instancer, definitions, ChassisPaintId, paints.Chassis);
-        if (paints.Body is { } body) BodyPaint(customization, instancer, definitions, BodyPaintId, body, LegacyCustomizationTemplate.BodyKey);
+        // Each module stands where its workshop icon shows: on the surface it changes, a little outside the truck's
+        // colliders, so the truck itself hides the icons of its far side and never those of the near one. The cab's
+        // and the cargo body's copies go by the keys the older customization record uses.
+        var roof = cab.RoofFront;
+        float cabZ = roof.Z - 0.9f, cabY = roof.Y - 0.7f, middleZ = (frontAxleZ + rearAxleZ) / 2f;
+        Place(BodyPaint(customization, instancer, definitions, CabPaintId, paints.Cab, LegacyCustomizationTemplate.CabKey), new Vector3(SideX, cabY, cabZ));
+        Place(BodyPaint(customization, instancer, definitions, GrillePaintId, paints.Grille), new Vector3(0.45f, roof.Y - 1.25f, cab.FrontZ + 0.1f));
+        Place(BodyPaint(customization, instancer, definitions, ChassisPaintId, paints.Chassis), new Vector3(SideX, 0.9f, middleZ));
+        if (paints.Body is { } body) Place(BodyPaint(customization, instancer, definitions, BodyPaintId, body, LegacyCustomizationTemplate.BodyKey), new Vector3(SideX, 2.3f, rearAxleZ + 0.6f));
         var deflector = new Material("deflector", paints.Cab.Color);
-        BodyPaint(customization, instancer, definitions, DeflectorPaintId, deflector);
+        Place(BodyPaint(customization, instancer, definitions, DeflectorPaintId, deflector), new Vector3(0.6f, roof.Y + 0.55f, roof.Z - 1.1f));
 
-        Skin(customization, instancer, definitions, CabSkinId, paints.Cab);
+        Place(Skin(customization, instancer, definitions, CabSkinId, paints.Cab), new Vector3(-SideX, cabY, cabZ));
         if (paints.Body is { } skinned)
-            Skin(customization, instancer, definitions, BodySkinId, skinned).childSkinModule = Skin(customization, instancer, definitions, BodySkinChildId, deflector);
+        {
+            var bodySkin = Skin(customization, instancer, definitions, BodySkinId, skinned);
+            Place(bodySkin, new Vector3(-SideX, 2.3f, rearAxleZ + 0.6f));
+            bodySkin.childSkinModule = Skin(customization, instancer, definitions, BodySkinChildId, deflector);
+        }
 
         var parts = new GameObject("parts");
         parts.Transform.SetParent(root.Transform, false);
-        var roof = cab.RoofFront;
-        Part(customization, definitions, DeflectorPartId,
+        Place(Part(customization, definitions, DeflectorPartId,
             Option(parts, "Sem defletor", 0, null),
             Option(parts, "Defletor baixo", 1800, deflector, (roof + new Vector3(0, 0.12f, -0.9f), new Vector3(2.1f, 0.22f, 1.2f), 8f)),
-            Option(parts, "Defletor alto", 3200, deflector, (roof + new Vector3(0, 0.26f, -0.95f), new Vector3(2.2f, 0.45f, 1.3f), 12f)));
+            Option(parts, "Defletor alto", 3200, deflector, (roof + new Vector3(0, 0.26f, -0.95f), new Vector3(2.2f, 0.45f, 1.3f), 12f))),
+            new Vector3(-0.6f, roof.Y + 0.55f, roof.Z - 1.1f));
         var chrome = VehicleModels.Shared("bull bar", BarChrome);
         float barZ = cab.FrontZ + 0.15f;
-        Part(customization, definitions, BullBarPartId,
+        Place(Part(customization, definitions, BullBarPartId,
             Option(parts, "Sem quebra-mato", 0, null),
             Option(parts, "Quebra-mato", 2500, chrome,
                 (new Vector3(0, 1.2f, barZ), new Vector3(1.9f, 0.07f, 0.07f), 0f), (new Vector3(0, 0.75f, barZ), new Vector3(1.9f, 0.07f, 0.07f), 0f),
-                (new Vector3(-0.7f, 0.9f, barZ), new Vector3(0.08f, 0.8f, 0.08f), 0f), (new Vector3(0.7f, 0.9f, barZ), new Vector3(0.08f, 0.8f, 0.08f), 0f)));
+                (new Vector3(-0.7f, 0.9f, barZ), new Vector3(0.08f, 0.8f, 0.08f), 0f), (new Vector3(0.7f, 0.9f, barZ), new Vector3(0.08f, 0.8f, 0.08f), 0f))),
+            new Vector3(-0.45f, 0.95f, barZ + 0.2f));
 
         var glass = Module<SimplePaintModule>(customization, definitions, GlassId);
         glass.materiaColorProperty = MateriaColorProperty._Tint;
         glass.originalMaterial = paints.Glass;
         Register(instancer, GlassId, paints.Glass);
         controller.glassPaint = glass;
+        Place(glass, new Vector3(0f, roof.Y - 0.45f, roof.Z + 0.15f));
 
-        Suspension(customization, definitions);
-        Wheels(customization, definitions, FrontWheelsId, FrontWheelPaintId, WheelContent.Front, frontAxleZ, front: true, every: false);
-        Wheels(customization, definitions, RearWheelsId, RearWheelPaintId, WheelContent.Rear, rearAxleZ, front: false, every: false);
+        Place(Suspension(customization, definitions), new Vector3(SideX, 0.7f, rearAxleZ + 1.0f));
+        PlaceWheels(Wheels(customization, definitions, FrontWheelsId, FrontWheelPaintId, WheelContent.Front, frontAxleZ, front: true, every: false), frontAxleZ);
+        PlaceWheels(Wheels(customization, definitions, RearWheelsId, RearWheelPaintId, WheelContent.Rear, rearAxleZ, front: false, every: false), rearAxleZ);
         customization.SetActive(true);
     }
 }

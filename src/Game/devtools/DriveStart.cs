@@ -13,7 +13,7 @@ namespace Game.Devtools;
 /// or <c>--start bay:COMPANY</c>: offline play puts the player's first truck in the road's first lane, that far along
 /// it (a third of the way by default) and facing along it, on the fuel station's truck slot, on a company's gate
 /// facing into its yard, or on the truck slot of the company's first export bay (a coupled trailer then stands on
-/// the bay), instead of at the default spawn point. For trying a road and for
+/// the bay), or in a workshop zone, instead of at the default spawn point. For trying a road and for
 /// screenshots of a truck on the map.
 /// </summary>
 public static class DriveStart
@@ -34,7 +34,8 @@ public static class DriveStart
         if (map is not null && kind == "highway") return OnRoad(map, place, name, out position, out rotation);
         if (map is not null && kind == "fuel") return AtFuelStation(place, name, out position, out rotation);
         if (map is not null && kind is "gate" or "bay") return AtCompany(place, name, kind == "bay", out position, out rotation);
-        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES], fuel:STATION, gate:COMPANY or bay:COMPANY on the map");
+        if (map is not null && kind == "workshop") return AtWorkshop(place, name, out position, out rotation);
+        Debug.LogWarning($"[DriveStart] {Option} {place}: expected highway:ROAD[@METRES], fuel:STATION, gate:COMPANY, bay:COMPANY or workshop:ZONE on the map");
         return false;
     }
 
@@ -77,6 +78,23 @@ public static class DriveStart
         position = slot.Position;
         rotation = slot.Rotation;
         Debug.Log($"[DriveStart] The truck starts at {station.data!.name}");
+        return true;
+    }
+
+    private static bool AtWorkshop(string place, string name, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        var sites = EngineObject.FindObjectsOfType<MapWorkshopSite>();
+        var site = sites.FirstOrDefault(s => string.Equals(s.data?.id, name, StringComparison.OrdinalIgnoreCase));
+        if (site is null)
+        {
+            Debug.LogWarning($"[DriveStart] {Option} {place}: no workshop zone '{name}'; zones: {string.Join(", ", sites.Select(s => s.data?.id))}");
+            return false;
+        }
+        position = site.Transform.Position;
+        rotation = site.Transform.Rotation;
+        Debug.Log($"[DriveStart] The truck starts in the workshop zone {site.data!.name}");
         return true;
     }
 

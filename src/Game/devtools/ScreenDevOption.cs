@@ -61,6 +61,8 @@ public sealed class ScreenDevOption : Component
                 pause.Show();
                 OpenGarageOrStore(pause, what.ToLowerInvariant());
                 break;
+            case var workshop when WorkshopDevOption.Names(workshop):
+                break;
             default:
                 Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store, trailer-store, truck-selector, trailer-selector or legacy-workshop, got '{what}'");
                 break;

@@ -94,6 +94,21 @@ public sealed class TrailerGarage : Component
     /// <summary>Drives without a trailer.</summary>
     public void Unselect() => SetSelection("");
 
+    /// <summary>As the truck garage's: the workshop on the selected trailer, coming back here when it is left.</summary>
+    public void Customize()
+    {
+        if (GameStateManager.Instance.CurrentState == GameState.MainMenu)
+        {
+            if (GameMenuController.Instance is not { } menu || !menu.IsAlive()) return;
+            garageUI?.Hide();
+            menu.OpenTrailerOficina();
+            return;
+        }
+        if (GameplayMenuController.Instance is not { } gameplay || !gameplay.IsAlive()) return;
+        garageUI?.Hide();
+        gameplay.OpenTrailerOficina(null, () => GameplayMenuController.Instance?.StartTrailerGarage(null));
+    }
+
     public void Exit()
     {
         if (autoDestroyTrailerOnExit) DestroyTrailer();

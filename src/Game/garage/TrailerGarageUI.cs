@@ -7,7 +7,7 @@ namespace Game.Garage;
 /// <summary>
 /// The trailer garage's screen: it forwards its buttons to the garage it was initialized with and offers to pull
 /// the shown trailer, or to drive without it when it is the selected one. With no trailer owned it says so, and
-/// browsing says so again. The workshop's entry stays hidden until the game has a workshop.
+/// browsing says so again. The selected trailer can be taken to the workshop.
 /// </summary>
 public sealed class TrailerGarageUI : ScreenView, IScreenSignleton
 {
@@ -35,6 +35,7 @@ public sealed class TrailerGarageUI : ScreenView, IScreenSignleton
         nextButton?.OnClick.AddListener(OnNext);
         previousButton?.OnClick.AddListener(OnPrevious);
         selectButton?.OnClick.AddListener(OnSelect);
+        customizationButton?.OnClick.AddListener(OnCustomize);
         unselectButton?.OnClick.AddListener(OnUnselect);
     }
 
@@ -68,6 +69,8 @@ public sealed class TrailerGarageUI : ScreenView, IScreenSignleton
 
     public void OnSelect() => garage?.Select();
 
+    public void OnCustomize() => garage?.Customize();
+
     public void OnUnselect() => garage?.Unselect();
 
     public void UpdateUI()
@@ -77,7 +80,7 @@ public sealed class TrailerGarageUI : ScreenView, IScreenSignleton
         bool selected = garage.IsSelected();
         selectButton?.GameObject.SetActive(shown && !selected);
         unselectButton?.GameObject.SetActive(shown && selected);
-        customizationButton?.GameObject.SetActive(false);
+        customizationButton?.GameObject.SetActive(shown && selected);
         selectedIndicator?.SetActive(false);
         if (trailerName is not null) trailerName.Content = garage.CurrentTrailerSO?.previewName ?? "";
     }

@@ -116,6 +116,24 @@ public sealed class VehicleGarage : Component
         OnVehicleChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Opens the workshop on the selected truck with the garage screen hidden; leaving the workshop comes back
+    /// here. From the main menu through its controller, during a drive through the in-play one; nothing without it.
+    /// </summary>
+    public void Customize()
+    {
+        if (GameStateManager.Instance.CurrentState == GameState.MainMenu)
+        {
+            if (GameMenuController.Instance is not { } menu || !menu.IsAlive()) return;
+            GarageUI?.Hide();
+            menu.OpenTruckOficina();
+            return;
+        }
+        if (GameplayMenuController.Instance is not { } gameplay || !gameplay.IsAlive()) return;
+        GarageUI?.Hide();
+        gameplay.OpenTruckOficina(null, () => GameplayMenuController.Instance?.StartTruckGarage(null));
+    }
+
     public void Exit()
     {
         if (autoDestroyVehicleOnExit) DestroyVehicle();

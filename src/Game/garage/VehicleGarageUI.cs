@@ -6,8 +6,7 @@ namespace Game.Garage;
 
 /// <summary>
 /// The truck garage's screen: it forwards its buttons to the garage it was initialized with (nothing without
-/// one) and shows whether the shown truck is the selected one. The workshop's entry stays hidden until the game
-/// has a workshop to open.
+/// one) and shows whether the shown truck is the selected one; the selected truck can be taken to the workshop.
 /// </summary>
 public sealed class VehicleGarageUI : ScreenView, IScreenSignleton
 {
@@ -31,6 +30,7 @@ public sealed class VehicleGarageUI : ScreenView, IScreenSignleton
         nextButton?.OnClick.AddListener(OnNext);
         previousButton?.OnClick.AddListener(OnPrevious);
         selectButton?.OnClick.AddListener(OnSelect);
+        customizationButton?.OnClick.AddListener(OnCustomize);
     }
 
     /// <summary>Takes the garage, shows the screen and refreshes it.</summary>
@@ -53,6 +53,8 @@ public sealed class VehicleGarageUI : ScreenView, IScreenSignleton
 
     public void OnSelect() => garage?.Select();
 
+    public void OnCustomize() => garage?.Customize();
+
     public void UpdateUI()
     {
         if (garage is null) return;
@@ -60,6 +62,6 @@ public sealed class VehicleGarageUI : ScreenView, IScreenSignleton
         infoSpecs?.GameObject.SetActive(true);
         selectButton?.GameObject.SetActive(!selected);
         selectedIndicator?.SetActive(selected);
-        customizationButton?.GameObject.SetActive(false);
+        customizationButton?.GameObject.SetActive(selected);
     }
 }

@@ -32,6 +32,8 @@ public sealed class GameMenuController : Component
     public TrailerGarage? trailerGarage;
     public VehicleStore? vehicleStore;
     public ReboqueStore? reboqueStore;
+    public Game.Oficina.TruckOficinaInstance? truckOficinaInstance;
+    public Game.Oficina.TrailerOficinaInstance? trailerOficinaInstance;
 
     /// <summary>The menu's camera: while the player turns it, the backdrop is drawn every frame.</summary>
     public MainMenuOrbitCamera? backdropCamera;
@@ -145,6 +147,39 @@ public sealed class GameMenuController : Component
         vehicleGarage?.DestroyVehicle();
         reboqueStore.EnterStore();
         reboqueStore.OnExitStore += OpenMainMenu;
+    }
+
+    /// <summary>The truck workshop on the selected truck, without the backdrop truck; leaving it re-enters the truck garage.</summary>
+    public void OpenTruckOficina()
+    {
+        if (!truckOficinaInstance.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        vehicleGarage?.DestroyVehicle();
+        // The garage was never left: its own exit listener still waits, so it is only entered again.
+        truckOficinaInstance.OnExitOficina += ReenterGarage;
+        truckOficinaInstance.EnterOficina(null);
+    }
+
+    /// <summary>The trailer workshop on the selected trailer, without the trailer preview; leaving it re-enters the trailer garage.</summary>
+    public void OpenTrailerOficina()
+    {
+        if (!trailerOficinaInstance.IsAlive()) return;
+        mainMenuPanel?.Hide();
+        trailerGarage?.DestroyTrailer();
+        trailerOficinaInstance.OnExitOficina += ReenterTrailerGarage;
+        trailerOficinaInstance.EnterOficina(null);
+    }
+
+    private void ReenterGarage()
+    {
+        mainMenuPanel?.Hide();
+        if (vehicleGarage.IsAlive()) vehicleGarage.EnterGarage();
+    }
+
+    private void ReenterTrailerGarage()
+    {
+        mainMenuPanel?.Hide();
+        if (trailerGarage.IsAlive()) trailerGarage.EnterGarage();
     }
 
     /// <summary>Takes the truck and the trailer of the two garages away.</summary>

@@ -1,12 +1,15 @@
 using Engine.Objects;
 using Game.Freight;
 using Game.Garage;
+using Game.Oficina;
+using Game.Vehicles;
+using Game.Vehicles.Trailer;
 
 namespace Game.Menus;
 
 /// <summary>
 /// The in-play twin of the main menu's controller: it opens the truck and trailer garages and stores during a
-/// drive, and while one is open it switches the world's sky off and a separate menu camera set-up with fixed
+/// drive and the two workshops, and while one is open it switches the world's sky off and a separate menu camera set-up with fixed
 /// lighting on, and back when it closes. Each closing is handed back through the caller's exit action: a garage's
 /// or store's handler runs the action first and switches the set-up off last, so an action that opens something
 /// else finds the set-up as it needs it. Disabled or destroyed, it leaves every garage and store, which runs their
@@ -24,6 +27,8 @@ public sealed class GameplayMenuController : Component
     public TrailerGarage? trailerGarage;
     public VehicleStore? vehicleStore;
     public ReboqueStore? reboqueStore;
+    public TruckOficinaInstance? truckOficinaInstance;
+    public TrailerOficinaInstance? trailerOficinaInstance;
 
     /// <summary>The live controller; a destroyed one keeps the place until the next controller takes it.</summary>
     public static GameplayMenuController? Instance { get; private set; }
@@ -86,6 +91,29 @@ public sealed class GameplayMenuController : Component
         reboqueStore.OnExitStore += () => RunThenClose(OnExitStoreAction);
     }
 
+    /// <summary>
+    /// Opens the truck workshop for a driven truck (none: the player's selected truck) under the menu set-up. Leaving
+    /// it switches the set-up off first and then runs the action, so an action that re-enters a garage keeps it on.
+    /// </summary>
+    public void OpenTruckOficina(TruckInstance? truck, Action? OnExitOficinaAction)
+    {
+        if (!truckOficinaInstance.IsAlive()) return;
+        DestroyPreviews();
+        SetCameraAndAmbientActive(true);
+        truckOficinaInstance.OnExitOficina += () => CloseThenRun(OnExitOficinaAction);
+        truckOficinaInstance.EnterOficina(truck);
+    }
+
+    /// <summary>As <see cref="OpenTruckOficina"/>, for the trailer workshop (none: the player's selected trailer).</summary>
+    public void OpenTrailerOficina(TrailerInstance? trailer, Action? OnExitOficinaAction)
+    {
+        if (!trailerOficinaInstance.IsAlive()) return;
+        DestroyPreviews();
+        SetCameraAndAmbientActive(true);
+        trailerOficinaInstance.OnExitOficina += () => CloseThenRun(OnExitOficinaAction);
+        trailerOficinaInstance.EnterOficina(trailer);
+    }
+
     /// <summary>Leaves the truck garage, the trailer garage, the truck store and the trailer store, in this order, then switches the set-up off.</summary>
     public void Exit()
     {
@@ -99,6 +127,18 @@ public sealed class GameplayMenuController : Component
         if (trailerGarage.IsAlive()) trailerGarage.Exit();
         if (vehicleStore.IsAlive()) vehicleStore.Exit();
         if (reboqueStore.IsAlive()) reboqueStore.Exit();
+    }
+
+    private void DestroyPreviews()
+    {
+        if (vehicleGarage.IsAlive()) vehicleGarage.DestroyVehicle();
+        if (trailerGarage.IsAlive()) trailerGarage.DestroyTrailer();
+    }
+
+    private void CloseThenRun(Action? action)
+    {
+        SetCameraAndAmbientActive(false);
+        action?.Invoke();
     }
 
     private void RunThenClose(Action? action)

@@ -104,6 +104,7 @@ public static class MapScene
         new GameObject(nameof(LogisticJobList)).AddComponent<LogisticJobList>().Transform.SetParent(rootObject.Transform, false);
         for (int i = 0; i < map.FuelStations.Count; i++) RoadsideBuilder.BuildFuelStation(map.FuelStations[i], map.Data.fuelStations[i], parts);
         for (int i = 0; i < map.RestAreas.Count; i++) RoadsideBuilder.BuildRestArea(map.RestAreas[i], map.Data.restAreas[i], parts);
+        WorkshopZoneBuilder.Build(map, parts);
         PutDefaultSpawnFirst(parts.Spawners);
         parts.Spawners.GameObject.AddComponent<TruckSpawnerManager>().Initialize();
         SceneCamera(parts);

@@ -17,6 +17,7 @@ public sealed class MapData
     public List<MapCompanyData> companies = new();
     public List<MapFuelStationData> fuelStations = new();
     public List<MapRestAreaData> restAreas = new();
+    public List<MapWorkshopData> workshops = new();
 
     /// <summary>The id of the company, fuel station or rest area whose spawn point is the scene's default.</summary>
     public string defaultSpawnPoint = "";

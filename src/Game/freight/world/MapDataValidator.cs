@@ -77,6 +77,8 @@ public static class MapDataValidator
             CheckRoadside(r.id, r.road, r.distance, "rest area", owners, spawnOwners, roads, Error);
         }
 
+        CheckWorkshops(map, Error);
+
         if (!spawnOwners.Contains(map.defaultSpawnPoint ?? ""))
             Error($"'defaultSpawnPoint' is '{map.defaultSpawnPoint}', which is no company with a spawn slot, fuel station or rest area");
 
@@ -168,6 +170,32 @@ public static class MapDataValidator
         if (!string.IsNullOrEmpty(id)) spawnOwners.Add(id);
         if (!roads.Contains(road ?? "")) error($"{what} '{id}' stands by road '{road}', which the map does not have");
         else if (!(distance >= 0f)) error($"{what} '{id}' needs a 'distance' of 0 or more along its road");
+    }
+
+    /// <summary>Each workshop zone stands whole on the full-width part of a fuel station or rest area of the map.</summary>
+    private static void CheckWorkshops(MapData map, Action<string> error)
+    {
+        if (map.workshops is null) return;
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var w in map.workshops)
+        {
+            if (w is null) { error("'workshops' lists an empty entry"); continue; }
+            if (string.IsNullOrEmpty(w.id)) error("a workshop zone needs an 'id'");
+            else if (!ids.Add(w.id)) error($"workshop zone id '{w.id}' appears twice");
+            float length, depth;
+            if (map.fuelStations.Any(f => f?.id == w.site)) (length, depth) = (MapModel.FuelStationLength, MapModel.FuelStationDepth);
+            else if (map.restAreas.Any(r => r?.id == w.site)) (length, depth) = (MapModel.RestAreaLength, MapModel.RestAreaDepth);
+            else
+            {
+                error($"workshop zone '{w.id}' stands on site '{w.site}', which is no fuel station or rest area of the map");
+                continue;
+            }
+            float halfLength = MapWorkshopSite.ZoneSize.Z / 2f, halfWidth = MapWorkshopSite.ZoneSize.X / 2f;
+            if (!(MathF.Abs(w.along) + halfLength <= length / 2f))
+                error($"workshop zone '{w.id}' at {w.along} m along its site reaches beyond the site's {length / 2f} m either way");
+            if (!(w.offset - halfWidth >= 0f && w.offset + halfWidth <= depth))
+                error($"workshop zone '{w.id}' at {w.offset} m from the road does not lie within the site's {depth} m depth");
+        }
     }
 
     private static void CheckWorldMap(MapWorldMapData world, HashSet<string> cities, Action<string> error)

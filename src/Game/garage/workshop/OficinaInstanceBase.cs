@@ -91,6 +91,21 @@ public class OficinaInstanceBase : Component
         return saved;
     }
 
+    /// <summary>The key of the warning a visit that cannot open shows.</summary>
+    public const string NoVehicleKey = "Oficina.SemVeiculo";
+
+    /// <summary>
+    /// Gives up a visit that has no display copy to edit: warns, takes away what was spawned, raises
+    /// <see cref="OnExitOficina"/> once so the caller restores its view, and never opens the canvas.
+    /// </summary>
+    protected void RefuseVisit(GameObject? copy, string reason)
+    {
+        Engine.Logging.Debug.LogWarning($"[{GetType().Name}] The workshop does not open: {reason}");
+        if (copy.IsAlive()) Destroy(copy);
+        RaiseExitOficina();
+        PopupUI.WarningMessage(Localization.GetText(NoVehicleKey), null, false);
+    }
+
     protected void RaiseEnterOficina() => OnEnterOficina?.Invoke();
 
     /// <summary>Raises the exit event once and drops every listener, also when one of them throws.</summary>

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Engine.Objects;
+using Game.Content;
+using Game.Core;
+using Game.Garage;
+using Game.Menus;
+using Game.Oficina;
+using Game.Tests.Interface;
+
+namespace Game.Tests.Garage.Workshop;
+
+/// <summary>The workshop entered from the main menu's truck garage and driven through its own buttons.</summary>
+public sealed class WorkshopMenuTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly GameUi ui;
+
+    public WorkshopMenuTests()
+    {
+        ui = new GameUi(withMenu: true, dataPath: folder.Path, extraArgs: [MainMenuPanel.NameOption, "Motorista"]);
+        StepUntil(() => GameMenuController.IsMenuInitialized, "the save file's load");
+        ui.Wait(4.5f);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        folder.Dispose();
+    }
+
+    private static GameMenuController Menu => GameMenuController.Instance!;
+
+    private static OficinaCanvas Canvas => UIManager.GetScreen<OficinaCanvas>()!;
+
+    private static VehicleGarageUI TruckGarageScreen => UIManager.GetScreen<VehicleGarageUI>()!;
+
+    private void OpenFromTheGarage()
+    {
+        ui.Click(Menu.mainMenuPanel!.menuButtons.garage!);
+        ui.Click(Menu.mainMenuPanel.garageOptions.vehicles!);
+        ui.Wait(0.3f);
+        Assert.True(TruckGarageScreen.customizationButton!.GameObject.ActiveSelf);
+        ui.Click(TruckGarageScreen.customizationButton);
+        StepUntil(() => Canvas.IsVisible && Canvas.oficinaInstance is not null, "the workshop");
+        ui.Wait(0.3f);
+    }
+
+    [Fact]
+    public void TheGaragesCustomizeButtonOpensTheWorkshopOnTheSelectedTruckAndBackReturnsThroughTheGarageToTheMenu()
+    {
+        OpenFromTheGarage();
+        var visit = Assert.IsType<TruckOficinaInstance>(Canvas.oficinaInstance);
+        Assert.Equal(VehicleInventoryManager.SelectedVehicleKey, visit.inventoryId);
+        Assert.Same(VehicleInventoryManager.GetPlayerSelectedVehicle()!.customizationData, visit.truckCustomizationController!.customGameData);
+        Assert.False(TruckGarageScreen.IsVisible);
+        Assert.False(Menu.vehicleGarage!.currentVehicle.IsAlive());
+        Assert.Equal(MenuBackdrops.GarageKey, MenuScenarioManager.Instance!.currentKey);
+        var main = Canvas.mainScreen!;
+        Assert.True(main.bodyPaintFilterButton!.Interactable && main.skinFilterButton!.Interactable && main.partsFilterButton!.Interactable);
+        Assert.True(main.glassPaintButton!.GameObject.ActiveSelf);
+        Assert.True(main.suspensionButton!.GameObject.ActiveSelf);
+        Assert.Equal(OficinaSelectorsScreen.Filter.BodyPaint, Canvas.selectorsScreen!.currentFilter);
+        var icons = Canvas.selectorsScreen.iconModuleDict;
+        Assert.All(icons.Values, m => Assert.True(OficinaSelectorsScreen.IsPaintModule(m)));
+        foreach (var (icon, module) in icons) Console.WriteLine($"{module.ModuleId} {icon.GameObject.ActiveSelf} {module.Transform.Position}");
+
+        ui.Click(Canvas.backButton!);
+        ui.Wait(0.5f);
+        Assert.False(Canvas.IsVisible);
+        Assert.True(TruckGarageScreen.IsVisible);
+        Assert.Equal(MenuBackdrops.GarageKey, MenuScenarioManager.Instance.currentKey);
+        Assert.False(visit.spawnedTruck.IsAlive());
+        Assert.True(Menu.vehicleGarage.currentVehicle.IsAlive());
+
+        ui.Click(TruckGarageScreen.backButton!);
+        ui.Wait(0.5f);
+        Assert.True(Menu.mainMenuPanel!.IsVisible);
+        Assert.Equal(MenuBackdrops.MainMenuKey, MenuScenarioManager.Instance.currentKey);
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Timed out waiting for: {what}");
+            ui.Step();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+}
