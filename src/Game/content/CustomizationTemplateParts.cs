@@ -109,9 +109,15 @@ internal static class CustomizationTemplateParts
         return module;
     }
 
-    /// <summary>A wheel module and its paint icon on the right-hand hub of the axle at <paramref name="z"/>.</summary>
+    /// <summary>
+    /// A wheel module and its paint icon beside the right-hand hubs of its wheels (the middle of their group along
+    /// the vehicle), or of the axle at <paramref name="z"/> when the module has found no wheels.
+    /// </summary>
     public static void PlaceWheels(WheelModule module, float z)
     {
+        var parent = module.Transform.Parent!;
+        var points = module.WheelItems.Where(i => i.point is not null).Select(i => parent.InverseTransformPoint(i.point!.Position).Z).ToList();
+        if (points.Count > 0) z = (points.Min() + points.Max()) / 2f;
         var hub = new Vector3(WheelHubX, WheelHubY, z);
         module.Transform.LocalPosition = hub;
         if (module.wheelPaintModule is { } paint) paint.Transform.LocalPosition = hub + new Vector3(0f, 0.45f, 0f);

@@ -9,7 +9,7 @@ namespace Game.Oficina;
 /// <summary>
 /// The workshop overview's filter buttons (body paint, skins, parts) with the glass and suspension shortcuts. A
 /// filter is usable only when the vehicle has a module of its kind; the shortcuts appear when it has a glass paint
-/// or a suspension module and open its screen directly.
+/// or a suspension module and open its screen directly, and only for such a vehicle.
 /// </summary>
 public sealed class OficinaMainScreen : ScreenView
 {
@@ -50,6 +50,9 @@ public sealed class OficinaMainScreen : ScreenView
         SetInteractable(bodyPaintFilterButton, false);
         SetInteractable(skinFilterButton, false);
         SetInteractable(partsFilterButton, false);
+        // A shortcut left up by the previous vehicle would open nothing on this one.
+        glassPaintButton?.GameObject.SetActive(false);
+        suspensionButton?.GameObject.SetActive(false);
         var modules = oficinaCanvas?.oficinaInstance?.GetCurrentModules();
         foreach (var (id, module) in modules ?? new Dictionary<string, ModuleBase>())
             EnableFor(id, module);
