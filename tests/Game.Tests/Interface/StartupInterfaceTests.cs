@@ -25,7 +25,10 @@ public sealed class StartupInterfaceTests : IDisposable
             "PauseMenuPanel", "GarageOptionsPauseMenu", "StoreOptionsPauseMenu", "ViagensOptionsPauseMenu", "SettingsMainMenuPanel", "AudioAndVideoSettingsPanel",
             "ControlsSettingsPanel", "LanguageSettingsPanel", "CompletedFreteScreen", "FreteJobListPanel", "SearchFreteEmpresasPanel",
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
-            "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
+            "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI",
+            "OficinaCanvas", "OficinaSelectorsScreen", "OficinaMainScreen", "BodyPaintModuleUI", "SimplePaintModuleUI", "SkinModuleUI", "PartModuleUI",
+            "SuspensionModuleUI", "WheelModuleUI", "WheelPaintModuleUI", "OficinaStoreUI", "OficinaGameplayMenuPanel",
+            "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
             "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);
