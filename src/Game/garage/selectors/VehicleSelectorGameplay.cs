@@ -33,9 +33,6 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
 
     protected override void StartCustomization() => workshop.Start(currentVehicle, StartSelector);
 
-    /// <summary>Bound in the scene; nothing to do.</summary>
-    public void OnMenu() { }
-
     public override void Select()
     {
         if (GarageJobs.IsJobActive())

@@ -18,7 +18,4 @@ public sealed class VehicleSelectorMenu : VehicleSelector
     public override void Exit() => DestroyVehicle();
 
     protected override void OnDisable() => workshop.Forget();
-
-    /// <summary>Bound in the scene; nothing to do.</summary>
-    public void OnMenu() { }
 }
