@@ -57,9 +57,6 @@ public sealed partial class OficinaManager : ChildSingleton<OficinaManager>
         remove => onExit -= value;
     }
 
-    /// <summary>A purchase confirmation is open: further presses of the strip wait for its answer.</summary>
-    public bool IsConfirming => confirming;
-
     private static OficinaManagerUI? ManagerUI => UIManager.GetScreen<OficinaManagerUI>();
 
     private static UserData User => GameDataManager.CurrentGameData.user;
