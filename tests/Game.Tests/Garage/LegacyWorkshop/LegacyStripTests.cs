@@ -19,14 +19,18 @@ public sealed class LegacyStripTests : IDisposable
         return screen;
     }
 
-    // part shown, its price | confirmation asked first
+    // the dear part's price | confirmation asked first
     [Theory]
-    [InlineData(1, LegacyVehicle.PartPrice, false)]
-    [InlineData(2, LegacyVehicle.DearPartPrice, true)]
-    public void APartUpTo5000IsBoughtAtTheFirstPressAndADearerOneAsksFirst(int index, int price, bool asks)
+    [InlineData(1, false)]
+    [InlineData(5000, false)]
+    [InlineData(5001, true)]
+    [InlineData(LegacyVehicle.DearPartPrice, true)]
+    public void APartUpTo5000IsBoughtAtTheFirstPressAndADearerOneAsksFirst(int price, bool asks)
     {
+        const int index = 2;
         LegacyWorkshopRig.User.pMoney = 20_000;
         var vehicle = rig.Visit();
+        vehicle.Parts.items[index].Price = price;
         ShowPart(vehicle, index);
         Assert.Equal((true, false, false), LegacyWorkshopRig.StripShown());
         Assert.Equal($"$ {price}", LegacyWorkshopRig.Strip.price!.Content);
