@@ -19,6 +19,9 @@ public sealed class BodyHeightCustomizationModule : VehicleCustomizationModule
     /// <summary>The first body-height controller below the vehicle controller above this module; none when there is none.</summary>
     public BodyHeightController? heightController;
 
+    // The body shows a height set by SetBodyHeight rather than the applied one.
+    private bool showsPreview;
+
     public override void InitializeModule(VehicleCustomizationSystem system)
     {
         vehicleCustomization = system;
@@ -33,10 +36,23 @@ public sealed class BodyHeightCustomizationModule : VehicleCustomizationModule
         LoadCustomization();
     }
 
+    /// <summary>
+    /// Takes the record's height and puts it on the body. While the record holds none for this module, the module
+    /// follows the height the body has (its own, or the current customization's) and moves nothing; the entry is
+    /// written when a height is applied.
+    /// </summary>
     public override void LoadCustomization()
     {
         if (vehicleCustomization?.customizationData is null) return;
-        installedHeight = currentHeight = SaveEntry().height;
+        if (FindEntry() is { } entry) installedHeight = entry.height;
+        else if (!showsPreview)
+        {
+            if (heightController is { } controller) installedHeight = heightType == HeightType.Rear ? controller.currentRearHeight : controller.currentFrontHeight;
+            currentHeight = installedHeight;
+            return;
+        }
+        currentHeight = installedHeight;
+        UpdateBody();
     }
 
     public override void ApplyCustomization()
@@ -49,28 +65,30 @@ public sealed class BodyHeightCustomizationModule : VehicleCustomizationModule
     /// <summary>Whether <paramref name="value"/> is exactly the applied height.</summary>
     public bool IsInstalled(float value) => installedHeight == value;
 
-    /// <summary>Chooses a height and shows it on the body.</summary>
+    /// <summary>Chooses a height and shows it on the body (a reload shows the applied height again).</summary>
     public void SetBodyHeight(float value)
     {
         currentHeight = value;
         UpdateBody();
+        showsPreview = true;
     }
 
     /// <summary>Puts the chosen height on this module's axle of the body-height controller, which moves the body there.</summary>
     public void UpdateBody()
     {
+        showsPreview = false;
         if (heightController is not { } controller) return;
         if (heightType == HeightType.Rear) controller.SetRearHeightNormalized(currentHeight);
         else controller.SetFrontHeightNormalized(currentHeight);
     }
 
+    private BodyHeightModuleSaveData? FindEntry() => vehicleCustomization?.customizationData?.bodyHeightModuleSaveDatas?.Find(h => h?.moduleId == ModuleId);
+
     private BodyHeightModuleSaveData SaveEntry()
     {
-        var heights = vehicleCustomization!.Record.bodyHeightModuleSaveDatas ??= new List<BodyHeightModuleSaveData>();
-        var entry = heights.Find(h => h?.moduleId == ModuleId);
-        if (entry is not null) return entry;
-        entry = new BodyHeightModuleSaveData { moduleId = ModuleId, height = currentHeight };
-        heights.Add(entry);
+        if (FindEntry() is { } found) return found;
+        var entry = new BodyHeightModuleSaveData { moduleId = ModuleId, height = currentHeight };
+        (vehicleCustomization!.Record.bodyHeightModuleSaveDatas ??= new List<BodyHeightModuleSaveData>()).Add(entry);
         return entry;
     }
 

@@ -62,7 +62,12 @@ public sealed class PaintCustomizationModule : VehicleCustomizationModule
     {
         if (vehicleCustomization?.customizationData is null) return;
         if (FindEntry() is { } entry) savedColor = entry.savedColor;
-        else if (!showsPreview && targetMaterial is { } copy) savedColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
+        else if (!showsPreview)
+        {
+            if (targetMaterial is { } copy) savedColor = copy.HasProperty(colorPropertyName) ? copy.GetColor(colorPropertyName) : copy.Color;
+            currentColor = savedColor;
+            return;
+        }
         Show(savedColor);
     }
 

@@ -5,7 +5,9 @@ namespace Game.Garage;
 
 /// <summary>
 /// Legacy skins: images fetched by skin code and shown on material copies of the vehicle, one code per slot, kept in
-/// the record's skins under the slot's material key. Images arrive through the skin downloader's callbacks.
+/// the record's skins under the slot's material key. Images arrive through the skin downloader's callbacks; a slot
+/// whose code was removed loses the image this module put there (an image the current customization shows on the
+/// same material stays).
 /// </summary>
 public sealed class SkinsCustomizationModule : VehicleCustomizationModule
 {
@@ -33,7 +35,11 @@ public sealed class SkinsCustomizationModule : VehicleCustomizationModule
         foreach (var item in skins)
         {
             item.savedSkinFile = SlotEntry(entry, item).savedSkinFile;
-            if (string.IsNullOrEmpty(item.savedSkinFile)) continue;
+            if (string.IsNullOrEmpty(item.savedSkinFile))
+            {
+                if (item.showsImage) SetTexture(null, item);
+                continue;
+            }
             downloader.DownloadSkinTexture(item.savedSkinFile, texture => SetTexture(texture, item));
         }
     }
@@ -65,6 +71,7 @@ public sealed class SkinsCustomizationModule : VehicleCustomizationModule
     /// <summary>Shows an image (none clears it) on the slot's copy and on each further material of the slot.</summary>
     public void SetTexture(Texture? texture, VehicleSkinItem skinItem)
     {
+        skinItem.showsImage = texture is not null;
         if (GetTargetMaterial(skinItem.materialInstanceId) is { } copy) VehicleShader.SetSkin(copy, skinItem.TexturePropertyName, texture);
         foreach (var other in skinItem.othersMaterials)
             if (GetTargetMaterial(other.materialInstanceId) is { } otherCopy) VehicleShader.SetSkin(otherCopy, other.TexturePropertyName, texture);

@@ -28,10 +28,10 @@ public abstract class VehicleCustomizationSystem : Component
     public bool isInitialized;
 
     private readonly List<VehicleCustomizationModule> registrationOrder = new();
+    private bool followingOficina;
 
     /// <summary>Raised after a JSON text was loaded into the record and the modules reloaded.</summary>
     public event Action<VehicleCustomizationSystem>? OnCustomizationLoaded;
-    private bool followingOficina;
 
     /// <summary>The record, made empty first when none was loaded, for a module that writes into it.</summary>
     public VehicleCustomizationSaveData Record => customizationData ??= new VehicleCustomizationSaveData();

@@ -20,6 +20,9 @@ public sealed class VehicleSkinItem : SkinPresetSaveData
     /// <summary>The engine id of the property that shows the image; set when the module initializes.</summary>
     public int texturePropertyHash;
 
+    // The module has put an image on this slot's materials.
+    internal bool showsImage;
+
     /// <summary>The name of the property that shows the image.</summary>
     public string TexturePropertyName => SkinsCustomizationModule.PropertyName(materialTextureProperty, customTextureProperty);
 

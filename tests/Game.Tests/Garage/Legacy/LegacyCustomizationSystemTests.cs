@@ -58,6 +58,7 @@ public sealed class LegacyCustomizationSystemTests : IDisposable
         game.World.Step();
 
         truck.Paint.ApplyCustomization();
+        truck.Rear.ApplyCustomization();
         var json = truck.System.ToJson();
         Assert.Contains("\"paints\":[{\"moduleId\":\"paint\",\"savedPaints\":[{\"materialId\":\"cab\",\"savedColor\":{\"r\":1,\"g\":1,\"b\":1,\"a\":1}}]}]", json);
         Assert.Contains("\"bodyHeightModuleSaveDatas\":[{\"moduleId\":\"rear_susp\",\"height\":0.4}]", json);
@@ -164,5 +165,28 @@ public sealed class LegacyCustomizationSystemTests : IDisposable
         truck.Rear.ApplyCustomization();
         Assert.True(truck.Rear.IsInstalled(0.75f));
         Assert.Equal(0.75f, Assert.Single(truck.System.customizationData!.bodyHeightModuleSaveDatas!).height);
+    }
+
+    [Fact]
+    public void AnAppliedHeightMovesTheBodyOfTheNextTruckWhileARecordWithoutOneLeavesTheBodyAlone()
+    {
+        var truck = new LegacyTruck(LegacyTruck.Item("k1"));
+        game.World.Step();
+        truck.Rear.SetBodyHeight(0.8f);
+        truck.System.ReloadModules();
+        Assert.Equal((0.4f, 0.4f), (truck.Rear.currentHeight, truck.Height.currentRearHeight));
+
+        truck.Rear.SetBodyHeight(0.8f);
+        truck.Rear.ApplyCustomization();
+        truck.System.SendCustomizationToInventory();
+        var next = new LegacyTruck(LegacyTruck.Item("k1", truck.ObjectData.data!.customizationJson), "Next");
+        var untouched = new LegacyTruck(LegacyTruck.Item("k2"), "Untouched");
+        untouched.Height.currentRearHeight = 0.65f;
+        game.World.Step();
+
+        Assert.Equal(0.8f, next.Height.currentRearHeight);
+        Assert.True(next.Rear.IsInstalled(0.8f));
+        Assert.Equal(0.65f, untouched.Height.currentRearHeight);
+        Assert.True(untouched.Rear.IsInstalled(0.65f));
     }
 }

@@ -126,6 +126,22 @@ public sealed class LegacyModuleTests : IDisposable
     }
 
     [Fact]
+    public void ARemovedSkinCodeTakesTheImageOffOnReloadButLeavesAnImageItNeverPut()
+    {
+        WriteCachedSkin("frota_azul", new Texture(4, 4));
+        var truck = new LegacyTruck(LegacyTruck.Item("k1", """{"skins":{"savedSkins":[{"materialInstanceId":"bau","savedSkinFile":"frota_azul"}]}}"""));
+        game.StepUntil(() => truck.Box.MainTexture is not null, "the skin on the box");
+
+        truck.System.LoadCustomizationFromJson("""{"skins":{"savedSkins":[{"materialInstanceId":"bau","savedSkinFile":""}]}}""");
+        Assert.Null(truck.Box.MainTexture);
+
+        var current = new Texture(2, 2) { Name = "current" };
+        VehicleShader.SetSkin(truck.Box, "_BaseMap", current);
+        truck.System.ReloadModules();
+        Assert.Same(current, truck.Box.MainTexture);
+    }
+
+    [Fact]
     public void ASkinSlotWhoseMaterialIsMissingLogsAndTheOthersStillShow()
     {
         var truck = new LegacyTruck(LegacyTruck.Item("k1"));
