@@ -21,8 +21,8 @@ internal static class CustomizationTemplateParts
     public const string FrontWheelPaintId = "pintura_rodas_dianteiras";
     public const string RearWheelPaintId = "pintura_rodas_traseiras";
 
-    /// <summary>Where a wheel's icons show: just outside the right-hand tyre, at hub height.</summary>
-    private const float WheelHubX = 1.45f;
+    /// <summary>Where a wheel's icons show: just outside the left-hand tyre, at hub height.</summary>
+    private const float WheelHubX = -1.45f;
     private const float WheelHubY = 0.55f;
 
     private const float BodyMetallic = 0.3f;
@@ -110,7 +110,7 @@ internal static class CustomizationTemplateParts
     }
 
     /// <summary>
-    /// A wheel module and its paint icon beside the right-hand hubs of its wheels (the middle of their group along
+    /// A wheel module and its paint icon beside the left-hand hubs of its wheels (the middle of their group along
     /// the vehicle), or of the axle at <paramref name="z"/> when the module has found no wheels.
     /// </summary>
     public static void PlaceWheels(WheelModule module, float z)

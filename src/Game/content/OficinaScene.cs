@@ -10,8 +10,11 @@ namespace Game.Content;
 /// </summary>
 public static class OficinaScene
 {
-    /// <summary>What hides a module's icon: the default layer, on which the display copy's own body and the hall stand.</summary>
-    public const int OccluderMask = 1 << 0;
+    /// <summary>
+    /// What hides a module's icon: the display copy's own body (a copy stands on the no-collision layer 10; the
+    /// vehicle layers 6 and 7 too, should a copy keep them) and the hall on the default layer.
+    /// </summary>
+    public const int OccluderMask = (1 << 0) | (1 << 6) | (1 << 7) | (1 << 10);
 
     /// <summary>How far from the camera a module's icon still shows, m: the menu camera orbits 11 to 15 m from the vehicle.</summary>
     public const float IconReach = 17f;

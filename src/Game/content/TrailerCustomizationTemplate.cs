@@ -27,10 +27,11 @@ public static class TrailerCustomizationTemplate
         customization.AddComponent<TrailerCustomizationController>();
         var definitions = ModulesDefinition.Load();
 
-        // The modules stand where their workshop icons show, just outside the body's sides.
-        var bodySide = new Vector3(1.32f, under.DeckY + 1.3f, under.LegsZ - 1.5f);
+        // The modules stand where their workshop icons show, just outside the body's left side (the one the
+        // workshop's camera starts on); the skin shares the paint's spot, as the two never show under one filter.
+        var bodySide = new Vector3(-1.32f, under.DeckY + 1.3f, under.LegsZ - 1.5f);
         Place(BodyPaint(customization, instancer, definitions, TruckCustomizationTemplate.BodyPaintId, bodyMaterial, LegacyCustomizationTemplate.BodyKey), bodySide);
-        Place(Skin(customization, instancer, definitions, BodySkinId, bodyMaterial), bodySide with { X = -bodySide.X });
+        Place(Skin(customization, instancer, definitions, BodySkinId, bodyMaterial), bodySide);
 
         var parts = new GameObject("parts");
         parts.Transform.SetParent(body.Transform, false);
@@ -41,13 +42,13 @@ public static class TrailerCustomizationTemplate
         Place(Part(customization, definitions, SkirtPartId,
             Option(parts, "Sem saia lateral", 0, null),
             Option(parts, "Saia lateral", 2800, fittings, (new Vector3(-1.22f, y, z), skirt, 0f), (new Vector3(1.22f, y, z), skirt, 0f))),
-            new Vector3(1.32f, y, z));
+            new Vector3(-1.32f, y, z));
         Place(Part(customization, definitions, ToolboxPartId,
             Option(parts, "Sem caixa de ferramentas", 0, null),
             Option(parts, "Caixa de ferramentas", 1200, fittings, (new Vector3(0.75f, under.DeckY - 0.4f, under.LegsZ - 0.9f), new Vector3(0.8f, 0.5f, 0.6f), 0f))),
             new Vector3(1.25f, under.DeckY - 0.4f, under.LegsZ - 0.9f));
 
-        Place(Suspension(customization, definitions), new Vector3(1.32f, 0.7f, under.FirstAxleZ + 1.2f));
+        Place(Suspension(customization, definitions), new Vector3(-1.32f, 0.7f, under.FirstAxleZ + 1.2f));
         PlaceWheels(Wheels(customization, definitions, RearWheelsId, RearWheelPaintId, WheelContent.Rear, 0f, front: false, every: true), under.FirstAxleZ);
         customization.SetActive(true);
     }

@@ -26,8 +26,8 @@ public static class TruckCustomizationTemplate
 
     private static readonly Color BarChrome = new(0.8f, 0.81f, 0.83f);
 
-    /// <summary>Just outside the cab's and the body's sides, in the truck's space.</summary>
-    private const float SideX = 1.32f;
+    /// <summary>Just outside the cab's and the body's left side (the one the workshop's camera starts on), in the truck's space.</summary>
+    private const float SideX = -1.32f;
 
     /// <summary>The template materials the modules paint; a semi truck has no cargo body.</summary>
     public sealed record Paints(Material Cab, Material Chassis, Material Glass, Material Grille, Material? Body);
@@ -52,17 +52,18 @@ public static class TruckCustomizationTemplate
         var roof = cab.RoofFront;
         float cabZ = roof.Z - 0.9f, cabY = roof.Y - 0.7f, middleZ = (frontAxleZ + rearAxleZ) / 2f;
         Place(BodyPaint(customization, instancer, definitions, CabPaintId, paints.Cab, LegacyCustomizationTemplate.CabKey), new Vector3(SideX, cabY, cabZ));
-        Place(BodyPaint(customization, instancer, definitions, GrillePaintId, paints.Grille), new Vector3(0.45f, roof.Y - 1.25f, cab.FrontZ + 0.1f));
+        Place(BodyPaint(customization, instancer, definitions, GrillePaintId, paints.Grille), new Vector3(-0.45f, roof.Y - 1.25f, cab.FrontZ + 0.1f));
         Place(BodyPaint(customization, instancer, definitions, ChassisPaintId, paints.Chassis), new Vector3(SideX, 0.9f, middleZ));
         if (paints.Body is { } body) Place(BodyPaint(customization, instancer, definitions, BodyPaintId, body, LegacyCustomizationTemplate.BodyKey), new Vector3(SideX, 2.3f, rearAxleZ + 0.6f));
         var deflector = new Material("deflector", paints.Cab.Color);
-        Place(BodyPaint(customization, instancer, definitions, DeflectorPaintId, deflector), new Vector3(0.6f, roof.Y + 0.55f, roof.Z - 1.1f));
+        Place(BodyPaint(customization, instancer, definitions, DeflectorPaintId, deflector), new Vector3(-0.6f, roof.Y + 0.55f, roof.Z - 1.1f));
 
-        Place(Skin(customization, instancer, definitions, CabSkinId, paints.Cab), new Vector3(-SideX, cabY, cabZ));
+        // A skin shares its paint's spot: the two never show under one filter.
+        Place(Skin(customization, instancer, definitions, CabSkinId, paints.Cab), new Vector3(SideX, cabY, cabZ));
         if (paints.Body is { } skinned)
         {
             var bodySkin = Skin(customization, instancer, definitions, BodySkinId, skinned);
-            Place(bodySkin, new Vector3(-SideX, 2.3f, rearAxleZ + 0.6f));
+            Place(bodySkin, new Vector3(SideX, 2.3f, rearAxleZ + 0.6f));
             bodySkin.childSkinModule = Skin(customization, instancer, definitions, BodySkinChildId, deflector);
         }
 

@@ -27,8 +27,7 @@ public sealed class StartupInterfaceTests : IDisposable
             "FreteJobPreviewJob", "FreteJobVisualizer", "GasStationScreen", "MarvaxStorePanel",
             "VehicleGarageUI", "TrailerGarageUI", "VehicleStoreUI", "ReboqueStoreUI",
             "OficinaCanvas", "OficinaSelectorsScreen", "OficinaMainScreen", "BodyPaintModuleUI", "SimplePaintModuleUI", "SkinModuleUI", "PartModuleUI",
-            "SuspensionModuleUI", "WheelModuleUI", "WheelPaintModuleUI", "OficinaStoreUI", "OficinaGameplayMenuPanel",
-            "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
+            "SuspensionModuleUI", "WheelModuleUI", "WheelPaintModuleUI", "OficinaStoreUI", "OficinaGameplayMenuPanel", "VehicleSelectorUI", "VehicleSelectorPanel", "ReboqueSelectorPanel",
             "LoadingScreen", "OverlayLoadingScreen", "InputPopup",
         }, persistent.Screens.Select(s => s.GameObject.Name));
         var canvases = EngineObject.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).Select(c => c.Name);

@@ -44,10 +44,11 @@ public static class WorkshopZoneBuilder
         workshop.zone = zone;
 
         var paint = new MeshBuilder();
-        SiteObjects.Outline(paint, new Vector3(0f, 0.04f, 0f), size.X, size.Z, LineWidth, WorkshopOrange);
+        var bay = MapWorkshopSite.BaySize;
+        SiteObjects.Outline(paint, new Vector3(0f, 0.04f, 0f), bay.X, bay.Y, LineWidth, WorkshopOrange);
         var sign = new MeshBuilder();
         var solids = new MapSolids();
-        var post = new Vector3(size.X / 2f + 0.8f, -0.3f, size.Z / 2f - 0.5f);
+        var post = new Vector3(bay.X / 2f + 0.8f, -0.3f, bay.Y / 2f - 0.5f);
         solids.Box(sign, post, new Vector3(0.2f, 3.6f, 0.2f), Quaternion.Identity, MapPalette.Metal, MapPalette.Metal);
         solids.ClosedBox(sign, post + new Vector3(0f, 3.4f, 0f), new Vector3(0.25f, 1.1f, 1.8f), Quaternion.Identity, WorkshopOrange, WorkshopOrange, WorkshopOrange);
         solids.ClosedBox(sign, post + new Vector3(0f, 3.75f, 0f), new Vector3(0.27f, 0.2f, 1.2f), Quaternion.Identity, MapPalette.Wall, MapPalette.Wall, MapPalette.Wall);

@@ -190,7 +190,7 @@ public static class MapDataValidator
                 error($"workshop zone '{w.id}' stands on site '{w.site}', which is no fuel station or rest area of the map");
                 continue;
             }
-            float halfLength = MapWorkshopSite.ZoneSize.Z / 2f, halfWidth = MapWorkshopSite.ZoneSize.X / 2f;
+            float halfLength = MapWorkshopSite.BaySize.Y / 2f, halfWidth = MapWorkshopSite.BaySize.X / 2f;
             if (!(MathF.Abs(w.along) + halfLength <= length / 2f))
                 error($"workshop zone '{w.id}' at {w.along} m along its site reaches beyond the site's {length / 2f} m either way");
             if (!(w.offset - halfWidth >= 0f && w.offset + halfWidth <= depth))

@@ -18,6 +18,9 @@ internal sealed class FakeModuleScreen : ModuleScreenBase
     public SuspensionModule? module;
     public int purchases;
 
+    /// <summary>Keep the shown height on leaving (a free change) instead of putting the record's back.</summary>
+    public bool applyOnHide;
+
     /// <summary>Runs inside the purchase, after the item was recorded and before the apply.</summary>
     public Action? duringPurchase;
 
@@ -60,7 +63,8 @@ internal sealed class FakeModuleScreen : ModuleScreenBase
     public override void Hide()
     {
         base.Hide();
-        oficinaCanvas?.oficinaInstance?.ReloadChanges();
+        if (module is not null && applyOnHide) oficinaCanvas?.oficinaInstance?.ApplyChanges();
+        else oficinaCanvas?.oficinaInstance?.ReloadChanges();
         module = null;
     }
 }

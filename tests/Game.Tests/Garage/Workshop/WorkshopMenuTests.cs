@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Objects;
 using Game.Content;
 using Game.Core;
@@ -62,7 +63,20 @@ public sealed class WorkshopMenuTests : IDisposable
         Assert.Equal(OficinaSelectorsScreen.Filter.BodyPaint, Canvas.selectorsScreen!.currentFilter);
         var icons = Canvas.selectorsScreen.iconModuleDict;
         Assert.All(icons.Values, m => Assert.True(OficinaSelectorsScreen.IsPaintModule(m)));
-        foreach (var (icon, module) in icons) Console.WriteLine($"{module.ModuleId} {icon.GameObject.ActiveSelf} {module.Transform.Position}");
+        // The camera starts on the truck's left, where the cab's paint shows; round on the right the cab hides it.
+        var camera = Engine.Rendering.Camera.Main!.Transform;
+        Assert.True(camera.Position.X < 0f, $"the camera stands at {camera.Position}");
+        Assert.True(icons.Single(p => p.Value.ModuleId == "paint").Key.GameObject.ActiveSelf);
+        ui.Click(main.skinFilterButton);
+        Assert.True(Canvas.selectorsScreen.iconModuleDict.Single(p => p.Value.ModuleId == "skin_cabine").Key.GameObject.ActiveSelf);
+        var brain = camera.GetComponent<Kits.CameraRig.CameraBrain>();
+        if (brain is not null) brain.Enabled = false;
+        var truck = visit.spawnedTruck!.Transform.Position;
+        camera.Position = truck + new Vector3(11f, 2.6f, 0f);
+        camera.LookAt(truck + new Vector3(0f, 1.2f, 0f), Vector3.UnitY);
+        ui.Step();
+        Assert.False(Canvas.selectorsScreen.iconModuleDict.Single(p => p.Value.ModuleId == "skin_cabine").Key.GameObject.ActiveSelf);
+        if (brain is not null) brain.Enabled = true;
 
         ui.Click(Canvas.backButton!);
         ui.Wait(0.5f);

@@ -24,7 +24,7 @@ public sealed class WorkshopZoneMapTests : IDisposable
 
     [Theory]
     [InlineData("site", "nowhere", "workshop zone 'oficina-dutra' stands on site 'nowhere', which is no fuel station or rest area")]
-    [InlineData("along", 50, "workshop zone 'oficina-dutra' at 50 m along its site reaches beyond")]
+    [InlineData("along", 51, "workshop zone 'oficina-dutra' at 51 m along its site reaches beyond")]
     [InlineData("offset", 13, "workshop zone 'oficina-dutra' at 13 m from the road does not lie within the site's 14 m depth")]
     [InlineData("id", "oficina-anhanguera", "workshop zone id 'oficina-anhanguera' appears twice")]
     public void AZoneTheMapCannotHoldIsNamedInAnErrorAndTheMapIsRefused(string field, object value, string expected)
