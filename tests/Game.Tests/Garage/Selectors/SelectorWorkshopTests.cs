@@ -143,4 +143,25 @@ public sealed class SelectorWorkshopTests : IDisposable
         Assert.Null(starter.currentVehicle);
         Assert.False(OficinaManager.Instance.IsOnOficina);
     }
+
+    [Fact]
+    public void ATrailerCopyIsRemovedWhenItsVisitEndsAndTheAdvertExitLeavesAtOnceOnTheDesktop()
+    {
+        var item = SelectorRig.Trailer("bau", "CARRETA_BAU_3E");
+        var starter = ServiceLocator.Get<ReboqueOficina>();
+
+        starter.StartOficina(item);
+        rig.Settle();
+        var copy = starter.currentReboque!;
+        Assert.Same(copy.GetComponentInChildren<VehicleCustomizationSystem>(), OficinaManager.Instance!.customizationSystem);
+        AssertOnSpawnPoint(copy);
+
+        Workshop.Ads_ToExit();
+        rig.Settle();
+
+        Assert.False(copy.IsAlive());
+        Assert.Null(starter.currentReboque);
+        Assert.False(OficinaManager.Instance.IsOnOficina);
+        Assert.False(Workshop.IsShown);
+    }
 }
