@@ -40,6 +40,19 @@ public sealed class OficinaCanvas : ScreenView, IScreenSignleton
         backButton?.OnClick.AddListener(OnBackPressed);
     }
 
+    /// <summary>A visit whose workshop went away with its scene (a drive that ended under it) closes its screens.</summary>
+    protected override void Update()
+    {
+        if (oficinaInstance is null || oficinaInstance.IsAlive()) return;
+        oficinaInstance = null;
+        currentModuleScreen?.Hide();
+        currentModuleScreen = null;
+        selectorsScreen?.Hide();
+        mainScreen?.Hide();
+        store?.Hide();
+        Hide();
+    }
+
     /// <summary>Opens the screens for a visit on its overview, the icons filtered to the body paints.</summary>
     public void Initialize(OficinaInstanceBase newOficinaInstance)
     {

@@ -11,6 +11,9 @@ namespace Game.Oficina;
 /// </summary>
 public class OficinaInstanceBase : Component
 {
+    /// <summary>The key of the warning a visit that cannot open shows.</summary>
+    public const string NoVehicleKey = "Oficina.SemVeiculo";
+
     /// <summary>Where the display copy stands (position and rotation).</summary>
     public Transform? spawnPoint;
 
@@ -19,6 +22,16 @@ public class OficinaInstanceBase : Component
 
     /// <summary>Raised first when the visit ends; all its listeners are removed right after.</summary>
     public event Action? OnExitOficina;
+
+    private static readonly IReadOnlyDictionary<string, ModuleBase> EmptyModules = new Dictionary<string, ModuleBase>();
+
+    private Action? purchaseSnapshot;
+
+    /// <summary>A purchase is under way: a failed save is the store strip's to report and undo.</summary>
+    public bool InPurchase { get; private set; }
+
+    /// <summary>A save attempted during the running purchase failed.</summary>
+    public bool PurchaseSaveFailed { get; private set; }
 
     /// <summary>The number of listeners <see cref="OnExitOficina"/> holds.</summary>
     public int ExitListenerCount => OnExitOficina?.GetInvocationList().Length ?? 0;
@@ -54,12 +67,6 @@ public class OficinaInstanceBase : Component
     /// <summary>Adds <paramref name="itemId"/> to the edited record's purchases; saving is the caller's.</summary>
     public virtual void PurchaseItem(string itemId) { }
 
-    /// <summary>A purchase is under way: a failed save is the store strip's to report and undo.</summary>
-    public bool InPurchase { get; private set; }
-
-    /// <summary>A save attempted during the running purchase failed.</summary>
-    public bool PurchaseSaveFailed { get; private set; }
-
     /// <summary>Starts a purchase: the edited record is kept as it stands so that a failed save can put it back.</summary>
     public void BeginPurchase()
     {
@@ -91,9 +98,6 @@ public class OficinaInstanceBase : Component
         return saved;
     }
 
-    /// <summary>The key of the warning a visit that cannot open shows.</summary>
-    public const string NoVehicleKey = "Oficina.SemVeiculo";
-
     /// <summary>
     /// Gives up a visit that has no display copy to edit: warns, takes away what was spawned, raises
     /// <see cref="OnExitOficina"/> once so the caller restores its view, and never opens the canvas.
@@ -120,8 +124,4 @@ public class OficinaInstanceBase : Component
             catch (Exception e) { Engine.Logging.Debug.LogException(e, "workshop exit listener"); }
         }
     }
-
-    private Action? purchaseSnapshot;
-
-    private static readonly IReadOnlyDictionary<string, ModuleBase> EmptyModules = new Dictionary<string, ModuleBase>();
 }

@@ -58,6 +58,22 @@ public sealed class PaintAndSkinScreenTests : IDisposable
     }
 
     [Fact]
+    public void AWorkshopThatGoesAwayMidEditPutsTheWidgetsAwayAndSavesNothing()
+    {
+        var screen = rig.Open<BodyPaintModuleUI>(Cab);
+        var before = Saved.bodyPaintsData.Select(p => p.color).ToList();
+        screen.colorPicker!.hueSlider!.Value = 0.6f;
+
+        Engine.Objects.EngineObject.Destroy(rig.Visit.GameObject);
+        rig.Ui.Wait(0.3f);
+
+        Assert.False(rig.Canvas.IsVisible);
+        Assert.False(screen.colorPicker.GameObject.ActiveSelf || screen.vehiclePaintProperties!.GameObject.ActiveSelf);
+        Assert.Equal(0, screen.colorPicker.onColorChanged.ListenerCount);
+        Assert.Equal(before, Saved.bodyPaintsData.Select(p => p.color).ToList());
+    }
+
+    [Fact]
     public void OnlyTheOpenPaintScreenDrivesTheSharedWidgets()
     {
         var cab = rig.Module<BodyPaintModule>(Cab);

@@ -92,6 +92,35 @@ public sealed class WorkshopMenuTests : IDisposable
         Assert.Equal(MenuBackdrops.MainMenuKey, MenuScenarioManager.Instance.currentKey);
     }
 
+    [Fact]
+    public void AVisitOfAnOwnedTrucksItemEditsThatItemInPlaceAndAReloadDropsWhatWasNotApplied()
+    {
+        var second = VehicleInventoryManager.AddVehicleFromScriptable(VehicleDataListSO.GetDataList()!.GetVehicle("R4406x4")!);
+        var selected = VehicleInventoryManager.GetPlayerSelectedVehicle()!;
+        var visit = Menu.truckOficinaInstance!;
+        visit.EnterOficina(second);
+        StepUntil(() => Canvas.IsVisible && visit.truckCustomizationController is { Initialized: true }, "the workshop");
+        Assert.Equal(second.saveKey, visit.inventoryId);
+        Assert.Null(visit.originalTruck);
+        Assert.Same(second.customizationData, visit.truckCustomizationController!.customGameData);
+        Assert.Equal("R4406x4", visit.spawnedTruck!.inventoryData!.scriptableObjectKey);
+
+        var suspension = (SuspensionModule)visit.GetCurrentModules()["suspensao"];
+        suspension.rearHeight = 1f;
+        visit.ApplyChanges();
+        Assert.Equal(1f, second.customizationData!.suspensionData.rearHeight, 3);
+        Assert.NotEqual(1f, selected.customizationData!.suspensionData.rearHeight, 3);
+        Assert.Equal(1f, GarageFlowTests.Written().vehicleInventory.vehicles.Single(v => v.saveKey == second.saveKey).customizationData!.suspensionData.rearHeight, 3);
+
+        suspension.rearHeight = 0.25f;
+        visit.ReloadChanges();
+        Assert.Equal(1f, suspension.rearHeight, 3);
+        visit.PurchaseItem("suspensao_2");
+        Assert.True(visit.HasPurchasedItem("suspensao_2"));
+        Assert.False(visit.HasPurchasedItem("Suspensao_2"));
+        Assert.Contains("suspensao_2", second.customizationData.purchasedItems);
+    }
+
     private void StepUntil(Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();

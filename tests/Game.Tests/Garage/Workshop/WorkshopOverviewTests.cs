@@ -209,4 +209,24 @@ public sealed class WorkshopOverviewTests : IDisposable
         Assert.False(Main.suspensionButton.GameObject.ActiveSelf);
         Assert.NotNull(glass);
     }
+
+    [Fact]
+    public void AVisitWhoseWorkshopGoesAwayClosesTheScreens()
+    {
+        var module = visit.Add<SuspensionModule>("suspensao", new Vector3(0f, 0f, 4f));
+        var screen = FakeModuleScreen.AddTo(canvas);
+        Open();
+        canvas.StartModule(module);
+        game.World.StepFrames(20);
+        Assert.True(canvas.IsVisible && screen.IsVisible);
+
+        EngineObject.Destroy(visit.GameObject);
+        game.World.StepFrames(20);
+
+        Assert.Null(canvas.oficinaInstance);
+        Assert.Null(canvas.currentModuleScreen);
+        Assert.False(canvas.IsVisible);
+        Assert.False(screen.IsVisible);
+        Assert.False(Selectors.IsActive);
+    }
 }
