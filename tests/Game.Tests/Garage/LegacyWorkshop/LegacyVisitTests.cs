@@ -127,6 +127,22 @@ public sealed class LegacyVisitTests : IDisposable
     }
 
     [Fact]
+    public void AVehicleThatGoesAwayDuringItsVisitEndsTheVisitAndClosesTheScreen()
+    {
+        var vehicle = rig.Visit();
+        Screen.OpenModuleContent(vehicle.Paint);
+
+        Engine.Objects.EngineObject.Destroy(vehicle.Root);
+        rig.Ui.Step(2);
+
+        Assert.Equal(["exit"], events);
+        Assert.False(LegacyWorkshopRig.Manager.IsOnOficina);
+        Assert.False(Screen.IsShown);
+        Assert.Null(Screen.currentModuleUI);
+        Assert.Empty(LegacyWorkshopRig.IconLayer.spawnedItems);
+    }
+
+    [Fact]
     public void AVehicleWithoutACustomizationSystemEndsTheVisitAtOnce()
     {
         var plain = new GameObject("Plain truck");

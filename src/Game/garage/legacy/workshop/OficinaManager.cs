@@ -71,6 +71,15 @@ public sealed partial class OficinaManager : ChildSingleton<OficinaManager>
         currentModule = null;
     }
 
+    /// <summary>A vehicle that goes away during its visit (its scene unloaded) ends the visit: the screen closes and <see cref="OnExit"/> is raised.</summary>
+    protected override void Update()
+    {
+        if (!IsOnOficina || customizationSystem.IsAlive()) return;
+        Debug.LogWarning("[OficinaManager] The customized vehicle went away during the visit; the visit ends");
+        ManagerUI?.CloseOficinaUI();
+        RequestExit();
+    }
+
     /// <summary>Starts a visit on <paramref name="vehicle"/>'s customization system (on it or below it); without one the visit ends at once.</summary>
     public static void StartCustomization(GameObject vehicle)
     {
