@@ -86,6 +86,11 @@ public sealed class GameTestWorld : IDisposable
         LobbyRoomList.ResetForTests();
         ContentFilter.ResetForTests();
         Game.Garage.OficinaManager.ResetApplyEventForTests();
+        Game.Garage.OficinaManager.ResetForTests();
+        Game.Garage.OficinaManagerUI.ResetForTests();
+        Game.Garage.Oficina.ResetForTests();
+        Game.Garage.CameraOficina.ResetForTests();
+        Kits.Gestures.TapSelection.Reset();
         MultiplayerChatManager.ResetForTests();
         ModerationManager.ResetForTests();
         Game.Devtools.ChatScript.ResetForTests();

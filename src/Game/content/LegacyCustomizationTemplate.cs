@@ -82,6 +82,7 @@ public static class LegacyCustomizationTemplate
         var lamps = Module<PartInstallationModule>(legacy, RoofLampsId, cab.RoofFront + new Vector3(0, 0.2f, -0.2f));
         lamps.items.Add(new VehiclePartItem { partID = "sem_luzes", isDefaultPart = true });
         lamps.items.Add(new VehiclePartItem { partID = "barra_luzes", Price = RoofLampsPrice, partObject = RoofLamps(lamps.GameObject) });
+        LegacyWorkshopSelectors.Add(legacy);
         legacy.SetActive(true);
         root.AddComponent<VehicleCustomizationMultiplayer>();
     }
@@ -104,6 +105,7 @@ public static class LegacyCustomizationTemplate
         var strips = Module<PartInstallationModule>(legacy, StripsId, new Vector3(side, deckY + 0.15f, middleZ - 2f));
         strips.items.Add(new VehiclePartItem { partID = "sem_faixas", isDefaultPart = true });
         strips.items.Add(new VehiclePartItem { partID = "faixas", Price = StripsPrice, partObject = Strips(body, deckY, middleZ, length) });
+        LegacyWorkshopSelectors.Add(legacy);
         legacy.SetActive(true);
         root.AddComponent<VehicleCustomizationMultiplayer>();
     }

@@ -43,6 +43,7 @@ public static class PersistentInterface
         GarageInterface.Build(safeArea.Transform);
         OficinaInterface.Build(safeArea.Transform);
         SelectorInterface.Build(safeArea.Transform);
+        LegacyWorkshopInterface.Build(safeArea.Transform);
         ui.gameVersionText = HostingMenuInterface.BuildVersionLabel(safeArea.Transform);
 
         var loading = UiFactory.Canvas("Loading", root.Transform, LoadingOrder);

@@ -10,11 +10,13 @@ namespace Game.Content;
 /// <summary>
 /// Builds the selectors' screens: the shared <see cref="VehicleSelectorUI"/> (the back button top left over the
 /// truck's details, browsing arrows in the bottom corners, the select, selected, unselect, buy and rent
-/// controls along the bottom, clear of the 3D preview in the middle) and the two plain selector panels. The workshop buttons are not built: no workshop takes
-/// a vehicle from a selector yet.
+/// controls along the bottom, clear of the 3D preview in the middle, the legacy workshop's button left of the
+/// selection) and the two plain selector panels with the same workshop button.
 /// </summary>
 public static class SelectorInterface
 {
+    public const string WorkshopKey = "Selecionador.Oficina";
+
     private static readonly Vector2 ArrowSize = new(84f, UiTheme.ButtonHeight);
     private static readonly Vector2 ActionSize = new(260f, UiTheme.ButtonHeight);
 
@@ -40,8 +42,10 @@ public static class SelectorInterface
         var price = PriceLabel(root, "Price", -1f);
         var priceMarvaxs = PriceLabel(root, "PriceMarvaxs", 0f);
         var details = Details(root);
+        var oficina = Workshop(root);
 
         var screen = root.AddComponent<VehicleSelectorUI>();
+        screen.customizationButton = oficina;
         screen.infoSpecs = details;
         screen.backButton = back;
         screen.previousButton = previous;
@@ -67,6 +71,7 @@ public static class SelectorInterface
         var marker = Marker(root, 0f);
         var details = Details(root);
         var panel = root.AddComponent<VehicleSelectorPanel>();
+        panel.oficinaButton = Workshop(root);
         panel.vehicleInfoSpecs = details;
         panel.exitButton = exit;
         panel.prevButton = previous;
@@ -85,6 +90,7 @@ public static class SelectorInterface
         var select = Action(root, "Select", "Garagem.Selecionar", 0f, UiTheme.Accent, UiTheme.OnAccent);
         var marker = Marker(root, 0f);
         var panel = root.AddComponent<ReboqueSelectorPanel>();
+        panel.oficinaButton = Workshop(root);
         panel.exitButton = exit;
         panel.prevButton = previous;
         panel.nextButton = next;
@@ -140,6 +146,9 @@ public static class SelectorInterface
         UiFactory.RectOf(button).Place(new Vector2(0.5f, 1f), ActionSize, new Vector2(slot * (ActionSize.X + 24f), -28f));
         return button;
     }
+
+    /// <summary>The button that hands the shown vehicle to the legacy workshop, left of the selection.</summary>
+    private static aButton Workshop(GameObject root) => Action(root, "Oficina", WorkshopKey, -1f, UiTheme.Secondary, UiTheme.Text);
 
     private static GameObject Marker(GameObject root, float slot)
     {

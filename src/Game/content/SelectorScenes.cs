@@ -29,6 +29,7 @@ public static class SelectorScenes
         trailer.scenarios = backdrops;
         // The developer option opens one at the first menu of a run only.
         if (mainMenu && SelectorDevOption.Wanted && !GameMenuController.IsMenuInitialized) root.AddComponent<SelectorDevOption>();
+        LegacyWorkshopScene.Build(root.Transform, scenario, backdrops, mainMenu);
         root.SetActive(true);
         return (truck, trailer);
     }

@@ -11,10 +11,11 @@ using Game.Menus;
 namespace Game.Devtools;
 
 /// <summary>
-/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store|truck-selector|trailer-selector</c>:
+/// Developer option <c>--open pause|store|offers|skins|garage|trailer-garage|truck-store|trailer-store|truck-selector|trailer-selector|legacy-workshop</c>:
 /// a few seconds into the drive it opens the pause menu, the pause menu and the soft-currency store from its stores
 /// sub-menu, the offer list of the company nearest the truck, the skin gallery, a garage or store through the
-/// pause menu's sub-menus, or a selector (<see cref="SelectorDevOption"/>), to look at them or take screenshots.
+/// pause menu's sub-menus, a selector (<see cref="SelectorDevOption"/>), or the legacy workshop
+/// (<see cref="LegacyWorkshopDevOption"/>), to look at them or take screenshots.
 /// Without a drive the garages and stores open from the main menu (<see cref="MenuDevOption"/>), and so do the
 /// selectors.
 /// </summary>
@@ -53,6 +54,9 @@ public sealed class ScreenDevOption : Component
             case SelectorDevOption.TruckSelector or SelectorDevOption.TrailerSelector:
                 SelectorDevOption.OpenInPlay(this, what);
                 break;
+            case LegacyWorkshopDevOption.LegacyWorkshop:
+                LegacyWorkshopDevOption.OpenInPlay(this);
+                break;
             case GarageScreen or TrailerGarageScreen or TruckStoreScreen or TrailerStoreScreen:
                 pause.Show();
                 OpenGarageOrStore(pause, what.ToLowerInvariant());
@@ -60,7 +64,7 @@ public sealed class ScreenDevOption : Component
             case var workshop when WorkshopDevOption.Names(workshop):
                 break;
             default:
-                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store, trailer-store, truck-selector or trailer-selector, got '{what}'");
+                Debug.LogWarning($"[Devtools] {Option} needs pause, store, offers, skins, garage, trailer-garage, truck-store, trailer-store, truck-selector, trailer-selector or legacy-workshop, got '{what}'");
                 break;
         }
     }

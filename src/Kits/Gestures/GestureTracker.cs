@@ -12,6 +12,8 @@ internal sealed class GestureTracker
     private readonly List<Finger> active = new();
     private readonly List<Finger> lifted = new();
     private readonly List<Finger> scratch = new();
+    private readonly List<Finger> pressedThisStep = new();
+    private readonly List<Finger> liftedThisStep = new();
 
     public GestureTracker(EngineWorld world)
     {
@@ -34,6 +36,8 @@ internal sealed class GestureTracker
             finger.LastScreenPosition = finger.ScreenPosition;
         }
 
+        pressedThisStep.Clear();
+        liftedThisStep.Clear();
         foreach (var touch in World.Input.Touches)
         {
             bool ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -42,9 +46,12 @@ internal sealed class GestureTracker
             {
                 if (ended) continue;
                 finger = Press(touch, now);
+                pressedThisStep.Add(finger);
             }
             finger.ScreenPosition = touch.Position;
             finger.Set = !ended;
+            // A click shorter than a frame comes as both ends at once: it is a tap all the same.
+            if (ended && pressedThisStep.Contains(finger)) liftedThisStep.Add(finger);
         }
         foreach (var finger in active)
         {
@@ -53,6 +60,7 @@ internal sealed class GestureTracker
         }
         foreach (var finger in active.ToArray())
             if (finger.Up) Lift(finger, now);
+        foreach (var finger in liftedThisStep) Lift(finger, now);
 
         ExpireOldLifts(now);
     }

@@ -94,6 +94,21 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
+    public void AClickShorterThanAFrameIsATapAndTwoOfThemADoubleTap()
+    {
+        var input = world.Input;
+        input.MousePosition = new Vector2(300, 200);
+        for (int i = 0; i < 2; i++)
+        {
+            input.SetMouseButton(0, true);
+            input.SetMouseButton(0, false);
+            world.StepFrames(3);
+        }
+
+        Assert.Equal(new[] { (0, 1), (0, 2) }, taps);
+    }
+
+    [Fact]
     public void A_long_press_or_a_drag_is_no_tap()
     {
         var input = world.Input;

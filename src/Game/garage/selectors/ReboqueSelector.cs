@@ -67,6 +67,7 @@ public class ReboqueSelector : Component, IVehicleSelector
     /// <summary>The selected trailer shown, the scene object and the backdrop scenario on.</summary>
     public virtual void StartSelector()
     {
+        workshop.Forget();
         ReboqueSelectorUI?.InitializeSelector(this, VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Trailer);
         SpawnSelectedReboque();
         ReboqueSelectorSceneObject?.SetActive(true);
@@ -159,8 +160,19 @@ public class ReboqueSelector : Component, IVehicleSelector
         ReboqueSelectorSceneObject?.SetActive(false);
     }
 
-    /// <summary>The workshop hand-over; nothing in the base.</summary>
-    protected virtual void StartCustomization() { }
+    /// <summary>Starts the legacy workshop on the preview where it stands.</summary>
+    protected virtual void StartCustomization()
+    {
+        if (currentReboque.IsAlive()) Oficina.StartOficina(currentReboque, false);
+    }
+
+    /// <summary>The legacy workshop opened from this selector and will call it back when the visit ends.</summary>
+    protected readonly SelectorWorkshopHandOver workshop = new();
+
+    /// <summary>The legacy workshop was opened from this selector and will call it back.</summary>
+    public bool isCustomizationActivated => workshop.isCustomizationActivated;
+
+    protected override void OnDisable() => workshop.Forget();
 
     /// <summary>After a preview is spawned; nothing in the base.</summary>
     protected virtual void OnReboqueSpawned() { }

@@ -23,7 +23,17 @@ public sealed class ReboqueSelectorGameplay : ReboqueSelector
         Pause.Begin();
     }
 
-    protected override void OnDisable() => Pause.End();
+    protected override void OnDisable()
+    {
+        Pause.End();
+        base.OnDisable();
+    }
+
+    protected override void StartCustomization()
+    {
+        base.StartCustomization();
+        workshop.Start(currentReboque, StartSelector);
+    }
 
     /// <summary>Also takes the menu's truck selector preview away, when one is registered.</summary>
     public override void OpenReboqueSelector()

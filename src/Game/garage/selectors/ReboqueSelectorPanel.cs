@@ -10,7 +10,7 @@ public sealed class ReboqueSelectorPanel : ScreenView, IScreenSignleton
     public Button? nextButton;
     public Button? prevButton;
 
-    /// <summary>The workshop button; hidden while the game has no workshop to hand the trailer to.</summary>
+    /// <summary>The legacy workshop button, shown for the selected trailer.</summary>
     public Button? oficinaButton;
 
     public Button? selectButton;
@@ -32,6 +32,7 @@ public sealed class ReboqueSelectorPanel : ScreenView, IScreenSignleton
         prevButton?.OnClick.AddListener(OnPrevious);
         selectButton?.OnClick.AddListener(OnSelect);
         exitButton?.OnClick.AddListener(OnExit);
+        oficinaButton?.OnClick.AddListener(OnOficina);
     }
 
     public void InitializeReboqueSelector(ReboqueSelector selector)
@@ -58,8 +59,19 @@ public sealed class ReboqueSelectorPanel : ScreenView, IScreenSignleton
         reboqueSelector?.Exit();
     }
 
+    /// <summary>Hands the shown trailer to the legacy workshop, which returns to this panel when the visit ends; nothing without a selector.</summary>
+    public void OnOficina()
+    {
+        if (!reboqueSelector.IsAlive()) return;
+        reboqueSelector.Customize();
+        // A vehicle the workshop cannot customize ends the visit at once: the panel stays.
+        if (!OficinaManager.Instance.IsAlive() || !OficinaManager.Instance.IsOnOficina) return;
+        if (UIManager.GetScreen<OficinaManagerUI>() is { } workshop) workshop.OnExitScreen = this;
+        Hide();
+    }
+
     /// <summary>
-    /// While trailers are owned: select while the shown one is not selected, the marker when it is. With none owned
+    /// While trailers are owned: select while the shown one is not selected, the marker and the workshop button when it is. With none owned
     /// both are hidden and the player is told the garage has no trailer.
     /// </summary>
     public void UpdateUI()
@@ -80,9 +92,9 @@ public sealed class ReboqueSelectorPanel : ScreenView, IScreenSignleton
     private bool Refresh()
     {
         if (!reboqueSelector.IsAlive()) return true;
-        oficinaButton?.GameObject.SetActive(false);
         bool owned = ReboqueInventoryManager.SavedReboquesCount > 0;
         bool selected = owned && reboqueSelector.isSelected;
+        oficinaButton?.GameObject.SetActive(selected);
         selectButton?.GameObject.SetActive(owned && !selected);
         selectedIndicator?.GameObject.SetActive(selected);
         return owned;

@@ -171,6 +171,12 @@ public class VehicleSelector : Component, IVehicleSelector
     /// <summary>The workshop hand-over; nothing in the base.</summary>
     protected virtual void StartCustomization() { }
 
+    /// <summary>The legacy workshop opened from this selector and will call it back when the visit ends.</summary>
+    protected readonly SelectorWorkshopHandOver workshop = new();
+
+    /// <summary>The legacy workshop was opened from this selector and will call it back.</summary>
+    public bool isCustomizationActivated => workshop.isCustomizationActivated;
+
     /// <summary>After a preview is spawned; nothing in the base.</summary>
     protected virtual void OnSpawnVehicle() { }
 

@@ -22,9 +22,16 @@ public sealed class VehicleSelectorGameplay : VehicleSelector
     {
         base.StartSelector();
         Pause.Begin();
+        workshop.Forget();
     }
 
-    protected override void OnDisable() => Pause.End();
+    protected override void OnDisable()
+    {
+        Pause.End();
+        workshop.Forget();
+    }
+
+    protected override void StartCustomization() => workshop.Start(currentVehicle, StartSelector);
 
     public override void Select()
     {

@@ -17,7 +17,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
     public Button? nextButton;
     public Button? prevButton;
 
-    /// <summary>The workshop button; hidden while the game has no workshop to hand the truck to.</summary>
+    /// <summary>The legacy workshop button, shown for the selected truck.</summary>
     public Button? oficinaButton;
 
     public Button? selectButton;
@@ -40,6 +40,7 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
         prevButton?.OnClick.AddListener(OnPrevious);
         selectButton?.OnClick.AddListener(OnSelect);
         exitButton?.OnClick.AddListener(OnExit);
+        oficinaButton?.OnClick.AddListener(OnOficina);
     }
 
     public void InitializeVehicleSelector(VehicleSelector selector)
@@ -73,14 +74,28 @@ public sealed class VehicleSelectorPanel : ScreenView, IScreenSignleton
         vehicleSelector?.Exit();
     }
 
-    /// <summary>Select while the shown truck is not the saved selection, the marker when it is, and the shown truck's details.</summary>
+    /// <summary>
+    /// Hands the shown truck to the legacy workshop, which returns to this panel when the visit ends; nothing
+    /// without a selector or a workshop.
+    /// </summary>
+    public void OnOficina()
+    {
+        if (!vehicleSelector.IsAlive() || !Oficina.Instance.IsAlive()) return;
+        vehicleSelector.Customize();
+        // A vehicle the workshop cannot customize ends the visit at once: the panel stays.
+        if (!OficinaManager.Instance.IsAlive() || !OficinaManager.Instance.IsOnOficina) return;
+        if (UIManager.GetScreen<OficinaManagerUI>() is { } workshop) workshop.OnExitScreen = this;
+        Hide();
+    }
+
+    /// <summary>Select while the shown truck is not the saved selection, the marker and the workshop button when it is, and the shown truck's details.</summary>
     public void UpdateUI()
     {
         if (!vehicleSelector.IsAlive()) return;
         bool selected = vehicleSelector.isSelected;
         selectButton?.GameObject.SetActive(!selected);
         selectedIndicator?.GameObject.SetActive(selected);
-        oficinaButton?.GameObject.SetActive(false);
+        oficinaButton?.GameObject.SetActive(selected);
         vehicleInfoSpecs?.UpdateInfos(vehicleSelector.vehicleSO);
     }
 

@@ -37,7 +37,7 @@ public sealed class ReboqueSelectorTests : IDisposable
         Assert.True(rig.Screen.selectButton!.GameObject.ActiveSelf);
         Assert.False(rig.Screen.selectedIndicator.ActiveSelf);
         Assert.False(rig.Screen.unselect.GameObject.ActiveSelf);
-        Assert.Null(rig.Screen.customizationButton);
+        Assert.False(rig.Screen.customizationButton!.GameObject.ActiveSelf);
 
         // A second unselect has nothing to take away.
         selector.Unselect();

@@ -142,10 +142,16 @@ public sealed class VehicleSelectorUITests : IDisposable
     }
 
     [Fact]
-    public void TheSharedScreenHasNoWorkshopButtonWhileNoWorkshopTakesAVehicleFromIt()
+    public void TheBuiltScreensWorkshopButtonShowsForTheSelectedVehicleAndHandsItToTheSelector()
     {
-        Assert.Null(Screen.customizationButton);
-        Assert.Null(UIManager.GetScreen<VehicleSelectorPanel>()!.oficinaButton);
-        Assert.Null(UIManager.GetScreen<ReboqueSelectorPanel>()!.oficinaButton);
+        var selector = new FakeSelector { Selected = true };
+        Screen.InitializeSelector(selector, VehicleSelectorUI.UIContext.Garage, VehicleSelectorUI.ItemType.Vehicle);
+        ui.Wait(0.3f);
+
+        Assert.True(Shown(Screen.customizationButton));
+        ui.Click(Screen.customizationButton!);
+        Assert.Equal([nameof(FakeSelector.Customize)], selector.Calls);
+        Assert.NotNull(UIManager.GetScreen<VehicleSelectorPanel>()!.oficinaButton);
+        Assert.NotNull(UIManager.GetScreen<ReboqueSelectorPanel>()!.oficinaButton);
     }
 }
