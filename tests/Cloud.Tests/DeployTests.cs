@@ -246,6 +246,8 @@ public sealed class LocalProcessDeployerTests : IDisposable
         WaitFor(() => !File.Exists($"/proc/{orphan.ProcessId}/cmdline") || File.ReadAllText($"/proc/{orphan.ProcessId}/cmdline").Length == 0, "the orphan to end");
         Assert.Contains(lines, l => l.Contains("srv-gone") && l.Contains("gone"));
         Assert.Contains(lines, l => l.Contains(orphan.Id) && l.Contains("earlier run"));
+        // The crashed service's own deployer still hears its child end and forgets it; let it finish before clean-up.
+        WaitFor(() => { lock (lines) return lines.Any(l => l.Contains(orphan.Id) && l.Contains("ended by itself")); }, "the first deployer to forget its server");
         await crashed.DisposeAsync();
     }
 

@@ -69,7 +69,19 @@ public static class Backends
         {
             database.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
+            // A writer on another thread (a server's end being recorded) can still be closing its journal.
+            for (int attempt = 0; ; attempt++)
+            {
+                try
+                {
+                    Directory.Delete(dir, recursive: true);
+                    return;
+                }
+                catch (IOException) when (attempt < 20)
+                {
+                    Thread.Sleep(100);
+                }
+            }
         });
     }
 
