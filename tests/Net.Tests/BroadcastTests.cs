@@ -34,6 +34,9 @@ public sealed class BroadcastTests
         using var net = new NetHarness();
         var authenticator = net.Server.GameObject.AddComponent<PasswordAuthenticator>();
         authenticator.Silent = true;
+        // The harness's clock runs far ahead of the wire: on a busy machine the silent connection would otherwise
+        // be dropped for not authenticating before its broadcast arrives.
+        net.Server.ServerManager.AuthenticationTimeout = float.MaxValue;
         var guarded = new List<int>();
         net.Server.ServerManager.RegisterBroadcast<int>((_, v) => guarded.Add(v));
         net.StartServer();
